@@ -1,0 +1,613 @@
+using System.Globalization;
+
+namespace Kestrin.Chess.Engine;
+
+/// <summary>
+/// The computer opponent: its own compact board, move generator, evaluation, search and opening book.
+/// Given a FEN text and a depth it answers one move in coordinate form.
+/// </summary>
+public sealed partial class ChessEngine
+{
+    public const int LIGHT = 0;
+    public const int DARK = 1;
+
+    public const int PAWN = 0;
+    public const int KNIGHT = 1;
+    public const int BISHOP = 2;
+    public const int ROOK = 3;
+    public const int QUEEN = 4;
+    public const int KING = 5;
+    public const int EMPTY = 6;
+
+    public const int SQUARE_NO = 64;
+    public const int PIECE_TYPE_NO = 12;
+    public const int MAX_PLY = 32;
+    public const int MAX_MOV = 1280;
+
+    public const int A8 = 0, B8 = 1, C8 = 2, D8 = 3, E8 = 4, F8 = 5, G8 = 6, H8 = 7;
+    public const int A1 = 56, B1 = 57, C1 = 58, D1 = 59, E1 = 60, F1 = 61, G1 = 62, H1 = 63;
+
+    // Evaluation working state (rebuilt by every Evaluate call).
+    private readonly int[,] pawnRank = new int[2, 10];
+    private readonly int[] pieceMat = new int[2];
+    private readonly int[] pawnMat = new int[2];
+
+    // The board.
+    internal readonly int[] color = new int[SQUARE_NO];
+    internal readonly int[] piece = new int[SQUARE_NO];
+    internal int side;
+    internal int xside;
+    internal int castle;
+    internal int ep;
+    internal int fifty;
+    internal int ply;
+    internal int moves;
+
+    private readonly int[,] heuristicHistory = new int[SQUARE_NO, SQUARE_NO];
+    internal readonly HistoryMove[] history = new HistoryMove[MAX_PLY];
+    private Move repMove;
+#if HAS_OPENING_BOOK
+    private readonly OBookMem obookmem;
+#endif
+    internal readonly ValuedMove[] moveList = new ValuedMove[MAX_MOV];
+    internal readonly int[] moveIndexList = new int[MAX_PLY];
+    private readonly Move[,] pv = new Move[MAX_PLY, MAX_PLY];
+    private readonly int[] pvLength = new int[MAX_PLY];
+    private bool followPV;
+    private bool thinking;
+
+    // The frame (10 x 12) around the board: -1 marks squares off the board.
+    private static readonly int[] mailbox =
+    [
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+        -1,  0,  1,  2,  3,  4,  5,  6,  7, -1,
+        -1,  8,  9, 10, 11, 12, 13, 14, 15, -1,
+        -1, 16, 17, 18, 19, 20, 21, 22, 23, -1,
+        -1, 24, 25, 26, 27, 28, 29, 30, 31, -1,
+        -1, 32, 33, 34, 35, 36, 37, 38, 39, -1,
+        -1, 40, 41, 42, 43, 44, 45, 46, 47, -1,
+        -1, 48, 49, 50, 51, 52, 53, 54, 55, -1,
+        -1, 56, 57, 58, 59, 60, 61, 62, 63, -1,
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+    ];
+
+    private static readonly int[] mailbox64 =
+    [
+        21, 22, 23, 24, 25, 26, 27, 28,
+        31, 32, 33, 34, 35, 36, 37, 38,
+        41, 42, 43, 44, 45, 46, 47, 48,
+        51, 52, 53, 54, 55, 56, 57, 58,
+        61, 62, 63, 64, 65, 66, 67, 68,
+        71, 72, 73, 74, 75, 76, 77, 78,
+        81, 82, 83, 84, 85, 86, 87, 88,
+        91, 92, 93, 94, 95, 96, 97, 98,
+    ];
+
+    private static readonly bool[] slide = [false, false, true, true, true, false];
+    private static readonly int[] offsets = [0, 8, 4, 4, 8, 8];
+
+    private static readonly int[,] offset =
+    {
+        { 0, 0, 0, 0, 0, 0, 0, 0 },
+        { -21, -19, -12, -8, 8, 12, 19, 21 },
+        { -11, -9, 9, 11, 0, 0, 0, 0 },
+        { -10, -1, 1, 10, 0, 0, 0, 0 },
+        { -11, -10, -9, -1, 1, 9, 10, 11 },
+        { -11, -10, -9, -1, 1, 9, 10, 11 },
+    };
+
+    private static readonly int[] castleMask =
+    [
+         7, 15, 15, 15,  3, 15, 15, 11,
+        15, 15, 15, 15, 15, 15, 15, 15,
+        15, 15, 15, 15, 15, 15, 15, 15,
+        15, 15, 15, 15, 15, 15, 15, 15,
+        15, 15, 15, 15, 15, 15, 15, 15,
+        15, 15, 15, 15, 15, 15, 15, 15,
+        15, 15, 15, 15, 15, 15, 15, 15,
+        13, 15, 15, 15, 12, 15, 15, 14,
+    ];
+
+    /// <param name="withOpeningBook">Kept for callers' sake; the book is always present and consulted per request.</param>
+    public ChessEngine(bool withOpeningBook = true)
+    {
+        _ = withOpeningBook;
+#if HAS_OPENING_BOOK
+        obookmem = new OBookMem();
+#endif
+        for (int i = 0; i < SQUARE_NO; i++)
+        {
+            color[i] = EMPTY;
+            piece[i] = EMPTY;
+        }
+    }
+
+    /// <summary>Sets the board from the FEN and clears the per-request search state.</summary>
+    internal void Initialize(string fen)
+    {
+        ParseFEN(fen);
+        ply = 0;
+        Array.Clear(heuristicHistory);
+        Array.Clear(pv);
+        Array.Clear(pvLength);
+    }
+
+    /// <summary>
+    /// Reads a FEN as the rules core writes it. Strict about the layout of the fields, loose about
+    /// their content; a missing field, a bad number or more than 64 squares raise an error.
+    /// </summary>
+    internal void ParseFEN(string fen)
+    {
+        for (int i = 0; i < SQUARE_NO; i++)
+        {
+            color[i] = EMPTY;
+            piece[i] = EMPTY;
+        }
+
+        int pos = 0;
+        int square = 0;
+        if (fen[0] != ' ')
+        {
+            while (fen[pos] != ' ')
+            {
+                char c = fen[pos];
+                if (c >= '1' && c <= '8')
+                {
+                    square += c - '0';
+                    if (square > SQUARE_NO) throw new FormatException("FEN placement names more than 64 squares");
+                }
+                else
+                {
+                    int p = char.ToUpperInvariant(c) switch
+                    {
+                        'K' => KING,
+                        'Q' => QUEEN,
+                        'R' => ROOK,
+                        'B' => BISHOP,
+                        'N' => KNIGHT,
+                        'P' => PAWN,
+                        _ => EMPTY,
+                    };
+                    if (p != EMPTY)
+                    {
+                        if (square >= SQUARE_NO) throw new FormatException("FEN placement names more than 64 squares");
+                        color[square] = char.IsUpper(c) ? LIGHT : DARK;
+                        piece[square] = p;
+                        square++;
+                    }
+                }
+                pos++;
+            }
+        }
+
+        // pos is on the space that ends the placement.
+        char sideChar = fen[pos + 1];
+        if (sideChar == 'w')
+        {
+            side = LIGHT;
+            xside = DARK;
+        }
+        else if (sideChar == 'b')
+        {
+            side = DARK;
+            xside = LIGHT;
+        }
+
+        castle = 0;
+        int castleStart = pos + 3;
+        int castleEnd = fen.IndexOf(' ', castleStart);
+        if (castleEnd < 0) throw new FormatException("FEN has no en passant field");
+        if (fen[castleStart] != '-')
+        {
+            for (int i = castleStart; i < castleEnd; i++)
+            {
+                switch (fen[i])
+                {
+                    case 'K': castle |= 1; break;
+                    case 'Q': castle |= 2; break;
+                    case 'k': castle |= 4; break;
+                    case 'q': castle |= 8; break;
+                }
+            }
+        }
+
+        int epPos = castleEnd + 1;
+        int halfStart;
+        if (fen[epPos] == '-')
+        {
+            ep = -1;
+            halfStart = epPos + 2;
+        }
+        else
+        {
+            ep = (fen[epPos] - 'a') + 8 * ('8' - fen[epPos + 1]);
+            halfStart = epPos + 3;
+        }
+
+        int halfEnd = fen.IndexOf(' ', halfStart);
+        if (halfEnd < 0) throw new FormatException("FEN has no full-move field");
+        fifty = int.Parse(fen.AsSpan(halfStart, halfEnd - halfStart), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        moves = int.Parse(fen.AsSpan(halfEnd + 1), NumberStyles.Integer, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Appends every pseudo-legal move of the side to move at the current ply.</summary>
+    internal void GeneratePlyMoves()
+    {
+        moveIndexList[ply + 1] = moveIndexList[ply];
+        for (int i = 0; i < SQUARE_NO; i++)
+        {
+            if (color[i] != side) continue;
+            int p = piece[i];
+            if (p == PAWN)
+            {
+                if (side == LIGHT)
+                {
+                    if ((i & 7) != 0 && color[i - 9] == DARK) AddPlyMove(i, i - 9, 17);
+                    if ((i & 7) != 7 && color[i - 7] == DARK) AddPlyMove(i, i - 7, 17);
+                    if (color[i - 8] == EMPTY)
+                    {
+                        AddPlyMove(i, i - 8, 16);
+                        if (i >= 48 && color[i - 16] == EMPTY) AddPlyMove(i, i - 16, 24);
+                    }
+                }
+                else
+                {
+                    if ((i & 7) != 0 && color[i + 7] == LIGHT) AddPlyMove(i, i + 7, 17);
+                    if ((i & 7) != 7 && color[i + 9] == LIGHT) AddPlyMove(i, i + 9, 17);
+                    if (color[i + 8] == EMPTY)
+                    {
+                        AddPlyMove(i, i + 8, 16);
+                        if (i <= 15 && color[i + 16] == EMPTY) AddPlyMove(i, i + 16, 24);
+                    }
+                }
+            }
+            else
+            {
+                int directions = offsets[p];
+                bool slides = slide[p];
+                for (int j = 0; j < directions; j++)
+                {
+                    int step = offset[p, j];
+                    int n = i;
+                    while (true)
+                    {
+                        n = mailbox[mailbox64[n] + step];
+                        if (n == -1) break;
+                        if (color[n] != EMPTY)
+                        {
+                            if (color[n] == xside) AddPlyMove(i, n, 1);
+                            break;
+                        }
+                        AddPlyMove(i, n, 0);
+                        if (!slides) break;
+                    }
+                }
+            }
+        }
+
+        // Castling from the rights alone; Make tests the path and the attacks.
+        if (side == LIGHT)
+        {
+            if ((castle & 1) != 0) AddPlyMove(E1, G1, 2);
+            if ((castle & 2) != 0) AddPlyMove(E1, C1, 2);
+        }
+        else
+        {
+            if ((castle & 4) != 0) AddPlyMove(E8, G8, 2);
+            if ((castle & 8) != 0) AddPlyMove(E8, C8, 2);
+        }
+
+        GenerateEnPassant();
+    }
+
+    /// <summary>Appends the captures, en passant captures and pawn steps onto the last rank (quiescence).</summary>
+    internal void GeneratePlyCaptureMoves()
+    {
+        moveIndexList[ply + 1] = moveIndexList[ply];
+        for (int i = 0; i < SQUARE_NO; i++)
+        {
+            if (color[i] != side) continue;
+            int p = piece[i];
+            if (p == PAWN)
+            {
+                if (side == LIGHT)
+                {
+                    if ((i & 7) != 0 && color[i - 9] == DARK) AddPlyMove(i, i - 9, 17);
+                    if ((i & 7) != 7 && color[i - 7] == DARK) AddPlyMove(i, i - 7, 17);
+                    if (i <= 15 && color[i - 8] == EMPTY) AddPlyMove(i, i - 8, 16);
+                }
+                else
+                {
+                    if ((i & 7) != 0 && color[i + 7] == LIGHT) AddPlyMove(i, i + 7, 17);
+                    if ((i & 7) != 7 && color[i + 9] == LIGHT) AddPlyMove(i, i + 9, 17);
+                    if (i >= 48 && color[i + 8] == EMPTY) AddPlyMove(i, i + 8, 16);
+                }
+            }
+            else
+            {
+                int directions = offsets[p];
+                bool slides = slide[p];
+                for (int j = 0; j < directions; j++)
+                {
+                    int step = offset[p, j];
+                    int n = i;
+                    while (true)
+                    {
+                        n = mailbox[mailbox64[n] + step];
+                        if (n == -1) break;
+                        if (color[n] != EMPTY)
+                        {
+                            if (color[n] == xside) AddPlyMove(i, n, 1);
+                            break;
+                        }
+                        if (!slides) break;
+                    }
+                }
+            }
+        }
+
+        GenerateEnPassant();
+    }
+
+    private void GenerateEnPassant()
+    {
+        if (ep == -1) return;
+        int column = ep & 7;
+        if (side == LIGHT)
+        {
+            if (column != 0 && color[ep + 7] == LIGHT && piece[ep + 7] == PAWN) AddPlyMove(ep + 7, ep, 21);
+            if (column != 7 && color[ep + 9] == LIGHT && piece[ep + 9] == PAWN) AddPlyMove(ep + 9, ep, 21);
+        }
+        else
+        {
+            if (column != 0 && color[ep - 9] == DARK && piece[ep - 9] == PAWN) AddPlyMove(ep - 9, ep, 21);
+            if (column != 7 && color[ep - 7] == DARK && piece[ep - 7] == PAWN) AddPlyMove(ep - 7, ep, 21);
+        }
+    }
+
+    /// <summary>Appends one move with its ordering score, or the four promotions of a pawn step onto the last rank.</summary>
+    internal void AddPlyMove(int from, int to, int bits)
+    {
+        if ((bits & 16) != 0 && (side == LIGHT ? to <= 7 : to >= 56))
+        {
+            AddPlyPromotionMove(from, to, bits);
+            return;
+        }
+
+        int index = moveIndexList[ply + 1];
+        if (index >= MAX_MOV) throw new InvalidOperationException("move list full");
+        ref ValuedMove entry = ref moveList[index];
+        entry.move = new Move(from, to, 0, bits);
+        // Captures by most valuable victim, then least valuable attacker; quiet moves by history.
+        entry.score = color[to] == EMPTY ? heuristicHistory[from, to] : 1000000 + 10 * piece[to] - piece[from];
+        moveIndexList[ply + 1] = index + 1;
+    }
+
+    internal void AddPlyPromotionMove(int from, int to, int bits)
+    {
+        for (int promote = KNIGHT; promote <= QUEEN; promote++)
+        {
+            int index = moveIndexList[ply + 1];
+            if (index >= MAX_MOV) throw new InvalidOperationException("move list full");
+            ref ValuedMove entry = ref moveList[index];
+            entry.move = new Move(from, to, promote, bits | 32);
+            entry.score = 1000000 + 10 * promote;
+            moveIndexList[ply + 1] = index + 1;
+        }
+    }
+
+    /// <summary>Whether <paramref name="attacker"/> attacks <paramref name="square"/>.</summary>
+    /// <remarks>
+    /// Walks outwards from the square instead of over every attacking piece; the directions are
+    /// symmetric, so the answer is the same and far cheaper.
+    /// </remarks>
+    internal bool Attacks(int square, int attacker)
+    {
+        int column = square & 7;
+        if (attacker == LIGHT)
+        {
+            // A light pawn attacks i-9 and i-7, so it stands on square+9 or square+7.
+            if (column != 7 && square + 9 < SQUARE_NO && color[square + 9] == LIGHT && piece[square + 9] == PAWN) return true;
+            if (column != 0 && square + 7 < SQUARE_NO && color[square + 7] == LIGHT && piece[square + 7] == PAWN) return true;
+        }
+        else
+        {
+            if (column != 0 && square - 9 >= 0 && color[square - 9] == DARK && piece[square - 9] == PAWN) return true;
+            if (column != 7 && square - 7 >= 0 && color[square - 7] == DARK && piece[square - 7] == PAWN) return true;
+        }
+
+        int frame = mailbox64[square];
+        for (int j = 0; j < 8; j++)
+        {
+            int n = mailbox[frame + offset[KNIGHT, j]];
+            if (n != -1 && color[n] == attacker && piece[n] == KNIGHT) return true;
+        }
+
+        for (int j = 0; j < 8; j++)
+        {
+            int step = offset[KING, j];
+            bool diagonal = step == -11 || step == -9 || step == 9 || step == 11;
+            int n = mailbox[frame + step];
+            if (n == -1) continue;
+            if (color[n] != EMPTY)
+            {
+                if (color[n] == attacker)
+                {
+                    int p = piece[n];
+                    if (p == KING || p == QUEEN || p == (diagonal ? BISHOP : ROOK)) return true;
+                }
+                continue;
+            }
+            int f = mailbox64[n];
+            while (true)
+            {
+                f += step;
+                n = mailbox[f];
+                if (n == -1) break;
+                if (color[n] != EMPTY)
+                {
+                    if (color[n] == attacker)
+                    {
+                        int p = piece[n];
+                        if (p == QUEEN || p == (diagonal ? BISHOP : ROOK)) return true;
+                    }
+                    break;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether the king of <paramref name="s"/> is attacked; a side without a king counts as in check.</summary>
+    internal bool InCheck(int s)
+    {
+        for (int i = 0; i < SQUARE_NO; i++)
+        {
+            if (piece[i] == KING && color[i] == s) return Attacks(i, s ^ 1);
+        }
+        return true;
+    }
+
+    /// <summary>Makes the move; false (position unchanged) when it is refused or leaves the mover's king attacked.</summary>
+    internal bool Make(Move move)
+    {
+        int from = move.from;
+        int to = move.to;
+        int bits = move.bits;
+
+        if ((bits & 2) != 0)
+        {
+            if (InCheck(side)) return false;
+            int rookFrom, rookTo;
+            switch (to)
+            {
+                case G1:
+                    if (color[F1] != EMPTY || color[G1] != EMPTY || Attacks(F1, xside) || Attacks(G1, xside)) return false;
+                    rookFrom = H1; rookTo = F1;
+                    break;
+                case C1:
+                    if (color[B1] != EMPTY || color[C1] != EMPTY || color[D1] != EMPTY || Attacks(C1, xside) || Attacks(D1, xside)) return false;
+                    rookFrom = A1; rookTo = D1;
+                    break;
+                case G8:
+                    if (color[F8] != EMPTY || color[G8] != EMPTY || Attacks(F8, xside) || Attacks(G8, xside)) return false;
+                    rookFrom = H8; rookTo = F8;
+                    break;
+                case C8:
+                    if (color[B8] != EMPTY || color[C8] != EMPTY || color[D8] != EMPTY || Attacks(C8, xside) || Attacks(D8, xside)) return false;
+                    rookFrom = A8; rookTo = D8;
+                    break;
+                default:
+                    return false;
+            }
+            if (color[rookFrom] == EMPTY) return false;
+            color[rookTo] = color[rookFrom];
+            piece[rookTo] = piece[rookFrom];
+            color[rookFrom] = EMPTY;
+            piece[rookFrom] = EMPTY;
+        }
+
+        ref HistoryMove h = ref history[ply];
+        h.move = move;
+        h.capture = piece[to];
+        h.castle = castle;
+        h.ep = ep;
+        h.fifty = fifty;
+        ply++;
+
+        castle &= castleMask[from] & castleMask[to];
+        ep = (bits & 8) != 0 ? (side == LIGHT ? to + 8 : to - 8) : -1;
+        fifty = (bits & 17) != 0 ? 0 : fifty + 1;
+
+        color[to] = side;
+        piece[to] = (bits & 32) != 0 ? move.promote : piece[from];
+        color[from] = EMPTY;
+        piece[from] = EMPTY;
+
+        if ((bits & 4) != 0)
+        {
+            int behind = side == LIGHT ? to + 8 : to - 8;
+            color[behind] = EMPTY;
+            piece[behind] = EMPTY;
+        }
+
+        (side, xside) = (xside, side);
+
+        if (InCheck(xside))
+        {
+            TakeBack();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Undoes the last move made.</summary>
+    internal void TakeBack()
+    {
+        (side, xside) = (xside, side);
+        ply--;
+        ref HistoryMove h = ref history[ply];
+        Move m = h.move;
+        castle = h.castle;
+        ep = h.ep;
+        fifty = h.fifty;
+
+        color[m.from] = side;
+        piece[m.from] = (m.bits & 32) != 0 ? PAWN : piece[m.to];
+        if (h.capture == EMPTY)
+        {
+            color[m.to] = EMPTY;
+            piece[m.to] = EMPTY;
+        }
+        else
+        {
+            color[m.to] = xside;
+            piece[m.to] = h.capture;
+        }
+
+        if ((m.bits & 2) != 0)
+        {
+            int rookHome, rookGone;
+            switch (m.to)
+            {
+                case G1: rookHome = H1; rookGone = F1; break;
+                case C1: rookHome = A1; rookGone = D1; break;
+                case G8: rookHome = H8; rookGone = F8; break;
+                default: rookHome = A8; rookGone = D8; break;
+            }
+            color[rookHome] = side;
+            piece[rookHome] = ROOK;
+            color[rookGone] = EMPTY;
+            piece[rookGone] = EMPTY;
+        }
+
+        if ((m.bits & 4) != 0)
+        {
+            int behind = side == LIGHT ? m.to + 8 : m.to - 8;
+            color[behind] = xside;
+            piece[behind] = PAWN;
+        }
+    }
+
+    /// <summary>The 32-bit position key the opening book is keyed with.</summary>
+    public override int GetHashCode()
+    {
+        long h = 0;
+        for (int s = 0; s < SQUARE_NO; s++)
+        {
+            int c = color[s];
+            if (c == EMPTY) continue;
+            h ^= zobristKeys[(c == LIGHT ? 0 : 384) + 64 * piece[s] + s];
+        }
+        if (side == LIGHT) h ^= zobristKeys[768];
+        if ((castle & 1) != 0) h ^= zobristKeys[769];
+        if ((castle & 2) != 0) h ^= zobristKeys[770];
+        if ((castle & 4) != 0) h ^= zobristKeys[771];
+        if ((castle & 8) != 0) h ^= zobristKeys[772];
+        if (ep >= 16 && ep <= 23) h ^= zobristKeys[773 + (ep & 7)];
+        else if (ep >= 40 && ep <= 47) h ^= zobristKeys[781 + (ep & 7)];
+        return (int)(h >> 32) ^ (int)h;
+    }
+}
