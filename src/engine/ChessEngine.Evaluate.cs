@@ -179,7 +179,7 @@ public sealed partial class ChessEngine
         return side == LIGHT ? lightScore - darkScore : darkScore - lightScore;
     }
 
-    private int EvalLightPawn(int square)
+    internal int EvalLightPawn(int square)
     {
         int r = 0;
         int f = (square & 7) + 1;
@@ -199,7 +199,7 @@ public sealed partial class ChessEngine
         return r;
     }
 
-    private int EvalDarkPawn(int square)
+    internal int EvalDarkPawn(int square)
     {
         int r = 0;
         int f = (square & 7) + 1;
@@ -219,7 +219,7 @@ public sealed partial class ChessEngine
         return r;
     }
 
-    private int EvalLightKing(int square)
+    internal int EvalLightKing(int square)
     {
         int r = kingPcSq[square];
         int c = square & 7;
@@ -245,7 +245,7 @@ public sealed partial class ChessEngine
         return r * pieceMat[DARK] / KING_SAFETY_DIVISOR;
     }
 
-    private int EvalLightKingPawn(int f)
+    internal int EvalLightKingPawn(int f)
     {
         int r = 0;
         int own = pawnRank[LIGHT, f];
@@ -261,7 +261,7 @@ public sealed partial class ChessEngine
         return r;
     }
 
-    private int EvalDarkKing(int square)
+    internal int EvalDarkKing(int square)
     {
         int r = kingPcSq[flip[square]];
         int c = square & 7;
@@ -287,7 +287,7 @@ public sealed partial class ChessEngine
         return r * pieceMat[LIGHT] / KING_SAFETY_DIVISOR;
     }
 
-    private int EvalDarkKingPawn(int f)
+    internal int EvalDarkKingPawn(int f)
     {
         int r = 0;
         int own = pawnRank[DARK, f];

@@ -8,6 +8,11 @@ public sealed partial class ChessEngine
     // Set while a request is being served, so a second caller is refused instead of sharing the board.
     private int busy;
 
+    // Nodes entered by the last search (Search and QuiescentSearch calls); for measurements only.
+    internal long searchNodes;
+
+    internal bool IsThinking => ReadThinking();
+
     /// <summary>Receives the line written for an error inside a request (the platform's debug log).</summary>
     public Action<string>? DebugLog { get; set; }
 
@@ -103,6 +108,7 @@ public sealed partial class ChessEngine
     /// <summary>Iterative deepening to <paramref name="depth"/>; the answer line ends up in pv row 0.</summary>
     private void Think(int depth)
     {
+        searchNodes = 0;
         bool easyMode = depth == 1;
         for (int i = 1; i <= depth; i++)
         {
@@ -116,6 +122,7 @@ public sealed partial class ChessEngine
     {
         if (!ReadThinking()) throw new SearchAbortedException();
         if (depth == 0) return QuiescentSearch(alpha, beta, easyMode);
+        searchNodes++;
 
         pvLength[ply] = ply;
 
@@ -161,6 +168,7 @@ public sealed partial class ChessEngine
     private int QuiescentSearch(int alpha, int beta, bool easyMode)
     {
         if (!ReadThinking()) throw new SearchAbortedException();
+        searchNodes++;
         pvLength[ply] = ply;
         if (easyMode) return Evaluate();
 
