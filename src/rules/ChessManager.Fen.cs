@@ -1,0 +1,176 @@
+namespace Kestrin.Chess.Rules;
+
+// Writing and reading FEN.
+public sealed partial class ChessManager
+{
+    /// <summary>
+    /// FEN of the current state: placement, side, castling (from the flags), en passant (only when the last
+    /// move confirms it), half-move clock 0, move number counted from the move list, and a trailing space.
+    /// </summary>
+    public string getFEN()
+    {
+        var list = Pos;
+        Span<char> o = stackalloc char[128];
+        int n = 0;
+        for (int r = 8; r >= 1; r--)
+        {
+            int empty = 0;
+            for (int f = 1; f <= 8; f++)
+            {
+                int i = Find(list, r, f);
+                if (i < 0) { empty++; continue; }
+                if (empty > 0) { o[n++] = (char)('0' + empty); empty = 0; }
+                char p = list[i - 1];
+                o[n++] = list[i - 2] == 'w' ? char.ToUpperInvariant(p) : char.ToLowerInvariant(p);
+            }
+            if (empty > 0) o[n++] = (char)('0' + empty);
+            if (r > 1) o[n++] = '/';
+        }
+
+        o[n++] = ' ';
+        o[n++] = curMovingSide == TURN.PLAYER_1 ? 'w' : 'b';
+        o[n++] = ' ';
+
+        int castleStart = n;
+        if (!c0_w00 && !c0_wKingmoved)
+        {
+            if (!c0_wRRockmoved) o[n++] = 'K';
+            if (!c0_wLRockmoved) o[n++] = 'Q';
+        }
+        if (!c0_b00 && !c0_bKingmoved)
+        {
+            if (!c0_bRRockmoved) o[n++] = 'k';
+            if (!c0_bLRockmoved) o[n++] = 'q';
+        }
+        if (n == castleStart) o[n++] = '-';
+        o[n++] = ' ';
+
+        string moves = curMovesList ?? "";
+        n += WriteEnPassant(o[n..], list, moves);
+        o[n++] = ' ';
+        o[n++] = '0';
+        o[n++] = ' ';
+
+        int number = 1 + CountEntries(moves) / 2;
+        number.TryFormat(o[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += w;
+        o[n++] = ' ';
+        return new string(o[..n]);
+    }
+
+    /// <summary>The passed square of the last move's two-square pawn step, or "-".</summary>
+    private int WriteEnPassant(Span<char> o, ReadOnlySpan<char> list, string moves)
+    {
+        if (c0_lastmovepawn >= 1 && moves.Length >= 4)
+        {
+            var last = moves.AsSpan(moves.Length - 4);
+            char ff = last[0], fr = last[1], tf = last[2], tr = last[3];
+            bool blackStep = fr == '7' && tr == '5';
+            bool whiteStep = fr == '2' && tr == '4';
+            if (ff == tf && ff - 96 == c0_lastmovepawn && (blackStep || whiteStep)
+                && TryName(tf, tr, out int r, out int f))
+            {
+                int i = Find(list, r, f);
+                if (i >= 0 && list[i - 1] == 'p')
+                {
+                    o[0] = ff;
+                    o[1] = blackStep ? '6' : '3';
+                    return 2;
+                }
+            }
+        }
+        o[0] = '-';
+        return 1;
+    }
+
+    /// <summary>Entries in a move list: seven characters when the fifth is "[", else four.</summary>
+    private static int CountEntries(string moves)
+    {
+        int count = 0;
+        for (int i = 0; i < moves.Length; count++)
+            i += i + 4 < moves.Length && moves[i + 4] == '[' ? 7 : 4;
+        return count;
+    }
+
+    /// <summary>
+    /// Reads the first four fields of a FEN text (placement, side, castling, en passant) and replaces the
+    /// position with them; the move list stays. A text whose placement does not give each side exactly
+    /// one king is not a position: it changes nothing.
+    /// </summary>
+    public void setFEN(string c0_fen_str) => TrySetFEN(c0_fen_str);
+
+    private bool TrySetFEN(string? fen)
+    {
+        if (string.IsNullOrEmpty(fen)) return false;
+        var s = fen.AsSpan();
+
+        // Placement: digits stand for that many empty squares; "/" after a full rank does nothing.
+        Span<char> figs = stackalloc char[64 * 5];
+        int n = 0, kings = 0, whiteKings = 0;
+        int file = 1, rank = 8;
+        int firstSpace = s.IndexOf(' ');
+        var placement = firstSpace < 0 ? s : s[..firstSpace];
+        foreach (char ch in placement)
+        {
+            if (rank < 1) break;
+            if (ch == '/')
+            {
+                if (file >= 2) { rank--; file = 1; }
+                continue;
+            }
+            int steps = ch >= '1' && ch <= '8' ? ch - '0' : 1;
+            if ("pnbrqkPNBRQK".Contains(ch))
+            {
+                bool white = char.IsUpper(ch);
+                figs[n++] = white ? 'w' : 'b';
+                figs[n++] = ch is 'p' or 'P' ? 'p' : char.ToUpperInvariant(ch);
+                figs[n++] = (char)(96 + file);
+                figs[n++] = (char)('0' + rank);
+                figs[n++] = ';';
+                if (ch is 'k' or 'K') { kings++; if (white) whiteKings++; }
+            }
+            for (int k = 0; k < steps && rank >= 1; k++)
+            {
+                file++;
+                if (file > 8) { rank--; file = 1; }
+            }
+        }
+        if (kings != 2 || whiteKings != 1) return false;
+
+        // The other fields, each after one or more spaces.
+        int p = firstSpace < 0 ? s.Length : firstSpace;
+        p = SkipSpaces(s, p);
+        TURN side = p < s.Length && s[p] == 'b' ? TURN.PLAYER_2 : TURN.PLAYER_1;
+
+        p = SkipSpaces(s, NextSpace(s, p));
+        var castling = p < s.Length ? s[p..NextSpace(s, p)] : "-".AsSpan();
+        bool dash = castling.Contains('-');
+
+        p = SkipSpaces(s, NextSpace(s, p));
+        int ep = 0;
+        if (p < s.Length && s[p] != '-')
+        {
+            ep = s[p] - 96;
+            if (ep < 1 || ep > 8) ep = 0;
+        }
+
+        setBoardSituation(new string(figs[..n]),
+            dash, !castling.Contains('Q'), !castling.Contains('K'), false,
+            dash, !castling.Contains('q'), !castling.Contains('k'), false,
+            ep, curMovesList ?? "", side);
+        return true;
+    }
+
+    private static int NextSpace(ReadOnlySpan<char> s, int p)
+    {
+        if (p >= s.Length) return s.Length;
+        int i = s[p..].IndexOf(' ');
+        return i < 0 ? s.Length : p + i;
+    }
+
+    private static int SkipSpaces(ReadOnlySpan<char> s, int p)
+    {
+        while (p < s.Length && s[p] == ' ') p++;
+        return p;
+    }
+}
