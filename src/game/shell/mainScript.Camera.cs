@@ -1,0 +1,377 @@
+using System.Collections;
+using System.Numerics;
+using Kestrin.Chess.Platform;
+using Kestrin.Chess.Rules;
+
+namespace Kestrin.Chess.Game;
+
+// The camera rig: five anchors, projection blends, menu sway, orbit, pitch and zoom of the game view.
+public sealed partial class mainScript
+{
+    public const float CAMERA_Y_DEFAULT = 40f;
+    public const float CAMERA_Y_MIN = 20f;
+    public const float CAMERA_Y_MAX = 70f;
+    public const float CAMERA_DISTANCE_DEFAULT = 19f;
+    public const float CAMERA_DISTANCE_MIN = 15f;
+    public const float CAMERA_DISTANCE_MAX = 45f;
+    public const float orthoSize = 5f;
+    public const float near = 5f;
+    public const float far = 1000f;
+    public const float screenRefWidth = 480f;
+    public const float touchDeviderPlatformWise = 15f;
+
+    /// <summary>Degrees of yaw per frame from a held arrow key, and zoom units per wheel notch or key press.</summary>
+    private const float KEY_YAW_PER_FRAME = 1.6f;
+    private const float KEY_PITCH_PER_FRAME = 0.8f;
+    private const float WHEEL_ZOOM_STEP = 1.5f;
+
+    public SceneObject? cameraObjTransform;
+    public Camera? cameraObjCamera;
+    public SceneObject? camParentObjMainMenuTransform;
+    public SceneObject? camParentObjInGameTransform;
+    public SceneObject? camParentObjTopTransform;
+    public SceneObject? camParentObjCustomizeTransform;
+    public SceneObject? camParentObjBoardCustomizeTransform;
+    public SceneObject? thisTransform;
+
+    public CAMERA_MODE cameraMode = CAMERA_MODE.NORMAL;
+    public CAMERA_MODE cameraPrevMode = CAMERA_MODE.NORMAL;
+    public float camDistance = CAMERA_DISTANCE_DEFAULT;
+    public Quaternion camParentRotation = Quaternion.Identity;
+    public float camParentRotValueY = 45f;
+    public float camParentRotVelY;
+    public Vector3 camParentPosVel;
+    public bool camCanRotate = true;
+    public bool camEasingActive;
+    public Vector3 camLocalPosVel;
+    public Vector3 camLocalRotVel;
+    public float cameraAnimSpeed;
+    public Vector3 camParentMainMenuStartPos;
+    public Vector3 camParentMainMenuStartRot;
+    public float touchSpeed;
+    public Touch touchDataMove;
+    public Touch touchDataZoom0;
+    public Touch touchDataZoom1;
+    public Vector2 inputValues;
+    public Vector2 inputToRotValue = new(0f, CAMERA_Y_DEFAULT);
+    public Vector2 inputToRotTarget = new(0f, CAMERA_Y_DEFAULT);
+    public Vector2 inputToRotVel;
+    public Matrix4x4 ortho;
+    public Matrix4x4 perspective;
+    public float orthoAspect = 16f / 9f;
+    public float screenWidth = 1280f;
+    public float screenHeight = 720f;
+    public float screenMul = 1280f / screenRefWidth;
+    public float sensitivityValue = 1f;
+    public bool doNormalCameraBtnAction = true;
+
+    public void cameraMatrixInit()
+    {
+        if (cameraObjCamera == null) return;
+        perspective = cameraObjCamera.ProjectionMatrix;
+        orthoAspect = screenHeight > 0f ? screenWidth / screenHeight : 16f / 9f;
+        ortho = MatrixMath.Ortho(-orthoSize * orthoAspect, orthoSize * orthoAspect, -orthoSize, orthoSize, near, far);
+    }
+
+    private SceneObject? anchorOf(CAMERA_MODE mode) => mode switch
+    {
+        CAMERA_MODE.MAIN_MENU => camParentObjMainMenuTransform,
+        CAMERA_MODE.NORMAL => camParentObjInGameTransform,
+        CAMERA_MODE.TOP => camParentObjTopTransform,
+        CAMERA_MODE.CUSTOMIZE => camParentObjCustomizeTransform,
+        CAMERA_MODE.BOARD_CUSTOMIZE => camParentObjBoardCustomizeTransform,
+        _ => null,
+    };
+
+    public void cameraSwitchMode(CAMERA_MODE val)
+    {
+        if ((int)val < 0 || (int)val > 4) return;
+        cameraObjTransform?.SetParent(anchorOf(val), true);
+        if (val == CAMERA_MODE.TOP) BlendToMatrix(ortho, 0.5f);
+        else BlendToMatrix(perspective, 5f);
+    }
+
+    public void BlendToMatrix(Matrix4x4 targetMatrix, float duration)
+    {
+        StopAllSequences();
+        if (cameraObjCamera == null) return;
+        StartSequence(LerpFromTo(cameraObjCamera.ProjectionMatrix, targetMatrix, duration));
+    }
+
+    public IEnumerator LerpFromTo(Matrix4x4 src, Matrix4x4 dest, float duration)
+    {
+        float startTime = Scene.Clock.Time;
+        while (Scene.Clock.Time - startTime < duration)
+        {
+            if (cameraObjCamera != null)
+                cameraObjCamera.ProjectionMatrix = MatrixLerp(src, dest, (Scene.Clock.Time - startTime) / duration);
+            yield return null;
+        }
+        if (cameraObjCamera != null) cameraObjCamera.ProjectionMatrix = dest;
+    }
+
+    public static Matrix4x4 MatrixLerp(Matrix4x4 from, Matrix4x4 to, float time)
+    {
+        float t = Math.Clamp(time, 0f, 1f);
+        return from + (to - from) * t;
+    }
+
+    public void setCameraLocalRotSmooth(float timeVal) => smoothCameraLocalAngles(timeVal, false);
+
+    public void setCameraLocalRotTopSmooth180(float timeVal) => smoothCameraLocalAngles(timeVal, true);
+
+    private void smoothCameraLocalAngles(float timeVal, bool rollTo180)
+    {
+        if (cameraObjTransform == null) return;
+        float dt = Scene.Clock.DeltaTime;
+        Vector3 a = cameraObjTransform.LocalEulerAngles;
+        float vx = camLocalRotVel.X, vy = camLocalRotVel.Y, vz = camLocalRotVel.Z;
+        if (a.X > 0.0001f) a.X = SmoothDamp.StepAngle(a.X, 0.00001f, ref vx, timeVal, dt);
+        if (a.Y > 0.0001f) a.Y = SmoothDamp.StepAngle(a.Y, 0.00001f, ref vy, timeVal, dt);
+        if (rollTo180) a.Z = SmoothDamp.StepAngle(a.Z, 180f, ref vz, timeVal, dt);
+        else if (a.Z > 0.0001f) a.Z = SmoothDamp.StepAngle(a.Z, 0.00001f, ref vz, timeVal, dt);
+        camLocalRotVel = new Vector3(vx, vy, vz);
+        cameraObjTransform.LocalEulerAngles = a;
+    }
+
+    /// <summary>Camera input of the frame tick: drags orbit and pitch, pinch or wheel zoom, arrows and +/- too.</summary>
+    public void cameraInputUpdate()
+    {
+        var input = Scene.Input;
+        var touches = input.Touches;
+        if (touches.Count == 1)
+        {
+            touchDataMove = touches[0];
+            switch (touchDataMove.Phase)
+            {
+                case TouchPhase.Began:
+                    inputValues = Vector2.Zero;
+                    camEasingActive = false;
+                    // The host only reports drags that are meant for the camera (right button, or a left
+                    // drag that began off the board and the interface), so every new drag may turn the view.
+                    camCanRotate = true;
+                    break;
+                case TouchPhase.Moved:
+                    if (camCanRotate) dragToInput(touchDataMove);
+                    break;
+                case TouchPhase.Ended:
+                    if (MathF.Abs(inputValues.X) > 0.5f) camEasingActive = true;
+                    else inputValues.X = 0f;
+                    inputValues.Y = 0f;
+                    break;
+                default:
+                    inputValues = Vector2.Zero;
+                    break;
+            }
+        }
+        else if (touches.Count == 2 && tossDone && cameraMode != CAMERA_MODE.TOP)
+        {
+            touchDataZoom0 = touches[0];
+            touchDataZoom1 = touches[1];
+            float before = Vector2.Distance(touchDataZoom0.Position - touchDataZoom0.DeltaPosition,
+                touchDataZoom1.Position - touchDataZoom1.DeltaPosition);
+            float now = Vector2.Distance(touchDataZoom0.Position, touchDataZoom1.Position);
+            zoomBy((before - now) / screenMul / touchDeviderPlatformWise * 5f);
+        }
+        else if (touches.Count == 0 && !camEasingActive)
+        {
+            inputValues = Vector2.Zero;
+        }
+
+        // Desktop stand-ins: the wheel and +/- zoom, the arrow keys turn and tilt.
+        if (tossDone && cameraMode != CAMERA_MODE.TOP)
+        {
+            float zoom = -input.Wheel * WHEEL_ZOOM_STEP;
+            if (input.WasKeyPressed(Key.Plus)) zoom -= WHEEL_ZOOM_STEP;
+            if (input.WasKeyPressed(Key.Minus)) zoom += WHEEL_ZOOM_STEP;
+            if (zoom != 0f) zoomBy(zoom);
+        }
+        if (touches.Count == 0)
+        {
+            float kx = (input.IsKeyHeld(Key.Right) ? 1f : 0f) - (input.IsKeyHeld(Key.Left) ? 1f : 0f);
+            float ky = (input.IsKeyHeld(Key.Up) ? 1f : 0f) - (input.IsKeyHeld(Key.Down) ? 1f : 0f);
+            if (kx != 0f || ky != 0f)
+            {
+                camEasingActive = false;
+                inputValues.X = kx * KEY_YAW_PER_FRAME * sensitivityValue;
+                // Pitch only follows a mainly vertical input, so a held up/down key is given alone;
+                // up raises the camera.
+                inputValues.Y = kx == 0f ? -ky * KEY_PITCH_PER_FRAME * sensitivityValue : 0f;
+            }
+        }
+
+        if (camEasingActive)
+        {
+            inputValues.X *= 0.951f;
+            if (MathF.Abs(inputValues.X) < 0.0001f)
+            {
+                inputValues.X = 0f;
+                camEasingActive = false;
+            }
+        }
+
+        float dt = Scene.Clock.DeltaTime;
+        if (tossDone && cameraMode != CAMERA_MODE.TOP && !cameraLockEnabled)
+        {
+            inputToRotTarget.X += inputValues.X;
+            float vx = inputToRotVel.X;
+            inputToRotValue.X = SmoothDamp.StepAngle(inputToRotValue.X, inputToRotTarget.X, ref vx, 0.05f, dt);
+            inputToRotVel.X = vx;
+            if (MathF.Abs(inputValues.Y) > 4f * MathF.Abs(inputValues.X)) inputToRotValue.Y -= inputValues.Y;
+        }
+        inputToRotValue.Y = Math.Clamp(inputToRotValue.Y, CAMERA_Y_MIN, CAMERA_Y_MAX);
+        camParentRotValueY = SmoothDamp.StepAngle(camParentRotValueY, inputToRotValue.Y, ref camParentRotVelY, 0.2f, dt);
+        camParentRotation = MatrixMath.FromEuler(camParentRotValueY, inputToRotValue.X, 0f);
+        if (camParentObjInGameTransform != null) camParentObjInGameTransform.Rotation = camParentRotation;
+    }
+
+    private void dragToInput(in Touch t)
+    {
+        float speed = t.DeltaPosition.Length() / t.DeltaTime;
+        touchSpeed = speed < 1f ? 1f / 120f : MathF.Min(speed, 1000f) / 120f;
+        if (float.IsNaN(touchSpeed)) return;
+        inputValues.X = sensitivityValue * Math.Clamp(touchSpeed * t.DeltaPosition.X / screenMul / touchDeviderPlatformWise, -11f, 11f);
+        inputValues.Y = sensitivityValue * Math.Clamp(touchSpeed * t.DeltaPosition.Y / screenMul / touchDeviderPlatformWise, -11f, 11f);
+    }
+
+    private void zoomBy(float delta)
+        => camDistance = Math.Clamp(camDistance + delta, CAMERA_DISTANCE_MIN, CAMERA_DISTANCE_MAX);
+
+    /// <summary>Camera placement of the frame tick: the camera glides to its place under its anchor.</summary>
+    public void cameraPlacementUpdate()
+    {
+        var cam = cameraObjTransform;
+        if (cam == null) return;
+        var parent = cam.Parent;
+        if (parent == null) return;
+        float dt = Scene.Clock.DeltaTime;
+
+        if (parent == camParentObjMainMenuTransform)
+        {
+            cam.LocalPosition = SmoothDamp.Step(cam.LocalPosition, Vector3.Zero, ref camLocalPosVel, 0.8f, dt);
+            setCameraLocalRotSmooth(0.4f);
+            if (Scene.Clock.Time > 1.5f)
+            {
+                float t = cameraAnimSpeed;
+                float a = 1.3f * MathF.Sin(t);
+                float b = 1.3f * MathF.Cos(t) * (1.3f * MathF.Sin(t));
+                parent.Position = camParentMainMenuStartPos + new Vector3(a, 0f, 1.8f * b);
+                parent.EulerAngles = camParentMainMenuStartRot + new Vector3(a, b, b);
+                cameraAnimSpeed += 0.18f * dt;
+            }
+        }
+        else if (parent == camParentObjCustomizeTransform || parent == camParentObjBoardCustomizeTransform)
+        {
+            cam.LocalPosition = SmoothDamp.Step(cam.LocalPosition, Vector3.Zero, ref camLocalPosVel, 0.3f, dt);
+            setCameraLocalRotSmooth(0.3f);
+        }
+        else if (parent == camParentObjInGameTransform)
+        {
+            if (!float.IsNaN(camDistance) && !float.IsNaN(camParentRotValueY))
+                cam.LocalPosition = SmoothDamp.Step(cam.LocalPosition, new Vector3(0f, -0.11f, -camDistance), ref camLocalPosVel, 0.3f, dt);
+            setCameraLocalRotSmooth(0.3f);
+            if (thisTransform != null)
+                parent.Position = SmoothDamp.Step(parent.Position, thisTransform.Position, ref camParentPosVel, 0.3f, dt);
+        }
+        else if (parent == camParentObjTopTransform)
+        {
+            cam.LocalPosition = SmoothDamp.Step(cam.LocalPosition, Vector3.Zero, ref camLocalPosVel, 0.2f, dt);
+            topViewAngles();
+        }
+    }
+
+    private bool humanIsSecondSide => cgManager != null && cgManager.humanPlayerSide == TURN.PLAYER_2;
+
+    private void topViewAngles()
+    {
+        switch (modeType)
+        {
+            case MODE_TYPE.SINGLE_PLAYER:
+                if (humanIsSecondSide) setCameraLocalRotTopSmooth180(0.2f);
+                else setCameraLocalRotSmooth(0.2f);
+                break;
+            case MODE_TYPE.TWO_PLAYER:
+                if (cameraMode != CAMERA_MODE.TOP || turnOrientationEnabled) setCameraLocalRotSmooth(0.2f);
+                else if (!bCurrentlyAnimMoving)
+                {
+                    if (humanIsSecondSide) setCameraLocalRotTopSmooth180(0.25f);
+                    else setCameraLocalRotSmooth(0.25f);
+                }
+                break;
+            default:
+                setCameraLocalRotSmooth(0.2f);
+                break;
+        }
+    }
+
+    public void resetCueAndCamDirection(bool withAnim, bool alsoResetZoom, bool alsoRotY)
+    {
+        if (withAnim) cameraObjTransform?.SetParent(null, true);
+        if (alsoResetZoom) camDistance = CAMERA_DISTANCE_DEFAULT;
+        if (alsoRotY)
+        {
+            inputToRotValue.Y = CAMERA_Y_DEFAULT;
+            inputToRotTarget.Y = CAMERA_Y_DEFAULT;
+        }
+        inputValues.X = 0f;
+        float yaw = 180f;
+        if (modeType == MODE_TYPE.TWO_PLAYER && humanIsSecondSide) yaw = 0f;
+        if (modeType == MODE_TYPE.SINGLE_PLAYER && !player1isWhite) yaw = 0f;
+        inputToRotTarget.X = yaw;
+        inputToRotValue.X = yaw;
+
+        if (turnOrientationEnabled)
+        {
+            var app = Scene.Services.App;
+            bool right = modeType == MODE_TYPE.TWO_PLAYER && cameraMode != CAMERA_MODE.TOP && yaw == 0f;
+            app.Orientation = right ? ScreenOrientation.LandscapeRight : ScreenOrientation.LandscapeLeft;
+        }
+
+        camParentRotation = MatrixMath.FromEuler(camParentRotValueY, yaw, 0f);
+        if (camParentObjInGameTransform != null) camParentObjInGameTransform.Rotation = camParentRotation;
+        cameraMode = cameraPrevMode;
+        cameraSwitchMode(cameraMode);
+    }
+
+    public void CameraRotgameplay()
+    {
+        if (cameraObjTransform != null) cameraObjTransform.EulerAngles = new Vector3(8f, 0f, 0f);
+    }
+
+    public void cameraBtnOnPointerDown()
+    {
+        doNormalCameraBtnAction = true;
+        CancelInvoke("cameraBtnHoldTimerInvoke");
+        Invoke("cameraBtnHoldTimerInvoke", 1f);
+    }
+
+    public void cameraBtnOnPointerUp() => CancelInvoke("cameraBtnHoldTimerInvoke");
+
+    public void cameraBtnHoldTimerInvoke()
+    {
+        if (cameraMode == CAMERA_MODE.TOP) return;
+        doNormalCameraBtnAction = false;
+        resetCueAndCamDirection(true, true, true);
+        playButtonClickSound();
+    }
+
+    public void onClickCameraBtn()
+    {
+        if (!doNormalCameraBtnAction) return;
+        if (cameraMode == CAMERA_MODE.TOP)
+        {
+            cameraMode = CAMERA_MODE.NORMAL;
+            cameraSwitchMode(CAMERA_MODE.NORMAL);
+            activate_2d_3d("3d");
+        }
+        else if (cameraMode == CAMERA_MODE.NORMAL)
+        {
+            cameraMode = CAMERA_MODE.TOP;
+            cameraSwitchMode(CAMERA_MODE.TOP);
+            activate_2d_3d("2d");
+            rotate2dPiecesForTurnSwitch(humanIsSecondSide ? 180 : 0);
+        }
+        cameraPrevMode = cameraMode;
+        playButtonClickSound();
+    }
+}

@@ -1,0 +1,70 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// The question box. The controller fills the class-wide fields before it switches to "MessageBox";
+/// the box arranges its buttons and text each time its panel becomes active.
+/// </summary>
+public sealed class messageBoxScript : Component
+{
+    public static string msgText = "";
+    public static string msgConfirmCallback1 = "";
+    public static string msgConfirmCallback2 = "";
+    public static MESSAGE_TYPE messageType = MESSAGE_TYPE.OK;
+    public static string[] msgBtnsText = { "CANCEL", "YES" };
+
+    public UiText? messageTextComp;
+    public UiLayoutElement? messageTextLayoutElementComp;
+    public UiText? btnTextComp1;
+    public UiText? btnTextComp2;
+    public SceneObject? btnObj1;
+    public SceneObject? btnObj2;
+    public SceneObject? okBtnObj;
+
+    private bool sizePending;
+
+    public static void ResetShared()
+    {
+        msgText = "";
+        msgConfirmCallback1 = "";
+        msgConfirmCallback2 = "";
+        messageType = MESSAGE_TYPE.OK;
+        msgBtnsText = new[] { "CANCEL", "YES" };
+    }
+
+    protected override void Awake()
+    {
+        messageTextComp = Owner.GetComponent<UiText>();
+        messageTextLayoutElementComp = Owner.GetComponent<UiLayoutElement>();
+        btnObj1 = Scene.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn1");
+        btnObj2 = Scene.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn2");
+        okBtnObj = Scene.Find("Canvas/AllParent/MessageBox/BG/Buttons/OkBtn");
+        btnTextComp1 = Scene.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn1/Text")?.GetComponent<UiText>();
+        btnTextComp2 = Scene.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn2/Text")?.GetComponent<UiText>();
+    }
+
+    protected override void OnEnable()
+    {
+        bool two = messageType == MESSAGE_TYPE.CANCEL_YES;
+        btnObj1?.SetActive(two);
+        btnObj2?.SetActive(two);
+        okBtnObj?.SetActive(!two);
+        if (two)
+        {
+            if (btnTextComp1 != null) btnTextComp1.Text = msgBtnsText[0];
+            if (btnTextComp2 != null) btnTextComp2.Text = msgBtnsText[1];
+        }
+        if (messageTextComp != null) messageTextComp.Text = msgText;
+        sizePending = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        // The text is measured once the frame's layout has seen it, so the box grows with the message.
+        if (!sizePending) return;
+        sizePending = false;
+        if (messageTextComp != null && messageTextLayoutElementComp != null)
+            messageTextLayoutElementComp.PreferredHeight = messageTextComp.PreferredHeight;
+    }
+}

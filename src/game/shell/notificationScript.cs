@@ -1,0 +1,119 @@
+using Kestrin.Chess.Platform;
+using Kestrin.Chess.Rules;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// The in-game banner: slides down from above the top edge, stays for its timeout (game clock), slides
+/// back and tells the controller. A tap dismisses it once it is almost fully shown.
+/// </summary>
+public sealed class notificationScript : Component
+{
+    public static string notifText = "";
+    public static float timeout;
+
+    /// <summary>The generic "Player" avatar, which shows no badge.</summary>
+    public const int GENERIC_AVATAR = 10;
+
+    public float targetPosY;
+    public UiText? notifTextComp;
+    public UiLayoutElement? notifTextLayoutElementComp;
+    public SceneObject?[] avatarObjs = new SceneObject?[2];
+    public UiImage?[] avatarImages = new UiImage?[2];
+    public float notifAnimValue = 1f;
+    public float notifAnimVel;
+    public float notifAnimTarget;
+    public mainScript? mainScriptScript;
+
+    private UiRect? rect;
+    private bool sizePending;
+
+    public static void ResetShared()
+    {
+        notifText = "";
+        timeout = 0f;
+    }
+
+    protected override void Awake()
+    {
+        rect = Owner.GetComponent<UiRect>();
+        if (rect != null) targetPosY = rect.AnchoredPosition.Y;
+        var textObj = Owner.Find("Text");
+        notifTextComp = textObj?.GetComponent<UiText>();
+        notifTextLayoutElementComp = textObj?.GetComponent<UiLayoutElement>();
+        for (int i = 0; i < 2; i++)
+        {
+            avatarObjs[i] = Owner.Find("Avatar" + (i + 1));
+            avatarImages[i] = avatarObjs[i]?.GetComponent<UiImage>();
+        }
+        mainScriptScript = Scene.FindByName("mainScriptObj")?.GetComponent<mainScript>();
+        placeAt(targetPosY - targetPosY * notifAnimValue);
+    }
+
+    private void placeAt(float y)
+    {
+        if (rect == null) return;
+        var p = rect.AnchoredPosition;
+        if (p.Y != y) rect.AnchoredPosition = new System.Numerics.Vector2(p.X, y);
+    }
+
+    public void showNotification()
+    {
+        if (notifText == "") return;
+        notifAnimValue = 1f;
+        notifAnimTarget = 0f;
+        notifAnimVel = 0f;
+        placeAt(targetPosY - targetPosY * notifAnimValue);
+        Owner.SetActive(true);
+
+        if (notifTextComp != null) notifTextComp.Text = notifText;
+        int turn = mainScript.currentTurn == TURN.PLAYER_2 ? 1 : 0;
+        int avatar = mainScript.chosenAvatar[turn];
+        var pic = mainScript.avatarTexArray[Math.Clamp(avatar, 0, mainScript.avatarTexArray.Length - 1)];
+        if (avatarImages[turn] != null) avatarImages[turn]!.Picture = pic;
+        if (avatar == GENERIC_AVATAR)
+        {
+            avatarObjs[0]?.SetActive(false);
+            avatarObjs[1]?.SetActive(false);
+        }
+        else
+        {
+            avatarObjs[0]?.SetActive(turn == 0);
+            avatarObjs[1]?.SetActive(turn == 1);
+        }
+        sizePending = true;
+
+        CancelInvoke("hideNotif");
+        Invoke("hideNotif", timeout);
+    }
+
+    public void hideNotif() => notifAnimTarget = 1f;
+
+    protected override void Update()
+    {
+        placeAt(targetPosY + notifAnimValue * (-1.1f * targetPosY));
+        notifAnimValue = SmoothDamp.Step(notifAnimValue, notifAnimTarget, ref notifAnimVel, 0.2f, Scene.Clock.DeltaTime);
+
+        if (notifAnimValue > 0.96f && notifAnimTarget == 1f)
+        {
+            notifText = "";
+            notifAnimValue = 1f;
+            mainScriptScript?.onNotificationComplete();
+            Owner.SetActive(false);
+            return;
+        }
+        if (notifAnimValue < 0.15f && Scene.Input.PointerPressed)
+        {
+            CancelInvoke("hideNotif");
+            notifAnimTarget = 1f;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!sizePending) return;
+        sizePending = false;
+        if (notifTextComp != null && notifTextLayoutElementComp != null)
+            notifTextLayoutElementComp.PreferredHeight = notifTextComp.PreferredHeight + 80f;
+    }
+}

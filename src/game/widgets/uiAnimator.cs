@@ -1,0 +1,82 @@
+using System.Numerics;
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// Slides, scales and fades an interface element with the controller's transition phase, so all elements of
+/// a screen fly out and in together. Its layout position is the place it rests at.
+/// </summary>
+public sealed class uiAnimator : Component
+{
+    public bool animX;
+    public bool animY;
+    public bool animScaleX;
+    public bool animScaleY;
+    public bool isGameName;
+    public bool animAlpha;
+
+    public float targetPosX;
+    public float targetPosY;
+
+    private UiRect? rect;
+    private UiGroupOpacity? group;
+
+    protected override void Start()
+    {
+        rect = Owner.GetComponent<UiRect>();
+        float phase = mainScript.btnAnimValue;
+        if (animAlpha)
+        {
+            group = Owner.GetComponent<UiGroupOpacity>() ?? Owner.AddComponent<UiGroupOpacity>();
+            group.Alpha = 1f - phase;
+        }
+        applyScale(1f - phase);
+        if (rect == null) return;
+        var p = rect.AnchoredPosition;
+        if (isGameName)
+        {
+            targetPosX = p.X;
+            rect.AnchoredPosition = new Vector2(targetPosX - mainScript.gameNamePos * targetPosX, p.Y);
+            return;
+        }
+        if (animX)
+        {
+            targetPosX = p.X;
+            p.X = targetPosX - phase * targetPosX;
+        }
+        if (animY)
+        {
+            targetPosY = p.Y;
+            p.Y = targetPosY - phase * targetPosY;
+        }
+        rect.AnchoredPosition = p;
+    }
+
+    private void applyScale(float s)
+    {
+        if (!animScaleX && !animScaleY) return;
+        var scale = Owner.LocalScale;
+        if (animScaleX) scale.X = s;
+        if (animScaleY) scale.Y = s;
+        Owner.LocalScale = scale;
+    }
+
+    protected override void Update()
+    {
+        if (!mainScript.bAnimateGui) return;
+        if (isGameName)
+        {
+            if (rect != null) rect.AnchoredPosition = new Vector2(targetPosX * (1f - 1.1f * mainScript.gameNamePos), rect.AnchoredPosition.Y);
+            return;
+        }
+        float phase = mainScript.btnAnimValue;
+        if (animAlpha && group != null) group.Alpha = 1f - phase;
+        applyScale(1f - phase);
+        if (rect == null || (!animX && !animY)) return;
+        var p = rect.AnchoredPosition;
+        if (animX) p.X = targetPosX * (1f - 1.1f * phase);
+        if (animY) p.Y = targetPosY * (1f - 1.1f * phase);
+        rect.AnchoredPosition = p;
+    }
+}
