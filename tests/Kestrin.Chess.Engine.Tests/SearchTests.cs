@@ -1,0 +1,221 @@
+using Xunit;
+using static Kestrin.Chess.Engine.Tests.TestBoards;
+
+namespace Kestrin.Chess.Engine.Tests;
+
+public class SearchTests
+{
+    private const string QueenCanTakeDefendedPawn = "4k3/8/3p4/4p3/8/8/4Q3/6K1 w - - 0 20";
+    private const string BackRankMate = "6k1/5ppp/8/8/8/8/5PPP/R5K1 w - - 0 20";
+    private const string Mated = "7k/6Q1/6K1/8/8/8/8/8 b - - 0 20";
+    private const string Stalemated = "7k/5Q2/6K1/8/8/8/8/8 b - - 0 20";
+
+    [Fact]
+    public void DepthOneTakesTheDefendedPawnDeeperSearchesDoNot()
+    {
+        var engine = new ChessEngine(false);
+        Assert.Equal("e2e5", engine.GetNextMove(QueenCanTakeDefendedPawn, null, 1));
+        for (int depth = 2; depth <= 4; depth++)
+        {
+            string? answer = engine.GetNextMove(QueenCanTakeDefendedPawn, null, depth);
+            Assert.NotNull(answer);
+            Assert.NotEqual("e2e5", answer);
+        }
+    }
+
+    [Fact]
+    public void MateInOneIsFoundFromTheSecondIteration()
+    {
+        var engine = new ChessEngine(false);
+        Assert.Equal("a1a7", engine.GetNextMove(BackRankMate, null, 1));
+        for (int depth = 2; depth <= 10; depth++)
+            Assert.Equal("a1a8", engine.GetNextMove(BackRankMate, null, depth));
+    }
+
+    [Fact]
+    public void MateStopsTheIterations()
+    {
+        var engine = new ChessEngine(false);
+        engine.GetNextMove(BackRankMate, null, 2);
+        long atTwo = engine.searchNodes;
+        engine.GetNextMove(BackRankMate, null, 10);
+        // Think counts nodes per request; the second iteration (mate, 9999) ends a depth-10 request too.
+        Assert.Equal(atTwo, engine.searchNodes);
+    }
+
+    [Theory]
+    [InlineData(Mated, 1)]
+    [InlineData(Mated, 4)]
+    [InlineData(Stalemated, 1)]
+    [InlineData(Stalemated, 4)]
+    public void SideWithoutLegalMoveGetsNoAnswer(string fen, int depth)
+    {
+        var engine = new ChessEngine(false);
+        var log = new List<string>();
+        engine.DebugLog = log.Add;
+        Assert.Null(engine.GetNextMove(fen, null, depth));
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-7, 1)]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(25, 10)]
+    [InlineData(int.MaxValue, 10)]
+    public void DepthIsClampedToOneThroughTen(int asked, int used)
+    {
+        // Only kings and blocked pawns: a depth-10 search is quick, and every iteration runs.
+        const string fen = "4k3/8/8/p1p1p1p1/P1P1P1P1/8/8/4K3 w - - 0 40";
+        var engine = new ChessEngine(false);
+        string? expected = engine.GetNextMove(fen, null, used);
+        long nodes = engine.searchNodes;
+        Assert.Equal(expected, engine.GetNextMove(fen, null, asked));
+        Assert.Equal(nodes, engine.searchNodes);
+        engine.GetNextMove(fen, null, used == 1 ? 2 : 9);
+        Assert.NotEqual(nodes, engine.searchNodes);
+    }
+
+    [Fact]
+    public void SameFenAndDepthGiveTheSameAnswerWhateverCameBefore()
+    {
+        string[] fens =
+        [
+            PerftTests.Kiwipete,
+            "r1bq1rk1/pp2ppbp/2np1np1/8/3NP3/2N1BP2/PPPQ2PP/R3KB1R w KQ - 3 9",
+            "6k1/1R3ppp/8/2p5/2P5/8/r4PPP/6K1 b - - 0 30",
+        ];
+        var fresh = fens.Select(f => new ChessEngine(false).GetNextMove(f, null, 3)).ToArray();
+        var reused = new ChessEngine(false);
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = fens.Length - 1; i >= 0; i--)
+                Assert.Equal(fresh[i], reused.GetNextMove(fens[i], null, 3));
+        }
+        Assert.All(fresh, Assert.NotNull);
+    }
+
+    [Fact]
+    public void AnswerIsLegalAndBoardIsRestoredAfterTheSearch()
+    {
+        var engine = new ChessEngine(false);
+        string? answer = engine.GetNextMove(PerftTests.Kiwipete, null, 4);
+        Assert.NotNull(answer);
+        var board = At(PerftTests.Kiwipete);
+        Assert.True(board.TryFindLegalMove(answer, out _));
+        Assert.Equal(board.color, engine.color);
+        Assert.Equal(board.piece, engine.piece);
+        Assert.Equal(0, engine.ply);
+        Assert.Equal(board.castle, engine.castle);
+        Assert.Equal(board.ep, engine.ep);
+    }
+
+    [Theory]
+    // Promotions that mate: queen and rook both do, the queen is tried first and kept.
+    [InlineData("k7/2P5/1K6/8/8/8/8/8 w - - 0 40", 2, "c7c8q")]
+    [InlineData("8/8/8/8/8/1k6/2p5/K7 b - - 0 40", 2, "c2c1q")]
+    [InlineData("k1r5/1P6/1K6/8/8/8/8/8 w - - 0 40", 3, "b7c8q")]
+    public void PromotionIsAnsweredWithItsLetter(string fen, int depth, string expected)
+    {
+        Assert.Equal(expected, new ChessEngine(false).GetNextMove(fen, null, depth));
+    }
+
+    [Fact]
+    public void RepetitionCandidateCountsAsDrawInAWonPosition()
+    {
+        var engine = new ChessEngine(false);
+        Assert.Equal("a1a8", engine.GetNextMove(BackRankMate, null, 3));
+        string? other = engine.GetNextMove(BackRankMate, "a1a8", 3);
+        Assert.NotNull(other);
+        Assert.NotEqual("a1a8", other);
+    }
+
+    [Fact]
+    public void RepetitionCandidateIsTakenInALostPosition()
+    {
+        // Black has only the king against queen and rook: every move loses except the one that repeats.
+        const string fen = "4k3/8/8/8/8/8/8/QR2K3 b - - 0 40";
+        var engine = new ChessEngine(false);
+        string? usual = engine.GetNextMove(fen, null, 2);
+        var legal = At(fen).LegalMoves().Select(m => m.ToString()!).ToList();
+        Assert.Contains(usual, legal);
+        foreach (string candidate in legal.Where(m => m != usual))
+            Assert.Equal(candidate, engine.GetNextMove(fen, candidate, 2));
+    }
+
+    [Fact]
+    public void RepetitionCandidateIsNotSeenInEasyMode()
+    {
+        const string fen = "4k3/8/8/8/8/8/8/QR2K3 b - - 0 40";
+        var engine = new ChessEngine(false);
+        string? usual = engine.GetNextMove(fen, null, 1);
+        foreach (string candidate in At(fen).LegalMoves().Select(m => m.ToString()!))
+            Assert.Equal(usual, engine.GetNextMove(fen, candidate, 1));
+    }
+
+    [Theory]
+    [InlineData("P3k3/8/8/8/8/8/8/4K3 w - - 0 20")]   // a pawn on its own last rank
+    [InlineData("4k3/8/8/8/8/8/8/4K2p b - - 0 20")]
+    public void MalformedPositionIsLoggedAndAnsweredWithNone(string fen)
+    {
+        var engine = new ChessEngine(false);
+        var log = new List<string>();
+        engine.DebugLog = log.Add;
+        Assert.Null(engine.GetNextMove(fen, null, 3));
+        Assert.Single(log);
+        Assert.False(engine.IsThinking);
+        Assert.Equal("e2e5", engine.GetNextMove(QueenCanTakeDefendedPawn, null, 1));   // still serves requests
+    }
+
+    [Fact]
+    public void FailingLogHookDoesNotBreakTheRequest()
+    {
+        var engine = new ChessEngine(false) { DebugLog = _ => throw new InvalidOperationException("log down") };
+        Assert.Null(engine.GetNextMove("P3k3/8/8/8/8/8/8/4K3 w - - 0 20", null, 3));
+        Assert.Equal("e2e5", engine.GetNextMove(QueenCanTakeDefendedPawn, null, 1));
+    }
+
+    [Fact]
+    public void SecondRequestIsRefusedAndAbortAnswersTheBestMoveSoFar()
+    {
+        var engine = new ChessEngine(false);
+        var log = new List<string>();
+        engine.DebugLog = line => { lock (log) log.Add(line); };
+        string? answer = "unset";
+        var worker = new Thread(() => answer = engine.GetNextMove(PerftTests.Kiwipete, null, 10));
+        worker.Start();
+
+        // Wait until the search is past its first iteration, so a best move exists.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!(engine.IsThinking && engine.searchNodes > 5000) && DateTime.UtcNow < deadline) Thread.Sleep(1);
+        Assert.True(engine.IsThinking);
+
+        Assert.Null(engine.GetNextMove(PerftTests.Start, null, 1));
+
+        engine.AbortMove();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(30)));
+        Assert.False(engine.IsThinking);
+        Assert.NotNull(answer);
+        Assert.True(At(PerftTests.Kiwipete).TryFindLegalMove(answer!, out _));
+        Assert.Single(log);
+
+        // The engine serves the next request normally.
+        Assert.Equal("e2e5", engine.GetNextMove(QueenCanTakeDefendedPawn, null, 1));
+    }
+
+    [Fact]
+    public void SearchAllocatesNothingAfterWarmUp()
+    {
+        const string fen = "r1bq1rk1/pp2ppbp/2np1np1/8/3NP3/2N1BP2/PPPQ2PP/R3KB1R w KQ - 3 9";
+        var engine = new ChessEngine(false);
+        string? first = engine.GetNextMove(fen, null, 4);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string? second = engine.GetNextMove(fen, "e1c1", 4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.Equal(0, allocated);
+    }
+}
