@@ -38,13 +38,11 @@ public sealed partial class ChessEngine
                 return null;
             }
 
-#if HAS_OPENING_BOOK
             if (moves <= Settings_Default_OpeningBookMaxMoveNo)
             {
                 int b = obookmem.OBookGet(GetHashCode());
                 if (b >= 1) return new Move(b >> 8, b & 255, 0, 0).ToString();
             }
-#endif
 
             repMove = Move.ParseRegularCAN(repetitionMoveCandidate);
             int depthUsed = Math.Max(Math.Min(depth, Settings_Default_ChessEngineMaxDepth), 1);

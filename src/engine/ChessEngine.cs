@@ -46,9 +46,7 @@ public sealed partial class ChessEngine
     private readonly int[,] heuristicHistory = new int[SQUARE_NO, SQUARE_NO];
     internal readonly HistoryMove[] history = new HistoryMove[MAX_PLY];
     private Move repMove;
-#if HAS_OPENING_BOOK
     private readonly OBookMem obookmem;
-#endif
     internal readonly ValuedMove[] moveList = new ValuedMove[MAX_MOV];
     internal readonly int[] moveIndexList = new int[MAX_PLY];
     private readonly Move[,] pv = new Move[MAX_PLY, MAX_PLY];
@@ -114,9 +112,7 @@ public sealed partial class ChessEngine
     public ChessEngine(bool withOpeningBook = true)
     {
         _ = withOpeningBook;
-#if HAS_OPENING_BOOK
         obookmem = new OBookMem();
-#endif
         for (int i = 0; i < SQUARE_NO; i++)
         {
             color[i] = EMPTY;

@@ -218,4 +218,50 @@ public class SearchTests
         Assert.NotNull(second);
         Assert.Equal(0, allocated);
     }
+
+    private static readonly string[] StartBookMoves = ["g2g3", "c2c4", "d2d3", "d2d4", "e2e4", "f2f4", "g1f3"];
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(-3)]
+    public void BookAnswersUpToFullMoveFiveWithoutSearching(int moveNumber)
+    {
+        string fen = $"rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 {moveNumber}";
+        var engine = new ChessEngine(true);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            engine.searchNodes = -1;
+            string? answer = engine.GetNextMove(fen, null, 4);
+            Assert.Contains(answer, StartBookMoves);
+            Assert.Equal(-1, engine.searchNodes);
+            seen.Add(answer!);
+        }
+        Assert.True(seen.Count > 1, "the book always drew the same candidate");
+    }
+
+    [Fact]
+    public void FromFullMoveSixTheSamePositionIsSearched()
+    {
+        const string fen = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 6";
+        var engine = new ChessEngine(true);
+        engine.searchNodes = -1;
+        string? first = engine.GetNextMove(fen, null, 3);
+        Assert.True(engine.searchNodes > 0);
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(first, engine.GetNextMove(fen, null, 3));
+    }
+
+    [Fact]
+    public void BookKeyNeedsTheEnPassantSquareTheRulesCoreWrites()
+    {
+        var engine = new ChessEngine(true);
+        var replies = new[] { "d7d5", "g7g6", "e7e5", "g8f6", "c7c5", "e7e6", "d7d6", "c7c6" };
+        engine.searchNodes = -1;
+        Assert.Contains(engine.GetNextMove("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1 ", null, 2), replies);
+        Assert.Equal(-1, engine.searchNodes);
+        engine.GetNextMove("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1 ", null, 2);
+        Assert.True(engine.searchNodes > 0);
+    }
 }
