@@ -7,54 +7,72 @@ namespace Kestrin.Chess.Engine;
 
 public sealed partial class OBookMem
 {
-    // 1543 entries of two numbers: key step (the key is the sum of the steps so far), candidate count.
+    // 1899 entries of two numbers: key step (the key is the sum of the steps so far), candidate count.
     internal static readonly int[] ob_idx =
     [
-        2153936, 1, // e2e4 c7c5 g1f3 b8c6 f1b5 g7g6 e1g1: f8g7
+        2153936, 2, // e2e4 c7c5 g1f3 b8c6 f1b5 g7g6 e1g1: f8g7 e7e5
         238646, 1, // c2c4 c7c5 g1f3 g8f6 d2d4 c5d4: f3d4
-        3198828, 2, // d2d4 g8f6 g1f3 e7e6 e2e3: c7c5 b7b6
-        2034847, 3, // c2c4 c7c6 d2d4 d7d5: b1c3 g1f3 c4d5
-        3005515, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 c6d4: f3d4
+        3198828, 3, // d2d4 g8f6 g1f3 e7e6 e2e3: c7c5 b7b6 d7d5
+        1514900, 1, // f2f4 g8f6 b2b3 g7g6: c1b2
+        519947, 4, // c2c4 c7c6 d2d4 d7d5: b1c3 g1f3 c4d5 e2e3
+        2713464, 1, // d2d3 d7d5 g2g3 c7c6: f1g2
+        292051, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 c6d4: f3d4
         81411, 4, // c2c4 g8f6 d2d4 e7e6 g1f3: b7b6 d7d5 f8b4 c7c5
         53526, 1, // d2d4 f7f5 c1g5 h7h6 g5h4 g7g5: h4g3
         45652, 1, // c2c4 b8c6 b1c3 e7e5 g2g3: g7g6
-        1305933, 1, // c2c4 g8f6 b1c3 g7g6 e2e4: d7d6
+        329733, 1, // d2d4 d7d5 c1f4 c8f5 c2c4: e7e6
+        976200, 1, // c2c4 g8f6 b1c3 g7g6 e2e4: d7d6
         387533, 1, // d2d4 d7d6 g1f3 c8g4 e2e4: g8f6
         817642, 1, // c2c4 b7b6 d2d4 c8b7 g1f3: e7e6
         1880205, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 g8e7 e1g1: g7g6
-        3025638, 2, // c2c4 g7g6 b1c3 f8g7: g2g3 d2d4
+        1714222, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 d1b3: c7c5
+        1311416, 2, // c2c4 g7g6 b1c3 f8g7: g2g3 d2d4
         1637340, 1, // e2e4 d7d5 e4d5 g8f6 g1f3: f6d5
         36596, 2, // e2e4 e7e6 d2d3 d7d5 b1d2: g8f6 c7c5
-        868842, 1, // f2f4 e7e5 f4e5 d7d6 e5d6 f8d6: g1f3
+        868842, 2, // f2f4 e7e5 f4e5 d7d6 e5d6 f8d6: g1f3 b1c3
         1012104, 3, // d2d4 d7d6 e2e4 g8f6: b1c3 f1d3 f2f3
         3098711, 2, // e2e4 e7e5 f2f4 e5f4: g1f3 f1c4
-        2765546, 1, // d2d4 b7b5 e2e4 c8b7 f1d3 e7e6: g1f3
+        1996647, 1, // c2c4 e7e5 g1f3 e5e4 f3d4: b8c6
+        768899, 1, // d2d4 b7b5 e2e4 c8b7 f1d3 e7e6: g1f3
         1291570, 3, // c2c4 e7e6 b1c3 d7d5 d2d4 g8f6: c1g5 g1f3 c4d5
-        1790553, 1, // d2d4 c7c6 e2e4 d7d5 e4d5 c6d5 c2c4: g8f6
+        1523977, 2, // d2d4 f7f5 e2e4 f5e4 b1c3 g8f6: c1g5 f2f3
+        266576, 2, // d2d4 c7c6 e2e4 d7d5 e4d5 c6d5 c2c4: g8f6 e7e6
         3506565, 1, // d2d4 d7d5 g1f3 c7c6 c2c4: g8f6
         982342, 3, // d2d4 g7g6 e2e4 f8g7 b1c3: d7d6 c7c6 c7c5
-        2478066, 2, // c2c4 b8c6 b1c3 g8f6 g1f3 e7e5: g2g3 e2e3
+        1716318, 1, // c2c4 c7c5 b1c3 g7g6: g2g3
+        761748, 2, // c2c4 b8c6 b1c3 g8f6 g1f3 e7e5: g2g3 e2e3
         2120742, 1, // e2e4 c7c5 g1f3 e7e6 d2d3 b8c6: g2g3
         657536, 1, // e2e4 e7e6 d2d3 d7d5 b1d2 g8f6: g1f3
-        3500920, 1, // g1f3 d7d6 d2d4 g8f6 c2c4 b8d7 b1c3: e7e5
-        1573540, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 d7d5 e4d5: g8f6
+        2726105, 1, // f2f4 g8f6 e2e3 g7g6: g1f3
+        246485, 1, // d2d4 f7f5 e2e4 f5e4 b1c3: g8f6
+        528330, 1, // g1f3 d7d6 d2d4 g8f6 c2c4 b8d7 b1c3: e7e5
+        1573540, 2, // e2e4 e7e5 f2f4 e5f4 g1f3 d7d5 e4d5: g8f6 f8d6
         181245, 1, // c2c4 g7g6 b1c3 f8g7 d2d4 d7d6: e2e4
         1295643, 1, // d2d4 c7c5 d4d5 g8f6 b1c3: d7d6
         1436707, 2, // e2e4 g8f6: e4e5 b1c3
         291718, 1, // e2e4 c7c6 b1c3 d7d5 d1f3 d5e4 c3e4: b8d7
         505210, 2, // d2d4 e7e6 e2e4 d7d5 e4e5: c7c5 b7b6
-        1052748, 4, // c2c4 e7e6 d2d4 d7d5 b1c3: g8f6 f8e7 c7c5 c7c6
+        1052748, 5, // c2c4 e7e6 d2d4 d7d5 b1c3: g8f6 f8e7 c7c5 c7c6 f8b4
         1077995, 1, // e2e4 c7c5 d2d3 b8c6: g2g3
-        2190609, 1, // e2e4 e7e6 d2d3 c7c5 g2g3 b8c6 f1g2: g7g6
-        1976701, 1, // e2e4 c7c5 b1c3 b8c6 f2f4 g7g6: g1f3
-        4139714, 1, // g1f3 g8f6 g2g3 b7b6 f1g2: c8b7
-        3349989, 1, // e2e4 c7c5 g1f3 d7d6 d2d4 c5d4: f3d4
-        479982, 1, // c2c4 c7c5 b1c3 b8c6: g2g3
+        451421, 1, // d2d4 g8f6 c2c4 d7d6 b1c3 g7g6 e2e4: f8g7
+        1739188, 1, // e2e4 e7e6 d2d3 c7c5 g2g3 b8c6 f1g2: g7g6
+        553544, 1, // f2f4 e7e5 e2e4: e5f4
+        1423157, 1, // e2e4 c7c5 b1c3 b8c6 f2f4 g7g6: g1f3
+        2130373, 1, // d2d4 g8f6 c2c4 g7g6 g1f3 d7d5: c4d5
+        1908442, 1, // d2d4 g8f6 c2c4 b7b6 g1f3 c8b7: g2g3
+        100899, 1, // g1f3 g8f6 g2g3 b7b6 f1g2: c8b7
+        1614764, 1, // d2d4 d7d5 c1g5 c7c5 g5f4 b8c6 e2e3: c5d4
+        1035960, 1, // d2d4 c7c5 c2c3 c5d4 c3d4: d7d5
+        699265, 2, // e2e4 c7c5 g1f3 d7d6 d2d4 c5d4: f3d4 d1d4
+        479982, 3, // c2c4 c7c5 b1c3 b8c6: g2g3 g1f3 e2e3
         7060, 1, // e2e4 e7e5 g1f3 g8f6 f1c4 f6e4: b1c3
         150758, 3, // g1f3 c7c5 c2c4: b8c6 g8f6 g7g6
-        6768321, 1, // e2e4 c7c5 c2c3 g8f6: e4e5
-        792320, 2, // d2d4 e7e6 e2e4 d7d5 e4e5 c7c5 c2c3: b8c6 d8b6
-        1070464, 1, // d2d4 g8f6 g1f3 c7c5 d4d5 b7b5: c1g5
+        1928249, 1, // c2c4 c7c5 b1c3 g8f6 g1f3 d7d5: c4d5
+        2726083, 1, // d2d4 c7c5 e2e3 g8f6 g1f3 e7e6: f1d3
+        2113989, 1, // e2e4 c7c5 c2c3 g8f6: e4e5
+        792320, 3, // d2d4 e7e6 e2e4 d7d5 e4e5 c7c5 c2c3: b8c6 d8b6 c8d7
+        605711, 1, // d2d4 g8f6 c1g5 e7e6 e2e3 c7c5: b1d2
+        464753, 1, // d2d4 g8f6 g1f3 c7c5 d4d5 b7b5: c1g5
         673689, 1, // d2d4 f7f5 c2c4 g8f6 g2g3 g7g6 f1g2: f8g7
         443887, 1, // e2e4 e7e5 f2f4 e5f4 f1c4 d8h4 e1f1: g7g5
         510299, 1, // e2e4 e7e6 d2d4 d7d5 b1d2 c7c5 e4d5: e6d5
@@ -65,70 +83,81 @@ public sealed partial class OBookMem
         1793628, 1, // c2c4 b8c6 b1c3 g8f6: g1f3
         100462, 5, // g1f3 g8f6 c2c4: e7e6 g7g6 b7b6 c7c5 c7c6
         2072007, 1, // e2e4 e7e5 f1c4 g8f6 b1c3 f8b4: g1f3
-        1763831, 1, // c2c4 g8f6 g2g3 c7c6 f1g2 d7d5 g1f3: c8f5
+        1763831, 2, // c2c4 g8f6 g2g3 c7c6 f1g2 d7d5 g1f3: c8f5 e7e6
         125680, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 b8c6 b1d2: g8f6
         188952, 2, // e2e4 e7e5 g1f3 g8f6 f3e5: d7d6 b8c6
-        2143941, 1, // d2d4 c7c6 e2e4 d7d5 e4e5 c8f5 g1f3: e7e6
-        503322, 1, // c2c4 g8f6 b1c3 g7g6: e2e4
+        2143941, 2, // d2d4 c7c6 e2e4 d7d5 e4e5 c8f5 g1f3: e7e6 c6c5
+        503322, 2, // c2c4 g8f6 b1c3 g7g6: e2e4 g2g3
         125197, 2, // d2d4 d7d6 g1f3 c8g4: c2c4 e2e4
-        2079916, 1, // c2c4 e7e5 g2g3 g8f6 f1g2 d7d5 c4d5: f6d5
-        585261, 1, // e2e4 e7e5 f1c4 c7c6 d2d4: d7d5
-        2198251, 1, // e2e4 e7e6 d2d3 d7d5: b1d2
+        685687, 1, // c2c4 c7c5 g1f3 b8c6 b1c3 e7e5: g2g3
+        1394229, 1, // c2c4 e7e5 g2g3 g8f6 f1g2 d7d5 c4d5: f6d5
+        120357, 1, // d2d4 d7d5 c1g5 h7h6 g5h4 c7c5 e2e3: d8b6
+        464904, 1, // e2e4 e7e5 f1c4 c7c6 d2d4: d7d5
+        45684, 1, // d2d4 c7c5 e2e3 g8f6: g1f3
+        1282754, 1, // g2g3 g7g6 d2d4 f8g7: f1g2
+        869813, 1, // e2e4 e7e6 d2d3 d7d5: b1d2
         1032917, 2, // g1f3 f7f5 d2d4 g8f6 g2g3: e7e6 g7g6
         173813, 4, // e2e4 e7e5 f2f4: e5f4 d7d5 f8c5 b8c6
         650228, 1, // f2f4 d7d5 g1f3 c7c5 e2e3 b8c6 f1b5: c8d7
-        826373, 1, // c2c4 e7e6 b1c3 d7d5: d2d4
+        826373, 2, // c2c4 e7e6 b1c3 d7d5: d2d4 c4d5
         3450439, 1, // d2d4 d7d6 c2c4 g7g6 b1c3: f8g7
         1402914, 1, // c2c4 b7b6 d2d4 c8b7 g1f3 e7e6 a2a3: g8f6
-        3673827, 2, // e2e4 g8f6 e4e5 f6d5 g1f3 d7d6 d2d4: c8g4 g7g6
+        2756606, 1, // d2d4 c7c5 e2e3: g8f6
+        917221, 2, // e2e4 g8f6 e4e5 f6d5 g1f3 d7d6 d2d4: c8g4 g7g6
         1130198, 1, // e2e4 c7c5 g1f3 e7e6 c2c3: d7d5
         2875552, 1, // d2d4 g8f6 c2c4 g7g6 b1c3 d7d5 c1g5: f6e4
         886795, 1, // c2c4 g7g6 b1c3: f8g7
         25506, 1, // c2c4 c7c6 e2e4 e7e5 g1f3: d7d6
         364751, 1, // e2e4 c7c5 g1f3 d7d6 f1b5 b8d7: d2d4
         2136413, 1, // e2e4 e7e5 d2d4 e5d4 f1c4 b8c6: g1f3
-        300892, 1, // e2e4 e7e5 g1f3 d7d6 d2d4 e5d4: f3d4
+        211787, 1, // d2d4 g8f6 c2c4 d7d6 b1c3 g7g6: e2e4
+        89105, 1, // e2e4 e7e5 g1f3 d7d6 d2d4 e5d4: f3d4
         3562269, 1, // e2e4 g8f6 b1c3 d7d5 e4e5 f6d7 d2d4: e7e6
         292037, 1, // g2g3 d7d5 f1g2 e7e5 d2d3 c7c6 g1f3: f8d6
         3138671, 1, // g1f3 f7f5 d2d4: g8f6
-        313214, 1, // d2d4 g8f6 c2c4 e7e6 g2g3 f8b4: c1d2
+        240604, 1, // g2g3 d7d5 g1f3 g8f6 f1g2 c7c6 b2b3: c8f5
+        72610, 1, // d2d4 g8f6 c2c4 e7e6 g2g3 f8b4: c1d2
         2015939, 1, // c2c4 b7b6 b1c3 c8b7 e2e4 e7e6 d2d4: f8b4
         369671, 1, // c2c4 g7g6 b1c3 f8g7 d2d4 d7d6 e2e4: g8f6
-        3312317, 2, // d2d4 d7d6 g1f3 g8f6 c2c4: g7g6 b8d7
+        2218457, 1, // d2d4 e7e6 g1f3 c7c5 e2e3: g8f6
+        1093860, 2, // d2d4 d7d6 g1f3 g8f6 c2c4: g7g6 b8d7
         125478, 1, // d2d4 d7d6 e2e4 g8f6 f1d3 e7e5 c2c3: d6d5
-        893625, 6, // e2e4 c7c5 c2c3: g8f6 d7d5 e7e6 d7d6 b8c6 g7g6
+        321572, 1, // d2d4 g8f6 c1g5 c7c5 d4d5 d8b6 b1c3: b6b2
+        572053, 6, // e2e4 c7c5 c2c3: g8f6 d7d5 e7e6 d7d6 b8c6 g7g6
         1680012, 3, // c2c4 b8c6 b1c3: e7e5 g8f6 g7g6
-        298297, 1, // e2e4 e7e5 d2d4 e5d4 c2c3 d4c3 f1c4: c3b2
+        298297, 2, // e2e4 e7e5 d2d4 e5d4 c2c3 d4c3 f1c4: c3b2 d7d5
         629014, 1, // e2e4 c7c5 c2c3 d7d6 d2d4 g8f6: f1d3
-        340701, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 d2d4: e5d4
+        340701, 2, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 d2d4: e5d4 f6e4
         1911959, 1, // c2c4 g8f6 b1c3 c7c5: g1f3
         1383018, 1, // e2e4 e7e5 g1f3 f7f5 f3e5 d8f6: d2d4
         182925, 5, // g2g3 d7d5 g1f3: g8f6 c7c5 c7c6 c8g4 g7g6
         1997702, 1, // e2e4 c7c6 b1c3 d7d5 d2d3: e7e5
         1510919, 1, // e2e4 c7c5 g1f3 g7g6 d2d4 c5d4: f3d4
-        359362, 1, // e2e4 c7c5 b1c3 e7e6 g1f3: b8c6
+        359362, 2, // e2e4 c7c5 b1c3 e7e6 g1f3: b8c6 a7a6
         369445, 1, // d2d4 g8f6 g1f3 e7e6 e2e3 b7b6 f1d3: c8b7
         2618201, 1, // e2e4 g8f6 e4e5 f6d5 b1c3 d5c3: d2c3
-        463271, 2, // c2c4 c7c5: b1c3 g1f3
+        463271, 3, // c2c4 c7c5: b1c3 g1f3 g2g3
         704985, 1, // d2d4 f7f5 g2g3 g8f6 f1g2 e7e6 c2c4: f8b4
         2080883, 1, // g1f3 d7d5 c2c4 d5c4 e2e3 g8f6: f1c4
         765781, 1, // e2e4 e7e5 f1c4 f8c5 d1h5 d8e7 g1f3: b8c6
-        1616604, 3, // d2d4 d7d5 c1f4 g8f6 e2e3: c7c5 e7e6 c8f5
+        1616604, 4, // d2d4 d7d5 c1f4 g8f6 e2e3: c7c5 e7e6 c8f5 g7g6
         199818, 1, // d2d4 d7d5 c2c4 d5c4 g1f3 a7a6: e2e3
         219859, 2, // d2d4 c7c6 e2e4 d7d5 b1c3: d5e4 g7g6
-        167526, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5 d2d3: g8f6
+        167526, 2, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5 d2d3: g8f6 d7d6
         196013, 1, // c2c4 g8f6 g2g3 c7c6 f1g2: d7d5
         53094, 1, // g1f3 g8f6 b2b3 d7d5 c1b2: e7e6
         4491, 1, // d2d4 g8f6 c1g5 d7d5 e2e3 c7c5: g5f6
-        981921, 1, // c2c4 b7b6 d2d4 e7e6 b1c3 c8b7 e2e4: f8b4
+        602587, 1, // d2d4 b7b5 g1f3 c8b7: e2e3
+        379334, 1, // c2c4 b7b6 d2d4 e7e6 b1c3 c8b7 e2e4: f8b4
         924443, 2, // c2c4 b7b6 d2d4: e7e6 c8b7
         2301572, 2, // e2e4 e7e5 b1c3 f8c5: g1f3 f1c4
         1745073, 1, // d2d4 b7b5 e2e4 a7a6 g1f3 c8b7: f1d3
         786739, 1, // g1f3 e7e6 c2c4 c7c5: g2g3
-        982730, 1, // g1f3 g8f6 b2b3 d7d5: c1b2
+        860349, 1, // g2g3 d7d5 g1f3 g8f6 f1g2 c8g4: e1g1
+        122381, 1, // g1f3 g8f6 b2b3 d7d5: c1b2
         215012, 1, // e2e4 g8f6 e4e5 f6d5 c2c4 d5b6 d2d4: d7d6
         568491, 1, // e2e4 c7c5 d2d3 d7d6: g1f3
-        1048324, 2, // g2g3 g8f6: f1g2 g1f3
+        1048324, 3, // g2g3 g8f6: f1g2 g1f3 c2c4
         2700682, 4, // e2e4 c7c5 b1c3: b8c6 d7d6 e7e6 a7a6
         446636, 1, // d2d4 d7d6 c2c4 g7g6: b1c3
         590016, 3, // f2f4: d7d5 e7e5 g8f6
@@ -138,139 +167,171 @@ public sealed partial class OBookMem
         765202, 1, // c2c4 b7b6 d2d4 e7e6 e2e4 c8b7 f1d3: f7f5
         524097, 1, // f2f4 d7d5 g1f3 c7c5 e2e3 b8c6: f1b5
         167840, 1, // g1f3 g8f6 c2c4 c7c6: d2d4
-        419699, 1, // e2e4 e7e5 g1f3 g8f6 d2d4 e5d4 e4e5: f6e4
+        419699, 2, // e2e4 e7e5 g1f3 g8f6 d2d4 e5d4 e4e5: f6e4 d8e7
         260232, 2, // d2d4 g8f6 g1f3 d7d5 c1f4 e7e6 e2e3: f8d6 c7c5
         533371, 1, // d2d4 g8f6 c1g5 d7d5 g5f6 e7f6: e2e3
-        1333794, 1, // e2e4 c7c5 g1f3 b8c6 d2d4 c5d4: f3d4
+        560673, 1, // d2d4 g8f6 c1g5 e7e6 e2e3 c7c5 b1d2: d8b6
+        773121, 1, // e2e4 c7c5 g1f3 b8c6 d2d4 c5d4: f3d4
         126154, 1, // d2d4 d7d5 c2c4 e7e5: d4e5
         1972001, 1, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6 c2c4: d5b6
         83088, 4, // d2d4 e7e6 e2e4 d7d5: b1c3 e4e5 b1d2 e4d5
         1607690, 1, // g2g3 g7g6 f1g2 f8g7 c2c4 e7e5: b1c3
         701681, 2, // e2e4 c7c6 b1c3 d7d5 g1f3 c8g4 h2h3: g4f3 g4h5
-        1009118, 1, // d2d4 c7c6 e2e4 d7d5 e4d5: c6d5
+        814047, 1, // c2c4 e7e5 b1c3 f8b4 g2g3 b4c3: b2c3
+        195071, 1, // d2d4 c7c6 e2e4 d7d5 e4d5: c6d5
         409510, 1, // g1f3 d7d5 g2g3 c8g4 f1g2: b8d7
         1245773, 1, // e2e4 c7c6 d2d4 d7d5 e4e5 c8f5 f1e2: e7e6
         357385, 1, // e2e4 e7e5 b1c3 g8f6 f2f4: d7d5
-        612490, 3, // g2g3: d7d5 g8f6 g7g6
+        398133, 1, // d2d4 d7d5 g1f3 g8f6 e2e3 c7c5 c2c3: b8c6
+        214357, 3, // g2g3: d7d5 g8f6 g7g6
         1512751, 1, // c2c4 c7c6 g1f3: d7d5
         459140, 1, // c2c4 e7e5 b1c3 d7d6 g2g3: f7f5
         2620100, 1, // f2f4 g8f6 g1f3 e7e6 e2e3 b7b6 b2b3: c8b7
-        1257622, 2, // c2c4 g7g6: b1c3 d2d4
-        717314, 1, // d2d4 g8f6 c1g5 f6e4 g5f4 d7d5: e2e3
+        16809, 1, // f2f4 g8f6 e2e3 g7g6 g1f3 f8g7 f1e2: e8g8
+        1240813, 5, // c2c4 g7g6: b1c3 d2d4 g2g3 e2e4 g1f3
+        717314, 2, // d2d4 g8f6 c1g5 f6e4 g5f4 d7d5: e2e3 f2f3
         889308, 1, // g2g3 g8f6 f1g2 e7e5 d2d3 d7d5: g1f3
-        5062197, 3, // c2c4 b8c6: b1c3 d2d4 g1f3
-        296685, 1, // d2d4 f7f5 c2c4: g8f6
+        5062197, 4, // c2c4 b8c6: b1c3 d2d4 g1f3 g2g3
+        296685, 2, // d2d4 f7f5 c2c4: g8f6 e7e6
         93410, 1, // g1f3 d7d5 c2c4 d5c4 e2e3: g8f6
         413719, 3, // g1f3 e7e6 g2g3: d7d5 b7b6 f7f5
         3804906, 2, // c2c4 g8f6 d2d4 e7e6 g1f3 b7b6 g2g3: c8a6 c8b7
         2266602, 1, // e2e4 c7c5 g1e2 e7e6 g2g3: d7d5
         353311, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 d5e4 c3e4: c8g4
-        2827636, 1, // e2e4 e7e5 b1c3 b8c6 g2g3 g7g6: f1g2
-        2326602, 1, // e2e4 c7c5 g1f3 d7d6 f1b5 b8c6 e1g1: c8d7
+        1134621, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 g2g3: e8g8
+        1693015, 1, // e2e4 e7e5 b1c3 b8c6 g2g3 g7g6: f1g2
+        585498, 1, // d2d4 g8f6 c1g5 c7c5 d4d5 d8b6: b1c3
+        1741104, 2, // e2e4 c7c5 g1f3 d7d6 f1b5 b8c6 e1g1: c8d7 a7a6
         100753, 1, // d2d4 g8f6 g1f3 c7c5 d4d5 b7b5 c1g5: d8b6
-        2836697, 1, // c2c4 e7e5 g2g3 b8c6: f1g2
-        1475813, 2, // d2d4 g7g6 e2e4 f8g7 c2c3: d7d6 d7d5
-        446029, 1, // c2c4 f7f5 g2g3 g8f6 f1g2: e7e6
-        4851497, 2, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 f3g5: d7d5 f8c5
+        664074, 1, // d2d4 g7g6 c2c4 f8g7 b1c3 c7c5: d4d5
+        2172623, 1, // c2c4 e7e5 g2g3 b8c6: f1g2
+        742484, 1, // d2d4 d7d5 c2c4 e7e5 d4e5 d5d4 e2e3: f8b4
+        733329, 2, // d2d4 g7g6 e2e4 f8g7 c2c3: d7d6 d7d5
+        446029, 2, // c2c4 f7f5 g2g3 g8f6 f1g2: e7e6 g7g6
+        4851497, 3, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 f3g5: d7d5 f8c5 f6e4
         607232, 1, // c2c4 g8f6 b1c3 g7g6 e2e4 d7d6 d2d4: f8g7
         2049718, 1, // d2d4 g8f6 g1f3 g7g6 c2c4: f8g7
         13635, 3, // e2e4 e7e5 d2d4 e5d4 g1f3 b8c6: f3d4 f1c4 c2c3
-        1335713, 2, // d2d4 g8f6 g1f3 d7d5 e2e3: e7e6 c8f5
+        1335713, 4, // d2d4 g8f6 g1f3 d7d5 e2e3: e7e6 c8f5 g7g6 c7c5
         494582, 1, // e2e4 c7c5 c2c3 e7e6 d2d4 d7d5: e4e5
         2167687, 1, // d2d4 e7e6 c2c4 f8b4 c1d2 a7a5: g1f3
         1554914, 1, // e2e4 e7e6 d2d4 d7d5 b1d2 g8f6: e4e5
-        1452044, 1, // e2e4 e7e6 d2d4 d7d5 b1c3 g8f6 e4e5: f6d7
-        1951267, 5, // d2d4 c7c5 d4d5: e7e5 d7d6 g8f6 e7e6 f7f5
+        1452044, 2, // e2e4 e7e6 d2d4 d7d5 b1c3 g8f6 e4e5: f6d7 f6e4
+        262314, 1, // d2d3 d7d5 g2g3 c7c6 f1g2 c8g4: g1f3
+        1688953, 5, // d2d4 c7c5 d4d5: e7e5 d7d6 g8f6 e7e6 f7f5
         477063, 1, // c2c4 b7b6 d2d4 e7e6 b1c3 c8b7: e2e4
         1439223, 1, // e2e4 e7e5 f2f4 d7d5 e4d5 e5e4: d2d3
         349456, 2, // c2c4 f7f5 g1f3 g8f6: g2g3 d2d4
         225626, 1, // e2e4 e7e5 d2d4 e5d4 c2c3 d7d5: e4d5
         363307, 1, // c2c4 g8f6 b1c3 d7d5 c4d5 f6d5 g2g3: g7g6
         1546398, 1, // c2c4 f7f5 g1f3 g8f6 g2g3 e7e6 f1g2: f8e7
-        2897808, 1, // e2e4 c7c5 g1f3 d7d6 f1b5 c8d7: b5d7
+        794589, 1, // f2f4 e7e5 f4e5 d7d6 e5d6 f8d6 b1c3: g8f6
+        2103219, 1, // e2e4 c7c5 g1f3 d7d6 f1b5 c8d7: b5d7
         1317959, 1, // e2e4 d7d5 e4d5 d8d5 g1f3: c8g4
-        230379, 1, // f2f4 d7d5 g1f3 g8f6 e2e3 c7c5: b2b3
+        230379, 2, // f2f4 d7d5 g1f3 g8f6 e2e3 c7c5: b2b3 f1b5
         764267, 1, // c2c4 b8c6 g1f3 e7e5: b1c3
-        2059695, 1, // e2e4 g8f6 e4e5 f6d5 c2c4 d5b6 c4c5: b6d5
+        1618159, 1, // c2c4 e7e5 b1c3 b8c6 g1f3 f7f5 d2d4: e5e4
+        441536, 1, // e2e4 g8f6 e4e5 f6d5 c2c4 d5b6 c4c5: b6d5
         33796, 3, // c2c4 f7f5: b1c3 g1f3 g2g3
         868149, 3, // d2d4 d7d6 e2e4 g8f6 b1c3: g7g6 e7e5 c7c6
         1890345, 1, // c2c4 f7f5 g1f3: g8f6
         86270, 1, // d2d4 d7d5 c2c4 c7c6 c4d5 c6d5 g1f3: g8f6
-        960880, 1, // g1f3 d7d6 d2d4 g8f6 c2c4 b8d7: b1c3
-        1644800, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 e7e5: g1f3
-        163937, 2, // e2e4 e7e5 g1f3 b8c6 d2d4 e5d4 c2c3: d4c3 g8f6
+        498782, 1, // c2c4 c7c6 b1c3 d7d5 e2e4: d5e4
+        462098, 1, // g1f3 d7d6 d2d4 g8f6 c2c4 b8d7: b1c3
+        561038, 1, // d2d4 f7f5 e2e4 f5e4: b1c3
+        1083762, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 e7e5: g1f3
+        163937, 3, // e2e4 e7e5 g1f3 b8c6 d2d4 e5d4 c2c3: d4c3 g8f6 d7d5
         242994, 2, // d2d4 d7d5 c2c4 e7e6: b1c3 g1f3
         341086, 1, // d2d4 d7d5 c1f4 g8f6 e2e3 c7c5 c2c3: b8c6
         66530, 4, // e2e4 e7e6 d2d4 d7d5 b1d2: g8f6 c7c5 b8c6 d5e4
         1442060, 3, // e2e4 g8f6 b1c3: d7d5 e7e5 d7d6
         1080374, 1, // e2e4 e7e5 f1c4 f8c5 g1f3: b8c6
         357423, 3, // d2d4 c7c5 d4d5 g8f6: c2c4 b1c3 g1f3
-        3450764, 4, // d2d4 g7g6 e2e4 f8g7: b1c3 g1f3 c2c4 c2c3
-        1005536, 1, // d2d4 d7d5 e2e3 e7e6: f1d3
+        1325950, 1, // c2c4 g7g6 e2e4 c7c5 b1c3 f8g7 g2g3: b8c6
+        2124814, 5, // d2d4 g7g6 e2e4 f8g7: b1c3 g1f3 c2c4 c2c3 f2f4
+        1005536, 2, // d2d4 d7d5 e2e3 e7e6: f1d3 g1f3
         2470839, 1, // e2e4 e7e5 g1f3 g8f6 b1c3 f8b4: f3e5
         1481282, 1, // d2d4 c7c5 d4d5 e7e6 c2c4 e6d5: c4d5
         629295, 1, // d2d4 g8f6 c2c4 e7e5 d4e5 f6e4: g1f3
         2003974, 1, // c2c4 b8c6 d2d4 e7e5 d4d5: c6e7
         1817897, 1, // f2f4 d7d5 g1f3 g8f6 e2e3 g7g6: b2b3
         470843, 1, // d2d4 g8f6 g1f3 c7c5 d4d5 e7e6: c2c4
-        2100161, 1, // e2e4 c7c6 d2d4 d7d5 b1c3 g7g6 e4e5: f8g7
+        257332, 2, // c2c4 g7g6 e2e4: e7e5 c7c5
+        1842829, 1, // e2e4 c7c6 d2d4 d7d5 b1c3 g7g6 e4e5: f8g7
         635882, 1, // e2e4 d7d5 e4d5 g8f6 b1c3 f6d5: f1c4
         1011272, 1, // e2e4 e7e5 g1f3 g8f6 f1c4 f6e4 b1c3: e4c3
         182266, 2, // f2f4 d7d5 g1f3 g8f6 g2g3: g7g6 c7c5
         535352, 1, // c2c4 g8f6 g1f3 g7g6 g2g3 f8g7 f1g2: e8g8
-        791824, 1, // d2d4 g8f6 c2c4 c7c6 b1c3 d7d5: e2e3
-        410636, 2, // d2d4 d7d5 c1f4 c7c5 e2e3: b8c6 c5d4
+        791824, 2, // d2d4 g8f6 c2c4 c7c6 b1c3 d7d5: e2e3 g1f3
+        410636, 3, // d2d4 d7d5 c1f4 c7c5 e2e3: b8c6 c5d4 d8b6
         1782061, 2, // d2d4 c7c6 c2c4: d7d5 e7e5
         439594, 1, // e2e4 e7e5 f2f4 f8c5: g1f3
         963781, 4, // e2e4 c7c6 b1c3 d7d5: g1f3 d2d4 d1f3 d2d3
-        12057461, 1, // c2c4 c7c6 d2d4 d7d5 g1f3: g8f6
+        4367549, 1, // f2f4 d7d5 e2e3 g8f6: g1f3
+        7689912, 1, // c2c4 c7c6 d2d4 d7d5 g1f3: g8f6
         102569, 1, // g1f3 f7f5 d2d3 d7d6 e2e4 e7e5: b1c3
         1023166, 1, // e2e4 e7e6 d2d4 d7d5 b1d2 b8c6 g1f3: g8f6
-        1363924, 2, // d2d4 d7d6 c2c4 e7e5: g1f3 d4e5
+        1251334, 1, // c2c4 e7e6 b1c3 d7d5 c4d5 e6d5: d2d4
+        112590, 3, // d2d4 d7d6 c2c4 e7e5: g1f3 d4e5 b1c3
         824588, 2, // c2c4 e7e6 d2d4 f8b4 c1d2: d8e7 a7a5
-        1924091, 1, // e2e4 c7c5 g1f3 d7d6 c2c3 g8f6: f1e2
+        412191, 1, // d2d4 g8f6 c2c4 e7e6 g2g3 c7c5 d4d5: e6d5
+        1511900, 1, // e2e4 c7c5 g1f3 d7d6 c2c3 g8f6: f1e2
         2822819, 3, // e2e4 e7e5 d2d4 e5d4 c2c3: d4c3 d7d5 g8f6
-        2491879, 4, // e2e4 c7c5 g1f3 d7d6: d2d4 f1b5 c2c3 b1c3
-        4562321, 1, // g1f3 d7d5 g2g3 c8g4 f1g2 b8d7: e1g1
+        622752, 1, // e2e4 c7c5 g1e2 b8c6 b1c3 g7g6 d2d4: c5d4
+        1869127, 4, // e2e4 c7c5 g1f3 d7d6: d2d4 f1b5 c2c3 b1c3
+        793245, 1, // c2c4 c7c5 g2g3 b8c6 f1g2 g7g6: b1c3
+        46674, 1, // d2d4 g8f6 c2c4 g7g6 b1c3 f8g7 c1f4: d7d6
+        3500540, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 b8c6 g1f3: g8f6
+        221862, 1, // g1f3 d7d5 g2g3 c8g4 f1g2 b8d7: e1g1
         623922, 1, // d2d4 d7d5 c1f4 g8f6 e2e3 c8f5: c2c4
         985359, 1, // g2g3 g7g6 f1g2 f8g7 c2c4 c7c5: b1c3
         812366, 1, // d2d4 g8f6 c1g5 c7c5 g5f6 g7f6: d4d5
         1323423, 1, // e2e4 g7g6 d2d4 f8g7 c2c3 d7d5: e4e5
-        1398912, 1, // e2e4 g7g6 d2d4 d7d6 f2f4 f8g7 g1f3: g8f6
-        739826, 2, // c2c4 c7c5 g1f3: g8f6 b8c6
-        475448, 2, // d2d4 d7d5 c2c4 b8c6: g1f3 b1c3
+        269381, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 c7c5: d4d5
+        1129531, 1, // e2e4 g7g6 d2d4 d7d6 f2f4 f8g7 g1f3: g8f6
+        739826, 3, // c2c4 c7c5 g1f3: g8f6 b8c6 g7g6
+        76406, 1, // f2f4 d7d5 b2b3: g8f6
+        399042, 2, // d2d4 d7d5 c2c4 b8c6: g1f3 b1c3
         170802, 1, // d2d4 c7c6 e2e4 d7d6 b1c3: g8f6
         1537758, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 d7d6 d2d4: g7g6
-        4325300, 1, // d2d4 g8f6 c2c4 c7c6 b1c3: d7d5
+        3019255, 1, // c2c4 b8c6 g2g3 g7g6 f1g2 f8g7: b1c3
+        1306045, 1, // d2d4 g8f6 c2c4 c7c6 b1c3: d7d5
         72386, 1, // g2g3 g7g6 g1f3 f8g7: f1g2
         616053, 1, // d2d4 d7d5 c1f4 c8f5 e2e3: e7e6
-        1766840, 1, // d2d4 d7d5 e2e3 c7c5: c2c3
+        1766840, 2, // d2d4 d7d5 e2e3 c7c5: c2c3 d4c5
         1760224, 4, // e2e4 e7e5 d2d4 e5d4: d1d4 c2c3 g1f3 f1c4
         547113, 1, // e2e4 c7c6 b1c3: d7d5
         1554135, 1, // d2d4 d7d6 e2e4 g8f6 b1c3 c7c6: f2f4
-        4336930, 1, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6 g1f3: f8g7
+        4336930, 2, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6 g1f3: f8g7 c7c6
         1228690, 2, // d2d4 g8f6 g1f3 e7e6 c2c4: b7b6 d7d5
         71173, 1, // e2e4 g8f6 e4e5 f6d5 d2d4: d7d6
-        2382109, 3, // c2c4 c7c5 g1f3 g8f6: b1c3 d2d4 g2g3
+        2182995, 1, // f2f4 d7d5 b2b3 g8f6: c1b2
+        199114, 3, // c2c4 c7c5 g1f3 g8f6: b1c3 d2d4 g2g3
         800330, 1, // d2d3 d7d5 g1f3 c8g4: b1d2
         156921, 1, // c2c4 f7f5 g1f3 g8f6 g2g3 g7g6 f1g2: f8g7
-        232164, 2, // c2c4 e7e5: b1c3 g2g3
+        232164, 3, // c2c4 e7e5: b1c3 g2g3 g1f3
         178415, 1, // e2e4 e7e5 b1c3 b8c6 f2f4 e5f4 g1f3: g7g5
-        2788587, 2, // c2c4 c7c6 d2d4 d7d5 g1f3 g8f6: b1c3 e2e3
-        1726257, 1, // d2d4 c7c5 d4d5 f7f5 e2e4: f5e4
+        2788587, 4, // c2c4 c7c6 d2d4 d7d5 g1f3 g8f6: b1c3 e2e3 c4d5 d1c2
+        448328, 1, // f2f4 d7d5 e2e3: g8f6
+        1277929, 1, // d2d4 c7c5 d4d5 f7f5 e2e4: f5e4
         218549, 2, // e2e4 e7e5 g1f3 g8f6 d2d4: f6e4 e5d4
         860585, 1, // d2d4 d7d5 c1f4 c8f5 e2e3 e7e6 g1f3: g8f6
         1264252, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 g8f6 e4e5: f6d5
         1186103, 1, // e2e4 c7c5 g1f3 d7d6 c2c3: g8f6
-        960055, 1, // e2e4 e7e6 d2d4 d7d5 b1c3 d5e4: c3e4
-        42090, 7, // d2d4 g8f6 c2c4: e7e6 g7g6 c7c5 e7e5 c7c6 d7d6 b7b6
+        639956, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 d8b6: b1c3
+        320099, 1, // e2e4 e7e6 d2d4 d7d5 b1c3 d5e4: c3e4
+        42090, 8, // d2d4 g8f6 c2c4: e7e6 g7g6 c7c5 e7e5 c7c6 d7d6 b7b6 b8c6
         1540804, 1, // e2e4 e7e5 d2d4 e5d4 c2c3 g8f6: e4e5
         4196203, 2, // e2e4 g8f6 b1c3 d7d5: e4e5 e4d5
-        1357413, 1, // e2e4 c7c5 c2c3 g8f6 e4e5 f6d5 d2d4: c5d4
-        5237895, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 f8c5 c2c3: g8f6 f7f5
-        3300284, 2, // e2e4 d7d5 e4d5 g8f6 d2d4 f6d5 g1f3: g7g6 c8g4
-        2331358, 1, // d2d4 d7d5 c1g5 f7f6 g5f4 c7c5 e2e3: b8c6
-        591970, 3, // c2c4 e7e6: b1c3 g1f3 d2d4
+        701976, 1, // d2d4 d7d5 c2c4 e7e6 g1f3 c7c5: c4d5
+        655437, 2, // e2e4 c7c5 c2c3 g8f6 e4e5 f6d5 d2d4: c5d4 d7d6
+        4418167, 1, // g2g3 d7d5 c2c4 d5c4: f1g2
+        509930, 1, // d2d4 g8f6 c1g5 d7d5 e2e3 e7e6: g1f3
+        309798, 3, // e2e4 e7e5 g1f3 b8c6 f1b5 f8c5 c2c3: g8f6 f7f5 g8e7
+        3300284, 3, // e2e4 d7d5 e4d5 g8f6 d2d4 f6d5 g1f3: g7g6 c8g4 c8f5
+        2078185, 1, // e2e4 e7e5 g1f3 d7d6 f1c4 c8g4: b1c3
+        253173, 1, // d2d4 d7d5 c1g5 f7f6 g5f4 c7c5 e2e3: b8c6
+        591970, 4, // c2c4 e7e6: b1c3 g1f3 d2d4 g2g3
         39946, 2, // g1f3 g8f6 b2b3: g7g6 d7d5
         69589, 1, // d2d4 d7d6 c2c4 e7e5 d4e5 d6e5 d1d8: e8d8
         2017209, 2, // g1f3 d7d5 c2c4 d5d4: e2e3 b2b4
@@ -278,33 +339,43 @@ public sealed partial class OBookMem
         261778, 1, // d2d4 g8f6 c1g5 f6e4 g5h4: c7c5
         2151024, 2, // d2d4 g8f6 c2c4 g7g6 b1c3 f8g7 g1f3: e8g8 d7d6
         755920, 1, // c2c4 g8f6 g2g3 c7c6 f1g2 d7d5: g1f3
-        483746, 2, // e2e4 e7e5 f1c4 g8f6 d2d3 f8c5: g1f3 b1c3
-        824872, 1, // e2e4 c7c6 d2d4 d7d5 e4e5 c6c5: d4c5
+        480762, 1, // d2d4 g8f6 c2c4 d7d6 g1f3: g7g6
+        2984, 2, // e2e4 e7e5 f1c4 g8f6 d2d3 f8c5: g1f3 b1c3
+        189747, 1, // d2d4 c7c5 d4c5 e7e6: b1c3
+        635125, 1, // e2e4 c7c6 d2d4 d7d5 e4e5 c6c5: d4c5
         242500, 1, // g1f3 d7d5 g2g3 c7c6 f1g2 c8g4: e1g1
-        2073790, 2, // g2g3 g7g6 g1f3: g8f6 f8g7
+        1228663, 1, // d2d4 c7c5 d4d5 e7e5 e2e4 d7d6 g1f3: f8e7
+        845127, 2, // g2g3 g7g6 g1f3: g8f6 f8g7
         9952, 1, // e2e4 c7c6 d2d4 d7d5 b1d2 d5e4: d2e4
         216744, 1, // d2d4 d7d5 g1f3 g8f6 e2e3 c8f5: f1d3
         1763984, 1, // d2d3 e7e5 g1f3: b8c6
-        2259870, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 d7d6: d2d4
+        829543, 1, // c2c4 b8c6 g2g3 g7g6 f1g2: f8g7
+        258549, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 c7c5: d4d5
+        66082, 1, // c2c4 g8f6 b1c3 e7e5 g1f3 b8c6 d2d4: e5d4
+        1105696, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 d7d6: d2d4
         851406, 1, // d2d4 g8f6 g1f3 e7e6 g2g3 b7b6 f1g2: c8b7
         1666965, 1, // g1f3 d7d6 d2d4 g8f6 g2g3 g7g6: f1g2
         178347, 1, // g1f3 d7d5 d2d4 g8f6 c1g5 f6e4: g5f4
         213653, 1, // d2d4 g8f6 g1f3 b7b6: g2g3
         162207, 2, // c2c4 b7b6 g1f3 c8b7 g2g3 g8f6 f1g2: e7e6 c7c5
-        2669173, 1, // e2e4 e7e6 d2d4 b7b6 g1f3 c8b7: f1d3
+        748880, 1, // d2d4 d7d6 e2e4 e7e5 d4e5 d6e5: d1d8
+        1920293, 1, // e2e4 e7e6 d2d4 b7b6 g1f3 c8b7: f1d3
         2730802, 2, // g2g3 g8f6 g1f3 g7g6: f1g2 b2b3
-        1483494, 1, // g1f3 d7d6 e2e4 g8f6: b1c3
-        1815234, 1, // e2e4 c7c5 g1e2 e7e6 g2g3 d7d5: e4d5
+        30519, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 b8c6: g1f3
+        1452975, 1, // g1f3 d7d6 e2e4 g8f6: b1c3
+        855758, 1, // e2e4 e7e5 g1f3 b8c6 b1c3 f8c5: f3e5
+        384192, 1, // d2d4 f7f5 g2g3 g8f6 f1g2 g7g6 c2c4: f8g7
+        575284, 1, // e2e4 c7c5 g1e2 e7e6 g2g3 d7d5: e4d5
         3461842, 1, // g1f3 g7g6 e2e4 c7c5 b1c3: b8c6
         363834, 1, // e2e4 c7c5 g1f3 e7e6 d2d4 c5d4: f3d4
-        762364, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 d7d6 d2d4: c8d7
+        762364, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 d7d6 d2d4: c8d7 e5d4
         1218796, 1, // g1f3 e7e6 g2g3 d7d5: f1g2
         2356827, 1, // e2e4 c7c6 b1c3 d7d5 d1f3: d5e4
         229352, 1, // e2e4 c7c6 d2d4 g7g6: b1c3
         96975, 2, // d2d4 f7f5 c2c4 g8f6 b1c3: e7e6 g7g6
         215906, 1, // f2f4 g8f6 g1f3 g7g6 b2b3 f8g7 c1b2: d7d6
         4869, 4, // c2c4 g8f6 g1f3: e7e6 g7g6 c7c5 b7b6
-        288652, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 f8c5: c2c3 e1g1
+        288652, 3, // e2e4 e7e5 g1f3 b8c6 f1b5 f8c5: c2c3 e1g1 b5c6
         2478902, 1, // e2e4 g7g6 d2d4 f8g7 b1c3 d7d6 g1f3: g8f6
         4009854, 2, // c2c4 c7c6 g1f3 d7d5: e2e3 b2b3
         2453604, 1, // g2g3 g8f6 f1g2 e7e5 d2d3: d7d5
@@ -312,19 +383,25 @@ public sealed partial class OBookMem
         206097, 2, // d2d4 g8f6 c1g5 f6e4 g5f4: c7c5 d7d5
         222949, 3, // e2e4 c7c5 g1f3 b8c6 f1b5: g7g6 e7e6 d7d6
         1570325, 2, // e2e4 c7c5 b1c3 b8c6 g1f3: g7g6 e7e5
-        2591238, 1, // e2e4 e7e5 g1f3 b8c6 b1c3 g8f6 g2g3: d7d5
-        2221101, 2, // g2g3 d7d5: g1f3 f1g2
+        930679, 1, // d2d4 d7d5 c1f4 g8f6 e2e3 g7g6 g1f3: f8g7
+        1660559, 1, // e2e4 e7e5 g1f3 b8c6 b1c3 g8f6 g2g3: d7d5
+        1401424, 1, // d2d4 g8f6 c1g5 c7c5 d4d5: d8b6
+        54317, 1, // d2d4 d7d5 c1g5 c7c6 g1f3 d8b6 b2b3: c8f5
+        765360, 3, // g2g3 d7d5: g1f3 f1g2 c2c4
         205292, 1, // d2d4 d7d5 e2e3 c7c5 c2c3 b8c6: g1f3
         834659, 1, // e2e4 c7c5 d2d3 d7d6 g1f3 b8c6: g2g3
         403164, 1, // e2e4 e7e5 f2f4 f8c5 g1f3 d7d6 b1c3: g8f6
-        68579, 1, // d2d4 f7f5 c2c4 g8f6 b1c3 e7e6 g1f3: f8b4
+        68579, 2, // d2d4 f7f5 c2c4 g8f6 b1c3 e7e6 g1f3: f8b4 f8e7
         1016585, 1, // d2d4 c7c6 c2c4 d7d5 b1c3 e7e6 e2e4: d5e4
         108730, 2, // d2d4 g8f6 c1g5 f6e4: g5f4 g5h4
-        165139, 1, // c2c4 e7e6 b1c3: d7d5
-        940019, 2, // c2c4 e7e6 b1c3 d7d5 d2d4 g8f6 c1g5: f8e7 b8d7
+        165139, 3, // c2c4 e7e6 b1c3: d7d5 g8f6 f8b4
+        875801, 1, // e2e4 e7e5 g1f3 d7d6 f1c4 c8g4 b1c3: g7g6
+        64218, 3, // c2c4 e7e6 b1c3 d7d5 d2d4 g8f6 c1g5: f8e7 b8d7 c7c5
         2826272, 1, // e2e4 c7c5 g1f3 g7g6 c2c3: f8g7
-        6301564, 1, // g1f3 d7d5 g2g3 c7c6: f1g2
-        2396048, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5 e1g1: g8f6
+        2990313, 1, // d2d4 f7f5 e2e4 f5e4 b1c3 g8f6 c1g5: b8c6
+        838203, 2, // c2c4 e7e6 g2g3 d7d5 f1g2: g8f6 d5c4
+        2473048, 1, // g1f3 d7d5 g2g3 c7c6: f1g2
+        2396048, 2, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5 e1g1: g8f6 d7d6
         366223, 1, // e2e4 g7g6 d2d4 f8g7 g1f3 d7d6 c2c3: g8f6
         224980, 2, // d2d4 g8f6 c2c4 g7g6 g2g3 f8g7 f1g2: e8g8 d7d5
         138531, 2, // e2e4 e7e6 d2d3: d7d5 c7c5
@@ -333,134 +410,166 @@ public sealed partial class OBookMem
         476673, 2, // g1f3 d7d5 c2c4 e7e6: g2g3 d2d4
         2038856, 1, // c2c4 c7c5 g1f3 g8f6 g2g3 b7b6: f1g2
         1004762, 1, // d2d4 d7d5 g1f3 c7c5 c2c4: d5c4
-        2430483, 1, // e2e4 g7g6 d2d4 f8g7 c2c3 d7d5 e4e5: c7c5
+        721238, 1, // d2d4 g8f6 g1f3 g7g6 e2e3 f8g7: f1e2
+        1709245, 1, // e2e4 g7g6 d2d4 f8g7 c2c3 d7d5 e4e5: c7c5
         389955, 1, // e2e4 e7e5 f1c4 g8f6 d2d4: e5d4
         3661713, 1, // e2e4 d7d5 e4d5 d8d5 d2d4 g8f6: g1f3
-        720150, 1, // e2e4 e7e5 b1c3 g8f6 f1c4 f8c5 d2d3: d7d6
+        532449, 1, // d2d4 c7c5 d4c5 e7e6 b1c3: f8c5
+        187701, 1, // e2e4 e7e5 b1c3 g8f6 f1c4 f8c5 d2d3: d7d6
         1177745, 1, // e2e4 c7c5 g1f3 b8c6 c2c3: g8f6
         63965, 2, // d2d4 g8f6 c2c4 g7g6 g1f3 f8g7: g2g3 b1c3
-        1946821, 2, // e2e4 e7e5 f2f4 f8c5 g1f3 d7d6 c2c3: g8f6 c8g4
+        197783, 1, // c2c4 e7e5 b1c3 f8b4: g2g3
+        1749038, 3, // e2e4 e7e5 f2f4 f8c5 g1f3 d7d6 c2c3: g8f6 c8g4 f7f5
         526439, 1, // f2f4 g8f6 g1f3 c7c5 e2e3: g7g6
         1124876, 1, // g1f3 g7g6 e2e4 f8g7: d2d4
-        1062625, 2, // d2d4 f7f5 c2c4 g8f6: g2g3 b1c3
+        1062625, 3, // d2d4 f7f5 c2c4 g8f6: g2g3 b1c3 g1f3
         95889, 1, // e2e4 c7c6 d2d4 g7g6 b1c3: f8g7
-        2031114, 1, // d2d4 f7f5 c2c4 g8f6 g2g3 e7e6 f1g2: f8e7
-        962173, 1, // g1f3 g8f6 b2b3 g7g6 c1b2: f8g7
+        1363794, 1, // d2d4 g8f6 c2c4 b8c6 g1f3 e7e6 a2a3: d7d6
+        667320, 2, // d2d4 f7f5 c2c4 g8f6 g2g3 e7e6 f1g2: f8e7 d7d5
+        348051, 1, // d2d4 d7d5 c2c4 e7e6 b1c3 f8b4 e2e3: g8f6
+        614122, 1, // g1f3 g8f6 b2b3 g7g6 c1b2: f8g7
         2312065, 4, // d2d4 g7g6 e2e4 f8g7 g1f3 d7d6: f1c4 f1e2 c2c3 b1c3
-        3575375, 1, // f2f4 g8f6 g1f3 g7g6 g2g3 f8g7: f1g2
+        1174064, 1, // c2c4 b7b6 g1f3 c8b7 b1c3 e7e6: e2e4
+        2260908, 1, // d2d4 g8f6 g1f3 c7c5 d4d5 d7d6: c2c4
+        140403, 1, // f2f4 g8f6 g1f3 g7g6 g2g3 f8g7: f1g2
         456904, 1, // c2c4 b8c6 d2d4 e7e5: d4d5
         839896, 1, // g1f3 d7d6 e2e4 g8f6 b1c3: g7g6
-        2715131, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 g8f6 e4e5: f6h5
+        2715131, 2, // e2e4 e7e5 f2f4 e5f4 g1f3 g8f6 e4e5: f6h5 f6e4
         395441, 2, // e2e4 c7c5 g1f3 g7g6: d2d4 c2c3
         355492, 1, // e2e4 c7c5 c2c3 d7d5: e4d5
         378825, 1, // g1f3 d7d5 d2d4 g8f6 c1g5 f6e4 g5f4: c7c5
         557573, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 h7h6: d2d4
         389543, 1, // g2g3 d7d5 f1g2 e7e5 d2d3 g8f6 g1f3: b8c6
         794974, 1, // e2e4 c7c5 g1f3 b8c6 c2c3 g8f6: e4e5
-        67227, 1, // d2d4 g7g6 c2c4 f8g7 g1f3: d7d6
+        67227, 2, // d2d4 g7g6 c2c4 f8g7 g1f3: d7d6 c7c5
         61158, 1, // e2e4 g8f6 e4e5 f6g8 d2d4 d7d6 g1f3: c8g4
         991873, 2, // e2e4 g8f6 b1c3 d7d5 e4e5: f6d7 d5d4
         875147, 1, // e2e4 e7e5 d2d4 e5d4 f1c4 g8f6 g1f3: f6e4
-        866203, 2, // c2c4 b7b6 b1c3 c8b7: e2e4 g1f3
+        866203, 3, // c2c4 b7b6 b1c3 c8b7: e2e4 g1f3 d2d4
         347758, 4, // e2e4 c7c5 g1f3 b8c6: d2d4 f1b5 b1c3 c2c3
-        2063545, 1, // c2c4 f7f5 g1f3 g8f6 d2d4 e7e6: g2g3
+        948825, 1, // c2c4 e7e6 g2g3 d7d5 f1g2 g8f6: g1f3
+        1114720, 1, // c2c4 f7f5 g1f3 g8f6 d2d4 e7e6: g2g3
         70565, 2, // e2e4 e7e5 f2f4 f8c5 g1f3 d7d6: c2c3 b1c3
         150982, 3, // c2c4 g8f6 b1c3 e7e6: e2e4 g1f3 d2d4
-        4879485, 1, // e2e4 c7c5 g1f3 e7e6 c2c3 d7d5: e4d5
+        2728260, 1, // d2d4 g8f6 c1g5 g7g6 g5f6 e7f6: e2e3
+        2151225, 1, // e2e4 c7c5 g1f3 e7e6 c2c3 d7d5: e4d5
         3046580, 3, // e2e4 d7d5 e4d5 d8d5 b1c3 d5a5: d2d4 g1f3 f1c4
-        919028, 1, // d2d4 g8f6 c1g5 d7d5 e2e3 c7c5 g5f6: g7f6
+        919028, 2, // d2d4 g8f6 c1g5 d7d5 e2e3 c7c5 g5f6: g7f6 e7f6
         2469751, 1, // d2d4 e7e6 c2c4 f7f5: g2g3
         959308, 1, // e2e4 d7d5: e4d5
-        1399291, 1, // e2e4 e7e5 b1c3 f8c5 g1f3 d7d6: d2d4
+        1106343, 1, // e2e4 e7e5 b1c3 b8c6 f1c4 f8c5: d1g4
+        292948, 1, // e2e4 e7e5 b1c3 f8c5 g1f3 d7d6: d2d4
         2967877, 1, // d2d4 g8f6 c1g5 e7e6 e2e4 h7h6 g5f6: d8f6
         1824086, 1, // g1f3 f7f5 c2c4: g8f6
         35938, 1, // d2d4 d7d5 c2c4 d5c4 e2e3: g8f6
-        2321006, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 g8f6: e4e5
+        512618, 1, // d2d4 d7d5 g1f3 c8g4: f3e5
+        1808388, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 g8f6: e4e5
         657244, 2, // e2e4 c7c5 d2d3 e7e6: g1f3 g2g3
         496532, 1, // c2c4 b8c6 b1c3 g8f6 g1f3 e7e5 e2e3: f8b4
-        3384212, 3, // d2d4 c7c6 e2e4 d7d5 b1c3 d5e4 c3e4: c8f5 b8d7 g8f6
+        844170, 1, // d2d3 d7d5 g2g3 g8f6: f1g2
+        2540042, 3, // d2d4 c7c6 e2e4 d7d5 b1c3 d5e4 c3e4: c8f5 b8d7 g8f6
         2432258, 2, // c2c4 g8f6 b1c3 e7e5: g1f3 g2g3
-        1704318, 2, // d2d4 g8f6 c2c4 e7e6 g1f3 d7d5: b1c3 g2g3
+        1704318, 3, // d2d4 g8f6 c2c4 e7e6 g1f3 d7d5: b1c3 g2g3 c1g5
         2261565, 1, // e2e4 c7c5 b1c3 b8c6 f2f4 e7e6: g1f3
         1623502, 3, // e2e4 c7c5 g1f3 d7d6 f1b5: c8d7 b8d7 b8c6
-        325047, 1, // e2e4 c7c5 d2d3 b8c6 g2g3 g7g6 f1g2: f8g7
+        325047, 2, // e2e4 c7c5 d2d3 b8c6 g2g3 g7g6 f1g2: f8g7 d7d6
         335644, 1, // g1f3 g8f6 b2b3 g7g6 c1b2 f8g7: g2g3
         473815, 1, // e2e4 e7e5 g1f3 b8c6 b1c3 g7g6 d2d4: e5d4
         828368, 1, // c2c4 g8f6 g1f3 b7b6 g2g3: c8b7
         157152, 2, // d2d4 g7g6 e2e4 f8g7 b1c3 c7c6: f2f4 g1f3
         974614, 1, // d2d4 c7c6 e2e4 d7d6: b1c3
-        169782, 1, // d2d4 d7d5 c2c4 b8c6 b1c3: d5c4
-        997646, 1, // e2e4 d7d6 d2d4 g8f6 b1c3 g7g6 f1e2: f8g7
+        169782, 2, // d2d4 d7d5 c2c4 b8c6 b1c3: d5c4 e7e5
+        465238, 1, // d2d4 d7d5 c1f4 g8f6 e2e3 e7e6 b1d2: c7c5
+        532408, 2, // e2e4 d7d6 d2d4 g8f6 b1c3 g7g6 f1e2: f8g7 c7c6
         98283, 2, // d2d4 c7c6 c2c4 d7d5 b1c3 e7e6: e2e4 g1f3
         645843, 1, // c2c4 c7c5 b1c3 b8c6 g2g3 g7g6 f1g2: f8g7
         758363, 1, // e2e4 c7c5 b1c3 d7d6 g1f3: g8f6
         242958, 1, // e2e4 e7e5 g1f3 f7f5 f3e5: d8f6
-        912453, 1, // d2d4 g8f6 g1f3 e7e6 c1g5 c7c5 e2e3: h7h6
+        912453, 2, // d2d4 g8f6 g1f3 e7e6 c1g5 c7c5 e2e3: h7h6 d8b6
         3381325, 1, // d2d3 d7d5 g1f3 g8f6 g2g3 e7e6: f1g2
         436310, 1, // f2f4 g8f6 g1f3 g7g6 g2g3: f8g7
         205786, 2, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d6: d2d4 g1f3
-        3746621, 1, // e2e4 c7c5 g1e2 d7d6 g2g3: b8c6
-        1383911, 3, // d2d4 g8f6 g1f3 d7d5 c2c4: e7e6 c7c6 d5c4
-        342654, 2, // c2c4 g8f6 b1c3 c7c5 g1f3: b8c6 e7e6
+        517443, 1, // d2d4 g8f6 g1f3 e7e6 e2e3 d7d5: f1d3
+        2226817, 1, // d2d4 c7c5 c2c3 c5d4 c3d4 d7d5: b1c3
+        1002361, 1, // e2e4 c7c5 g1e2 d7d6 g2g3: b8c6
+        100027, 1, // d2d4 g8f6 g1f3 g7g6 e2e3: f8g7
+        1283884, 3, // d2d4 g8f6 g1f3 d7d5 c2c4: e7e6 c7c6 d5c4
+        342654, 3, // c2c4 g8f6 b1c3 c7c5 g1f3: b8c6 e7e6 d7d5
         1044396, 1, // e2e4 c7c5 g1f3 g8f6 e4e5: f6d5
         639564, 1, // e2e4 c7c5 g1f3 b8c6 f1b5 e7e6 e1g1: g8e7
         187660, 1, // d2d4 d7d5 c1g5 h7h6 g5h4 c7c6 e2e3: d8b6
         1843120, 1, // g1f3 g7g6 e2e4 d7d6 d2d4 g8f6: b1c3
-        997504, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 f2f3: d7d5
+        156591, 1, // d2d4 d7d6 c2c4 e7e5 b1c3 e5d4: d1d4
+        840913, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 f2f3: d7d5
         1268527, 2, // d2d4 g8f6 c2c4 c7c6: g1f3 b1c3
-        586634, 1, // e2e4 e7e5 g1f3 g8f6 d2d4 f6e4: f1d3
+        586634, 2, // e2e4 e7e5 g1f3 g8f6 d2d4 f6e4: f1d3 d4e5
         359359, 1, // c2c4 b7b6 b1c3 c8b7 e2e4: e7e6
         361074, 1, // c2c4 b8c6 b1c3 g7g6 g2g3 f8g7 f1g2: e7e5
         1225244, 2, // c2c4 g8f6 b1c3 e7e6 e2e4: d7d5 c7c5
         1062001, 2, // e2e4 c7c6: d2d4 b1c3
-        473814, 1, // d2d4 g8f6 c2c4 g7g6 g1f3: f8g7
+        473814, 2, // d2d4 g8f6 c2c4 g7g6 g1f3: f8g7 d7d5
         413868, 1, // e2e4 c7c5 b1c3 d7d6 g1f3 g8f6: d2d4
         1942763, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 e7e6 c2c4: d7d5
         639067, 1, // g1f3 d7d5 c2c4 d5c4 b1a3 c7c5: a3c4
         1409072, 1, // d2d4 d7d5 c2c4 d5c4 e2e3 g8f6: f1c4
         327918, 1, // e2e4 c7c5 g1f3 g7g6 c2c3 f8g7: d2d4
-        3142022, 1, // d2d4 b7b5 e2e4 c8b7 f1b5 b7e4: g1f3
+        66269, 1, // d2d4 g8f6 c2c4 b8c6 g1f3: e7e6
+        266873, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 d8b6 b1c3: e7e6
+        2808880, 1, // d2d4 b7b5 e2e4 c8b7 f1b5 b7e4: g1f3
         335527, 1, // d2d4 d7d6 c2c4 g8f6 b1c3 e7e5: g1f3
         2752315, 3, // c2c4 c7c6 d2d4 d7d5 b1c3 g8f6 g1f3: e7e6 d5c4 a7a6
         887642, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 a7a6: b5a4 b5c6
         1249540, 3, // g1f3 g8f6 d2d4: e7e6 g7g6 d7d5
         685199, 1, // e2e4 e7e5 f2f4 b8c6 g1f3 e5f4: d2d4
         1840171, 3, // e2e4 c7c6 b1c3 d7d5 g1f3: c8g4 d5e4 g8f6
-        4724587, 1, // f2f4 d7d5 g1f3 g7g6 g2g3 f8g7 f1g2: g8f6
-        120736, 1, // e2e4 c7c5 g1f3 g7g6 d2d4 c5d4 f3d4: b8c6
+        1415325, 1, // c2c4 b7b6 g1f3 c8b7 b1c3 e7e6 e2e4: f8b4
+        846557, 2, // d2d3 d7d5 g2g3: g8f6 c7c6
+        2462705, 1, // f2f4 d7d5 g1f3 g7g6 g2g3 f8g7 f1g2: g8f6
+        120736, 2, // e2e4 c7c5 g1f3 g7g6 d2d4 c5d4 f3d4: b8c6 f8g7
         4145123, 2, // g1f3 g7g6: g2g3 e2e4
-        284295, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5 b2b4: c5b4
+        284295, 2, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5 b2b4: c5b4 c5b6
         381337, 2, // e2e4 d7d5 e4d5 g8f6 g1f3 f6d5 d2d4: c8g4 g7g6
-        1483066, 1, // g1f3 d7d5 c2c4 d5d4 e2e3 b8c6: e3d4
-        3142333, 1, // d2d4 g8f6 g1f3 b7b6 g2g3: c8b7
+        208733, 1, // d2d4 g8f6 c2c4 g7g6 b1c3 d7d5 d1b3: d5c4
+        1274333, 1, // g1f3 d7d5 c2c4 d5d4 e2e3 b8c6: e3d4
+        407954, 2, // g2g3 g7g6 d2d4 f8g7 f1g2 d7d6 e2e4: g8f6 e7e5
+        360482, 1, // d2d4 d7d5 c1g5 g8f6 g5f6 g7f6 c2c4: d5c4
+        2373897, 1, // d2d4 g8f6 g1f3 b7b6 g2g3: c8b7
         2331910, 1, // e2e4 d7d5 e4d5 g8f6 d2d4 c8g4 f1e2: g4e2
         2775795, 1, // d2d4 d7d5 c1f4 e7e6: e2e3
-        1105744, 8, // e2e4 e7e5 g1f3 b8c6 f1b5: a7a6 g8f6 f8c5 d7d6 f7f5 g7g6 g8e7 c6d4
-        251265, 1, // e2e4 c7c5 g1e2 b8c6: d2d4
+        902668, 1, // c2c4 c7c6 b1c3 d7d5 e2e4 d5e4 c3e4: c8f5
+        203076, 8, // e2e4 e7e5 g1f3 b8c6 f1b5: a7a6 g8f6 f8c5 d7d6 f7f5 g7g6 g8e7 c6d4
+        251265, 2, // e2e4 c7c5 g1e2 b8c6: d2d4 b1c3
         1734804, 1, // d2d4 c7c5 d4d5 d7d6 c2c4: g7g6
         1123778, 1, // e2e4 e7e5 g1f3 d7d6 d2d4 b8d7 f1c4: c7c6
-        457578, 1, // g2g3 g7g6 f1g2: f8g7
-        1425423, 1, // d2d4 d7d5 c2c4 g8f6 c4d5: f6d5
+        415261, 1, // c2c4 e7e5 b1c3 g8f6 e2e4 f8c5 g1f3: d7d6
+        42317, 1, // g2g3 g7g6 f1g2: f8g7
+        1425423, 2, // d2d4 d7d5 c2c4 g8f6 c4d5: f6d5 c7c6
         1433306, 1, // e2e4 d7d6 d2d4 g8f6 f2f3: e7e5
-        4416045, 2, // d2d3 e7e5: g1f3 e2e4
-        4328017, 5, // e2e4 c7c5 g1f3 b8c6 d2d4 c5d4 f3d4: g8f6 g7g6 e7e5 e7e6 d8b6
-        36717, 2, // e2e4 e7e5 b1c3 b8c6 g1f3: g8f6 g7g6
-        1863360, 1, // d2d4 b7b5: e2e4
+        1555414, 1, // c2c4 e7e6 g2g3 d7d5 f1g2 d5c4: d1a4
+        23499, 1, // g2g3 d7d5 g1f3 g8f6 f1g2 c8f5 e1g1: e7e6
+        2406364, 1, // c2c4 e7e6 g2g3: d7d5
+        430768, 3, // d2d3 e7e5: g1f3 e2e4 g2g3
+        4328017, 6, // e2e4 c7c5 g1f3 b8c6 d2d4 c5d4 f3d4: g8f6 g7g6 e7e5 e7e6 d8b6 d7d6
+        36717, 3, // e2e4 e7e5 b1c3 b8c6 g1f3: g8f6 g7g6 f8c5
+        947081, 1, // d2d4 f7f5 e2e4 f5e4 b1c3 g8f6 f2f3: e4f3
+        916279, 2, // d2d4 b7b5: e2e4 g1f3
         1195377, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e5: b1c3
-        2584667, 3, // e2e4 e7e5 g1f3 b8c6 f1b5 g8f6: e1g1 d2d3 b1c3
+        2584667, 4, // e2e4 e7e5 g1f3 b8c6 f1b5 g8f6: e1g1 d2d3 b1c3 d2d4
         210777, 1, // g1f3 d7d5 c2c4 d5c4 b1a3 c7c5 a3c4: b8c6
         395577, 1, // e2e4 e7e6 d2d4 d7d5 e4e5 c7c5 d1g4: c5d4
-        3223469, 2, // g2g3 g8f6 f1g2 g7g6: c2c4 g1f3
+        2227281, 1, // c2c4 f7f5 b1c3 g8f6 d2d4: e7e6
+        996188, 2, // g2g3 g8f6 f1g2 g7g6: c2c4 g1f3
         2806270, 2, // e2e4 d7d5 e4d5 g8f6 d2d4: f6d5 c8g4
         177046, 4, // e2e4 e7e5 b1c3 g8f6 g1f3 b8c6: d2d4 f1b5 g2g3 f1c4
         1188656, 1, // c2c4 c7c6 g1f3 d7d5 e2e3 g8f6 b1c3: e7e6
-        1353884, 1, // e2e4 e7e5 g1f3 g8f6 f3e5 d7d6 e5f3: f6e4
+        1353884, 2, // e2e4 e7e5 g1f3 g8f6 f3e5 d7d6 e5f3: f6e4 d6d5
         352338, 2, // e2e4 e7e5 f1c4 g8f6 d2d3: c7c6 f8c5
         102689, 2, // g1f3 c7c5: c2c4 e2e4
         847507, 1, // c2c4 g8f6 g2g3 e7e6: f1g2
         1282730, 1, // e2e4 c7c5 d2d3 d7d6 g1f3 b8c6 g2g3: g7g6
-        275035, 2, // d2d4 g8f6 g1f3 d7d5 c1f4: c7c5 e7e6
-        3289291, 1, // d2d4 g8f6 c2c4 e7e5 d4e5 f6g4 g1f3: f8c5
+        275035, 3, // d2d4 g8f6 g1f3 d7d5 c1f4: c7c5 e7e6 c8f5
+        1201046, 1, // e2e4 c7c5 g1f3 b8c6 f1b5 e7e6 b5c6: b7c6
+        2088245, 1, // d2d4 g8f6 c2c4 e7e5 d4e5 f6g4 g1f3: f8c5
         379319, 1, // f2f4 g8f6 g1f3 d7d6: d2d3
         10102, 1, // e2e4 c7c5 b1c3 a7a6 g1f3 d7d6: d2d4
         927705, 2, // d2d4 d7d5 c1g5 c7c6: e2e3 g1f3
@@ -473,65 +582,83 @@ public sealed partial class OBookMem
         1236568, 1, // d2d4 d7d5 g1f3 g8f6 e2e3 c8f5 f1d3: e7e6
         580941, 1, // e2e4 c7c5 b1c3 b8c6 g2g3 e7e6: f1g2
         288674, 2, // g2g3 g7g6 f1g2 f8g7 e2e4: d7d6 c7c5
-        2557188, 1, // g1f3 d7d6 d2d4 g7g6: e2e4
+        1729224, 1, // d2d4 d7d5 c2c4 c7c6 e2e3 c8f5: b1c3
+        827964, 2, // g1f3 d7d6 d2d4 g7g6: e2e4 c2c4
         945306, 2, // e2e4 c7c6 d2d4 d7d5 f2f3: e7e6 d5e4
         1223537, 2, // d2d4 e7e6 e2e4 d7d5 b1c3 f8b4: e4e5 a2a3
         1371344, 1, // f2f4 d7d5 g1f3 g8f6 g2g3 g7g6 f1g2: f8g7
-        3743289, 1, // d2d4 d7d6 c2c4 e7e5 g1f3: e5e4
+        3743289, 2, // d2d4 d7d6 c2c4 e7e5 g1f3: e5e4 e5d4
         1006889, 1, // e2e4 c7c5 c2c3 d7d5 e4d5 g8f6 d2d4: f6d5
         151648, 1, // d2d4 d7d5 c2c4 b8c6 b1c3 d5c4: g1f3
-        916672, 1, // d2d4 d7d6 e2e4 g8f6 b1c3 c7c6 f2f4: d8a5
+        782414, 1, // e2e4 e7e5 g1f3 d7d6 d2d4 g8f6 d4e5: f6e4
+        134258, 1, // d2d4 d7d6 e2e4 g8f6 b1c3 c7c6 f2f4: d8a5
         1641600, 1, // f2f4 e7e5 f4e5 d7d6 g1f3: d6e5
         521584, 1, // c2c4 b7b6 b1c3 c8b7 e2e4 e7e6 g1f3: f8b4
         82356, 1, // g1f3 d7d5 c2c4 c7c6 d2d4: g8f6
-        404480, 3, // e2e4 e7e5 d2d4 e5d4 g1f3 b8c6 f3d4: g8f6 f8c5 d8h4
-        2917890, 1, // d2d4 d7d5 g1f3 e7e6: c2c4
+        404480, 4, // e2e4 e7e5 d2d4 e5d4 g1f3 b8c6 f3d4: g8f6 f8c5 d8h4 f8b4
+        1031768, 1, // c2c4 g8f6 g1f3 b7b6 b1c3: c8b7
+        1408310, 1, // d2d4 g8f6 g1f3 e7e6 c1g5 h7h6 g5h4: c7c5
+        477812, 2, // d2d4 d7d5 g1f3 e7e6: c2c4 c1f4
         760810, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5e5 f1e2: c7c6
-        12177775, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e6: b1c3
+        2061017, 1, // d2d4 f7f5 g2g3 g8f6 f1g2 d7d6 g1f3: g7g6
+        5534870, 2, // g2g3 g8f6 c2c4 e7e5: b1c3 f1g2
+        139729, 1, // d2d4 d7d5 g1f3 c8g4 f3e5 g4f5 c2c4: e7e6
+        4442159, 2, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e6: b1c3 g1f3
         1712970, 1, // e2e4 c7c5 c2c3 e7e6 d2d4: d7d5
         1431705, 1, // e2e4 d7d6 d2d4 g7g6 c2c4: f8g7
         577971, 1, // e2e4 e7e5 f2f4 d7d5: e4d5
         188206, 3, // g1f3 g7g6 e2e4: f8g7 c7c5 d7d6
         220423, 1, // d2d4 d7d5 c1g5 g8f6 b1d2 c7c5 g5f6: g7f6
-        765239, 2, // c2c4 e7e5 g2g3 g8f6 f1g2: c7c6 d7d5
-        1097478, 1, // d2d4 b7b5 e2e4 a7a6 c2c4 b5c4: f1c4
+        187676, 1, // c2c4 b7b6 e2e4 c8b7 b1c3: e7e6
+        577563, 2, // c2c4 e7e5 g2g3 g8f6 f1g2: c7c6 d7d5
+        520382, 1, // g2g3 g7g6 d2d4 f8g7 f1g2 d7d6: e2e4
+        577096, 1, // d2d4 b7b5 e2e4 a7a6 c2c4 b5c4: f1c4
         1489847, 1, // g1f3 d7d6 e2e4 g8f6 b1c3 g7g6 d2d4: f8g7
         189268, 1, // f2f4 e7e5 f4e5 d7d6 e5d6: f8d6
         3528672, 1, // d2d4 d7d5 c2c4 e7e5 d4e5 d5d4 g1f3: b8c6
-        729415, 2, // g2g3 g7g6 f1g2 f8g7: e2e4 c2c4
+        729415, 3, // g2g3 g7g6 f1g2 f8g7: e2e4 c2c4 d2d4
         1506580, 1, // g1f3 d7d6 d2d4 g7g6 e2e4: f8g7
         3537826, 3, // g1f3 f7f5 g2g3 g8f6 f1g2: g7g6 e7e6 d7d6
         1279992, 1, // e2e4 e7e5 f2f4 b8c6 g1f3: e5f4
-        4560542, 1, // d2d4 g8f6 c2c4 e7e6 g2g3 f8b4 c1d2: b4e7
+        2581234, 1, // d2d4 d7d5 c2c4 d5c4 g1f3 g8f6 d1a4: c7c6
+        1979308, 1, // d2d4 g8f6 c2c4 e7e6 g2g3 f8b4 c1d2: b4e7
         397239, 1, // d2d4 g8f6 c2c4 e7e5 d4e5 f6g4 c1f4: b8c6
-        3807325, 1, // d2d4 d7d5 c1g5 f7f6 g5f4 c7c5: e2e3
+        59940, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 c1g5: h7h6
+        1608066, 1, // d2d4 d7d5 c2c4 e7e6 g1f3 c7c5 c4d5: e6d5
+        2139319, 1, // d2d4 d7d5 c1g5 f7f6 g5f4 c7c5: e2e3
         1233172, 1, // c2c4 e7e5 g2g3 b8c6 f1g2 g7g6: b1c3
         1092855, 1, // e2e4 e7e5 f1c4 b8c6: g1f3
-        34799, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d8: d2d4
+        34799, 2, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d8: d2d4 g1f3
         188285, 2, // e2e4 e7e5 g1f3 d7d6: d2d4 f1c4
         929807, 1, // c2c4 c7c6 e2e4 d7d5 e4d5 c6d5 d2d4: g8f6
         233190, 4, // g1f3 f7f5: d2d4 g2g3 c2c4 d2d3
         689914, 1, // d2d4 d7d5 e2e3 g8f6 f1d3 c7c5: c2c3
-        7005752, 1, // c2c4 c7c5 g1f3 g8f6 g2g3: b7b6
+        4414530, 2, // c2c4 e7e5 g1f3: e5e4 b8c6
+        602745, 1, // c2c4 g7g6 e2e4 e7e5 d2d4 e5d4: d1d4
+        1988477, 1, // c2c4 c7c5 g1f3 g8f6 g2g3: b7b6
         480573, 2, // g2g3 d7d5 g1f3 g8f6 f1g2 c7c6 e1g1: c8g4 c8f5
-        784280, 1, // d2d4 g8f6 g1f3 e7e6 c1g5 h7h6: g5f6
-        2544923, 1, // e2e4 e7e5 g1f3 g8f6 d2d4 f6e4 f1d3: d7d5
+        784280, 2, // d2d4 g8f6 g1f3 e7e6 c1g5 h7h6: g5f6 g5h4
+        565709, 1, // d2d4 g8f6 c2c4 e7e6 g2g3 c7c5: d4d5
+        1979214, 1, // e2e4 e7e5 g1f3 g8f6 d2d4 f6e4 f1d3: d7d5
         1238646, 1, // d2d4 d7d5 c2c4 b8c6 g1f3 c8g4: c4d5
         223924, 1, // c2c4 c7c5 g1f3 g8f6 d2d4 c5d4 f3d4: e7e6
         94549, 1, // c2c4 g8f6 b1c3 e7e5 g1f3: b8c6
         199737, 1, // g2g3 g8f6 g1f3 g7g6 b2b3 f8g7 c1b2: e8g8
-        3828810, 1, // d2d4 g8f6 g1f3 b7b6 g2g3 c8b7 f1g2: e7e6
-        95775, 1, // c2c4 g8f6 g1f3 b7b6: g2g3
-        1846007, 1, // e2e4 e7e5 b1c3 g8f6 f1c4 b8c6: d2d3
-        4544389, 3, // e2e4 c7c5 c2c3 d7d5 e4d5 d8d5 d2d4: g8f6 b8c6 e7e6
+        1865678, 1, // c2c4 g8f6 g1f3 e7e6 g2g3 b7b6 f1g2: c8b7
+        1963132, 2, // d2d4 g8f6 g1f3 b7b6 g2g3 c8b7 f1g2: e7e6 c7c5
+        95775, 2, // c2c4 g8f6 g1f3 b7b6: g2g3 b1c3
+        1761151, 1, // c2c4 e7e6 b1c3 f8b4 g2g3 g8f6 f1g2: e8g8
+        84856, 1, // e2e4 e7e5 b1c3 g8f6 f1c4 b8c6: d2d3
+        4544389, 4, // e2e4 c7c5 c2c3 d7d5 e4d5 d8d5 d2d4: g8f6 b8c6 e7e6 c5d4
         408733, 1, // d2d3 e7e5 e2e4 g8f6 g1f3: b8c6
-        1350958, 2, // f2f4 g8f6 g1f3 g7g6: g2g3 b2b3
+        1350958, 3, // f2f4 g8f6 g1f3 g7g6: g2g3 b2b3 e2e3
         1288363, 1, // c2c4 c7c6 d2d4: d7d5
-        868873, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e6 b1c3: e6d5
-        355374, 1, // f2f4 d7d5: g1f3
+        868873, 2, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e6 b1c3: e6d5 d7d6
+        355374, 4, // f2f4 d7d5: g1f3 e2e3 b2b3 g2g3
         133652, 2, // g2g3 d7d5 g1f3 c7c5 f1g2 b8c6: e1g1 d2d4
         1448627, 1, // g1f3 f7f5 d2d4 g8f6 c1g5: e7e6
-        4086494, 1, // e2e4 e7e6 d2d4 b7b6: g1f3
+        2135146, 1, // c2c4 b7b6 e2e4 c8b7: b1c3
+        1951348, 1, // e2e4 e7e6 d2d4 b7b6: g1f3
         221218, 3, // d2d4 e7e6: c2c4 e2e4 g1f3
         474661, 2, // e2e4 c7c5 d2d3 e7e6 g2g3: d7d5 b8c6
         6922444, 1, // g1f3 g7g6 e2e4 d7d6 d2d4: g8f6
@@ -543,56 +670,72 @@ public sealed partial class OBookMem
         1361497, 1, // e2e4 e7e5 f1c4 f8c5 d1h5: d8e7
         3351712, 1, // f2f4 d7d5 g1f3 c8g4 e2e3: b8d7
         441019, 1, // d2d4 d7d5 c2c4 e7e5 d4e5: d5d4
-        4346410, 1, // f2f4 d7d5 g1f3 g8f6 b2b3 c8g4: c1b2
+        2259894, 1, // c2c4 c7c5 b1c3 b8c6 e2e3 g8f6 g1f3: e7e6
+        2086516, 1, // f2f4 d7d5 g1f3 g8f6 b2b3 c8g4: c1b2
         1626725, 1, // e2e4 c7c5 b1c3 b8c6 g1f3 g7g6 d2d4: c5d4
         1632710, 1, // c2c4 b7b6 g1f3: c8b7
         237825, 1, // e2e4 c7c5 g1e2 d7d6: g2g3
-        2550741, 1, // d2d4 g7g6 e2e4 f8g7 b1c3 c7c6 f2f4: d7d5
-        1009696, 5, // d2d4 g8f6 g1f3: e7e6 g7g6 d7d5 c7c5 b7b6
+        2460256, 1, // d2d4 c7c5 d4c5 e7e6 b1c3 f8c5: e2e4
+        90485, 1, // d2d4 g7g6 e2e4 f8g7 b1c3 c7c6 f2f4: d7d5
+        523993, 1, // d2d4 c7c5 c2c3 c5d4: c3d4
+        485703, 6, // d2d4 g8f6 g1f3: e7e6 g7g6 d7d5 c7c5 b7b6 d7d6
         1214436, 1, // e2e4 e7e5 g1f3 f7f5: f3e5
         534152, 1, // d2d4 d7d5 c1f4 c8f5 e2e3 e7e6 c2c4: f8b4
         156899, 1, // d2d4 d7d6 c2c4 g8f6 b1c3 e7e5 g1f3: b8d7
         95275, 1, // e2e4 e7e5 b1c3 g8f6 f1c4 f6e4 d1h5: e4d6
         639325, 2, // g1f3 d7d6: d2d4 e2e4
         3380595, 1, // c2c4 f7f5 b1c3 g8f6 g2g3 g7g6: f1g2
-        666488, 1, // e2e4 c7c5 g1f3 d7d6 d2d4 c5d4 f3d4: g8f6
-        251457, 1, // e2e4 e7e5 b1c3 b8c6 f1c4: g8f6
+        666488, 2, // e2e4 c7c5 g1f3 d7d6 d2d4 c5d4 f3d4: g8f6 b8c6
+        251457, 2, // e2e4 e7e5 b1c3 b8c6 f1c4: g8f6 f8c5
         1062137, 1, // c2c4 b8c6 b1c3 e7e5 g2g3 g7g6 f1g2: f8g7
         1045194, 1, // g1f3 d7d5 g2g3 g7g6 f1g2 f8g7: e1g1
         633863, 1, // c2c4 e7e6 g1f3 d7d5 g2g3: g8f6
         2073341, 1, // e2e4 e7e5 f1c4 c7c6 d2d4 d7d5: e4d5
-        3809487, 1, // e2e4 d7d5 e4d5 g8f6 d2d4 f6d5 c2c4: d5b6
+        2396299, 2, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 e1g1: f6e4 f8c5
+        1413188, 2, // e2e4 d7d5 e4d5 g8f6 d2d4 f6d5 c2c4: d5b6 d5b4
         2307562, 1, // e2e4 e7e5 g1f3 b8c6 c2c3 g8f6: d2d4
         1782720, 1, // g1f3 d7d5 g2g3 g7g6 f1g2: f8g7
-        673749, 1, // d2d4 g8f6 c2c4 g7g6 g1f3 f8g7 g2g3: e8g8
-        3394317, 1, // g2g3 d7d5 f1g2 c7c6: d2d3
+        673749, 2, // d2d4 g8f6 c2c4 g7g6 g1f3 f8g7 g2g3: e8g8 d7d5
+        819774, 1, // g2g3 g7g6 d2d4 f8g7 f1g2 c7c5: c2c3
+        1997403, 1, // c2c4 e7e5 b1c3 f8b4 g2g3: b4c3
+        577140, 1, // g2g3 d7d5 f1g2 c7c6: d2d3
         1358752, 2, // d2d4 e7e6 e2e4: d7d5 c7c5
         7211, 1, // c2c4 c7c5 g1f3 b8c6 d2d4: c5d4
         784660, 1, // c2c4 c7c6 g1f3 d7d5 b2b3 g8f6: c1b2
-        3642604, 1, // e2e4 c7c6 d2d4 d7d5 e4e5 c6c5 d4c5: e7e6
+        901345, 1, // c2c4 c7c5 g1f3 g7g6 d2d4: c5d4
+        2741259, 1, // e2e4 c7c6 d2d4 d7d5 e4e5 c6c5 d4c5: e7e6
         1013225, 1, // c2c4 c7c6 g1f3 d7d5 e2e3: g8f6
         910640, 5, // e2e4 e7e5 g1f3 b8c6: f1b5 f1c4 d2d4 b1c3 c2c3
         193544, 1, // g2g3 g8f6 g1f3 d7d5 f1g2 c7c5: e1g1
         1736909, 2, // g2g3 g8f6 f1g2 g7g6 g1f3 f8g7 e1g1: e8g8 d7d6
-        9621914, 1, // c2c4 c7c6 g1f3 d7d5 e2e3 g8f6: b1c3
+        3302327, 1, // d2d4 c7c5 c2c3 g8f6 g1f3: e7e6
+        758192, 1, // c2c4 e7e5 b1c3 b8c6 g1f3 f7f5: d2d4
+        606744, 1, // e2e4 c7c5 g1e2 b8c6 b1c3: g7g6
+        1535485, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 c7c5 d4d5: g8f6
+        1303679, 1, // d2d4 g8f6 c1g5 g7g6: g5f6
+        2115487, 1, // c2c4 c7c6 g1f3 d7d5 e2e3 g8f6: b1c3
         987593, 2, // g1f3 d7d6 e2e4: g8f6 e7e5
-        347634, 1, // d2d4 g8f6 g1f3 e7e6 c1f4: c7c5
+        347634, 2, // d2d4 g8f6 g1f3 e7e6 c1f4: c7c5 d7d5
         601245, 1, // d2d4 g8f6 g1f3 e7e6 c1g5 c7c5: e2e3
         489101, 1, // g2g3 d7d5 f1g2 g8f6 d2d3 e7e5: g1f3
-        583677, 1, // e2e4 d7d5 e4d5 d8d5 d2d4: g8f6
+        448433, 1, // c2c4 g7g6 g1f3 f8g7 d2d4: g8f6
+        135244, 1, // e2e4 d7d5 e4d5 d8d5 d2d4: g8f6
         1250934, 1, // f2f4 g8f6 g1f3 c7c5 e2e3 g7g6 b2b3: f8g7
         1807965, 2, // c2c4 f7f5 g1f3 g8f6 d2d4 e7e6 g2g3: d7d5 f8e7
-        2511688, 1, // e2e4 e7e5 g1f3 d7d6 d2d4 e5d4 f3d4: g8f6
+        2511688, 2, // e2e4 e7e5 g1f3 d7d6 d2d4 e5d4 f3d4: g8f6 g7g6
         1074436, 1, // f2f4 e7e5 f4e5 b8c6 g1f3: d7d6
         1763217, 1, // d2d4 d7d5 c2c4 c8f5 c4d5 f5b1: d1a4
         1494681, 1, // d2d4 f7f5 g2g3 g8f6 f1g2 g7g6 g1f3: f8g7
-        611481, 2, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5: c4b5 g1f3
-        2832961, 2, // e2e4 e7e5 b1c3 b8c6 g1f3 g8f6 f1b5: f8b4 c6d4
+        611481, 3, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5: c4b5 g1f3 d1c2
+        1549465, 1, // d2d4 c7c5 d4c5 e7e6 b1c3 f8c5 e2e4: b8c6
+        1283496, 3, // e2e4 e7e5 b1c3 b8c6 g1f3 g8f6 f1b5: f8b4 c6d4 d7d6
         1122640, 1, // d2d4 d7d5 c1f4 g8f6 b1c3 e7e6: e2e3
         170338, 2, // d2d4 f7f5 c2c4 g8f6 g2g3: e7e6 g7g6
         3165437, 1, // c2c4 e7e6 g1f3 d7d5 g2g3 g8f6: f1g2
-        3094430, 1, // d2d4 g8f6 c1g5 c7c5: g5f6
-        1490985, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 e7e6 e1g1: f8e7
+        1174034, 1, // d2d4 d7d5 c2c4 c7c6 e2e3 c8f5 b1c3: e7e6
+        1920396, 2, // d2d4 g8f6 c1g5 c7c5: g5f6 d4d5
+        197467, 1, // d2d3 d7d5 e2e4: e7e5
+        1293518, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 e7e6 e1g1: f8e7
         767581, 1, // c2c4 g8f6 b1c3 e7e5 g2g3 f8b4: f1g2
         2711573, 1, // c2c4 c7c6 g1f3 d7d5 b2b3: g8f6
         661373, 2, // e2e4 e7e5 g1f3 b8c6 c2c3: g8f6 d7d5
@@ -600,8 +743,10 @@ public sealed partial class OBookMem
         485054, 1, // g2g3 g7g6 f1g2 f8g7 e2e4 d7d6 d2d4: g8f6
         2982852, 1, // e2e4 c7c5 c2c3 d7d6 d2d4: g8f6
         367942, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 d7d6: b1c3
-        1401722, 3, // d2d4 f7f5: g2g3 c2c4 c1g5
-        2950033, 1, // e2e4 e7e5 g1f3 d7d5 e4d5: e5e4
+        1142219, 1, // c2c4 g8f6 b1c3 g7g6 g2g3: f8g7
+        259503, 6, // d2d4 f7f5: g2g3 c2c4 c1g5 g1f3 e2e4 b1c3
+        2000315, 1, // c2c4 c7c5 b1c3 g7g6 g2g3 f8g7: f1g2
+        949718, 1, // e2e4 e7e5 g1f3 d7d5 e4d5: e5e4
         518524, 2, // f2f4 e7e5 f4e5: d7d6 b8c6
         788195, 1, // d2d4 g8f6 g1f3 g7g6 c1f4: f8g7
         1383067, 1, // e2e4 c7c5 d2d3 e7e6 g2g3 d7d5 b1d2: b8c6
@@ -611,81 +756,97 @@ public sealed partial class OBookMem
         150461, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 f8e7 f1c4: g8f6
         52836, 2, // d2d4 f7f5 g2g3 g8f6 f1g2 e7e6 g1f3: d7d5 f8e7
         924154, 1, // c2c4 g7g6 d2d4 f8g7 e2e4 d7d6: b1c3
-        1112042, 1, // c2c4 g8f6 b1c3 e7e6 e2e4 d7d5 e4e5: d5d4
+        1112042, 2, // c2c4 g8f6 b1c3 e7e6 e2e4 d7d5 e4e5: d5d4 f6e4
         1137423, 2, // g2g3 d7d5 f1g2 g8f6: g1f3 d2d3
-        2281644, 1, // c2c4 c7c6 e2e4 e7e5 g1f3 d7d6 d2d4: b8d7
+        564383, 1, // d2d4 g8f6 c2c4 c7c5 e2e3 g7g6: b1c3
+        1717261, 1, // c2c4 c7c6 e2e4 e7e5 g1f3 d7d6 d2d4: b8d7
         977194, 1, // e2e4 e7e5 f2f4 e5f4 f1c4 d8h4: e1f1
         30932, 1, // e2e4 c7c5 c2c3 d7d6 d2d4 g8f6 f1d3: c5d4
         3512611, 1, // e2e4 g8f6 e4e5 f6d5 g1f3: d7d6
-        832806, 1, // c2c4 e7e6 d2d4 f8b4: c1d2
+        832806, 2, // c2c4 e7e6 d2d4 f8b4: c1d2 b1c3
         2383116, 2, // d2d4 b7b5 e2e4: c8b7 a7a6
         731382, 1, // f2f4 d7d5 g1f3 c8g4 e2e3 b8d7: f1e2
         1610009, 1, // g2g3 d7d5 g1f3 g8f6 f1g2 e7e6: e1g1
         3968878, 1, // d2d4 f7f5 c1g5 h7h6: g5h4
-        1303427, 2, // d2d4 f7f5 g2g3 g8f6 f1g2: g7g6 e7e6
+        1303427, 3, // d2d4 f7f5 g2g3 g8f6 f1g2: g7g6 e7e6 d7d6
         79710, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 g7g6 e1g1: f8g7
         1748971, 1, // g2g3 d7d5 f1g2 c7c6 d2d3 e7e5: g1f3
-        3524250, 1, // d2d4 d7d5 g1f3 c7c5 c2c4 d5c4: e2e3
-        487480, 1, // d2d4 g8f6 g1f3 g7g6 g2g3 f8g7 f1g2: e8g8
+        2572749, 1, // g2g3 d7d5 c2c4 c7c6: f1g2
+        951501, 1, // d2d4 d7d5 g1f3 c7c5 c2c4 d5c4: e2e3
+        487480, 2, // d2d4 g8f6 g1f3 g7g6 g2g3 f8g7 f1g2: e8g8 d7d5
         604360, 1, // c2c4 e7e6 d2d4 f8b4 c1d2 d8e7 g1f3: g8f6
         976415, 1, // e2e4 e7e5 g1f3 b8c6 c2c3 d7d5: d1a4
         2563306, 2, // d2d4 g7g6 e2e4: f8g7 d7d6
-        192120, 1, // d2d4 g8f6 g1f3 e7e6 e2e3 c7c5 f1d3: d7d5
+        192120, 2, // d2d4 g8f6 g1f3 e7e6 e2e3 c7c5 f1d3: d7d5 b8c6
         1313932, 1, // g2g3 g7g6 g1f3 f8g7 f1g2 d7d6: e1g1
         1647343, 1, // c2c4 c7c6 e2e4 e7e5: g1f3
-        2053084, 1, // d2d4 g8f6 c2c4 e7e6 g1f3 b7b6 b1c3: f8b4
+        1514869, 1, // c2c4 e7e6 g2g3 d7d5 f1g2 d5c4 d1a4: b8d7
+        298638, 1, // d2d4 d7d5 e2e3 c7c5 d4c5 e7e6: c2c4
+        239577, 2, // d2d4 g8f6 c2c4 e7e6 g1f3 b7b6 b1c3: f8b4 c8b7
         105651, 1, // g1f3 e7e6 g2g3 d7d5 f1g2: g8f6
-        1979094, 3, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6 g1f3: c8g4 g7g6 d6e5
-        1662877, 1, // d2d4 g8f6 c1g5 f6e4 g5f4 c7c5 f2f3: d8a5
-        7944404, 1, // d2d4 g8f6 c2c4 b7b6 b1c3: c8b7
-        728971, 1, // d2d4 g8f6 c1g5 e7e6: e2e4
+        1979094, 4, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6 g1f3: c8g4 g7g6 d6e5 b8c6
+        1662877, 2, // d2d4 g8f6 c1g5 f6e4 g5f4 c7c5 f2f3: d8a5 e4f6
+        3060174, 1, // d2d4 g7g6 c2c4 f8g7 b1c3 c7c5 d4d5: g7c3
+        4884230, 1, // d2d4 g8f6 c2c4 b7b6 b1c3: c8b7
+        728971, 3, // d2d4 g8f6 c1g5 e7e6: e2e4 g1f3 e2e3
         128223, 1, // d2d4 d7d6 c2c4 e7e5 d4e5: d6e5
         1169473, 3, // g2g3 d7d5 f1g2: e7e5 c7c6 g8f6
-        2575162, 1, // e2e4 c7c5 g1e2 b8c6 d2d4 c5d4: e2d4
-        2025360, 1, // e2e4 c7c5 g1e2 g8f6 b1c3 d7d5 e4d5: f6d5
+        715123, 1, // d2d4 g8f6 g1f3 e7e6 c1f4 d7d5: e2e3
+        1860039, 1, // e2e4 c7c5 g1e2 b8c6 d2d4 c5d4: e2d4
+        505510, 1, // d2d4 f7f5 g1f3: g8f6
+        1519850, 1, // e2e4 c7c5 g1e2 g8f6 b1c3 d7d5 e4d5: f6d5
         267479, 1, // c2c4 b7b6 d2d4 e7e6 e2e4 c8b7 b1c3: f8b4
         438786, 2, // c2c4 g7g6 b1c3 f8g7 g2g3: c7c5 e7e5
         539590, 1, // d2d4 d7d5 c1g5 c7c6 g1f3 h7h6 g5h4: d8b6
         2479771, 1, // e2e4 c7c5 d2d3 e7e6 g2g3 d7d5: b1d2
         965418, 2, // e2e4 c7c5 g1f3 d7d6 f1b5 c8d7 b5d7: d8d7 b8d7
-        1671357, 1, // d2d4 d7d5 e2e3 g8f6 c2c4: e7e6
+        1671357, 2, // d2d4 d7d5 e2e3 g8f6 c2c4: e7e6 c7c6
         484021, 2, // d2d4 b7b5 e2e4 a7a6: g1f3 c2c4
         2448865, 1, // d2d4 c7c5 d4d5 d7d6 e2e4 g7g6 b1c3: f8g7
         999414, 1, // d2d4 c7c5 d4d5 e7e6 c2c4: e6d5
         406965, 1, // e2e4 c7c5 g1e2 d7d6 g2g3 b8c6 f1g2: g7g6
         2658812, 1, // e2e4 d7d5 e4d5 g8f6 c2c4 c7c6: d5c6
-        5502620, 2, // e2e4 c7c5 g1f3 g8f6 e4e5 f6d5: b1c3 d2d4
+        335607, 1, // d2d4 e7e6 g1f3 c7c5: e2e3
+        5167013, 2, // e2e4 c7c5 g1f3 g8f6 e4e5 f6d5: b1c3 d2d4
         831142, 1, // e2e4 e7e5 g1f3 d7d6 f1c4 f8e7 d2d4: e5d4
         1650815, 2, // c2c4 g8f6 d2d4: e7e6 g7g6
-        875167, 1, // d2d4 d7d5 g1f3 g8f6 c2c4 d5c4: e2e3
+        875167, 3, // d2d4 d7d5 g1f3 g8f6 c2c4 d5c4: e2e3 b1c3 d1a4
         355649, 1, // d2d4 f7f5 c1g5 g7g6: b1c3
         1038916, 1, // e2e4 c7c5 b1c3 e7e6 g1f3 b8c6 d2d4: c5d4
         839914, 1, // d2d3 e7e5 e2e4 b8c6: g1f3
-        1916442, 1, // d2d4 c7c5: d4d5
-        2723865, 1, // c2c4 e7e5 b1c3 b8c6: g2g3
+        1916442, 4, // d2d4 c7c5: d4d5 c2c3 d4c5 e2e3
+        2723865, 2, // c2c4 e7e5 b1c3 b8c6: g2g3 g1f3
         1254921, 1, // d2d4 f7f5 c1g5 g8f6 g5f6 e7f6 e2e3: d7d5
-        2614063, 1, // d2d4 g8f6 c2c4 c7c6 b1c3 d7d5 e2e3: e7e6
+        2614063, 2, // d2d4 g8f6 c2c4 c7c6 b1c3 d7d5 e2e3: e7e6 a7a6
         1210944, 1, // g1f3 e7e6 g2g3 b7b6: f1g2
         477882, 1, // e2e4 c7c5 d2d3 b8c6 g2g3: g7g6
-        532173, 2, // d2d4 d7d5 c2c4 d5c4 g1f3: g8f6 a7a6
+        532173, 3, // d2d4 d7d5 c2c4 d5c4 g1f3: g8f6 a7a6 c7c5
         516833, 1, // d2d4 g8f6 c1g5 e7e6 e2e4: h7h6
         1156578, 2, // c2c4 e7e6 b1c3 d7d5 d2d4: g8f6 f8e7
-        2618497, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 f7f5 b1c3: f5e4
+        2618497, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 f7f5 b1c3: f5e4 c6d4
         3053669, 1, // e2e4 c7c5 b1c3 d7d6 g2g3 b8c6: f1g2
         430317, 1, // f2f4 g8f6 g1f3 e7e6: e2e3
-        908360, 1, // d2d4 d7d5 c1g5 g8f6 b1d2 c7c5: g5f6
-        4838932, 2, // e2e4 d7d6 d2d4: g8f6 g7g6
-        126313, 4, // d2d4 g8f6 g1f3 d7d5: c2c4 c1f4 e2e3 c1g5
+        10310, 1, // e2e4 c7c5 g1f3 e7e6 b1c3 a7a6: d2d4
+        898050, 1, // d2d4 d7d5 c1g5 g8f6 b1d2 c7c5: g5f6
+        534408, 1, // d2d4 g8f6 c2c4 b7b6 g1f3 c8b7 g2g3: e7e6
+        582673, 1, // d2d4 d7d5 c1f4 g8f6 b1d2: c7c5
+        2060189, 1, // g2g3 g7g6 d2d4: f8g7
+        152063, 1, // d2d4 d7d5 c1g5 h7h6 g5h4 c7c5: e2e3
+        1509599, 2, // e2e4 d7d6 d2d4: g8f6 g7g6
+        126313, 5, // d2d4 g8f6 g1f3 d7d5: c2c4 c1f4 e2e3 c1g5 g2g3
         10493, 1, // c2c4 c7c5 b1c3 b8c6 g2g3: g7g6
-        2519525, 2, // d2d4 g7g6: e2e4 c2c4
+        2417044, 1, // d2d4 d7d5 c1g5 c7c5 g5f4: b8c6
+        102481, 2, // d2d4 g7g6: e2e4 c2c4
         392765, 1, // d2d4 g8f6 g1f3 g7g6 c1f4 f8g7: e2e3
-        3590562, 1, // g1f3 g8f6 g2g3 b7b6 f1g2 c8b7 e1g1: e7e6
-        430093, 1, // e2e4 c7c5 g1f3 e7e6 d2d3 b8c6 g2g3: d7d5
-        3655849, 2, // e2e4 c7c5 c2c3 g8f6 e4e5 f6d5 g1f3: b8c6 e7e6
+        1660401, 1, // c2c4 c7c5 b1c3 g7g6 g2g3: f8g7
+        1930161, 1, // g1f3 g8f6 g2g3 b7b6 f1g2 c8b7 e1g1: e7e6
+        269757, 1, // c2c4 g8f6 b1c3 g7g6 g2g3 f8g7: f1g2
+        160336, 1, // e2e4 c7c5 g1f3 e7e6 d2d3 b8c6 g2g3: d7d5
+        3655849, 3, // e2e4 c7c5 c2c3 g8f6 e4e5 f6d5 g1f3: b8c6 e7e6 d7d6
         200334, 1, // c2c4 c7c6 e2e4 d7d5 e4d5: c6d5
         1342539, 1, // g2g3 g8f6 f1g2 e7e5 c2c4: c7c6
         694742, 1, // g2g3 d7d5 g1f3 g8f6 f1g2 c7c6 d2d3: c8g4
-        2541575, 1, // f2f4 g8f6: g1f3
+        2541575, 3, // f2f4 g8f6: g1f3 b2b3 e2e3
         22618, 1, // e2e4 c7c5 b1c3 a7a6: g1f3
         143315, 1, // d2d4 d7d6 e2e4 g8f6 f1d3: e7e5
         859837, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 g7g5 f1c4: f8g7
@@ -696,49 +857,69 @@ public sealed partial class OBookMem
         296808, 2, // c2c4 f7f5 g1f3 g8f6 g2g3: e7e6 g7g6
         176490, 1, // d2d4 d7d5 g1f3 c8f5 c1f4: e7e6
         66737, 1, // c2c4 e7e5 g2g3 g8f6 f1g2 d7d5: c4d5
-        347752, 2, // c2c4 g8f6 b1c3 d7d5 c4d5 f6d5: g2g3 e2e4
-        6940110, 1, // d2d4 d7d6 g1f3 c8g4 e2e4 g8f6: b1d2
-        1868560, 1, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6 f1c4: d5b6
+        347752, 3, // c2c4 g8f6 b1c3 d7d5 c4d5 f6d5: g2g3 e2e4 g1f3
+        6675665, 1, // d2d4 g7g6 e2e4 f8g7 f2f4: d7d6
+        264445, 1, // d2d4 d7d6 g1f3 c8g4 e2e4 g8f6: b1d2
+        253615, 1, // c2c4 e7e6 b1c3 d7d5 c4d5: e6d5
+        540346, 1, // c2c4 g7g6 g2g3 f8g7: f1g2
+        746739, 1, // d2d4 g8f6 g1f3 d7d5 g2g3 c7c6 f1g2: c8f5
+        216591, 1, // d2d3 d7d5 e2e4 e7e5 g1f3 b8c6: c2c3
+        111269, 1, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6 f1c4: d5b6
         240001, 1, // f2f4 e7e5 f4e5 b8c6 g1f3 d7d6 e5d6: f8d6
         735528, 1, // d2d4 d7d5 c1g5 c7c6 g1f3 h7h6: g5h4
-        3061046, 1, // c2c4 e7e6 b1c3 d7d5 d2d4 f8e7: g1f3
+        1970610, 1, // e2e4 e7e5 b1c3 b8c6 f1c4 f8c5 d1g4: g7g6
+        1090436, 2, // c2c4 e7e6 b1c3 d7d5 d2d4 f8e7: g1f3 c4d5
         1552481, 1, // e2e4 g8f6 b1c3 d7d6 d2d4: g7g6
         293888, 4, // f2f4 d7d5 g1f3: g8f6 g7g6 c7c5 c8g4
-        1576081, 2, // d2d4 d7d6 e2e4: g8f6 g7g6
-        2303198, 1, // d2d3 e7e5 g1f3 b8c6 e2e4 g8f6 f1e2: d7d5
+        1576081, 3, // d2d4 d7d6 e2e4: g8f6 g7g6 e7e5
+        1118919, 1, // d2d4 c7c6 c2c4 d7d5 e2e3 g8f6: b1c3
+        1184279, 1, // d2d3 e7e5 g1f3 b8c6 e2e4 g8f6 f1e2: d7d5
         4526915, 1, // e2e4 c7c5 g1f3 g8f6 e4e5 f6d5 b1c3: e7e6
-        1974885, 2, // e2e4 d7d5 e4d5 g8f6 c2c4: c7c6 e7e6
+        1604671, 1, // c2c4 e7e5 g1f3 e5e4 f3d4 b8c6 d4c2: g8f6
+        370214, 2, // e2e4 d7d5 e4d5 g8f6 c2c4: c7c6 e7e6
         2699928, 1, // d2d4 f7f5 c1g5 g7g6 b1c3: f8g7
-        3234133, 1, // d2d4 d7d6 c2c4 e7e5 g1f3 e5e4 f3g5: f7f5
+        357695, 1, // d2d4 d7d5 g1f3 g8f6 c2c4 d5c4 b1c3: a7a6
+        1978571, 2, // d2d4 c7c6 c2c4 d7d5 e2e3: g8f6 c8f5
+        897867, 1, // d2d4 d7d6 c2c4 e7e5 g1f3 e5e4 f3g5: f7f5
         779922, 1, // e2e4 c7c5 g1f3 a7a6 c2c3 d7d5 e4d5: d8d5
         737508, 1, // e2e4 c7c5 c2c3 b8c6 d2d4: c5d4
         536542, 1, // e2e4 g8f6 e4e5 f6d5 b1c3 d5c3 d2c3: d7d6
-        2438666, 1, // e2e4 c7c5 b1c3 b8c6 f1b5 c6d4 g1f3: a7a6
+        1528832, 1, // d2d3 d7d5 e2e4 e7e5 g1f3 b8c6 c2c3: g8f6
+        467359, 1, // c2c4 c7c5 g2g3 b8c6: f1g2
+        442475, 1, // e2e4 c7c5 b1c3 b8c6 f1b5 c6d4 g1f3: a7a6
         548351, 3, // f2f4 d7d5 g1f3 g8f6: e2e3 g2g3 b2b3
         1231561, 1, // d2d4 c7c5 d4d5 e7e5 e2e4: d7d6
         1780465, 2, // g2g3 g8f6 f1g2 e7e5 c2c4 c7c6: g1f3 d2d4
-        3479751, 1, // e2e4 g8f6 e4e5 f6g8 d2d4: d7d6
+        1595097, 1, // f2f4 d7d5 b2b3 g8f6 c1b2 c8g4: g1f3
+        1884654, 1, // e2e4 g8f6 e4e5 f6g8 d2d4: d7d6
         1834549, 8, // e2e4: d7d5 g7g6 e7e5 g8f6 c7c5 e7e6 d7d6 c7c6
         18731, 1, // e2e4 e7e5 g1f3 g8f6 f1c4: f6e4
         281805, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 e7e5 g1f3: e5d4
         920642, 1, // e2e4 d7d5 e4d5 d8d5 g1f3 c8g4 f1e2: b8c6
-        1636011, 1, // d2d4 f7f5 c1g5 g7g6 b1c3 f8g7 e2e4: f5e4
+        21615, 1, // f2f4 d7d5 g2g3 g8f6 f1g2: g7g6
+        228712, 1, // d2d4 d7d5 g1f3 g8f6 c1f4 c8f5: e2e3
+        1385684, 1, // d2d4 f7f5 c1g5 g7g6 b1c3 f8g7 e2e4: f5e4
         1410033, 1, // g1f3 e7e6 c2c4 c7c5 g2g3 b8c6: f1g2
         2850750, 1, // d2d4 d7d5 c2c4 e7e6 g1f3 c7c6 e2e3: g8f6
-        6313508, 2, // g2g3 g8f6 f1g2 e7e5: d2d3 c2c4
+        1435591, 1, // d2d4 d7d5 e2e3 g8f6 f1d3 e7e6: g1f3
+        2085500, 1, // c2c4 g7g6 e2e4 c7c5 b1c3 f8g7: g2g3
+        672756, 1, // c2c4 c7c5 g2g3 g7g6: f1g2
+        2119661, 2, // g2g3 g8f6 f1g2 e7e5: d2d3 c2c4
         523968, 1, // e2e4 c7c5 c2c3 g7g6 d2d4: c5d4
         2265767, 1, // g2g3 g7g6 g1f3 f8g7 f1g2 c7c5: e1g1
         538244, 1, // d2d4 d7d5 c2c4 c8f5 c4d5: f5b1
         944499, 1, // d2d4 g8f6 c2c4 b7b6 b1c3 c8b7 d1c2: e7e6
         736523, 1, // d2d4 d7d5 c1f4 c7c5: e2e3
-        1372406, 3, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 d2d3: f8e7 f8c5 h7h6
+        431121, 1, // c2c4 e7e6 g2g3 d7d5: f1g2
+        941285, 3, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 d2d3: f8e7 f8c5 h7h6
         149840, 1, // d2d4 g8f6 c1g5 c7c5 g5f6: g7f6
         967276, 1, // e2e4 e7e6 d2d4 d7d5 e4e5 b7b6: c2c3
         85822, 1, // g1f3 f7f5 d2d4 g8f6 c1g5 e7e6 b1d2: f8e7
-        122795, 4, // d2d4 d7d5 c1g5: h7h6 g8f6 c7c6 f7f6
+        122795, 5, // d2d4 d7d5 c1g5: h7h6 g8f6 c7c6 f7f6 c7c5
         1708719, 1, // e2e4 c7c6 b1c3 d7d5 d2d4: d5e4
-        1431246, 4, // e2e4 e7e5 b1c3 g8f6: f2f4 f1c4 g2g3 g1f3
-        22438, 1, // e2e4 e7e6 d2d4 d7d5 e4d5 e6d5 g1f3: g8f6
+        185268, 1, // d2d4 g8f6 c2c4 c7c5 e2e3 g7g6 b1c3: f8g7
+        1245978, 4, // e2e4 e7e5 b1c3 g8f6: f2f4 f1c4 g2g3 g1f3
+        22438, 2, // e2e4 e7e6 d2d4 d7d5 e4d5 e6d5 g1f3: g8f6 f8d6
         1545496, 3, // c2c4 g7g6 d2d4 f8g7 e2e4 d7d6 b1c3: g8f6 e7e5 b8c6
         2262223, 1, // c2c4 g8f6 g2g3 g7g6: f1g2
         1110469, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 d7d6 b1c3: g7g6
@@ -746,97 +927,121 @@ public sealed partial class OBookMem
         680300, 1, // g2g3 g8f6 g1f3 d7d5 f1g2 c7c5 e1g1: b8c6
         617337, 3, // d2d4 d7d6: e2e4 g1f3 c2c4
         808388, 1, // f2f4 d7d5 g1f3 g8f6 e2e3 c7c5 b2b3: b8c6
-        3948927, 2, // e2e4 g7g6 d2d4: f8g7 d7d6
+        1767656, 1, // c2c4 g7g6 e2e4 c7c5 b1c3: f8g7
+        2181271, 2, // e2e4 g7g6 d2d4: f8g7 d7d6
         146678, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 c5d4 e3d4: b8c6
         226244, 1, // d2d4 d7d5 c2c4 c8f5 c4d5 f5b1 d1a4: c7c6
         731179, 1, // g1f3 e7e6 g2g3 b7b6 f1g2 c8b7: e1g1
         1092726, 1, // d2d4 f7f5 c1g5 h7h6 g5h4: g7g5
         3084809, 1, // d2d4 c7c6 c2c4 d7d5 c4d5: c6d5
         848660, 1, // e2e4 c7c5 g1f3 b8c6 f1b5 g7g6 b5c6: d7c6
-        3335115, 1, // e2e4 e7e5 f1c4 g8f6 d2d3 c7c6: g1f3
+        1922706, 1, // d2d4 d7d5 g1f3 c7c6 c1f4 g8f6: e2e3
+        1412409, 1, // e2e4 e7e5 f1c4 g8f6 d2d3 c7c6: g1f3
         872198, 1, // e2e4 c7c5 b1c3 b8c6 g2g3 g7g6: f1g2
         698835, 1, // d2d4 d7d5 c1g5 c7c6 e2e3 d8b6 b2b3: c8f5
         479270, 1, // c2c4 g8f6 b1c3 d7d5 c4d5 f6d5 e2e4: d5c3
-        3681887, 1, // f2f4 g8f6 g1f3 d7d6 d2d3 e7e5: f4e5
-        3105176, 2, // g1f3 e7e6: g2g3 c2c4
+        1989286, 1, // d2d4 e7e6 c2c4 f8b4 b1c3: g8f6
+        1692601, 1, // f2f4 g8f6 g1f3 d7d6 d2d3 e7e5: f4e5
+        2531684, 1, // d2d4 d7d5 c2c4 g8f6 c4d5 c7c6: d5c6
+        344722, 2, // c2c4 b8c6 g2g3: e7e5 g7g6
+        228770, 2, // g1f3 e7e6: g2g3 c2c4
         935933, 1, // d2d4 g8f6 g1f3 d7d5 c1g5 e7e6: e2e3
         488960, 1, // d2d4 d7d5 g1f3 g8f6 g2g3 c8f5 f1g2: e7e6
-        2110193, 3, // c2c4 g8f6 d2d4 e7e6 g1f3 b7b6: g2g3 a2a3 b1c3
-        511597, 3, // e2e4 c7c5 g1f3 e7e6 d2d4 c5d4 f3d4: a7a6 b8c6 g8f6
+        2067633, 1, // d2d4 g8f6 c2c4 g7g6 g1f3 d7d5 c4d5: f6d5
+        42560, 4, // c2c4 g8f6 d2d4 e7e6 g1f3 b7b6: g2g3 a2a3 b1c3 e2e3
+        511597, 4, // e2e4 c7c5 g1f3 e7e6 d2d4 c5d4 f3d4: a7a6 b8c6 g8f6 d8b6
         745930, 1, // e2e4 g7g6 d2d4 f8g7 b1c3 c7c5 d4c5: d8a5
         461, 2, // e2e4 e7e5 d2d4 e5d4 d1d4 b8c6: d4e3 d4a4
         609038, 1, // d2d4 b7b5 e2e4 a7a6 g1f3 c8b7 f1d3: g8f6
         994580, 1, // e2e4 c7c5 g1e2 e7e6: g2g3
         425435, 1, // d2d4 f7f5 c1g5 g7g6 b1c3 f8g7: e2e4
         262434, 1, // d2d4 g8f6 g1f3 e7e6 e2e3 b7b6: f1d3
-        1084223, 5, // c2c4 g8f6 b1c3 e7e6 d2d4 f8b4: e2e3 d1c2 a2a3 f2f3 g1f3
+        1084223, 8, // c2c4 g8f6 b1c3 e7e6 d2d4 f8b4: e2e3 d1c2 a2a3 f2f3 g1f3 c1g5 d1b3 g2g3
         683629, 1, // e2e4 e7e5 b1c3 g8f6 g2g3 f8c5: f1g2
         566041, 1, // e2e4 e7e6 d2d4 d7d5 e4e5 b7b6 c2c3: d8d7
         882999, 1, // e2e4 c7c5 b1c3 e7e6 g2g3 d7d5 e4d5: e6d5
-        1130229, 1, // d2d4 g8f6 g1f3 g7g6 c1g5 f8g7 b1d2: d7d5
+        17957, 1, // d2d4 d7d5 g1f3 c7c6 c1f4: g8f6
+        1112272, 2, // d2d4 g8f6 g1f3 g7g6 c1g5 f8g7 b1d2: d7d5 e8g8
         834385, 1, // d2d4 d7d5 e2e3 e7e6 f1d3 c7c5 c2c3: b8c6
-        3177752, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 f8e7 d2d4: d7d6
+        1233620, 1, // c2c4 c7c5 b1c3 g8f6 g1f3 d7d5 c4d5: f6d5
+        1944132, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 f8e7 d2d4: d7d6
         1060627, 3, // e2e4 e7e5 b1c3: g8f6 b8c6 f8c5
-        504434, 1, // d2d4 g8f6 c2c4 b7b6: b1c3
-        1528820, 2, // c2c4 b7b6 d2d4 e7e6 e2e4 c8b7: f1d3 b1c3
+        504434, 2, // d2d4 g8f6 c2c4 b7b6: b1c3 g1f3
+        1125210, 2, // g2g3 d7d5 c2c4: d5c4 c7c6
+        174392, 1, // g2g3 d7d5 c2c4 d5c4 f1g2 c7c6 g1f3: g8f6
+        229218, 2, // c2c4 b7b6 d2d4 e7e6 e2e4 c8b7: f1d3 b1c3
         2009882, 7, // start: g2g3 c2c4 d2d3 d2d4 e2e4 f2f4 g1f3
         1193985, 3, // d2d4 d7d5 c1g5 g8f6: g5f6 b1d2 e2e3
         1011884, 1, // c2c4 e7e5 b1c3 d7d6: g2g3
-        8976417, 1, // d2d4 f7f5 c2c4 g8f6 g2g3 e7e6: f1g2
+        5706654, 1, // c2c4 g7g6 g2g3: f8g7
+        3269763, 1, // d2d4 f7f5 c2c4 g8f6 g2g3 e7e6: f1g2
         232806, 1, // d2d4 d7d5 c1f4 g8f6 b1c3: e7e6
         5329420, 1, // e2e4 e7e5 g1f3 d7d5: e4d5
         1893465, 1, // c2c4 f7f5 g1f3 g8f6 d2d4: e7e6
-        1454543, 1, // d2d4 f7f5 g2g3 g8f6 f1g2 g7g6: g1f3
+        1454543, 2, // d2d4 f7f5 g2g3 g8f6 f1g2 g7g6: g1f3 c2c4
         12291, 1, // d2d4 g7g6 e2e4 f8g7 c2c3 d7d6 f2f4: g8f6
         1070736, 1, // f2f4 g8f6 g1f3 g7g6 g2g3 f8g7 f1g2: e8g8
-        2042751, 1, // f2f4 e7e5 f4e5 b8c6: g1f3
+        842010, 2, // d2d4 c7c5 c2c3: c5d4 g8f6
+        1200741, 1, // f2f4 e7e5 f4e5 b8c6: g1f3
         492994, 1, // e2e4 e7e5 d2d4 e5d4 c2c3 d4c3 b1c3: b8c6
-        6322463, 2, // d2d4 g8f6 c1g5 d7d5: g5f6 e2e3
+        1343129, 1, // c2c4 b7b6 e2e4: c8b7
+        3589342, 1, // d2d4 d7d5 g1f3 c8g4 f3e5: g4f5
+        1389992, 2, // d2d4 g8f6 c1g5 d7d5: g5f6 e2e3
         2983156, 1, // c2c4 g8f6 b1c3 g7g6 e2e4 d7d6: d2d4
-        5858697, 1, // d2d4 c7c6 c2c4 e7e5 g1f3: e5e4
-        1321581, 2, // g2g3 d7d5 g1f3 g8f6 f1g2 c7c6: e1g1 d2d3
+        3610681, 1, // d2d4 g8f6 c2c4 c7c5 e2e3: g7g6
+        2248016, 1, // d2d4 c7c6 c2c4 e7e5 g1f3: e5e4
+        1321581, 3, // g2g3 d7d5 g1f3 g8f6 f1g2 c7c6: e1g1 d2d3 b2b3
         98649, 1, // e2e4 c7c5 b1c3 b8c6 g1f3 e7e5 f1c4: f8e7
         343793, 2, // e2e4 d7d5 e4d5 g8f6 d2d4 c8g4: f2f3 f1e2
         6036952, 1, // e2e4 e7e5 g1f3 g8f6 f3e5 b8c6 e5c6: d7c6
         484908, 1, // d2d4 c7c5 d4d5 d7d6 c2c4 g7g6: b1c3
         5759827, 1, // g1f3 d7d5 g2g3 c7c6 f1g2: c8g4
         3068708, 1, // d2d4 d7d6 g1f3 c8g4 e2e4 g8f6 b1d2: e7e6
-        3574057, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 d7d5 c4d5: e6d5
+        133986, 1, // d2d4 c7c5 c2c3 g8f6 g1f3 e7e6: c1g5
+        3370571, 1, // d2d4 d7d6 c2c4 e7e5 b1c3 e5d4 d1d4: b8c6
+        69500, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 d7d5 c4d5: e6d5
         544422, 1, // d2d4 g8f6 c2c4 g7g6 g2g3 f8g7: f1g2
         897532, 1, // c2c4 c7c5 g1f3 g8f6 g2g3 b7b6 f1g2: c8b7
-        18881, 1, // e2e4 e7e5 g1f3 d7d6 f1c4: f8e7
+        18881, 2, // e2e4 e7e5 g1f3 d7d6 f1c4: f8e7 c8g4
         1892304, 1, // c2c4 b7b6 b1c3 c8b7 g1f3 g8f6 g2g3: e7e6
         2405575, 1, // d2d4 e7e6 c2c4 f7f5 g2g3: g8f6
         4815410, 1, // g1f3 f7f5 d2d3 d7d6 e2e4: e7e5
         2067131, 1, // d2d4 g8f6 g1f3 g7g6 c1g5: f8g7
         1410833, 1, // e2e4 c7c5 g1e2 g8f6 b1c3 d7d5: e4d5
-        2777359, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 c6d4 f3d4: e5d4
-        500899, 1, // c2c4 b8c6 b1c3 g7g6 g2g3: f8g7
+        1963881, 1, // c2c4 e7e5 b1c3 g8f6 e2e4: f8c5
+        813478, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 c6d4 f3d4: e5d4
+        24124, 1, // d2d4 c7c5 c2c3 g8f6: g1f3
+        476775, 1, // c2c4 b8c6 b1c3 g7g6 g2g3: f8g7
         1981728, 1, // g1f3 g8f6 c2c4 c7c6 d2d4: d7d5
         1512194, 3, // d2d4 f7f5 c1g5: h7h6 g8f6 g7g6
         532247, 1, // f2f4 g8f6 g1f3 d7d5: e2e3
         1428407, 1, // g1f3 c7c5 c2c4 g8f6 b1c3 e7e6 g2g3: b7b6
         2118706, 5, // d2d4 g8f6 g1f3 e7e6: c2c4 c1g5 e2e3 g2g3 c1f4
-        975824, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 g8f6 e1g1: f6e4 f8c5
-        2057859, 1, // c2c4 b8c6 b1c3 g7g6 g2g3 f8g7: f1g2
+        975824, 3, // e2e4 e7e5 g1f3 b8c6 f1b5 g8f6 e1g1: f6e4 f8c5 d7d6
+        517981, 1, // d2d4 b7b5 g1f3 c8b7 e2e3 a7a6 f1d3: e7e6
+        1539878, 1, // c2c4 b8c6 b1c3 g7g6 g2g3 f8g7: f1g2
         850606, 2, // d2d3 d7d5 g1f3: g8f6 c8g4
         366276, 1, // e2e4 d7d5 e4d5 g8f6 c2c4 e7e6: d5e6
-        1956949, 2, // e2e4 g8f6 e4e5 f6d5 c2c4 d5b6: d2d4 c4c5
+        607180, 1, // c2c4 c7c5 b1c3 b8c6 e2e3 g8f6: g1f3
+        1349769, 2, // e2e4 g8f6 e4e5 f6d5 c2c4 d5b6: d2d4 c4c5
         262524, 1, // d2d4 g8f6 g1f3 g7g6 c1g5 f8g7: b1d2
-        2878831, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 a7a6 b5c6: d7c6 b7c6
+        1121210, 1, // c2c4 e7e6 b1c3 f8b4: g2g3
+        1757621, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 a7a6 b5c6: d7c6 b7c6
         416975, 1, // c2c4 c7c5 b1c3 g8f6 g2g3: d7d5
         2077742, 3, // d2d4 g8f6: c2c4 g1f3 c1g5
-        442824, 3, // c2c4 e7e5 b1c3: g8f6 b8c6 d7d6
-        123828, 1, // d2d4 d7d5 c1g5 h7h6 g5h4: c7c6
-        2794541, 1, // e2e4 e7e5 g1f3 d7d6 d2d4 b8d7: f1c4
+        442824, 4, // c2c4 e7e5 b1c3: g8f6 b8c6 d7d6 f8b4
+        123828, 2, // d2d4 d7d5 c1g5 h7h6 g5h4: c7c6 c7c5
+        1916788, 1, // d2d4 d7d5 c1f4 g8f6 b1d2 c7c5: e2e3
+        877753, 1, // e2e4 e7e5 g1f3 d7d6 d2d4 b8d7: f1c4
         838239, 1, // e2e4 g7g6 d2d4 d7d6 f2f4: f8g7
-        384230, 3, // c2c4 b7b6: b1c3 d2d4 g1f3
+        384230, 4, // c2c4 b7b6: b1c3 d2d4 g1f3 e2e4
         1123228, 1, // d2d4 c7c5 d4d5 f7f5 e2e4 f5e4: b1c3
         375821, 1, // d2d4 d7d5 c1g5 g8f6 b1d2: c7c5
         143330, 1, // d2d4 d7d5 e2e3 g8f6 c2c4 e7e6 b1c3: f8e7
         1752028, 1, // d2d4 g8f6 c2c4 g7g6 g2g3: f8g7
         982942, 1, // d2d4 e7e6 c2c4 f8b4 c1d2 a7a5 g1f3: g8f6
-        4538678, 1, // d2d4 d7d5 c2c4 e7e6 b1c3 c7c5 c4d5: e6d5
+        3709302, 1, // d2d4 d7d5 c2c4 d5c4 g1f3 c7c5: d4d5
+        829376, 2, // d2d4 d7d5 c2c4 e7e6 b1c3 c7c5 c4d5: e6d5 c5d4
         37675, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5e5: f1e2
         676923, 1, // e2e4 c7c5 b1c3 d7d6 f2f4: g7g6
         1900789, 1, // g1f3 f7f5 d2d3 d7d6: e2e4
@@ -844,45 +1049,57 @@ public sealed partial class OBookMem
         381760, 1, // g1f3 f7f5 d2d4 g8f6 c1g5 e7e6: b1d2
         2220391, 1, // d2d4 g8f6 c2c4 e7e6 g2g3 d7d5: f1g2
         1160188, 1, // g1f3 f7f5 d2d3 d7d6 e2e4 e7e5 b1c3: g8f6
-        905241, 1, // e2e4 d7d6 d2d4 g8f6 b1c3 e7e5 d4e5: d6e5
-        452876, 2, // c2c4 e7e5 b1c3 g8f6: g1f3 g2g3
-        1163286, 1, // g2g3 d7d5 f1g2 g8f6 d2d3: e7e5
-        3501637, 1, // d2d3 e7e5 e2e4 g8f6: g1f3
+        905241, 2, // e2e4 d7d6 d2d4 g8f6 b1c3 e7e5 d4e5: d6e5 b8d7
+        452876, 3, // c2c4 e7e5 b1c3 g8f6: g1f3 g2g3 e2e4
+        1163286, 2, // g2g3 d7d5 f1g2 g8f6 d2d3: e7e5 c7c6
+        391443, 1, // d2d4 d7d6 c2c4 e7e5 b1c3: e5d4
+        1893269, 1, // d2d4 c7c5 d4d5 d7d6 e2e4 g8f6 b1c3: g7g6
+        1216925, 1, // d2d3 e7e5 e2e4 g8f6: g1f3
         1299490, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 b1c3: f6e4
         1692250, 1, // e2e4 c7c5 b1c3 d7d6 g2g3: b8c6
         190058, 1, // c2c4 b8c6 d2d4: e7e5
         407179, 1, // d2d4 d7d5 c2c4 d5c4 e2e3 g8f6 f1c4: e7e6
         3084170, 2, // c2c4 g7g6 d2d4: f8g7 g8f6
         825658, 1, // e2e4 e7e6 d2d4 b7b6 g1f3: c8b7
-        188390, 1, // d2d4 e7e6 g1f3: g8f6
-        3893196, 1, // e2e4 c7c5 d2d3 b8c6 g2g3 g7g6: f1g2
+        188390, 3, // d2d4 e7e6 g1f3: g8f6 c7c5 d7d5
+        1360385, 1, // g2g3 d7d5 g1f3 g8f6 f1g2 c8f5: e1g1
+        2532811, 1, // e2e4 c7c5 d2d3 b8c6 g2g3 g7g6: f1g2
         153396, 1, // d2d4 f7f5 c1g5 g8f6: g5f6
-        4106547, 1, // e2e4 c7c6 d2d4 d7d5 f2f3 e7e6 b1c3: f8b4
+        3530792, 1, // d2d4 d7d5 c1g5 c7c5 g5f4 b8c6: e2e3
+        575755, 1, // e2e4 c7c6 d2d4 d7d5 f2f3 e7e6 b1c3: f8b4
         905495, 1, // c2c4 c7c6 e2e4 d7d5: e4d5
         37257, 1, // e2e4 d7d5 e4d5 g8f6 c2c4 e7e6 d5e6: c8e6
         519892, 1, // c2c4 c7c5 b1c3 b8c6 g2g3 g7g6: f1g2
         1111035, 1, // d2d3 d7d5 g1f3 g8f6 g2g3 e7e6 f1g2: f8e7
         369842, 1, // d2d4 d7d5 c1f4 g8f6 e2e3 c8f5 c2c4: e7e6
-        1538304, 1, // c2c4 g7g6 b1c3 f8g7 g2g3 c7c5: f1g2
+        1129740, 1, // c2c4 g7g6 e2e4 c7c5: b1c3
+        408564, 1, // c2c4 g7g6 b1c3 f8g7 g2g3 c7c5: f1g2
         159659, 1, // d2d3 d7d5 g1f3 g8f6: g2g3
-        334345, 1, // d2d4 f7f5 c2c4 g8f6 b1c3 g7g6 f2f3: d7d6
+        173392, 1, // c2c4 c7c5 b1c3 b8c6 e2e3: g8f6
+        160953, 1, // d2d4 f7f5 c2c4 g8f6 b1c3 g7g6 f2f3: d7d6
         430277, 1, // e2e4 c7c5 g1f3 a7a6 d2d4 c5d4: f3d4
         972080, 3, // g2g3 g7g6 g1f3 f8g7 f1g2: d7d6 c7c5 g8f6
-        1367385, 1, // d2d4 d7d5 c2c4 e7e5 d4e5 d5d4: g1f3
+        1367385, 2, // d2d4 d7d5 c2c4 e7e5 d4e5 d5d4: g1f3 e2e3
         2775852, 1, // f2f4 d7d5 g1f3 g7g6: g2g3
-        1778865, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 c8g4: h2h3
+        821394, 1, // d2d3 d7d5 e2e4 e7e5 g1f3: b8c6
+        957471, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 c8g4: h2h3
         1644768, 1, // d2d4 d7d6 g1f3 g8f6 c1g5: b8d7
         692004, 5, // d2d4 d7d5 g1f3 g8f6: c2c4 c1f4 e2e3 c1g5 g2g3
         257158, 1, // e2e4 e7e5 f1c4 c7c6: d2d4
         2322700, 1, // g2g3 g7g6 f1g2 f8g7 e2e4 c7c5 g1e2: b8c6
         3292980, 1, // f2f4 d7d5 g1f3 g8f6 e2e3 c8g4 f1e2: b8d7
         646482, 1, // e2e4 e7e5 f2f4 b8c6: g1f3
-        2275547, 2, // d2d3: e7e5 d7d5
+        719010, 1, // d2d4 g8f6 c2c4 e7e5 d4e5 f6g4 e2e4: g4e5
+        1556537, 2, // d2d3: e7e5 d7d5
         1312953, 1, // c2c4 f7f5 g1f3 g8f6 g2g3 g7g6: f1g2
-        1180073, 3, // e2e4 e7e5 g1f3 b8c6 f1c4: f8c5 g8f6 f8e7
-        742282, 1, // d2d4 d7d5 e2e3 g8f6 c2c4 e7e6: b1c3
+        1153464, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d8 g1f3: g8f6
+        26609, 3, // e2e4 e7e5 g1f3 b8c6 f1c4: f8c5 g8f6 f8e7
+        319694, 1, // d2d4 g8f6 c1g5 g7g6 g5f6: e7f6
+        422588, 1, // d2d4 d7d5 e2e3 g8f6 c2c4 e7e6: b1c3
         3874766, 1, // e2e4 c7c5 g1f3 e7e6 d2d4: c5d4
-        4176229, 2, // g1f3 f7f5 g2g3 g8f6 f1g2 e7e6: e1g1 c2c4
+        1554733, 1, // d2d4 d7d6 e2e4 e7e5 d4e5: d6e5
+        1198513, 1, // d2d4 d7d5 c2c4 c7c6 g1f3 g8f6 d1c2: g7g6
+        1422983, 2, // g1f3 f7f5 g2g3 g8f6 f1g2 e7e6: e1g1 c2c4
         420564, 1, // e2e4 d7d6 d2d4 g8f6 f2f3 e7e5: d4d5
         438314, 1, // d2d4 c7c5 d4d5 f7f5 e2e4 f5e4 b1c3: g8f6
         1088348, 1, // c2c4 b7b6 b1c3: c8b7
@@ -890,103 +1107,134 @@ public sealed partial class OBookMem
         672451, 1, // f2f4 d7d5 g1f3 g8f6 e2e3 g7g6 b2b3: f8g7
         742046, 1, // d2d4 d7d5 c1g5 h7h6: g5h4
         438065, 1, // e2e4 e7e5 g1f3 f7f5 f3e5 d8f6 d2d4: d7d6
-        1810705, 1, // e2e4 c7c5 g1f3 a7a6 c2c3 d7d5: e4d5
+        1606336, 1, // d2d4 c7c5 d4d5 d7d6 e2e4 g8f6: b1c3
+        204369, 1, // e2e4 c7c5 g1f3 a7a6 c2c3 d7d5: e4d5
         785355, 1, // d2d4 d7d5 c2c4 b8c6 b1c3 d5c4 g1f3: g8f6
-        4848675, 4, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6: f3g5 d2d3 d2d4 b1c3
+        3484602, 1, // f2f4 d7d5 g2g3 g8f6 f1g2 g7g6: g1f3
+        1364073, 5, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6: f3g5 d2d3 d2d4 b1c3 e1g1
         119384, 2, // d2d4 g8f6 c2c4 e7e5 d4e5: f6g4 f6e4
         292481, 1, // g1f3 d7d5 c2c4 d5d4 b2b4: g7g6
-        2093858, 1, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6 f2f4: f8g7
+        2093858, 2, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6 f2f4: f8g7 c7c6
         192584, 1, // e2e4 e7e5 f2f4 d7d5 e4d5 c7c6: b1c3
         1974219, 4, // d2d4 g8f6 c2c4 c7c5 d4d5: e7e6 b7b5 e7e5 d7d6
         599646, 1, // f2f4 d7d5 g1f3 c7c5: e2e3
         2918449, 2, // f2f4 e7e5 f4e5 d7d6: e5d6 g1f3
         552592, 2, // c2c4 b7b6 b1c3 c8b7 e2e4 e7e6: d2d4 g1f3
-        330386, 1, // g1f3 e7e6 g2g3 f7f5 f1g2: g8f6
+        11016, 2, // c2c4 c7c5 g2g3: g7g6 b8c6
+        319370, 1, // g1f3 e7e6 g2g3 f7f5 f1g2: g8f6
         137745, 1, // e2e4 g8f6 b1c3 d7d5 e4e5 f6d7: d2d4
         1413636, 1, // e2e4 c7c6 d2d4 d7d5 f2f3 e7e6: b1c3
         3646303, 1, // g2g3 g8f6 f1g2 g7g6 g1f3 f8g7: e1g1
         222567, 1, // c2c4 e7e5 b1c3 d7d6 g2g3 f7f5 f1g2: g8f6
-        6009052, 1, // e2e4 c7c5 g1f3 d7d6 f1b5 b8d7 d2d4: g8f6
+        449032, 1, // d2d4 f7f5 g2g3 g8f6 f1g2 d7d6: g1f3
+        337669, 1, // d2d4 d7d5 g1f3 g8f6 e2e3 g7g6 f1d3: f8g7
+        3459839, 1, // d2d4 c7c6 c2c4 d7d5 b1c3 d5c4: e2e4
+        1762512, 1, // e2e4 c7c5 g1f3 d7d6 f1b5 b8d7 d2d4: g8f6
         410305, 1, // g1f3 e7e6 c2c4 c7c5 g2g3: b8c6
-        827702, 5, // d2d4 d7d5 g1f3: g8f6 c8f5 c7c6 e7e6 c7c5
-        1637378, 1, // d2d4 d7d5 e2e3 e7e6 f1d3 c7c5: c2c3
+        827702, 6, // d2d4 d7d5 g1f3: g8f6 c8f5 c7c6 e7e6 c7c5 c8g4
+        1415068, 1, // d2d4 f7f5 b1c3 g8f6 c1g5: d7d5
+        222310, 1, // d2d4 d7d5 e2e3 e7e6 f1d3 c7c5: c2c3
         336356, 1, // g1f3 g8f6 c2c4 g7g6 b1c3 d7d5 c4d5: f6d5
-        1312969, 1, // d2d4 g8f6 c2c4 e7e6 g1f3 c7c5 d4d5: e6d5
+        156182, 1, // c2c4 g7g6 e2e4 e7e5 d2d4: e5d4
+        1156787, 2, // d2d4 g8f6 c2c4 e7e6 g1f3 c7c5 d4d5: e6d5 b7b5
         745804, 1, // e2e4 g8f6 e4e5 f6d5 g1f3 d7d6: d2d4
         1631688, 1, // e2e4 c7c5 c2c3 g7g6 d2d4 c5d4 c3d4: d7d5
         1421686, 1, // g2g3 g8f6 f1g2 g7g6 g1f3: f8g7
-        5349371, 1, // f2f4 g8f6 g1f3 e7e6 e2e3 b7b6: b2b3
+        531060, 1, // d2d4 g8f6 g1f3 c7c5 d4d5 d7d6 c2c4: g7g6
+        2930144, 1, // c2c4 c7c6 g2g3 d7d5: f1g2
+        1888167, 1, // f2f4 g8f6 g1f3 e7e6 e2e3 b7b6: b2b3
         459844, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 f7f5 d2d3: f5e4
-        1291716, 3, // g1f3 d7d5: d2d4 g2g3 c2c4
+        876164, 1, // d2d4 b7b5 g1f3 c8b7 e2e3: a7a6
+        415552, 3, // g1f3 d7d5: d2d4 g2g3 c2c4
         414478, 1, // d2d4 d7d5 c2c4 d5c4 g1f3 a7a6 e2e3: g8f6
-        875646, 3, // d2d4 d7d5 c1f4 g8f6: e2e3 g1f3 b1c3
-        499963, 1, // c2c4 g8f6 g1f3 e7e6 g2g3: d7d5
+        875646, 4, // d2d4 d7d5 c1f4 g8f6: e2e3 g1f3 b1c3 b1d2
+        499963, 2, // c2c4 g8f6 g1f3 e7e6 g2g3: d7d5 b7b6
         830276, 2, // c2c4 g7g6 b1c3 f8g7 d2d4: d7d6 g8f6
         965280, 2, // e2e4 c7c5 b1c3 b8c6 g2g3: g7g6 e7e6
         718293, 1, // d2d4 g8f6 g1f3 e7e6 c1g5 h7h6 g5f6: d8f6
         112565, 1, // c2c4 b7b6 g1f3 c8b7 g2g3: g8f6
-        3057830, 1, // d2d4 g8f6 c2c4 g7g6 f2f3 d7d5: c4d5
-        481566, 1, // d2d4 d7d5 c1g5 c7c6 g1f3: h7h6
+        1851581, 1, // d2d4 f7f5 b1c3 g8f6 c1g5 d7d5 g5f6: e7f6
+        1206249, 1, // d2d4 g8f6 c2c4 g7g6 f2f3 d7d5: c4d5
+        481566, 2, // d2d4 d7d5 c1g5 c7c6 g1f3: h7h6 d8b6
         3063922, 1, // d2d3 e7e5 g1f3 b8c6 g2g3 d7d5: f1g2
-        4012172, 2, // d2d4 g8f6 c2c4 e7e5 d4e5 f6g4: c1f4 g1f3
-        3885663, 1, // d2d4 c7c5 d4d5 e7e6 c2c4 e6d5 c4d5: d7d6
+        2073739, 1, // d2d3 e7e5 g2g3 g8f6: f1g2
+        1938433, 3, // d2d4 g8f6 c2c4 e7e5 d4e5 f6g4: c1f4 g1f3 e2e4
+        3157991, 1, // e2e4 e7e5 g1f3 b8c6 b1c3 f8c5 f3e5: c6e5
+        32931, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 f8c5 b5c6: d7c6
+        694741, 1, // d2d4 c7c5 d4d5 e7e6 c2c4 e6d5 c4d5: d7d6
         606156, 1, // g1f3 d7d5 g2g3 g7g6 f1g2 f8g7 e1g1: g8f6
         1526063, 3, // d2d4 g8f6 c1g5 d7d5 g5f6 e7f6 e2e3: c7c6 c8e6 f8d6
         517501, 1, // d2d4 g8f6 g1f3 d7d5 c1f4 e7e6: e2e3
         228131, 1, // d2d4 c7c5 d4d5 e7e5 e2e4 d7d6 f1d3: g8e7
         466891, 1, // e2e4 c7c5 c2c3 b8c6 d2d4 c5d4 c3d4: d7d5
         578355, 1, // d2d4 d7d5 c2c4 g8f6 c4d5 f6d5: g1f3
-        287458, 3, // c2c4 g8f6 g2g3: e7e6 c7c6 g7g6
-        4475351, 1, // e2e4 e7e6 d2d4 d7d5 b1c3 f8b4 a2a3: b4c3
-        3170256, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 g7g5 h2h4: g5g4
+        287458, 4, // c2c4 g8f6 g2g3: e7e6 c7c6 g7g6 e7e5
+        2036038, 1, // d2d4 c7c6 c2c4 d7d5 b1c3 d5c4 e2e4: b7b5
+        911998, 2, // d2d3 e7e5 g2g3: d7d5 g8f6
+        1527315, 2, // e2e4 e7e6 d2d4 d7d5 b1c3 f8b4 a2a3: b4c3 b4a5
+        2275443, 1, // g2g3 d7d5 c2c4 d5c4 f1g2: c7c6
+        894813, 2, // e2e4 e7e5 f2f4 e5f4 g1f3 g7g5 h2h4: g5g4 f8g7
         1875763, 1, // d2d4 c7c5 d4d5 d7d6 c2c4 g7g6 b1c3: f8g7
-        2486485, 1, // g2g3 g8f6 f1g2 d7d5: g1f3
-        908822, 2, // d2d4 d7d6 e2e4 g7g6 b1c3 f8g7 f2f4: g8f6 c7c6
+        1640130, 1, // d2d4 d7d5 g1f3 e7e6 c1f4: g8f6
+        846355, 2, // g2g3 g8f6 f1g2 d7d5: g1f3 d2d3
+        908822, 3, // d2d4 d7d6 e2e4 g7g6 b1c3 f8g7 f2f4: g8f6 c7c6 a7a6
         3122912, 1, // e2e4 e7e5 d2d4 e5d4 d1d4: b8c6
         664813, 1, // e2e4 c7c5 b1c3 e7e6 g2g3 d7d5: e4d5
         1448409, 2, // g1f3 d7d5 c2c4 d5c4: e2e3 b1a3
         866504, 1, // g2g3 d7d5 g1f3 c7c5 f1g2 b8c6 e1g1: e7e6
-        4528121, 1, // e2e4 c7c6 d2d4 d7d5 f2f3 d5e4: f3e4
-        2132410, 1, // g1f3 d7d6 d2d4 g8f6 g2g3 g7g6 f1g2: f8g7
+        2712153, 1, // c2c4 b8c6 g2g3 g7g6: f1g2
+        1815968, 1, // e2e4 c7c6 d2d4 d7d5 f2f3 d5e4: f3e4
+        531508, 1, // c2c4 e7e5 b1c3 g8f6 e2e4 f8c5: g1f3
+        1600902, 1, // g1f3 d7d6 d2d4 g8f6 g2g3 g7g6 f1g2: f8g7
         1608479, 1, // c2c4 b7b6 g1f3 c8b7 g2g3 g8f6: f1g2
         1975436, 1, // d2d4 g8f6 g1f3 e7e6 g2g3 b7b6: f1g2
         303792, 4, // e2e4 e7e5 b1c3 b8c6: f1c4 g2g3 f2f4 g1f3
         1146092, 2, // e2e4 c7c5 b1c3 b8c6 f2f4: g7g6 e7e6
-        1831021, 4, // d2d4 d7d5 c1f4: g8f6 c7c5 c8f5 e7e6
-        3883289, 2, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d6 d2d4: g8f6 a7a6
+        861384, 1, // d2d4 d7d5 c1g5 c7c5: g5f4
+        969637, 4, // d2d4 d7d5 c1f4: g8f6 c7c5 c8f5 e7e6
+        3883289, 3, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d6 d2d4: g8f6 a7a6 c7c6
         2391856, 1, // e2e4 c7c5 b1c3 e7e6 f2f4: d7d5
         1701574, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 g7g6: c2c3
-        1293855, 1, // g1f3 d7d5 g2g3 c8g4: f1g2
+        891602, 1, // d2d4 d7d5 c2c4 c7c6 g1f3 g8f6 c4d5: c6d5
+        402253, 1, // g1f3 d7d5 g2g3 c8g4: f1g2
         1329164, 1, // e2e4 e7e5 g1f3 b8c6 b1c3 g7g6: d2d4
         510455, 1, // f2f4 d7d5 g1f3 c8g4 e2e3 b8d7 f1e2: g8f6
-        1154785, 1, // d2d4 g8f6 c2c4 g7g6 f2f3: d7d5
+        1154785, 2, // d2d4 g8f6 c2c4 g7g6 f2f3: d7d5 f8g7
         1871688, 1, // g2g3 g8f6 g1f3 g7g6 b2b3: f8g7
         2709064, 1, // d2d3 e7e5 g1f3 b8c6 g2g3: d7d5
         76678, 1, // g1f3 d7d5 c2c4 d5d4 e2e3: b8c6
         627005, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 g1f3: c7c5
         142346, 3, // g1f3 c7c5 e2e4: d7d6 b8c6 e7e6
         1569192, 1, // d2d4 g8f6 g1f3 d7d5 c1f4 c7c5: e2e3
-        321201, 1, // f2f4 d7d5 g1f3 g8f6 g2g3 c7c5 f1g2: b8c6
+        100892, 1, // g2g3 d7d5 c2c4 d5c4 f1g2 c7c6: g1f3
+        63513, 1, // d2d4 d7d5 c1g5 c7c6 g1f3 d8b6: b2b3
+        156796, 1, // f2f4 d7d5 g1f3 g8f6 g2g3 c7c5 f1g2: b8c6
         175486, 1, // c2c4 g8f6 g1f3 e7e6 g2g3 d7d5: f1g2
         874350, 2, // d2d4 g8f6 g1f3 d7d5 c1g5: e7e6 f6e4
-        940027, 7, // g1f3: d7d6 f7f5 d7d5 e7e6 g8f6 g7g6 c7c5
+        751972, 1, // d2d4 f7f5 b1c3: g8f6
+        188055, 7, // g1f3: d7d6 f7f5 d7d5 e7e6 g8f6 g7g6 c7c5
         4817331, 1, // g1f3 g8f6 g2g3 b7b6 f1g2 c8b7: e1g1
-        1011266, 1, // f2f4 g8f6 g1f3 d7d6 d2d3 e7e5 f4e5: d6e5
+        31075, 1, // d2d4 g8f6 c2c4 b7b6 g1f3: c8b7
+        980191, 1, // f2f4 g8f6 g1f3 d7d6 d2d3 e7e5 f4e5: d6e5
         423159, 4, // e2e4 c7c5 g1e2: b8c6 d7d6 g8f6 e7e6
         795517, 1, // d2d4 d7d6 e2e4 g8f6 b1c3 e7e5 g1f3: b8d7
-        1929987, 1, // g1f3 d7d5 c2c4 d5c4 e2e3 g8f6 f1c4: e7e6
+        658323, 1, // d2d4 g7g6 c2c4 f8g7 g1f3 c7c5 d4d5: d7d6
+        1271664, 1, // g1f3 d7d5 c2c4 d5c4 e2e3 g8f6 f1c4: e7e6
         878083, 1, // e2e4 e7e5 b1c3 f8c5 g1f3 d7d6 d2d4: e5d4
-        1234810, 3, // d2d4 d7d6 g1f3 g8f6: c2c4 c1g5 g2g3
-        347587, 1, // e2e4 e7e5 b1c3 b8c6 g2g3 g7g6 f1g2: f8g7
+        315742, 1, // c2c4 c7c6 g2g3: d7d5
+        919068, 3, // d2d4 d7d6 g1f3 g8f6: c2c4 c1g5 g2g3
+        347587, 2, // e2e4 e7e5 b1c3 b8c6 g2g3 g7g6 f1g2: f8g7 f8c5
         5055283, 2, // e2e4 e7e5 b1c3 g8f6 g1f3: b8c6 f8b4
         125034, 3, // e2e4 e7e6 d2d4 d7d5 e4d5 e6d5: g1f3 f1d3 c2c4
         407158, 2, // d2d4 d7d5 g1f3 c8f5: c2c4 c1f4
-        3120979, 1, // e2e4 e7e5 f2f4 b8c6 g1f3 e5f4 d2d4: g7g5
+        1463707, 1, // d2d4 g8f6 c2c4 g7g6 f2f3 f8g7 e2e4: d7d6
+        1657272, 1, // e2e4 e7e5 f2f4 b8c6 g1f3 e5f4 d2d4: g7g5
         684877, 4, // g1f3 g8f6: c2c4 g2g3 d2d4 b2b3
-        1535439, 1, // c2c4 g8f6 g2g3 c7c6: f1g2
-        1169756, 2, // d2d4 d7d6 g1f3: g8f6 c8g4
+        351915, 1, // d2d4 f7f5 b1c3 g8f6: c1g5
+        1183524, 1, // c2c4 g8f6 g2g3 c7c6: f1g2
+        1169756, 3, // d2d4 d7d6 g1f3: g8f6 c8g4 g7g6
         2026230, 2, // e2e4 e7e5 f2f4 e5f4 g1f3 g7g5: h2h4 f1c4
-        90599, 2, // d2d4 e7e6 e2e4 d7d5 b1c3 f8b4 e4e5: c7c5 b7b6
+        90599, 3, // d2d4 e7e6 e2e4 d7d5 b1c3 f8b4 e4e5: c7c5 b7b6 g8e7
         210661, 1, // d2d4 d7d5 e2e3 g8f6 f1d3 c7c5 c2c3: b8c6
         816640, 1, // c2c4 g8f6 g1f3 g7g6 g2g3: f8g7
         678463, 1, // e2e4 c7c5 g1e2 g8f6: b1c3
@@ -999,28 +1247,31 @@ public sealed partial class OBookMem
         1804538, 1, // d2d4 d7d6 g1f3 g8f6 c1g5 b8d7: e2e3
         323848, 1, // e2e4 c7c5 b1c3 e7e6 g2g3: d7d5
         2346132, 2, // c2c4 b7b6 d2d4 e7e6: e2e4 b1c3
-        1322566, 1, // d2d4 d7d6 g1f3 c8g4 c2c4: b8d7
+        1186874, 1, // d2d3 e7e5 g2g3 d7d5: f1g2
+        135692, 1, // d2d4 d7d6 g1f3 c8g4 c2c4: b8d7
         3328294, 1, // e2e4 g8f6 e4e5 f6d5 b1c3: d5c3
         363353, 1, // c2c4 g8f6 b1c3 e7e5 g2g3 d7d5 c4d5: f6d5
-        3151288, 1, // e2e4 e7e5 f1c4 g8f6 d2d3 c7c6 g1f3: d7d5
+        3151288, 2, // e2e4 e7e5 f1c4 g8f6 d2d3 c7c6 g1f3: d7d5 d7d6
         2929854, 1, // g1f3 g7g6 e2e4 f8g7 d2d4: d7d6
         575294, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 g8f6 d2d3: f8c5 d7d6
         798189, 1, // e2e4 c7c5 b1c3 b8c6 f1b5 c6d4: g1f3
         210829, 1, // f2f4 e7e5 f4e5 b8c6 g1f3 d7d6: e5d6
         719112, 1, // d2d4 g8f6 c2c4 e7e6 g1f3 b7b6 a2a3: c8b7
-        2832469, 1, // d2d4 d7d5 e2e3 g8f6 f1d3: c7c5
+        2832469, 2, // d2d4 d7d5 e2e3 g8f6 f1d3: c7c5 e7e6
         1249917, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 a2a3: b4c3
-        1487404, 1, // g2g3 g7g6 g1f3 f8g7 f1g2 d7d6 e1g1: e7e5
-        446274, 1, // d2d3 d7d5: g1f3
-        1190577, 1, // d2d4 d7d5 g1f3 c7c6: c2c4
+        491271, 1, // d2d4 d7d6 c2c4 e7e5 g1f3 e5d4 f3d4: g8f6
+        996133, 1, // g2g3 g7g6 g1f3 f8g7 f1g2 d7d6 e1g1: e7e5
+        446274, 3, // d2d3 d7d5: g1f3 e2e4 g2g3
+        370336, 1, // d2d4 g8f6 c1g5 f6e4 g5f4 d7d5 f2f3: e4f6
+        820241, 2, // d2d4 d7d5 g1f3 c7c6: c2c4 c1f4
         787610, 3, // e2e4 e7e5 f1c4 g8f6: d2d3 d2d4 b1c3
         626024, 1, // c2c4 e7e6 g1f3 d7d5 d2d4: g8f6
         365233, 1, // g2g3 g8f6 f1g2 e7e5 c2c4 c7c6 g1f3: e5e4
         387099, 1, // d2d4 d7d5 c1g5 f7f6 g5f4: c7c5
         404716, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 f8e7: f1c4
-        776238, 1, // f2f4 d7d5 g1f3 g8f6 b2b3 c8g4 c1b2: e7e6
+        776238, 2, // f2f4 d7d5 g1f3 g8f6 b2b3 c8g4 c1b2: e7e6 b8d7
         580592, 1, // c2c4 g8f6 b1c3 d7d5 c4d5: f6d5
-        3267474, 1, // d2d4 g8f6 g1f3 d7d5 e2e3 e7e6 f1d3: c7c5
+        3267474, 2, // d2d4 g8f6 g1f3 d7d5 e2e3 e7e6 f1d3: c7c5 f8d6
         329467, 2, // e2e4 c7c5 g1f3 a7a6: c2c3 d2d4
         3242097, 1, // c2c4 f7f5 g2g3: g8f6
         392059, 1, // f2f4 g8f6 g1f3 d7d6 d2d3: e7e5
@@ -1029,21 +1280,26 @@ public sealed partial class OBookMem
         4456830, 3, // e2e4 e7e5 f2f4 d7d5 e4d5: e5e4 e5f4 c7c6
         924088, 1, // e2e4 c7c6 d2d4 d7d5 e4d5 c6d5 c2c3: b8c6
         1360597, 1, // c2c4 f7f5 g2g3 g8f6: f1g2
-        109222, 1, // d2d4 d7d5 c1f4 c8f5: e2e3
-        937, 3, // e2e4 d7d5 e4d5 d8d5 b1c3 d5a5 d2d4: g8f6 c7c6 e7e5
-        2171999, 1, // c2c4 e7e5 g2g3 b8c6 f1g2: g7g6
+        109222, 2, // d2d4 d7d5 c1f4 c8f5: e2e3 c2c4
+        937, 4, // e2e4 d7d5 e4d5 d8d5 b1c3 d5a5 d2d4: g8f6 c7c6 e7e5 c8f5
+        478516, 1, // c2c4 g8f6 b1c3 d7d5 c4d5 f6d5 g1f3: g7g6
+        1693483, 1, // c2c4 e7e5 g2g3 b8c6 f1g2: g7g6
         843859, 2, // d2d4 g8f6 c2c4 e7e6 g1f3 d7d5 g2g3: f8e7 d5c4
         2160913, 1, // c2c4 g8f6 b1c3 e7e6 e2e4 c7c5: e4e5
         1410725, 1, // d2d4 d7d6 g1f3 c8g4 c2c4 b8d7 b1c3: e7e5
-        638595, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5 g1f3: g7g6
-        1749848, 1, // c2c4 g8f6 b1c3 e7e6 d2d4: f8b4
-        6424437, 1, // c2c4 b7b6 d2d4 e7e6 e2e4: c8b7
+        309015, 1, // d2d4 f7f5 b1c3 g8f6 c1g5 d7d5: g5f6
+        329580, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5 g1f3: g7g6
+        16502, 1, // c2c4 b8c6 g2g3 e7e5: f1g2
+        1733346, 1, // c2c4 g8f6 b1c3 e7e6 d2d4: f8b4
+        5761938, 1, // c2c4 b7b6 b1c3 c8b7 d2d4: e7e6
+        662499, 1, // c2c4 b7b6 d2d4 e7e6 e2e4: c8b7
         70383, 1, // e2e4 c7c5 g1f3 b8c6 d2d4: c5d4
         266271, 1, // d2d4 c7c6 c2c4 d7d5 g1f3 g8f6 e2e3: c8f5
         144876, 2, // e2e4 c7c5 g1f3 g7g6 d2d4: c5d4 f8g7
         2930302, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 h7h6 d2d4: g7g5
-        1615415, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 f7f5: b1c3 d2d3
-        1283338, 1, // c2c4 e7e6 b1c3 d7d5 d2d4 f8e7 g1f3: g8f6
+        1615415, 3, // e2e4 e7e5 g1f3 b8c6 f1b5 f7f5: b1c3 d2d3 d2d4
+        1270807, 1, // c2c4 e7e5 g1f3 b8c6: b1c3
+        12531, 1, // c2c4 e7e6 b1c3 d7d5 d2d4 f8e7 g1f3: g8f6
         3036, 1, // d2d4 d7d5 g1f3 c8f5 c1f4 e7e6: e2e3
         107878, 1, // c2c4 f7f5 g1f3 g8f6 g2g3 e7e6: f1g2
         738435, 1, // c2c4 g8f6 b1c3 e7e6 e2e4 c7c5 e4e5: f6g8
@@ -1051,110 +1307,136 @@ public sealed partial class OBookMem
         2907029, 2, // g2g3 d7d5 g1f3 g8f6 f1g2 e7e6 e1g1: f8e7 c7c5
         500891, 1, // g2g3 g8f6 g1f3 g7g6 b2b3 f8g7: c1b2
         1137805, 1, // e2e4 c7c5 g1f3 a7a6 c2c3: d7d5
-        1378441, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 g7g6: e1g1
+        1183803, 1, // d2d4 g8f6 c2c4 g7g6 f2f3 f8g7: e2e4
+        194638, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 g7g6: e1g1
         3213912, 4, // e2e4 e7e5 f1c4: g8f6 f8c5 b8c6 c7c6
         625163, 4, // e2e4 e7e5 b1c3 g8f6 f1c4: f6e4 b8c6 f8c5 f8b4
-        1904336, 1, // d2d4 g7g6 e2e4 f8g7 c2c4: d7d6
+        204146, 1, // d2d4 f7f5 e2e4: f5e4
+        1700190, 1, // d2d4 g7g6 e2e4 f8g7 c2c4: d7d6
         1806989, 2, // d2d4 b7b5 e2e4 c8b7: f1b5 f1d3
-        1649718, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 d7d6 d2d4: g7g5
+        1649718, 2, // e2e4 e7e5 f2f4 e5f4 g1f3 d7d6 d2d4: g7g5 g8f6
         800194, 3, // d2d4 d7d5 c2c4 d5c4: g1f3 e2e4 e2e3
         1956041, 2, // d2d3 e7e5 g1f3 b8c6 e2e4 g8f6: f1e2 c2c3
-        2146718, 1, // d2d4 g8f6 g1f3 c7c5: d4d5
-        413751, 2, // c2c4 b8c6 b1c3 e7e5 g1f3 g8f6: g2g3 e2e3
+        2146718, 2, // d2d4 g8f6 g1f3 c7c5: d4d5 e2e3
+        413751, 4, // c2c4 b8c6 b1c3 e7e5 g1f3 g8f6: g2g3 e2e3 d2d4 e2e4
         678667, 1, // c2c4 c7c5 b1c3 g8f6 g2g3 d7d5: c4d5
         1768102, 2, // d2d4 c7c5 d4d5 g8f6 c2c4: e7e6 b7b5
-        639024, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5 c4b5: a7a6
+        639024, 2, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5 c4b5: a7a6 e7e6
         4403036, 2, // d2d4 c7c6: c2c4 e2e4
         162538, 1, // e2e4 e7e6 d2d3 c7c5 g2g3 b8c6: f1g2
         2345953, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 d7d6 c2c3: c8d7
         2451251, 3, // c2c4 e7e6 d2d4: d7d5 g8f6 f8b4
         2288240, 1, // d2d4 g8f6 g1f3 c7c5 d4d5 e7e6 c2c4: e6d5
-        1372373, 1, // e2e4 c7c5 b1c3 a7a6 g1f3: d7d6
+        258137, 2, // g2g3 g7g6 d2d4 f8g7 f1g2 c7c5 c2c3: c5d4 d8b6
+        1114236, 1, // e2e4 c7c5 b1c3 a7a6 g1f3: d7d6
         14410, 5, // f2f4 g8f6 g1f3: g7g6 d7d5 d7d6 e7e6 c7c5
         795836, 1, // g1f3 g8f6 g2g3 b7b6: f1g2
         1161305, 1, // g2g3 d7d5 g1f3 c7c5 f1g2: b8c6
         1651633, 2, // e2e4 c7c5 c2c3 g8f6 e4e5 f6d5: d2d4 g1f3
-        3966793, 1, // d2d4 b7b5 e2e4 a7a6 g1f3: c8b7
-        306147, 4, // d2d4 g8f6 g1f3 g7g6: c1f4 g2g3 c2c4 c1g5
+        2234191, 1, // g2g3 g8f6 f1g2 d7d5 d2d3 c7c6: g1f3
+        1732602, 1, // d2d4 b7b5 e2e4 a7a6 g1f3: c8b7
+        306147, 5, // d2d4 g8f6 g1f3 g7g6: c1f4 g2g3 c2c4 c1g5 e2e3
         75426, 1, // e2e4 e7e5 b1c3 g8f6 f2f4 d7d5 e4d5: e5e4
         254703, 1, // e2e4 d7d5 e4d5 d8d5 g1f3 c8g4: f1e2
-        4318165, 1, // d2d4 d7d5 c1g5 h7h6 g5h4 c7c6: e2e3
-        5583952, 1, // c2c4 f7f5 b1c3 g8f6 g2g3: g7g6
-        435982, 1, // g2g3 d7d5 f1g2 c7c6 d2d3: e7e5
+        107354, 1, // c2c4 c7c5 g1f3 g7g6 d2d4 c5d4 f3d4: b8c6
+        4127640, 1, // d2d4 b7b5 g1f3: c8b7
+        83171, 1, // d2d4 d7d5 c1g5 h7h6 g5h4 c7c6: e2e3
+        2884414, 1, // d2d4 e7e6 g1f3 d7d5: c2c4
+        2699538, 1, // c2c4 f7f5 b1c3 g8f6 g2g3: g7g6
+        435982, 2, // g2g3 d7d5 f1g2 c7c6 d2d3: e7e5 c8g4
         1255993, 1, // d2d4 d7d6 g1f3 c8g4 c2c4 b8d7: b1c3
         2203497, 1, // d2d3 e7e5 e2e4 g8f6 g1f3 b8c6 c2c3: d7d5
         1517563, 1, // e2e4 e7e5 d2d4 e5d4 d1d4 b8c6 d4a4: g8f6
         464762, 1, // g2g3 d7d5 f1g2 e7e5: d2d3
         1244680, 1, // g1f3 e7e6 g2g3 b7b6 f1g2 c8b7 e1g1: g8f6
-        2079213, 1, // d2d3 e7e5 e2e4 b8c6 g1f3: f8c5
+        36719, 1, // d2d4 c7c5 c2c3 g8f6 g1f3 e7e6 c1g5: c5d4
+        2042494, 1, // d2d3 e7e5 e2e4 b8c6 g1f3: f8c5
         187834, 1, // c2c4 g8f6 b1c3 e7e6 g1f3 d7d5 d2d4: f8e7
         5967321, 1, // e2e4 c7c6 b1c3 d7d5 d2d3 e7e5 g1f3: f8d6
         449136, 1, // d2d4 d7d5 c1g5 f7f6: g5f4
         648374, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 d7d6: d2d4 c2c3
-        178444, 1, // d2d4 g8f6 c1g5 d7d5 g5f6: e7f6
+        178444, 2, // d2d4 g8f6 c1g5 d7d5 g5f6: e7f6 g7f6
         1860616, 2, // c2c4 g8f6 b1c3 c7c5 g1f3 b8c6 g2g3: d7d5 g7g6
         22277, 5, // d2d4 d7d5: c1g5 c1f4 g1f3 e2e3 c2c4
-        1650433, 1, // c2c4 b8c6 b1c3 e7e5 g1f3: g8f6
+        1650433, 2, // c2c4 b8c6 b1c3 e7e5 g1f3: g8f6 f7f5
         36701, 1, // c2c4 c7c5 g1f3 b8c6 d2d4 c5d4 f3d4: g8f6
-        127513, 2, // d2d4 g8f6 c2c4 e7e6 g2g3: d7d5 f8b4
-        2395018, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 d7d6: d2d4
+        127513, 3, // d2d4 g8f6 c2c4 e7e6 g2g3: d7d5 f8b4 c7c5
+        1731684, 1, // d2d4 g8f6 c2c4 g7g6 b1c3 d7d5 e2e3: f8g7
+        663334, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 d7d6: d2d4
         921, 1, // c2c4 e7e6 d2d4 f8b4 c1d2 d8e7: g1f3
         659264, 1, // g2g3 g7g6 f1g2 f8g7 c2c4 e7e5 b1c3: d7d6
         230027, 1, // e2e4 e7e5 f1c4 c7c6 d2d4 d7d5 e4d5: c6d5
-        1287620, 1, // f2f4 e7e5: f4e5
+        1287620, 2, // f2f4 e7e5: f4e5 e2e4
         1933255, 1, // d2d4 g8f6 c2c4 e7e6 g1f3 f8b4: c1d2
         236390, 1, // e2e4 d7d6 d2d4 g8f6 f2f3 e7e5 d4d5: c7c6
-        3602671, 4, // d2d4 g8f6 c1g5: e7e6 f6e4 d7d5 c7c5
+        3602671, 5, // d2d4 g8f6 c1g5: e7e6 f6e4 d7d5 c7c5 g7g6
         776525, 1, // c2c4 g7g6 d2d4 g8f6 b1c3 d7d5 c4d5: f6d5
         792103, 1, // e2e4 c7c5 g1f3 g7g6 d2d4 f8g7 d4c5: d8a5
-        170700, 2, // d2d4 c7c6 e2e4: d7d5 d7d6
+        170700, 3, // d2d4 c7c6 e2e4: d7d5 d7d6 g7g6
         662103, 1, // c2c4 g7g6 b1c3 f8g7 g2g3 e7e5: f1g2
-        445283, 3, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6: g1f3 c2c4 f1c4
-        1804333, 1, // e2e4 c7c5 g1f3 d7d6 d2d4: c5d4
-        2112151, 1, // d2d4 e7e6 e2e4 c7c5 d4d5: e6d5
-        3527480, 1, // e2e4 e7e5 g1f3 d7d6 d2d4 g8f6: b1c3
-        11089703, 5, // e2e4 e7e5 g1f3: b8c6 g8f6 d7d6 f7f5 d7d5
+        377852, 1, // c2c4 g7g6 e2e4 e7e5: d2d4
+        67431, 3, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6: g1f3 c2c4 f1c4
+        1804333, 2, // e2e4 c7c5 g1f3 d7d6 d2d4: c5d4 g8f6
+        815957, 1, // e2e4 c7c5 g1e2 b8c6 b1c3 g7g6: d2d4
+        1296194, 1, // d2d4 e7e6 e2e4 c7c5 d4d5: e6d5
+        3527480, 2, // e2e4 e7e5 g1f3 d7d6 d2d4 g8f6: b1c3 d4e5
+        898945, 1, // c2c4 g8f6 b1c3 e7e5 g1f3 b8c6 e2e4: f8b4
+        4815181, 1, // c2c4 e7e6 b1c3 d7d5 c4d5 e6d5 d2d4: g8f6
+        5044382, 1, // d2d4 d7d5 e2e3 c7c5 d4c5: e7e6
+        331195, 5, // e2e4 e7e5 g1f3: b8c6 g8f6 d7d6 f7f5 d7d5
         228057, 2, // d2d4 g8f6 g1f3 e7e6 c1g5: c7c5 h7h6
-        455730, 2, // e2e4 e7e5 d2d4 e5d4 d1d4 b8c6 d4e3: g8f6 g7g6
-        75501, 2, // d2d4 d7d5 c2c4 d5c4 e2e4: e7e5 g8f6
+        455730, 3, // e2e4 e7e5 d2d4 e5d4 d1d4 b8c6 d4e3: g8f6 g7g6 f8b4
+        75501, 4, // d2d4 d7d5 c2c4 d5c4 e2e4: e7e5 g8f6 c7c5 b8c6
         2535812, 1, // d2d4 g8f6 g1f3 e7e6 c1f4 c7c5: e2e3
-        1824326, 1, // g1f3 c7c5 c2c4 g7g6 b1c3 f8g7 g2g3: b8c6
-        5421361, 1, // e2e4 c7c5 g1e2 g8f6 b1c3: d7d5
+        1615383, 1, // d2d4 d7d5 c2c4 e7e6 b1c3 f8b4: e2e3
+        208943, 1, // g1f3 c7c5 c2c4 g7g6 b1c3 f8g7 g2g3: b8c6
+        2335546, 1, // c2c4 c7c6 b1c3 d7d5 e2e4 d5e4: c3e4
+        2826622, 1, // d2d4 d7d6 e2e4 e7e5 g1f3: e5d4
+        259193, 1, // e2e4 c7c5 g1e2 g8f6 b1c3: d7d5
         492698, 1, // d2d4 f7f5 c2c4 g8f6 g2g3 g7g6: f1g2
-        1953746, 4, // e2e4 e7e5 g1f3 g8f6: f3e5 d2d4 b1c3 f1c4
+        1684147, 1, // c2c4 e7e5 b1c3 f8b4 g2g3 b4c3 b2c3: d7d6
+        269599, 4, // e2e4 e7e5 g1f3 g8f6: f3e5 d2d4 b1c3 f1c4
         1050598, 1, // d2d4 g8f6 c1g5 c7c5 g5f6 g7f6 d4d5: d8b6
-        1665493, 4, // g2g3 d7d5 g1f3 g8f6 f1g2: c7c6 e7e6 g7g6 c7c5
+        1665493, 6, // g2g3 d7d5 g1f3 g8f6 f1g2: c7c6 e7e6 g7g6 c7c5 c8f5 c8g4
         3180809, 2, // d2d4 f7f5 g2g3 g8f6 f1g2 e7e6: g1f3 c2c4
-        661854, 2, // e2e4 e7e5 b1c3 g8f6 f1c4 b8c6 d2d3: f8b4 f8c5
+        661854, 3, // e2e4 e7e5 b1c3 g8f6 f1c4 b8c6 d2d3: f8b4 f8c5 f8e7
         889314, 4, // e2e4 g8f6 e4e5 f6d5: d2d4 c2c4 b1c3 g1f3
         2842901, 1, // c2c4 c7c5 g1f3 g8f6 d2d4: c5d4
-        3257555, 1, // d2d3 d7d5 g1f3 c8g4 b1d2 g8f6 g2g3: b8d7
+        2171699, 1, // e2e4 c7c5 g1f3 d7d6 d2d4 c5d4 d1d4: b8c6
+        45923, 1, // d2d4 g8f6 c1g5 g7g6 g5f6 e7f6 e2e3: f8g7
+        691617, 2, // g2g3 g7g6 d2d4 f8g7 f1g2: d7d6 c7c5
+        348316, 1, // d2d3 d7d5 g1f3 c8g4 b1d2 g8f6 g2g3: b8d7
         863306, 1, // d2d4 d7d6 e2e4 g8f6 f1d3 e7e5: c2c3
-        2945240, 1, // e2e4 e7e5 g1f3 b8c6 c2c3 d7d5 d1a4: f7f6
+        2149112, 2, // g2g3 g8f6 c2c4: g7g6 e7e5
+        796128, 1, // e2e4 e7e5 g1f3 b8c6 c2c3 d7d5 d1a4: f7f6
         3130466, 1, // c2c4 b7b6 d2d4 e7e6 b1c3: c8b7
         4643594, 1, // e2e4 c7c5 b1c3 e7e6 f2f4 d7d5 g1f3: g8f6
-        108328, 2, // d2d4 d7d5 c2c4 e7e6 g1f3: g8f6 c7c6
-        1186385, 2, // d2d4 g8f6 g1f3 c7c5 d4d5: e7e6 b7b5
+        108328, 3, // d2d4 d7d5 c2c4 e7e6 g1f3: g8f6 c7c6 c7c5
+        1186385, 3, // d2d4 g8f6 g1f3 c7c5 d4d5: e7e6 b7b5 d7d6
         1676333, 3, // e2e4 e7e5 f1c4 f8c5: g1f3 b1c3 d1h5
         412031, 2, // d2d4 c7c6 c2c4 d7d5 c4d5 c6d5: b1c3 g1f3
-        1308013, 1, // d2d4 g7g6 c2c4 f8g7 g1f3 d7d6: b1c3
+        352694, 1, // c2c4 c7c5 g2g3 b8c6 f1g2: g7g6
+        955319, 1, // d2d4 g7g6 c2c4 f8g7 g1f3 d7d6: b1c3
         1678445, 1, // d2d3 e7e5 g1f3 b8c6 e2e4: g8f6
         1367060, 1, // e2e4 e7e5 g1f3 b8c6 d2d4: e5d4
         2599130, 1, // d2d4 g8f6 c2c4 e7e5 d4e5 f6e4 g1f3: b8c6
-        3149850, 1, // g1f3 c7c5 c2c4 g7g6: b1c3
-        1650654, 1, // d2d4 g7g6 e2e4 f8g7 g1f3: d7d6
+        3149850, 2, // g1f3 c7c5 c2c4 g7g6: b1c3 d2d4
+        653310, 1, // d2d4 d7d5 e2e3 e7e6 g1f3: g8f6
+        997344, 1, // d2d4 g7g6 e2e4 f8g7 g1f3: d7d6
         1147628, 1, // g1f3 e7e6 c2c4 c7c5 g2g3 b8c6 f1g2: g8f6
         1994421, 1, // e2e4 e7e5 b1c3 g8f6 f1c4 f6e4: d1h5
         7284, 2, // c2c4 c7c5 g1f3 b8c6: d2d4 b1c3
-        2973039, 2, // c2c4 c7c6 e2e4: d7d5 e7e5
+        203658, 1, // f2f4 d7d5 g2g3 g8f6: f1g2
+        2769381, 2, // c2c4 c7c6 e2e4: d7d5 e7e5
         33856, 1, // e2e4 e7e5 g1f3 b8c6 c2c3 g8f6 d2d4: f6e4
         920391, 1, // d2d4 g8f6 c2c4 b7b6 b1c3 c8b7: d1c2
-        4004218, 4, // c2c4 g7g6 d2d4 g8f6 b1c3 d7d5: c4d5 c1f4 g1f3 c1g5
+        4004218, 6, // c2c4 g7g6 d2d4 g8f6 b1c3 d7d5: c4d5 c1f4 g1f3 c1g5 e2e3 d1b3
         666525, 3, // d2d4 d7d5 e2e3: g8f6 e7e6 c7c5
-        1337628, 2, // d2d4 g7g6 c2c4: f8g7 g8f6
+        623839, 1, // c2c4 c7c5 g2g3 g7g6 f1g2: f8g7
+        713789, 2, // d2d4 g7g6 c2c4: f8g7 g8f6
         1292601, 1, // g2g3 g8f6 f1g2 g7g6 c2c4 f8g7: b1c3
         1294479, 1, // e2e4 e7e5 f2f4 f8c5 g1f3: d7d6
-        455108, 1, // e2e4 c7c6 d2d4 d7d5 e4d5 c6d5 f1d3: b8c6
+        455108, 2, // e2e4 c7c6 d2d4 d7d5 e4d5 c6d5 f1d3: b8c6 g8f6
         1003743, 1, // e2e4 d7d5 e4d5 g8f6 d2d4 c8g4 f2f3: g4f5
         1808806, 3, // d2d4 e7e6 e2e4 d7d5 b1c3 g8f6 c1g5: f8e7 f8b4 d5e4
         147279, 1, // d2d4 d7d5 c2c4 g8f6: c4d5
@@ -1163,38 +1445,47 @@ public sealed partial class OBookMem
         278129, 2, // d2d4 c7c5 d4d5 e7e6: e2e4 c2c4
         821112, 1, // g2g3 g7g6 f1g2 f8g7 e2e4 d7d6: d2d4
         63454, 2, // d2d4 g8f6 c2c4 e7e6 g2g3 d7d5 f1g2: f8e7 d5c4
-        1252535, 2, // c2c4 g8f6 d2d4 e7e6 b1c3: f8b4 d7d5
-        549471, 1, // d2d4 c7c6 c2c4 e7e5 g1f3 e5e4 f3d2: d7d5
-        3047259, 1, // d2d4 g8f6 g1f3 d7d5 c1f4 c7c5 e2e3: b8c6
-        910193, 1, // e2e4 e7e5 b1c3 g8f6 f2f4 d7d5 f4e5: f6e4
-        5622935, 1, // d2d4 b7b5 e2e4 a7a6 c2c4: b5c4
+        1252535, 3, // c2c4 g8f6 d2d4 e7e6 b1c3: f8b4 d7d5 c7c5
+        136417, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5 d1c2: b5c4
+        413054, 1, // d2d4 c7c6 c2c4 e7e5 g1f3 e5e4 f3d2: d7d5
+        1768359, 1, // f2f4 d7d5 g2g3: g8f6
+        1278900, 2, // d2d4 g8f6 g1f3 d7d5 c1f4 c7c5 e2e3: b8c6 d8b6
+        910193, 2, // e2e4 e7e5 b1c3 g8f6 f2f4 d7d5 f4e5: f6e4 d5e4
+        425843, 2, // c2c4 g7g6 g2g3 f8g7 f1g2: c7c5 e7e5
+        4938483, 1, // d2d4 g8f6 g1f3 d7d5 g2g3 c7c6: f1g2
+        258609, 1, // d2d4 b7b5 e2e4 a7a6 c2c4: b5c4
         579013, 3, // d2d4 d7d5 e2e3 g8f6: f1d3 g1f3 c2c4
-        3697859, 1, // c2c4 f7f5 g2g3 g8f6 f1g2 e7e6: g1f3
+        153299, 1, // d2d4 g8f6 c2c4 g7g6 b1c3 f8g7 c1g5: c7c5
+        3544560, 1, // c2c4 f7f5 g2g3 g8f6 f1g2 e7e6: g1f3
         31052, 1, // e2e4 d7d5 e4d5 g8f6 f1b5: c8d7
-        3049684, 2, // c2c4 e7e6 g1f3 d7d5 d2d4 g8f6: b1c3 g2g3
+        2241510, 1, // d2d3 d7d5 g2g3 c7c6 f1g2 c8g4 g1f3: b8d7
+        808174, 3, // c2c4 e7e6 g1f3 d7d5 d2d4 g8f6: b1c3 g2g3 c1g5
         1053098, 2, // d2d4 d7d6 e2e4 g7g6 b1c3 f8g7 c1e3: a7a6 c7c6
         3790705, 1, // d2d4 g8f6 g1f3 d7d5 e2e3 e7e6: f1d3
         2065468, 1, // e2e4 d7d5 e4d5 g8f6 b1c3: f6d5
         2555040, 3, // e2e4 d7d5 e4d5 d8d5: b1c3 d2d4 g1f3
         722527, 2, // e2e4 e7e5 d2d4 e5d4 c2c3 d4c3: f1c4 b1c3
         178209, 1, // d2d4 c7c6 e2e4 d7d5 b1c3 d5e4: c3e4
-        4475494, 3, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 d1c2: e8g8 d7d5 c7c5
+        282908, 1, // c2c4 g7g6 g1f3 f8g7: d2d4
+        4192586, 4, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 d1c2: e8g8 d7d5 c7c5 b8c6
         162408, 1, // g1f3 g7g6 e2e4 d7d6: d2d4
         1001815, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 c5d4: e3d4
-        415257, 1, // e2e4 e7e6 d2d4 d7d5 b1d2 c7c5 g1f3: g8f6
+        415257, 2, // e2e4 e7e6 d2d4 d7d5 b1d2 c7c5 g1f3: g8f6 c5d4
         358851, 1, // d2d4 e7e6 e2e4 c7c5: d4d5
-        1169683, 1, // d2d4 d7d5 g1f3 g8f6 g2g3 c8f5: f1g2
+        806334, 1, // d2d4 d7d5 e2e3 c7c5 d4c5 e7e6 c2c4: f8c5
+        363349, 1, // d2d4 d7d5 g1f3 g8f6 g2g3 c8f5: f1g2
         654706, 1, // d2d4 d7d6 g1f3 g8f6 c2c4 g7g6: b1c3
         460570, 4, // g1f3 d7d5 c2c4: d5d4 e7e6 c7c6 d5c4
         1948883, 1, // d2d4 g8f6 c1g5 f6e4 g5f4 c7c5: f2f3
         174177, 1, // e2e4 e7e5 b1c3 g8f6 g2g3 f8c5 f1g2: d7d6
-        1500748, 1, // e2e4 e7e6 d2d4 d7d5 e4d5 e6d5 f1d3: b8c6
+        84685, 1, // c2c4 g7g6 g1f3: f8g7
+        1416063, 2, // e2e4 e7e6 d2d4 d7d5 e4d5 e6d5 f1d3: b8c6 f8d6
         29739, 1, // e2e4 c7c5 g1f3 g7g6 d2d4 f8g7: d4c5
         1695013, 1, // e2e4 c7c5 c2c3 g7g6 d2d4 c5d4: c3d4
         6251, 1, // g1f3 d7d6 d2d4 g8f6 g2g3: g7g6
         91905, 1, // d2d4 d7d5 c1f4 e7e6 e2e3: g8f6
-        811171, 3, // c2c4 c7c6: e2e4 g1f3 d2d4
-        1125218, 1, // e2e4 e7e5 b1c3 g8f6 g2g3 d7d5 e4d5: f6d5
+        811171, 5, // c2c4 c7c6: e2e4 g1f3 d2d4 g2g3 b1c3
+        1125218, 2, // e2e4 e7e5 b1c3 g8f6 g2g3 d7d5 e4d5: f6d5 c7c6
         633937, 1, // g2g3 d7d5 g1f3 c7c5 f1g2 b8c6 d2d4: g8f6
         1947316, 1, // e2e4 e7e5 d2d4 e5d4 c2c3 g8f6 e4e5: f6e4
         581041, 3, // e2e4 e7e5 f2f4 e5f4 f1c4: d8h4 g8f6 d7d5
@@ -1221,12 +1512,14 @@ public sealed partial class OBookMem
         1036529, 1, // e2e4 e7e5 f2f4 e5f4 f1c4 g8f6: b1c3
         5607070, 1, // e2e4 e7e5 b1c3 f8c5 g1f3: d7d6
         83277, 1, // c2c4 g8f6 g2g3 g7g6 f1g2: f8g7
-        2447700, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 g8e7: e1g1
+        1931122, 1, // c2c4 c7c5 g2g3 g7g6 f1g2 f8g7: b1c3
+        516578, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 g8e7: e1g1
         2021809, 1, // e2e4 c7c5 b1c3 b8c6 g1f3 g7g6: d2d4
         237580, 3, // e2e4 g8f6 b1c3 e7e5: g1f3 f1c4 f2f4
-        3167245, 1, // e2e4 c7c5 b1c3 d7d6 f2f4 g7g6 g1f3: f8g7
+        1346973, 1, // e2e4 e7e5 g1f3 g8f6 d2d4 f6e4 d4e5: d7d5
+        1820272, 2, // e2e4 c7c5 b1c3 d7d6 f2f4 g7g6 g1f3: f8g7 b8c6
         504980, 1, // d2d4 g8f6 c1g5 f6e4 g5h4 c7c5: f2f3
-        1032660, 2, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6 c1e3: c7c6 f8g7
+        1032660, 3, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6 c1e3: c7c6 f8g7 a7a6
         350341, 2, // c2c4 e7e6 g1f3 d7d5: g2g3 d2d4
         930017, 1, // g1f3 d7d5 c2c4 d5d4 b2b4 g7g6 e2e3: f8g7
         570131, 1, // e2e4 d7d5 e4d5 g8f6 f1b5 c8d7 b5c4: d7g4
@@ -1234,14 +1527,17 @@ public sealed partial class OBookMem
         1047292, 1, // e2e4 c7c5 d2d3 d7d6 g1f3: b8c6
         343081, 1, // d2d4 d7d5 e2e3 c7c5 c2c3: b8c6
         93062, 1, // d2d4 d7d5 c1g5 c7c6 e2e3: d8b6
-        1019709, 1, // d2d4 d7d5 c1f4 g8f6 e2e3 e7e6: g1f3
-        966090, 1, // e2e4 c7c5 b1c3 b8c6 g2g3 g7g6 f1g2: f8g7
+        1019709, 2, // d2d4 d7d5 c1f4 g8f6 e2e3 e7e6: g1f3 b1d2
+        966090, 2, // e2e4 c7c5 b1c3 b8c6 g2g3 g7g6 f1g2: f8g7 e7e6
         534965, 1, // d2d4 c7c5 d4d5 e7e6 e2e4: e6d5
         1791399, 1, // g1f3 g8f6 b2b3 d7d5 c1b2 e7e6: e2e3
-        524695, 1, // e2e4 c7c6 d2d4 d7d5 e4e5 c8f5 b1c3: e7e6
+        524695, 2, // e2e4 c7c6 d2d4 d7d5 e4e5 c8f5 b1c3: e7e6 h7h5
         1289645, 1, // d2d4 f7f5 c2c4 g8f6 b1c3 g7g6: f2f3
         303193, 2, // c2c4 g8f6 g1f3 g7g6: b1c3 g2g3
-        9079673, 1, // d2d4 g8f6 g1f3 g7g6 g2g3 f8g7: f1g2
+        470708, 1, // e2e4 c7c5 g1f3 d7d6 d2d4 g8f6 b1c3: c5d4
+        2986432, 1, // g2g3 d7d5 c2c4 c7c6 f1g2: g8f6
+        5562439, 1, // c2c4 c7c6 b1c3: d7d5
+        60094, 1, // d2d4 g8f6 g1f3 g7g6 g2g3 f8g7: f1g2
         160501, 1, // e2e4 c7c5 c2c3 e7e6: d2d4
         1706770, 1, // f2f4 g8f6 g1f3 c7c5 e2e3 g7g6: b2b3
         317257, 1, // g2g3 d7d5 f1g2 e7e5 d2d3 c7c6: g1f3
@@ -1255,7 +1551,8 @@ public sealed partial class OBookMem
         272128, 1, // e2e4 e7e6 d2d4 d7d5 e4e5 c7c5 g1f3: b8c6
         635625, 5, // e2e4 e7e5: f2f4 d2d4 b1c3 g1f3 f1c4
         780301, 1, // d2d3 d7d5 g1f3 c8g4 b1d2: g8f6
-        2306022, 1, // d2d3 e7e5 g1f3 b8c6 g2g3 d7d5 f1g2: g8f6
+        448034, 1, // d2d4 g7g6 c2c4 f8g7 g1f3 c7c5: d4d5
+        1857988, 1, // d2d3 e7e5 g1f3 b8c6 g2g3 d7d5 f1g2: g8f6
         1259653, 1, // d2d4 g8f6 c2c4 d7d6 b1c3 b8d7 e2e4: e7e5
         449808, 1, // d2d4 g8f6 c2c4 e7e5: d4e5
         1223080, 1, // f2f4 g8f6 g1f3 g7g6 b2b3 f8g7: c1b2
@@ -1272,34 +1569,44 @@ public sealed partial class OBookMem
         1967056, 1, // g1f3 f7f5 d2d4 g8f6 g2g3 e7e6: f1g2
         437181, 1, // c2c4 b8c6 b1c3 g8f6 g1f3: e7e5
         684191, 1, // c2c4 c7c6 e2e4 d7d5 e4d5 c6d5: d2d4
-        962513, 3, // e2e4 e7e5 g1f3 d7d6 d2d4: e5d4 g8f6 b8d7
-        204971, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d8 d2d4: g8f6
+        704633, 2, // d2d4 d7d6 e2e4 e7e5: g1f3 d4e5
+        257880, 3, // e2e4 e7e5 g1f3 d7d6 d2d4: e5d4 g8f6 b8d7
+        157062, 1, // c2c4 c7c5 g1f3 b8c6 b1c3 e7e5 g2g3: g7g6
+        47909, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d8 d2d4: g8f6
         423094, 1, // e2e4 e7e5 f1c4 g8f6 b1c3 f8b4 g1f3: e8g8
         2645288, 1, // e2e4 e7e5 f2f4 e5f4 f1c4 g8f6 b1c3: c7c6
         397894, 2, // e2e4 c7c5 c2c3 d7d5 e4d5: d8d5 g8f6
         1585982, 1, // g1f3 c7c5 c2c4 g7g6 b1c3 f8g7: g2g3
         315834, 1, // e2e4 d7d5 e4d5 g8f6 b1c3 f6d5 f1c4: d5b6
-        3089537, 1, // d2d4 d7d5 c1f4 g8f6 b1c3 e7e6 e2e3: f8b4
+        486738, 1, // d2d4 c7c5 e2e3 g8f6 g1f3: e7e6
+        2602799, 1, // d2d4 d7d5 c1f4 g8f6 b1c3 e7e6 e2e3: f8b4
         225013, 1, // e2e4 e7e6 d2d3 d7d5 b1d2 c7c5 g1f3: b8c6
         425539, 2, // e2e4 e7e6 d2d3 c7c5: g1f3 g2g3
-        2326019, 2, // c2c4 g8f6 g1f3 g7g6 b1c3: f8g7 d7d5
+        1364956, 1, // g2g3 d7d5 c2c4 c7c6 f1g2 g8f6: g1f3
+        457587, 1, // e2e4 c7c5 g1f3 d7d6 d2d4 g8f6: b1c3
+        503476, 2, // c2c4 g8f6 g1f3 g7g6 b1c3: f8g7 d7d5
         1063047, 1, // d2d4 d7d5 c2c4 b8c6 g1f3 c8g4 c4d5: g4f3
         67899, 1, // g2g3 g7g6 f1g2 f8g7 e2e4 c7c5: g1e2
         430144, 5, // d2d4 c7c6 e2e4 d7d5 e4e5 c8f5: g1f3 b1c3 f1e2 h2h4 c2c3
-        2900292, 1, // e2e4 c7c5 g1f3 e7e6 c2c3 d7d5 e4d5: e6d5
+        1280064, 2, // g2g3 g7g6 f1g2 f8g7 d2d4: d7d6 c7c5
+        1284117, 1, // f2f4 g8f6 e2e3 g7g6 g1f3 f8g7: f1e2
+        336111, 1, // e2e4 c7c5 g1f3 e7e6 c2c3 d7d5 e4d5: e6d5
         787741, 6, // e2e4 c7c5 g1f3: d7d6 b8c6 e7e6 g7g6 a7a6 g8f6
         1002860, 1, // g1f3 d7d6 e2e4 g8f6 b1c3 g7g6: d2d4
-        1866867, 1, // d2d4 f7f5 g2g3 g8f6: f1g2
+        71201, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 d7d5 c1f4: f8e7
+        1795666, 1, // d2d4 f7f5 g2g3 g8f6: f1g2
         2230083, 1, // c2c4 g8f6 g1f3 g7g6 b1c3 f8g7: e2e4
-        3704624, 1, // e2e4 e7e6 d2d3 d7d5 b1d2 g8f6 g1f3: c7c5
+        937260, 1, // d2d4 d7d5 c2c4 b8c6 b1c3 e7e5 c4d5: c6d4
+        2767364, 2, // e2e4 e7e6 d2d3 d7d5 b1d2 g8f6 g1f3: c7c5 b8c6
         29964, 2, // e2e4 d7d5 e4d5: d8d5 g8f6
         1929683, 1, // e2e4 c7c5 b1c3 d7d6 g2g3 b8c6 f1g2: g7g6
         99120, 1, // e2e4 c7c5 g1f3 b8c6 c2c3 g8f6 e4e5: f6d5
         694835, 1, // g1f3 c7c5 c2c4 g7g6 b1c3: f8g7
         653061, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 g8f6: e4e5
         1471898, 1, // e2e4 e7e5 b1c3 f8c5 f1c4: g8f6
-        2104222, 2, // e2e4 e7e6 d2d4 d7d5 b1c3 d5e4 c3e4: b8d7 c8d7
-        2877465, 1, // d2d4 g8f6 c2c4 d7d6 b1c3 b8d7: e2e4
+        2104222, 3, // e2e4 e7e6 d2d4 d7d5 b1c3 d5e4 c3e4: b8d7 c8d7 g8f6
+        2103990, 1, // f2f4 g8f6 e2e3 g7g6 g1f3: f8g7
+        773475, 1, // d2d4 g8f6 c2c4 d7d6 b1c3 b8d7: e2e4
         1030194, 1, // e2e4 c7c5 g1e2 b8c6 d2d4: c5d4
         500281, 1, // g1f3 d7d5 c2c4 d5c4 b1a3: c7c5
         42745, 1, // e2e4 e7e5 f2f4 d7d5 e4d5 e5f4: g1f3
@@ -1307,13 +1614,14 @@ public sealed partial class OBookMem
         1341811, 1, // d2d4 c7c6 c2c4 d7d5 c4d5 c6d5 b1c3: g8f6
         143707, 1, // d2d3 e7e5 e2e4 b8c6 g1f3 f8c5: c2c3
         5539, 1, // c2c4 f7f5 b1c3: g8f6
-        2050966, 1, // e2e4 c7c5 b1c3 b8c6 f2f4 g7g6 g1f3: f8g7
-        4435203, 1, // d2d4 g8f6 c2c4 c7c6 g1f3 d7d5: b1c3
+        1734163, 1, // f2f4 d7d5 b2b3 g8f6 c1b2: c8g4
+        316803, 2, // e2e4 c7c5 b1c3 b8c6 f2f4 g7g6 g1f3: f8g7 e7e6
+        4435203, 2, // d2d4 g8f6 c2c4 c7c6 g1f3 d7d5: b1c3 e2e3
         789296, 2, // g2g3 g8f6 f1g2 g7g6 c2c4 f8g7 b1c3: e8g8 d7d6
         605754, 2, // g1f3 g7g6 e2e4 c7c5: c2c3 b1c3
         1056800, 1, // e2e4 d7d5 e4d5 g8f6 g1f3 f6d5: d2d4
         197134, 1, // d2d3 d7d5 g1f3 g8f6 g2g3 c7c6: f1g2
-        945078, 1, // g1f3 c7c5 c2c4 b8c6 b1c3: g8f6
+        945078, 2, // g1f3 c7c5 c2c4 b8c6 b1c3: g8f6 e7e5
         1607178, 2, // c2c4 b8c6 b1c3 e7e5 g1f3 g8f6 g2g3: d7d5 f8b4
         2041308, 1, // e2e4 c7c5 g1f3 d7d6 f1b5 b8c6: e1g1
         2849832, 1, // d2d4 b7b5 e2e4 c8b7 f1d3 g8f6: d1e2
@@ -1323,93 +1631,111 @@ public sealed partial class OBookMem
         1976647, 1, // f2f4 d7d5 g1f3 c8g4: e2e3
         1351359, 2, // c2c4 b7b6 d2d4 c8b7: b1c3 g1f3
         1434397, 1, // e2e4 c7c5 g1e2 d7d6 g2g3 b8c6: f1g2
-        602083, 2, // d2d4 b7b5 e2e4 c8b7 f1d3: g8f6 e7e6
+        510490, 1, // d2d4 d7d6 e2e4 e7e5 d4e5 d6e5 d1d8: e8d8
+        91593, 2, // d2d4 b7b5 e2e4 c8b7 f1d3: g8f6 e7e6
         17942, 2, // e2e4 e7e6: d2d4 d2d3
         1671415, 1, // c2c4 g8f6 b1c3 e7e5 g2g3 d7d5: c4d5
         745701, 1, // c2c4 g8f6 b1c3 c7c5 g1f3 b8c6: g2g3
         168986, 1, // e2e4 c7c5 b1c3 a7a6 g1f3 d7d6 d2d4: c5d4
-        630516, 1, // e2e4 e7e5 f2f4 e5f4 f1c4 d7d5 c4d5: g8f6
+        630516, 2, // e2e4 e7e5 f2f4 e5f4 f1c4 d7d5 c4d5: g8f6 d8h4
         509550, 3, // c2c4 g8f6 d2d4 e7e6: b1c3 g1f3 g2g3
         1185961, 1, // d2d4 g8f6 g1f3 g7g6 g2g3: f8g7
-        2362370, 2, // c2c4 b8c6 b1c3 e7e5: g2g3 g1f3
+        2361106, 1, // g2g3 d7d5 g1f3 g8f6 f1g2 c8g4 e1g1: b8d7
+        1264, 2, // c2c4 b8c6 b1c3 e7e5: g2g3 g1f3
         100563, 6, // e2e4 e7e5 f2f4 e5f4 g1f3: g7g5 d7d5 d7d6 g8f6 h7h6 f8e7
         2577005, 1, // e2e4 c7c6 b1c3 d7d5 d2d3 e7e5: g1f3
         409462, 4, // e2e4 d7d5 e4d5 d8d5 b1c3: d5a5 d5d6 d5d8 d5e5
         1262586, 2, // f2f4 e7e5 f4e5 d7d6 e5d6 f8d6 g1f3: g7g5 g8f6
-        1076240, 1, // e2e4 e7e5 b1c3 g8f6 g1f3 b8c6 d2d4: e5d4
+        1076240, 2, // e2e4 e7e5 b1c3 g8f6 g1f3 b8c6 d2d4: e5d4 f8b4
         214230, 5, // e2e4 d7d5 e4d5 g8f6: d2d4 c2c4 f1b5 g1f3 b1c3
-        3247208, 1, // d2d4 d7d6 c2c4 e7e5 d4e5 d6e5: d1d8
-        554418, 1, // c2c4 f7f5 b1c3 g8f6: g2g3
+        1361215, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 g8f6 d2d4: e5d4
+        1885993, 1, // d2d4 d7d6 c2c4 e7e5 d4e5 d6e5: d1d8
+        554418, 2, // c2c4 f7f5 b1c3 g8f6: g2g3 d2d4
         786813, 1, // e2e4 e7e5 b1c3 g8f6 f1c4 f8c5: d2d3
         936876, 1, // c2c4 b7b6 d2d4 c8b7 g1f3 e7e6: a2a3
         229025, 1, // g1f3 e7e6 g2g3 b7b6 f1g2: c8b7
-        575242, 1, // e2e4 c7c5 g1f3 a7a6 d2d4 c5d4 f3d4: g8f6
+        575242, 2, // e2e4 c7c5 g1f3 a7a6 d2d4 c5d4 f3d4: g8f6 e7e5
         580651, 2, // c2c4 e7e6 g1f3 d7d5 d2d4 g8f6 b1c3: f8e7 c7c6
         774442, 1, // d2d4 b7b5 e2e4 c8b7 f1d3 e7e6 g1f3: a7a6
         1224473, 1, // e2e4 c7c5 b1c3 e7e6 f2f4 d7d5: g1f3
         817471, 2, // c2c4 c7c5 b1c3 g8f6: g2g3 g1f3
-        252889, 1, // c2c4 e7e6 d2d4 d7d5: b1c3
+        252889, 2, // c2c4 e7e6 d2d4 d7d5: b1c3 g1f3
         242321, 1, // d2d4 g8f6 c2c4 g7g6 f2f3 d7d5 c4d5: f6d5
         405071, 1, // c2c4 b8c6 d2d4 e7e5 d4d5 c6e7: e2e4
-        6842343, 1, // d2d4 b7b5 e2e4 c8b7 f1b5: b7e4
+        1461203, 1, // d2d4 g8f6 c2c4 b8c6 g1f3 e7e6: a2a3
+        5381140, 1, // d2d4 b7b5 e2e4 c8b7 f1b5: b7e4
         174565, 4, // c2c4 g7g6 d2d4 g8f6: b1c3 g2g3 g1f3 f2f3
         3615208, 1, // e2e4 g7g6: d2d4
         706870, 1, // d2d4 g8f6 c2c4 c7c6 g1f3: d7d5
         1213097, 2, // g2g3 g7g6 f1g2 f8g7 c2c4: c7c5 e7e5
         1890415, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 f8c5 e1g1: c6d4
-        310364, 3, // d2d4 e7e6 e2e4 d7d5 e4e5 c7c5: c2c3 g1f3 d1g4
-        240832, 1, // d2d4 b7b5 e2e4 c8b7 f1b5 b7e4 g1f3: e7e6
-        811932, 1, // d2d4 d7d5 c2c4 e7e6 b1c3 c7c5: c4d5
+        168390, 1, // c2c4 e7e5 g1f3 e5e4 f3d4 b8c6: d4c2
+        141974, 3, // d2d4 e7e6 e2e4 d7d5 e4e5 c7c5: c2c3 g1f3 d1g4
+        240832, 2, // d2d4 b7b5 e2e4 c8b7 f1b5 b7e4 g1f3: e7e6 g8f6
+        438777, 1, // f2f4 g8f6 b2b3: g7g6
+        373155, 1, // d2d4 d7d5 c2c4 e7e6 b1c3 c7c5: c4d5
         1090652, 1, // c2c4 g7g6 d2d4 f8g7 e2e4: d7d6
         3672623, 1, // g1f3 c7c5 c2c4 g8f6 b1c3 e7e6: g2g3
-        1440869, 1, // d2d4 d7d5 g1f3 g8f6 c2c4 d5c4 e2e3: e7e6
-        618505, 1, // d2d4 g8f6 g1f3 e7e6 g2g3: b7b6
-        1864879, 1, // d2d4 g8f6 c2c4 g7g6 b1c3 d7d5 g1f3: f8g7
+        1440869, 2, // d2d4 d7d5 g1f3 g8f6 c2c4 d5c4 e2e3: e7e6 c8g4
+        392239, 1, // d2d4 g8f6 c2c4 b8c6: g1f3
+        226266, 1, // d2d4 g8f6 g1f3 e7e6 g2g3: b7b6
+        44351, 1, // d2d4 d7d5 c1f4 c8f5 c2c4 e7e6 b1c3: c7c6
+        1820528, 1, // d2d4 g8f6 c2c4 g7g6 b1c3 d7d5 g1f3: f8g7
         2968306, 1, // c2c4 b8c6 b1c3 e7e5 g2g3 g7g6: f1g2
-        1079076, 1, // e2e4 c7c5 g1f3 d7d6 c2c3 g8f6 f1e2: b8c6
+        1079076, 2, // e2e4 c7c5 g1f3 d7d6 c2c3 g8f6 f1e2: b8c6 b8d7
         26828, 2, // c2c4 c7c6 d2d4 d7d5 b1c3 g8f6: g1f3 e2e3
         1103678, 1, // c2c4 f7f5 b1c3 g8f6 g2g3 g7g6 f1g2: f8g7
         990445, 1, // e2e4 g7g6 d2d4 f8g7 b1c3 c7c5: d4c5
-        503718, 1, // d2d4 f7f5 c1g5 g8f6 g5f6 e7f6: e2e3
-        174242, 1, // d2d4 g8f6 c2c4 c7c5: d4d5
-        1133533, 1, // d2d4 c7c5 d4d5 d7d6 e2e4: g7g6
+        103764, 1, // c2c4 e7e6 b1c3 f8b4 g2g3: g8f6
+        399954, 1, // d2d4 f7f5 c1g5 g8f6 g5f6 e7f6: e2e3
+        174242, 2, // d2d4 g8f6 c2c4 c7c5: d4d5 e2e3
+        199167, 1, // c2c4 c7c5 g1f3 g7g6 d2d4 c5d4: f3d4
+        93735, 1, // d2d4 b7b5 g1f3 c8b7 e2e3 a7a6: f1d3
+        840631, 2, // d2d4 c7c5 d4d5 d7d6 e2e4: g7g6 g8f6
         3578310, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5 b1c3: g8f6
         65637, 5, // e2e4 c7c5: b1c3 c2c3 g1f3 g1e2 d2d3
         792773, 1, // d2d4 g8f6 g1f3 b7b6 g2g3 c8b7: f1g2
         1097946, 1, // d2d4 d7d5 g1f3 e7e6 c2c4: g8f6
-        1950427, 2, // d2d4 c7c6 e2e4 d7d5 e4e5: c8f5 c6c5
+        1143722, 1, // c2c4 g8f6 g1f3 e7e6 g2g3 b7b6: f1g2
+        806705, 2, // d2d4 c7c6 e2e4 d7d5 e4e5: c8f5 c6c5
         197066, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 d7d5: e4d5
         821925, 1, // e2e4 c7c5 c2c3 g8f6 e4e5: f6d5
-        33597, 2, // c2c4 c7c6 d2d4 d7d5 b1c3: g8f6 e7e6
-        2055258, 9, // d2d4: d7d6 b7b5 f7f5 g8f6 c7c5 c7c6 g7g6 d7d5 e7e6
+        33597, 3, // c2c4 c7c6 d2d4 d7d5 b1c3: g8f6 e7e6 d5c4
+        1955453, 1, // c2c4 e7e6 b1c3 f8b4 g2g3 g8f6: f1g2
+        99805, 9, // d2d4: d7d6 b7b5 f7f5 g8f6 c7c5 c7c6 g7g6 d7d5 e7e6
         670554, 1, // f2f4 g8f6 g1f3 e7e6 e2e3: b7b6
         255031, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 f8e7: d2d4
         124070, 2, // e2e4 e7e6 d2d3 d7d5 b1d2 c7c5: g1f3 g2g3
         96707, 1, // e2e4 c7c5 g1f3 e7e6 d2d3: b8c6
         3377882, 2, // d2d3 d7d5 g1f3 g8f6 g2g3: c7c6 e7e6
-        2401521, 1, // g1f3 d7d5 g2g3 c7c6 f1g2 c8g4 e1g1: b8d7
+        1740201, 1, // d2d4 d7d5 c2c4 g8f6 c4d5 c7c6 d5c6: b8c6
+        661320, 1, // g1f3 d7d5 g2g3 c7c6 f1g2 c8g4 e1g1: b8d7
         842600, 7, // d2d4 d7d5 c2c4: e7e6 c7c6 d5c4 e7e5 b8c6 c8f5 g8f6
-        617241, 2, // d2d4 g8f6 g1f3 g7g6 c1f4 f8g7 e2e3: e8g8 d7d6
-        497309, 1, // e2e4 g7g6 d2d4 f8g7 b1c3 c7c6 g1f3: d7d5
+        617241, 3, // d2d4 g8f6 g1f3 g7g6 c1f4 f8g7 e2e3: e8g8 d7d6 d7d5
+        497309, 2, // e2e4 g7g6 d2d4 f8g7 b1c3 c7c6 g1f3: d7d5 d7d6
         1392275, 1, // d2d4 g8f6 c2c4 e7e6 g1f3 c7c5: d4d5
-        163377, 2, // c2c4 c7c5 b1c3: b8c6 g8f6
+        163377, 3, // c2c4 c7c5 b1c3: b8c6 g8f6 g7g6
         990836, 1, // e2e4 c7c5 b1c3 b8c6 f2f4 e7e6 g1f3: d7d5
         497224, 1, // c2c4 g8f6 g1f3 e7e6 b1c3 f8b4 d1c2: e8g8
         162456, 3, // d2d4 d7d6 e2e4 g7g6: b1c3 f2f4 c2c4
         935590, 2, // c2c4 g8f6 b1c3 e7e5 g2g3: f8b4 d7d5
         1120339, 3, // e2e4 c7c5 d2d3: b8c6 d7d6 e7e6
         1494710, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d6 g1f3: g8f6
-        1572271, 1, // d2d4 g8f6 g1f3 e7e6 e2e3 c7c5: f1d3
+        1495369, 1, // c2c4 g8f6 g1f3 b7b6 b1c3 c8b7 e2e4: e7e6
+        76902, 1, // d2d4 g8f6 g1f3 e7e6 e2e3 c7c5: f1d3
         478984, 2, // e2e4 d7d5 e4d5 g8f6 f1b5 c8d7: b5c4 b5e2
         1788487, 1, // d2d4 d7d5 c2c4 c7c6 b1c3 e7e6 g1f3: d5c4
-        968768, 4, // e2e4 e7e5 g1f3 b8c6 f1b5 a7a6 b5a4: g8f6 d7d6 b7b5 f8c5
-        501394, 3, // e2e4 c7c5 b1c3 d7d6: g2g3 f2f4 g1f3
+        753445, 1, // d2d4 d7d5 g1f3 c8g4 f3e5 g4f5: c2c4
+        215323, 6, // e2e4 e7e5 g1f3 b8c6 f1b5 a7a6 b5a4: g8f6 d7d6 b7b5 f8c5 g7g6 f7f5
+        499564, 1, // f2f4 g8f6 e2e3: g7g6
+        1830, 3, // e2e4 c7c5 b1c3 d7d6: g2g3 f2f4 g1f3
         436978, 1, // c2c4 c7c5 g1f3 b8c6 d2d4 c5d4: f3d4
         4334141, 1, // g2g3 d7d5 g1f3 c7c5: f1g2
         254244, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e5 b1c3: d7d6
         283185, 2, // e2e4 g8f6 e4e5: f6d5 f6g8
         1044388, 5, // c2c4 g8f6 b1c3: e7e5 e7e6 d7d5 c7c5 g7g6
-        5350123, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 d5e4: c3e4
+        156005, 1, // d2d4 f7f5 c2c4 g8f6 g1f3: e7e6
+        5194118, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 d5e4: c3e4
         242980, 3, // c2c4 g7g6 d2d4 f8g7: e2e4 b1c3 g1f3
         61730, 1, // e2e4 g8f6 e4e5 f6g8 d2d4 d7d6: g1f3
         1177313, 1, // g2g3 d7d5 f1g2 e7e5 d2d3 g8f6: g1f3
@@ -1418,38 +1744,49 @@ public sealed partial class OBookMem
         228467, 1, // e2e4 g8f6 b1c3 d7d6: d2d4
         661369, 1, // d2d4 c7c5 d4d5 e7e6 e2e4 e6d5: e4d5
         2028996, 2, // c2c4 g8f6 b1c3 e7e6 g1f3: d7d5 f8b4
-        2827283, 1, // e2e4 e7e5 d2d4 e5d4 f1c4 g8f6: g1f3
+        2483062, 1, // d2d4 d7d6 g1f3 g7g6 c2c4: f8g7
+        344221, 1, // e2e4 e7e5 d2d4 e5d4 f1c4 g8f6: g1f3
         943885, 1, // d2d4 d7d5 g1f3 c8f5 c2c4 e7e6 b1c3: c7c6
         1217689, 2, // c2c4 g8f6 g1f3 e7e6 g2g3 d7d5 f1g2: f8e7 d5c4
-        765145, 1, // c2c4 b7b6 b1c3 c8b7 g1f3: g8f6
+        765145, 2, // c2c4 b7b6 b1c3 c8b7 g1f3: g8f6 e7e6
         698416, 1, // d2d4 c7c6 c2c4 e7e5: g1f3
         1191821, 1, // e2e4 c7c5 b1c3 b8c6 f1b5: c6d4
         119643, 1, // e2e4 e7e5 g1f3 g8f6 f3e5 b8c6: e5c6
-        160523, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5a5 g1f3: g8f6
+        160523, 2, // e2e4 d7d5 e4d5 d8d5 b1c3 d5a5 g1f3: g8f6 c8g4
         1274950, 1, // c2c4 b8c6 d2d4 e7e5 d4d5 c6e7 e2e4: e7g6
         1135266, 1, // c2c4 g8f6 b1c3 e7e5 g2g3 f8b4 f1g2: e8g8
         238355, 1, // c2c4 g7g6 d2d4 g8f6 b1c3 d7d5 c1f4: f8g7
-        4451076, 2, // e2e4 e7e5 d2d4 e5d4 f1c4: g8f6 b8c6
+        886150, 1, // c2c4 c7c6 b1c3 d7d5: e2e4
+        1156879, 1, // d2d4 d7d5 c2c4 b8c6 b1c3 e7e5: c4d5
+        2408047, 2, // e2e4 e7e5 d2d4 e5d4 f1c4: g8f6 b8c6
         1248130, 1, // e2e4 c7c5 c2c3 g7g6: d2d4
-        1944507, 1, // c2c4 b7b6 b1c3 c8b7 g1f3 g8f6: g2g3
-        4059337, 1, // d2d4 d7d5 g1f3 c7c5 c2c4 d5c4 e2e3: c5d4
+        1944507, 2, // c2c4 b7b6 b1c3 c8b7 g1f3 g8f6: g2g3 e2e4
+        511421, 1, // d2d4 d7d5 c1g5 g8f6 g5f6 g7f6: c2c4
+        880133, 1, // f2f4 d7d5 e2e3 g8f6 g1f3 c7c5 f1b5: c8d7
+        1576775, 1, // d2d4 f7f5 c2c4 e7e6: g2g3
+        1091008, 1, // d2d4 d7d5 g1f3 c7c5 c2c4 d5c4 e2e3: c5d4
         3029495, 1, // d2d4 g7g6 e2e4 f8g7 c2c3 d7d6: f2f4
-        962202, 1, // e2e4 c7c6 d2d4 d7d5 e4e5 c8f5 h2h4: h7h5
+        962202, 2, // e2e4 c7c6 d2d4 d7d5 e4e5 c8f5 h2h4: h7h5 h7h6
         624229, 1, // g1f3 d7d5 g2g3 g7g6: f1g2
         1605123, 1, // g1f3 g8f6 c2c4 g7g6 b1c3 d7d5: c4d5
         827790, 1, // d2d4 d7d5 c1f4 g8f6 e2e3 c7c5 b1d2: b8c6
         1260329, 1, // c2c4 b8c6 b1c3 g7g6: g2g3
         1493575, 1, // e2e4 g8f6 e4e5 f6g8: d2d4
-        4515513, 1, // c2c4 e7e5 g2g3 g8f6 f1g2 c7c6 d2d4: e5d4
+        2108310, 1, // e2e4 e7e5 g1f3 g8f6 f3e5 d7d6 e5c4: f6e4
+        1213747, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 f7f5 d2d4: f5e4
+        1193456, 1, // c2c4 e7e5 g2g3 g8f6 f1g2 c7c6 d2d4: e5d4
         1130276, 1, // g1f3 d7d5 g2g3 c8g4 f1g2 b8d7 e1g1: c7c6
         4144385, 2, // d2d4 c7c5 d4d5 d7d6: e2e4 c2c4
-        4042880, 1, // d2d4 c7c5 d4d5 e7e5 e2e4 d7d6 b1c3: f8e7
+        627016, 1, // d2d4 g8f6 c1g5 e7e6 e2e3: c7c5
+        3415864, 1, // d2d4 c7c5 d4d5 e7e5 e2e4 d7d6 b1c3: f8e7
         1376826, 1, // e2e4 c7c5 c2c3 b8c6: d2d4
         201145, 1, // e2e4 d7d5 e4d5 d8d5 d2d4 g8f6 g1f3: c8g4
         591973, 2, // g2g3 d7d5 f1g2 e7e5 d2d3: g8f6 c7c6
-        132885, 2, // d2d4 d7d6 c2c4 g8f6 b1c3: e7e5 b8d7
-        1734469, 1, // d2d4 g7g6 c2c4 f8g7 b1c3: d7d6
-        4881344, 1, // e2e4 c7c5 g1f3 b8c6 f1b5 e7e6: e1g1
+        132885, 3, // d2d4 d7d6 c2c4 g8f6 b1c3: e7e5 b8d7 g7g6
+        1734469, 2, // d2d4 g7g6 c2c4 f8g7 b1c3: d7d6 c7c5
+        3822543, 1, // d2d4 g8f6 g1f3 g7g6 e2e3 f8g7 f1e2: e8g8
+        280864, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 b8c6 g1f3: c8g4
+        777937, 2, // e2e4 c7c5 g1f3 b8c6 f1b5 e7e6: e1g1 b5c6
         108307, 1, // d2d4 c7c5 d4d5 g8f6 b1c3 d7d6: e2e4
         2510554, 1, // e2e4 c7c5 b1c3 e7e6 g1f3 b8c6: d2d4
         264521, 1, // f2f4 e7e5 f4e5 d7d6 g1f3 d6e5: e2e4
@@ -1460,7 +1797,8 @@ public sealed partial class OBookMem
         691019, 1, // e2e4 c7c5 g1f3 g8f6 e4e5 f6d5 d2d4: c5d4
         690404, 1, // e2e4 e7e5 g1f3 d7d5 e4d5 e5e4 d1e2: g8f6
         108762, 1, // c2c4 g8f6 g2g3 e7e6 f1g2: d7d5
-        2012527, 4, // c2c4 g8f6: b1c3 g1f3 d2d4 g2g3
+        2009194, 1, // f2f4 g8f6 b2b3 g7g6 c1b2 f8g7: g1f3
+        3333, 4, // c2c4 g8f6: b1c3 g1f3 d2d4 g2g3
         251556, 3, // d2d4 e7e6 e2e4 d7d5 b1c3: g8f6 f8b4 d5e4
         317657, 1, // e2e4 e7e5 g1f3 d7d6 f1c4 f8e7: d2d4
         3552953, 1, // g1f3 d7d5 c2c4 d5d4 e2e3 b8c6 e3d4: c6d4
@@ -1470,138 +1808,174 @@ public sealed partial class OBookMem
         155241, 1, // d2d4 f7f5 c2c4 g8f6 b1c3 e7e6: g1f3
         789274, 1, // d2d4 d7d5 e2e3 c7c5 c2c3 b8c6 g1f3: g8f6
         127245, 1, // e2e4 e7e5 b1c3 b8c6 f2f4: e5f4
-        1212180, 4, // e2e4 c7c5 b1c3 b8c6: g2g3 f2f4 g1f3 f1b5
-        348622, 1, // c2c4 b7b6 g1f3 c8b7: g2g3
+        148621, 1, // d2d4 d7d5 g1f3 c7c6 c1f4 g8f6 e2e3: c8f5
+        1063559, 4, // e2e4 c7c5 b1c3 b8c6: g2g3 f2f4 g1f3 f1b5
+        348622, 2, // c2c4 b7b6 g1f3 c8b7: g2g3 b1c3
         481234, 1, // e2e4 g8f6 b1c3 d7d5 e4e5 d5d4: e5f6
         1296837, 1, // e2e4 c7c5 b1c3 b8c6 g2g3 e7e6 f1g2: g8f6
         170903, 1, // d2d4 d7d5 g1f3 c8f5 c2c4 e7e6: b1c3
         582434, 1, // e2e4 d7d5 e4d5 g8f6 c2c4 c7c6 d5c6: b8c6
-        731100, 1, // e2e4 c7c6 d2d4 d7d5 b1c3 g7g6: e4e5
+        114297, 1, // d2d4 d7d5 c1f4 g8f6 e2e3 g7g6: g1f3
+        616803, 1, // e2e4 c7c6 d2d4 d7d5 b1c3 g7g6: e4e5
         257507, 2, // d2d4 g8f6 g1f3 d7d5 c1g5 e7e6 e2e3: c7c5 f8e7
-        2380459, 1, // e2e4 e7e6 d2d4 d7d5 e4d5: e6d5
+        493356, 1, // d2d4 c7c5 d4c5: e7e6
+        1887103, 1, // e2e4 e7e6 d2d4 d7d5 e4d5: e6d5
         1468970, 1, // f2f4 d7d5 g1f3 g7g6 g2g3 f8g7: f1g2
-        4144031, 5, // d2d4 c7c6 e2e4 d7d5: e4e5 b1c3 e4d5 b1d2 f2f3
+        582771, 1, // d2d4 d7d5 c2c4 e7e6 b1c3 f8e7 c4d5: e6d5
+        1340329, 1, // d2d4 g8f6 c2c4 e7e6 g1f3 b7b6 e2e3: c8b7
+        2220931, 5, // d2d4 c7c6 e2e4 d7d5: e4e5 b1c3 e4d5 b1d2 f2f3
         1624357, 1, // d2d4 c7c5 d4d5 e7e6 e2e4 e6d5 e4d5: d7d6
-        696450, 3, // c2c4 g8f6 b1c3 e7e6 d2d4 f8b4 e2e3: e8g8 c7c5 b7b6
+        696450, 4, // c2c4 g8f6 b1c3 e7e6 d2d4 f8b4 e2e3: e8g8 c7c5 b7b6 d7d5
         784561, 1, // e2e4 e7e5 b1c3 b8c6 g2g3: g7g6
         1975435, 1, // g2g3 g8f6 g1f3 d7d5: f1g2
         995015, 2, // e2e4 d7d5 e4d5 g8f6 d2d4 f6d5: c2c4 g1f3
-        884928, 2, // c2c4 e7e6 g1f3: d7d5 g8f6
+        884928, 3, // c2c4 e7e6 g1f3: d7d5 g8f6 c7c5
         595027, 1, // d2d4 f7f5 c1g5 h7h6 g5h4 g7g5 h4g3: f5f4
-        1837546, 1, // e2e4 d7d6: d2d4
-        564510, 2, // g2g3 g7g6: g1f3 f1g2
-        2417589, 1, // e2e4 e7e5 f2f4 d7d5 e4d5 e5e4 d2d3: g8f6
+        566204, 2, // d2d4 g8f6 c2c4 e7e6 g1f3 d7d5 c1g5: f8e7 f8b4
+        1271342, 1, // e2e4 d7d6: d2d4
+        564510, 3, // g2g3 g7g6: g1f3 f1g2 d2d4
+        2417589, 2, // e2e4 e7e5 f2f4 d7d5 e4d5 e5e4 d2d3: g8f6 d8d5
         513154, 1, // d2d4 g7g6 e2e4 f8g7 g1f3 d7d6 f1e2: g8f6
-        212371, 1, // d2d4 d7d6 c2c4 g8f6: b1c3
-        5224, 1, // e2e4 e7e5 f1c4 g8f6 d2d3 f8c5 g1f3: d7d6
-        680863, 1, // d2d4 g8f6 c1g5 d7d5 e2e3: c7c5
-        173779, 2, // c2c4 g7g6 b1c3 f8g7 d2d4 g8f6: e2e4 g1f3
-        1445009, 2, // d2d4 c7c5 d4d5 e7e5 e2e4 d7d6: b1c3 f1d3
+        10101, 1, // c2c4 g7g6 e2e4 e7e5 d2d4 e5d4 d1d4: g8f6
+        202270, 2, // d2d4 d7d6 c2c4 g8f6: b1c3 g1f3
+        5224, 2, // e2e4 e7e5 f1c4 g8f6 d2d3 f8c5 g1f3: d7d6 b8c6
+        680863, 2, // d2d4 g8f6 c1g5 d7d5 e2e3: c7c5 e7e6
+        173779, 4, // c2c4 g7g6 b1c3 f8g7 d2d4 g8f6: e2e4 g1f3 c1g5 c1f4
+        115780, 1, // e2e4 c7c5 g1f3 e7e6 b1c3 a7a6 d2d4: c5d4
+        1329229, 3, // d2d4 c7c5 d4d5 e7e5 e2e4 d7d6: b1c3 f1d3 g1f3
         1196303, 1, // d2d4 c7c5 d4d5 f7f5: e2e4
-        16364, 2, // d2d4 d7d5 c1f4 g8f6 e2e3 c7c5: c2c3 b1d2
+        16364, 3, // d2d4 d7d5 c1f4 g8f6 e2e3 c7c5: c2c3 b1d2 g1f3
         161209, 1, // d2d4 d7d5 c1g5 c7c6 e2e3 d8b6: b2b3
-        2397578, 1, // e2e4 e7e6 d2d4 d7d5 b1d2 g8f6 e4e5: f6d7
+        2397578, 2, // e2e4 e7e6 d2d4 d7d5 b1d2 g8f6 e4e5: f6d7 f6e4
         1447908, 2, // d2d4 e7e6 e2e4 d7d5 b1c3 g8f6: c1g5 e4e5
         8001569, 1, // e2e4 e7e5 d2d4 e5d4 g1f3: b8c6
         139695, 2, // c2c4 g7g6 d2d4 g8f6 b1c3: f8g7 d7d5
         37301, 1, // d2d4 b7b5 e2e4 a7a6 c2c4 b5c4 f1c4: e7e6
         2123492, 1, // e2e4 c7c6 d2d4 d7d5 f2f3 d5e4 f3e4: e7e5
-        848148, 2, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5 c2c3: g8f6 d7d6
+        848148, 3, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5 c2c3: g8f6 d7d6 d8e7
         2089696, 2, // c2c4 e7e5 g2g3: g8f6 b8c6
         938285, 1, // g1f3 f7f5 g2g3 g8f6: f1g2
-        230261, 5, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6: f2f4 g1f3 c1e3 f1e2 c1g5
+        141156, 1, // d2d4 d7d6 c2c4 e7e5 g1f3 e5d4: f3d4
+        89105, 5, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6: f2f4 g1f3 c1e3 f1e2 c1g5
         184459, 1, // f2f4 d7d5 g1f3 g8f6 g2g3 c7c5: f1g2
-        1298083, 1, // f2f4 d7d5 g1f3 g8f6 b2b3: c8g4
+        592703, 1, // d2d3 d7d5 e2e4 e7e5: g1f3
+        705380, 1, // f2f4 d7d5 g1f3 g8f6 b2b3: c8g4
         2925385, 1, // d2d4 d7d6 c2c4 e7e5 g1f3 e5e4: f3g5
         375011, 1, // c2c4 c7c6 e2e4 e7e5 g1f3 d7d6: d2d4
         82037, 1, // c2c4 e7e5 b1c3 d7d6 g2g3 f7f5: f1g2
         2844350, 1, // f2f4 e7e5 f4e5 d7d6 g1f3 d6e5 e2e4: b8c6
         2996279, 2, // d2d4 d7d5 c1f4 c8f5 e2e3 e7e6: c2c4 g1f3
-        2666005, 1, // f2f4 d7d5 g1f3 g7g6 g2g3: f8g7
-        60789, 1, // e2e4 e7e5 b1c3 b8c6 f2f4 e5f4: g1f3
+        2350931, 1, // c2c4 f7f5 g2g3 g8f6 f1g2 g7g6: b1c3
+        315074, 1, // f2f4 d7d5 g1f3 g7g6 g2g3: f8g7
+        48942, 1, // d2d4 d7d5 c2c4 d5c4 g1f3 c7c5 d4d5: e7e6
+        11847, 1, // e2e4 e7e5 b1c3 b8c6 f2f4 e5f4: g1f3
         825273, 1, // e2e4 e7e5 d2d4 e5d4 c2c3 d7d5 e4d5: d8d5
         355973, 1, // g1f3 e7e6 g2g3 f7f5: f1g2
-        2129664, 1, // d2d4 d7d5 g1f3 g8f6 g2g3: c8f5
+        2129664, 2, // d2d4 d7d5 g1f3 g8f6 g2g3: c8f5 c7c6
         1639635, 2, // e2e4 e7e6 d2d4 d7d5 b1d2 c7c5: g1f3 e4d5
         989859, 2, // d2d4 g8f6 c2c4 e7e6 g1f3 f8b4 c1d2: d8e7 b4d2
-        2084296, 1, // d2d4 b7b5 e2e4 c8b7 f1d3 g8f6 d1e2: a7a6
+        649445, 1, // d2d4 d7d5 c1f4 c8f5 c2c4 e7e6: b1c3
+        1434851, 1, // d2d4 b7b5 e2e4 c8b7 f1d3 g8f6 d1e2: a7a6
         52813, 1, // e2e4 c7c5 c2c3 d7d6: d2d4
         186453, 1, // e2e4 c7c6 b1c3 d7d5 d1f3 d5e4: c3e4
-        703294, 1, // d2d4 c7c5 d4d5 g8f6 b1c3 d7d6 e2e4: g7g6
+        70120, 1, // d2d4 d7d5 g1f3 g8f6 e2e3 g7g6: f1d3
+        633174, 1, // d2d4 c7c5 d4d5 g8f6 b1c3 d7d6 e2e4: g7g6
         1386308, 1, // g1f3 d7d6 e2e4 e7e5: d2d4
         1785228, 1, // f2f4 d7d5 g1f3 g8f6 g2g3 g7g6: f1g2
         1174336, 1, // e2e4 c7c6 d2d4 d7d5 b1d2: d5e4
-        137280, 3, // d2d4 d7d5 c2c4 c7c6: g1f3 b1c3 c4d5
-        777512, 1, // d2d4 g7g6 e2e4 f8g7 g1f3 d7d6 f1c4: g8f6
+        137280, 4, // d2d4 d7d5 c2c4 c7c6: g1f3 b1c3 c4d5 e2e3
+        777512, 2, // d2d4 g7g6 e2e4 f8g7 g1f3 d7d6 f1c4: g8f6 e7e6
         1478586, 1, // e2e4 e7e5 d2d4: e5d4
         566726, 3, // f2f4 d7d5 g1f3 g8f6 e2e3: g7g6 c7c5 c8g4
         6569542, 2, // d2d3 e7e5 e2e4: g8f6 b8c6
-        2012220, 2, // c2c4 g7g6 b1c3 f8g7 d2d4 g8f6 e2e4: d7d6 e8g8
+        2012220, 3, // c2c4 g7g6 b1c3 f8g7 d2d4 g8f6 e2e4: d7d6 e8g8 c7c5
         174429, 1, // e2e4 e7e6 d2d4 d7d5 b1d2 b8c6: g1f3
         1734078, 5, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5: c2c3 d2d3 b2b4 e1g1 b1c3
-        1545714, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 b8c6: b1d2
+        1545714, 2, // d2d4 d7d5 c1f4 c7c5 e2e3 b8c6: b1d2 g1f3
         474053, 3, // g1f3 d7d5 d2d4: g8f6 e7e6 c8f5
         1775104, 1, // e2e4 c7c5 b1c3 b8c6 g1f3 e7e5: f1c4
-        3300350, 1, // d2d4 d7d5 c2c4 e7e6 g1f3 c7c6: e2e3
+        689779, 1, // d2d4 d7d5 g1f3 g8f6 c1f4 c8f5 e2e3: e7e6
+        1521976, 1, // d2d4 d7d5 g1f3 g8f6 e2e3 c7c5: c2c3
+        1088595, 1, // d2d4 d7d5 c2c4 e7e6 g1f3 c7c6: e2e3
         1212301, 1, // e2e4 e7e5 g1f3 g8f6 d2d4 e5d4: e4e5
-        1984330, 1, // d2d4 d7d5 c2c4 b8c6 g1f3: c8g4
+        279152, 1, // c2c4 e7e5 g1f3 e5e4: f3d4
+        1288053, 1, // f2f4 g8f6 b2b3 g7g6 c1b2: f8g7
+        417125, 1, // d2d4 d7d5 c2c4 b8c6 g1f3: c8g4
         1052244, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5a5 f1c4: g8f6
-        126361, 1, // e2e4 e7e5 g1f3 g8f6 f3e5 d7d6: e5f3
+        126361, 2, // e2e4 e7e5 g1f3 g8f6 f3e5 d7d6: e5f3 e5c4
         1882653, 5, // d2d4 e7e6 c2c4: g8f6 f8b4 d7d5 b7b6 f7f5
         193832, 1, // c2c4 e7e5 g2g3 g8f6: f1g2
         151087, 1, // g1f3 f7f5 g2g3: g8f6
         752755, 2, // d2d4 d7d6 e2e4 g7g6 b1c3: f8g7 g8f6
         849222, 1, // e2e4 g7g6 d2d4 d7d6 f2f4 f8g7: g1f3
-        40249, 3, // d2d4 g8f6 c2c4 e7e6 b1c3 d7d5: c1g5 c4d5 g1f3
+        40249, 5, // d2d4 g8f6 c2c4 e7e6 b1c3 d7d5: c1g5 c4d5 g1f3 c1f4 e2e3
     ];
 
-    // 2270 candidate moves, entry after entry: from * 256 + to, squares a8 = 0 ... h1 = 63.
+    // 2933 candidate moves, entry after entry: from * 256 + to, squares a8 = 0 ... h1 = 63.
     internal static readonly short[] ob_moves =
     [
-        1294,
+        1294, 3100,
         11555,
-        2586, 2321,
-        14634, 15917, 8731,
+        2586, 2321, 2843,
+        14897,
+        14634, 15917, 8731, 13356,
+        15670,
         11555,
         2321, 2843, 1313, 2586,
         10030,
         3606,
+        3092,
         2835,
         1557,
         3092,
         3606,
+        2586,
         13870, 13091,
         5403,
         1557, 2586,
-        15917,
+        15917, 14634,
         14634, 15659, 13613,
         15917, 15650,
+        274,
         15917,
         14878, 15917, 8731,
-        1557,
+        14878, 13613,
+        1557, 3092,
         1557,
         2835, 2578, 2586,
+        13870,
         13870, 13356,
         13870,
         15917,
-        3100,
+        15917,
         1557,
+        3100,
+        1557, 1299,
         13348,
         2835,
         9244, 14634,
         267,
         2586, 2321,
-        1557, 1292, 2586, 2578,
+        1557, 1292, 2586, 2578, 1313,
         13870,
+        1294,
         3606,
+        7205,
         15917,
-        521,
-        11555,
+        8731,
         13870,
+        521,
+        6691,
+        2843,
+        11555, 15139,
+        13870, 15917, 13356,
         14634,
         274, 1557, 3606,
+        8731,
+        15659,
         9244,
-        274, 785,
+        274, 785, 523,
+        14643,
         14878,
         1294,
         3614,
@@ -1613,20 +1987,25 @@ public sealed partial class OBookMem
         15917,
         3092, 3606, 2321, 2586, 2578,
         15917,
-        541,
+        541, 3092,
         1557,
         2835, 274,
-        3092,
-        13348,
+        3092, 4634,
+        13348, 13870,
         12834, 13348,
+        13870,
         5403,
+        785,
         2843,
+        15917,
+        15670,
         14643,
         3092, 3606,
         7205, 2843, 1306, 274,
         523,
-        13091,
+        13091, 8731,
         1294,
+        1557,
         1557,
         550, 3606,
         2843,
@@ -1635,48 +2014,54 @@ public sealed partial class OBookMem
         2835,
         13091,
         15917,
+        13348,
         11555,
         3092,
         1299,
         1557,
+        541,
         14899,
         1313,
         1557,
+        1557,
         3606, 267,
         4891,
+        4401,
         1557, 2843, 3092, 2835, 274, 3606,
         3100, 1557, 3606,
-        10801,
+        10801, 2843,
         15659,
-        7203,
+        7203, 5412,
         15917,
         13091,
         1557, 2586, 2578, 550, 3606,
         3100,
         11555,
-        274,
+        274, 2064,
         521,
         13098,
-        14634, 15917,
+        14634, 15917, 13870,
         1313,
         15650,
         274,
-        2586, 3092, 541,
+        2586, 3092, 541, 3606,
         13356,
         6948, 3606,
-        1557,
+        1557, 2835,
         2843,
         3092,
         7701,
+        13356,
         1313,
         3092, 521,
         15917, 15650,
         15659,
         13870,
+        15422,
         14897,
         2835,
         15917,
-        15670, 15917,
+        15670, 15917, 12834,
         274, 2835, 3092, 2064,
         14634,
         2843, 3100, 1557,
@@ -1686,48 +2071,57 @@ public sealed partial class OBookMem
         3357,
         15641,
         13091,
-        5412,
+        5412, 780,
         1299, 2586,
         13356,
+        785,
         11555,
         8988,
         6929,
         14634, 9244, 14643, 9243,
         14634,
         9773, 9759,
+        12586,
         4635,
         267,
         3092,
         2843,
+        274,
         2843, 1557, 3606,
         2843,
         3357,
         521,
-        14634, 13091,
-        13356,
+        1030,
+        14634, 13091, 13870, 13348, 15917,
+        13356, 13613,
         15917,
-        14634, 13091, 15917,
-        1557,
+        14634, 13091, 15917, 13870,
+        1557, 3092,
         1557,
         2843, 2321, 3357,
         528, 521,
         2843,
         550,
+        1030,
         15670,
-        523,
+        14634,
+        523, 2064,
         785,
+        8987,
         15670,
+        1313,
         2835, 2843,
-        3092,
-        2843, 1306,
+        3092, 3606,
+        2843, 1306, 5412,
         1294,
         1294,
         11555, 15650, 12842,
-        3092, 541,
+        3092, 541, 3606, 2586,
         9244,
         15917,
         9244,
-        5387,
+        5387, 5412,
+        15917,
         3100, 2835, 1557, 3092, 3357,
         13348,
         13099,
@@ -1735,90 +2129,113 @@ public sealed partial class OBookMem
         9243,
         3606,
         1292,
+        1557,
         6411,
         550,
-        12585,
+        12585, 15641,
         14634,
+        7204,
         4379,
         14634, 15917, 13870,
         3606, 3100, 2578,
         1557,
         1557,
+        6948,
+        14634,
         14634,
         15917,
-        9002, 1557,
+        9002, 1557, 2843,
         14634, 15917,
         274,
         1557, 2586, 274, 6948,
         2843, 3100, 2835,
         274,
         12834, 14634, 15917,
-        14634, 15917, 12834, 12842,
-        15659,
+        274,
+        14634, 15917, 12834, 12842, 13605,
+        15659, 15917,
         11548,
         8731,
         15917,
         4620,
         12585,
         12834,
+        3100, 2586,
         1294,
         15650,
         9258,
         3606, 2586,
         1030,
-        13356,
-        274, 6691,
+        13356, 15917,
+        274, 6691, 785,
         2843, 3100,
         15917,
         15917, 13091, 15149, 13099,
+        15917,
         1557,
         14634,
         1557,
-        15917, 8988,
+        13091,
+        15917, 8988, 14634,
         780, 2072,
+        5147,
         15668,
         9002, 2843, 1557,
+        6691,
         13091, 15641, 12842, 14634,
+        14634,
+        2835,
+        1557,
         15422,
         12834,
         14634,
         8987,
         9244,
+        8987,
         1557,
-        1557, 274,
+        1557, 274, 3606,
+        1557,
         15917, 14634,
         1557,
         3606,
+        14634,
         2843,
         15670,
         3092,
-        12842,
+        12842, 8986,
         15139, 12842, 15917, 15650,
         2843,
         13605,
-        1294,
+        1294, 2578,
         2321, 2843,
         2835,
+        14897,
         14634, 13091, 13870,
         14643,
         1294,
-        14634, 13870,
+        14634, 13870, 15917,
         3614,
-        14634, 13356,
+        14634, 13356, 8731, 15154,
+        1557,
         7460,
         5412, 7203,
         1557,
         5403,
         1557,
+        14634,
         10788,
-        3092, 3606, 2586, 3100, 2578, 2835, 2321,
+        3092, 3606, 2586, 3100, 2578, 2835, 2321, 274,
         9244,
         9244, 9243,
-        6691,
-        1557, 3357,
-        3606, 550,
+        8731,
+        6691, 2835,
+        15670,
+        15917,
+        1557, 3357, 1548,
+        3606, 550, 541,
+        14634,
         274,
-        14634, 15917, 13091,
+        14634, 15917, 13091, 13870,
         3606, 2843,
         1027,
         13356, 12577,
@@ -1826,33 +2243,43 @@ public sealed partial class OBookMem
         2586,
         1030, 2835,
         15917,
+        3606,
         15917, 14634,
+        14634,
         8986,
         15422,
+        1292,
         1557, 1294,
         13092,
         15659,
         274,
+        1294,
+        8987,
+        7203,
         13091,
         521,
         15670,
         7717,
         13870,
         3092, 2586,
+        15107,
         15659,
         15670, 12585,
+        15917,
         14634,
+        11548,
+        1294,
         9243,
         274,
         11555,
-        523,
+        523, 7203,
         15670,
         6948,
         14634,
         3092, 3606,
         2835,
         3092, 3606, 2586, 2321,
-        12842, 15422,
+        12842, 15422, 6418,
         1557,
         13356, 12585,
         2843,
@@ -1860,19 +2287,25 @@ public sealed partial class OBookMem
         2586, 2843,
         3606, 3092, 2835,
         3606, 3100,
+        1294,
         2843,
-        15917, 15670,
+        785,
+        541,
+        15917, 15670, 12834,
         15917,
         13870,
         1557,
-        1313,
+        1313, 1292,
         6948,
         7717, 7719,
-        2843,
-        1292, 267,
+        2843, 1557, 1313,
+        3606,
+        1292, 267, 2586,
         1294,
+        274,
+        1557, 6946,
         15670,
-        1557,
+        1557, 2835,
         1557,
         1030, 2843,
         2843, 2586,
@@ -1881,92 +2314,111 @@ public sealed partial class OBookMem
         13870, 13091,
         15670,
         6946,
+        15668,
         2586,
         7203,
         15917,
+        1306,
         2835,
         1557,
         13870, 14634,
-        1557, 550,
+        13870,
+        1557, 550, 3357,
         3606,
         13091,
-        13870, 14634,
+        13870, 14634, 15917,
         1294,
-        1292,
+        2835,
+        1292, 2843,
+        1557,
         1294,
         15650, 15668, 12842, 14634,
+        13348,
+        12834,
         15670,
         8987,
         3606,
-        5407,
+        5407, 5412,
         13091, 12842,
         9243,
         2586,
         13091,
         274,
         9244,
-        2835,
+        2835, 2586,
         550,
         5387, 6947,
         5412,
-        13348, 15917,
+        13348, 15917, 13091,
         13091, 15641, 14634, 12842,
+        15917,
         13870,
         12842, 14634,
         13348, 15917, 13091,
+        13356,
         9243,
         13091, 15917, 15650,
-        3605,
+        3605, 3093,
         13870,
         9243,
+        15142,
         13091,
         789,
         1557,
         1557,
+        11548,
         9244,
         15917, 13870,
         1313,
+        15670,
         541, 267, 1557,
         15917, 13870,
-        14634, 13870,
+        14634, 13870, 14878,
         15917,
         523, 267, 274,
-        1294,
+        1294, 2835,
         13870,
         7203,
         521,
         13605, 15917,
         14634,
-        6946,
-        1294,
+        6946, 3100,
+        2586,
+        1294, 2578,
         13348, 15917,
         1294,
         1557,
         789,
-        3863,
+        3863, 785,
         15670,
         1294,
         13091, 15917,
+        15659,
+        14634,
         274,
+        1294,
         3092, 2578, 6946,
-        274, 3092,
+        274, 3092, 2843,
         5403,
         1548,
         785,
         14634,
+        15139,
         2843,
         15917, 14634,
-        15659,
+        15659, 8988,
         3092,
         3100,
         2843, 2586,
         13091, 14634,
-        1294,
+        1294, 2843,
         13091,
         2843,
         10274,
         15650,
         13091,
+        3092,
+        3092,
         15917,
         15917,
         3092, 6946, 2064,
@@ -1974,40 +2426,53 @@ public sealed partial class OBookMem
         3092, 3606, 2843,
         13091,
         550, 6948, 1557,
+        1313,
+        1557, 2578,
         1557,
-        274,
+        274, 1294,
         13870, 13348,
-        6689,
+        6689, 6673,
         550, 3606,
+        6946,
         11299,
+        1557, 3100,
+        6946,
         521,
         9780,
         13356,
+        541,
         2064, 1557, 1306, 2835, 3357, 3606, 1548, 4643,
-        13091,
+        13091, 14634,
         3606,
         2578,
+        2835,
         1294,
-        5403,
+        5403, 2578,
         3100,
-        15917, 13348,
-        1557, 3606, 3100, 3092, 785,
-        1557, 3606,
-        13348,
+        15136,
+        3092,
+        2843,
+        15917, 13348, 13870,
+        1557, 3606, 3100, 3092, 785, 2835,
+        1557, 3606, 1306,
+        9261,
+        13348, 15917,
         14634,
-        15422, 13099, 14634,
+        15422, 13099, 14634, 13091,
         274,
         6691,
+        3092,
         12834, 15917,
         5403, 550,
         13091, 15641, 13870, 15650,
         3092,
-        5412,
+        5412, 4891,
         2578, 1306,
         12834, 13348,
         15670,
         3606,
-        2586, 3092,
+        2586, 3092, 541,
+        2322,
         1306,
         13099,
         13091,
@@ -2021,64 +2486,82 @@ public sealed partial class OBookMem
         3092,
         15670,
         2835, 2586,
-        13348,
+        14634,
+        13348, 12834,
         3092, 6948,
         9244, 12328,
         1294,
-        7204,
+        7204, 7203,
         5403,
         15917,
+        5412,
         792,
         4892,
         1313,
         1557,
-        1557, 1306, 807,
-        12834,
+        1557, 1306, 807, 1313,
+        521,
+        2586,
+        12834, 14885,
         2578,
-        14634,
+        3606,
+        14634, 15670,
+        3092,
+        14634, 15917,
         2843,
         1294,
         9243,
         1294, 2586, 2835,
         3605,
+        3092,
         2578, 2843,
+        13348,
         15650,
         1294,
         1299,
         274,
-        13348, 12834,
+        13348, 12834, 13091,
         1294,
         3606, 3092, 2835,
         7205,
+        2578,
         8460,
         274,
+        3863,
+        5147,
         13356,
         14634,
         15917,
-        13091,
+        13091, 15917,
         13091, 15650,
         1557,
         13091, 13870, 12834, 13099,
         12842,
+        7204, 274,
+        15139,
         2321,
         550, 541,
-        7701,
+        7701, 7719,
+        8987,
         2843,
         8731,
         3092,
         274,
         1030,
-        3092,
-        13870,
+        521,
+        3092, 2586,
+        13870, 14634,
+        1030,
         13099,
-        1557, 274, 3092,
+        1557, 274, 3092, 6691,
         274,
-        13870, 12585,
+        13870, 12585, 13356,
         2843,
-        5147,
-        15917,
+        5147, 2835,
+        15917, 13356, 12585, 13870,
         15422, 13091,
         3092,
+        14634,
         15917,
         12834, 13348, 15917,
         2843, 274,
@@ -2091,55 +2574,71 @@ public sealed partial class OBookMem
         780,
         267,
         6947,
+        3092,
         14897,
         6691,
         521,
         13870,
+        13348,
         2843,
-        3092, 3606, 2843, 2586, 2321,
+        10787,
+        3092, 3606, 2843, 2586, 2321, 2835,
         11548,
         1313,
         267,
         9235,
         13091, 13348,
         15670,
-        1557,
-        1557,
+        1557, 274,
+        1557, 1306,
         1294,
         15422,
         1557,
         9243,
-        6929,
+        5412, 1306,
+        6929, 6945,
         13091,
         1294,
-        1030,
+        1030, 2843,
+        12842,
+        8490,
         13099,
         2843, 2586,
         6691,
         14897,
+        6691,
         3092,
         1557,
         15641, 15650, 13091, 14634, 12842,
         15422,
         1030, 2835,
+        3092,
+        13091,
+        3606,
+        1557,
+        7701,
         14634,
         1557, 3100,
-        2586,
+        2586, 2843,
         13356,
         15917,
         1557,
+        1557,
         1294,
         2843, 1292,
-        1557,
+        1557, 3606,
         2835,
         15136,
         1294,
-        8729, 15917,
-        1313, 4643,
+        8729, 15917, 15154,
+        274,
+        1313, 4643, 2835,
         13356,
         3092, 3606,
         15670,
-        7701,
+        3092,
+        7701, 8987,
+        3100,
         1292,
         15670,
         1557,
@@ -2148,7 +2647,9 @@ public sealed partial class OBookMem
         1557,
         1557,
         14634,
-        13870, 12834, 14878,
+        1294,
+        13870, 12834, 14878, 15917, 13348, 14634,
+        15670,
         7204,
         2835, 274,
         1294,
@@ -2159,81 +2660,97 @@ public sealed partial class OBookMem
         1557,
         2843, 1292,
         14634,
-        6947,
+        6947, 5412,
         15917, 13099,
+        14634,
         267,
         15421,
         6691,
         2835,
-        14899,
+        14899, 14634,
         521, 2064,
         15668,
         15422,
         7719,
-        3606, 3092,
+        3606, 3092, 2835,
         1294,
         15917,
+        15670,
         13356,
-        1030,
+        1030, 2843,
         1557,
         15136,
         1294, 2835,
-        2843,
+        2843, 274,
         15422,
         15917,
-        1313,
+        267,
+        12834,
+        1313, 521,
         1557,
-        550, 3606, 4892,
-        792,
+        550, 3606, 4892, 274,
+        792, 9237,
+        3626,
         521,
-        13348,
+        13348, 15917, 13356,
         4892,
         3100, 2578, 1557,
+        13356,
         13347,
+        1557,
         5403,
         1313,
         2586, 3100,
         785,
         14643,
         779, 267,
-        3092,
+        3092, 2578,
         15917, 12834,
         1294,
         5147,
         3606,
         6930,
+        13356,
         14634, 13091,
         7203,
         3092, 3606,
-        13356,
+        13356, 14634, 15136,
         14634,
         6691,
         15917,
-        8987,
-        13870,
+        8987, 12842, 8986, 13356,
+        13870, 15917,
         2843,
-        3092,
+        3092, 2064,
         15670,
         3606,
-        1557, 2064,
+        1557, 2064, 2586,
         3863,
         1557, 1292,
-        7460,
+        7460, 4643,
         15670,
         13356,
+        13091,
         7701,
+        3092,
+        2586,
+        1294,
+        13356,
         1557, 3606,
-        12834, 14885, 13356, 14878,
+        12834, 14885, 13356, 14878, 13870,
         3606,
+        274,
         13348, 12834,
         13356,
+        1294,
         3092,
+        15670,
         2843,
-        274, 3092,
+        274, 3092, 2835,
         4635,
         2578,
         550,
-        15917,
+        15917, 12585, 13356,
         15917,
         3100,
         1294,
@@ -2244,49 +2761,69 @@ public sealed partial class OBookMem
         3092, 3606,
         3092,
         8731,
-        13870, 13348,
+        13870, 13348, 15917,
+        2835,
         14643,
+        5147,
+        15670,
+        541,
+        12842,
         6929,
         1299,
         7719,
-        15917,
+        3606,
+        15917, 8731,
         3606,
         1557, 3606, 2586, 550,
-        1557, 3606,
+        1557, 3606, 3100,
+        14634,
         2843,
         3092,
+        1557,
         2578, 3092,
         1294,
+        2064,
+        1557, 541,
         3357,
         795,
         6691,
         2835,
+        1557,
+        15670,
         2064,
         13356, 13870, 12585,
         2835,
         15917, 13091,
+        15917,
         2835,
         2843, 3606, 3100, 1557, 2586, 3092, 2835, 2578,
         5412,
         7203,
         274,
+        3606,
+        13356,
         7460,
         15670,
         1557,
+        15917,
+        13870,
+        15670,
         13099, 12834,
         6691,
         15422,
         7481,
         3092,
         13356,
+        15670,
         1292, 1306, 3863,
         3605,
         12842,
         1292,
-        3863, 1557, 2578, 3349,
+        3863, 1557, 2578, 3349, 2586,
         6948,
+        1294,
         13605, 15650, 13870, 15917,
-        1557,
+        1557, 1299,
         1557, 3100, 274,
         15670,
         3606,
@@ -2294,6 +2831,7 @@ public sealed partial class OBookMem
         274,
         13348, 15917, 12834,
         274,
+        1294,
         1294, 2835,
         274,
         2578,
@@ -2301,90 +2839,113 @@ public sealed partial class OBookMem
         3614,
         4635,
         2834,
+        13356,
         15917,
         15670,
         541,
         6954,
+        1557,
         9500,
+        6930,
+        3100, 3606,
         13870, 12834,
         13356,
         3092,
-        13870, 12328, 14634,
-        2064, 274, 1557,
+        5403,
+        13870, 12328, 14634, 13356,
+        2064, 274, 1557, 785,
         792,
         9004, 8992,
         1557,
         13870,
         13348,
         15659,
-        13356, 15154, 12328, 13613, 15917,
+        13356, 15154, 12328, 13613, 15917, 14878, 15145, 13870,
         15670,
         779,
         5147,
-        2843,
+        1557,
+        2843, 1030,
         274,
+        5403,
         2835,
         1557, 274, 1306,
-        14634,
+        14634, 15917,
+        6946, 2578,
+        1557,
         15659, 14634,
         13870, 12834, 13099, 13091, 13348, 13605, 15917,
         7701, 14643, 13356,
         13870,
+        1294,
         15670,
         3092,
         9243,
         3092,
-        15917,
+        15917, 12834,
         1557,
         1030,
+        6691, 1557,
         15917,
         274,
+        521,
+        9757,
         7701, 13356,
         13091,
+        3606,
         7204,
-        15422, 13099,
+        15422, 13099, 12585,
         1292,
         13613, 15668,
         2834,
         14634,
         550,
         3092,
+        14878,
+        274,
         5147,
         15670,
         521,
-        1292,
+        1292, 550,
         3092,
         1557,
         3100,
         1294,
         9243,
+        1306,
         7203,
+        15917,
         1294,
         2843,
         3863, 1557, 3606,
         13356,
         2321,
         12834, 14878, 13356, 13870, 14885,
-        5412, 1306,
+        5412, 1306, 2835,
+        3092,
         15670,
         1557, 550,
         6932,
+        15917,
         13091, 8730,
         14643,
+        13870,
         2834, 2322,
         2843,
         12834, 15917, 14878,
-        1557, 274, 2835,
-        2578,
+        1557, 274, 2835, 1313,
+        2578, 2586,
+        13356,
         15650,
         1294,
-        14634, 13091, 15917,
+        14634, 13091, 15917, 13348,
         14634,
         2586,
         1292,
         1294,
         1557,
-        5147,
+        8987,
+        5147, 6691,
         15668,
         3606,
         13348,
@@ -2392,9 +2953,11 @@ public sealed partial class OBookMem
         14643,
         15670,
         1557,
-        4892,
-        15917, 13870,
-        3100,
+        4892, 267,
+        15917, 13870, 13348,
+        3100, 2578,
+        7203,
+        3606,
         15917,
         5412,
         274,
@@ -2402,22 +2965,27 @@ public sealed partial class OBookMem
         3092,
         1294, 1557,
         521,
-        1557,
+        1557, 2586, 2843,
+        15422,
         15670,
         7701,
+        13356,
         1313,
         9243,
         532,
         15670,
         1292,
         3092,
+        14634,
         15670,
         13870,
+        1557,
         2835,
         11555,
         2835, 2586, 1557,
-        15917,
+        15917, 13356,
         13870,
+        274,
         14127,
         267,
         12834, 14885, 13356, 14878, 13870,
@@ -2425,11 +2993,16 @@ public sealed partial class OBookMem
         274,
         267,
         15917,
+        9756,
         3100, 2843,
         15670,
+        1557,
         1306, 1557, 1292,
+        3093,
         14634,
         6691,
+        4892,
+        3606,
         15422, 12834,
         8987,
         1557,
@@ -2438,45 +3011,60 @@ public sealed partial class OBookMem
         1294,
         7719,
         2835,
+        14634,
         9243,
         1557,
-        11550, 13099, 13091, 14634,
+        15917,
+        11550, 13099, 13091, 14634, 15422,
         5414, 5412,
         3606,
-        1294,
+        1294, 2578,
         14634,
         3092, 2329, 3100, 2835,
         13356,
         7187, 15917,
         13091, 15917,
+        3606, 274,
         1557,
         13091,
         14634,
         15422,
         1557,
+        15917,
+        1294,
+        13348,
         1557,
         274,
-        1557, 541, 2578, 3092, 2586,
+        1557, 541, 2578, 3092, 2586, 550,
+        2843,
         12842,
         5403,
-        5147,
+        7203,
+        5147, 2329,
         13091,
         2843,
         1294,
+        3606,
+        15670,
         12585,
         7460,
+        2064,
         13091, 13870, 12834,
         1557,
-        13356, 15917, 14634,
-        2843,
+        13356, 15917, 14634, 14643,
+        2843, 2321,
         2835, 1557,
         3606, 3092,
         789,
         1557,
+        3093,
         8731,
-        3863,
+        3863, 785,
         15670,
-        14885, 15917,
+        15670,
+        14885, 15917, 13348,
+        4636,
+        2834,
         2835,
         1557,
         2578, 532, 1299,
@@ -2484,57 +3072,73 @@ public sealed partial class OBookMem
         1548,
         2843,
         15917,
-        3092, 2578, 3606,
-        8490,
-        7718,
+        3092, 2578, 3606, 3100,
+        2329,
+        2843, 1557,
+        8490, 8472,
+        2578,
+        7718, 1294,
         1294,
-        15917,
-        1557, 2578,
+        1557,
+        15917, 13099,
+        1557, 2578, 2064,
         274,
         9243,
         13356, 14632,
         3092,
+        15670,
         11556,
+        15917,
         1294,
         15670,
         15670,
         15650, 13870, 13605, 15917,
         3606, 3092,
+        7717,
         1557, 2586, 541, 3092,
-        1557, 2064,
+        1557, 2064, 2578,
         2843,
         12842,
+        4635,
         15670,
         13091,
         1557,
-        2843,
+        2843, 1294,
         1294,
         2843,
         274,
         2586,
         2835, 274, 3092,
         13356,
+        15917,
+        12585,
         274,
         15670,
         3092, 5412,
+        1557,
         2835, 3357, 2843, 3092, 1557, 3606, 2586,
         15422,
+        521,
         4892,
         274, 2835, 1557, 3092,
         267,
+        2835,
         3092,
         7203,
+        2843,
         12834, 14878, 13870,
-        1294,
+        1294, 1306,
         274, 1313,
         15917, 15659, 12834,
         12834, 14885,
+        2835,
         3614,
         12834, 13870, 13091, 12585,
+        14878,
         15670,
-        1557, 550,
+        1557, 550, 3606,
         14119, 15650,
-        2586, 2321,
+        2586, 2321, 1548,
         274,
         1294,
         14634,
@@ -2547,28 +3151,31 @@ public sealed partial class OBookMem
         13356,
         2843,
         13348, 14634,
+        15670,
         267,
         6954,
         5403,
-        2843,
+        2843, 2835,
         2835,
         1306, 2835,
         15917,
         7187,
         521,
-        2586,
+        2586, 3092,
         8490,
+        1557,
         3100,
-        15917,
-        12834,
+        15917, 13348, 13870,
+        9237,
+        12834, 14885,
         13099, 13091, 14634,
         1557,
         7204,
         2586,
         15650,
-        3092,
+        3092, 267,
         5403,
-        2586,
+        2586, 1299,
         12842, 13091,
         1557,
         3100,
@@ -2577,20 +3184,25 @@ public sealed partial class OBookMem
         7204, 7205, 2578,
         274,
         15670,
-        13356,
-        1557, 2578, 3100,
+        13356, 12834,
+        1557, 2578, 3100, 541,
+        3606,
         3606,
         1292, 6946,
         9244,
         3100,
+        7701,
         3606,
+        15670,
         1313,
+        3092,
         521,
         6691,
         541,
         6691, 1294,
         3614,
-        14634, 13099,
+        14634, 13099, 13091,
+        14634,
         1557,
         13356,
         15670,
@@ -2599,110 +3211,136 @@ public sealed partial class OBookMem
         1292, 2586,
         14897,
         2843,
+        13348,
         15422,
         1557, 1306, 274, 2578,
         5412, 274, 1306, 1313,
+        7460,
         2835,
         15641, 15659,
-        3614,
+        3614, 1557,
         15917, 13348, 13356,
         15668, 12842,
-        8987,
-        13870, 13356,
+        8987, 13356,
+        13870, 13356, 13091, 13348,
         8731,
         3092, 2329,
-        2064,
+        2064, 3092,
         12834, 13348,
         15670,
         523,
         2843, 1557, 1313,
         5147,
+        6691, 785,
         2835,
         3606, 2843, 2835, 3092, 2586,
         15670,
         274,
         13091, 15917,
+        15917,
         521,
-        14885, 13870, 12834, 14878,
+        14885, 13870, 12834, 14878, 13356,
         7204,
         15668,
+        274,
+        521,
         13356,
+        12834,
         3606,
-        3100,
+        3100, 550,
         14634,
         2843,
         1557,
         13099,
         1557,
+        6691,
         1306,
         1292,
         1299,
         7717,
         13091, 12842,
-        3093,
+        3093, 3605,
         2843, 3606,
         14878, 14885, 15917, 13356, 12834,
+        1557, 3357,
         1557,
-        1557,
-        2843, 1313,
+        2843, 1313, 2586,
+        1294,
         13091,
         15917,
         2835,
         4635,
-        9500,
+        9500, 13348,
         14899,
         2578,
-        3092, 5412, 2843, 2586,
+        3092, 5412, 2843, 2586, 3606,
         5403,
         792,
-        2843, 2835,
+        2843, 2835, 3606,
         15670,
+        13091,
         15917, 12834, 15650,
-        6691,
+        6691, 1557,
+        13091,
         5147,
-        14634,
+        14634, 8988,
+        1313,
+        1557,
+        3092,
         274, 1557, 2835, 3357, 2843,
         2586, 3863,
-        1557, 3606,
-        3100, 1557,
+        1557, 3606, 1313,
+        3100, 1557, 2586, 274,
+        13356,
         13356,
         274,
+        10788,
+        7203,
         2843,
         15670,
+        2835,
         11548, 13091, 14634, 15650,
         785,
-        2578, 3092, 3606, 2586,
+        2578, 3092, 3606, 2586, 541, 550,
         15917, 12834,
-        1313, 1306,
+        1313, 1306, 1292,
         13091, 12834, 14634, 15917,
         6691,
+        274,
+        1294,
+        2835, 2586,
         267,
         12842,
+        3606, 3100,
         3349,
         521,
         1557,
-        1557, 2578,
-        3092, 2329,
+        1557, 2578, 2586,
+        3092, 2329, 2835,
         15917, 14634, 15135,
         14634, 15917,
+        3606,
         14634,
         1557,
         7203,
         274,
-        14634,
+        14634, 13091,
+        1557,
         2835,
         1557,
         15135,
         13091, 14634,
+        15670,
         2843, 3100,
         5412,
         15154,
-        8731, 14885, 15917, 14878,
+        8731, 14885, 15917, 14878, 13356, 15145,
         1557, 3092, 2586,
+        1294,
         1294, 1557,
         14634,
         2835,
-        274,
+        274, 1557,
         9757,
         1292, 1313, 6948,
         8731,
@@ -2711,38 +3349,47 @@ public sealed partial class OBookMem
         13348, 12834,
         13091,
         1292, 6946,
-        1313, 2843,
+        1313, 2843, 2586,
+        6434,
         2843,
-        274,
-        5412,
+        1557,
+        274, 785,
+        5412, 6948,
+        2586, 3100,
+        15670,
         6434,
         15659, 15917, 12834,
+        2586,
         15917,
         523,
-        14634, 13870,
+        267,
+        14634, 13870, 14878,
         2064, 2578,
         15659,
         5403,
         14634, 13091, 15917,
         15650, 14634,
         10788,
-        1030, 2843, 2586,
+        13091,
+        1030, 2843, 2586, 274,
         13091,
         11299,
-        1557,
+        1557, 6691,
         8987,
+        1306,
         15670,
         14634,
         6947, 3092, 2578, 6946,
         13613,
         2835,
-        274,
+        1294,
+        274, 1299,
         8986,
         10787,
         3606,
         1557,
-        13348, 15917, 13091,
-        5403,
+        13348, 15917, 13091, 13870, 14634,
+        5403, 2578,
         1557,
         5412,
         807, 1557, 2843,
@@ -2769,12 +3416,14 @@ public sealed partial class OBookMem
         14634,
         2835,
         1294,
+        14634,
         15422,
         13091,
         15917, 15650, 13605,
-        1294,
+        2843,
+        1294, 274,
         13613,
-        2578, 1294,
+        2578, 1294, 2064,
         13870, 13091,
         1294,
         2854,
@@ -2782,13 +3431,16 @@ public sealed partial class OBookMem
         274,
         274,
         785,
-        15917,
-        1294,
+        15917, 14643,
+        1294, 3092,
         5147,
         13356,
-        3092,
+        3092, 3871,
         13613,
         14634, 13870,
+        6691,
+        1557,
+        2843,
         15670,
         13091,
         12585,
@@ -2803,6 +3455,7 @@ public sealed partial class OBookMem
         274,
         13605, 13091, 14634, 15917, 15650,
         1557,
+        8987,
         1557,
         3100,
         8988,
@@ -2820,33 +3473,43 @@ public sealed partial class OBookMem
         15670,
         3100,
         13091,
+        15917, 8988,
         7203, 1557, 267,
+        3606,
         1557,
         1030,
         2578,
         795, 1557,
         13870,
         6929,
+        3092,
         1313,
         274,
         15917, 13870,
+        15917,
+        14634,
         1294, 2843,
         9773,
         15924,
         15917, 14634, 15668, 14119, 12842,
+        2835, 2586,
+        15668,
         5147,
         2835, 274, 3092, 3606, 2064, 1557,
         13091,
+        1292,
         15670,
         13348,
-        2586,
+        4643,
+        2586, 274,
         795, 1557,
         3606,
         5403,
         1294,
         9244,
         1557,
-        267, 523,
+        267, 523, 1557,
+        1294,
         13348,
         6691,
         2586,
@@ -2855,13 +3518,14 @@ public sealed partial class OBookMem
         1557,
         12842,
         1557,
-        1294,
-        14634,
+        550,
+        1294, 3092,
+        14634, 13356,
         1030, 2835,
         12842, 14634,
         13091,
         15670,
-        1557,
+        1557, 3100,
         2843, 1313,
         15422,
         15156,
@@ -2871,92 +3535,110 @@ public sealed partial class OBookMem
         13356,
         14634, 15917,
         15670,
+        1027,
         1557, 3092,
         13091, 13099,
         8731,
         13870,
         6691,
-        1557,
+        1557, 807,
         14634, 15917, 13870,
         1294,
+        267,
         13870, 15917,
         3614, 2843, 2835, 1557, 3863, 1292,
         15917,
         6936, 6931, 6915, 6940,
         3614, 1557,
-        7203,
+        7203, 1313,
         13091, 12834, 15641, 15917, 14634,
+        7203,
         15107,
-        13870,
+        13870, 13091,
         13099,
         12328,
         521,
-        1557,
+        1557, 3100,
         1292, 2578,
         2064,
         15917,
         13870, 15917,
-        14634,
+        14634, 15917,
         5403,
         13348,
+        12328,
         2340,
         14634, 13870, 15917, 13613,
         13091,
         2843,
         2586, 3100,
         4643,
+        9010,
         12842, 15917, 15142,
-        3092,
+        3092, 1557,
+        3606,
         8731,
         2835,
         13870,
-        3092,
+        3092, 550,
+        15917,
         2321,
+        2578,
         1294,
         15670,
-        274,
+        274, 267,
         15917, 13356,
         1294,
         8986,
+        1557,
         13356,
-        8987,
-        3606,
+        8987, 13356,
+        11555,
+        15659,
+        3606, 1557,
         1557,
         14634, 12842, 15917, 15924, 13099,
         15670,
         1557,
+        15670,
         541, 4634,
         9243,
         5403,
-        1557, 3092,
+        1557, 3092, 6946,
+        15670,
         2835, 2329, 3357, 1557, 2586, 2578, 3606, 2843, 3092,
         2321,
         13091,
         15917, 13870,
         274,
         2578, 3092,
+        274,
         267,
         3092, 2578, 6946, 3100, 274, 541, 1557,
-        1030, 2835,
-        2843,
+        1030, 2835, 2843,
+        2843, 2835,
         8987,
-        274, 1557,
+        274, 1557, 3606,
         2843,
         1030,
         14634, 13605, 12834,
         1313, 2843,
         274, 2835, 3092,
         1557,
+        3092,
         15659,
         6434, 6452,
         6946,
-        1557, 2835, 2329, 1306,
+        12834,
+        1557, 2835, 2329, 1306, 3606, 3357,
+        3606,
         13870, 13605, 15917,
         11555,
         15670,
         2835,
         5403, 5382,
         3100, 3092, 2843, 2586, 3606,
+        3092,
         10788,
         13348, 14634, 15917,
         15917,
@@ -2966,38 +3648,49 @@ public sealed partial class OBookMem
         13091,
         9243,
         2843, 1313,
+        1294,
         15917,
         2578,
         1292, 6946,
-        1557,
+        1557, 3092,
         15917,
         4643,
         7186,
-        1557,
+        1557, 550,
         3094,
         1030,
         1294,
+        13348,
+        8731,
         1557, 274,
         13091,
+        13870, 13348,
+        12834,
+        523,
         13870,
         6691,
         13605,
-        3871,
+        3871, 3863,
         15670,
         8731,
         274,
         13870,
         13091,
+        5412,
+        7460,
         7203,
         2578,
         13348, 12834,
+        2586,
         1292,
         13091,
         550,
         1557, 2578,
-        3100, 267,
-        2835,
-        15422,
+        3100, 267, 3606,
+        2835, 2586,
+        1030,
+        550,
+        15422, 6418,
         13348,
         13091,
         13348,
@@ -3008,6 +3701,7 @@ public sealed partial class OBookMem
         6691,
         1557,
         2843,
+        15917,
         14634, 15917, 13091, 13870,
         1557, 1313, 6948,
         13091,
@@ -3018,88 +3712,106 @@ public sealed partial class OBookMem
         15917,
         1557,
         7205,
+        541,
         13870, 13605, 15917, 15641,
-        13870,
+        13870, 14634,
         7189,
         1557,
         14634,
         274,
+        15917,
         9244,
         2586, 1292,
+        3092,
         5147,
         15670,
+        5147,
+        521,
         9244, 14634, 9243, 14643, 13613,
         2835,
-        1030, 2586, 2321,
+        1030, 2586, 2321, 2843,
         3606,
         15670,
         12834, 15917,
-        2843, 1557,
+        2843, 1557, 2586,
         7461,
+        1292, 1313,
         13091,
-        15917, 15670,
+        15917, 15670, 13091,
+        1557, 795,
         1557,
         1557,
-        14634,
-        2835,
-        2586,
-        13348, 15917,
-        14634, 15659,
+        14634, 15917,
+        2835, 274,
+        2586, 3092,
+        13348, 15917, 14878, 14885,
+        6691,
+        14634, 15659, 15917,
         13348,
-        12842, 14643,
+        12842, 14643, 15917,
         12585,
-        5387,
+        5387, 5412,
         14878, 9244,
         274,
         1294, 2843,
         3092,
         3100,
-        1557, 2835,
+        1557, 2835, 780,
         1557, 274,
         15670,
+        11555,
         13605, 15917, 14892, 15668, 14878,
         15670,
+        15917,
         550,
         11550,
         13091,
         15670,
         274,
         12834, 15917,
+        14634,
         1294,
+        3092,
         15917,
         795,
         15670,
-        541,
+        541, 2578,
         15917, 9243,
         780, 8499,
+        14634,
         2064,
         13091,
         10788,
+        15659,
         3606,
         13091,
         15670,
         6948,
-        15917, 14634, 8731,
-        1557,
+        15917, 14634, 8731, 13356,
+        1557, 3092,
         7203,
         3606, 2586, 550,
         1557, 274,
-        2835, 1030,
+        2835, 1030, 2586,
         15917,
         12842, 13099, 12577, 15422, 14634,
-        14643,
+        14643, 15917,
         1557, 3092, 541,
         15650,
+        3092,
+        12842,
         13356,
         9244,
+        11555,
+        1294,
         550,
         1557,
-        7213,
+        7213, 7202,
         1557, 1313, 2843, 2321, 3357,
         15670,
         1557,
         1294, 1557,
         15917,
-        14878, 8731, 15917,
+        14878, 8731, 15917, 14885, 13356,
     ];
 }
