@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Kestrin.Chess.Platform;
+
+/// <summary>
+/// Integer, float and text values by key, kept in one JSON file. Every change is written at once and
+/// atomically (a temporary file, flushed to disk, then renamed over the old one), so a crash leaves the old
+/// or the new content. A file that cannot be read is moved aside under a new name and the store starts
+/// empty; the game then runs on its defaults.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+    public const string AppFolderName = "KestrinChess";
+
+    private enum Kind : byte { Int, Float, String }
+
+    private readonly record struct Value(Kind Kind, int I, float F, string? S);
+
+    private readonly object _lock = new();
+    private readonly SortedDictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly DebugLog? _log;
+
+    /// <summary>Test hook: runs after the temporary file is complete and before it replaces the real one.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>A store kept in memory only (nothing is written).</summary>
+    public PreferenceStore(DebugLog? log = null)
+    {
+        _log = log;
+    }
+
+    /// <summary>A store backed by <see cref="FileName"/> in <paramref name="folder"/> (created when missing).</summary>
+    public PreferenceStore(string folder, DebugLog? log = null)
+    {
+        _log = log;
+        Folder = folder;
+        FilePath = Path.Combine(folder, FileName);
+        Load();
+    }
+
+    /// <summary>Opens the store in the user's configuration folder (see <see cref="DefaultFolder"/>).</summary>
+    public static PreferenceStore OpenDefault(DebugLog? log = null) => new(DefaultFolder(), log);
+
+    public string? Folder { get; }
+    public string? FilePath { get; }
+    /// <summary>Where an unreadable file was moved at start-up, if that happened.</summary>
+    public string? CorruptFileKeptAs { get; private set; }
+    /// <summary>Writes that failed (disk full, read-only folder); the values stay in memory.</summary>
+    public int FailedWrites { get; private set; }
+
+    /// <summary>
+    /// "KestrinChess" in the user's configuration folder: %APPDATA% on Windows, ~/Library/Application
+    /// Support on macOS, $XDG_CONFIG_HOME (when set to an absolute path) or ~/.config elsewhere.
+    /// </summary>
+    public static string DefaultFolder()
+    {
+        string baseDir;
+        if (OperatingSystem.IsWindows())
+            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        else if (OperatingSystem.IsMacOS())
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        }
+        return Path.Combine(baseDir, AppFolderName);
+    }
+
+    // ---------------------------------------------------------------- values
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_lock) return _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.I : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_lock) return _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.F : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_lock) return _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0f, null));
+    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0f, value ?? ""));
+
+    public bool HasKey(string key)
+    {
+        lock (_lock) return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_lock)
+        {
+            if (!_values.Remove(key)) return;
+            Save();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_lock)
+        {
+            _values.Clear();
+            Save();
+        }
+    }
+
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (_lock) return _values.Keys.ToArray(); }
+    }
+
+    /// <summary>Writes the file now (the store already writes on every change).</summary>
+    public void Flush()
+    {
+        lock (_lock) Save();
+    }
+
+    private void Set(string key, Value value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            _values[key] = value;
+            Save();
+        }
+    }
+
+    // ---------------------------------------------------------------- file
+
+    private void Load()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+        }
+        catch (Exception e)
+        {
+            _log?.Write($"preferences: cannot create {Folder}: {e.Message}");
+            return;
+        }
+        // A temporary file left by an interrupted write is never the real content.
+        TryDelete(FilePath + ".tmp");
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(FilePath!);
+            Parse(bytes, _values);
+        }
+        catch (Exception e) when (e is not IOException and not UnauthorizedAccessException)
+        {
+            _values.Clear();
+            KeepAside(e.Message);
+        }
+        catch (IOException e)
+        {
+            _values.Clear();
+            _log?.Write($"preferences: cannot read {FilePath}: {e.Message}");
+            KeepAside(e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            _values.Clear();
+            _log?.Write($"preferences: cannot read {FilePath}: {e.Message}");
+        }
+    }
+
+    private void KeepAside(string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = FilePath + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(target); n++) target = FilePath + ".corrupt-" + stamp + "-" + n;
+        try
+        {
+            File.Move(FilePath!, target);
+            CorruptFileKeptAs = target;
+            _log?.Write($"preferences: {FilePath} was unreadable ({reason}); kept as {target}, starting from defaults");
+        }
+        catch (Exception e)
+        {
+            _log?.Write($"preferences: {FilePath} was unreadable ({reason}) and could not be moved aside: {e.Message}");
+        }
+    }
+
+    private static void Parse(byte[] bytes, SortedDictionary<string, Value> into)
+    {
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{section.Name}' is not an object");
+            switch (section.Name)
+            {
+                case "ints":
+                    foreach (var p in section.Value.EnumerateObject()) into[p.Name] = new Value(Kind.Int, p.Value.GetInt32(), 0f, null);
+                    break;
+                case "floats":
+                    foreach (var p in section.Value.EnumerateObject())
+                    {
+                        float f = p.Value.ValueKind == JsonValueKind.String
+                            ? float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+                            : p.Value.GetSingle();
+                        into[p.Name] = new Value(Kind.Float, 0, f, null);
+                    }
+                    break;
+                case "strings":
+                    foreach (var p in section.Value.EnumerateObject()) into[p.Name] = new Value(Kind.String, 0, 0f, p.Value.GetString() ?? "");
+                    break;
+                default:
+                    break; // sections of a later version are ignored
+            }
+        }
+    }
+
+    private byte[] Serialise()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in _values) if (v.Kind == Kind.Int) w.WriteNumber(k, v.I);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var (k, v) in _values)
+            {
+                if (v.Kind != Kind.Float) continue;
+                if (float.IsFinite(v.F)) w.WriteNumber(k, v.F);
+                else w.WriteString(k, v.F.ToString(CultureInfo.InvariantCulture));
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var (k, v) in _values) if (v.Kind == Kind.String) w.WriteString(k, v.S);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    private void Save()
+    {
+        if (FilePath == null) return;
+        string tmp = FilePath + ".tmp";
+        try
+        {
+            var bytes = Serialise();
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(tmp);
+            File.Move(tmp, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FailedWrites++;
+            _log?.Write($"preferences: cannot write {FilePath}: {e.Message}");
+            TryDelete(tmp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
