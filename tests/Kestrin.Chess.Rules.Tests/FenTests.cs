@@ -1,0 +1,78 @@
+namespace Kestrin.Chess.Rules.Tests;
+
+public class FenTests
+{
+    private const string Castles = "r3k2r/8/8/8/8/8/6B1/R3K2R w KQkq - 0 1";
+
+    [Theory]
+    [InlineData("", "", "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1 ")]
+    [InlineData("", "e2e4", "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1 ")]
+    [InlineData("", "e2e4 c7c5", "rnbqkbnr/pp1ppppp/8/2p5/4P3/8/PPPP1PPP/RNBQKBNR w KQkq c6 0 2 ")]
+    [InlineData("", "e2e4 c7c5 g1f3", "rnbqkbnr/pp1ppppp/8/2p5/4P3/5N2/PPPP1PPP/RNBQKB1R b KQkq - 0 2 ")]
+    [InlineData("", "e2e3", "rnbqkbnr/pppppppp/8/8/8/4P3/PPPP1PPP/RNBQKBNR b KQkq - 0 1 ")]
+    [InlineData("", "e2e4 e7e5 g1f3 g8f6 f1c4 f8c5 e1g1 e8g8", "rnbq1rk1/pppp1ppp/5n2/2b1p3/2B1P3/5N2/PPPP1PPP/RNBQ1RK1 w - - 0 5 ")]
+    [InlineData("", "e2e4 e7e5 e1e2 e8e7", "rnbq1bnr/ppppkppp/8/4p3/4P3/8/PPPPKPPP/RNBQ1BNR w - - 0 3 ")]
+    [InlineData("", "g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8 " +
+                    "g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8",
+        "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 21 ")]
+    [InlineData(Castles, "e1g1", "r3k2r/8/8/8/8/8/6B1/R4RK1 b kq - 0 1 ")]
+    [InlineData(Castles, "e1f1", "r3k2r/8/8/8/8/8/6B1/R4K1R b kq - 0 1 ")]
+    [InlineData(Castles, "h1h2", "r3k2r/8/8/8/8/8/6BR/R3K3 b Qkq - 0 1 ")]
+    [InlineData(Castles, "a1a2", "r3k2r/8/8/8/8/8/R5B1/4K2R b Kkq - 0 1 ")]
+    [InlineData(Castles, "h1h2 h8h7 h2h1 h7h8", "r3k2r/8/8/8/8/8/6B1/R3K2R w Qq - 0 3 ")]
+    [InlineData(Castles, "g2a8", "B3k2r/8/8/8/8/8/8/R3K2R b KQk - 0 1 ")]
+    [InlineData(Castles, "a1a8", "R3k2r/8/8/8/8/8/6B1/4K2R b Kk - 0 1 ")]
+    [InlineData(Castles, "e1c1 e8g8", "r4rk1/8/8/8/8/8/6B1/2KR3R w - - 0 2 ")]
+    public void GetFEN_writes_the_position_with_flags_en_passant_and_move_number(string startFen, string moves, string expected) =>
+        Assert.Equal(expected, Board.New(startFen).Play(moves).getFEN());
+
+    [Theory]
+    [InlineData("r3k2r/p1ppqpb1/bn2pnp1/3PN3/1p2P3/2N2Q1p/PPPBBPPP/R3K2R w KQkq - 0 1", "r3k2r/p1ppqpb1/bn2pnp1/3PN3/1p2P3/2N2Q1p/PPPBBPPP/R3K2R w KQkq - 0 1 ")]
+    [InlineData("8/2p5/3p4/KP5r/1R3p1k/8/4P1P1/8 w - - 0 1", "8/2p5/3p4/KP5r/1R3p1k/8/4P1P1/8 w - - 0 1 ")]
+    [InlineData("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1", "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1 ")]
+    [InlineData("r3k2r/8/8/8/8/8/8/R3K2R b qkQK - 12 40", "r3k2r/8/8/8/8/8/8/R3K2R b KQkq - 0 1 ")]
+    [InlineData("r3k2r/8/8/8/8/8/8/R3K2R w Kq - 0 1", "r3k2r/8/8/8/8/8/8/R3K2R w Kq - 0 1 ")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w", "4k3/8/8/8/8/8/8/4K3 w - - 0 1 ")]
+    [InlineData("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR   w   KQkq   -   0   1", "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1 ")]
+    public void SetFEN_then_getFEN_keeps_placement_side_and_castling(string fen, string expected) =>
+        Assert.Equal(expected, Board.New(fen).getFEN());
+
+    [Fact]
+    public void Castling_letters_in_any_order_read_alike_and_a_dash_marks_both_kings_moved()
+    {
+        var a = Board.New("r3k2r/8/8/8/8/8/8/R3K2R w qkQK - 0 1");
+        var b = Board.New("r3k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1");
+        Assert.Equal(Board.Snapshot(b), Board.Snapshot(a));
+
+        var none = Board.New("r3k2r/8/8/8/8/8/8/R3K2R w - - 0 1");
+        Assert.True(none.c0_wKingmoved && none.c0_bKingmoved);
+        Assert.False(none.dCanBeMoved("e1", "g1"));
+    }
+
+    [Fact]
+    public void SetFEN_reads_the_en_passant_file_and_keeps_the_move_list()
+    {
+        var cm = Board.New().Play("e2e4");
+        cm.setFEN("rnbqkbnr/ppp1p1pp/8/3pPp2/8/8/PPPP1PPP/RNBQKBNR w KQkq f6 0 3");
+
+        Assert.Equal(6, cm.c0_lastmovepawn);
+        Assert.Equal("e2e4", cm.curMovesList);
+        Assert.True(cm.dCanBeMoved("e5", "f6"));
+        Assert.False(cm.dCanBeMoved("e5", "d6"));
+    }
+
+    [Fact]
+    public void SetFEN_lists_pieces_from_rank_8_down_and_a_to_h()
+    {
+        var cm = Board.New("k7/8/8/8/8/8/8/R3K2N b - - 0 1");
+        Assert.Equal("bKa8;wRa1;wKe1;wNh1;", cm.curPositionList);
+        Assert.Equal(TURN.PLAYER_2, cm.curMovingSide);
+    }
+
+    [Fact]
+    public void A_game_continued_from_a_FEN_counts_moves_from_1_again()
+    {
+        var cm = Board.New("r3k2r/8/8/8/8/8/8/R3K2R b KQkq - 0 30").Play("a8b8 a1b1");
+        Assert.EndsWith(" 0 2 ", cm.getFEN());
+    }
+}
