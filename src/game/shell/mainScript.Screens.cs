@@ -156,6 +156,13 @@ public sealed partial class mainScript : Component, IAutomationTarget
         whatToDoAfterMenuAnim = action;
     }
 
+    /// <summary>Resume button of the pause screen: the same as the back key there.</summary>
+    public void onClickResumeBtn()
+    {
+        switchScreen("InGame");
+        doThisAfterAnim("pauseUnpauseGame");
+    }
+
     public void gameNameIn() => gameNameTargetPos = 0f;
 
     public void gameNameOut() => gameNameTargetPos = 1f;

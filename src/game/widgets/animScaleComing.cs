@@ -37,7 +37,7 @@ public sealed class animScaleComing : Component
         Invoke("removeSelf", 2f);
     }
 
-    public void removeSelf() => Scene.Destroy(this);
+    public void removeSelf() => Scene.DestroyComponent(this);
 
     protected override void Update()
     {

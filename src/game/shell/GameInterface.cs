@@ -1,0 +1,706 @@
+using System.Numerics;
+using Kestrin.Chess.Platform;
+using static Kestrin.Chess.Game.UiKit;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// Builds the twenty screens under "Canvas/AllParent" and the controller on "mainScriptObj", and wires
+/// every button to the controller. Runs once while the game scene is built.
+/// </summary>
+public static class GameInterface
+{
+    public static mainScript Build(Scene scene)
+    {
+        var canvas = scene.Find("Canvas");
+        if (canvas == null)
+        {
+            canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<UiCanvas>();
+            canvas.AddComponent<UiRect>();
+        }
+        var all = canvas.Find("AllParent");
+        if (all == null)
+        {
+            all = scene.CreateObject("AllParent", canvas);
+            all.AddComponent<UiRect>().Stretch();
+        }
+
+        var holder = scene.Find("mainScriptObj") ?? scene.CreateObject("mainScriptObj");
+        var ctl = holder.GetComponent<mainScript>() ?? holder.AddComponent<mainScript>();
+        if (holder.GetComponent<AudioSource>() == null) holder.AddComponent<AudioSource>();
+
+        BuildMainMenu(all, ctl);
+        BuildModeTypeSelect(all, ctl);
+        BuildEnterName(all, ctl);
+        BuildEnterNameSolo(all, ctl);
+        BuildSelectAvatar(all, ctl);
+        BuildAbout(all, ctl);
+        BuildSettings(all, ctl);
+        BuildCustomize(all, ctl);
+        BuildStats(all, ctl);
+        BuildInGame(all, ctl);
+        BuildPromoteAsk(all, ctl);
+        BuildPause(all, ctl);
+        BuildGameOver(all, ctl);
+        BuildGameOverSolo(all, ctl);
+        BuildMessageBox(all, ctl);
+        BuildHelp(all, ctl);
+        BuildRules(all, ctl);
+        BuildHighScores(all, ctl);
+        BuildConsole(all, ctl);
+        BuildLoadingAd(all);
+        return ctl;
+    }
+
+    private static SceneObject Screen(SceneObject all, string name)
+    {
+        var o = Stretch(Node(all, name));
+        return o;
+    }
+
+    /// <summary>A text bound to a value of the controller, refreshed whenever its screen opens.</summary>
+    private static setTextFromVariable Bind(SceneObject textObj, mainScript ctl, string variable, string prefix = "")
+    {
+        var b = textObj.AddComponent<setTextFromVariable>();
+        b.target = ctl.Owner;
+        b.targetScript = nameof(mainScript);
+        b.targetVariable = variable;
+        b.prefix = prefix;
+        return b;
+    }
+
+    private static UiToggle BoundToggle(SceneObject parent, string name, string caption, float x, float y, mainScript ctl, string variable,
+        Action<bool> changed)
+    {
+        var o = Box(Node(parent, name), x, y, 520f, 44f);
+        var t = Toggle(o, caption, false, changed);
+        var bind = o.AddComponent<toggleOnEnabled>();
+        bind.target = ctl.Owner;
+        bind.targetScript = nameof(mainScript);
+        bind.targetVariable = variable;
+        return t;
+    }
+
+    // ------------------------------------------------------------------ main menu
+
+    private static void BuildMainMenu(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "MainMenu");
+
+        var title = Node(s, "GameName");
+        Fly(title, 72f, 56f, 560f, 150f, FlyFrom.None);
+        var tr = RectOf(title);
+        tr.AnchorMin = tr.AnchorMax = new Vector2(0f, 1f);
+        tr.Pivot = new Vector2(1f, 1f);
+        tr.AnchoredPosition = new Vector2(72f + 560f, -56f);
+        title.AddComponent<uiAnimator>().isGameName = true;
+        Label(title, "Name", "KESTRIN", 0f, 0f, 560f, 84f, Display, Ivory, TextAlign.MiddleLeft, true);
+        Label(title, "Sub", "C H E S S", 4f, 84f, 400f, 36f, Heading, Accent, TextAlign.MiddleLeft, true);
+
+        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 420f, FlyFrom.Left);
+        var contents = Stretch(Node(buttons, "Contents"));
+        var stack = contents.AddComponent<UiVerticalLayout>();
+        stack.Spacing = 12f;
+        menuButton(contents, "NewGameBtn", "NEW GAME", Style.Primary, () => ctl.switchScreen("ModeTypeSelect"));
+        menuButton(contents, "ContinueBtn", "CONTINUE", Style.Secondary, ctl.onClickContinueBtn);
+        menuButton(contents, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen("Rules"));
+        menuButton(contents, "StatsBtn", "STATISTICS", Style.Secondary, () => ctl.switchScreen("Stats"));
+        menuButton(contents, "SettingsBtn", "SETTINGS", Style.Secondary, ctl.goToSettings);
+        menuButton(contents, "CustomizeBtn", "CUSTOMIZE", Style.Secondary, ctl.goToCustomize);
+
+        var lower = Fly(Node(s, "LowerBtns"), 72f, H - 48f - 48f, 340f, 48f, FlyFrom.Left);
+        Button(lower, "AboutBtn", "ABOUT", 0f, 0f, 164f, 48f, Style.Quiet, () => ctl.switchScreen("About"), Small);
+        Button(lower, "QuitBtn", "QUIT", 176f, 0f, 164f, 48f, Style.Quiet, ctl.askCloseGame, Small);
+
+        var hs = Fly(Node(s, "HighScoresBtn"), W - 48f - 220f, H - 48f - 52f, 220f, 52f, FlyFrom.Right);
+        Button(hs, "HIGH SCORES", Style.Secondary, ctl.goToHighScores, Small);
+        var badge = Box(Node(hs, "Badge"), 200f, -8f, 20f, 20f);
+        Image(badge, Danger, 10f);
+
+        var close = Fly(Node(s, "CloseBtn"), W - 48f - 56f, 40f, 56f, 56f, FlyFrom.Right);
+        Button(close, "X", Style.Secondary, ctl.askCloseGame, Heading);
+
+        var ver = Fly(Node(s, "Version"), W - 48f - 300f, 40f, 300f, 30f, FlyFrom.Right);
+        Text(ver, "", Small, Muted, TextAlign.MiddleRight);
+        Bind(ver, ctl, nameof(mainScript.version));
+    }
+
+    private static void menuButton(SceneObject stack, string name, string caption, Style style, Action click)
+    {
+        var o = Node(stack, name);
+        RectOf(o).SizeDelta = new Vector2(340f, 58f);
+        Button(o, caption, style, click);
+    }
+
+    // ------------------------------------------------------------------ mode and players
+
+    private static void BuildModeTypeSelect(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "ModeTypeSelect");
+        ScreenTitle(s, "Title", "CHOOSE A GAME");
+        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Four strengths from Easy to Hard.\nPick your colour and go.", () =>
+        {
+            ctl.setModeType(MODE_TYPE.SINGLE_PLAYER);
+            ctl.switchScreen("EnterName");
+        });
+        modeCard(s, "TwoPlayerBtn", 1, "TWO PLAYERS", "Two people, one screen.\nThe view turns to whoever moves.", () =>
+        {
+            ctl.setModeType(MODE_TYPE.TWO_PLAYER);
+            ctl.switchScreen("EnterName");
+        });
+        modeCard(s, "SoloBtn", 2, "SOLO", "Practice with White while the\ncomputer answers every move.", () =>
+        {
+            ctl.setModeType(MODE_TYPE.SOLO);
+            ctl.switchScreen("EnterNameSolo");
+        });
+        BackButton(s, ctl);
+    }
+
+    private static void modeCard(SceneObject s, string name, int index, string heading, string body, Action click)
+    {
+        const float cw = 340f, ch = 300f, gap = 36f;
+        float x0 = (W - (3 * cw + 2 * gap)) / 2f;
+        var card = Fly(Node(s, name), x0 + index * (cw + gap), 190f, cw, ch, FlyFrom.Bottom);
+        Image(card, Panel, Radius, true);
+        var b = card.AddComponent<UiButton>();
+        b.NormalTint = Color.White;
+        b.PressedTint = new Color(0.8f, 0.8f, 0.8f);
+        b.Click += click;
+        var num = Box(Node(card, "Badge"), cw / 2f - 32f, 36f, 64f, 64f);
+        Image(num, Accent, 32f);
+        Label(num, "Num", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0f, 0f, 64f, 64f, Heading, Ink, TextAlign.MiddleCenter, true);
+        // The caption child the automation's "button" finds.
+        Label(card, "Text", heading, 16f, 124f, cw - 32f, 40f, Heading, Ivory, TextAlign.MiddleCenter, true);
+        Label(card, "Body", body, 24f, 176f, cw - 48f, 90f, Small, Muted, TextAlign.UpperCenter, false, true);
+    }
+
+    private static void BuildEnterName(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "EnterName");
+        var title = Fly(Node(s, "Title2"), 0f, 40f, W, 60f, FlyFrom.Top);
+        Text(title, "HUMAN vs CPU", Title, Ivory, TextAlign.MiddleCenter, true);
+
+        var card = Fly(Node(s, "Card"), 150f, 118f, 980f, 500f, FlyFrom.Bottom);
+        Image(card, Panel, Radius, true);
+
+        playerColumn(s, ctl, 0, 190f);
+        playerColumn(s, ctl, 1, 730f);
+
+        var vs = Fly(Node(s, "Versus"), 590f, 190f, 100f, 60f, FlyFrom.Bottom);
+        Text(vs, "VS", Title, Accent, TextAlign.MiddleCenter, true);
+        var swap = Fly(Node(s, "SwapColorsBtn"), 560f, 300f, 160f, 48f, FlyFrom.Bottom);
+        Button(swap, "SWAP", Style.Secondary, ctl.onPlayerColorSelected, Small);
+
+        // Options: promotion and undo for everyone, the strength only against the computer.
+        var options = Fly(Node(s, "OptionsGroup"), 190f, 392f, 900f, 220f, FlyFrom.Bottom);
+        var le = options.AddComponent<UiLayoutElement>();
+        le.PreferredHeight = 220f;
+        RectOf(options).Pivot = new Vector2(0.5f, 1f);
+        var group = Stretch(Node(options, "Group"));
+        var common = Box(Node(group, "CommonGroup"), 0f, 0f, 900f, 120f);
+        Label(common, "PromoteLabel", "PROMOTE PAWNS TO", 0f, 0f, 300f, 30f, Small, Muted, TextAlign.MiddleLeft, true);
+        var promote = Box(Node(common, "ToPromoteSlider"), 0f, 36f, 420f, 28f);
+        Slider(promote, 0f, 4f, 0f, true).ValueChanged += ctl.onToPromoteSliderValueChange;
+        ctl.toPromoteNameText = Label(common, "PromoteName", "Queen", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
+        var undo = Box(Node(common, "UndoToggle"), 0f, 76f, 420f, 44f);
+        Toggle(undo, "Allow undo", true, ctl.onUndoEnabledToggle);
+        var undoBind = undo.AddComponent<toggleOnEnabled>();
+        undoBind.target = ctl.Owner;
+        undoBind.targetScript = nameof(mainScript);
+        undoBind.targetVariable = nameof(mainScript.undoOptionEnabled);
+
+        var single = Box(Node(group, "ForSinglePlayer"), 0f, 132f, 900f, 80f);
+        Label(single, "AILevelLabel", "COMPUTER STRENGTH", 0f, 0f, 300f, 30f, Small, Muted, TextAlign.MiddleLeft, true);
+        var level = Box(Node(single, "AILevelSlider"), 0f, 36f, 420f, 28f);
+        Slider(level, 1f, 4f, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
+        ctl.aiLevelNameText = Label(single, "AILevelName", "Easy", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
+
+        var start = Fly(Node(s, "StartBtn"), W - 48f - 240f, H - 48f - 60f, 240f, 60f, FlyFrom.Right);
+        Button(start, "START", Style.Primary, ctl.onClickSetupStartBtn, Heading);
+        BackButton(s, ctl);
+    }
+
+    private static void playerColumn(SceneObject s, mainScript ctl, int player, float x)
+    {
+        string n = (player + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Text(Fly(Node(s, "Heading" + n), x, 150f, 360f, 30f, FlyFrom.Bottom), "PLAYER " + n, Small, Muted, TextAlign.MiddleLeft, true);
+
+        var avatar = Fly(Node(s, "AvatarPlayer" + n), x, 190f, 120f, 120f, FlyFrom.Bottom);
+        Image(avatar, Color.White, 60f, true);
+        var ab = avatar.AddComponent<UiButton>();
+        ab.NormalTint = Color.White;
+        ab.PressedTint = new Color(0.8f, 0.8f, 0.8f);
+        ab.Click += () => ctl.goToSelectAvatar(player);
+
+        var color = Fly(Node(s, "ColorPlayer" + n), x + 140f, 196f, 64f, 64f, FlyFrom.Bottom);
+        Image(color, Inset, 32f, true);
+        var cb = color.AddComponent<UiButton>();
+        cb.Click += ctl.onPlayerColorSelected;
+        var badge = Box(Node(color, "Image"), 8f, 8f, 48f, 48f);
+        Image(badge, Color.White, 24f);
+
+        var field = Fly(Node(s, "NamePlayer" + n), x, 330f, 360f, 52f, FlyFrom.Bottom);
+        var f = InputField(field, "Enter a name", 16);
+        if (player == 0) f.ValueChanged += ctl.onPlayerNameInputChange1;
+        else f.ValueChanged += ctl.onPlayerNameInputChange2;
+        var err = Box(Node(field, "Error"), 0f, 56f, 360f, 24f);
+        Text(err, "Please enter a name", Small, Danger);
+    }
+
+    private static void BuildEnterNameSolo(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "EnterNameSolo");
+        ScreenTitle(s, "Title", "SOLO PRACTICE");
+        var bg = Fly(Node(s, "Bg"), 390f, 150f, 500f, 380f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
+        var group = Stretch(Node(bg, "Group"));
+        var avatar = Box(Node(group, "AvatarPlayer1"), 190f, 36f, 120f, 120f);
+        Image(avatar, Color.White, 60f, true);
+        var ab = avatar.AddComponent<UiButton>();
+        ab.Click += () => ctl.goToSelectAvatar(0);
+        Label(group, "Hint", "Click the picture to change it", 40f, 164f, 420f, 28f, Small, Muted, TextAlign.MiddleCenter);
+        var field = Box(Node(group, "NamePlayer1"), 70f, 210f, 360f, 52f);
+        InputField(field, "Enter a name", 16);
+        Label(group, "Info", "You play White; the computer answers.", 40f, 290f, 420f, 60f, Small, Muted, TextAlign.UpperCenter, false, true);
+
+        var start = Fly(Node(s, "StartBtn"), W - 48f - 240f, H - 48f - 60f, 240f, 60f, FlyFrom.Right);
+        Button(start, "START", Style.Primary, ctl.onClickSetupStartBtn, Heading);
+        BackButton(s, ctl);
+    }
+
+    private static void BuildSelectAvatar(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "SelectAvatar");
+        var title = Fly(Node(s, "Title"), 0f, 48f, W, 60f, FlyFrom.Top);
+        Text(title, "Choose Avatar", Title, Ivory, TextAlign.MiddleCenter, true);
+        var grid = Fly(Node(s, "Avatars"), 240f, 150f, 800f, 360f, FlyFrom.Bottom);
+        for (int i = 0; i < 10; i++)
+        {
+            int avatar = i;
+            float x = (i % 5) * 160f + 20f, y = (i / 5) * 180f + 10f;
+            var o = Box(Node(grid, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), x, y, 120f, 120f);
+            Image(o, Color.White, 60f, true);
+            var b = o.AddComponent<UiButton>();
+            b.PressedTint = new Color(0.8f, 0.8f, 0.8f);
+            b.Click += () => ctl.onAvatarSelected(avatar);
+            Label(grid, "Name" + i, ctl.avatarNames[i], x - 20f, y + 126f, 160f, 30f, Small, Muted, TextAlign.MiddleCenter);
+        }
+        var generic = Fly(Node(s, "GenericBtn"), W / 2f - 130f, 540f, 260f, 52f, FlyFrom.Bottom);
+        Button(generic, "NO PICTURE", Style.Secondary, () => ctl.onAvatarSelected(notificationScript.GENERIC_AVATAR), Small);
+        BackButton(s, ctl);
+    }
+
+    // ------------------------------------------------------------------ information screens
+
+    private static void BuildAbout(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "About");
+        ScreenTitle(s, "Title", "ABOUT");
+        var card = Fly(Node(s, "BG"), 290f, 150f, 700f, 400f, FlyFrom.Bottom);
+        Image(card, Panel, Radius, true);
+        Label(card, "Name", "KESTRIN CHESS", 0f, 40f, 700f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
+        Label(card, "Body",
+            "A game of chess on a table in a quiet room. Play the computer at four strengths, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
+            60f, 110f, 580f, 160f, Body, Ivory, TextAlign.UpperCenter, false, true);
+        var ver = Box(Node(card, "VersionBtn"), 250f, 300f, 200f, 48f);
+        Button(ver, "", Style.Quiet, ctl.onClickConsoleBtn, Small);
+        Bind(ver.Find("Text")!, ctl, nameof(mainScript.version));
+        BackButton(s, ctl);
+    }
+
+    private static void BuildSettings(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "Settings");
+        ScreenTitle(s, "Title", "SETTINGS");
+        var bg = Fly(Node(s, "BG"), 290f, 140f, 700f, 470f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
+        float y = 36f;
+        BoundToggle(bg, "SoundToggle", "Sound effects", 60f, y, ctl, nameof(mainScript.soundEnabled), ctl.onSoundEnabledToggle);
+        y += 60f;
+        Label(bg, "MusicLabel", "Music volume", 60f, y, 300f, 32f, Body, Ivory);
+        var music = Box(Node(bg, "MusicSlider"), 300f, y + 4f, 320f, 26f);
+        Slider(music, 0f, 1f, mainScript.musicVol, false).ValueChanged += ctl.onMusicSliderValueChange;
+        y += 60f;
+        BoundToggle(bg, "LegalMovesToggle", "Show legal moves", 60f, y, ctl, nameof(mainScript.showLegalMovesEnabled), ctl.onShowLegalMovesToggle);
+        y += 60f;
+        BoundToggle(bg, "LastMoveToggle", "Show the last move", 60f, y, ctl, nameof(mainScript.showLastMoveEnabled), ctl.onShowLastMoveToggle);
+        y += 60f;
+        BoundToggle(bg, "CameraLockToggle", "Lock the camera", 60f, y, ctl, nameof(mainScript.cameraLockEnabled), ctl.onCameraLockToggle);
+        y += 60f;
+        BoundToggle(bg, "TurnOrientationToggle", "Turn the screen to the player", 60f, y, ctl, nameof(mainScript.turnOrientationEnabled),
+            ctl.onTurnOrientationToggle);
+        var full = Box(Node(bg, "FullscreenToggle"), 60f, y + 60f, 520f, 44f);
+        Toggle(full, "Full screen", true, ctl.onFullscreenToggle);
+        Label(bg, "Note", "Settings are kept when you leave this screen.", 60f, 410f, 580f, 30f, Small, Muted);
+        BackButton(s, ctl);
+    }
+
+    private static void BuildCustomize(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "Customize");
+        ScreenTitle(s, "Title", "CUSTOMIZE");
+        var note = Fly(Node(s, "Note"), 340f, H - 150f, 600f, 60f, FlyFrom.Bottom);
+        Image(note, Panel, Radius, true);
+        Label(note, "Text", "Tables, boards and piece sets are on their way.", 0f, 0f, 600f, 60f, Body, Muted, TextAlign.MiddleCenter);
+        BackButton(s, ctl);
+    }
+
+    private static readonly (string label, string variable)[] statRows =
+    {
+        ("Time played", nameof(mainScript.totalTimeFormated)),
+        ("Games against the computer", nameof(mainScript.totalGamesPlayedVsCPU)),
+        ("Won against the computer", nameof(mainScript.totalGamesWonVsCPU)),
+        ("Two-player games", nameof(mainScript.totalGamesPlayedVsHuman)),
+        ("Won by player 1", nameof(mainScript.totalGamesWonVsHuman)),
+        ("Draws", nameof(mainScript.totalDraws)),
+        ("En passant captures", nameof(mainScript.totalEnPassant)),
+        ("Promotions", nameof(mainScript.totalPromotion)),
+        ("Checks given", nameof(mainScript.totalCheckToOpponent)),
+        ("Checks received", nameof(mainScript.totalCheckByOpponent)),
+    };
+
+    private static void BuildStats(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "Stats");
+        ScreenTitle(s, "Title", "STATISTICS");
+        var bg = Fly(Node(s, "BG"), 290f, 130f, 700f, 480f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
+        for (int i = 0; i < statRows.Length; i++)
+        {
+            float y = 24f + i * 43f;
+            if (i % 2 == 0) Image(Box(Node(bg, "Row" + i), 24f, y - 2f, 652f, 40f), Inset, 8f);
+            Label(bg, "Label" + i, statRows[i].label, 48f, y, 420f, 36f, Body, i == 0 ? Accent : Ivory, TextAlign.MiddleLeft, i == 0);
+            var value = Label(bg, statRows[i].variable, "", 460f, y, 190f, 36f, Body, Ivory, TextAlign.MiddleRight, true);
+            Bind(value.Owner, ctl, statRows[i].variable);
+        }
+        var reset = Fly(Node(s, "ResetBtn"), W - 48f - 220f, H - 48f - 56f, 220f, 56f, FlyFrom.Right);
+        Button(reset, "RESET STATS", Style.Danger, ctl.askResetStats, Small);
+        BackButton(s, ctl);
+    }
+
+    private static void BuildHighScores(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "HighScores");
+        ScreenTitle(s, "Title", "HIGH SCORES");
+        var note = Fly(Node(s, "BG"), 340f, 200f, 600f, 200f, FlyFrom.Bottom);
+        Image(note, Panel, Radius, true);
+        Label(note, "Text", "The online ranking of games won will appear here.", 40f, 0f, 520f, 200f, Body, Muted, TextAlign.UpperCenter, false, true);
+        BackButton(s, ctl);
+    }
+
+    private static void BuildConsole(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "Console");
+        ScreenTitle(s, "Title", "CONSOLE");
+        var bg = Fly(Node(s, "BG"), 240f, 150f, 800f, 380f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
+        var group = Stretch(Node(bg, "Group"));
+        InputField(Box(Node(group, "DebugDataField"), 40f, 40f, 720f, 120f), "", 1000);
+        InputField(Box(Node(group, "InputCmdField"), 40f, 190f, 520f, 56f), "Command", 64);
+        Button(group, "EnterBtn", "RUN", 580f, 190f, 180f, 56f, Style.Primary, ctl.onClickConsoleEnter);
+        BackButton(s, ctl);
+    }
+
+    private static void BuildLoadingAd(SceneObject all)
+    {
+        var s = Screen(all, "LoadingAd");
+        Image(s, new Color(0.03f, 0.035f, 0.05f, 1f));
+        Label(s, "Title", "LOADING", 0f, 320f, W, 60f, Title, Ivory, TextAlign.MiddleCenter, true);
+    }
+
+    // ------------------------------------------------------------------ in game
+
+    private static void BuildInGame(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "InGame");
+
+        var pause = Fly(Node(s, "PauseBtn"), W - 40f - 64f, 32f, 64f, 64f, FlyFrom.Right);
+        Button(pause, "", Style.Secondary, ctl.pauseGameFunction);
+        Image(Box(Node(pause, "Bar1"), 22f, 20f, 7f, 24f), Ivory, 3f);
+        Image(Box(Node(pause, "Bar2"), 35f, 20f, 7f, 24f), Ivory, 3f);
+
+        var view = Fly(Node(s, "CameraBtn"), W - 40f - 120f, H - 40f - 64f, 120f, 64f, FlyFrom.Right);
+        var vb = Button(view, "VIEW", Style.Secondary, ctl.onClickCameraBtn, Small);
+        vb.Pressed += ctl.cameraBtnOnPointerDown;
+        vb.Released += ctl.cameraBtnOnPointerUp;
+
+        var left = Fly(Node(s, "LeftSideBtnsParent"), 40f, H - 40f - 64f, 140f, 64f, FlyFrom.Left);
+        var undoHolder = Stretch(Node(left, "UndoMoveBtn"));
+        var undo = Stretch(Node(undoHolder, "Btn"));
+        Button(undo, "UNDO", Style.Secondary, ctl.undoMove, Small);
+
+        var score = Fly(Node(s, "GuiScoreDisplay"), 40f, 32f, 200f, 50f, FlyFrom.Left);
+        Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);
+
+        var status = Fly(Node(s, "BlinkingText"), W / 2f - 130f, H - 40f - 52f, 260f, 52f, FlyFrom.Bottom);
+        Image(status, Panel, 26f);
+        Text(Stretch(Node(status, "Text")), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        status.AddComponent<blinkingText>();
+
+        var fade = Stretch(Node(s, "TurnSwitchFade"));
+        Image(fade, new Color(0.02f, 0.025f, 0.035f, 0.85f), 0f, false);
+        fade.AddComponent<UiGroupOpacity>().BlocksRaycasts = false;
+
+        var parent = Stretch(Node(s, "NotificationParent"));
+        var banner = Node(parent, "Notification");
+        var br = RectOf(banner);
+        br.AnchorMin = br.AnchorMax = new Vector2(0.5f, 1f);
+        br.Pivot = new Vector2(0.5f, 0f);
+        br.SizeDelta = new Vector2(760f, 112f);
+        br.AnchoredPosition = new Vector2(0f, -150f);
+        Image(banner, Panel, Radius, true);
+        var stackLayout = banner.AddComponent<UiVerticalLayout>();
+        stackLayout.FitHeight = true;
+        var text = Node(banner, "Text");
+        Text(text, "", Heading, Ivory, TextAlign.MiddleCenter, true, true).RaycastTarget = false;
+        text.AddComponent<UiLayoutElement>().PreferredHeight = 112f;
+        for (int p = 0; p < 2; p++)
+        {
+            var av = Node(banner, "Avatar" + (p + 1));
+            av.AddComponent<UiLayoutElement>().IgnoreLayout = true;
+            var ar = RectOf(av);
+            ar.AnchorMin = ar.AnchorMax = new Vector2(p == 0 ? 0f : 1f, 0.5f);
+            ar.Pivot = new Vector2(0.5f, 0.5f);
+            ar.SizeDelta = new Vector2(76f, 76f);
+            ar.AnchoredPosition = new Vector2(p == 0 ? 58f : -58f, 0f);
+            Image(av, Color.White, 38f);
+        }
+        banner.AddComponent<notificationScript>();
+    }
+
+    private static void BuildPromoteAsk(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "PromoteAsk");
+        ScrimLayer(s);
+        ScreenTitle(s, "Title", "PROMOTE YOUR PAWN", 150f);
+        string[] names = { "QUEEN", "ROOK", "BISHOP", "KNIGHT" };
+        string[] glyphs = { "\u265B", "\u265C", "\u265D", "\u265E" };
+        const float cw = 180f, gap = 24f;
+        float x0 = (W - (4 * cw + 3 * gap)) / 2f;
+        for (int i = 0; i < 4; i++)
+        {
+            int choice = i;
+            var card = Fly(Node(s, "Piece" + i), x0 + i * (cw + gap), 270f, cw, 210f, FlyFrom.Bottom);
+            Image(card, Panel, Radius, true);
+            var b = card.AddComponent<UiButton>();
+            b.PressedTint = new Color(0.8f, 0.8f, 0.8f);
+            b.Click += () => ctl.onPromoteAskChoosen(choice);
+            Label(card, "Glyph", glyphs[i], 0f, 24f, cw, 110f, 96f, Accent, TextAlign.MiddleCenter);
+            Label(card, "Text", names[i], 0f, 150f, cw, 40f, Body, Ivory, TextAlign.MiddleCenter, true);
+        }
+    }
+
+    private static void BuildPause(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "Pause");
+        ScrimLayer(s);
+        ScreenTitle(s, "Title", "PAUSED", 70f);
+        var bg = Fly(Node(s, "BG"), 440f, 170f, 400f, 470f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
+        var info = Label(bg, "PauseStats", "", 30f, 24f, 340f, 70f, Body, Muted, TextAlign.UpperCenter, false, true);
+        Bind(info.Owner, ctl, nameof(mainScript.pauseStatsText));
+        var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 340f);
+        var stack = list.AddComponent<UiVerticalLayout>();
+        stack.Spacing = 10f;
+        pauseButton(list, "ResumeBtn", "RESUME", Style.Primary, ctl.onClickResumeBtn);
+        pauseButton(list, "RestartBtn", "RESTART", Style.Secondary, ctl.askRestartGame);
+        pauseButton(list, "SettingsBtn", "SETTINGS", Style.Secondary, ctl.goToSettings);
+        pauseButton(list, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen("Rules"));
+        pauseButton(list, "QuitBtn", "QUIT TO MENU", Style.Danger, ctl.askQuitGame);
+    }
+
+    private static void pauseButton(SceneObject stack, string name, string caption, Style style, Action click)
+    {
+        var o = Node(stack, name);
+        RectOf(o).SizeDelta = new Vector2(320f, 56f);
+        Button(o, caption, style, click);
+    }
+
+    private static void BuildGameOver(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "GameOver");
+        ScrimLayer(s);
+        var title = Fly(Node(s, "Title"), 0f, 80f, W, 64f, FlyFrom.Top);
+        Text(title, "GAME COMPLETE", Title, Ivory, TextAlign.MiddleCenter, true);
+        var bg = Fly(Node(s, "BG"), 340f, 180f, 600f, 330f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
+        var group = Stretch(Node(bg, "Group"));
+        for (int p = 0; p < 2; p++)
+        {
+            var slot = Node(group, p.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var r = RectOf(slot);
+            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
+            r.Pivot = new Vector2(0.5f, 1f);
+            r.SizeDelta = new Vector2(130f, 130f);
+            r.AnchoredPosition = new Vector2(p == 0 ? -150f : 150f, -40f);
+            Image(slot, Color.White, 65f);
+            Label(slot, "Text", "", -60f, 140f, 250f, 36f, Body, Ivory, TextAlign.MiddleCenter, true);
+        }
+        Label(group, "Versus", "VS", 250f, 80f, 100f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
+        var winner = Node(group, "WinnerParent");
+        var wr = RectOf(winner);
+        wr.AnchorMin = wr.AnchorMax = new Vector2(0.5f, 1f);
+        wr.Pivot = new Vector2(0.5f, 1f);
+        wr.SizeDelta = new Vector2(160f, 40f);
+        wr.AnchoredPosition = new Vector2(-150f, -230f);
+        Image(winner, Accent, 20f);
+        Label(winner, "Text", "WINNER", 0f, 0f, 160f, 40f, Small, Ink, TextAlign.MiddleCenter, true);
+        var draw = Label(group, "DrawText", "DRAW", 0f, 240f, 600f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
+        draw.Owner.SetActive(false);
+
+        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 12f, 550f, 240f, 60f, FlyFrom.Bottom);
+        Button(again, "PLAY AGAIN", Style.Primary, ctl.onClickPlayAgainBtn);
+        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 252f, 550f, 240f, 60f, FlyFrom.Bottom);
+        Button(menu, "MAIN MENU", Style.Secondary, ctl.quitToMainMenu);
+    }
+
+    private static void BuildGameOverSolo(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "GameOverSolo");
+        ScrimLayer(s);
+        var title = Fly(Node(s, "Title"), 0f, 80f, W, 64f, FlyFrom.Top);
+        Text(title, "GAME OVER", Title, Ivory, TextAlign.MiddleCenter, true);
+        var bg = Fly(Node(s, "BG"), 440f, 190f, 400f, 300f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
+        var group = Stretch(Node(bg, "Group"));
+        Label(group, "ScoreLabel", "SCORE", 0f, 40f, 400f, 30f, Small, Muted, TextAlign.MiddleCenter, true);
+        Label(group, "ScoreText", "0", 0f, 80f, 400f, 90f, Display, Accent, TextAlign.MiddleCenter, true);
+        Label(group, "ScoreBestText", "", 0f, 200f, 400f, 40f, Body, Muted, TextAlign.MiddleCenter);
+        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 12f, 530f, 240f, 60f, FlyFrom.Bottom);
+        Button(again, "PLAY AGAIN", Style.Primary, ctl.onClickPlayAgainBtn);
+        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 252f, 530f, 240f, 60f, FlyFrom.Bottom);
+        Button(menu, "MAIN MENU", Style.Secondary, ctl.quitToMainMenu);
+    }
+
+    private static void BuildMessageBox(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "MessageBox");
+        ScrimLayer(s);
+        var bg = Node(s, "BG");
+        Fly(bg, 340f, 200f, 600f, 300f, FlyFrom.Bottom);
+        var br = RectOf(bg);
+        // The box grows downwards from its top edge as the message gets longer.
+        br.Pivot = new Vector2(0.5f, 1f);
+        br.AnchoredPosition = new Vector2(0f, H - 200f);
+        Image(bg, Panel, Radius, true);
+        var stack = bg.AddComponent<UiVerticalLayout>();
+        stack.FitHeight = true;
+        stack.PaddingTop = 40f;
+        stack.PaddingBottom = 32f;
+        stack.PaddingLeft = 48f;
+        stack.PaddingRight = 48f;
+        stack.Spacing = 32f;
+        var text = Node(bg, "Text");
+        Text(text, "", Body, Ivory, TextAlign.MiddleCenter, true, true);
+        text.AddComponent<UiLayoutElement>().PreferredHeight = 60f;
+        text.AddComponent<messageBoxScript>();
+        var buttons = Node(bg, "Buttons");
+        buttons.AddComponent<UiLayoutElement>().PreferredHeight = 60f;
+        Button(buttons, "Btn1", "NO", 0f, 0f, 240f, 60f, Style.Secondary, ctl.messageBoxOnCancel);
+        Button(buttons, "Btn2", "YES", 264f, 0f, 240f, 60f, Style.Primary, ctl.messageBoxOnYes);
+        Button(buttons, "OkBtn", "OK", 132f, 0f, 240f, 60f, Style.Primary, ctl.messageBoxOnCancel);
+    }
+
+    private static void BuildHelp(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "Help");
+        ScrimLayer(s);
+        ScreenTitle(s, "Title", "HOW TO PLAY", 60f);
+        var bg = Fly(Node(s, "BG"), 240f, 150f, 800f, 440f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
+        string[] lines =
+        {
+            "Click one of your pieces: its square turns blue and the squares it can reach turn green.",
+            "Click a green square to move there. Click another piece to change your mind.",
+            "Drag with the right mouse button, or from outside the board, to walk around the table; the arrow keys do the same.",
+            "The mouse wheel or the + and - keys move the camera closer or further away.",
+            "VIEW switches between the 3D board and a flat top view; hold it for a second to face your side again.",
+            "Escape pauses the game. From the pause menu you can restart, read the rules or quit.",
+        };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float y = 32f + i * 62f;
+            Image(Box(Node(bg, "Dot" + i), 40f, y + 10f, 12f, 12f), Accent, 6f);
+            Label(bg, "Line" + i, lines[i], 68f, y, 690f, 58f, Body, Ivory, TextAlign.UpperLeft, false, true);
+        }
+        var tap = Fly(Node(s, "TapHint"), 0f, H - 110f, W, 40f, FlyFrom.Bottom);
+        Text(tap, "Click anywhere to begin", Body, Accent, TextAlign.MiddleCenter, true);
+        tap.AddComponent<blinkingText>();
+    }
+
+    private static readonly string[] rulesTabs = { "THE BOARD", "MOVES", "SPECIAL", "CHECK", "DRAWS" };
+
+    private static readonly string[][] rulesPages =
+    {
+        new[]
+        {
+            "The board has 64 squares in eight rows (ranks, 1 to 8) and eight columns (files, a to h). Each player sits with a light square in the right-hand corner.",
+            "White starts on ranks 1 and 2, Black on ranks 7 and 8. The back rank holds, from a to h: rook, knight, bishop, queen, king, bishop, knight, rook; the queen stands on a square of her own colour. Eight pawns fill the rank in front.",
+            "White moves first, then the players take turns. A move goes to an empty square or captures an enemy piece by taking its square.",
+        },
+        new[]
+        {
+            "King: one square in any direction. Queen: any distance along a rank, a file or a diagonal. Rook: any distance along a rank or a file. Bishop: any distance along a diagonal, so it stays on one colour.",
+            "Knight: an L-shape, two squares one way and one square to the side. It is the only piece that jumps over others.",
+            "Pawn: straight ahead one square, or two from its starting square if both are empty. It captures one square diagonally forward and never moves backwards.",
+            "Apart from the knight, no piece may pass over another on its way.",
+        },
+        new[]
+        {
+            "Castling: the king moves two squares towards a rook, and that rook jumps to the square the king crossed. Neither may have moved before, the squares between them must be empty, and the king may not be in check, cross an attacked square or land on one.",
+            "En passant: when a pawn moves two squares and lands beside an enemy pawn, that pawn may capture it as if it had moved only one square, but only on the very next move.",
+            "Promotion: a pawn reaching the far rank becomes a queen, rook, bishop or knight of its owner's choice. The game can ask you each time, or always pick your favourite.",
+        },
+        new[]
+        {
+            "A king that is attacked is in check. The player in check must end it at once: move the king, capture the attacker, or put a piece in between.",
+            "No move may leave your own king in check, so moving a piece that shields the king from an attack is not allowed.",
+            "If a player is in check and has no move that ends it, that is checkmate and the game is over: the other player wins.",
+        },
+        new[]
+        {
+            "Stalemate: the player to move is not in check but has no legal move at all. The game ends as a draw, however much material either side has.",
+            "Threefold repetition: when the same arrangement of pieces appears on the board for the third time in a game, the game ends as a draw.",
+            "A draw counts in your statistics, but as neither a win nor a loss.",
+        },
+    };
+
+    private static void BuildRules(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "Rules");
+        ScreenTitle(s, "Title", "RULES OF CHESS", 36f);
+        var bg = Fly(Node(s, "BG"), 190f, 120f, 900f, 500f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
+        var tabs = Box(Node(bg, "TabGroup"), 30f, 24f, 840f, 56f);
+        const float tw = 160f;
+        for (int i = 0; i < 5; i++)
+        {
+            int page = i;
+            var tab = Box(Node(tabs, "TabBtn" + i), i * (tw + 10f), 0f, tw, 52f);
+            Button(tab, rulesTabs[i], Style.Quiet, () => ctl.switchRulesGroup(page), Small);
+        }
+        var arrow = Box(Node(tabs.Find("TabBtn0")!, "SelectedArrow"), 30f, 48f, tw - 60f, 4f);
+        Image(arrow, Accent, 2f);
+        arrow.AddComponent<uiTabAnimate>();
+
+        for (int g = 0; g < 5; g++)
+        {
+            var group = Box(Node(bg, "Group" + g), 50f, 104f, 800f, 370f);
+            var stack = group.AddComponent<UiVerticalLayout>();
+            stack.Spacing = 18f;
+            string[] paragraphs = rulesPages[g];
+            for (int p = 0; p < paragraphs.Length; p++)
+            {
+                var para = Node(group, "P" + p);
+                Text(para, paragraphs[p], Body, p == 0 ? Ivory : Muted, TextAlign.UpperLeft, false, true);
+                // About 68 characters fit a line of this width at body size.
+                int lines = (paragraphs[p].Length + 67) / 68;
+                para.AddComponent<UiLayoutElement>().PreferredHeight = lines * 29f;
+            }
+            var fade = group.AddComponent<uiTabAnimate>();
+            fade.forGroup = true;
+        }
+        BackButton(s, ctl);
+    }
+}
