@@ -165,6 +165,18 @@ public class OpeningBookTests
     }
 
     [Fact]
+    public void LookupsAllocateNothing()
+    {
+        var book = new OBookMem(5);
+        int[] keys = [Entries[0].Key, Entries[Entries.Count / 2].Key, Entries[^1].Key, -1, int.MaxValue];
+        foreach (int k in keys) book.OBookGet(k);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            foreach (int k in keys) book.OBookGet(k);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void RootCandidatesAreDrawnAboutEquallyOften()
     {
         // 70000 draws over 7 candidates: 10000 each expected, standard deviation about 93. The band of
