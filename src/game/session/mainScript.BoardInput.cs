@@ -53,7 +53,20 @@ public sealed partial class mainScript
         servePressOnSquare(name.Substring(6, 2));
     }
 
-    /// <summary>The part of a board press after the square is known; automation taps come through here too.</summary>
+    /// <summary>
+    /// A press on a square given by name, with the same guards as a press through the camera; for scripted
+    /// runs and tests that must not depend on where the camera happens to be.
+    /// </summary>
+    public void tapBoardSquare(string square)
+    {
+        if (!string.Equals(curScreen, "InGame", StringComparison.Ordinal) || bGameOver || bGamePaused) return;
+        var cm = cgManager;
+        if (cm == null || cm.isMoving || !waitingForMove) return;
+        if (square.Length != 2 || square[0] < 'a' || square[0] > 'h' || square[1] < '1' || square[1] > '8') return;
+        servePressOnSquare(square);
+    }
+
+    /// <summary>The part of a board press after the square is known.</summary>
     void servePressOnSquare(string square)
     {
         var cm = rules;

@@ -344,7 +344,7 @@ public sealed partial class mainScript
         string from = text.Substring(0, 2);
         string to = text.Substring(3, 2);
         // A stale answer (the position changed since the request) is rejected here.
-        if (cm.isMoving || cm.curMovingSide == cm.humanPlayerSide && modeType != MODE_TYPE.TWO_PLAYER) return;
+        if (cm.isMoving || (cm.curMovingSide == cm.humanPlayerSide && modeType != MODE_TYPE.TWO_PLAYER)) return;
         if (!cm.dCanBeMoved(from, to)) return;
         noteCapturedPieceOn(to);
         cm.doMoveTo(from, to);
@@ -577,7 +577,7 @@ public sealed partial class mainScript
 
     // ---------------------------------------------------------------- the frame tick
 
-    public override void Update()
+    protected override void Update()
     {
         updateMenuSystem();
         var input = Scene.Input;

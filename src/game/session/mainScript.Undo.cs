@@ -42,6 +42,9 @@ public sealed partial class mainScript
         if (cm.humanPlayerSide != cm.curMovingSide) return;
         // Nothing to take back: the rules core would only set up the start position again.
         if (cm.curMovesList.Length == 0) return;
+        // The capture record knows two moves; taking back more would leave captured pieces beside the board
+        // that are back in play. The hidden button normally prevents this, a direct call must not get past it.
+        if (modeType == MODE_TYPE.TWO_PLAYER ? maxUndosAllowed2PlayerMode <= 0 : undoMoveBtnObj != null && !undoMoveBtnObj.ActiveSelf) return;
 
         destroyAllIndicators();
         destroyAllPieceObjects();
