@@ -40,8 +40,18 @@ public sealed partial class ChessEngine
 
             if (moves <= Settings_Default_OpeningBookMaxMoveNo)
             {
-                int b = obookmem.OBookGet(GetHashCode());
-                if (b >= 1) return new Move(b >> 8, b & 255, 0, 0).ToString();
+                try
+                {
+                    int b = obookmem.OBookGet(GetHashCode());
+                    // The book's moves are all legal where they are stored; the test only guards against a
+                    // position outside the book whose key happens to equal a stored one.
+                    if (b >= 1 && IsLegalBookMove(b >> 8, b & 255)) return new Move(b >> 8, b & 255, 0, 0).ToString();
+                }
+                catch (Exception e)
+                {
+                    Log("ChessEngine: book lookup failed: " + e.Message);
+                    return null;
+                }
             }
 
             repMove = Move.ParseRegularCAN(repetitionMoveCandidate);
@@ -66,6 +76,21 @@ public sealed partial class ChessEngine
         {
             Volatile.Write(ref busy, 0);
         }
+    }
+
+    private bool IsLegalBookMove(int from, int to)
+    {
+        GeneratePlyMoves();
+        int end = moveIndexList[ply + 1];
+        for (int i = moveIndexList[ply]; i < end; i++)
+        {
+            Move m = moveList[i].move;
+            if (m.from != from || m.to != to || m.promote != 0) continue;
+            if (!Make(m)) return false;
+            TakeBack();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Stops a running search at its next node; it then answers the best move found so far.</summary>
