@@ -60,6 +60,21 @@ public class MoveTests
     }
 
     [Fact]
+    public void The_diagnostic_of_a_trial_promotion_reaches_the_log_after_the_position_is_restored()
+    {
+        var cm = Board.New("4k3/1P6/8/8/8/8/8/4K3 w - - 0 1");
+        var seen = new List<string>();
+        cm.DebugLog = line => seen.Add(line + " " + cm.whatAt("b7") + cm.whatAt("b8"));
+        cm.c0_from_engine_become = "";
+
+        Assert.True(cm.dCanBeMoved("b7", "b8"));
+        Assert.Equal(new[] { "promote engine test wp" }, seen);
+        cm.c0_from_engine_become = "N";
+        Assert.True(cm.dCanBeMoved("b7", "b8"));
+        Assert.Single(seen);
+    }
+
+    [Fact]
     public void Promotion_with_capture_on_a8_ends_black_castling_there()
     {
         var cm = Board.New("r3k3/1P6/8/8/8/8/8/4K3 w q - 0 1");
