@@ -54,8 +54,11 @@ public sealed partial class ChessManager
                 else if (g == 1 && tr == fr + step)
                 {
                     if (!toEmpty) ok = true;
-                    // En passant: the pawn that just made a two-square step stands beside us.
-                    else if (tf == c0_lastmovepawn && ((C == 'w' && tr == 6) || (C == 'b' && tr == 3))) ok = true;
+                    // En passant: the pawn that just made a two-square step stands beside us. After a
+                    // game's own moves it always does; a FEN may name an en passant square without it,
+                    // and the move would then take whatever stands there, so the pawn is required.
+                    else if (tf == c0_lastmovepawn && ((C == 'w' && tr == 6) || (C == 'b' && tr == 3))
+                             && IsEnemyPawn(list, fr, tf, C)) ok = true;
                 }
                 break;
             }
@@ -103,6 +106,12 @@ public sealed partial class ChessManager
             return !shortRook && IsEmpty(list, rank, 6) && IsEmpty(list, rank, 7)
                 && !AttackedAfter(rank, 5, rank, 6, C) && !AttackedAfter(rank, 5, rank, 7, C);
         return false;
+    }
+
+    private static bool IsEnemyPawn(ReadOnlySpan<char> list, int rank, int file, char C)
+    {
+        int i = Find(list, rank, file);
+        return i >= 0 && list[i - 1] == 'p' && list[i - 2] != C;
     }
 
     private static bool IsEmpty(ReadOnlySpan<char> list, int rank, int file) =>

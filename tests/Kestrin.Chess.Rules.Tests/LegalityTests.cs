@@ -35,6 +35,13 @@ public class LegalityTests
     public void En_passant_only_on_the_very_next_move(string moves, string from, string to, bool legal) =>
         Assert.Equal(legal, Board.New().Play(moves).dCanBeMoved(from, to));
 
+    [Theory]
+    [InlineData("4k3/8/8/3pP3/8/8/8/4K3 w - d6 0 1", true)]
+    [InlineData("4k3/8/8/3nP3/8/8/8/4K3 w - d6 0 1", false)] // the FEN names a square no pawn passed
+    [InlineData("4k3/8/8/4P3/8/8/8/4K3 w - d6 0 1", false)]
+    public void En_passant_from_a_FEN_needs_the_passed_pawn(string fen, bool legal) =>
+        Assert.Equal(legal, Board.New(fen).dCanBeMoved("e5", "d6"));
+
     [Fact]
     public void A_pinned_knight_has_no_move_and_the_pinning_rook_gives_check_once_it_leaves()
     {
