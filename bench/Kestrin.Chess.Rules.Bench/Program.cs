@@ -80,8 +80,9 @@ for (int round = 0; round < rounds; round++)
             int legal = 0;
             foreach (string to in squares)
                 if (cm.dCanBeMoved(from, to)) legal++;
-            double us = Micro(Stopwatch.GetTimestamp() - t0);
+            long t0End = Stopwatch.GetTimestamp();
             markBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            double us = Micro(t0End - t0);
             markCalls++;
             marking.Add(us);
             worst = Math.Max(worst, us);
@@ -92,8 +93,9 @@ for (int round = 0; round < rounds; round++)
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t1 = Stopwatch.GetTimestamp();
         bool over = EndOfMove(cm);
-        endOfMove.Add(Micro(Stopwatch.GetTimestamp() - t1));
+        long t1End = Stopwatch.GetTimestamp();
         endBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        endOfMove.Add(Micro(t1End - t1));
         endCalls++;
         GC.KeepAlive(over);
 
