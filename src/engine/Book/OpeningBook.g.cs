@@ -127,7 +127,7 @@ public sealed partial class OBookMem
         1680012, 3, // c2c4 b8c6 b1c3: e7e5 g8f6 g7g6
         298297, 2, // e2e4 e7e5 d2d4 e5d4 c2c3 d4c3 f1c4: c3b2 d7d5
         629014, 1, // e2e4 c7c5 c2c3 d7d6 d2d4 g8f6: f1d3
-        340701, 2, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 d2d4: e5d4 f6e4
+        340701, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 d2d4: e5d4
         1911959, 1, // c2c4 g8f6 b1c3 c7c5: g1f3
         1383018, 1, // e2e4 e7e5 g1f3 f7f5 f3e5 d8f6: d2d4
         182925, 5, // g2g3 d7d5 g1f3: g8f6 c7c5 c7c6 c8g4 g7g6
@@ -167,7 +167,7 @@ public sealed partial class OBookMem
         765202, 1, // c2c4 b7b6 d2d4 e7e6 e2e4 c8b7 f1d3: f7f5
         524097, 1, // f2f4 d7d5 g1f3 c7c5 e2e3 b8c6: f1b5
         167840, 1, // g1f3 g8f6 c2c4 c7c6: d2d4
-        419699, 2, // e2e4 e7e5 g1f3 g8f6 d2d4 e5d4 e4e5: f6e4 d8e7
+        419699, 1, // e2e4 e7e5 g1f3 g8f6 d2d4 e5d4 e4e5: f6e4
         260232, 2, // d2d4 g8f6 g1f3 d7d5 c1f4 e7e6 e2e3: f8d6 c7c5
         533371, 1, // d2d4 g8f6 c1g5 d7d5 g5f6 e7f6: e2e3
         560673, 1, // d2d4 g8f6 c1g5 e7e6 e2e3 c7c5 b1d2: d8b6
@@ -395,7 +395,7 @@ public sealed partial class OBookMem
         1016585, 1, // d2d4 c7c6 c2c4 d7d5 b1c3 e7e6 e2e4: d5e4
         108730, 2, // d2d4 g8f6 c1g5 f6e4: g5f4 g5h4
         165139, 3, // c2c4 e7e6 b1c3: d7d5 g8f6 f8b4
-        875801, 1, // e2e4 e7e5 g1f3 d7d6 f1c4 c8g4 b1c3: g7g6
+        875801, 1, // e2e4 e7e5 g1f3 d7d6 f1c4 c8g4 b1c3: b8c6
         64218, 3, // c2c4 e7e6 b1c3 d7d5 d2d4 g8f6 c1g5: f8e7 b8d7 c7c5
         2826272, 1, // e2e4 c7c5 g1f3 g7g6 c2c3: f8g7
         2990313, 1, // d2d4 f7f5 e2e4 f5e4 b1c3 g8f6 c1g5: b8c6
@@ -562,7 +562,7 @@ public sealed partial class OBookMem
         2806270, 2, // e2e4 d7d5 e4d5 g8f6 d2d4: f6d5 c8g4
         177046, 4, // e2e4 e7e5 b1c3 g8f6 g1f3 b8c6: d2d4 f1b5 g2g3 f1c4
         1188656, 1, // c2c4 c7c6 g1f3 d7d5 e2e3 g8f6 b1c3: e7e6
-        1353884, 2, // e2e4 e7e5 g1f3 g8f6 f3e5 d7d6 e5f3: f6e4 d6d5
+        1353884, 1, // e2e4 e7e5 g1f3 g8f6 f3e5 d7d6 e5f3: f6e4
         352338, 2, // e2e4 e7e5 f1c4 g8f6 d2d3: c7c6 f8c5
         102689, 2, // g1f3 c7c5: c2c4 e2e4
         847507, 1, // c2c4 g8f6 g2g3 e7e6: f1g2
@@ -867,7 +867,7 @@ public sealed partial class OBookMem
         111269, 1, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6 f1c4: d5b6
         240001, 1, // f2f4 e7e5 f4e5 b8c6 g1f3 d7d6 e5d6: f8d6
         735528, 1, // d2d4 d7d5 c1g5 c7c6 g1f3 h7h6: g5h4
-        1970610, 1, // e2e4 e7e5 b1c3 b8c6 f1c4 f8c5 d1g4: g7g6
+        1970610, 1, // e2e4 e7e5 b1c3 b8c6 f1c4 f8c5 d1g4: d8f6
         1090436, 2, // c2c4 e7e6 b1c3 d7d5 d2d4 f8e7: g1f3 c4d5
         1552481, 1, // e2e4 g8f6 b1c3 d7d6 d2d4: g7g6
         293888, 4, // f2f4 d7d5 g1f3: g8f6 g7g6 c7c5 c8g4
@@ -1049,7 +1049,7 @@ public sealed partial class OBookMem
         381760, 1, // g1f3 f7f5 d2d4 g8f6 c1g5 e7e6: b1d2
         2220391, 1, // d2d4 g8f6 c2c4 e7e6 g2g3 d7d5: f1g2
         1160188, 1, // g1f3 f7f5 d2d3 d7d6 e2e4 e7e5 b1c3: g8f6
-        905241, 2, // e2e4 d7d6 d2d4 g8f6 b1c3 e7e5 d4e5: d6e5 b8d7
+        905241, 1, // e2e4 d7d6 d2d4 g8f6 b1c3 e7e5 d4e5: d6e5
         452876, 3, // c2c4 e7e5 b1c3 g8f6: g1f3 g2g3 e2e4
         1163286, 2, // g2g3 d7d5 f1g2 g8f6 d2d3: e7e5 c7c6
         391443, 1, // d2d4 d7d6 c2c4 e7e5 b1c3: e5d4
@@ -1911,7 +1911,7 @@ public sealed partial class OBookMem
         40249, 5, // d2d4 g8f6 c2c4 e7e6 b1c3 d7d5: c1g5 c4d5 g1f3 c1f4 e2e3
     ];
 
-    // 2933 candidate moves, entry after entry: from * 256 + to, squares a8 = 0 ... h1 = 63.
+    // 2929 candidate moves, entry after entry: from * 256 + to, squares a8 = 0 ... h1 = 63.
     internal static readonly short[] ob_moves =
     [
         1294, 3100,
@@ -2031,7 +2031,7 @@ public sealed partial class OBookMem
         3100, 1557, 3606,
         10801, 2843,
         15659,
-        7203, 5412,
+        7203,
         15917,
         13091,
         1557, 2586, 2578, 550, 3606,
@@ -2071,7 +2071,7 @@ public sealed partial class OBookMem
         3357,
         15641,
         13091,
-        5412, 780,
+        5412,
         1299, 2586,
         13356,
         785,
@@ -2299,7 +2299,7 @@ public sealed partial class OBookMem
         6948,
         7717, 7719,
         2843, 1557, 1313,
-        3606,
+        274,
         1292, 267, 2586,
         1294,
         274,
@@ -2466,7 +2466,7 @@ public sealed partial class OBookMem
         5403, 550,
         13091, 15641, 13870, 15650,
         3092,
-        5412, 4891,
+        5412,
         2578, 1306,
         12834, 13348,
         15670,
@@ -2771,7 +2771,7 @@ public sealed partial class OBookMem
         6929,
         1299,
         7719,
-        3606,
+        789,
         15917, 8731,
         3606,
         1557, 3606, 2586, 550,
@@ -2953,7 +2953,7 @@ public sealed partial class OBookMem
         14643,
         15670,
         1557,
-        4892, 267,
+        4892,
         15917, 13870, 13348,
         3100, 2578,
         7203,

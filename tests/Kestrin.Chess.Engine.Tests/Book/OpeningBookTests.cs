@@ -1,3 +1,4 @@
+using Kestrin.Chess.Rules;
 using Xunit;
 
 namespace Kestrin.Chess.Engine.Tests.Book;
@@ -31,31 +32,49 @@ public class OpeningBookTests
     }
 
     [Fact]
-    public void EveryEntryIsReachedFromTheStartByLegalBookMoves()
+    public void EveryEntryIsReachedFromTheStartByBookMovesTheGameAccepts()
     {
+        // Walks the book the way a game does: each book move is checked by the rules core, played there,
+        // and the next position is looked up by the key of the FEN the rules core writes. The engine must
+        // also find the move legal and reach the same key on its own board.
         var engine = new ChessEngine(false);
-        var reached = new Dictionary<int, int> { [Key(engine, StartFen)] = 0 };
-        var queue = new Queue<(string Fen, int Depth)>();
-        queue.Enqueue((StartFen, 0));
+        int startKey = Key(engine, StartFen);
+        var reached = new Dictionary<int, int> { [startKey] = 0 };
+        var queue = new Queue<(string[] Line, int Key)>();
+        queue.Enqueue(([], startKey));
         while (queue.Count > 0)
         {
-            (string fen, int depth) = queue.Dequeue();
-            engine.SetPosition(fen);
-            if (!ByKey.TryGetValue(engine.GetHashCode(), out BookEntry? entry)) continue;
-            foreach (string text in entry.MoveTexts)
+            (string[] line, int key) = queue.Dequeue();
+            foreach (string text in ByKey[key].MoveTexts)
             {
-                engine.SetPosition(fen);
-                Assert.True(engine.TryFindLegalMove(text, out Move move), $"{text} is not legal in {fen}");
-                Assert.True(engine.Make(move));
-                // Through FEN text, as a game hands it over: the en passant square of a double step included.
-                string next = engine.ToFEN(1 + (depth + 1) / 2) + " ";
-                int key = Key(engine, next);
-                if (ByKey.ContainsKey(key) && reached.TryAdd(key, depth + 1)) queue.Enqueue((next, depth + 1));
+                string[] next = [.. line, text];
+                ChessManager rules = RulesCoreAfter(line);
+                Assert.True(rules.dCanBeMoved(text[..2], text[2..4]), $"the rules core refuses {text} after \"{string.Join(' ', line)}\"");
+                PlayInRulesCore(rules, text);
+                string gameFen = rules.getFEN();
+
+                int gameKey = Key(engine, gameFen);
+                Assert.Equal(Key(engine, Play(engine, string.Join(' ', next))), gameKey);
+                if (ByKey.ContainsKey(gameKey) && reached.TryAdd(gameKey, next.Length)) queue.Enqueue((next, gameKey));
             }
         }
 
         Assert.Empty(Entries.Where(e => !reached.ContainsKey(e.Key)).Select(e => e.Key));
         Assert.InRange(reached.Values.Max(), 0, 7);
+    }
+
+    private static ChessManager RulesCoreAfter(IEnumerable<string> line)
+    {
+        var rules = new ChessManager();
+        rules.setStartPosition("");
+        foreach (string text in line) PlayInRulesCore(rules, text);
+        return rules;
+    }
+
+    private static void PlayInRulesCore(ChessManager rules, string text)
+    {
+        rules.doMoveTo(text[..2], text[2..4]);
+        rules.curMovingSide = rules.curMovingSide == TURN.PLAYER_1 ? TURN.PLAYER_2 : TURN.PLAYER_1;
     }
 
     [Fact]
