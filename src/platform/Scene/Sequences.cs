@@ -178,7 +178,7 @@ public sealed class SequenceRunner
                         continue;
                     case SequenceHandle other:
                         // Waiting for another sequence: poll it once a frame.
-                        h.WaitCondition = new WaitUntil(() => !other.IsRunning);
+                        h.WaitCondition = WaitForHandle(other);
                         return;
                     default:
                         return;
@@ -192,6 +192,9 @@ public sealed class SequenceRunner
         }
         h.IsRunning = false;
     }
+
+    // Kept out of Step: a lambda capturing a local there would allocate its closure on every step.
+    private static WaitUntil WaitForHandle(SequenceHandle other) => new(() => !other.IsRunning);
 
     private void Compact()
     {
