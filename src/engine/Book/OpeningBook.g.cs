@@ -7,14 +7,13 @@ namespace Kestrin.Chess.Engine;
 
 public sealed partial class OBookMem
 {
-    // 1899 entries of two numbers: key step (the key is the sum of the steps so far), candidate count.
+    // 1811 entries of two numbers: key step (the key is the sum of the steps so far), candidate count.
     internal static readonly int[] ob_idx =
     [
         2153936, 2, // e2e4 c7c5 g1f3 b8c6 f1b5 g7g6 e1g1: f8g7 e7e5
         238646, 1, // c2c4 c7c5 g1f3 g8f6 d2d4 c5d4: f3d4
         3198828, 3, // d2d4 g8f6 g1f3 e7e6 e2e3: c7c5 b7b6 d7d5
-        1514900, 1, // f2f4 g8f6 b2b3 g7g6: c1b2
-        519947, 4, // c2c4 c7c6 d2d4 d7d5: b1c3 g1f3 c4d5 e2e3
+        2034847, 4, // c2c4 c7c6 d2d4 d7d5: b1c3 g1f3 c4d5 e2e3
         2713464, 1, // d2d3 d7d5 g2g3 c7c6: f1g2
         292051, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 c6d4: f3d4
         81411, 4, // c2c4 g8f6 d2d4 e7e6 g1f3: b7b6 d7d5 f8b4 c7c5
@@ -43,8 +42,7 @@ public sealed partial class OBookMem
         761748, 2, // c2c4 b8c6 b1c3 g8f6 g1f3 e7e5: g2g3 e2e3
         2120742, 1, // e2e4 c7c5 g1f3 e7e6 d2d3 b8c6: g2g3
         657536, 1, // e2e4 e7e6 d2d3 d7d5 b1d2 g8f6: g1f3
-        2726105, 1, // f2f4 g8f6 e2e3 g7g6: g1f3
-        246485, 1, // d2d4 f7f5 e2e4 f5e4 b1c3: g8f6
+        2972590, 1, // d2d4 f7f5 e2e4 f5e4 b1c3: g8f6
         528330, 1, // g1f3 d7d6 d2d4 g8f6 c2c4 b8d7 b1c3: e7e5
         1573540, 2, // e2e4 e7e5 f2f4 e5f4 g1f3 d7d5 e4d5: g8f6 f8d6
         181245, 1, // c2c4 g7g6 b1c3 f8g7 d2d4 d7d6: e2e4
@@ -68,11 +66,11 @@ public sealed partial class OBookMem
         7060, 1, // e2e4 e7e5 g1f3 g8f6 f1c4 f6e4: b1c3
         150758, 3, // g1f3 c7c5 c2c4: b8c6 g8f6 g7g6
         1928249, 1, // c2c4 c7c5 b1c3 g8f6 g1f3 d7d5: c4d5
-        2726083, 1, // d2d4 c7c5 e2e3 g8f6 g1f3 e7e6: f1d3
+        2726083, 1, // d2d4 g8f6 g1f3 c7c5 e2e3 e7e6: f1d3
         2113989, 1, // e2e4 c7c5 c2c3 g8f6: e4e5
         792320, 3, // d2d4 e7e6 e2e4 d7d5 e4e5 c7c5 c2c3: b8c6 d8b6 c8d7
         605711, 1, // d2d4 g8f6 c1g5 e7e6 e2e3 c7c5: b1d2
-        464753, 1, // d2d4 g8f6 g1f3 c7c5 d4d5 b7b5: c1g5
+        464753, 1, // d2d4 c7c5 d4d5 g8f6 g1f3 b7b5: c1g5
         673689, 1, // d2d4 f7f5 c2c4 g8f6 g2g3 g7g6 f1g2: f8g7
         443887, 1, // e2e4 e7e5 f2f4 e5f4 f1c4 d8h4 e1f1: g7g5
         510299, 1, // e2e4 e7e6 d2d4 d7d5 b1d2 c7c5 e4d5: e6d5
@@ -83,7 +81,7 @@ public sealed partial class OBookMem
         1793628, 1, // c2c4 b8c6 b1c3 g8f6: g1f3
         100462, 5, // g1f3 g8f6 c2c4: e7e6 g7g6 b7b6 c7c5 c7c6
         2072007, 1, // e2e4 e7e5 f1c4 g8f6 b1c3 f8b4: g1f3
-        1763831, 2, // c2c4 g8f6 g2g3 c7c6 f1g2 d7d5 g1f3: c8f5 e7e6
+        1763831, 1, // c2c4 g8f6 g2g3 c7c6 f1g2 d7d5 g1f3: c8f5
         125680, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 b8c6 b1d2: g8f6
         188952, 2, // e2e4 e7e5 g1f3 g8f6 f3e5: d7d6 b8c6
         2143941, 2, // d2d4 c7c6 e2e4 d7d5 e4e5 c8f5 g1f3: e7e6 c6c5
@@ -93,17 +91,14 @@ public sealed partial class OBookMem
         1394229, 1, // c2c4 e7e5 g2g3 g8f6 f1g2 d7d5 c4d5: f6d5
         120357, 1, // d2d4 d7d5 c1g5 h7h6 g5h4 c7c5 e2e3: d8b6
         464904, 1, // e2e4 e7e5 f1c4 c7c6 d2d4: d7d5
-        45684, 1, // d2d4 c7c5 e2e3 g8f6: g1f3
-        1282754, 1, // g2g3 g7g6 d2d4 f8g7: f1g2
-        869813, 1, // e2e4 e7e6 d2d3 d7d5: b1d2
+        2198251, 1, // e2e4 e7e6 d2d3 d7d5: b1d2
         1032917, 2, // g1f3 f7f5 d2d4 g8f6 g2g3: e7e6 g7g6
         173813, 4, // e2e4 e7e5 f2f4: e5f4 d7d5 f8c5 b8c6
         650228, 1, // f2f4 d7d5 g1f3 c7c5 e2e3 b8c6 f1b5: c8d7
         826373, 2, // c2c4 e7e6 b1c3 d7d5: d2d4 c4d5
         3450439, 1, // d2d4 d7d6 c2c4 g7g6 b1c3: f8g7
         1402914, 1, // c2c4 b7b6 d2d4 c8b7 g1f3 e7e6 a2a3: g8f6
-        2756606, 1, // d2d4 c7c5 e2e3: g8f6
-        917221, 2, // e2e4 g8f6 e4e5 f6d5 g1f3 d7d6 d2d4: c8g4 g7g6
+        3673827, 2, // e2e4 g8f6 e4e5 f6d5 g1f3 d7d6 d2d4: c8g4 g7g6
         1130198, 1, // e2e4 c7c5 g1f3 e7e6 c2c3: d7d5
         2875552, 1, // d2d4 g8f6 c2c4 g7g6 b1c3 d7d5 c1g5: f6e4
         886795, 1, // c2c4 g7g6 b1c3: f8g7
@@ -147,8 +142,7 @@ public sealed partial class OBookMem
         196013, 1, // c2c4 g8f6 g2g3 c7c6 f1g2: d7d5
         53094, 1, // g1f3 g8f6 b2b3 d7d5 c1b2: e7e6
         4491, 1, // d2d4 g8f6 c1g5 d7d5 e2e3 c7c5: g5f6
-        602587, 1, // d2d4 b7b5 g1f3 c8b7: e2e3
-        379334, 1, // c2c4 b7b6 d2d4 e7e6 b1c3 c8b7 e2e4: f8b4
+        981921, 1, // c2c4 b7b6 d2d4 e7e6 b1c3 c8b7 e2e4: f8b4
         924443, 2, // c2c4 b7b6 d2d4: e7e6 c8b7
         2301572, 2, // e2e4 e7e5 b1c3 f8c5: g1f3 f1c4
         1745073, 1, // d2d4 b7b5 e2e4 a7a6 g1f3 c8b7: f1d3
@@ -157,7 +151,7 @@ public sealed partial class OBookMem
         122381, 1, // g1f3 g8f6 b2b3 d7d5: c1b2
         215012, 1, // e2e4 g8f6 e4e5 f6d5 c2c4 d5b6 d2d4: d7d6
         568491, 1, // e2e4 c7c5 d2d3 d7d6: g1f3
-        1048324, 3, // g2g3 g8f6: f1g2 g1f3 c2c4
+        1048324, 2, // g2g3 g8f6: f1g2 g1f3
         2700682, 4, // e2e4 c7c5 b1c3: b8c6 d7d6 e7e6 a7a6
         446636, 1, // d2d4 d7d6 c2c4 g7g6: b1c3
         590016, 3, // f2f4: d7d5 e7e5 g8f6
@@ -177,17 +171,15 @@ public sealed partial class OBookMem
         83088, 4, // d2d4 e7e6 e2e4 d7d5: b1c3 e4e5 b1d2 e4d5
         1607690, 1, // g2g3 g7g6 f1g2 f8g7 c2c4 e7e5: b1c3
         701681, 2, // e2e4 c7c6 b1c3 d7d5 g1f3 c8g4 h2h3: g4f3 g4h5
-        814047, 1, // c2c4 e7e5 b1c3 f8b4 g2g3 b4c3: b2c3
-        195071, 1, // d2d4 c7c6 e2e4 d7d5 e4d5: c6d5
+        1009118, 1, // d2d4 c7c6 e2e4 d7d5 e4d5: c6d5
         409510, 1, // g1f3 d7d5 g2g3 c8g4 f1g2: b8d7
         1245773, 1, // e2e4 c7c6 d2d4 d7d5 e4e5 c8f5 f1e2: e7e6
         357385, 1, // e2e4 e7e5 b1c3 g8f6 f2f4: d7d5
         398133, 1, // d2d4 d7d5 g1f3 g8f6 e2e3 c7c5 c2c3: b8c6
         214357, 3, // g2g3: d7d5 g8f6 g7g6
         1512751, 1, // c2c4 c7c6 g1f3: d7d5
-        459140, 1, // c2c4 e7e5 b1c3 d7d6 g2g3: f7f5
-        2620100, 1, // f2f4 g8f6 g1f3 e7e6 e2e3 b7b6 b2b3: c8b7
-        16809, 1, // f2f4 g8f6 e2e3 g7g6 g1f3 f8g7 f1e2: e8g8
+        3079240, 1, // f2f4 g8f6 g1f3 e7e6 e2e3 b7b6 b2b3: c8b7
+        16809, 1, // f2f4 g8f6 g1f3 g7g6 e2e3 f8g7 f1e2: e8g8
         1240813, 5, // c2c4 g7g6: b1c3 d2d4 g2g3 e2e4 g1f3
         717314, 2, // d2d4 g8f6 c1g5 f6e4 g5f4 d7d5: e2e3 f2f3
         889308, 1, // g2g3 g8f6 f1g2 e7e5 d2d3 d7d5: g1f3
@@ -202,7 +194,7 @@ public sealed partial class OBookMem
         1693015, 1, // e2e4 e7e5 b1c3 b8c6 g2g3 g7g6: f1g2
         585498, 1, // d2d4 g8f6 c1g5 c7c5 d4d5 d8b6: b1c3
         1741104, 2, // e2e4 c7c5 g1f3 d7d6 f1b5 b8c6 e1g1: c8d7 a7a6
-        100753, 1, // d2d4 g8f6 g1f3 c7c5 d4d5 b7b5 c1g5: d8b6
+        100753, 1, // d2d4 c7c5 d4d5 g8f6 g1f3 b7b5 c1g5: d8b6
         664074, 1, // d2d4 g7g6 c2c4 f8g7 b1c3 c7c5: d4d5
         2172623, 1, // c2c4 e7e5 g2g3 b8c6: f1g2
         742484, 1, // d2d4 d7d5 c2c4 e7e5 d4e5 d5d4 e2e3: f8b4
@@ -218,7 +210,7 @@ public sealed partial class OBookMem
         1554914, 1, // e2e4 e7e6 d2d4 d7d5 b1d2 g8f6: e4e5
         1452044, 2, // e2e4 e7e6 d2d4 d7d5 b1c3 g8f6 e4e5: f6d7 f6e4
         262314, 1, // d2d3 d7d5 g2g3 c7c6 f1g2 c8g4: g1f3
-        1688953, 5, // d2d4 c7c5 d4d5: e7e5 d7d6 g8f6 e7e6 f7f5
+        1688953, 4, // d2d4 c7c5 d4d5: e7e5 d7d6 g8f6 e7e6
         477063, 1, // c2c4 b7b6 d2d4 e7e6 b1c3 c8b7: e2e4
         1439223, 1, // e2e4 e7e5 f2f4 d7d5 e4d5 e5e4: d2d3
         349456, 2, // c2c4 f7f5 g1f3 g8f6: g2g3 d2d4
@@ -264,13 +256,12 @@ public sealed partial class OBookMem
         535352, 1, // c2c4 g8f6 g1f3 g7g6 g2g3 f8g7 f1g2: e8g8
         791824, 2, // d2d4 g8f6 c2c4 c7c6 b1c3 d7d5: e2e3 g1f3
         410636, 3, // d2d4 d7d5 c1f4 c7c5 e2e3: b8c6 c5d4 d8b6
-        1782061, 2, // d2d4 c7c6 c2c4: d7d5 e7e5
+        1782061, 1, // d2d4 c7c6 c2c4: d7d5
         439594, 1, // e2e4 e7e5 f2f4 f8c5: g1f3
         963781, 4, // e2e4 c7c6 b1c3 d7d5: g1f3 d2d4 d1f3 d2d3
         4367549, 1, // f2f4 d7d5 e2e3 g8f6: g1f3
         7689912, 1, // c2c4 c7c6 d2d4 d7d5 g1f3: g8f6
-        102569, 1, // g1f3 f7f5 d2d3 d7d6 e2e4 e7e5: b1c3
-        1023166, 1, // e2e4 e7e6 d2d4 d7d5 b1d2 b8c6 g1f3: g8f6
+        1125735, 1, // e2e4 e7e6 d2d4 d7d5 b1d2 b8c6 g1f3: g8f6
         1251334, 1, // c2c4 e7e6 b1c3 d7d5 c4d5 e6d5: d2d4
         112590, 3, // d2d4 d7d6 c2c4 e7e5: g1f3 d4e5 b1c3
         824588, 2, // c2c4 e7e6 d2d4 f8b4 c1d2: d8e7 a7a5
@@ -290,10 +281,8 @@ public sealed partial class OBookMem
         269381, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 c7c5: d4d5
         1129531, 1, // e2e4 g7g6 d2d4 d7d6 f2f4 f8g7 g1f3: g8f6
         739826, 3, // c2c4 c7c5 g1f3: g8f6 b8c6 g7g6
-        76406, 1, // f2f4 d7d5 b2b3: g8f6
-        399042, 2, // d2d4 d7d5 c2c4 b8c6: g1f3 b1c3
-        170802, 1, // d2d4 c7c6 e2e4 d7d6 b1c3: g8f6
-        1537758, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 d7d6 d2d4: g7g6
+        475448, 2, // d2d4 d7d5 c2c4 b8c6: g1f3 b1c3
+        1708560, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 d7d6 d2d4: g7g6
         3019255, 1, // c2c4 b8c6 g2g3 g7g6 f1g2 f8g7: b1c3
         1306045, 1, // d2d4 g8f6 c2c4 c7c6 b1c3: d7d5
         72386, 1, // g2g3 g7g6 g1f3 f8g7: f1g2
@@ -305,44 +294,39 @@ public sealed partial class OBookMem
         4336930, 2, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6 g1f3: f8g7 c7c6
         1228690, 2, // d2d4 g8f6 g1f3 e7e6 c2c4: b7b6 d7d5
         71173, 1, // e2e4 g8f6 e4e5 f6d5 d2d4: d7d6
-        2182995, 1, // f2f4 d7d5 b2b3 g8f6: c1b2
-        199114, 3, // c2c4 c7c5 g1f3 g8f6: b1c3 d2d4 g2g3
+        2382109, 3, // c2c4 c7c5 g1f3 g8f6: b1c3 d2d4 g2g3
         800330, 1, // d2d3 d7d5 g1f3 c8g4: b1d2
         156921, 1, // c2c4 f7f5 g1f3 g8f6 g2g3 g7g6 f1g2: f8g7
         232164, 3, // c2c4 e7e5: b1c3 g2g3 g1f3
         178415, 1, // e2e4 e7e5 b1c3 b8c6 f2f4 e5f4 g1f3: g7g5
         2788587, 4, // c2c4 c7c6 d2d4 d7d5 g1f3 g8f6: b1c3 e2e3 c4d5 d1c2
         448328, 1, // f2f4 d7d5 e2e3: g8f6
-        1277929, 1, // d2d4 c7c5 d4d5 f7f5 e2e4: f5e4
-        218549, 2, // e2e4 e7e5 g1f3 g8f6 d2d4: f6e4 e5d4
+        1496478, 2, // e2e4 e7e5 g1f3 g8f6 d2d4: f6e4 e5d4
         860585, 1, // d2d4 d7d5 c1f4 c8f5 e2e3 e7e6 g1f3: g8f6
         1264252, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 g8f6 e4e5: f6d5
         1186103, 1, // e2e4 c7c5 g1f3 d7d6 c2c3: g8f6
         639956, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 d8b6: b1c3
         320099, 1, // e2e4 e7e6 d2d4 d7d5 b1c3 d5e4: c3e4
-        42090, 8, // d2d4 g8f6 c2c4: e7e6 g7g6 c7c5 e7e5 c7c6 d7d6 b7b6 b8c6
+        42090, 7, // d2d4 g8f6 c2c4: e7e6 g7g6 c7c5 e7e5 c7c6 d7d6 b7b6
         1540804, 1, // e2e4 e7e5 d2d4 e5d4 c2c3 g8f6: e4e5
         4196203, 2, // e2e4 g8f6 b1c3 d7d5: e4e5 e4d5
         701976, 1, // d2d4 d7d5 c2c4 e7e6 g1f3 c7c5: c4d5
         655437, 2, // e2e4 c7c5 c2c3 g8f6 e4e5 f6d5 d2d4: c5d4 d7d6
-        4418167, 1, // g2g3 d7d5 c2c4 d5c4: f1g2
-        509930, 1, // d2d4 g8f6 c1g5 d7d5 e2e3 e7e6: g1f3
+        4928097, 1, // d2d4 g8f6 c1g5 d7d5 e2e3 e7e6: g1f3
         309798, 3, // e2e4 e7e5 g1f3 b8c6 f1b5 f8c5 c2c3: g8f6 f7f5 g8e7
         3300284, 3, // e2e4 d7d5 e4d5 g8f6 d2d4 f6d5 g1f3: g7g6 c8g4 c8f5
         2078185, 1, // e2e4 e7e5 g1f3 d7d6 f1c4 c8g4: b1c3
-        253173, 1, // d2d4 d7d5 c1g5 f7f6 g5f4 c7c5 e2e3: b8c6
-        591970, 4, // c2c4 e7e6: b1c3 g1f3 d2d4 g2g3
+        845143, 4, // c2c4 e7e6: b1c3 g1f3 d2d4 g2g3
         39946, 2, // g1f3 g8f6 b2b3: g7g6 d7d5
         69589, 1, // d2d4 d7d6 c2c4 e7e5 d4e5 d6e5 d1d8: e8d8
-        2017209, 2, // g1f3 d7d5 c2c4 d5d4: e2e3 b2b4
+        2017209, 1, // g1f3 d7d5 c2c4 d5d4: e2e3
         396161, 1, // e2e4 e7e5 b1c3 g8f6 g2g3 d7d5: e4d5
         261778, 1, // d2d4 g8f6 c1g5 f6e4 g5h4: c7c5
         2151024, 2, // d2d4 g8f6 c2c4 g7g6 b1c3 f8g7 g1f3: e8g8 d7d6
         755920, 1, // c2c4 g8f6 g2g3 c7c6 f1g2 d7d5: g1f3
         480762, 1, // d2d4 g8f6 c2c4 d7d6 g1f3: g7g6
         2984, 2, // e2e4 e7e5 f1c4 g8f6 d2d3 f8c5: g1f3 b1c3
-        189747, 1, // d2d4 c7c5 d4c5 e7e6: b1c3
-        635125, 1, // e2e4 c7c6 d2d4 d7d5 e4e5 c6c5: d4c5
+        824872, 1, // e2e4 c7c6 d2d4 d7d5 e4e5 c6c5: d4c5
         242500, 1, // g1f3 d7d5 g2g3 c7c6 f1g2 c8g4: e1g1
         1228663, 1, // d2d4 c7c5 d4d5 e7e5 e2e4 d7d6 g1f3: f8e7
         845127, 2, // g2g3 g7g6 g1f3: g8f6 f8g7
@@ -387,7 +371,7 @@ public sealed partial class OBookMem
         1660559, 1, // e2e4 e7e5 g1f3 b8c6 b1c3 g8f6 g2g3: d7d5
         1401424, 1, // d2d4 g8f6 c1g5 c7c5 d4d5: d8b6
         54317, 1, // d2d4 d7d5 c1g5 c7c6 g1f3 d8b6 b2b3: c8f5
-        765360, 3, // g2g3 d7d5: g1f3 f1g2 c2c4
+        765360, 2, // g2g3 d7d5: g1f3 f1g2
         205292, 1, // d2d4 d7d5 e2e3 c7c5 c2c3 b8c6: g1f3
         834659, 1, // e2e4 c7c5 d2d3 d7d6 g1f3 b8c6: g2g3
         403164, 1, // e2e4 e7e5 f2f4 f8c5 g1f3 d7d6 b1c3: g8f6
@@ -406,26 +390,22 @@ public sealed partial class OBookMem
         224980, 2, // d2d4 g8f6 c2c4 g7g6 g2g3 f8g7 f1g2: e8g8 d7d5
         138531, 2, // e2e4 e7e6 d2d3: d7d5 c7c5
         2019984, 1, // e2e4 c7c5 g1f3 a7a6 d2d4: c5d4
-        1473568, 1, // d2d4 c7c6 c2c4 e7e5 g1f3 e5e4: f3d2
-        476673, 2, // g1f3 d7d5 c2c4 e7e6: g2g3 d2d4
+        1950241, 2, // g1f3 d7d5 c2c4 e7e6: g2g3 d2d4
         2038856, 1, // c2c4 c7c5 g1f3 g8f6 g2g3 b7b6: f1g2
         1004762, 1, // d2d4 d7d5 g1f3 c7c5 c2c4: d5c4
         721238, 1, // d2d4 g8f6 g1f3 g7g6 e2e3 f8g7: f1e2
         1709245, 1, // e2e4 g7g6 d2d4 f8g7 c2c3 d7d5 e4e5: c7c5
         389955, 1, // e2e4 e7e5 f1c4 g8f6 d2d4: e5d4
         3661713, 1, // e2e4 d7d5 e4d5 d8d5 d2d4 g8f6: g1f3
-        532449, 1, // d2d4 c7c5 d4c5 e7e6 b1c3: f8c5
-        187701, 1, // e2e4 e7e5 b1c3 g8f6 f1c4 f8c5 d2d3: d7d6
+        720150, 1, // e2e4 e7e5 b1c3 g8f6 f1c4 f8c5 d2d3: d7d6
         1177745, 1, // e2e4 c7c5 g1f3 b8c6 c2c3: g8f6
         63965, 2, // d2d4 g8f6 c2c4 g7g6 g1f3 f8g7: g2g3 b1c3
-        197783, 1, // c2c4 e7e5 b1c3 f8b4: g2g3
-        1749038, 3, // e2e4 e7e5 f2f4 f8c5 g1f3 d7d6 c2c3: g8f6 c8g4 f7f5
+        1946821, 3, // e2e4 e7e5 f2f4 f8c5 g1f3 d7d6 c2c3: g8f6 c8g4 f7f5
         526439, 1, // f2f4 g8f6 g1f3 c7c5 e2e3: g7g6
         1124876, 1, // g1f3 g7g6 e2e4 f8g7: d2d4
         1062625, 3, // d2d4 f7f5 c2c4 g8f6: g2g3 b1c3 g1f3
         95889, 1, // e2e4 c7c6 d2d4 g7g6 b1c3: f8g7
-        1363794, 1, // d2d4 g8f6 c2c4 b8c6 g1f3 e7e6 a2a3: d7d6
-        667320, 2, // d2d4 f7f5 c2c4 g8f6 g2g3 e7e6 f1g2: f8e7 d7d5
+        2031114, 2, // d2d4 f7f5 c2c4 g8f6 g2g3 e7e6 f1g2: f8e7 d7d5
         348051, 1, // d2d4 d7d5 c2c4 e7e6 b1c3 f8b4 e2e3: g8f6
         614122, 1, // g1f3 g8f6 b2b3 g7g6 c1b2: f8g7
         2312065, 4, // d2d4 g7g6 e2e4 f8g7 g1f3 d7d6: f1c4 f1e2 c2c3 b1c3
@@ -451,8 +431,7 @@ public sealed partial class OBookMem
         1114720, 1, // c2c4 f7f5 g1f3 g8f6 d2d4 e7e6: g2g3
         70565, 2, // e2e4 e7e5 f2f4 f8c5 g1f3 d7d6: c2c3 b1c3
         150982, 3, // c2c4 g8f6 b1c3 e7e6: e2e4 g1f3 d2d4
-        2728260, 1, // d2d4 g8f6 c1g5 g7g6 g5f6 e7f6: e2e3
-        2151225, 1, // e2e4 c7c5 g1f3 e7e6 c2c3 d7d5: e4d5
+        4879485, 1, // e2e4 c7c5 g1f3 e7e6 c2c3 d7d5: e4d5
         3046580, 3, // e2e4 d7d5 e4d5 d8d5 b1c3 d5a5: d2d4 g1f3 f1c4
         919028, 2, // d2d4 g8f6 c1g5 d7d5 e2e3 c7c5 g5f6: g7f6 e7f6
         2469751, 1, // d2d4 e7e6 c2c4 f7f5: g2g3
@@ -462,8 +441,7 @@ public sealed partial class OBookMem
         2967877, 1, // d2d4 g8f6 c1g5 e7e6 e2e4 h7h6 g5f6: d8f6
         1824086, 1, // g1f3 f7f5 c2c4: g8f6
         35938, 1, // d2d4 d7d5 c2c4 d5c4 e2e3: g8f6
-        512618, 1, // d2d4 d7d5 g1f3 c8g4: f3e5
-        1808388, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 g8f6: e4e5
+        2321006, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 g8f6: e4e5
         657244, 2, // e2e4 c7c5 d2d3 e7e6: g1f3 g2g3
         496532, 1, // c2c4 b8c6 b1c3 g8f6 g1f3 e7e5 e2e3: f8b4
         844170, 1, // d2d3 d7d5 g2g3 g8f6: f1g2
@@ -477,8 +455,7 @@ public sealed partial class OBookMem
         473815, 1, // e2e4 e7e5 g1f3 b8c6 b1c3 g7g6 d2d4: e5d4
         828368, 1, // c2c4 g8f6 g1f3 b7b6 g2g3: c8b7
         157152, 2, // d2d4 g7g6 e2e4 f8g7 b1c3 c7c6: f2f4 g1f3
-        974614, 1, // d2d4 c7c6 e2e4 d7d6: b1c3
-        169782, 2, // d2d4 d7d5 c2c4 b8c6 b1c3: d5c4 e7e5
+        1144396, 2, // d2d4 d7d5 c2c4 b8c6 b1c3: d5c4 e7e5
         465238, 1, // d2d4 d7d5 c1f4 g8f6 e2e3 e7e6 b1d2: c7c5
         532408, 2, // e2e4 d7d6 d2d4 g8f6 b1c3 g7g6 f1e2: f8g7 c7c6
         98283, 2, // d2d4 c7c6 c2c4 d7d5 b1c3 e7e6: e2e4 g1f3
@@ -513,8 +490,7 @@ public sealed partial class OBookMem
         639067, 1, // g1f3 d7d5 c2c4 d5c4 b1a3 c7c5: a3c4
         1409072, 1, // d2d4 d7d5 c2c4 d5c4 e2e3 g8f6: f1c4
         327918, 1, // e2e4 c7c5 g1f3 g7g6 c2c3 f8g7: d2d4
-        66269, 1, // d2d4 g8f6 c2c4 b8c6 g1f3: e7e6
-        266873, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 d8b6 b1c3: e7e6
+        333142, 1, // d2d4 d7d5 c1f4 c7c5 e2e3 d8b6 b1c3: e7e6
         2808880, 1, // d2d4 b7b5 e2e4 c8b7 f1b5 b7e4: g1f3
         335527, 1, // d2d4 d7d6 c2c4 g8f6 b1c3 e7e5: g1f3
         2752315, 3, // c2c4 c7c6 d2d4 d7d5 b1c3 g8f6 g1f3: e7e6 d5c4 a7a6
@@ -531,7 +507,7 @@ public sealed partial class OBookMem
         381337, 2, // e2e4 d7d5 e4d5 g8f6 g1f3 f6d5 d2d4: c8g4 g7g6
         208733, 1, // d2d4 g8f6 c2c4 g7g6 b1c3 d7d5 d1b3: d5c4
         1274333, 1, // g1f3 d7d5 c2c4 d5d4 e2e3 b8c6: e3d4
-        407954, 2, // g2g3 g7g6 d2d4 f8g7 f1g2 d7d6 e2e4: g8f6 e7e5
+        407954, 1, // g2g3 g7g6 f1g2 f8g7 d2d4 d7d6 e2e4: e7e5
         360482, 1, // d2d4 d7d5 c1g5 g8f6 g5f6 g7f6 c2c4: d5c4
         2373897, 1, // d2d4 g8f6 g1f3 b7b6 g2g3: c8b7
         2331910, 1, // e2e4 d7d5 e4d5 g8f6 d2d4 c8g4 f1e2: g4e2
@@ -552,7 +528,7 @@ public sealed partial class OBookMem
         4328017, 6, // e2e4 c7c5 g1f3 b8c6 d2d4 c5d4 f3d4: g8f6 g7g6 e7e5 e7e6 d8b6 d7d6
         36717, 3, // e2e4 e7e5 b1c3 b8c6 g1f3: g8f6 g7g6 f8c5
         947081, 1, // d2d4 f7f5 e2e4 f5e4 b1c3 g8f6 f2f3: e4f3
-        916279, 2, // d2d4 b7b5: e2e4 g1f3
+        916279, 1, // d2d4 b7b5: e2e4
         1195377, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e5: b1c3
         2584667, 4, // e2e4 e7e5 g1f3 b8c6 f1b5 g8f6: e1g1 d2d3 b1c3 d2d4
         210777, 1, // g1f3 d7d5 c2c4 d5c4 b1a3 c7c5 a3c4: b8c6
@@ -575,8 +551,7 @@ public sealed partial class OBookMem
         927705, 2, // d2d4 d7d5 c1g5 c7c6: e2e3 g1f3
         1520868, 1, // e2e4 e7e6 d2d4 b7b6 g1f3 c8b7 f1d3: c7c5
         1191209, 3, // e2e4 e7e6 d2d4: d7d5 c7c5 b7b6
-        90040, 1, // g1f3 d7d5 c2c4 d5d4 b2b4 g7g6: e2e3
-        1519958, 1, // g1f3 g8f6 b2b3 d7d5 c1b2 e7e6 e2e3: f8e7
+        1609998, 1, // g1f3 g8f6 b2b3 d7d5 c1b2 e7e6 e2e3: f8e7
         2140407, 1, // d2d4 d7d5 c2c4 g8f6 c4d5 f6d5 g1f3: g7g6
         835485, 1, // d2d4 f7f5 c1g5 g8f6 g5f6: e7f6
         1236568, 1, // d2d4 d7d5 g1f3 g8f6 e2e3 c8f5 f1d3: e7e6
@@ -601,9 +576,8 @@ public sealed partial class OBookMem
         477812, 2, // d2d4 d7d5 g1f3 e7e6: c2c4 c1f4
         760810, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5e5 f1e2: c7c6
         2061017, 1, // d2d4 f7f5 g2g3 g8f6 f1g2 d7d6 g1f3: g7g6
-        5534870, 2, // g2g3 g8f6 c2c4 e7e5: b1c3 f1g2
-        139729, 1, // d2d4 d7d5 g1f3 c8g4 f3e5 g4f5 c2c4: e7e6
-        4442159, 2, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e6: b1c3 g1f3
+        5534870, 2, // c2c4 g8f6 g2g3 e7e5: f1g2 b1c3
+        4581888, 2, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e6: b1c3 g1f3
         1712970, 1, // e2e4 c7c5 c2c3 e7e6 d2d4: d7d5
         1431705, 1, // e2e4 d7d6 d2d4 g7g6 c2c4: f8g7
         577971, 1, // e2e4 e7e5 f2f4 d7d5: e4d5
@@ -611,7 +585,7 @@ public sealed partial class OBookMem
         220423, 1, // d2d4 d7d5 c1g5 g8f6 b1d2 c7c5 g5f6: g7f6
         187676, 1, // c2c4 b7b6 e2e4 c8b7 b1c3: e7e6
         577563, 2, // c2c4 e7e5 g2g3 g8f6 f1g2: c7c6 d7d5
-        520382, 1, // g2g3 g7g6 d2d4 f8g7 f1g2 d7d6: e2e4
+        520382, 1, // g2g3 g7g6 f1g2 f8g7 d2d4 d7d6: e2e4
         577096, 1, // d2d4 b7b5 e2e4 a7a6 c2c4 b5c4: f1c4
         1489847, 1, // g1f3 d7d6 e2e4 g8f6 b1c3 g7g6 d2d4: f8g7
         189268, 1, // f2f4 e7e5 f4e5 d7d6 e5d6: f8d6
@@ -625,13 +599,12 @@ public sealed partial class OBookMem
         397239, 1, // d2d4 g8f6 c2c4 e7e5 d4e5 f6g4 c1f4: b8c6
         59940, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 c1g5: h7h6
         1608066, 1, // d2d4 d7d5 c2c4 e7e6 g1f3 c7c5 c4d5: e6d5
-        2139319, 1, // d2d4 d7d5 c1g5 f7f6 g5f4 c7c5: e2e3
-        1233172, 1, // c2c4 e7e5 g2g3 b8c6 f1g2 g7g6: b1c3
+        3372491, 1, // c2c4 e7e5 g2g3 b8c6 f1g2 g7g6: b1c3
         1092855, 1, // e2e4 e7e5 f1c4 b8c6: g1f3
         34799, 2, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d8: d2d4 g1f3
         188285, 2, // e2e4 e7e5 g1f3 d7d6: d2d4 f1c4
         929807, 1, // c2c4 c7c6 e2e4 d7d5 e4d5 c6d5 d2d4: g8f6
-        233190, 4, // g1f3 f7f5: d2d4 g2g3 c2c4 d2d3
+        233190, 3, // g1f3 f7f5: d2d4 g2g3 c2c4
         689914, 1, // d2d4 d7d5 e2e3 g8f6 f1d3 c7c5: c2c3
         4414530, 2, // c2c4 e7e5 g1f3: e5e4 b8c6
         602745, 1, // c2c4 g7g6 e2e4 e7e5 d2d4 e5d4: d1d4
@@ -654,7 +627,7 @@ public sealed partial class OBookMem
         1350958, 3, // f2f4 g8f6 g1f3 g7g6: g2g3 b2b3 e2e3
         1288363, 1, // c2c4 c7c6 d2d4: d7d5
         868873, 2, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e6 b1c3: e6d5 d7d6
-        355374, 4, // f2f4 d7d5: g1f3 e2e3 b2b3 g2g3
+        355374, 2, // f2f4 d7d5: g1f3 e2e3
         133652, 2, // g2g3 d7d5 g1f3 c7c5 f1g2 b8c6: e1g1 d2d4
         1448627, 1, // g1f3 f7f5 d2d4 g8f6 c1g5: e7e6
         2135146, 1, // c2c4 b7b6 e2e4 c8b7: b1c3
@@ -675,8 +648,7 @@ public sealed partial class OBookMem
         1626725, 1, // e2e4 c7c5 b1c3 b8c6 g1f3 g7g6 d2d4: c5d4
         1632710, 1, // c2c4 b7b6 g1f3: c8b7
         237825, 1, // e2e4 c7c5 g1e2 d7d6: g2g3
-        2460256, 1, // d2d4 c7c5 d4c5 e7e6 b1c3 f8c5: e2e4
-        90485, 1, // d2d4 g7g6 e2e4 f8g7 b1c3 c7c6 f2f4: d7d5
+        2550741, 1, // d2d4 g7g6 e2e4 f8g7 b1c3 c7c6 f2f4: d7d5
         523993, 1, // d2d4 c7c5 c2c3 c5d4: c3d4
         485703, 6, // d2d4 g8f6 g1f3: e7e6 g7g6 d7d5 c7c5 b7b6 d7d6
         1214436, 1, // e2e4 e7e5 g1f3 f7f5: f3e5
@@ -696,9 +668,8 @@ public sealed partial class OBookMem
         2307562, 1, // e2e4 e7e5 g1f3 b8c6 c2c3 g8f6: d2d4
         1782720, 1, // g1f3 d7d5 g2g3 g7g6 f1g2: f8g7
         673749, 2, // d2d4 g8f6 c2c4 g7g6 g1f3 f8g7 g2g3: e8g8 d7d5
-        819774, 1, // g2g3 g7g6 d2d4 f8g7 f1g2 c7c5: c2c3
-        1997403, 1, // c2c4 e7e5 b1c3 f8b4 g2g3: b4c3
-        577140, 1, // g2g3 d7d5 f1g2 c7c6: d2d3
+        819774, 1, // g2g3 g7g6 f1g2 f8g7 d2d4 c7c5: c2c3
+        2574543, 1, // g2g3 d7d5 f1g2 c7c6: d2d3
         1358752, 2, // d2d4 e7e6 e2e4: d7d5 c7c5
         7211, 1, // c2c4 c7c5 g1f3 b8c6 d2d4: c5d4
         784660, 1, // c2c4 c7c6 g1f3 d7d5 b2b3 g8f6: c1b2
@@ -712,8 +683,7 @@ public sealed partial class OBookMem
         758192, 1, // c2c4 e7e5 b1c3 b8c6 g1f3 f7f5: d2d4
         606744, 1, // e2e4 c7c5 g1e2 b8c6 b1c3: g7g6
         1535485, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 c7c5 d4d5: g8f6
-        1303679, 1, // d2d4 g8f6 c1g5 g7g6: g5f6
-        2115487, 1, // c2c4 c7c6 g1f3 d7d5 e2e3 g8f6: b1c3
+        3419166, 1, // c2c4 c7c6 g1f3 d7d5 e2e3 g8f6: b1c3
         987593, 2, // g1f3 d7d6 e2e4: g8f6 e7e5
         347634, 2, // d2d4 g8f6 g1f3 e7e6 c1f4: c7c5 d7d5
         601245, 1, // d2d4 g8f6 g1f3 e7e6 c1g5 c7c5: e2e3
@@ -727,15 +697,13 @@ public sealed partial class OBookMem
         1763217, 1, // d2d4 d7d5 c2c4 c8f5 c4d5 f5b1: d1a4
         1494681, 1, // d2d4 f7f5 g2g3 g8f6 f1g2 g7g6 g1f3: f8g7
         611481, 3, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5: c4b5 g1f3 d1c2
-        1549465, 1, // d2d4 c7c5 d4c5 e7e6 b1c3 f8c5 e2e4: b8c6
-        1283496, 3, // e2e4 e7e5 b1c3 b8c6 g1f3 g8f6 f1b5: f8b4 c6d4 d7d6
+        2832961, 3, // e2e4 e7e5 b1c3 b8c6 g1f3 g8f6 f1b5: f8b4 c6d4 d7d6
         1122640, 1, // d2d4 d7d5 c1f4 g8f6 b1c3 e7e6: e2e3
         170338, 2, // d2d4 f7f5 c2c4 g8f6 g2g3: e7e6 g7g6
         3165437, 1, // c2c4 e7e6 g1f3 d7d5 g2g3 g8f6: f1g2
         1174034, 1, // d2d4 d7d5 c2c4 c7c6 e2e3 c8f5 b1c3: e7e6
         1920396, 2, // d2d4 g8f6 c1g5 c7c5: g5f6 d4d5
-        197467, 1, // d2d3 d7d5 e2e4: e7e5
-        1293518, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 e7e6 e1g1: f8e7
+        1490985, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 e7e6 e1g1: f8e7
         767581, 1, // c2c4 g8f6 b1c3 e7e5 g2g3 f8b4: f1g2
         2711573, 1, // c2c4 c7c6 g1f3 d7d5 b2b3: g8f6
         661373, 2, // e2e4 e7e5 g1f3 b8c6 c2c3: g8f6 d7d5
@@ -744,7 +712,7 @@ public sealed partial class OBookMem
         2982852, 1, // e2e4 c7c5 c2c3 d7d6 d2d4: g8f6
         367942, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 d7d6: b1c3
         1142219, 1, // c2c4 g8f6 b1c3 g7g6 g2g3: f8g7
-        259503, 6, // d2d4 f7f5: g2g3 c2c4 c1g5 g1f3 e2e4 b1c3
+        259503, 5, // d2d4 f7f5: g2g3 c2c4 c1g5 g1f3 e2e4
         2000315, 1, // c2c4 c7c5 b1c3 g7g6 g2g3 f8g7: f1g2
         949718, 1, // e2e4 e7e5 g1f3 d7d5 e4d5: e5e4
         518524, 2, // f2f4 e7e5 f4e5: d7d6 b8c6
@@ -771,8 +739,7 @@ public sealed partial class OBookMem
         1303427, 3, // d2d4 f7f5 g2g3 g8f6 f1g2: g7g6 e7e6 d7d6
         79710, 1, // g1f3 f7f5 g2g3 g8f6 f1g2 g7g6 e1g1: f8g7
         1748971, 1, // g2g3 d7d5 f1g2 c7c6 d2d3 e7e5: g1f3
-        2572749, 1, // g2g3 d7d5 c2c4 c7c6: f1g2
-        951501, 1, // d2d4 d7d5 g1f3 c7c5 c2c4 d5c4: e2e3
+        3524250, 1, // d2d4 d7d5 g1f3 c7c5 c2c4 d5c4: e2e3
         487480, 2, // d2d4 g8f6 g1f3 g7g6 g2g3 f8g7 f1g2: e8g8 d7d5
         604360, 1, // c2c4 e7e6 d2d4 f8b4 c1d2 d8e7 g1f3: g8f6
         976415, 1, // e2e4 e7e5 g1f3 b8c6 c2c3 d7d5: d1a4
@@ -814,7 +781,7 @@ public sealed partial class OBookMem
         355649, 1, // d2d4 f7f5 c1g5 g7g6: b1c3
         1038916, 1, // e2e4 c7c5 b1c3 e7e6 g1f3 b8c6 d2d4: c5d4
         839914, 1, // d2d3 e7e5 e2e4 b8c6: g1f3
-        1916442, 4, // d2d4 c7c5: d4d5 c2c3 d4c5 e2e3
+        1916442, 2, // d2d4 c7c5: d4d5 c2c3
         2723865, 2, // c2c4 e7e5 b1c3 b8c6: g2g3 g1f3
         1254921, 1, // d2d4 f7f5 c1g5 g8f6 g5f6 e7f6 e2e3: d7d5
         2614063, 2, // d2d4 g8f6 c2c4 c7c6 b1c3 d7d5 e2e3: e7e6 a7a6
@@ -830,8 +797,7 @@ public sealed partial class OBookMem
         898050, 1, // d2d4 d7d5 c1g5 g8f6 b1d2 c7c5: g5f6
         534408, 1, // d2d4 g8f6 c2c4 b7b6 g1f3 c8b7 g2g3: e7e6
         582673, 1, // d2d4 d7d5 c1f4 g8f6 b1d2: c7c5
-        2060189, 1, // g2g3 g7g6 d2d4: f8g7
-        152063, 1, // d2d4 d7d5 c1g5 h7h6 g5h4 c7c5: e2e3
+        2212252, 1, // d2d4 d7d5 c1g5 h7h6 g5h4 c7c5: e2e3
         1509599, 2, // e2e4 d7d6 d2d4: g8f6 g7g6
         126313, 5, // d2d4 g8f6 g1f3 d7d5: c2c4 c1f4 e2e3 c1g5 g2g3
         10493, 1, // c2c4 c7c5 b1c3 b8c6 g2g3: g7g6
@@ -846,7 +812,7 @@ public sealed partial class OBookMem
         200334, 1, // c2c4 c7c6 e2e4 d7d5 e4d5: c6d5
         1342539, 1, // g2g3 g8f6 f1g2 e7e5 c2c4: c7c6
         694742, 1, // g2g3 d7d5 g1f3 g8f6 f1g2 c7c6 d2d3: c8g4
-        2541575, 3, // f2f4 g8f6: g1f3 b2b3 e2e3
+        2541575, 1, // f2f4 g8f6: g1f3
         22618, 1, // e2e4 c7c5 b1c3 a7a6: g1f3
         143315, 1, // d2d4 d7d6 e2e4 g8f6 f1d3: e7e5
         859837, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 g7g5 f1c4: f8g7
@@ -863,8 +829,7 @@ public sealed partial class OBookMem
         253615, 1, // c2c4 e7e6 b1c3 d7d5 c4d5: e6d5
         540346, 1, // c2c4 g7g6 g2g3 f8g7: f1g2
         746739, 1, // d2d4 g8f6 g1f3 d7d5 g2g3 c7c6 f1g2: c8f5
-        216591, 1, // d2d3 d7d5 e2e4 e7e5 g1f3 b8c6: c2c3
-        111269, 1, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6 f1c4: d5b6
+        327860, 1, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6 f1c4: d5b6
         240001, 1, // f2f4 e7e5 f4e5 b8c6 g1f3 d7d6 e5d6: f8d6
         735528, 1, // d2d4 d7d5 c1g5 c7c6 g1f3 h7h6: g5h4
         1970610, 1, // e2e4 e7e5 b1c3 b8c6 f1c4 f8c5 d1g4: d8f6
@@ -884,20 +849,17 @@ public sealed partial class OBookMem
         779922, 1, // e2e4 c7c5 g1f3 a7a6 c2c3 d7d5 e4d5: d8d5
         737508, 1, // e2e4 c7c5 c2c3 b8c6 d2d4: c5d4
         536542, 1, // e2e4 g8f6 e4e5 f6d5 b1c3 d5c3 d2c3: d7d6
-        1528832, 1, // d2d3 d7d5 e2e4 e7e5 g1f3 b8c6 c2c3: g8f6
-        467359, 1, // c2c4 c7c5 g2g3 b8c6: f1g2
+        1996191, 1, // c2c4 c7c5 g2g3 b8c6: f1g2
         442475, 1, // e2e4 c7c5 b1c3 b8c6 f1b5 c6d4 g1f3: a7a6
         548351, 3, // f2f4 d7d5 g1f3 g8f6: e2e3 g2g3 b2b3
         1231561, 1, // d2d4 c7c5 d4d5 e7e5 e2e4: d7d6
         1780465, 2, // g2g3 g8f6 f1g2 e7e5 c2c4 c7c6: g1f3 d2d4
-        1595097, 1, // f2f4 d7d5 b2b3 g8f6 c1b2 c8g4: g1f3
-        1884654, 1, // e2e4 g8f6 e4e5 f6g8 d2d4: d7d6
+        3479751, 1, // e2e4 g8f6 e4e5 f6g8 d2d4: d7d6
         1834549, 8, // e2e4: d7d5 g7g6 e7e5 g8f6 c7c5 e7e6 d7d6 c7c6
         18731, 1, // e2e4 e7e5 g1f3 g8f6 f1c4: f6e4
         281805, 1, // d2d4 d7d5 c2c4 d5c4 e2e4 e7e5 g1f3: e5d4
         920642, 1, // e2e4 d7d5 e4d5 d8d5 g1f3 c8g4 f1e2: b8c6
-        21615, 1, // f2f4 d7d5 g2g3 g8f6 f1g2: g7g6
-        228712, 1, // d2d4 d7d5 g1f3 g8f6 c1f4 c8f5: e2e3
+        250327, 1, // d2d4 d7d5 g1f3 g8f6 c1f4 c8f5: e2e3
         1385684, 1, // d2d4 f7f5 c1g5 g7g6 b1c3 f8g7 e2e4: f5e4
         1410033, 1, // g1f3 e7e6 c2c4 c7c5 g2g3 b8c6: f1g2
         2850750, 1, // d2d4 d7d5 c2c4 e7e6 g1f3 c7c6 e2e3: g8f6
@@ -915,7 +877,7 @@ public sealed partial class OBookMem
         149840, 1, // d2d4 g8f6 c1g5 c7c5 g5f6: g7f6
         967276, 1, // e2e4 e7e6 d2d4 d7d5 e4e5 b7b6: c2c3
         85822, 1, // g1f3 f7f5 d2d4 g8f6 c1g5 e7e6 b1d2: f8e7
-        122795, 5, // d2d4 d7d5 c1g5: h7h6 g8f6 c7c6 f7f6 c7c5
+        122795, 4, // d2d4 d7d5 c1g5: h7h6 g8f6 c7c6 c7c5
         1708719, 1, // e2e4 c7c6 b1c3 d7d5 d2d4: d5e4
         185268, 1, // d2d4 g8f6 c2c4 c7c5 e2e3 g7g6 b1c3: f8g7
         1245978, 4, // e2e4 e7e5 b1c3 g8f6: f2f4 f1c4 g2g3 g1f3
@@ -923,8 +885,7 @@ public sealed partial class OBookMem
         1545496, 3, // c2c4 g7g6 d2d4 f8g7 e2e4 d7d6 b1c3: g8f6 e7e5 b8c6
         2262223, 1, // c2c4 g8f6 g2g3 g7g6: f1g2
         1110469, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 d7d6 b1c3: g7g6
-        735024, 1, // g1f3 f7f5 d2d3: d7d6
-        680300, 1, // g2g3 g8f6 g1f3 d7d5 f1g2 c7c5 e1g1: b8c6
+        1415324, 1, // g2g3 g8f6 g1f3 d7d5 f1g2 c7c5 e1g1: b8c6
         617337, 3, // d2d4 d7d6: e2e4 g1f3 c2c4
         808388, 1, // f2f4 d7d5 g1f3 g8f6 e2e3 c7c5 b2b3: b8c6
         1767656, 1, // c2c4 g7g6 e2e4 c7c5 b1c3: f8g7
@@ -967,13 +928,10 @@ public sealed partial class OBookMem
         1944132, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 f8e7 d2d4: d7d6
         1060627, 3, // e2e4 e7e5 b1c3: g8f6 b8c6 f8c5
         504434, 2, // d2d4 g8f6 c2c4 b7b6: b1c3 g1f3
-        1125210, 2, // g2g3 d7d5 c2c4: d5c4 c7c6
-        174392, 1, // g2g3 d7d5 c2c4 d5c4 f1g2 c7c6 g1f3: g8f6
-        229218, 2, // c2c4 b7b6 d2d4 e7e6 e2e4 c8b7: f1d3 b1c3
+        1528820, 2, // c2c4 b7b6 d2d4 e7e6 e2e4 c8b7: f1d3 b1c3
         2009882, 7, // start: g2g3 c2c4 d2d3 d2d4 e2e4 f2f4 g1f3
         1193985, 3, // d2d4 d7d5 c1g5 g8f6: g5f6 b1d2 e2e3
-        1011884, 1, // c2c4 e7e5 b1c3 d7d6: g2g3
-        5706654, 1, // c2c4 g7g6 g2g3: f8g7
+        6718538, 1, // c2c4 g7g6 g2g3: f8g7
         3269763, 1, // d2d4 f7f5 c2c4 g8f6 g2g3 e7e6: f1g2
         232806, 1, // d2d4 d7d5 c1f4 g8f6 b1c3: e7e6
         5329420, 1, // e2e4 e7e5 g1f3 d7d5: e4d5
@@ -985,12 +943,10 @@ public sealed partial class OBookMem
         1200741, 1, // f2f4 e7e5 f4e5 b8c6: g1f3
         492994, 1, // e2e4 e7e5 d2d4 e5d4 c2c3 d4c3 b1c3: b8c6
         1343129, 1, // c2c4 b7b6 e2e4: c8b7
-        3589342, 1, // d2d4 d7d5 g1f3 c8g4 f3e5: g4f5
-        1389992, 2, // d2d4 g8f6 c1g5 d7d5: g5f6 e2e3
+        4979334, 2, // d2d4 g8f6 c1g5 d7d5: g5f6 e2e3
         2983156, 1, // c2c4 g8f6 b1c3 g7g6 e2e4 d7d6: d2d4
         3610681, 1, // d2d4 g8f6 c2c4 c7c5 e2e3: g7g6
-        2248016, 1, // d2d4 c7c6 c2c4 e7e5 g1f3: e5e4
-        1321581, 3, // g2g3 d7d5 g1f3 g8f6 f1g2 c7c6: e1g1 d2d3 b2b3
+        3569597, 3, // g2g3 d7d5 g1f3 g8f6 f1g2 c7c6: e1g1 d2d3 b2b3
         98649, 1, // e2e4 c7c5 b1c3 b8c6 g1f3 e7e5 f1c4: f8e7
         343793, 2, // e2e4 d7d5 e4d5 g8f6 d2d4 c8g4: f2f3 f1e2
         6036952, 1, // e2e4 e7e5 g1f3 g8f6 f3e5 b8c6 e5c6: d7c6
@@ -1005,8 +961,7 @@ public sealed partial class OBookMem
         18881, 2, // e2e4 e7e5 g1f3 d7d6 f1c4: f8e7 c8g4
         1892304, 1, // c2c4 b7b6 b1c3 c8b7 g1f3 g8f6 g2g3: e7e6
         2405575, 1, // d2d4 e7e6 c2c4 f7f5 g2g3: g8f6
-        4815410, 1, // g1f3 f7f5 d2d3 d7d6 e2e4: e7e5
-        2067131, 1, // d2d4 g8f6 g1f3 g7g6 c1g5: f8g7
+        6882541, 1, // d2d4 g8f6 g1f3 g7g6 c1g5: f8g7
         1410833, 1, // e2e4 c7c5 g1e2 g8f6 b1c3 d7d5: e4d5
         1963881, 1, // c2c4 e7e5 b1c3 g8f6 e2e4: f8c5
         813478, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 c6d4 f3d4: e5d4
@@ -1018,8 +973,7 @@ public sealed partial class OBookMem
         1428407, 1, // g1f3 c7c5 c2c4 g8f6 b1c3 e7e6 g2g3: b7b6
         2118706, 5, // d2d4 g8f6 g1f3 e7e6: c2c4 c1g5 e2e3 g2g3 c1f4
         975824, 3, // e2e4 e7e5 g1f3 b8c6 f1b5 g8f6 e1g1: f6e4 f8c5 d7d6
-        517981, 1, // d2d4 b7b5 g1f3 c8b7 e2e3 a7a6 f1d3: e7e6
-        1539878, 1, // c2c4 b8c6 b1c3 g7g6 g2g3 f8g7: f1g2
+        2057859, 1, // c2c4 b8c6 b1c3 g7g6 g2g3 f8g7: f1g2
         850606, 2, // d2d3 d7d5 g1f3: g8f6 c8g4
         366276, 1, // e2e4 d7d5 e4d5 g8f6 c2c4 e7e6: d5e6
         607180, 1, // c2c4 c7c5 b1c3 b8c6 e2e3 g8f6: g1f3
@@ -1029,14 +983,13 @@ public sealed partial class OBookMem
         1757621, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 a7a6 b5c6: d7c6 b7c6
         416975, 1, // c2c4 c7c5 b1c3 g8f6 g2g3: d7d5
         2077742, 3, // d2d4 g8f6: c2c4 g1f3 c1g5
-        442824, 4, // c2c4 e7e5 b1c3: g8f6 b8c6 d7d6 f8b4
+        442824, 2, // c2c4 e7e5 b1c3: g8f6 b8c6
         123828, 2, // d2d4 d7d5 c1g5 h7h6 g5h4: c7c6 c7c5
         1916788, 1, // d2d4 d7d5 c1f4 g8f6 b1d2 c7c5: e2e3
         877753, 1, // e2e4 e7e5 g1f3 d7d6 d2d4 b8d7: f1c4
         838239, 1, // e2e4 g7g6 d2d4 d7d6 f2f4: f8g7
         384230, 4, // c2c4 b7b6: b1c3 d2d4 g1f3 e2e4
-        1123228, 1, // d2d4 c7c5 d4d5 f7f5 e2e4 f5e4: b1c3
-        375821, 1, // d2d4 d7d5 c1g5 g8f6 b1d2: c7c5
+        1499049, 1, // d2d4 d7d5 c1g5 g8f6 b1d2: c7c5
         143330, 1, // d2d4 d7d5 e2e3 g8f6 c2c4 e7e6 b1c3: f8e7
         1752028, 1, // d2d4 g8f6 c2c4 g7g6 g2g3: f8g7
         982942, 1, // d2d4 e7e6 c2c4 f8b4 c1d2 a7a5 g1f3: g8f6
@@ -1044,12 +997,10 @@ public sealed partial class OBookMem
         829376, 2, // d2d4 d7d5 c2c4 e7e6 b1c3 c7c5 c4d5: e6d5 c5d4
         37675, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5e5: f1e2
         676923, 1, // e2e4 c7c5 b1c3 d7d6 f2f4: g7g6
-        1900789, 1, // g1f3 f7f5 d2d3 d7d6: e2e4
-        583389, 1, // e2e4 e7e5 f2f4 d7d5 e4d5 c7c6 b1c3: e5f4
+        2484178, 1, // e2e4 e7e5 f2f4 d7d5 e4d5 c7c6 b1c3: e5f4
         381760, 1, // g1f3 f7f5 d2d4 g8f6 c1g5 e7e6: b1d2
         2220391, 1, // d2d4 g8f6 c2c4 e7e6 g2g3 d7d5: f1g2
-        1160188, 1, // g1f3 f7f5 d2d3 d7d6 e2e4 e7e5 b1c3: g8f6
-        905241, 1, // e2e4 d7d6 d2d4 g8f6 b1c3 e7e5 d4e5: d6e5
+        2065429, 1, // e2e4 d7d6 d2d4 g8f6 b1c3 e7e5 d4e5: d6e5
         452876, 3, // c2c4 e7e5 b1c3 g8f6: g1f3 g2g3 e2e4
         1163286, 2, // g2g3 d7d5 f1g2 g8f6 d2d3: e7e5 c7c6
         391443, 1, // d2d4 d7d6 c2c4 e7e5 b1c3: e5d4
@@ -1081,8 +1032,7 @@ public sealed partial class OBookMem
         972080, 3, // g2g3 g7g6 g1f3 f8g7 f1g2: d7d6 c7c5 g8f6
         1367385, 2, // d2d4 d7d5 c2c4 e7e5 d4e5 d5d4: g1f3 e2e3
         2775852, 1, // f2f4 d7d5 g1f3 g7g6: g2g3
-        821394, 1, // d2d3 d7d5 e2e4 e7e5 g1f3: b8c6
-        957471, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 c8g4: h2h3
+        1778865, 1, // e2e4 c7c6 b1c3 d7d5 g1f3 c8g4: h2h3
         1644768, 1, // d2d4 d7d6 g1f3 g8f6 c1g5: b8d7
         692004, 5, // d2d4 d7d5 g1f3 g8f6: c2c4 c1f4 e2e3 c1g5 g2g3
         257158, 1, // e2e4 e7e5 f1c4 c7c6: d2d4
@@ -1094,15 +1044,13 @@ public sealed partial class OBookMem
         1312953, 1, // c2c4 f7f5 g1f3 g8f6 g2g3 g7g6: f1g2
         1153464, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5d8 g1f3: g8f6
         26609, 3, // e2e4 e7e5 g1f3 b8c6 f1c4: f8c5 g8f6 f8e7
-        319694, 1, // d2d4 g8f6 c1g5 g7g6 g5f6: e7f6
-        422588, 1, // d2d4 d7d5 e2e3 g8f6 c2c4 e7e6: b1c3
+        742282, 1, // d2d4 d7d5 e2e3 g8f6 c2c4 e7e6: b1c3
         3874766, 1, // e2e4 c7c5 g1f3 e7e6 d2d4: c5d4
         1554733, 1, // d2d4 d7d6 e2e4 e7e5 d4e5: d6e5
         1198513, 1, // d2d4 d7d5 c2c4 c7c6 g1f3 g8f6 d1c2: g7g6
         1422983, 2, // g1f3 f7f5 g2g3 g8f6 f1g2 e7e6: e1g1 c2c4
         420564, 1, // e2e4 d7d6 d2d4 g8f6 f2f3 e7e5: d4d5
-        438314, 1, // d2d4 c7c5 d4d5 f7f5 e2e4 f5e4 b1c3: g8f6
-        1088348, 1, // c2c4 b7b6 b1c3: c8b7
+        1526662, 1, // c2c4 b7b6 b1c3: c8b7
         1057527, 1, // g2g3 d7d5 g1f3 g8f6 f1g2 g7g6 e1g1: f8g7
         672451, 1, // f2f4 d7d5 g1f3 g8f6 e2e3 g7g6 b2b3: f8g7
         742046, 1, // d2d4 d7d5 c1g5 h7h6: g5h4
@@ -1110,11 +1058,9 @@ public sealed partial class OBookMem
         1606336, 1, // d2d4 c7c5 d4d5 d7d6 e2e4 g8f6: b1c3
         204369, 1, // e2e4 c7c5 g1f3 a7a6 c2c3 d7d5: e4d5
         785355, 1, // d2d4 d7d5 c2c4 b8c6 b1c3 d5c4 g1f3: g8f6
-        3484602, 1, // f2f4 d7d5 g2g3 g8f6 f1g2 g7g6: g1f3
-        1364073, 5, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6: f3g5 d2d3 d2d4 b1c3 e1g1
+        4848675, 5, // e2e4 e7e5 g1f3 b8c6 f1c4 g8f6: f3g5 d2d3 d2d4 b1c3 e1g1
         119384, 2, // d2d4 g8f6 c2c4 e7e5 d4e5: f6g4 f6e4
-        292481, 1, // g1f3 d7d5 c2c4 d5d4 b2b4: g7g6
-        2093858, 2, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6 f2f4: f8g7 c7c6
+        2386339, 2, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6 f2f4: f8g7 c7c6
         192584, 1, // e2e4 e7e5 f2f4 d7d5 e4d5 c7c6: b1c3
         1974219, 4, // d2d4 g8f6 c2c4 c7c5 d4d5: e7e6 b7b5 e7e5 d7d6
         599646, 1, // f2f4 d7d5 g1f3 c7c5: e2e3
@@ -1125,15 +1071,13 @@ public sealed partial class OBookMem
         137745, 1, // e2e4 g8f6 b1c3 d7d5 e4e5 f6d7: d2d4
         1413636, 1, // e2e4 c7c6 d2d4 d7d5 f2f3 e7e6: b1c3
         3646303, 1, // g2g3 g8f6 f1g2 g7g6 g1f3 f8g7: e1g1
-        222567, 1, // c2c4 e7e5 b1c3 d7d6 g2g3 f7f5 f1g2: g8f6
-        449032, 1, // d2d4 f7f5 g2g3 g8f6 f1g2 d7d6: g1f3
+        671599, 1, // d2d4 f7f5 g2g3 g8f6 f1g2 d7d6: g1f3
         337669, 1, // d2d4 d7d5 g1f3 g8f6 e2e3 g7g6 f1d3: f8g7
         3459839, 1, // d2d4 c7c6 c2c4 d7d5 b1c3 d5c4: e2e4
         1762512, 1, // e2e4 c7c5 g1f3 d7d6 f1b5 b8d7 d2d4: g8f6
         410305, 1, // g1f3 e7e6 c2c4 c7c5 g2g3: b8c6
-        827702, 6, // d2d4 d7d5 g1f3: g8f6 c8f5 c7c6 e7e6 c7c5 c8g4
-        1415068, 1, // d2d4 f7f5 b1c3 g8f6 c1g5: d7d5
-        222310, 1, // d2d4 d7d5 e2e3 e7e6 f1d3 c7c5: c2c3
+        827702, 5, // d2d4 d7d5 g1f3: g8f6 c8f5 c7c6 e7e6 c7c5
+        1637378, 1, // d2d4 d7d5 e2e3 e7e6 f1d3 c7c5: c2c3
         336356, 1, // g1f3 g8f6 c2c4 g7g6 b1c3 d7d5 c4d5: f6d5
         156182, 1, // c2c4 g7g6 e2e4 e7e5 d2d4: e5d4
         1156787, 2, // d2d4 g8f6 c2c4 e7e6 g1f3 c7c5 d4d5: e6d5 b7b5
@@ -1144,8 +1088,7 @@ public sealed partial class OBookMem
         2930144, 1, // c2c4 c7c6 g2g3 d7d5: f1g2
         1888167, 1, // f2f4 g8f6 g1f3 e7e6 e2e3 b7b6: b2b3
         459844, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 f7f5 d2d3: f5e4
-        876164, 1, // d2d4 b7b5 g1f3 c8b7 e2e3: a7a6
-        415552, 3, // g1f3 d7d5: d2d4 g2g3 c2c4
+        1291716, 3, // g1f3 d7d5: d2d4 g2g3 c2c4
         414478, 1, // d2d4 d7d5 c2c4 d5c4 g1f3 a7a6 e2e3: g8f6
         875646, 4, // d2d4 d7d5 c1f4 g8f6: e2e3 g1f3 b1c3 b1d2
         499963, 2, // c2c4 g8f6 g1f3 e7e6 g2g3: d7d5 b7b6
@@ -1153,8 +1096,7 @@ public sealed partial class OBookMem
         965280, 2, // e2e4 c7c5 b1c3 b8c6 g2g3: g7g6 e7e6
         718293, 1, // d2d4 g8f6 g1f3 e7e6 c1g5 h7h6 g5f6: d8f6
         112565, 1, // c2c4 b7b6 g1f3 c8b7 g2g3: g8f6
-        1851581, 1, // d2d4 f7f5 b1c3 g8f6 c1g5 d7d5 g5f6: e7f6
-        1206249, 1, // d2d4 g8f6 c2c4 g7g6 f2f3 d7d5: c4d5
+        3057830, 1, // d2d4 g8f6 c2c4 g7g6 f2f3 d7d5: c4d5
         481566, 2, // d2d4 d7d5 c1g5 c7c6 g1f3: h7h6 d8b6
         3063922, 1, // d2d3 e7e5 g1f3 b8c6 g2g3 d7d5: f1g2
         2073739, 1, // d2d3 e7e5 g2g3 g8f6: f1g2
@@ -1172,8 +1114,7 @@ public sealed partial class OBookMem
         2036038, 1, // d2d4 c7c6 c2c4 d7d5 b1c3 d5c4 e2e4: b7b5
         911998, 2, // d2d3 e7e5 g2g3: d7d5 g8f6
         1527315, 2, // e2e4 e7e6 d2d4 d7d5 b1c3 f8b4 a2a3: b4c3 b4a5
-        2275443, 1, // g2g3 d7d5 c2c4 d5c4 f1g2: c7c6
-        894813, 2, // e2e4 e7e5 f2f4 e5f4 g1f3 g7g5 h2h4: g5g4 f8g7
+        3170256, 2, // e2e4 e7e5 f2f4 e5f4 g1f3 g7g5 h2h4: g5g4 f8g7
         1875763, 1, // d2d4 c7c5 d4d5 d7d6 c2c4 g7g6 b1c3: f8g7
         1640130, 1, // d2d4 d7d5 g1f3 e7e6 c1f4: g8f6
         846355, 2, // g2g3 g8f6 f1g2 d7d5: g1f3 d2d3
@@ -1206,13 +1147,11 @@ public sealed partial class OBookMem
         627005, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 g1f3: c7c5
         142346, 3, // g1f3 c7c5 e2e4: d7d6 b8c6 e7e6
         1569192, 1, // d2d4 g8f6 g1f3 d7d5 c1f4 c7c5: e2e3
-        100892, 1, // g2g3 d7d5 c2c4 d5c4 f1g2 c7c6: g1f3
-        63513, 1, // d2d4 d7d5 c1g5 c7c6 g1f3 d8b6: b2b3
+        164405, 1, // d2d4 d7d5 c1g5 c7c6 g1f3 d8b6: b2b3
         156796, 1, // f2f4 d7d5 g1f3 g8f6 g2g3 c7c5 f1g2: b8c6
         175486, 1, // c2c4 g8f6 g1f3 e7e6 g2g3 d7d5: f1g2
         874350, 2, // d2d4 g8f6 g1f3 d7d5 c1g5: e7e6 f6e4
-        751972, 1, // d2d4 f7f5 b1c3: g8f6
-        188055, 7, // g1f3: d7d6 f7f5 d7d5 e7e6 g8f6 g7g6 c7c5
+        940027, 7, // g1f3: d7d6 f7f5 d7d5 e7e6 g8f6 g7g6 c7c5
         4817331, 1, // g1f3 g8f6 g2g3 b7b6 f1g2 c8b7: e1g1
         31075, 1, // d2d4 g8f6 c2c4 b7b6 g1f3: c8b7
         980191, 1, // f2f4 g8f6 g1f3 d7d6 d2d3 e7e5 f4e5: d6e5
@@ -1230,8 +1169,7 @@ public sealed partial class OBookMem
         1463707, 1, // d2d4 g8f6 c2c4 g7g6 f2f3 f8g7 e2e4: d7d6
         1657272, 1, // e2e4 e7e5 f2f4 b8c6 g1f3 e5f4 d2d4: g7g5
         684877, 4, // g1f3 g8f6: c2c4 g2g3 d2d4 b2b3
-        351915, 1, // d2d4 f7f5 b1c3 g8f6: c1g5
-        1183524, 1, // c2c4 g8f6 g2g3 c7c6: f1g2
+        1535439, 1, // c2c4 g8f6 g2g3 c7c6: f1g2
         1169756, 3, // d2d4 d7d6 g1f3: g8f6 c8g4 g7g6
         2026230, 2, // e2e4 e7e5 f2f4 e5f4 g1f3 g7g5: h2h4 f1c4
         90599, 3, // d2d4 e7e6 e2e4 d7d5 b1c3 f8b4 e4e5: c7c5 b7b6 g8e7
@@ -1261,15 +1199,14 @@ public sealed partial class OBookMem
         1249917, 1, // d2d4 g8f6 c2c4 e7e6 b1c3 f8b4 a2a3: b4c3
         491271, 1, // d2d4 d7d6 c2c4 e7e5 g1f3 e5d4 f3d4: g8f6
         996133, 1, // g2g3 g7g6 g1f3 f8g7 f1g2 d7d6 e1g1: e7e5
-        446274, 3, // d2d3 d7d5: g1f3 e2e4 g2g3
+        446274, 2, // d2d3 d7d5: g1f3 g2g3
         370336, 1, // d2d4 g8f6 c1g5 f6e4 g5f4 d7d5 f2f3: e4f6
         820241, 2, // d2d4 d7d5 g1f3 c7c6: c2c4 c1f4
         787610, 3, // e2e4 e7e5 f1c4 g8f6: d2d3 d2d4 b1c3
         626024, 1, // c2c4 e7e6 g1f3 d7d5 d2d4: g8f6
         365233, 1, // g2g3 g8f6 f1g2 e7e5 c2c4 c7c6 g1f3: e5e4
-        387099, 1, // d2d4 d7d5 c1g5 f7f6 g5f4: c7c5
-        404716, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 f8e7: f1c4
-        776238, 2, // f2f4 d7d5 g1f3 g8f6 b2b3 c8g4 c1b2: e7e6 b8d7
+        791815, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 f8e7: f1c4
+        776238, 1, // f2f4 d7d5 g1f3 g8f6 b2b3 c8g4 c1b2: e7e6
         580592, 1, // c2c4 g8f6 b1c3 d7d5 c4d5: f6d5
         3267474, 2, // d2d4 g8f6 g1f3 d7d5 e2e3 e7e6 f1d3: c7c5 f8d6
         329467, 2, // e2e4 c7c5 g1f3 a7a6: c2c3 d2d4
@@ -1287,8 +1224,7 @@ public sealed partial class OBookMem
         843859, 2, // d2d4 g8f6 c2c4 e7e6 g1f3 d7d5 g2g3: f8e7 d5c4
         2160913, 1, // c2c4 g8f6 b1c3 e7e6 e2e4 c7c5: e4e5
         1410725, 1, // d2d4 d7d6 g1f3 c8g4 c2c4 b8d7 b1c3: e7e5
-        309015, 1, // d2d4 f7f5 b1c3 g8f6 c1g5 d7d5: g5f6
-        329580, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5 g1f3: g7g6
+        638595, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5 g1f3: g7g6
         16502, 1, // c2c4 b8c6 g2g3 e7e5: f1g2
         1733346, 1, // c2c4 g8f6 b1c3 e7e6 d2d4: f8b4
         5761938, 1, // c2c4 b7b6 b1c3 c8b7 d2d4: e7e6
@@ -1327,7 +1263,7 @@ public sealed partial class OBookMem
         2345953, 1, // e2e4 e7e5 g1f3 b8c6 f1b5 d7d6 c2c3: c8d7
         2451251, 3, // c2c4 e7e6 d2d4: d7d5 g8f6 f8b4
         2288240, 1, // d2d4 g8f6 g1f3 c7c5 d4d5 e7e6 c2c4: e6d5
-        258137, 2, // g2g3 g7g6 d2d4 f8g7 f1g2 c7c5 c2c3: c5d4 d8b6
+        258137, 1, // g2g3 g7g6 f1g2 f8g7 d2d4 c7c5 c2c3: d8b6
         1114236, 1, // e2e4 c7c5 b1c3 a7a6 g1f3: d7d6
         14410, 5, // f2f4 g8f6 g1f3: g7g6 d7d5 d7d6 e7e6 c7c5
         795836, 1, // g1f3 g8f6 g2g3 b7b6: f1g2
@@ -1339,8 +1275,7 @@ public sealed partial class OBookMem
         75426, 1, // e2e4 e7e5 b1c3 g8f6 f2f4 d7d5 e4d5: e5e4
         254703, 1, // e2e4 d7d5 e4d5 d8d5 g1f3 c8g4: f1e2
         107354, 1, // c2c4 c7c5 g1f3 g7g6 d2d4 c5d4 f3d4: b8c6
-        4127640, 1, // d2d4 b7b5 g1f3: c8b7
-        83171, 1, // d2d4 d7d5 c1g5 h7h6 g5h4 c7c6: e2e3
+        4210811, 1, // d2d4 d7d5 c1g5 h7h6 g5h4 c7c6: e2e3
         2884414, 1, // d2d4 e7e6 g1f3 d7d5: c2c4
         2699538, 1, // c2c4 f7f5 b1c3 g8f6 g2g3: g7g6
         435982, 2, // g2g3 d7d5 f1g2 c7c6 d2d3: e7e5 c8g4
@@ -1353,8 +1288,7 @@ public sealed partial class OBookMem
         2042494, 1, // d2d3 e7e5 e2e4 b8c6 g1f3: f8c5
         187834, 1, // c2c4 g8f6 b1c3 e7e6 g1f3 d7d5 d2d4: f8e7
         5967321, 1, // e2e4 c7c6 b1c3 d7d5 d2d3 e7e5 g1f3: f8d6
-        449136, 1, // d2d4 d7d5 c1g5 f7f6: g5f4
-        648374, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 d7d6: d2d4 c2c3
+        1097510, 2, // e2e4 e7e5 g1f3 b8c6 f1b5 d7d6: d2d4 c2c3
         178444, 2, // d2d4 g8f6 c1g5 d7d5 g5f6: e7f6 g7f6
         1860616, 2, // c2c4 g8f6 b1c3 c7c5 g1f3 b8c6 g2g3: d7d5 g7g6
         22277, 5, // d2d4 d7d5: c1g5 c1f4 g1f3 e2e3 c2c4
@@ -1369,10 +1303,10 @@ public sealed partial class OBookMem
         1287620, 2, // f2f4 e7e5: f4e5 e2e4
         1933255, 1, // d2d4 g8f6 c2c4 e7e6 g1f3 f8b4: c1d2
         236390, 1, // e2e4 d7d6 d2d4 g8f6 f2f3 e7e5 d4d5: c7c6
-        3602671, 5, // d2d4 g8f6 c1g5: e7e6 f6e4 d7d5 c7c5 g7g6
+        3602671, 4, // d2d4 g8f6 c1g5: e7e6 f6e4 d7d5 c7c5
         776525, 1, // c2c4 g7g6 d2d4 g8f6 b1c3 d7d5 c4d5: f6d5
         792103, 1, // e2e4 c7c5 g1f3 g7g6 d2d4 f8g7 d4c5: d8a5
-        170700, 3, // d2d4 c7c6 e2e4: d7d5 d7d6 g7g6
+        170700, 2, // d2d4 c7c6 e2e4: d7d5 g7g6
         662103, 1, // c2c4 g7g6 b1c3 f8g7 g2g3 e7e5: f1g2
         377852, 1, // c2c4 g7g6 e2e4 e7e5: d2d4
         67431, 3, // e2e4 g8f6 e4e5 f6d5 d2d4 d7d6: g1f3 c2c4 f1c4
@@ -1394,8 +1328,7 @@ public sealed partial class OBookMem
         2826622, 1, // d2d4 d7d6 e2e4 e7e5 g1f3: e5d4
         259193, 1, // e2e4 c7c5 g1e2 g8f6 b1c3: d7d5
         492698, 1, // d2d4 f7f5 c2c4 g8f6 g2g3 g7g6: f1g2
-        1684147, 1, // c2c4 e7e5 b1c3 f8b4 g2g3 b4c3 b2c3: d7d6
-        269599, 4, // e2e4 e7e5 g1f3 g8f6: f3e5 d2d4 b1c3 f1c4
+        1953746, 4, // e2e4 e7e5 g1f3 g8f6: f3e5 d2d4 b1c3 f1c4
         1050598, 1, // d2d4 g8f6 c1g5 c7c5 g5f6 g7f6 d4d5: d8b6
         1665493, 6, // g2g3 d7d5 g1f3 g8f6 f1g2: c7c6 e7e6 g7g6 c7c5 c8f5 c8g4
         3180809, 2, // d2d4 f7f5 g2g3 g8f6 f1g2 e7e6: g1f3 c2c4
@@ -1403,12 +1336,9 @@ public sealed partial class OBookMem
         889314, 4, // e2e4 g8f6 e4e5 f6d5: d2d4 c2c4 b1c3 g1f3
         2842901, 1, // c2c4 c7c5 g1f3 g8f6 d2d4: c5d4
         2171699, 1, // e2e4 c7c5 g1f3 d7d6 d2d4 c5d4 d1d4: b8c6
-        45923, 1, // d2d4 g8f6 c1g5 g7g6 g5f6 e7f6 e2e3: f8g7
-        691617, 2, // g2g3 g7g6 d2d4 f8g7 f1g2: d7d6 c7c5
-        348316, 1, // d2d3 d7d5 g1f3 c8g4 b1d2 g8f6 g2g3: b8d7
+        1085856, 1, // d2d3 d7d5 g1f3 c8g4 b1d2 g8f6 g2g3: b8d7
         863306, 1, // d2d4 d7d6 e2e4 g8f6 f1d3 e7e5: c2c3
-        2149112, 2, // g2g3 g8f6 c2c4: g7g6 e7e5
-        796128, 1, // e2e4 e7e5 g1f3 b8c6 c2c3 d7d5 d1a4: f7f6
+        2945240, 1, // e2e4 e7e5 g1f3 b8c6 c2c3 d7d5 d1a4: f7f6
         3130466, 1, // c2c4 b7b6 d2d4 e7e6 b1c3: c8b7
         4643594, 1, // e2e4 c7c5 b1c3 e7e6 f2f4 d7d5 g1f3: g8f6
         108328, 3, // d2d4 d7d5 c2c4 e7e6 g1f3: g8f6 c7c6 c7c5
@@ -1426,8 +1356,7 @@ public sealed partial class OBookMem
         1147628, 1, // g1f3 e7e6 c2c4 c7c5 g2g3 b8c6 f1g2: g8f6
         1994421, 1, // e2e4 e7e5 b1c3 g8f6 f1c4 f6e4: d1h5
         7284, 2, // c2c4 c7c5 g1f3 b8c6: d2d4 b1c3
-        203658, 1, // f2f4 d7d5 g2g3 g8f6: f1g2
-        2769381, 2, // c2c4 c7c6 e2e4: d7d5 e7e5
+        2973039, 2, // c2c4 c7c6 e2e4: d7d5 e7e5
         33856, 1, // e2e4 e7e5 g1f3 b8c6 c2c3 g8f6 d2d4: f6e4
         920391, 1, // d2d4 g8f6 c2c4 b7b6 b1c3 c8b7: d1c2
         4004218, 6, // c2c4 g7g6 d2d4 g8f6 b1c3 d7d5: c4d5 c1f4 g1f3 c1g5 e2e3 d1b3
@@ -1447,9 +1376,7 @@ public sealed partial class OBookMem
         63454, 2, // d2d4 g8f6 c2c4 e7e6 g2g3 d7d5 f1g2: f8e7 d5c4
         1252535, 3, // c2c4 g8f6 d2d4 e7e6 b1c3: f8b4 d7d5 c7c5
         136417, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 b7b5 d1c2: b5c4
-        413054, 1, // d2d4 c7c6 c2c4 e7e5 g1f3 e5e4 f3d2: d7d5
-        1768359, 1, // f2f4 d7d5 g2g3: g8f6
-        1278900, 2, // d2d4 g8f6 g1f3 d7d5 c1f4 c7c5 e2e3: b8c6 d8b6
+        3460313, 2, // d2d4 g8f6 g1f3 d7d5 c1f4 c7c5 e2e3: b8c6 d8b6
         910193, 2, // e2e4 e7e5 b1c3 g8f6 f2f4 d7d5 f4e5: f6e4 d5e4
         425843, 2, // c2c4 g7g6 g2g3 f8g7 f1g2: c7c5 e7e5
         4938483, 1, // d2d4 g8f6 g1f3 d7d5 g2g3 c7c6: f1g2
@@ -1521,8 +1448,7 @@ public sealed partial class OBookMem
         504980, 1, // d2d4 g8f6 c1g5 f6e4 g5h4 c7c5: f2f3
         1032660, 3, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6 c1e3: c7c6 f8g7 a7a6
         350341, 2, // c2c4 e7e6 g1f3 d7d5: g2g3 d2d4
-        930017, 1, // g1f3 d7d5 c2c4 d5d4 b2b4 g7g6 e2e3: f8g7
-        570131, 1, // e2e4 d7d5 e4d5 g8f6 f1b5 c8d7 b5c4: d7g4
+        1500148, 1, // e2e4 d7d5 e4d5 g8f6 f1b5 c8d7 b5c4: d7g4
         355445, 3, // g2g3 g8f6 g1f3: g7g6 d7d5 b7b6
         1047292, 1, // e2e4 c7c5 d2d3 d7d6 g1f3: b8c6
         343081, 1, // d2d4 d7d5 e2e3 c7c5 c2c3: b8c6
@@ -1535,7 +1461,7 @@ public sealed partial class OBookMem
         1289645, 1, // d2d4 f7f5 c2c4 g8f6 b1c3 g7g6: f2f3
         303193, 2, // c2c4 g8f6 g1f3 g7g6: b1c3 g2g3
         470708, 1, // e2e4 c7c5 g1f3 d7d6 d2d4 g8f6 b1c3: c5d4
-        2986432, 1, // g2g3 d7d5 c2c4 c7c6 f1g2: g8f6
+        2986432, 1, // c2c4 c7c6 g2g3 d7d5 f1g2: g8f6
         5562439, 1, // c2c4 c7c6 b1c3: d7d5
         60094, 1, // d2d4 g8f6 g1f3 g7g6 g2g3 f8g7: f1g2
         160501, 1, // e2e4 c7c5 c2c3 e7e6: d2d4
@@ -1578,18 +1504,18 @@ public sealed partial class OBookMem
         397894, 2, // e2e4 c7c5 c2c3 d7d5 e4d5: d8d5 g8f6
         1585982, 1, // g1f3 c7c5 c2c4 g7g6 b1c3 f8g7: g2g3
         315834, 1, // e2e4 d7d5 e4d5 g8f6 b1c3 f6d5 f1c4: d5b6
-        486738, 1, // d2d4 c7c5 e2e3 g8f6 g1f3: e7e6
+        486738, 1, // d2d4 g8f6 g1f3 c7c5 e2e3: e7e6
         2602799, 1, // d2d4 d7d5 c1f4 g8f6 b1c3 e7e6 e2e3: f8b4
         225013, 1, // e2e4 e7e6 d2d3 d7d5 b1d2 c7c5 g1f3: b8c6
         425539, 2, // e2e4 e7e6 d2d3 c7c5: g1f3 g2g3
-        1364956, 1, // g2g3 d7d5 c2c4 c7c6 f1g2 g8f6: g1f3
+        1364956, 1, // c2c4 c7c6 g2g3 d7d5 f1g2 g8f6: g1f3
         457587, 1, // e2e4 c7c5 g1f3 d7d6 d2d4 g8f6: b1c3
         503476, 2, // c2c4 g8f6 g1f3 g7g6 b1c3: f8g7 d7d5
         1063047, 1, // d2d4 d7d5 c2c4 b8c6 g1f3 c8g4 c4d5: g4f3
         67899, 1, // g2g3 g7g6 f1g2 f8g7 e2e4 c7c5: g1e2
         430144, 5, // d2d4 c7c6 e2e4 d7d5 e4e5 c8f5: g1f3 b1c3 f1e2 h2h4 c2c3
         1280064, 2, // g2g3 g7g6 f1g2 f8g7 d2d4: d7d6 c7c5
-        1284117, 1, // f2f4 g8f6 e2e3 g7g6 g1f3 f8g7: f1e2
+        1284117, 1, // f2f4 g8f6 g1f3 g7g6 e2e3 f8g7: f1e2
         336111, 1, // e2e4 c7c5 g1f3 e7e6 c2c3 d7d5 e4d5: e6d5
         787741, 6, // e2e4 c7c5 g1f3: d7d6 b8c6 e7e6 g7g6 a7a6 g8f6
         1002860, 1, // g1f3 d7d6 e2e4 g8f6 b1c3 g7g6: d2d4
@@ -1605,7 +1531,7 @@ public sealed partial class OBookMem
         653061, 1, // e2e4 e7e5 f2f4 e5f4 g1f3 g8f6: e4e5
         1471898, 1, // e2e4 e7e5 b1c3 f8c5 f1c4: g8f6
         2104222, 3, // e2e4 e7e6 d2d4 d7d5 b1c3 d5e4 c3e4: b8d7 c8d7 g8f6
-        2103990, 1, // f2f4 g8f6 e2e3 g7g6 g1f3: f8g7
+        2103990, 1, // f2f4 g8f6 g1f3 g7g6 e2e3: f8g7
         773475, 1, // d2d4 g8f6 c2c4 d7d6 b1c3 b8d7: e2e4
         1030194, 1, // e2e4 c7c5 g1e2 b8c6 d2d4: c5d4
         500281, 1, // g1f3 d7d5 c2c4 d5c4 b1a3: c7c5
@@ -1614,8 +1540,7 @@ public sealed partial class OBookMem
         1341811, 1, // d2d4 c7c6 c2c4 d7d5 c4d5 c6d5 b1c3: g8f6
         143707, 1, // d2d3 e7e5 e2e4 b8c6 g1f3 f8c5: c2c3
         5539, 1, // c2c4 f7f5 b1c3: g8f6
-        1734163, 1, // f2f4 d7d5 b2b3 g8f6 c1b2: c8g4
-        316803, 2, // e2e4 c7c5 b1c3 b8c6 f2f4 g7g6 g1f3: f8g7 e7e6
+        2050966, 2, // e2e4 c7c5 b1c3 b8c6 f2f4 g7g6 g1f3: f8g7 e7e6
         4435203, 2, // d2d4 g8f6 c2c4 c7c6 g1f3 d7d5: b1c3 e2e3
         789296, 2, // g2g3 g8f6 f1g2 g7g6 c2c4 f8g7 b1c3: e8g8 d7d6
         605754, 2, // g1f3 g7g6 e2e4 c7c5: c2c3 b1c3
@@ -1662,8 +1587,7 @@ public sealed partial class OBookMem
         252889, 2, // c2c4 e7e6 d2d4 d7d5: b1c3 g1f3
         242321, 1, // d2d4 g8f6 c2c4 g7g6 f2f3 d7d5 c4d5: f6d5
         405071, 1, // c2c4 b8c6 d2d4 e7e5 d4d5 c6e7: e2e4
-        1461203, 1, // d2d4 g8f6 c2c4 b8c6 g1f3 e7e6: a2a3
-        5381140, 1, // d2d4 b7b5 e2e4 c8b7 f1b5: b7e4
+        6842343, 1, // d2d4 b7b5 e2e4 c8b7 f1b5: b7e4
         174565, 4, // c2c4 g7g6 d2d4 g8f6: b1c3 g2g3 g1f3 f2f3
         3615208, 1, // e2e4 g7g6: d2d4
         706870, 1, // d2d4 g8f6 c2c4 c7c6 g1f3: d7d5
@@ -1672,13 +1596,11 @@ public sealed partial class OBookMem
         168390, 1, // c2c4 e7e5 g1f3 e5e4 f3d4 b8c6: d4c2
         141974, 3, // d2d4 e7e6 e2e4 d7d5 e4e5 c7c5: c2c3 g1f3 d1g4
         240832, 2, // d2d4 b7b5 e2e4 c8b7 f1b5 b7e4 g1f3: e7e6 g8f6
-        438777, 1, // f2f4 g8f6 b2b3: g7g6
-        373155, 1, // d2d4 d7d5 c2c4 e7e6 b1c3 c7c5: c4d5
+        811932, 1, // d2d4 d7d5 c2c4 e7e6 b1c3 c7c5: c4d5
         1090652, 1, // c2c4 g7g6 d2d4 f8g7 e2e4: d7d6
         3672623, 1, // g1f3 c7c5 c2c4 g8f6 b1c3 e7e6: g2g3
         1440869, 2, // d2d4 d7d5 g1f3 g8f6 c2c4 d5c4 e2e3: e7e6 c8g4
-        392239, 1, // d2d4 g8f6 c2c4 b8c6: g1f3
-        226266, 1, // d2d4 g8f6 g1f3 e7e6 g2g3: b7b6
+        618505, 1, // d2d4 g8f6 g1f3 e7e6 g2g3: b7b6
         44351, 1, // d2d4 d7d5 c1f4 c8f5 c2c4 e7e6 b1c3: c7c6
         1820528, 1, // d2d4 g8f6 c2c4 g7g6 b1c3 d7d5 g1f3: f8g7
         2968306, 1, // c2c4 b8c6 b1c3 e7e5 g2g3 g7g6: f1g2
@@ -1690,8 +1612,7 @@ public sealed partial class OBookMem
         399954, 1, // d2d4 f7f5 c1g5 g8f6 g5f6 e7f6: e2e3
         174242, 2, // d2d4 g8f6 c2c4 c7c5: d4d5 e2e3
         199167, 1, // c2c4 c7c5 g1f3 g7g6 d2d4 c5d4: f3d4
-        93735, 1, // d2d4 b7b5 g1f3 c8b7 e2e3 a7a6: f1d3
-        840631, 2, // d2d4 c7c5 d4d5 d7d6 e2e4: g7g6 g8f6
+        934366, 2, // d2d4 c7c5 d4d5 d7d6 e2e4: g7g6 g8f6
         3578310, 1, // e2e4 e7e5 g1f3 b8c6 f1c4 f8c5 b1c3: g8f6
         65637, 5, // e2e4 c7c5: b1c3 c2c3 g1f3 g1e2 d2d3
         792773, 1, // d2d4 g8f6 g1f3 b7b6 g2g3 c8b7: f1g2
@@ -1725,10 +1646,8 @@ public sealed partial class OBookMem
         76902, 1, // d2d4 g8f6 g1f3 e7e6 e2e3 c7c5: f1d3
         478984, 2, // e2e4 d7d5 e4d5 g8f6 f1b5 c8d7: b5c4 b5e2
         1788487, 1, // d2d4 d7d5 c2c4 c7c6 b1c3 e7e6 g1f3: d5c4
-        753445, 1, // d2d4 d7d5 g1f3 c8g4 f3e5 g4f5: c2c4
-        215323, 6, // e2e4 e7e5 g1f3 b8c6 f1b5 a7a6 b5a4: g8f6 d7d6 b7b5 f8c5 g7g6 f7f5
-        499564, 1, // f2f4 g8f6 e2e3: g7g6
-        1830, 3, // e2e4 c7c5 b1c3 d7d6: g2g3 f2f4 g1f3
+        968768, 6, // e2e4 e7e5 g1f3 b8c6 f1b5 a7a6 b5a4: g8f6 d7d6 b7b5 f8c5 g7g6 f7f5
+        501394, 3, // e2e4 c7c5 b1c3 d7d6: g2g3 f2f4 g1f3
         436978, 1, // c2c4 c7c5 g1f3 b8c6 d2d4 c5d4: f3d4
         4334141, 1, // g2g3 d7d5 g1f3 c7c5: f1g2
         254244, 1, // d2d4 g8f6 c2c4 c7c5 d4d5 e7e5 b1c3: d7d6
@@ -1749,8 +1668,7 @@ public sealed partial class OBookMem
         943885, 1, // d2d4 d7d5 g1f3 c8f5 c2c4 e7e6 b1c3: c7c6
         1217689, 2, // c2c4 g8f6 g1f3 e7e6 g2g3 d7d5 f1g2: f8e7 d5c4
         765145, 2, // c2c4 b7b6 b1c3 c8b7 g1f3: g8f6 e7e6
-        698416, 1, // d2d4 c7c6 c2c4 e7e5: g1f3
-        1191821, 1, // e2e4 c7c5 b1c3 b8c6 f1b5: c6d4
+        1890237, 1, // e2e4 c7c5 b1c3 b8c6 f1b5: c6d4
         119643, 1, // e2e4 e7e5 g1f3 g8f6 f3e5 b8c6: e5c6
         160523, 2, // e2e4 d7d5 e4d5 d8d5 b1c3 d5a5 g1f3: g8f6 c8g4
         1274950, 1, // c2c4 b8c6 d2d4 e7e5 d4d5 c6e7 e2e4: e7g6
@@ -1797,8 +1715,7 @@ public sealed partial class OBookMem
         691019, 1, // e2e4 c7c5 g1f3 g8f6 e4e5 f6d5 d2d4: c5d4
         690404, 1, // e2e4 e7e5 g1f3 d7d5 e4d5 e5e4 d1e2: g8f6
         108762, 1, // c2c4 g8f6 g2g3 e7e6 f1g2: d7d5
-        2009194, 1, // f2f4 g8f6 b2b3 g7g6 c1b2 f8g7: g1f3
-        3333, 4, // c2c4 g8f6: b1c3 g1f3 d2d4 g2g3
+        2012527, 4, // c2c4 g8f6: b1c3 g1f3 d2d4 g2g3
         251556, 3, // d2d4 e7e6 e2e4 d7d5 b1c3: g8f6 f8b4 d5e4
         317657, 1, // e2e4 e7e5 g1f3 d7d6 f1c4 f8e7: d2d4
         3552953, 1, // g1f3 d7d5 c2c4 d5d4 e2e3 b8c6 e3d4: c6d4
@@ -1818,8 +1735,7 @@ public sealed partial class OBookMem
         114297, 1, // d2d4 d7d5 c1f4 g8f6 e2e3 g7g6: g1f3
         616803, 1, // e2e4 c7c6 d2d4 d7d5 b1c3 g7g6: e4e5
         257507, 2, // d2d4 g8f6 g1f3 d7d5 c1g5 e7e6 e2e3: c7c5 f8e7
-        493356, 1, // d2d4 c7c5 d4c5: e7e6
-        1887103, 1, // e2e4 e7e6 d2d4 d7d5 e4d5: e6d5
+        2380459, 1, // e2e4 e7e6 d2d4 d7d5 e4d5: e6d5
         1468970, 1, // f2f4 d7d5 g1f3 g7g6 g2g3 f8g7: f1g2
         582771, 1, // d2d4 d7d5 c2c4 e7e6 b1c3 f8e7 c4d5: e6d5
         1340329, 1, // d2d4 g8f6 c2c4 e7e6 g1f3 b7b6 e2e3: c8b7
@@ -1833,7 +1749,7 @@ public sealed partial class OBookMem
         595027, 1, // d2d4 f7f5 c1g5 h7h6 g5h4 g7g5 h4g3: f5f4
         566204, 2, // d2d4 g8f6 c2c4 e7e6 g1f3 d7d5 c1g5: f8e7 f8b4
         1271342, 1, // e2e4 d7d6: d2d4
-        564510, 3, // g2g3 g7g6: g1f3 f1g2 d2d4
+        564510, 2, // g2g3 g7g6: g1f3 f1g2
         2417589, 2, // e2e4 e7e5 f2f4 d7d5 e4d5 e5e4 d2d3: g8f6 d8d5
         513154, 1, // d2d4 g7g6 e2e4 f8g7 g1f3 d7d6 f1e2: g8f6
         10101, 1, // c2c4 g7g6 e2e4 e7e5 d2d4 e5d4 d1d4: g8f6
@@ -1843,8 +1759,7 @@ public sealed partial class OBookMem
         173779, 4, // c2c4 g7g6 b1c3 f8g7 d2d4 g8f6: e2e4 g1f3 c1g5 c1f4
         115780, 1, // e2e4 c7c5 g1f3 e7e6 b1c3 a7a6 d2d4: c5d4
         1329229, 3, // d2d4 c7c5 d4d5 e7e5 e2e4 d7d6: b1c3 f1d3 g1f3
-        1196303, 1, // d2d4 c7c5 d4d5 f7f5: e2e4
-        16364, 3, // d2d4 d7d5 c1f4 g8f6 e2e3 c7c5: c2c3 b1d2 g1f3
+        1212667, 3, // d2d4 d7d5 c1f4 g8f6 e2e3 c7c5: c2c3 b1d2 g1f3
         161209, 1, // d2d4 d7d5 c1g5 c7c6 e2e3 d8b6: b2b3
         2397578, 2, // e2e4 e7e6 d2d4 d7d5 b1d2 g8f6 e4e5: f6d7 f6e4
         1447908, 2, // d2d4 e7e6 e2e4 d7d5 b1c3 g8f6: c1g5 e4e5
@@ -1858,12 +1773,10 @@ public sealed partial class OBookMem
         141156, 1, // d2d4 d7d6 c2c4 e7e5 g1f3 e5d4: f3d4
         89105, 5, // d2d4 d7d6 e2e4 g8f6 b1c3 g7g6: f2f4 g1f3 c1e3 f1e2 c1g5
         184459, 1, // f2f4 d7d5 g1f3 g8f6 g2g3 c7c5: f1g2
-        592703, 1, // d2d3 d7d5 e2e4 e7e5: g1f3
-        705380, 1, // f2f4 d7d5 g1f3 g8f6 b2b3: c8g4
+        1298083, 1, // f2f4 d7d5 g1f3 g8f6 b2b3: c8g4
         2925385, 1, // d2d4 d7d6 c2c4 e7e5 g1f3 e5e4: f3g5
         375011, 1, // c2c4 c7c6 e2e4 e7e5 g1f3 d7d6: d2d4
-        82037, 1, // c2c4 e7e5 b1c3 d7d6 g2g3 f7f5: f1g2
-        2844350, 1, // f2f4 e7e5 f4e5 d7d6 g1f3 d6e5 e2e4: b8c6
+        2926387, 1, // f2f4 e7e5 f4e5 d7d6 g1f3 d6e5 e2e4: b8c6
         2996279, 2, // d2d4 d7d5 c1f4 c8f5 e2e3 e7e6: c2c4 g1f3
         2350931, 1, // c2c4 f7f5 g2g3 g8f6 f1g2 g7g6: b1c3
         315074, 1, // f2f4 d7d5 g1f3 g7g6 g2g3: f8g7
@@ -1899,8 +1812,7 @@ public sealed partial class OBookMem
         1088595, 1, // d2d4 d7d5 c2c4 e7e6 g1f3 c7c6: e2e3
         1212301, 1, // e2e4 e7e5 g1f3 g8f6 d2d4 e5d4: e4e5
         279152, 1, // c2c4 e7e5 g1f3 e5e4: f3d4
-        1288053, 1, // f2f4 g8f6 b2b3 g7g6 c1b2: f8g7
-        417125, 1, // d2d4 d7d5 c2c4 b8c6 g1f3: c8g4
+        1705178, 1, // d2d4 d7d5 c2c4 b8c6 g1f3: c8g4
         1052244, 1, // e2e4 d7d5 e4d5 d8d5 b1c3 d5a5 f1c4: g8f6
         126361, 2, // e2e4 e7e5 g1f3 g8f6 f3e5 d7d6: e5f3 e5c4
         1882653, 5, // d2d4 e7e6 c2c4: g8f6 f8b4 d7d5 b7b6 f7f5
@@ -1911,13 +1823,12 @@ public sealed partial class OBookMem
         40249, 5, // d2d4 g8f6 c2c4 e7e6 b1c3 d7d5: c1g5 c4d5 g1f3 c1f4 e2e3
     ];
 
-    // 2929 candidate moves, entry after entry: from * 256 + to, squares a8 = 0 ... h1 = 63.
+    // 2811 candidate moves, entry after entry: from * 256 + to, squares a8 = 0 ... h1 = 63.
     internal static readonly short[] ob_moves =
     [
         1294, 3100,
         11555,
         2586, 2321, 2843,
-        14897,
         14634, 15917, 8731, 13356,
         15670,
         11555,
@@ -1946,7 +1857,6 @@ public sealed partial class OBookMem
         13870,
         13870, 13356,
         13870,
-        15917,
         15917,
         1557,
         3100,
@@ -1987,7 +1897,7 @@ public sealed partial class OBookMem
         15917,
         3092, 3606, 2321, 2586, 2578,
         15917,
-        541, 3092,
+        541,
         1557,
         2835, 274,
         3092, 4634,
@@ -1997,15 +1907,12 @@ public sealed partial class OBookMem
         5403,
         785,
         2843,
-        15917,
-        15670,
         14643,
         3092, 3606,
         7205, 2843, 1306, 274,
         523,
         13091, 8731,
         1294,
-        1557,
         1557,
         550, 3606,
         2843,
@@ -2051,7 +1958,6 @@ public sealed partial class OBookMem
         2843,
         3092,
         7701,
-        13356,
         1313,
         3092, 521,
         15917, 15650,
@@ -2061,7 +1967,7 @@ public sealed partial class OBookMem
         14897,
         2835,
         15917,
-        15670, 15917, 12834,
+        15670, 15917,
         274, 2835, 3092, 2064,
         14634,
         2843, 3100, 1557,
@@ -2081,7 +1987,6 @@ public sealed partial class OBookMem
         14634, 9244, 14643, 9243,
         14634,
         9773, 9759,
-        12586,
         4635,
         267,
         3092,
@@ -2089,7 +1994,6 @@ public sealed partial class OBookMem
         274,
         2843, 1557, 3606,
         2843,
-        3357,
         521,
         1030,
         14634, 13091, 13870, 13348, 15917,
@@ -2122,7 +2026,7 @@ public sealed partial class OBookMem
         9244,
         5387, 5412,
         15917,
-        3100, 2835, 1557, 3092, 3357,
+        3100, 2835, 1557, 3092,
         13348,
         13099,
         13870, 13091,
@@ -2168,12 +2072,11 @@ public sealed partial class OBookMem
         1030,
         13356, 15917,
         274, 6691, 785,
-        2843, 3100,
+        2843,
         15917,
         15917, 13091, 15149, 13099,
         15917,
         1557,
-        14634,
         1557,
         13091,
         15917, 8988, 14634,
@@ -2194,9 +2097,7 @@ public sealed partial class OBookMem
         8987,
         1557,
         1557, 274, 3606,
-        1557,
         15917, 14634,
-        1557,
         3606,
         14634,
         2843,
@@ -2209,7 +2110,6 @@ public sealed partial class OBookMem
         1294, 2578,
         2321, 2843,
         2835,
-        14897,
         14634, 13091, 13870,
         14643,
         1294,
@@ -2217,35 +2117,31 @@ public sealed partial class OBookMem
         3614,
         14634, 13356, 8731, 15154,
         1557,
-        7460,
         5412, 7203,
         1557,
         5403,
         1557,
         14634,
         10788,
-        3092, 3606, 2586, 3100, 2578, 2835, 2321, 274,
+        3092, 3606, 2586, 3100, 2578, 2835, 2321,
         9244,
         9244, 9243,
         8731,
         6691, 2835,
-        15670,
         15917,
         1557, 3357, 1548,
         3606, 550, 541,
         14634,
-        274,
         14634, 15917, 13091, 13870,
         3606, 2843,
         1027,
-        13356, 12577,
+        13356,
         9243,
         2586,
         1030, 2835,
         15917,
         3606,
         15917, 14634,
-        14634,
         8986,
         15422,
         1292,
@@ -2291,7 +2187,7 @@ public sealed partial class OBookMem
         2843,
         785,
         541,
-        15917, 15670, 12834,
+        15917, 15670,
         15917,
         13870,
         1557,
@@ -2310,7 +2206,6 @@ public sealed partial class OBookMem
         1030, 2843,
         2843, 2586,
         6691,
-        11571,
         13870, 13091,
         15670,
         6946,
@@ -2318,17 +2213,14 @@ public sealed partial class OBookMem
         2586,
         7203,
         15917,
-        1306,
         2835,
         1557,
         13870, 14634,
-        13870,
         1557, 550, 3357,
         3606,
         13091,
         13870, 14634, 15917,
         1294,
-        2835,
         1292, 2843,
         1557,
         1294,
@@ -2355,7 +2247,6 @@ public sealed partial class OBookMem
         13870,
         12842, 14634,
         13348, 15917, 13091,
-        13356,
         9243,
         13091, 15917, 15650,
         3605, 3093,
@@ -2366,7 +2257,6 @@ public sealed partial class OBookMem
         789,
         1557,
         1557,
-        11548,
         9244,
         15917, 13870,
         1313,
@@ -2381,7 +2271,6 @@ public sealed partial class OBookMem
         7203,
         521,
         13605, 15917,
-        14634,
         6946, 3100,
         2586,
         1294, 2578,
@@ -2418,7 +2307,6 @@ public sealed partial class OBookMem
         15650,
         13091,
         3092,
-        3092,
         15917,
         15917,
         3092, 6946, 2064,
@@ -2435,7 +2323,7 @@ public sealed partial class OBookMem
         550, 3606,
         6946,
         11299,
-        1557, 3100,
+        3100,
         6946,
         521,
         9780,
@@ -2456,7 +2344,7 @@ public sealed partial class OBookMem
         1557, 3606, 3100, 3092, 785, 2835,
         1557, 3606, 1306,
         9261,
-        13348, 15917,
+        13348,
         14634,
         15422, 13099, 14634, 13091,
         274,
@@ -2479,7 +2367,6 @@ public sealed partial class OBookMem
         13356, 15917,
         2586,
         2843, 2586, 2321,
-        13356,
         1292,
         3606,
         3093,
@@ -2505,8 +2392,7 @@ public sealed partial class OBookMem
         12834, 14885,
         2578,
         3606,
-        14634, 15670,
-        3092,
+        15670, 14634,
         14634, 15917,
         2843,
         1294,
@@ -2529,13 +2415,12 @@ public sealed partial class OBookMem
         274,
         3863,
         5147,
-        13356,
         14634,
         15917,
         13091, 15917,
         13091, 15650,
         1557,
-        13091, 13870, 12834, 13099,
+        13091, 13870, 12834,
         12842,
         7204, 274,
         15139,
@@ -2558,7 +2443,7 @@ public sealed partial class OBookMem
         13870, 12585, 13356,
         2843,
         5147, 2835,
-        15917, 13356, 12585, 13870,
+        15917, 13356,
         15422, 13091,
         3092,
         14634,
@@ -2579,7 +2464,6 @@ public sealed partial class OBookMem
         6691,
         521,
         13870,
-        13348,
         2843,
         10787,
         3092, 3606, 2843, 2586, 2321, 2835,
@@ -2601,7 +2485,6 @@ public sealed partial class OBookMem
         1294,
         1030, 2843,
         12842,
-        8490,
         13099,
         2843, 2586,
         6691,
@@ -2616,7 +2499,6 @@ public sealed partial class OBookMem
         13091,
         3606,
         1557,
-        7701,
         14634,
         1557, 3100,
         2586, 2843,
@@ -2631,14 +2513,12 @@ public sealed partial class OBookMem
         15136,
         1294,
         8729, 15917, 15154,
-        274,
         1313, 4643, 2835,
         13356,
         3092, 3606,
         15670,
         3092,
         7701, 8987,
-        3100,
         1292,
         15670,
         1557,
@@ -2648,7 +2528,7 @@ public sealed partial class OBookMem
         1557,
         14634,
         1294,
-        13870, 12834, 14878, 15917, 13348, 14634,
+        13870, 12834, 14878, 15917, 13348,
         15670,
         7204,
         2835, 274,
@@ -2675,7 +2555,6 @@ public sealed partial class OBookMem
         3606, 3092, 2835,
         1294,
         15917,
-        15670,
         13356,
         1030, 2843,
         1557,
@@ -2718,7 +2597,7 @@ public sealed partial class OBookMem
         14634,
         6691,
         15917,
-        8987, 12842, 8986, 13356,
+        8987, 12842,
         13870, 15917,
         2843,
         3092, 2064,
@@ -2734,7 +2613,6 @@ public sealed partial class OBookMem
         7701,
         3092,
         2586,
-        1294,
         13356,
         1557, 3606,
         12834, 14885, 13356, 14878, 13870,
@@ -2750,7 +2628,7 @@ public sealed partial class OBookMem
         4635,
         2578,
         550,
-        15917, 12585, 13356,
+        15917,
         15917,
         3100,
         1294,
@@ -2767,7 +2645,6 @@ public sealed partial class OBookMem
         5147,
         15670,
         541,
-        12842,
         6929,
         1299,
         7719,
@@ -2788,19 +2665,16 @@ public sealed partial class OBookMem
         795,
         6691,
         2835,
-        1557,
         15670,
         2064,
         13356, 13870, 12585,
         2835,
         15917, 13091,
-        15917,
         2835,
         2843, 3606, 3100, 1557, 2586, 3092, 2835, 2578,
         5412,
         7203,
         274,
-        3606,
         13356,
         7460,
         15670,
@@ -2819,7 +2693,7 @@ public sealed partial class OBookMem
         3605,
         12842,
         1292,
-        3863, 1557, 2578, 3349, 2586,
+        3863, 1557, 2578, 2586,
         6948,
         1294,
         13605, 15650, 13870, 15917,
@@ -2827,7 +2701,6 @@ public sealed partial class OBookMem
         1557, 3100, 274,
         15670,
         3606,
-        2835,
         274,
         13348, 15917, 12834,
         274,
@@ -2871,12 +2744,9 @@ public sealed partial class OBookMem
         2835,
         1557, 274, 1306,
         14634, 15917,
-        6946, 2578,
-        1557,
         15659, 14634,
         13870, 12834, 13099, 13091, 13348, 13605, 15917,
         7701, 14643, 13356,
-        13870,
         1294,
         15670,
         3092,
@@ -2889,11 +2759,9 @@ public sealed partial class OBookMem
         15917,
         274,
         521,
-        9757,
         7701, 13356,
         13091,
         3606,
-        7204,
         15422, 13099, 12585,
         1292,
         13613, 15668,
@@ -2909,7 +2777,6 @@ public sealed partial class OBookMem
         1292, 550,
         3092,
         1557,
-        3100,
         1294,
         9243,
         1306,
@@ -2922,7 +2789,6 @@ public sealed partial class OBookMem
         2321,
         12834, 14878, 13356, 13870, 14885,
         5412, 1306, 2835,
-        3092,
         15670,
         1557, 550,
         6932,
@@ -2933,13 +2799,12 @@ public sealed partial class OBookMem
         2834, 2322,
         2843,
         12834, 15917, 14878,
-        1557, 274, 2835, 1313,
+        1557, 274,
         2578, 2586,
         13356,
         15650,
         1294,
         14634, 13091, 15917, 13348,
-        14634,
         2586,
         1292,
         1294,
@@ -2948,11 +2813,9 @@ public sealed partial class OBookMem
         5147, 6691,
         15668,
         3606,
-        13348,
         7205,
         14643,
         15670,
-        1557,
         4892,
         15917, 13870, 13348,
         3100, 2578,
@@ -2985,7 +2848,6 @@ public sealed partial class OBookMem
         2835, 2586, 1557,
         15917, 13356,
         13870,
-        274,
         14127,
         267,
         12834, 14885, 13356, 14878, 13870,
@@ -2998,14 +2860,12 @@ public sealed partial class OBookMem
         15670,
         1557,
         1306, 1557, 1292,
-        3093,
         14634,
         6691,
         4892,
         3606,
         15422, 12834,
         8987,
-        1557,
         521,
         1294,
         1294,
@@ -3014,10 +2874,8 @@ public sealed partial class OBookMem
         14634,
         9243,
         1557,
-        15917,
         11550, 13099, 13091, 14634, 15422,
         5414, 5412,
-        3606,
         1294, 2578,
         14634,
         3092, 2329, 3100, 2835,
@@ -3029,14 +2887,12 @@ public sealed partial class OBookMem
         13091,
         14634,
         15422,
-        1557,
         15917,
         1294,
         13348,
         1557,
         274,
-        1557, 541, 2578, 3092, 2586, 550,
-        2843,
+        1557, 541, 2578, 3092, 2586,
         12842,
         5403,
         7203,
@@ -3048,7 +2904,6 @@ public sealed partial class OBookMem
         15670,
         12585,
         7460,
-        2064,
         13091, 13870, 12834,
         1557,
         13356, 15917, 14634, 14643,
@@ -3057,7 +2912,6 @@ public sealed partial class OBookMem
         3606, 3092,
         789,
         1557,
-        3093,
         8731,
         3863, 785,
         15670,
@@ -3076,7 +2930,6 @@ public sealed partial class OBookMem
         2329,
         2843, 1557,
         8490, 8472,
-        2578,
         7718, 1294,
         1294,
         1557,
@@ -3110,12 +2963,10 @@ public sealed partial class OBookMem
         2586,
         2835, 274, 3092,
         13356,
-        15917,
         12585,
         274,
         15670,
         3092, 5412,
-        1557,
         2835, 3357, 2843, 3092, 1557, 3606, 2586,
         15422,
         521,
@@ -3134,7 +2985,6 @@ public sealed partial class OBookMem
         2835,
         3614,
         12834, 13870, 13091, 12585,
-        14878,
         15670,
         1557, 550, 3606,
         14119, 15650,
@@ -3165,15 +3015,14 @@ public sealed partial class OBookMem
         8490,
         1557,
         3100,
-        15917, 13348, 13870,
+        15917, 13870,
         9237,
         12834, 14885,
         13099, 13091, 14634,
         1557,
         7204,
-        2586,
         15650,
-        3092, 267,
+        3092,
         5403,
         2586, 1299,
         12842, 13091,
@@ -3191,7 +3040,6 @@ public sealed partial class OBookMem
         1292, 6946,
         9244,
         3100,
-        7701,
         3606,
         15670,
         1313,
@@ -3231,7 +3079,7 @@ public sealed partial class OBookMem
         523,
         2843, 1557, 1313,
         5147,
-        6691, 785,
+        785,
         2835,
         3606, 2843, 2835, 3092, 2586,
         15670,
@@ -3243,7 +3091,6 @@ public sealed partial class OBookMem
         7204,
         15668,
         274,
-        521,
         13356,
         12834,
         3606,
@@ -3257,7 +3104,6 @@ public sealed partial class OBookMem
         1306,
         1292,
         1299,
-        7717,
         13091, 12842,
         3093, 3605,
         2843, 3606,
@@ -3273,10 +3119,10 @@ public sealed partial class OBookMem
         9500, 13348,
         14899,
         2578,
-        3092, 5412, 2843, 2586, 3606,
+        3092, 5412, 2843, 2586,
         5403,
         792,
-        2843, 2835, 3606,
+        2843, 3606,
         15670,
         13091,
         15917, 12834, 15650,
@@ -3298,7 +3144,6 @@ public sealed partial class OBookMem
         7203,
         2843,
         15670,
-        2835,
         11548, 13091, 14634, 15650,
         785,
         2578, 3092, 3606, 2586, 541, 550,
@@ -3307,11 +3152,8 @@ public sealed partial class OBookMem
         13091, 12834, 14634, 15917,
         6691,
         274,
-        1294,
-        2835, 2586,
         267,
         12842,
-        3606, 3100,
         3349,
         521,
         1557,
@@ -3330,7 +3172,6 @@ public sealed partial class OBookMem
         1557,
         15135,
         13091, 14634,
-        15670,
         2843, 3100,
         5412,
         15154,
@@ -3351,8 +3192,6 @@ public sealed partial class OBookMem
         1292, 6946,
         1313, 2843, 2586,
         6434,
-        2843,
-        1557,
         274, 785,
         5412, 6948,
         2586, 3100,
@@ -3425,7 +3264,6 @@ public sealed partial class OBookMem
         13613,
         2578, 1294, 2064,
         13870, 13091,
-        1294,
         2854,
         3606, 2843, 2321,
         274,
@@ -3518,7 +3356,6 @@ public sealed partial class OBookMem
         1557,
         12842,
         1557,
-        550,
         1294, 3092,
         14634, 13356,
         1030, 2835,
@@ -3566,7 +3403,6 @@ public sealed partial class OBookMem
         14634, 15917,
         5403,
         13348,
-        12328,
         2340,
         14634, 13870, 15917, 13613,
         13091,
@@ -3576,12 +3412,10 @@ public sealed partial class OBookMem
         9010,
         12842, 15917, 15142,
         3092, 1557,
-        3606,
         8731,
         2835,
         13870,
         3092, 550,
-        15917,
         2321,
         2578,
         1294,
@@ -3594,7 +3428,6 @@ public sealed partial class OBookMem
         13356,
         8987, 13356,
         11555,
-        15659,
         3606, 1557,
         1557,
         14634, 12842, 15917, 15924, 13099,
@@ -3629,9 +3462,7 @@ public sealed partial class OBookMem
         15659,
         6434, 6452,
         6946,
-        12834,
         1557, 2835, 2329, 1306, 3606, 3357,
-        3606,
         13870, 13605, 15917,
         11555,
         15670,
@@ -3653,7 +3484,6 @@ public sealed partial class OBookMem
         2578,
         1292, 6946,
         1557, 3092,
-        15917,
         4643,
         7186,
         1557, 550,
@@ -3701,7 +3531,6 @@ public sealed partial class OBookMem
         6691,
         1557,
         2843,
-        15917,
         14634, 15917, 13091, 13870,
         1557, 1313, 6948,
         13091,
@@ -3722,7 +3551,6 @@ public sealed partial class OBookMem
         15917,
         9244,
         2586, 1292,
-        3092,
         5147,
         15670,
         5147,
@@ -3737,7 +3565,7 @@ public sealed partial class OBookMem
         7461,
         1292, 1313,
         13091,
-        15917, 15670, 13091,
+        15917, 15670,
         1557, 795,
         1557,
         1557,
@@ -3747,7 +3575,6 @@ public sealed partial class OBookMem
         13348, 15917, 14878, 14885,
         6691,
         14634, 15659, 15917,
-        13348,
         12842, 14643, 15917,
         12585,
         5387, 5412,
@@ -3762,11 +3589,9 @@ public sealed partial class OBookMem
         11555,
         13605, 15917, 14892, 15668, 14878,
         15670,
-        15917,
         550,
         11550,
         13091,
-        15670,
         274,
         12834, 15917,
         14634,
@@ -3803,7 +3628,6 @@ public sealed partial class OBookMem
         13356,
         9244,
         11555,
-        1294,
         550,
         1557,
         7213, 7202,
