@@ -176,8 +176,9 @@ public sealed partial class mainScript
 
     public void StartBtnn()
     {
-        Scene.Find("maincamera")?.SetActive(false);
-        var gameCam = Scene.Find("gamecamera")?.GetComponent<Camera>();
+        // Where one camera serves both the menus and the game, switching it off would leave nothing drawn.
+        if (maincamera != null && maincamera != gamecamera) maincamera.SetActive(false);
+        var gameCam = gamecamera?.GetComponent<Camera>();
         if (gameCam != null) gameCam.Enabled = true;
         startNewGame(false);
     }

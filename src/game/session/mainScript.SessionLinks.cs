@@ -26,6 +26,6 @@ public sealed partial class mainScript
     Picture? avatarPicture(int player)
     {
         int avatar = chosenAvatar[Math.Clamp(player, 0, 1)];
-        return Scene.Services.Assets.Get<Picture>("Avatars/" + avatar.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return avatar >= 0 && avatar < avatarTexArray.Length ? avatarTexArray[avatar] : null;
     }
 }

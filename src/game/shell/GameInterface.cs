@@ -594,12 +594,13 @@ public static class GameInterface
         var text = Node(bg, "Text");
         Text(text, "", Body, Ivory, TextAlign.MiddleCenter, true, true);
         text.AddComponent<UiLayoutElement>().PreferredHeight = 60f;
-        text.AddComponent<messageBoxScript>();
         var buttons = Node(bg, "Buttons");
         buttons.AddComponent<UiLayoutElement>().PreferredHeight = 60f;
         Button(buttons, "Btn1", "NO", 0f, 0f, 240f, 60f, Style.Secondary, ctl.messageBoxOnCancel);
         Button(buttons, "Btn2", "YES", 264f, 0f, 240f, 60f, Style.Primary, ctl.messageBoxOnYes);
         Button(buttons, "OkBtn", "OK", 132f, 0f, 240f, 60f, Style.Primary, ctl.messageBoxOnCancel);
+        // Added last: it looks up the buttons when it wakes.
+        text.AddComponent<messageBoxScript>();
     }
 
     private static void BuildHelp(SceneObject all, mainScript ctl)

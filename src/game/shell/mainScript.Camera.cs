@@ -20,11 +20,6 @@ public sealed partial class mainScript
     public const float screenRefWidth = 480f;
     public const float touchDeviderPlatformWise = 15f;
 
-    /// <summary>Degrees of yaw per frame from a held arrow key, and zoom units per wheel notch or key press.</summary>
-    private const float KEY_YAW_PER_FRAME = 1.6f;
-    private const float KEY_PITCH_PER_FRAME = 0.8f;
-    private const float WHEEL_ZOOM_STEP = 1.5f;
-
     public SceneObject? cameraObjTransform;
     public Camera? cameraObjCamera;
     public SceneObject? camParentObjMainMenuTransform;
@@ -134,11 +129,13 @@ public sealed partial class mainScript
         cameraObjTransform.LocalEulerAngles = a;
     }
 
-    /// <summary>Camera input of the frame tick: drags orbit and pitch, pinch or wheel zoom, arrows and +/- too.</summary>
+    /// <summary>
+    /// Camera input of the frame tick: a one-finger drag orbits and pitches, two fingers zoom. On the desktop
+    /// the host turns right drags, left drags off the board, the arrow keys, the wheel and +/- into these.
+    /// </summary>
     public void cameraInputUpdate()
     {
-        var input = Scene.Input;
-        var touches = input.Touches;
+        var touches = Scene.Input.Touches;
         if (touches.Count == 1)
         {
             touchDataMove = touches[0];
@@ -173,33 +170,6 @@ public sealed partial class mainScript
             float now = Vector2.Distance(touchDataZoom0.Position, touchDataZoom1.Position);
             zoomBy((before - now) / screenMul / touchDeviderPlatformWise * 5f);
         }
-        else if (touches.Count == 0 && !camEasingActive)
-        {
-            inputValues = Vector2.Zero;
-        }
-
-        // Desktop stand-ins: the wheel and +/- zoom, the arrow keys turn and tilt.
-        if (tossDone && cameraMode != CAMERA_MODE.TOP)
-        {
-            float zoom = -input.Wheel * WHEEL_ZOOM_STEP;
-            if (input.WasKeyPressed(Key.Plus)) zoom -= WHEEL_ZOOM_STEP;
-            if (input.WasKeyPressed(Key.Minus)) zoom += WHEEL_ZOOM_STEP;
-            if (zoom != 0f) zoomBy(zoom);
-        }
-        if (touches.Count == 0)
-        {
-            float kx = (input.IsKeyHeld(Key.Right) ? 1f : 0f) - (input.IsKeyHeld(Key.Left) ? 1f : 0f);
-            float ky = (input.IsKeyHeld(Key.Up) ? 1f : 0f) - (input.IsKeyHeld(Key.Down) ? 1f : 0f);
-            if (kx != 0f || ky != 0f)
-            {
-                camEasingActive = false;
-                inputValues.X = kx * KEY_YAW_PER_FRAME * sensitivityValue;
-                // Pitch only follows a mainly vertical input, so a held up/down key is given alone;
-                // up raises the camera.
-                inputValues.Y = kx == 0f ? -ky * KEY_PITCH_PER_FRAME * sensitivityValue : 0f;
-            }
-        }
-
         if (camEasingActive)
         {
             inputValues.X *= 0.951f;
