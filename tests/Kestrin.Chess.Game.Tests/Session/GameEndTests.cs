@@ -1,0 +1,121 @@
+using Kestrin.Chess.Rules;
+
+namespace Kestrin.Chess.Game.Tests.Session;
+
+public class GameEndTests
+{
+    const string MateInOne = "6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1";   // Ra1-a8 mates
+    const string StalemateInOne = "7k/8/8/6Q1/8/8/8/K7 w - - 0 1";  // Qg5-g6 stalemates
+
+    [Fact]
+    public void FoolsMateBetweenTwoPlayersEndsOnTheGameOverScreen()
+    {
+        using var h = new SessionHarness();
+        h.NewGame(MODE_TYPE.TWO_PLAYER);
+        foreach (var m in new[] { "f2f3", "e7e5", "g2g4", "d8h4" }) h.Play(m);
+
+        Assert.True(h.Ctl.bGameOver);
+        Assert.False(h.Ctl.gameWasDraw);
+        Assert.Equal(TURN.PLAYER_2, h.Ctl.gameWinner);
+        h.Until(() => mainScript.curScreen == "GameOver", 10f, "the game-over screen");
+        Assert.Equal("GAME COMPLETE", h.Scene.Find("Canvas/AllParent/GameOver/Title")!.GetComponentInChildren<Kestrin.Chess.Platform.UiText>(true)!.Text);
+        Assert.Equal(1, h.Prefs.GetInt("totalGamesPlayedVsHuman", 0));
+        Assert.Equal(0, h.Prefs.GetInt("totalGamesWonVsHuman", 0));
+        // Player 1 is White, so the check to White's king is a check by the opponent.
+        Assert.Equal(1, h.Prefs.GetInt("totalCheckByOpponent", 0));
+        Assert.Equal(0, h.Prefs.GetInt("totalCheckToOpponent", 0));
+        Assert.Equal(0, h.Prefs.GetInt("sgSavedGameExists", 1));
+    }
+
+    public static TheoryData<MODE_TYPE, string, string, int[]> CounterCases => new()
+    {
+        // expected: playedCpu, wonCpu, playedHuman, wonHuman, draws, checkTo, checkBy
+        { MODE_TYPE.SINGLE_PLAYER, MateInOne, "a1a8", new[] { 1, 1, 0, 0, 0, 1, 0 } },
+        { MODE_TYPE.TWO_PLAYER, MateInOne, "a1a8", new[] { 0, 0, 1, 1, 0, 1, 0 } },
+        { MODE_TYPE.SOLO, MateInOne, "a1a8", new[] { 0, 0, 0, 0, 0, 1, 0 } },
+        { MODE_TYPE.SINGLE_PLAYER, StalemateInOne, "g5g6", new[] { 1, 0, 0, 0, 1, 0, 0 } },
+        { MODE_TYPE.TWO_PLAYER, StalemateInOne, "g5g6", new[] { 0, 0, 1, 0, 1, 0, 0 } },
+        { MODE_TYPE.SOLO, StalemateInOne, "g5g6", new[] { 0, 0, 0, 0, 1, 0, 0 } },
+    };
+
+    static readonly string[] counterKeys =
+    {
+        "totalGamesPlayedVsCPU", "totalGamesWonVsCPU", "totalGamesPlayedVsHuman", "totalGamesWonVsHuman",
+        "totalDraws", "totalCheckToOpponent", "totalCheckByOpponent",
+    };
+
+    [Theory]
+    [MemberData(nameof(CounterCases))]
+    public void EachModeRaisesItsOwnCountersAndStoresThemAtOnce(MODE_TYPE mode, string fen, string move, int[] expected)
+    {
+        using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, fen, mode));
+        h.ContinueSaved();
+        h.Play(move);
+        Assert.True(h.Ctl.bGameOver);
+        for (int i = 0; i < counterKeys.Length; i++)
+            Assert.True(expected[i] == h.Prefs.GetInt(counterKeys[i], -1), counterKeys[i] + " in " + mode);
+        Assert.Equal(0, h.Prefs.GetInt("sgSavedGameExists", 1));
+        h.Until(() => mainScript.curScreen == (mode == MODE_TYPE.SOLO ? "GameOverSolo" : "GameOver"), 10f, "the game-over screen");
+    }
+
+    [Fact]
+    public void ThirdOccurrenceOfAPlacementDrawsEvenWithTheOtherSideToMove()
+    {
+        using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, "4k3/8/8/8/8/8/8/4K3 w - - 0 1", MODE_TYPE.TWO_PLAYER));
+        h.ContinueSaved();
+        // Kd1/ke8 arises after White's move (Black to move), then twice after Black's move (White to move).
+        string[] moves = { "e1d1", "e8d8", "d1e1", "d8e7", "e1d1", "e7e8", "d1e1", "e8d8", "e1d1" };
+        foreach (var m in moves) h.Play(m);
+        Assert.False(h.Ctl.bGameOver);
+        Assert.Equal(2, h.Ctl.repeatCountTFR);
+
+        h.Play("d8e8");
+        Assert.True(h.Ctl.bGameOver);
+        Assert.True(h.Ctl.gameWasDraw);
+        Assert.Equal(3, h.Ctl.repeatCountTFR);
+        Assert.Equal(1, h.Prefs.GetInt("totalDraws", 0));
+        h.Until(() => mainScript.curScreen == "GameOver", 10f, "the game-over screen");
+        Assert.Equal("DRAW BY THREEFOLD REPETITION", gameOverTitle(h));
+        Assert.True(h.Scene.Find("Canvas/AllParent/GameOver/BG/Group/DrawText")!.ActiveSelf);
+        Assert.False(h.Scene.Find("Canvas/AllParent/GameOver/BG/Group/WinnerParent")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void CheckmateThatIsAlsoTheThirdOccurrenceCountsAsTheRepetitionDraw()
+    {
+        // In play the mated placement cannot have occurred before (its king would have been in check with the
+        // other side to move); the rule still decides which result a third occurrence gives, so seed the list.
+        using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, MateInOne, MODE_TYPE.TWO_PLAYER));
+        h.ContinueSaved();
+        h.Ctl.threefoldRepetitionArray.Add("R5k1/5ppp/8/8/8/8/8/6K1");
+        h.Ctl.threefoldRepetitionArray.Add("R5k1/5ppp/8/8/8/8/8/6K1");
+        h.Play("a1a8");
+        Assert.True(h.Rules.isMateToKing("b"));
+        Assert.True(h.Ctl.gameWasDraw);
+        Assert.Equal(1, h.Prefs.GetInt("totalDraws", 0));
+        Assert.Equal(1, h.Prefs.GetInt("totalGamesPlayedVsHuman", 0));
+        Assert.Equal(0, h.Prefs.GetInt("totalGamesWonVsHuman", 0));
+        h.Until(() => mainScript.curScreen == "GameOver", 10f, "the game-over screen");
+        Assert.Equal("DRAW BY THREEFOLD REPETITION", gameOverTitle(h));
+    }
+
+    [Fact]
+    public void StalemateIsOnlyTestedForTheSideToMove()
+    {
+        // After a3-a4 White has no move at all, but it is Black's turn: the game goes on.
+        using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, "k7/8/8/p7/8/P7/5q2/7K w - - 0 1", MODE_TYPE.TWO_PLAYER));
+        h.ContinueSaved();
+        h.Play("a3a4");
+        Assert.True(h.Rules.isPateToKing("w"));
+        Assert.False(h.Ctl.bGameOver);
+
+        h.Play("a8b8");
+        Assert.True(h.Ctl.bGameOver);
+        Assert.True(h.Ctl.gameWasDraw);
+        h.Until(() => mainScript.curScreen == "GameOver", 10f, "the game-over screen");
+        Assert.Equal("STALEMATE", gameOverTitle(h));
+    }
+
+    static string gameOverTitle(SessionHarness h) =>
+        h.Scene.Find("Canvas/AllParent/GameOver/Title")!.GetComponentInChildren<Kestrin.Chess.Platform.UiText>(true)!.Text;
+}

@@ -1,0 +1,325 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game.Tests.Shell;
+
+public class PersistenceTests
+{
+    [Theory]
+    [InlineData(0, "- -")]
+    [InlineData(-5, "- -")]
+    [InlineData(45, "45s")]
+    [InlineData(60, "1m ")]
+    [InlineData(3600, "1h ")]
+    [InlineData(3725, "1h 2m 5s")]
+    [InlineData(7200, "2h ")]
+    [InlineData(3601, "1h 1s")]
+    public void FormatTime_writes_hours_minutes_and_seconds_that_are_not_zero(int seconds, string expected)
+        => Assert.Equal(expected, mainScript.formatTime(seconds));
+
+    [Theory]
+    [InlineData(0, "0:00")]
+    [InlineData(9, "0:09")]
+    [InlineData(59, "0:59")]
+    [InlineData(60, "1:00")]
+    [InlineData(65, "1:05")]
+    [InlineData(600, "10:00")]
+    [InlineData(3600, "60:00")]
+    public void FormatInGameTime_writes_minutes_and_two_digit_seconds(int seconds, string expected)
+        => Assert.Equal(expected, mainScript.formatInGameTime(seconds));
+
+    private static PreferenceStore Store()
+    {
+        var store = new PreferenceStore(new DebugLog());
+        PrefsLists.Store = store;
+        return store;
+    }
+
+    [Fact]
+    public void Integer_and_float_lists_are_joined_by_bars_and_padded_with_zeros_when_read()
+    {
+        var store = Store();
+        Assert.True(PrefsLists.SetIntArray("k", new[] { 3, 0 }));
+        Assert.Equal("3|0", store.GetString("k"));
+        Assert.Equal(new[] { 3, 0, 0, 0 }, PrefsLists.GetIntArray("k", 9, 4));
+        Assert.Equal(new[] { 9, 9 }, PrefsLists.GetIntArray("absent", 9, 2));
+
+        Assert.True(PrefsLists.SetFloatArray("f", new[] { 0.5f, -2f }));
+        Assert.Equal("0.5|-2", store.GetString("f"));
+        Assert.Equal(new[] { 0.5f, -2f, 0f }, PrefsLists.GetFloatArray("f", 1f, 3));
+    }
+
+    [Fact]
+    public void A_text_list_keeps_its_sixteen_entries_with_the_empty_ones()
+    {
+        var store = Store();
+        var list = new string[16];
+        list[0] = "p";
+        list[1] = "N";
+        Assert.True(PrefsLists.SetStringArray("t", list));
+        Assert.Equal("p\nN" + new string('\n', 14), store.GetString("t"));
+        var back = PrefsLists.GetStringArray("t", "x", 16);
+        Assert.Equal(16, back.Length);
+        Assert.Equal("p", back[0]);
+        Assert.Equal("N", back[1]);
+        Assert.All(back.Skip(2), e => Assert.Equal("", e));
+        Assert.Equal(new[] { "x", "x" }, PrefsLists.GetStringArray("absent", "x", 2));
+        Assert.Empty(PrefsLists.GetStringArray("absent"));
+    }
+
+    [Fact]
+    public void Writes_that_cannot_be_read_back_fail_and_leave_the_key_alone()
+    {
+        var store = Store();
+        store.SetString("k", "1|2");
+        Assert.False(PrefsLists.SetIntArray("k", Array.Empty<int>()));
+        Assert.False(PrefsLists.SetStringArray("k", new[] { "a\nb" }));
+        Assert.False(PrefsLists.SetStringArray("k", new[] { "a,b" }, ','));
+        Assert.Equal("1|2", store.GetString("k"));
+        Assert.True(PrefsLists.SetStringArray("c", new[] { "a", "b" }, ','));
+        Assert.Equal(new[] { "a", "b" }, PrefsLists.GetStringArray("c", ','));
+    }
+
+    [Theory]
+    [InlineData("1|x")]
+    [InlineData("1|2|3")]
+    [InlineData("")]
+    public void A_stored_integer_list_that_does_not_parse_reads_as_absent(string stored)
+    {
+        var store = Store();
+        store.SetString("k", stored);
+        Assert.Equal(new[] { 7, 7 }, PrefsLists.GetIntArray("k", 7, 2));
+    }
+
+    [Fact]
+    public void First_start_loads_the_defaults_and_counts_the_start()
+    {
+        using var h = new ShellHarness().Started();
+        var c = h.Ctl;
+        Assert.Equal(1, mainScript.startupCounter);
+        Assert.Equal(1, h.Prefs.GetInt("startupCounter"));
+        Assert.Equal(new[] { "", "Will" }, c.playerNames);
+        Assert.Equal(new[] { 0, 7 }, mainScript.chosenAvatar);
+        Assert.Equal(1, c.chessDifficulty);
+        Assert.Equal(0, c.toPromoteVal);
+        Assert.True(mainScript.soundEnabled);
+        Assert.Equal(0.75f, mainScript.musicVol);
+        Assert.Equal((1, 3, 1, 0), (c.selectedTable, c.selectedBoardBorder, c.selectedCheckers, c.selectedPieceType));
+        Assert.False(mainScript.roomEnabled);
+        Assert.False(c.sgSavedGameExists);
+        Assert.False(c.continueBtnObj!.ActiveSelf);
+        Assert.True(c.showHelpScreen);
+        Assert.Equal("- -", mainScript.totalTimeFormated);
+    }
+
+    [Fact]
+    public void The_fifth_start_no_longer_offers_the_help_screen()
+    {
+        using var h = new ShellHarness(p => p.SetInt("startupCounter", 4)).Started();
+        Assert.Equal(5, mainScript.startupCounter);
+        Assert.False(h.Ctl.showHelpScreen);
+    }
+
+    [Theory]
+    [InlineData("soundEnabled")]
+    [InlineData("cameraLockEnabled")]
+    [InlineData("undoOptionEnabled")]
+    [InlineData("showLegalMovesEnabled")]
+    public void A_stored_boolean_of_two_reads_as_false(string key)
+    {
+        using var h = new ShellHarness(p => p.SetInt(key, 2)).Started();
+        var value = typeof(mainScript).GetField(key)!.GetValue(h.Ctl);
+        Assert.Equal(false, value);
+    }
+
+    [Fact]
+    public void Players_settings_and_customisation_survive_a_restart()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrin-shell-").FullName;
+        try
+        {
+            using (var h = new ShellHarness(prefsFolder: folder).Started())
+            {
+                h.Ctl.namePlayer1Field!.Text = "  Ada  ";
+                h.Ctl.namePlayer2Field!.Text = "Bob";
+                mainScript.chosenAvatar[0] = 3;
+                h.Ctl.onAILevelSliderValueChange(3.7f);
+                h.Ctl.onToPromoteSliderValueChange(4f);
+                h.Ctl.onUndoEnabledToggle(false);
+                h.Ctl.savePlayersData();
+                h.Ctl.onSoundEnabledToggle(false);
+                h.Ctl.onMusicSliderValueChange(0.25f);
+                h.Ctl.saveSettings();
+                h.Ctl.selectedBoardBorder = 1;
+                h.Ctl.saveCustomize();
+            }
+            using (var h = new ShellHarness(prefsFolder: folder).Started())
+            {
+                Assert.Equal(new[] { "Ada", "Bob" }, h.Ctl.playerNames);
+                Assert.Equal(3, mainScript.chosenAvatar[0]);
+                Assert.Equal(3, h.Ctl.chessDifficulty);
+                Assert.Equal(4, h.Ctl.toPromoteVal);
+                Assert.False(mainScript.undoOptionEnabled);
+                Assert.False(mainScript.soundEnabled);
+                Assert.Equal(0.25f, mainScript.musicVol);
+                Assert.Equal(1, h.Ctl.selectedBoardBorder);
+                Assert.Equal(2, mainScript.startupCounter);
+                Assert.Equal("Ada", h.Ctl.namePlayer1Field!.Text);
+                Assert.Equal(3f, h.Ctl.aiLevelSlider!.Value);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private const string SavedFen = "r1bqkbnr/pppp1ppp/2n5/4p3/4P3/5N2/PPPP1PPP/RNBQKB1R w KQkq - 0 3 ";
+
+    [Fact]
+    public void A_saved_game_round_trips_and_shows_the_continue_button()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrin-shell-").FullName;
+        try
+        {
+            using (var h = new ShellHarness(prefsFolder: folder).Started())
+            {
+                h.Ctl.cgManager!.startFEN = SavedFen;
+                h.Ctl.cgManager.setStartPosition("");
+                h.Ctl.modeType = MODE_TYPE.TWO_PLAYER;
+                h.Ctl.player1isWhite = false;
+                h.Ctl.capturedCountArray = new[] { 0, 1 };
+                h.Ctl.capturedPiecesBlackArray[0] = "p";
+                h.Ctl.saveCurrentGame();
+            }
+            using (var h = new ShellHarness(prefsFolder: folder).Started())
+            {
+                var c = h.Ctl;
+                Assert.True(c.sgSavedGameExists);
+                Assert.StartsWith("r1bqkbnr/pppp1ppp/2n5/4p3/4P3/5N2/PPPP1PPP/RNBQKB1R w", c.sgSavedFEN);
+                Assert.Equal(MODE_TYPE.TWO_PLAYER, c.sgModeSavedType);
+                Assert.False(c.player1isWhite);
+                Assert.Equal(new[] { 0, 1 }, c.capturedCountArray);
+                Assert.Equal("p", c.capturedPiecesBlackArray[0]);
+                Assert.True(c.continueBtnObj!.ActiveSelf);
+
+                c.deleteLastSavedGame();
+            }
+            using (var h = new ShellHarness(prefsFolder: folder).Started())
+            {
+                Assert.False(h.Ctl.sgSavedGameExists);
+                Assert.False(h.Ctl.continueBtnObj!.ActiveSelf);
+                Assert.Equal(new[] { 0, 0 }, h.Ctl.capturedCountArray);
+                // The colour of the last saved game is still offered.
+                Assert.False(h.Ctl.player1isWhite);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("not a position")]
+    [InlineData("8/8/8/8/8/8/8/8 w - - 0 1 ")]
+    [InlineData("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNP w KQkq - 0 1 ")]
+    [InlineData("rnbq1bnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQ - 0 1 ")]
+    [InlineData("")]
+    public void A_corrupt_saved_position_is_no_saved_game_and_the_other_data_stays(string fen)
+    {
+        using var h = new ShellHarness(p =>
+        {
+            p.SetInt("sgSavedGameExists", 1);
+            p.SetString("sgSavedFEN", fen);
+            p.SetString("playerNames0", "Ada");
+            p.SetInt("totalDraws", 2);
+        }).Started();
+        Assert.False(h.Ctl.sgSavedGameExists);
+        Assert.False(h.Ctl.continueBtnObj!.ActiveSelf);
+        Assert.Equal("Ada", h.Ctl.playerNames[0]);
+        Assert.Equal(2, mainScript.totalDraws);
+        Assert.Equal(fen, h.Prefs.GetString("sgSavedFEN"));
+        Assert.Empty(h.Errors());
+    }
+
+    [Fact]
+    public void Captured_lists_that_cannot_be_right_are_no_saved_game()
+    {
+        using var h = new ShellHarness(p =>
+        {
+            p.SetInt("sgSavedGameExists", 1);
+            p.SetString("sgSavedFEN", SavedFen);
+            p.SetString("capturedCountArray", "3|0");
+            p.SetString("capturedPiecesWhiteArray", "p\nK");
+        }).Started();
+        Assert.False(h.Ctl.sgSavedGameExists);
+        Assert.Equal(new[] { 0, 0 }, h.Ctl.capturedCountArray);
+        Assert.Equal(16, h.Ctl.capturedPiecesWhiteArray.Length);
+        Assert.Empty(h.Errors());
+    }
+
+    [Fact]
+    public void Play_time_counts_unpaused_game_seconds_and_the_stats_reset_writes_zeros()
+    {
+        using var h = new ShellHarness(p => p.SetInt("totalTimePlayed", 100)).Started();
+        h.Frames(60 * 4);
+        h.Ctl.saveCommonStats();
+        int afterFirst = h.Ctl.totalTimePlayed;
+        Assert.InRange(afterFirst, 104, 105);
+        Assert.Equal(afterFirst, h.Prefs.GetInt("totalTimePlayed"));
+        Assert.Equal(mainScript.formatTime(afterFirst), mainScript.totalTimeFormated);
+
+        h.Scene.Clock.TimeScale = 0f;
+        h.Frames(60 * 3);
+        h.Scene.Clock.TimeScale = 1f;
+        h.Ctl.saveCommonStats();
+        Assert.Equal(afterFirst, h.Ctl.totalTimePlayed);
+
+        mainScript.totalPromotion = 5;
+        h.Ctl.callbackResetStats();
+        Assert.Equal("- -", mainScript.totalTimeFormated);
+        Assert.Equal(0, mainScript.totalPromotion);
+        foreach (var key in mainScript.statisticsKeys)
+        {
+            Assert.True(h.Prefs.HasKey(key));
+            Assert.Equal(0, h.Prefs.GetInt(key, -1));
+        }
+    }
+
+    [Fact]
+    public void Resetting_the_game_erases_everything_but_writes_the_statistics_back_as_zero()
+    {
+        using var h = new ShellHarness(p =>
+        {
+            p.SetString("playerNames0", "Ada");
+            p.SetInt("totalDraws", 3);
+        }).Started();
+        h.Ctl.callbackResetGame();
+        Assert.False(h.Prefs.HasKey("playerNames0"));
+        Assert.False(h.Prefs.HasKey("startupCounter"));
+        Assert.Equal(0, h.Prefs.GetInt("totalDraws", -1));
+        Assert.True(h.Prefs.HasKey("totalDraws"));
+    }
+
+    [Fact]
+    public void The_statistics_screen_shows_the_counters_when_it_opens()
+    {
+        using var h = new ShellHarness(p =>
+        {
+            p.SetInt("totalGamesWonVsCPU", 7);
+            p.SetInt("totalTimePlayed", 3725);
+        }).Started();
+        h.Go("Stats");
+        Assert.Equal("7", h.Find("Canvas/AllParent/Stats/BG/totalGamesWonVsCPU").GetComponent<UiText>()!.Text);
+        Assert.Equal("1h 2m 5s", h.Find("Canvas/AllParent/Stats/BG/totalTimeFormated").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Return_to_the_main_menu_rereads_player_twos_stored_name()
+    {
+        using var h = new ShellHarness(p => p.SetString("playerNames1", "Bob")).Started();
+        h.Ctl.playerNames[1] = "Bob [ CPU ]";
+        h.Ctl.quitToMainMenu();
+        Assert.Equal("Bob", h.Ctl.playerNames[1]);
+    }
+}

@@ -1,0 +1,262 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game.Tests.Shell;
+
+public class ScreenSystemTests
+{
+    [Fact]
+    public void Start_up_shows_only_the_main_menu_and_raises_no_errors()
+    {
+        using var h = new ShellHarness().Started();
+        Assert.Equal("MainMenu", mainScript.curScreen);
+        foreach (var name in h.Ctl.screensNameStringsArray)
+            Assert.Equal(name == "MainMenu", h.Find("Canvas/AllParent/" + name).ActiveSelf);
+        Assert.Empty(h.Errors());
+    }
+
+    [Fact]
+    public void Nothing_moves_in_the_first_half_second_even_when_asked()
+    {
+        using var h = new ShellHarness();
+        h.Frame();
+        h.Ctl.switchScreen("Stats");
+        while (h.Scene.Clock.Time <= 0.5f - ShellHarness.Step / 2f)
+        {
+            h.Frame();
+            Assert.Equal(1f, mainScript.btnAnimValue);
+            Assert.Equal("MainMenu", mainScript.curScreen);
+        }
+        h.Settle();
+        Assert.Equal("Stats", mainScript.curScreen);
+    }
+
+    [Fact]
+    public void Two_requests_before_the_fly_out_end_on_the_second_and_remember_the_screen_then_shown()
+    {
+        using var h = new ShellHarness().Started();
+        h.Go("Stats");
+        h.Ctl.switchScreen("Rules");
+        h.Frames(3);
+        Assert.Equal("Stats", mainScript.curScreen);
+        Assert.True(mainScript.btnAnimValue > 0f && mainScript.btnAnimValue < 1f);
+        h.Ctl.switchScreen("About");
+        h.Settle();
+        Assert.Equal("About", mainScript.curScreen);
+        Assert.Equal("Stats", h.Ctl.prevScreen);
+        Assert.False(h.Find("Canvas/AllParent/Rules").ActiveSelf);
+        Assert.False(h.Find("Canvas/AllParent/Stats").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fly_out_runs_the_pending_action_once_and_stays_out()
+    {
+        using var h = new ShellHarness().Started();
+        h.Ctl.doThisAfterAnim("gameNameOut");
+        h.Settle();
+        Assert.Equal(1f, mainScript.btnAnimValue);
+        Assert.Equal(1f, h.Ctl.gameNameTargetPos);
+        Assert.Equal("MainMenu", mainScript.curScreen);
+        // A new request after resting out starts from the in-place phase again.
+        h.Ctl.switchScreen("Stats");
+        Assert.Equal(0f, mainScript.btnAnimValue);
+    }
+
+    public static TheoryData<string, string> BackKeyCases() => new()
+    {
+        { "MainMenu", "MessageBox" },
+        { "ModeTypeSelect", "MainMenu" },
+        { "EnterName", "ModeTypeSelect" },
+        { "EnterNameSolo", "MainMenu" },
+        { "SelectAvatar", "EnterName" },
+        { "About", "MainMenu" },
+        { "Settings", "MainMenu" },
+        { "Customize", "MainMenu" },
+        { "Stats", "MainMenu" },
+        { "InGame", "Pause" },
+        { "PromoteAsk", "PromoteAsk" },
+        { "Pause", "InGame" },
+        { "GameOver", "MainMenu" },
+        { "GameOverSolo", "MainMenu" },
+        { "Help", "InGame" },
+        { "Rules", "MainMenu" },
+        { "HighScores", "MainMenu" },
+        { "Console", "About" },
+        { "LoadingAd", "LoadingAd" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackKeyCases))]
+    public void The_back_key_leads_from_every_screen_where_the_table_says(string from, string expected)
+    {
+        using var h = new ShellHarness().Started();
+        h.Go(from);
+        h.Back();
+        h.Settle();
+        Assert.Equal(expected, mainScript.curScreen);
+        Assert.Empty(h.Errors());
+    }
+
+    [Fact]
+    public void The_back_key_on_the_message_box_cancels_and_returns()
+    {
+        using var h = new ShellHarness().Started();
+        h.Go("Stats");
+        h.Ctl.askResetStats();
+        h.Settle();
+        Assert.Equal("MessageBox", mainScript.curScreen);
+        h.Prefs.SetInt("totalDraws", 4);
+        mainScript.totalDraws = 4;
+        h.Back();
+        h.Settle();
+        Assert.Equal("Stats", mainScript.curScreen);
+        Assert.Equal(4, mainScript.totalDraws);
+    }
+
+    [Theory]
+    [InlineData(true, "Pause")]
+    [InlineData(false, "MainMenu")]
+    public void Back_from_settings_and_rules_goes_to_pause_only_in_a_paused_game(bool paused, string expected)
+    {
+        foreach (var screen in new[] { "Settings", "Rules" })
+        {
+            using var h = new ShellHarness().Started();
+            h.Ctl.bGamePaused = paused;
+            h.Go(screen);
+            h.Back();
+            h.Settle();
+            Assert.Equal(expected, mainScript.curScreen);
+        }
+    }
+
+    [Fact]
+    public void Back_on_pause_resumes_only_once_the_pause_panel_has_flown_out()
+    {
+        using var h = new ShellHarness().Started();
+        h.Go("InGame");
+        h.Back();
+        Assert.True(h.Ctl.bGamePaused);
+        Assert.Equal(0f, h.Scene.Clock.TimeScale);
+        Assert.True(h.Camera.BlurBehindUi);
+        h.Settle();
+        Assert.Equal("Pause", mainScript.curScreen);
+        Assert.Contains("Current Turn:  ", mainScript.pauseStatsText);
+
+        h.Back();
+        for (int i = 0; i < 5; i++)
+        {
+            h.Frame();
+            Assert.True(h.Ctl.bGamePaused);
+            Assert.Equal(0f, h.Scene.Clock.TimeScale);
+        }
+        h.Settle();
+        h.Frame();
+        Assert.Equal("InGame", mainScript.curScreen);
+        Assert.False(h.Ctl.bGamePaused);
+        Assert.Equal(1f, h.Scene.Clock.TimeScale);
+        Assert.False(h.Camera.BlurBehindUi);
+    }
+
+    [Fact]
+    public void Pause_text_names_the_player_to_move_and_the_strength_against_the_computer()
+    {
+        using var h = new ShellHarness().Started();
+        h.Ctl.modeType = MODE_TYPE.SINGLE_PLAYER;
+        h.Ctl.playerNames[0] = "Ada";
+        h.Ctl.chessDifficulty = 4;
+        h.Ctl.pauseGameFunction();
+        Assert.Equal("Current Turn:  Ada\nDifficulty:  Hard", mainScript.pauseStatsText);
+        h.Ctl.pauseUnpauseGame();
+        h.Ctl.modeType = MODE_TYPE.SOLO;
+        h.Ctl.pauseGameFunction();
+        Assert.Equal("", mainScript.pauseStatsText);
+    }
+
+    [Fact]
+    public void Yes_to_quit_from_the_pause_screen_ends_on_the_main_menu()
+    {
+        using var h = new ShellHarness().Started();
+        h.Go("InGame");
+        h.Back();
+        h.Settle();
+        h.Ctl.askQuitGame();
+        h.Settle();
+        Assert.Equal("MessageBox", mainScript.curScreen);
+        h.Ctl.messageBoxOnYes();
+        h.Settle();
+        h.Settle();
+        Assert.Equal("MainMenu", mainScript.curScreen);
+        Assert.False(h.Ctl.bGamePaused);
+        Assert.Equal(1f, h.Scene.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void An_ok_message_shows_one_button_whatever_the_last_question_was()
+    {
+        using var h = new ShellHarness().Started();
+        var btn1 = h.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn1");
+        var btn2 = h.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn2");
+        var ok = h.Find("Canvas/AllParent/MessageBox/BG/Buttons/OkBtn");
+        h.Ctl.askCloseGame();
+        h.Settle();
+        Assert.True(btn1.ActiveSelf && btn2.ActiveSelf && !ok.ActiveSelf);
+        Assert.Equal("NO", h.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn1/Text").GetComponent<UiText>()!.Text);
+        h.Ctl.messageBoxOnCancel();
+        h.Settle();
+        h.Ctl.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", "");
+        h.Settle();
+        Assert.False(btn1.ActiveSelf);
+        Assert.False(btn2.ActiveSelf);
+        Assert.True(ok.ActiveSelf);
+        var text = h.Find("Canvas/AllParent/MessageBox/BG/Text");
+        Assert.StartsWith("This Avatar", text.GetComponent<UiText>()!.Text);
+        // The box has grown with the two-line message.
+        Assert.Equal(text.GetComponent<UiText>()!.PreferredHeight, text.GetComponent<UiLayoutElement>()!.PreferredHeight);
+    }
+
+    [Fact]
+    public void Back_on_help_before_the_toss_restarts_the_toss_timer_at_one_second()
+    {
+        using var h = new ShellHarness().Started();
+        h.Go("Help");
+        h.Ctl.tossDone = false;
+        h.Ctl.Invoke("doToss", 30f);
+        h.Back();
+        Assert.False(h.Ctl.showHelpScreen);
+        Assert.True(h.Ctl.IsInvoking("doToss"));
+        h.Frames(70);
+        Assert.False(h.Ctl.IsInvoking("doToss"));
+    }
+
+    [Fact]
+    public void A_pointer_release_on_help_leaves_it_like_the_back_key()
+    {
+        using var h = new ShellHarness().Started();
+        h.Go("Help");
+        h.Frame(i => i.PointerReleased = true);
+        h.Settle();
+        Assert.Equal("InGame", mainScript.curScreen);
+    }
+
+    [Fact]
+    public void Rules_tabs_show_one_page_and_move_the_arrow_under_the_chosen_tab()
+    {
+        using var h = new ShellHarness().Started();
+        h.Go("Rules");
+        h.Ctl.switchRulesGroup(3);
+        for (int i = 0; i < 5; i++) Assert.Equal(i == 3, h.Find("Canvas/AllParent/Rules/BG/Group" + i).ActiveSelf);
+        var arrow = h.Ctl.rulesSelectedArrowObj!;
+        Assert.Equal("TabBtn3", arrow.Parent!.Name);
+        Assert.Equal(0, arrow.GetSiblingIndex());
+        Assert.True(arrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void Unknown_screen_names_are_refused()
+    {
+        using var h = new ShellHarness().Started();
+        h.Ctl.switchScreen("NoSuchScreen");
+        h.Settle();
+        Assert.Equal("MainMenu", mainScript.curScreen);
+        Assert.True(h.Find("Canvas/AllParent/MainMenu").ActiveSelf);
+    }
+}
