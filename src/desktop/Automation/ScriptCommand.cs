@@ -1,0 +1,129 @@
+using System.Globalization;
+
+namespace Kestrin.Chess.Desktop.Automation;
+
+internal enum ScriptOp
+{
+    Wait, Frames, Button, Click, Square, Key, Drag, Wheel, Type, PlayLegal, Call, Screenshot,
+    ExpectScreen, ExpectFen, State, Quit,
+}
+
+/// <summary>One parsed line of an automation script.</summary>
+internal sealed record ScriptCommand(int Line, ScriptOp Op, string Text, string[] Args, float[] Numbers)
+{
+    /// <summary>Parses a script; blank lines and lines starting with '#' are skipped.</summary>
+    public static List<ScriptCommand> ParseAll(IEnumerable<string> lines)
+    {
+        var list = new List<ScriptCommand>();
+        int n = 0;
+        foreach (var raw in lines)
+        {
+            n++;
+            var c = Parse(raw, n);
+            if (c != null) list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>Null for a blank or comment line; throws <see cref="ScriptException"/> for a bad one.</summary>
+    public static ScriptCommand? Parse(string raw, int line)
+    {
+        string s = raw.Trim();
+        if (s.Length == 0 || s[0] == '#') return null;
+        int sp = s.IndexOf(' ');
+        string word = (sp < 0 ? s : s[..sp]).ToLowerInvariant();
+        string rest = sp < 0 ? "" : s[(sp + 1)..].Trim();
+        string[] parts = rest.Length == 0 ? Array.Empty<string>() : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        ScriptException Bad(string why) => new(line, raw, why);
+        float Num(string v, string what)
+        {
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+                throw Bad($"{what} must be a number, got '{v}'");
+            return f;
+        }
+        switch (word)
+        {
+            case "wait":
+                if (parts.Length != 1) throw Bad("wait SECONDS");
+                float secs = Num(parts[0], "SECONDS");
+                if (secs < 0) throw Bad("SECONDS must not be negative");
+                return new(line, ScriptOp.Wait, rest, parts, new[] { secs });
+            case "frames":
+                if (parts.Length != 1 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int fr))
+                    throw Bad("frames N");
+                return new(line, ScriptOp.Frames, rest, parts, new float[] { fr });
+            case "button":
+                if (rest.Length == 0) throw Bad("button LABEL");
+                return new(line, ScriptOp.Button, rest, parts, Array.Empty<float>());
+            case "click":
+                if (parts.Length != 1) throw Bad("click UI/PATH");
+                return new(line, ScriptOp.Click, rest, parts, Array.Empty<float>());
+            case "square":
+                if (parts.Length != 1 || !IsSquare(parts[0])) throw Bad("square e2 (a1..h8)");
+                return new(line, ScriptOp.Square, parts[0].ToLowerInvariant(), parts, Array.Empty<float>());
+            case "key":
+                if (parts.Length != 1 || !KeyNames.Contains(parts[0].ToLowerInvariant()))
+                    throw Bad("key NAME (escape, enter, backspace, left, right, up, down, plus, minus, f11)");
+                return new(line, ScriptOp.Key, parts[0].ToLowerInvariant(), parts, Array.Empty<float>());
+            case "drag":
+            {
+                if (parts.Length != 5) throw Bad("drag X1 Y1 X2 Y2 SECONDS");
+                var v = new float[5];
+                for (int i = 0; i < 5; i++) v[i] = Num(parts[i], i < 4 ? "a coordinate" : "SECONDS");
+                if (v[4] < 0) throw Bad("SECONDS must not be negative");
+                return new(line, ScriptOp.Drag, rest, parts, v);
+            }
+            case "wheel":
+                if (parts.Length != 1) throw Bad("wheel N");
+                return new(line, ScriptOp.Wheel, rest, parts, new[] { Num(parts[0], "N") });
+            case "type":
+                return new(line, ScriptOp.Type, rest, parts, Array.Empty<float>());
+            case "play-legal":
+                if (parts.Length != 1 || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long seed))
+                    throw Bad("play-legal SEED (an integer)");
+                return new(line, ScriptOp.PlayLegal, rest, parts, new float[] { seed }) { Seed = seed };
+            case "call":
+                if (parts.Length < 1) throw Bad("call OPERATION [ARG ...]");
+                return new(line, ScriptOp.Call, parts[0], parts[1..], Array.Empty<float>());
+            case "screenshot":
+                if (rest.Length == 0) throw Bad("screenshot FILE");
+                return new(line, ScriptOp.Screenshot, rest, parts, Array.Empty<float>());
+            case "expect":
+                if (parts.Length >= 2 && parts[0].Equals("screen", StringComparison.OrdinalIgnoreCase) && parts.Length == 2)
+                    return new(line, ScriptOp.ExpectScreen, parts[1], parts, Array.Empty<float>());
+                if (parts.Length >= 2 && parts[0].Equals("fen", StringComparison.OrdinalIgnoreCase))
+                    return new(line, ScriptOp.ExpectFen, rest[(rest.IndexOf(' ') + 1)..].TrimStart(), parts, Array.Empty<float>());
+                throw Bad("expect screen NAME | expect fen PREFIX");
+            case "state":
+                if (rest.Length == 0) throw Bad("state FILE");
+                return new(line, ScriptOp.State, rest, parts, Array.Empty<float>());
+            case "quit":
+                if (parts.Length != 0) throw Bad("quit takes no arguments");
+                return new(line, ScriptOp.Quit, "", parts, Array.Empty<float>());
+            default:
+                throw Bad($"unknown command '{word}'");
+        }
+    }
+
+    public long Seed { get; init; }
+
+    internal static readonly HashSet<string> KeyNames = new(StringComparer.Ordinal)
+    {
+        "escape", "enter", "backspace", "left", "right", "up", "down", "plus", "minus", "f11",
+    };
+
+    private static bool IsSquare(string s) =>
+        s.Length == 2 && char.ToLowerInvariant(s[0]) is >= 'a' and <= 'h' && s[1] is >= '1' and <= '8';
+}
+
+/// <summary>A script line that cannot be parsed or whose expectation failed; ends the run with code 3.</summary>
+internal sealed class ScriptException : Exception
+{
+    public ScriptException(int line, string text, string why)
+        : base($"script line {line}: {why}: {text.Trim()}")
+    {
+        Line = line;
+    }
+
+    public int Line { get; }
+}

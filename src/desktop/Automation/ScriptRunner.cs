@@ -1,0 +1,293 @@
+using System.Collections;
+using System.Numerics;
+using Kestrin.Chess.Desktop.Input;
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Desktop.Automation;
+
+/// <summary>What the script needs from the program running it.</summary>
+internal interface IAutomationHost
+{
+    Scene Scene { get; }
+    int Width { get; }
+    int Height { get; }
+    bool Turned180 { get; }
+    /// <summary>Writes a picture of this frame once it is drawn (ignored without a window).</summary>
+    void RequestScreenshot(string path);
+    void RequestQuit();
+}
+
+/// <summary>
+/// Plays a script as mouse and keyboard input, one frame at a time, in front of the input mapping, so a
+/// scripted run goes through exactly the paths a player's input takes. Each command consumes the frames it
+/// needs (a tap: a press frame and a release frame); checks and dumps take none.
+/// </summary>
+internal sealed class ScriptRunner
+{
+    /// <summary>Nominal frame length used to turn script seconds into frames for drags.</summary>
+    private const float NominalStep = 1f / 60f;
+
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly IAutomationHost _host;
+    private readonly List<UiButton> _buttons = new();
+    private int _next;
+    private IEnumerator? _current;
+    private RawInput _raw = new();
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IAutomationHost host)
+    {
+        _commands = commands;
+        _host = host;
+    }
+
+    public bool Finished { get; private set; }
+    public ScriptCommand? Current { get; private set; }
+
+    /// <summary>Fills this frame's input; throws <see cref="ScriptException"/> when a line fails.</summary>
+    public void BeforeFrame(RawInput raw)
+    {
+        _raw = raw;
+        if (Finished) return;
+        for (int guard = 0; guard < 100000; guard++)
+        {
+            if (_current != null)
+            {
+                if (_current.MoveNext()) return;
+                _current = null;
+            }
+            if (_next >= _commands.Count)
+            {
+                Finished = true;
+                return;
+            }
+            Current = _commands[_next++];
+            _current = Execute(Current).GetEnumerator();
+        }
+    }
+
+    private ScriptException Fail(string why) => new(Current?.Line ?? 0, LineText(), why);
+
+    private string LineText() => Current == null ? "" : $"{Current.Op} {Current.Text}";
+
+    private IEnumerable Execute(ScriptCommand c)
+    {
+        switch (c.Op)
+        {
+            case ScriptOp.Wait:
+            {
+                double until = _host.Scene.Clock.RealTimeAsDouble + c.Numbers[0];
+                // The clock advances after input is sampled, so this frame counts towards the wait.
+                while (_host.Scene.Clock.RealTimeAsDouble + NominalStep * 0.5 < until) yield return null;
+                break;
+            }
+            case ScriptOp.Frames:
+                for (int i = 0; i < (int)c.Numbers[0]; i++) yield return null;
+                break;
+            case ScriptOp.Button:
+            {
+                var b = FindButton(c.Text) ?? throw Fail($"no visible, enabled button with the caption '{c.Text}'");
+                foreach (var f in Tap(ToWindow(RectCenter(b.Owner)))) yield return f;
+                break;
+            }
+            case ScriptOp.Click:
+            {
+                var o = _host.Scene.Find(c.Text) ?? throw Fail($"no object at '{c.Text}'");
+                if (!o.ActiveInHierarchy) throw Fail($"'{c.Text}' is not shown");
+                if (o.GetComponent<UiRect>() == null) throw Fail($"'{c.Text}' is not an interface element");
+                foreach (var f in Tap(ToWindow(RectCenter(o)))) yield return f;
+                break;
+            }
+            case ScriptOp.Square:
+                foreach (var f in Tap(SquareWindowPoint(c.Text))) yield return f;
+                break;
+            case ScriptOp.Key:
+            {
+                DesktopKeys k = KeyOf(c.Text);
+                _raw.KeysDown |= k;
+                _raw.KeysPressed |= k;
+                yield return null;
+                _raw.KeysDown &= ~k;
+                yield return null;
+                break;
+            }
+            case ScriptOp.Drag:
+            {
+                var a = new Vector2(c.Numbers[0], c.Numbers[1]);
+                var b = new Vector2(c.Numbers[2], c.Numbers[3]);
+                int n = Math.Max(2, (int)MathF.Ceiling(c.Numbers[4] / NominalStep));
+                _raw.Mouse = a;
+                _raw.LeftDown = true;
+                yield return null;
+                for (int i = 1; i <= n; i++)
+                {
+                    _raw.Mouse = Vector2.Lerp(a, b, i / (float)n);
+                    yield return null;
+                }
+                _raw.LeftDown = false;
+                yield return null;
+                break;
+            }
+            case ScriptOp.Wheel:
+                _raw.Wheel = c.Numbers[0];
+                yield return null;
+                break;
+            case ScriptOp.Type:
+            {
+                string t = c.Text;
+                for (int i = 0; i < t.Length; i += 32)
+                {
+                    for (int j = i; j < Math.Min(t.Length, i + 32); j++) _raw.AddTyped(t[j]);
+                    yield return null;
+                }
+                break;
+            }
+            case ScriptOp.PlayLegal:
+            {
+                var target = Target();
+                var moves = target.LegalMovesForAutomation();
+                if (moves.Count == 0) throw Fail("the side to move has no legal move");
+                string move = moves[PickIndex(c.Seed, moves.Count)];
+                if (move.Length < 4) throw Fail($"the game listed a malformed move '{move}'");
+                foreach (var f in Tap(SquareWindowPoint(move[..2]))) yield return f;
+                yield return null;
+                foreach (var f in Tap(SquareWindowPoint(move.Substring(2, 2)))) yield return f;
+                break;
+            }
+            case ScriptOp.Call:
+            {
+                var target = Target();
+                if (!OperationTable.TryCall(target, c.Text, c.Args, out string? error))
+                    throw Fail(error ?? $"the operation '{c.Text}' cannot be called");
+                break;
+            }
+            case ScriptOp.Screenshot:
+                _host.RequestScreenshot(c.Text);
+                yield return null;
+                break;
+            case ScriptOp.ExpectScreen:
+            {
+                string screen = Target().CurrentScreen;
+                if (!string.Equals(screen, c.Text, StringComparison.Ordinal))
+                    throw Fail($"expected the screen '{c.Text}', the game shows '{screen}'");
+                break;
+            }
+            case ScriptOp.ExpectFen:
+            {
+                var state = CollectState();
+                string fen = state.TryGetValue("fen", out var f) ? f as string ?? "" : "";
+                if (!fen.StartsWith(c.Text, StringComparison.Ordinal))
+                    throw Fail($"expected a position starting '{c.Text}', the game has '{fen}'");
+                break;
+            }
+            case ScriptOp.State:
+                try
+                {
+                    StateWriter.Write(c.Text, CollectState());
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw Fail($"cannot write the state file: {e.Message}");
+                }
+                break;
+            case ScriptOp.Quit:
+                _host.RequestQuit();
+                Finished = true;
+                _next = _commands.Count;
+                yield return null;
+                break;
+        }
+    }
+
+    internal Dictionary<string, object?> CollectState()
+    {
+        var state = new Dictionary<string, object?>(StringComparer.Ordinal);
+        var target = _host.Scene.FindComponent<IAutomationTarget>();
+        state["curScreen"] = target?.CurrentScreen;
+        target?.WriteState(state);
+        return state;
+    }
+
+    /// <summary>A move index from the seed and the number of moves: the same seed in the same position picks the same move.</summary>
+    internal static int PickIndex(long seed, int count)
+    {
+        ulong z = unchecked((ulong)seed + 0x9E3779B97F4A7C15UL * (ulong)(count + 1));
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (int)(z % (ulong)count);
+    }
+
+    private IAutomationTarget Target() =>
+        _host.Scene.FindComponent<IAutomationTarget>() ?? throw Fail("the scene has no game controller to ask");
+
+    private IEnumerable Tap(Vector2 window)
+    {
+        _raw.Mouse = window;
+        _raw.LeftDown = true;
+        yield return null;
+        _raw.LeftDown = false;
+        yield return null;
+    }
+
+    private Vector2 SquareWindowPoint(string square)
+    {
+        var scene = _host.Scene;
+        var place = scene.FindByName("Place_" + square) ?? throw Fail($"the board has no square object 'Place_{square}'");
+        var cam = scene.MainCamera ?? throw Fail("no camera shows the board");
+        Vector3 s = cam.WorldToScreenPoint(place.Position);
+        if (s.Z <= 0) throw Fail($"the square {square} is behind the camera");
+        return ToWindow(new Vector2(s.X, s.Y));
+    }
+
+    private Vector2 ToWindow(Vector2 screenPoint) =>
+        _host.Turned180
+            ? new Vector2(_host.Width - screenPoint.X, screenPoint.Y)
+            : new Vector2(screenPoint.X, _host.Height - screenPoint.Y);
+
+    private static Vector2 RectCenter(SceneObject o)
+    {
+        var r = o.GetComponent<UiRect>()!.ScreenRect;
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+    }
+
+    private UiButton? FindButton(string label)
+    {
+        _buttons.Clear();
+        _host.Scene.FindComponents(_buttons);
+        UiButton? found = null;
+        foreach (var b in _buttons)
+        {
+            if (!b.IsLive || !b.Interactable) continue;
+            if (!string.Equals(b.Caption?.Trim(), label.Trim(), StringComparison.OrdinalIgnoreCase)) continue;
+            if (!VisibleAndInteractable(b.Owner)) continue;
+            found = b;
+        }
+        _buttons.Clear();
+        return found;
+    }
+
+    private static bool VisibleAndInteractable(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            var g = p.GetComponent<UiGroupOpacity>();
+            if (g != null && g.Enabled && (g.Alpha <= 0.01f || !g.Interactable)) return false;
+        }
+        return true;
+    }
+
+    private static DesktopKeys KeyOf(string name) => name switch
+    {
+        "escape" => DesktopKeys.Escape,
+        "enter" => DesktopKeys.Enter,
+        "backspace" => DesktopKeys.Backspace,
+        "left" => DesktopKeys.Left,
+        "right" => DesktopKeys.Right,
+        "up" => DesktopKeys.Up,
+        "down" => DesktopKeys.Down,
+        "plus" => DesktopKeys.Plus,
+        "minus" => DesktopKeys.Minus,
+        "f11" => DesktopKeys.F11,
+        _ => DesktopKeys.None,
+    };
+}

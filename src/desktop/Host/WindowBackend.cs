@@ -1,0 +1,138 @@
+using System.Numerics;
+using Kestrin.Chess.Desktop.Input;
+using Kestrin.Chess.Desktop.Rendering;
+using Kestrin.Chess.Platform;
+using Raylib_cs;
+
+namespace Kestrin.Chess.Desktop.Host;
+
+/// <summary>The raylib window: MSAA 4x, resizable, the scene and interface renderers, device input, screenshots.</summary>
+internal sealed class WindowBackend : IFrameBackend
+{
+    private readonly GpuResources _gpu;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly FontCache _fonts;
+    private bool _closeRequested;
+
+    public WindowBackend(int width, int height, bool fixedStep)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (!fixedStep) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Kestrin Chess");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        // Escape is the game's back key, never a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(fixedStep ? 0 : 60);
+        _fonts = FontCache.CreateSystem();
+        _fonts.Preload();
+        Measurer = new TextMeasurer(_fonts);
+        _gpu = new GpuResources();
+        _scene = new SceneRenderer(_gpu, ShadowMapSize());
+        _ui = new UiRenderer(_gpu, _fonts, Measurer);
+    }
+
+    /// <summary>Shadow map side in texels; KESTRIN_SHADOW_MAP overrides it (0 turns shadows off) for measurements.</summary>
+    private static int ShadowMapSize() =>
+        int.TryParse(Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP"), out int n) && n >= 0 && n <= 8192 ? n : 2048;
+
+    public bool HasWindow => true;
+    public int Width => Math.Max(1, Raylib.GetRenderWidth());
+    public int Height => Math.Max(1, Raylib.GetRenderHeight());
+    public float FrameTime => Raylib.GetFrameTime();
+    public bool CloseRequested => _closeRequested;
+    public ITextMeasurer Measurer { get; }
+    public IRenderBackend RenderBackend => _scene;
+    internal SceneRenderer SceneRenderer => _scene;
+
+    public void Poll(RawInput raw, bool sampleDevices)
+    {
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+        if (!sampleDevices)
+        {
+            // Scripted runs ignore the devices, but keep raylib's queues from filling up.
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
+        raw.Mouse = Raylib.GetMousePosition();
+        raw.LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.RightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        raw.Wheel = Raylib.GetMouseWheelMove();
+        DesktopKeys down = DesktopKeys.None, pressed = DesktopKeys.None;
+        Key(KeyboardKey.Escape, DesktopKeys.Escape, ref down, ref pressed);
+        Key(KeyboardKey.Enter, DesktopKeys.Enter, ref down, ref pressed);
+        Key(KeyboardKey.KpEnter, DesktopKeys.Enter, ref down, ref pressed);
+        Key(KeyboardKey.Backspace, DesktopKeys.Backspace, ref down, ref pressed);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) pressed |= DesktopKeys.Backspace;
+        Key(KeyboardKey.Left, DesktopKeys.Left, ref down, ref pressed);
+        Key(KeyboardKey.Right, DesktopKeys.Right, ref down, ref pressed);
+        Key(KeyboardKey.Up, DesktopKeys.Up, ref down, ref pressed);
+        Key(KeyboardKey.Down, DesktopKeys.Down, ref down, ref pressed);
+        Key(KeyboardKey.Equal, DesktopKeys.Plus, ref down, ref pressed);
+        Key(KeyboardKey.KpAdd, DesktopKeys.Plus, ref down, ref pressed);
+        Key(KeyboardKey.Minus, DesktopKeys.Minus, ref down, ref pressed);
+        Key(KeyboardKey.KpSubtract, DesktopKeys.Minus, ref down, ref pressed);
+        Key(KeyboardKey.F11, DesktopKeys.F11, ref down, ref pressed);
+        raw.KeysDown = down;
+        raw.KeysPressed = pressed;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c < 0x10000) raw.AddTyped((char)c);
+    }
+
+    private static void Key(KeyboardKey k, DesktopKeys d, ref DesktopKeys down, ref DesktopKeys pressed)
+    {
+        if (Raylib.IsKeyDown(k)) down |= d;
+        if (Raylib.IsKeyPressed(k)) pressed |= d;
+    }
+
+    public bool Render(Scene scene, bool turned180, string? screenshotPath)
+    {
+        int w = Width, h = Height;
+        bool ok = true;
+        Raylib.BeginDrawing();
+        _scene.RenderFrame(scene, w, h, turned180);
+        _ui.Render(scene, w, h, turned180);
+        Rlgl.DrawRenderBatchActive();
+        if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        _gpu.EndFrame();
+        return ok;
+    }
+
+    /// <summary>Writes the back buffer to exactly the given path (raylib's own screenshot drops the folder).</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Image img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) Console.Error.WriteLine($"kestrin-chess: could not write the picture '{full}'");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"kestrin-chess: could not write the picture '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void SetFullScreen(bool fullScreen)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != fullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _gpu.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

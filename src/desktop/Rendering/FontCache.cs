@@ -1,0 +1,201 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kestrin.Chess.Desktop.Rendering;
+
+/// <summary>
+/// TrueType text in atlases per size bucket, so text stays crisp at every size: a request is served by the
+/// smallest atlas at least as large (drawn slightly smaller with bilinear filtering), loaded on first use.
+/// Falls back to raylib's built-in font when no TrueType file is found.
+/// </summary>
+internal sealed unsafe class FontCache : IDisposable
+{
+    internal static readonly int[] Buckets = { 12, 16, 20, 26, 34, 44, 58, 76, 100, 132 };
+    private const int LookupLimit = 0x2800;
+
+    private sealed class Atlas
+    {
+        public Font Font;
+        public short[] GlyphOf = Array.Empty<short>();
+        public int Fallback;
+    }
+
+    private readonly string?[] _paths = new string?[2];
+    private readonly Atlas?[,] _atlases = new Atlas?[2, Buckets.Length];
+    private readonly int[] _codepoints = BuildCodepoints();
+    private Atlas? _builtin;
+
+    public FontCache(string? regularPath, string? boldPath)
+    {
+        _paths[0] = regularPath != null && File.Exists(regularPath) ? regularPath : null;
+        _paths[1] = boldPath != null && File.Exists(boldPath) ? boldPath : _paths[0];
+    }
+
+    public bool HasTrueType => _paths[0] != null;
+
+    /// <summary>The fonts the program looks for, first found wins: DejaVu on Debian, Segoe UI, Helvetica.</summary>
+    public static FontCache CreateSystem()
+    {
+        string[][] candidates =
+        {
+            new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" },
+            new[] { "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf" },
+            new[] { @"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\segoeuib.ttf" },
+            new[] { "/Library/Fonts/Arial Unicode.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf" },
+        };
+        foreach (var c in candidates)
+            if (File.Exists(c[0])) return new FontCache(c[0], c[1]);
+        return new FontCache(null, null);
+    }
+
+    /// <summary>Latin text, common punctuation and symbols, and the twelve chess glyphs.</summary>
+    internal static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 0x180; c++) list.Add(c);
+        int[] extra =
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x21BA, 0x21BB, 0x2713, 0x2714, 0x2715, 0x2716,
+            0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x2605, 0x2606, 0x266A, 0x266B, 0x2699, 0x2764,
+        };
+        list.AddRange(extra);
+        for (int c = 0x2654; c <= 0x265F; c++) list.Add(c);
+        return list.ToArray();
+    }
+
+    internal static int BucketFor(float pixelSize)
+    {
+        for (int i = 0; i < Buckets.Length; i++)
+            if (Buckets[i] >= pixelSize * 0.97f) return i;
+        return Buckets.Length - 1;
+    }
+
+    private Atlas Get(bool bold, float pixelSize)
+    {
+        if (_paths[0] == null) return _builtin ??= Wrap(Raylib.GetFontDefault(), loaded: false);
+        int style = bold ? 1 : 0;
+        int b = BucketFor(pixelSize);
+        var a = _atlases[style, b];
+        if (a != null) return a;
+        Font f = Raylib.LoadFontEx(_paths[style]!, Buckets[b], _codepoints, _codepoints.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0)
+        {
+            a = _builtin ??= Wrap(Raylib.GetFontDefault(), loaded: false);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            a = Wrap(f, loaded: true);
+        }
+        _atlases[style, b] = a;
+        return a;
+    }
+
+    private static Atlas Wrap(Font f, bool loaded)
+    {
+        var a = new Atlas { Font = f, GlyphOf = new short[LookupLimit] };
+        Array.Fill(a.GlyphOf, (short)-1);
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            int cp = f.Glyphs[i].Value;
+            if (cp >= 0 && cp < LookupLimit) a.GlyphOf[cp] = (short)i;
+        }
+        int q = '?';
+        a.Fallback = a.GlyphOf[q] >= 0 ? a.GlyphOf[q] : 0;
+        _ = loaded;
+        return a;
+    }
+
+    private static int GlyphIndex(Atlas a, int cp)
+    {
+        if (cp >= 0 && cp < LookupLimit)
+        {
+            int g = a.GlyphOf[cp];
+            if (g >= 0) return g;
+            // The built-in font has no lower case on some builds; try the capital.
+            if (cp >= 'a' && cp <= 'z' && a.GlyphOf[cp - 32] >= 0) return a.GlyphOf[cp - 32];
+        }
+        return a.Fallback;
+    }
+
+    private static float Advance(Atlas a, int glyph, float scale)
+    {
+        var gi = a.Font.Glyphs[glyph];
+        float adv = gi.AdvanceX != 0 ? gi.AdvanceX : a.Font.Recs[glyph].Width;
+        return adv * scale;
+    }
+
+    // Advances of the largest atlas, in ems: every size lays out with these, so measuring (which the
+    // interface model does in canvas units) and drawing (at any pixel size) agree on every line break.
+    private readonly float[][] _ems = new float[2][];
+    private readonly float[] _fallbackEm = new float[2];
+    private bool _builtinMetrics;
+
+    /// <summary>Loads the reference atlases; call once on the window's thread before anything measures.</summary>
+    public void Preload()
+    {
+        for (int style = 0; style < 2; style++)
+        {
+            var a = Get(style == 1, Buckets[^1]);
+            _builtinMetrics = ReferenceEquals(a, _builtin);
+            var ems = new float[LookupLimit];
+            float inv = 1f / a.Font.BaseSize;
+            for (int cp = 0; cp < LookupLimit; cp++) ems[cp] = Advance(a, GlyphIndex(a, cp), inv);
+            _ems[style] = ems;
+            _fallbackEm[style] = Advance(a, a.Fallback, inv);
+        }
+    }
+
+    private float Em(int style, char ch) => ch < LookupLimit ? _ems[style][ch] : _fallbackEm[style];
+
+    /// <summary>Width of a run of text on one line at <paramref name="size"/> (same units as the size).</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        if (_ems[0] == null) return text.Length * size * 0.55f;
+        int style = bold ? 1 : 0;
+        float w = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (ch == '\n' || ch == '\r') continue;
+            w += Em(style, ch);
+        }
+        w *= size;
+        if (_builtinMetrics && text.Length > 1) w += (text.Length - 1) * size / 10f;
+        return w;
+    }
+
+    public float LineHeight(float size) => size * 1.17f;
+
+    /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
+    public void DrawLine(string text, int start, int length, Vector2 position, float size, bool bold, Raylib_cs.Color tint)
+    {
+        if (_ems[0] == null) Preload();
+        var a = Get(bold, size);
+        int style = bold ? 1 : 0;
+        float spacing = _builtinMetrics ? size / 10f : 0f;
+        float x = position.X;
+        float y = MathF.Round(position.Y);
+        int end = Math.Min(text.Length, start + length);
+        for (int i = start; i < end; i++)
+        {
+            char ch = text[i];
+            if (ch == '\n' || ch == '\r') continue;
+            if (ch != ' ' && ch != '\t')
+            {
+                int g = GlyphIndex(a, ch);
+                Raylib.DrawTextCodepoint(a.Font, a.Font.Glyphs[g].Value, new Vector2(MathF.Round(x), y), size, tint);
+            }
+            x += Em(style, ch) * size + spacing;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in _atlases)
+            if (a != null && !ReferenceEquals(a, _builtin)) Raylib.UnloadFont(a.Font);
+        Array.Clear(_atlases);
+    }
+}

@@ -1,0 +1,596 @@
+using System.Numerics;
+using Kestrin.Chess.Platform;
+using Raylib_cs;
+using PCamera = Kestrin.Chess.Platform.Camera;
+using PColor = Kestrin.Chess.Platform.Color;
+using PMaterial = Kestrin.Chess.Platform.Material;
+using PMesh = Kestrin.Chess.Platform.Mesh;
+using PRenderTexture = Kestrin.Chess.Platform.RenderTexture;
+using RColor = Raylib_cs.Color;
+
+namespace Kestrin.Chess.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene graph through each enabled camera: a shadow pass for the key light, then opaque
+/// geometry, lines and transparent geometry (back to front). Cameras rendered by hand (mirrors) come in
+/// through <see cref="RenderCamera"/> while another camera is being prepared, so every list used during a
+/// pass belongs to its nesting depth. Nothing here allocates once the scene's resources are uploaded.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
+{
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public PMesh Mesh;
+        public PMaterial Material;
+        public Matrix4x4 World;
+        public Vector3 Center;
+        public float Distance;
+    }
+
+    private sealed class DrawList
+    {
+        public DrawItem[] Opaque = new DrawItem[256];
+        public int OpaqueCount;
+        public DrawItem[] Transparent = new DrawItem[64];
+        public int TransparentCount;
+        public LineRenderer[] Lines = new LineRenderer[16];
+        public int LineCount;
+
+        public void Clear()
+        {
+            Array.Clear(Opaque, 0, OpaqueCount);
+            Array.Clear(Transparent, 0, TransparentCount);
+            Array.Clear(Lines, 0, LineCount);
+            OpaqueCount = TransparentCount = LineCount = 0;
+        }
+    }
+
+    private struct TransparentOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            return q != 0 ? q : b.Distance.CompareTo(a.Distance);
+        }
+    }
+
+    private const int MaxDepth = 4;
+    private readonly GpuResources _gpu;
+    private readonly DrawList[] _lists = new DrawList[MaxDepth];
+    private readonly PCamera[] _cameras = new PCamera[16];
+    private readonly Dictionary<PRenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PRenderTexture> _deadTargets = new();
+    private int _cameraCount;
+    private int _depth;
+
+    private readonly Shader _lit;
+    private readonly Shader _depthShader;
+    private Raylib_cs.Material _litMaterial;
+    private Raylib_cs.Material _depthMaterial;
+    private readonly ShadowMap? _shadow;
+
+    // Uniform locations, looked up once.
+    private readonly int _uColor, _uParams, _uTexScale, _uLightDir, _uLightColor, _uAmbient, _uCamPos, _uShadow, _uScreen, _uLightVP;
+
+    private Scene? _scene;
+    private bool _pixelLights = true;
+    private Vector4 _screen;
+    private Matrix4x4 _frameProjection, _frameView;
+
+    public SceneRenderer(GpuResources gpu, int shadowMapSize = 2048)
+    {
+        _gpu = gpu;
+        for (int i = 0; i < MaxDepth; i++) _lists[i] = new DrawList();
+        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _uColor = Raylib.GetShaderLocation(_lit, "u_color");
+        _uParams = Raylib.GetShaderLocation(_lit, "u_params");
+        _uTexScale = Raylib.GetShaderLocation(_lit, "u_texScale");
+        _uLightDir = Raylib.GetShaderLocation(_lit, "u_lightDir");
+        _uLightColor = Raylib.GetShaderLocation(_lit, "u_lightColor");
+        _uAmbient = Raylib.GetShaderLocation(_lit, "u_ambient");
+        _uCamPos = Raylib.GetShaderLocation(_lit, "u_camPos");
+        _uShadow = Raylib.GetShaderLocation(_lit, "u_shadow");
+        _uScreen = Raylib.GetShaderLocation(_lit, "u_screen");
+        _uLightVP = Raylib.GetShaderLocation(_lit, "u_lightVP");
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+        if (shadowMapSize > 0)
+        {
+            var sm = new ShadowMap(shadowMapSize);
+            if (sm.Valid) _shadow = sm;
+            else sm.Dispose();
+        }
+    }
+
+    public bool ShadowsAvailable => _shadow != null;
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Renders every enabled camera of the scene: cameras with a target texture first, then the screen.</summary>
+    public void RenderFrame(Scene scene, int width, int height, bool turned180)
+    {
+        _scene = scene;
+        LastDrawCalls = 0;
+        CollectCameras(scene);
+        PCamera? main = scene.MainCamera;
+        RenderShadowMap(scene, main);
+        _turned = turned180;
+        _screenWidth = width;
+        _screenHeight = height;
+        bool any = false;
+        for (int i = 0; i < _cameraCount; i++)
+            if (_cameras[i].TargetTexture != null) RenderCamera(_cameras[i]);
+        for (int i = 0; i < _cameraCount; i++)
+        {
+            if (_cameras[i].TargetTexture != null) continue;
+            RenderCamera(_cameras[i]);
+            any = true;
+        }
+        if (!any) Raylib.ClearBackground(new RColor(18, 18, 22, 255));
+        Array.Clear(_cameras, 0, _cameraCount);
+        _cameraCount = 0;
+        ReleaseDeadTargets();
+    }
+
+    private bool _turned;
+    private int _screenWidth, _screenHeight;
+
+    private void CollectCameras(Scene scene)
+    {
+        var cams = scene.Cameras;
+        for (int i = 0; i < cams.Count && _cameraCount < _cameras.Length; i++)
+            if (cams[i].IsLive) _cameras[_cameraCount++] = cams[i];
+        // Few cameras: insertion sort by depth keeps this allocation-free and stable.
+        for (int i = 1; i < _cameraCount; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+    }
+
+    /// <summary>
+    /// Renders one camera now, into its target texture or the screen. Mirrors call this for their hidden
+    /// cameras from inside <c>OnWillRenderObject</c>; a third level of nesting is refused.
+    /// </summary>
+    public void RenderCamera(PCamera camera)
+    {
+        _scene ??= camera.Scene;
+        if (_depth >= MaxDepth) return;
+        var list = _lists[_depth];
+        _depth++;
+        try
+        {
+            RenderCameraCore(camera, list);
+        }
+        finally
+        {
+            list.Clear();
+            _depth--;
+        }
+    }
+
+    private void RenderCameraCore(PCamera camera, DrawList list)
+    {
+        var target = camera.TargetTexture;
+        int w = _screenWidth, h = _screenHeight;
+        RenderTexture2D rt = default;
+        if (target != null)
+        {
+            rt = GetTarget(target);
+            w = target.Width;
+            h = target.Height;
+        }
+        Matrix4x4 projection = camera.ProjectionMatrix;
+        Matrix4x4 view = camera.WorldToCameraMatrix;
+        bool turned = target == null && _turned;
+        if (turned)
+        {
+            // A half turn of the picture is a half turn of clip space about the view axis.
+            projection = Matrix4x4.CreateScale(-1f, -1f, 1f) * projection;
+        }
+        Matrix4x4 clip = projection * view;
+        Vector3 eye = view.Inverse().GetTranslation();
+
+        Collect(camera, list, clip, eye);
+
+        // Components may prepare (and render other cameras) before this camera draws them.
+        for (int i = 0; i < list.OpaqueCount; i++) NotifyWillRender(list.Opaque[i].Renderer.Owner, camera);
+        for (int i = 0; i < list.TransparentCount; i++) NotifyWillRender(list.Transparent[i].Renderer.Owner, camera);
+
+        if (target != null) Raylib.BeginTextureMode(rt);
+        Clear(camera, w, h);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.UnitZ, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        _frameProjection = projection;
+        _frameView = view;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(_scene!.InvertCulling ? 0 : 1);
+
+        SetPassUniforms(eye, w, h, turned);
+        for (int i = 0; i < list.OpaqueCount; i++) Draw(ref list.Opaque[i]);
+        if (list.LineCount > 0) DrawLines(list, eye);
+        if (list.TransparentCount > 1)
+            list.Transparent.AsSpan(0, list.TransparentCount).Sort(new TransparentOrder());
+        for (int i = 0; i < list.TransparentCount; i++) Draw(ref list.Transparent[i]);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        if (target != null) Raylib.EndTextureMode();
+    }
+
+    private static void NotifyWillRender(SceneObject owner, PCamera camera)
+    {
+        var comps = owner.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Enabled) c.OnWillRenderObject(camera);
+        }
+    }
+
+    private void Clear(PCamera camera, int w, int h)
+    {
+        PColor bg = camera.BackgroundColor;
+        switch (camera.ClearFlags)
+        {
+            case CameraClear.Skybox:
+            {
+                // A soft vertical gradient from the background colour: lighter overhead, darker below.
+                RColor top = ToColor(new PColor(Math.Min(1, bg.R * 1.25f + 0.05f), Math.Min(1, bg.G * 1.25f + 0.05f), Math.Min(1, bg.B * 1.25f + 0.06f)));
+                RColor bottom = ToColor(new PColor(bg.R * 0.55f, bg.G * 0.55f, bg.B * 0.6f));
+                Raylib.ClearBackground(bottom);
+                Raylib.DrawRectangleGradientV(0, 0, w, h, _turned ? bottom : top, _turned ? top : bottom);
+                break;
+            }
+            case CameraClear.SolidColor:
+                Raylib.ClearBackground(ToColor(bg));
+                break;
+            case CameraClear.DepthOnly:
+            case CameraClear.Nothing:
+            default:
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------------ collection
+
+    private void Collect(PCamera camera, DrawList list, Matrix4x4 clip, Vector3 eye)
+    {
+        Span<Vector4> planes = stackalloc Vector4[6];
+        ExtractPlanes(clip, planes);
+        int mask = camera.CullingMask;
+        var roots = _scene!.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, mask, planes, eye);
+    }
+
+    private void Collect(SceneObject o, DrawList list, int mask, ReadOnlySpan<Vector4> planes, Vector3 eye)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        bool layerOk = (mask & (1 << o.Layer)) != 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is UiCanvas) return;
+            if (!layerOk || !c.Enabled) continue;
+            if (c is MeshRenderer mr) AddRenderer(mr, list, planes, eye);
+            else if (c is LineRenderer lr && lr.Points is { Length: > 1 })
+            {
+                if (list.LineCount == list.Lines.Length) Array.Resize(ref list.Lines, list.Lines.Length * 2);
+                list.Lines[list.LineCount++] = lr;
+            }
+        }
+        var ch = o.Children;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i], list, mask, planes, eye);
+    }
+
+    private static void AddRenderer(MeshRenderer mr, DrawList list, ReadOnlySpan<Vector4> planes, Vector3 eye)
+    {
+        var mesh = mr.Mesh;
+        var mat = mr.Material;
+        if (mesh == null || mat == null || mesh.Triangles.Length == 0) return;
+        Matrix4x4 world = mr.Owner.LocalToWorld;
+        var (min, max) = mesh.Bounds;
+        Vector3 center = world.MultiplyPoint3x4((min + max) * 0.5f);
+        float radius = ((max - min) * 0.5f).Length() * MaxScale(world);
+        for (int p = 0; p < 6; p++)
+        {
+            Vector4 pl = planes[p];
+            if (pl.X * center.X + pl.Y * center.Y + pl.Z * center.Z + pl.W < -radius) return;
+        }
+        var item = new DrawItem { Renderer = mr, Mesh = mesh, Material = mat, World = world, Center = center, Distance = Vector3.DistanceSquared(center, eye) };
+        if (mat.Transparent)
+        {
+            if (list.TransparentCount == list.Transparent.Length) Array.Resize(ref list.Transparent, list.Transparent.Length * 2);
+            list.Transparent[list.TransparentCount++] = item;
+        }
+        else
+        {
+            if (list.OpaqueCount == list.Opaque.Length) Array.Resize(ref list.Opaque, list.Opaque.Length * 2);
+            list.Opaque[list.OpaqueCount++] = item;
+        }
+    }
+
+    internal static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M21, m.M31).LengthSquared();
+        float sy = new Vector3(m.M12, m.M22, m.M32).LengthSquared();
+        float sz = new Vector3(m.M13, m.M23, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    /// <summary>The six planes of the clip matrix's frustum, normalised, inside where a·p + d ≥ 0.</summary>
+    internal static void ExtractPlanes(in Matrix4x4 m, Span<Vector4> planes)
+    {
+        var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        planes[0] = r3 + r0;
+        planes[1] = r3 - r0;
+        planes[2] = r3 + r1;
+        planes[3] = r3 - r1;
+        planes[4] = r3 + r2;
+        planes[5] = r3 - r2;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 1e-12f) planes[i] /= len;
+        }
+    }
+
+    // ------------------------------------------------------------------ drawing
+
+    private void SetPassUniforms(Vector3 eye, int w, int h, bool turned)
+    {
+        var light = _scene!.Lighting;
+        Vector3 dir = light.KeyLightDirection;
+        if (dir.LengthSquared() < 1e-8f) dir = new Vector3(0.3f, -1f, 0.4f);
+        dir = Vector3.Normalize(dir);
+        PColor lc = light.KeyLightColor;
+        PColor amb = light.AmbientColor;
+        bool pixelLights = light.PixelLightCount > 0;
+        _pixelLights = pixelLights;
+        Raylib.SetShaderValue(_lit, _uLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _uLightColor, new Vector3(lc.R, lc.G, lc.B) * (light.KeyLightIntensity * (pixelLights ? 1f : 0.85f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _uAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _uCamPos, eye, ShaderUniformDataType.Vec3);
+        bool shadows = _shadow != null && _shadow.Ready && pixelLights;
+        Raylib.SetShaderValue(_lit, _uShadow, new Vector4(shadows ? 1 : 0, _shadow != null ? 1f / _shadow.Size : 0, 0.0008f, 0), ShaderUniformDataType.Vec4);
+        if (_shadow != null) Raylib.SetShaderValueMatrix(_lit, _uLightVP, _shadow.ViewProjection);
+        _screen = new Vector4(w, h, turned ? 1 : 0, 0);
+        _litMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = shadows ? _shadow!.DepthTexture : _gpu.White;
+    }
+
+    private void Draw(ref DrawItem item)
+    {
+        var mat = item.Material;
+        var gpuMesh = _gpu.GetMesh(item.Mesh);
+        var tex = _gpu.GetTexture(mat.MainTexture);
+        PColor c = mat.Color;
+        float mode = mat.Shading switch { ShadingModel.Unlit => 1f, ShadingModel.ReflectiveSurface => 2f, _ => 0f };
+        Texture2D reflection = _gpu.White;
+        float strength = 0f;
+        if (mat.Shading == ShadingModel.ReflectiveSurface && mat.GetTexture("_ReflectionTex") is PRenderTexture rtex && _targets.TryGetValue(rtex, out var rrt))
+        {
+            reflection = rrt.Texture;
+            strength = mat.GetFloat("_ReflectionStrength", 0.3f);
+        }
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = reflection;
+        Raylib.SetShaderValue(_lit, _uColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _uParams, new Vector4(mat.Smoothness, _pixelLights ? mat.Specular : 0f, item.Renderer.ReceiveShadows ? 1 : 0, mode), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _uTexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
+        var screen = _screen;
+        screen.W = strength;
+        Raylib.SetShaderValue(_lit, _uScreen, screen, ShaderUniformDataType.Vec4);
+
+        bool cullOff = mat.DoubleSided;
+        if (cullOff) Rlgl.DisableBackfaceCulling();
+        if (!mat.DepthWrite) Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(gpuMesh, _litMaterial, item.World);
+        LastDrawCalls++;
+        if (!mat.DepthWrite) Rlgl.EnableDepthMask();
+        if (cullOff) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Lines as flat quads facing the eye, drawn through raylib's batch with the default shader.</summary>
+    private void DrawLines(DrawList list, Vector3 eye)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int li = 0; li < list.LineCount; li++)
+        {
+            var lr = list.Lines[li];
+            var pts = lr.Points;
+            Matrix4x4 world = lr.UseWorldSpace ? Matrix4x4.Identity : lr.Owner.LocalToWorld;
+            float half = lr.Width * 0.5f;
+            RColor col = ToColor(lr.Color);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            for (int i = 0; i + 1 < pts.Length; i++)
+            {
+                Vector3 a = world.MultiplyPoint3x4(pts[i]);
+                Vector3 b = world.MultiplyPoint3x4(pts[i + 1]);
+                Vector3 d = b - a;
+                if (d.LengthSquared() < 1e-12f) continue;
+                Vector3 side = Vector3.Cross(d, eye - (a + b) * 0.5f);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side) * half;
+                // Extend each segment by half a width so joints close.
+                Vector3 ext = Vector3.Normalize(d) * half;
+                Vector3 a0 = a - ext, b0 = b + ext;
+                Rlgl.Vertex3f(a0.X - side.X, a0.Y - side.Y, a0.Z - side.Z);
+                Rlgl.Vertex3f(b0.X - side.X, b0.Y - side.Y, b0.Z - side.Z);
+                Rlgl.Vertex3f(b0.X + side.X, b0.Y + side.Y, b0.Z + side.Z);
+                Rlgl.Vertex3f(a0.X + side.X, a0.Y + side.Y, a0.Z + side.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        LastDrawCalls++;
+    }
+
+    // ------------------------------------------------------------------ shadows
+
+    /// <summary>Half the side of the square the shadow map covers, in world units.</summary>
+    public const float ShadowRadius = 11f;
+
+    private void RenderShadowMap(Scene scene, PCamera? main)
+    {
+        if (_shadow == null) return;
+        _shadow.Ready = false;
+        var light = scene.Lighting;
+        if (!light.Shadows || main == null) return;
+        Vector3 dir = light.KeyLightDirection;
+        if (dir.LengthSquared() < 1e-8f) return;
+        dir = Vector3.Normalize(dir);
+
+        var list = _lists[0];
+        list.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectCasters(roots[i], list);
+        if (list.OpaqueCount == 0) return;
+
+        // The light's box follows what the main camera looks at (where its view meets the floor plane),
+        // snapped to whole shadow texels so edges do not shimmer while the camera sways.
+        Vector3 camPos = main.Owner.Position;
+        Vector3 fwd = main.Owner.Forward;
+        Vector3 focus = camPos + fwd * 14f;
+        if (fwd.Y < -0.05f)
+        {
+            float t = -camPos.Y / fwd.Y;
+            if (t > 0 && t < 60f) focus = camPos + fwd * t;
+        }
+        const float radius = ShadowRadius;
+        Vector3 up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        Vector3 right = Vector3.Normalize(Vector3.Cross(up, dir));
+        Vector3 lup = Vector3.Cross(dir, right);
+        float texel = 2f * radius / _shadow.Size;
+        float fr = MathF.Round(Vector3.Dot(focus, right) / texel) * texel;
+        float fu = MathF.Round(Vector3.Dot(focus, lup) / texel) * texel;
+        float fd = Vector3.Dot(focus, dir);
+        focus = right * fr + lup * fu + dir * fd;
+        Vector3 eye = focus - dir * (radius * 3f);
+        Matrix4x4 view = Raymath.MatrixLookAt(eye, focus, lup);
+        Matrix4x4 proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, radius * 6f);
+        Matrix4x4 vp = proj * view;
+        _shadow.ViewProjection = vp;
+
+        Raylib.BeginTextureMode(_shadow.Target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.UnitZ, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        // The light's view is not mirrored like a camera's, so its winding is reversed; both sides are
+        // drawn, which also lets open meshes (cloth, planes) cast.
+        Rlgl.DisableBackfaceCulling();
+        Span<Vector4> planes = stackalloc Vector4[6];
+        ExtractPlanes(vp, planes);
+        for (int i = 0; i < list.OpaqueCount; i++)
+        {
+            ref var it = ref list.Opaque[i];
+            bool inside = true;
+            float r = ((it.Mesh.Bounds.Max - it.Mesh.Bounds.Min) * 0.5f).Length() * MaxScale(it.World);
+            for (int p = 0; p < 4; p++)
+            {
+                Vector4 pl = planes[p];
+                if (pl.X * it.Center.X + pl.Y * it.Center.Y + pl.Z * it.Center.Z + pl.W < -r) { inside = false; break; }
+            }
+            if (!inside) continue;
+            Raylib.DrawMesh(_gpu.GetMesh(it.Mesh), _depthMaterial, it.World);
+            LastDrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        list.Clear();
+        _shadow.Ready = true;
+    }
+
+    private static void CollectCasters(SceneObject o, DrawList list)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is UiCanvas) return;
+            if (c is MeshRenderer { Enabled: true, CastShadows: true } mr && mr.Mesh != null && mr.Material is { Transparent: false } mat
+                && mat.Shading != ShadingModel.Unlit)
+            {
+                var world = mr.Owner.LocalToWorld;
+                var (min, max) = mr.Mesh.Bounds;
+                if (list.OpaqueCount == list.Opaque.Length) Array.Resize(ref list.Opaque, list.Opaque.Length * 2);
+                list.Opaque[list.OpaqueCount++] = new DrawItem
+                {
+                    Renderer = mr, Mesh = mr.Mesh, Material = mat, World = world,
+                    Center = world.MultiplyPoint3x4((min + max) * 0.5f),
+                };
+            }
+        }
+        var ch = o.Children;
+        for (int i = 0; i < ch.Count; i++) CollectCasters(ch[i], list);
+    }
+
+    // ------------------------------------------------------------------ render textures and state
+
+    private RenderTexture2D GetTarget(PRenderTexture t)
+    {
+        if (_targets.TryGetValue(t, out var rt))
+        {
+            if (rt.Texture.Width == t.Width && rt.Texture.Height == t.Height) return rt;
+            Raylib.UnloadRenderTexture(rt);
+        }
+        rt = Raylib.LoadRenderTexture(t.Width, t.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        _targets[t] = rt;
+        return rt;
+    }
+
+    private void ReleaseDeadTargets()
+    {
+        foreach (var (t, rt) in _targets)
+            if (t.IsReleased) _deadTargets.Add(t);
+        if (_deadTargets.Count == 0) return;
+        foreach (var t in _deadTargets)
+        {
+            Raylib.UnloadRenderTexture(_targets[t]);
+            _targets.Remove(t);
+        }
+        _deadTargets.Clear();
+    }
+
+    internal static RColor ToColor(PColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
+        _shadow?.Dispose();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depthShader);
+    }
+}

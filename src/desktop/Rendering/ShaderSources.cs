@@ -1,0 +1,127 @@
+namespace Kestrin.Chess.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the scene shaders. Lighting is computed in world space.</summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 u_lightVP;
+        uniform vec2 u_texScale;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            // Scene UVs put v = 0 at the bottom of a picture; pictures are uploaded top row first.
+            fragUV = vec2(vertexTexCoord.x * u_texScale.x, 1.0 - vertexTexCoord.y * u_texScale.y);
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            fragLight = u_lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform vec4 u_color;
+        // x smoothness, y specular, z receives shadows, w shading (0 lit, 1 unlit, 2 reflective)
+        uniform vec4 u_params;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_ambient;
+        uniform vec3 u_camPos;
+        // x shadows on, y texel size, z depth bias
+        uniform vec4 u_shadow;
+        // xy viewport size, z 1 when the frame is turned by 180 degrees, w reflection strength
+        uniform vec4 u_screen;
+        out vec4 finalColor;
+
+        const vec2 taps[12] = vec2[](
+            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
+            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
+            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+
+        float lightVisibility(vec3 n, vec3 l)
+        {
+            if (u_shadow.x < 0.5 || u_params.z < 0.5) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, l), 0.0, 1.0);
+            float bias = u_shadow.z * (1.0 + 3.0 * slope);
+            float lit = 0.0;
+            float radius = u_shadow.y * 2.2;
+            for (int i = 0; i < 12; i++)
+            {
+                float d = texture(texture2, p.xy + taps[i] * radius).r;
+                lit += (p.z - bias > d) ? 0.0 : 1.0;
+            }
+            return lit / 12.0;
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragUV) * u_color * fragColor;
+            if (u_params.w > 0.5 && u_params.w < 1.5)
+            {
+                finalColor = albedo;
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = normalize(-u_lightDir);
+            vec3 v = normalize(u_camPos - fragPos);
+            float ndl = max(dot(n, l), 0.0);
+            float vis = ndl > 0.0 ? lightVisibility(n, l) : 1.0;
+            // Sky above, floor bounce below: the ambient term keeps shaded sides readable.
+            vec3 ambient = u_ambient * (0.8 + 0.35 * n.y);
+            vec3 diffuse = u_lightColor * ndl * vis;
+            float shininess = exp2(10.0 * clamp(u_params.x, 0.0, 1.0) + 1.0);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0;
+            float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            vec3 specular = u_lightColor * u_params.y * spec * vis * ndl;
+            vec3 colour = albedo.rgb * (ambient + diffuse) + specular;
+            colour += albedo.rgb * u_ambient * fresnel * u_params.x * 0.5;
+            if (u_params.w > 1.5)
+            {
+                vec2 sp = gl_FragCoord.xy / u_screen.xy;
+                if (u_screen.z > 0.5) sp = vec2(1.0) - sp;
+                vec3 reflection = texture(texture1, sp).rgb;
+                colour = mix(colour, reflection, u_screen.w) + specular * 0.5 * u_screen.w;
+            }
+            finalColor = vec4(colour, albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}
