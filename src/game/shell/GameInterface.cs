@@ -47,7 +47,7 @@ public static class GameInterface
         BuildMessageBox(all, ctl);
         BuildHelp(all, ctl);
         BuildRules(all, ctl);
-        BuildHighScores(all, ctl);
+        HighScoresScreen.Build(all, ctl);
         OptionScreens.BuildConsole(all, ctl);
         OptionScreens.BuildLoadingAd(all);
         return ctl;
@@ -301,16 +301,6 @@ public static class GameInterface
         }
         var reset = Fly(Node(s, "ResetBtn"), W - 48f - 220f, H - 48f - 56f, 220f, 56f, FlyFrom.Right);
         Button(reset, "RESET STATS", Style.Danger, ctl.askResetStats, Small);
-        BackButton(s, ctl);
-    }
-
-    private static void BuildHighScores(SceneObject all, mainScript ctl)
-    {
-        var s = Screen(all, "HighScores");
-        ScreenTitle(s, "Title", "HIGH SCORES");
-        var note = Fly(Node(s, "BG"), 340f, 200f, 600f, 200f, FlyFrom.Bottom);
-        Image(note, Panel, Radius, true);
-        Label(note, "Text", "The online ranking of games won will appear here.", 40f, 0f, 520f, 200f, Body, Muted, TextAlign.UpperCenter, false, true);
         BackButton(s, ctl);
     }
 
