@@ -52,8 +52,9 @@ public class GameEndTests
         h.ContinueSaved();
         h.Play(move);
         Assert.True(h.Ctl.bGameOver);
+        // A counter that did not change is never written, so it reads as its default.
         for (int i = 0; i < counterKeys.Length; i++)
-            Assert.True(expected[i] == h.Prefs.GetInt(counterKeys[i], -1), counterKeys[i] + " in " + mode);
+            Assert.True(expected[i] == h.Prefs.GetInt(counterKeys[i], 0), counterKeys[i] + " in " + mode);
         Assert.Equal(0, h.Prefs.GetInt("sgSavedGameExists", 1));
         h.Until(() => mainScript.curScreen == (mode == MODE_TYPE.SOLO ? "GameOverSolo" : "GameOver"), 10f, "the game-over screen");
     }
