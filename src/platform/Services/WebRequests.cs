@@ -39,14 +39,18 @@ public sealed class WebRequests : IDisposable
     /// <summary>Requests started whose callbacks have not run yet.</summary>
     public int PendingCount => Volatile.Read(ref _pending);
 
-    public void Get(string url, float timeoutSeconds, Action<WebReply> callback) =>
-        Start(url, timeoutSeconds, callback, null);
+    /// <param name="maxReplyBytes">A smaller cap than <see cref="MaxReplyBytes"/> for this request (0: the shared cap).</param>
+    public void Get(string url, float timeoutSeconds, Action<WebReply> callback, long maxReplyBytes = 0) =>
+        Start(url, timeoutSeconds, callback, null, maxReplyBytes);
 
-    public void PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, float timeoutSeconds, Action<WebReply> callback) =>
-        Start(url, timeoutSeconds, callback, fields);
+    public void PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, float timeoutSeconds, Action<WebReply> callback,
+        long maxReplyBytes = 0) =>
+        Start(url, timeoutSeconds, callback, fields, maxReplyBytes);
 
-    private void Start(string url, float timeoutSeconds, Action<WebReply> callback, IReadOnlyList<KeyValuePair<string, string>>? form)
+    private void Start(string url, float timeoutSeconds, Action<WebReply> callback, IReadOnlyList<KeyValuePair<string, string>>? form,
+        long maxReplyBytes)
     {
+        long cap = maxReplyBytes > 0 ? Math.Min(maxReplyBytes, MaxReplyBytes) : MaxReplyBytes;
         ArgumentNullException.ThrowIfNull(callback);
         Interlocked.Increment(ref _pending);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -64,7 +68,7 @@ public sealed class WebRequests : IDisposable
                 using var request = new HttpRequestMessage(form == null ? HttpMethod.Get : HttpMethod.Post, uri);
                 if (form != null) request.Content = new FormUrlEncodedContent(form);
                 using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-                var text = await ReadLimited(response.Content, cts.Token).ConfigureAwait(false);
+                var text = await ReadLimited(response.Content, cap, cts.Token).ConfigureAwait(false);
                 int code = (int)response.StatusCode;
                 reply = response.IsSuccessStatusCode
                     ? new WebReply { Ok = true, Text = text, StatusCode = code }
@@ -82,7 +86,7 @@ public sealed class WebRequests : IDisposable
         });
     }
 
-    private async Task<string> ReadLimited(HttpContent content, CancellationToken ct)
+    private static async Task<string> ReadLimited(HttpContent content, long cap, CancellationToken ct)
     {
         await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         using var ms = new MemoryStream();
@@ -90,7 +94,7 @@ public sealed class WebRequests : IDisposable
         int n;
         while ((n = await stream.ReadAsync(buf, ct).ConfigureAwait(false)) > 0)
         {
-            if (ms.Length + n > MaxReplyBytes) throw new InvalidDataException($"reply longer than {MaxReplyBytes} bytes");
+            if (ms.Length + n > cap) throw new InvalidDataException($"reply longer than {cap} bytes");
             ms.Write(buf, 0, n);
         }
         return System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
