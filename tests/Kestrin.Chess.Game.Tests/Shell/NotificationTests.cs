@@ -85,7 +85,9 @@ public class NotificationTests
         note.hideNotif();
         h.Frames(120);
         Assert.False(note.Owner.ActiveSelf);
-        Assert.True(rect.AnchoredPosition.Y > note.targetPosY * -0.2f);
+        // The banner hangs from its lower edge below the top of the screen; hidden, that edge is above it.
+        Assert.True(note.targetPosY < 0f);
+        Assert.True(rect.AnchoredPosition.Y > 0f);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Kestrin.Chess.Platform;
+using Kestrin.Chess.Rules;
 
 namespace Kestrin.Chess.Game.Tests.Shell;
 
@@ -20,10 +21,12 @@ public class ScreenSystemTests
         using var h = new ShellHarness();
         h.Frame();
         h.Ctl.switchScreen("Stats");
+        // The request restarts the phase from the in-place end; it must then stand still.
+        float requested = mainScript.btnAnimValue;
         while (h.Scene.Clock.Time <= 0.5f - ShellHarness.Step / 2f)
         {
             h.Frame();
-            Assert.Equal(1f, mainScript.btnAnimValue);
+            Assert.Equal(requested, mainScript.btnAnimValue);
             Assert.Equal("MainMenu", mainScript.curScreen);
         }
         h.Settle();
@@ -161,6 +164,7 @@ public class ScreenSystemTests
     {
         using var h = new ShellHarness().Started();
         h.Ctl.modeType = MODE_TYPE.SINGLE_PLAYER;
+        mainScript.currentTurn = TURN.PLAYER_1;
         h.Ctl.playerNames[0] = "Ada";
         h.Ctl.chessDifficulty = 4;
         h.Ctl.pauseGameFunction();

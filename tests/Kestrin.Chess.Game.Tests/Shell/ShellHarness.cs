@@ -57,7 +57,10 @@ internal sealed class ShellHarness : IDisposable
         for (int i = 0; i < n; i++) Frame();
     }
 
-    /// <summary>Frames until no transition is moving or pending (at most ten seconds).</summary>
+    /// <summary>
+    /// Frames until no transition is moving or pending (at most ten seconds), then one more frame so the
+    /// operation a completed fly-out scheduled (a zero-delay timer) has run.
+    /// </summary>
     public void Settle()
     {
         for (int i = 0; i < 600; i++)
@@ -65,7 +68,10 @@ internal sealed class ShellHarness : IDisposable
             Frame();
             if (Scene.Clock.Time > 0.5f && mainScript.btnAnimValue == Ctl.btnAnimTarget
                 && Ctl.screenToGoAfterMenuAnim == mainScript.NO_SCREEN && Ctl.whatToDoAfterMenuAnim == "")
+            {
+                Frame();
                 return;
+            }
         }
         throw new InvalidOperationException("the interface did not come to rest");
     }

@@ -11,8 +11,14 @@ public class WidgetTests
         var buttons = h.Find("Canvas/AllParent/MainMenu/ButtonsParent");
         var rect = buttons.GetComponent<UiRect>()!;
         float layoutX = rect.AnchoredPosition.X;
+        // With the phase standing still the start alone places the hidden element on its anchor.
+        mainScript.bAnimateGui = false;
         h.Frame();
         Assert.Equal(0f, rect.AnchoredPosition.X, 3);
+        // Animating, a hidden element rests a tenth of its layout offset beyond the anchor.
+        mainScript.bAnimateGui = true;
+        h.Frame();
+        Assert.Equal(-0.1f * layoutX, rect.AnchoredPosition.X, 2);
         h.Settle();
         Assert.InRange(rect.AnchoredPosition.X, layoutX * 0.99f, layoutX * 1.001f);
 
