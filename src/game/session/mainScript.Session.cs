@@ -15,6 +15,9 @@ public sealed partial class mainScript
 
     public ChessManager? cgManager;
     public ChessEngine chessAI = new ChessEngine(false);
+    ComputerSearch? search;
+    ComputerSearch computerSearch => search ??= new ComputerSearch(chessAI);
+    bool engineAnswerDue;
 
     public bool tossDone;
     public bool bGameOver;
@@ -49,6 +52,7 @@ public sealed partial class mainScript
     {
         findSessionObjects();
         cgManager = new ChessManager();
+        chessAI.DebugLog = Scene.Services.Log.Write;
 
         // Stored data may be damaged; a saved game that is not a playable position is no saved game.
         if (sgSavedGameExists && !SavedGameCheck.IsPlayablePosition(sgSavedFEN))
@@ -93,6 +97,7 @@ public sealed partial class mainScript
         hideNotificationBanner();
         scheduledFunctionAfterNotif = "";
         CancelInvoke();
+        abandonComputerTurn();
         blurGameView(false);
         destroyAllIndicators();
 
@@ -201,6 +206,7 @@ public sealed partial class mainScript
         addCpuSuffixIfNeeded();
         Scene.Clock.TimeScale = 1f;
         CancelInvoke();
+        abandonComputerTurn();
         bGameOver = false;
         tossDone = true;
         bGamePaused = false;
@@ -302,6 +308,11 @@ public sealed partial class mainScript
         }
     }
 
+    /// <summary>
+    /// Asks the engine for the computer's move. The search runs on a worker thread; the answer delay of 1 to
+    /// 2 s is counted from the request, so the computer never answers faster than 1 s, and a search that
+    /// takes longer is played as soon as it has ended.
+    /// </summary>
     public void sendRequestToAI()
     {
         var cm = rules;
@@ -311,10 +322,27 @@ public sealed partial class mainScript
         engAnswerForCallback = "";
         if (string.IsNullOrEmpty(requestStr)) return;
 
-        answerStr = chessAI.GetNextMove(requestStr, null, chessDifficulty);
-        if (answerStr != null)
+        computerSearch.Request(requestStr, chessDifficulty);
+        Invoke("callbackEngineAnswer", Scene.Services.Random.Range(1.0f, 2.0f));
+    }
+
+    /// <summary>The computer's move is being searched.</summary>
+    public bool computerIsThinking => computerSearch.Thinking;
+
+    /// <summary>
+    /// Blocks until a running search has ended, so its answer is taken in the next frame. For scripted and
+    /// test runs that must play the same game however fast the machine is; the game itself never waits.
+    /// </summary>
+    public void waitForComputerSearch() => computerSearch.WaitForSearchEnd();
+
+    /// <summary>Once a frame on the frame thread: takes the engine's answer when it has arrived.</summary>
+    void receiveEngineAnswer()
+    {
+        if (!computerSearch.TryTakeAnswer(out string? answer)) return;
+        answerStr = answer;
+        if (answer != null)
         {
-            engAnswerForCallback = toControllerMoveText(answerStr);
+            engAnswerForCallback = toControllerMoveText(answer);
         }
         else
         {
@@ -324,7 +352,20 @@ public sealed partial class mainScript
             log.Write("FEN:  " + fenBeforeAIMove);
         }
         requestStr = "";
-        Invoke("callbackEngineAnswer", Scene.Services.Random.Range(1.0f, 2.0f));
+        if (engineAnswerDue)
+        {
+            engineAnswerDue = false;
+            callbackEngineAnswer();
+        }
+    }
+
+    /// <summary>Forgets a pending computer move: the search's answer is thrown away when it comes.</summary>
+    void abandonComputerTurn()
+    {
+        computerSearch.Abandon();
+        engineAnswerDue = false;
+        engAnswerForCallback = "";
+        requestStr = "";
     }
 
     /// <summary>e2e4 becomes e2-e4, e7e8q becomes e7-e8=Q.</summary>
@@ -338,6 +379,12 @@ public sealed partial class mainScript
 
     public void callbackEngineAnswer()
     {
+        if (computerSearch.Thinking)
+        {
+            // The delay is over before the search: play the answer the moment it arrives.
+            engineAnswerDue = true;
+            return;
+        }
         var cm = rules;
         string text = engAnswerForCallback;
         if (text.Length < 5 || bGameOver) return;
@@ -580,6 +627,7 @@ public sealed partial class mainScript
 
     protected override void Update()
     {
+        receiveEngineAnswer();
         updateMenuSystem();
         var input = Scene.Input;
         if (input.PointerReleased && string.Equals(curScreen, "Help", StringComparison.Ordinal))

@@ -106,8 +106,10 @@ internal sealed class SessionHarness : IDisposable
         o.EulerAngles = euler;
     }
 
+    /// <summary>One frame; a running engine search is waited for first, so every run plays the same game.</summary>
     public void Frame(Action<InputState>? fill = null)
     {
+        Ctl.waitForComputerSearch();
         Services.Input.BeginFrame();
         fill?.Invoke(Services.Input);
         Services.AdvanceFrame(Step);
