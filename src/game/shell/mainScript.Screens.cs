@@ -400,13 +400,6 @@ public sealed partial class mainScript : Component, IAutomationTarget
         if (cam != null) cam.BlurBehindUi = val;
     }
 
-    public void goToHighScores()
-    {
-        switchScreen("HighScores");
-        gameNameTargetPos = 1f;
-        highScoresBadgeObj?.SetActive(false);
-    }
-
     public void switchRulesGroup(int val)
     {
         if (val < 0 || val >= rulesGroupObjs.Length) return;

@@ -51,6 +51,7 @@ public sealed partial class mainScript
         // 5-9
         loadSavedData();
         highScoresScriptObj = Scene.Find("HighScoresScriptObj");
+        initHighScores();
         if (startupCounter > 4) showHelpScreen = false;
         inputToRotValue = new Vector2(0f, CAMERA_Y_DEFAULT);
         inputToRotTarget = new Vector2(0f, CAMERA_Y_DEFAULT);
