@@ -1,0 +1,77 @@
+using System.Numerics;
+using Kestrin.Chess.Game.Content.Pictures;
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// Builds the game scene "1": the room, the tables, the boards and piece sets, the markers, the camera rig,
+/// the generated pictures and sounds, then the interface and its controller. Everything is generated in
+/// code and the result is the same on every run; it may run on a loader thread.
+/// </summary>
+public static class GameSceneFactory
+{
+    public const string SceneName = "1";
+
+    public static Scene Create(PlatformServices services, Action<float>? progress = null)
+    {
+        var report = new ProgressSteps(progress);
+        var scene = new Scene(SceneName, services);
+        SetLighting(scene.Lighting);
+
+        ContentAssets.RegisterPictures(services.Assets);
+        report.Done(0.2f);
+        ContentAssets.RegisterSounds(services.Assets);
+        report.Done(0.35f);
+
+        RoomBuilder.Build(scene);
+        TableBuilder.Build(scene);
+        TableExtrasBuilder.Build(scene);
+        report.Done(0.5f);
+        BoardBuilder.Build(scene);
+        report.Done(0.6f);
+
+        scene.CreateObject("PiecesParent");
+        scene.CreateObject("PiecesOutParent");
+        PieceSetBuilder.Build(scene, null, (piece, white) => Glyphs.PieceSymbol("symbol" + piece + (white ? "w" : "b"), piece, white),
+            f => report.Part(0.6f, 0.85f, f));
+        MarkerBuilder.Build(scene);
+        CameraRigBuilder.Build(scene);
+
+        var music = scene.CreateObject("music");
+        music.AddComponent<AudioSource>();
+        music.AddComponent<musicPlayer>();
+        scene.CreateObject("HighScoresScriptObj");
+        report.Done(0.9f);
+
+        GameInterface.Build(scene);
+        report.Done(1f);
+        return scene;
+    }
+
+    private static void SetLighting(LightingSettings light)
+    {
+        // Daylight from the window behind Black's side, warm lamp light filling the room.
+        light.KeyLightDirection = Vector3.Normalize(new Vector3(0.42f, -1f, 0.55f));
+        light.KeyLightColor = new Color(1f, 0.95f, 0.86f);
+        light.KeyLightIntensity = 1.05f;
+        light.AmbientColor = new Color(0.36f, 0.34f, 0.33f);
+        light.Shadows = true;
+    }
+
+    /// <summary>Reports progress as a rising fraction 0..1, never going back.</summary>
+    private sealed class ProgressSteps(Action<float>? sink)
+    {
+        private float _last;
+
+        public void Done(float fraction)
+        {
+            if (sink == null || fraction <= _last) return;
+            _last = fraction;
+            sink(fraction);
+        }
+
+        public void Part(float from, float to, float f) => Done(from + (to - from) * f);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Kestrin.Chess.Game.Content.Geometry;
+using Kestrin.Chess.Game.Content.Pictures;
+using Kestrin.Chess.Platform;
+using static Kestrin.Chess.Game.Content.World.SceneKit;
+
+namespace Kestrin.Chess.Game.Content.World;
+
+/// <summary>
+/// The four board borders: 0 a thick walnut case with a raised bead, 1 a slim graphite board on low feet,
+/// 2 a black piano-lacquer board with a gilt line, 3 a light maple board with a walnut stringing.
+/// Each is a solid whose top lies just under the square pattern, so the squares sit flush in the frame.
+/// </summary>
+internal static class BorderStyles
+{
+    private static SectionPoint P(float d, float y, float corner) => new(d, y, corner);
+    private static SectionPoint S(float d, float y, float corner) => new(d, y, corner, true);
+
+    public static void Build(Scene scene, SceneObject border, int style)
+    {
+        float h = BoardLayout.SurfaceHeights[style], w = BoardBuilder.FrameWidths[style];
+        float half = 4f + w;
+        float top = h - 0.002f;
+        switch (style)
+        {
+            case 0:
+                {
+                    var wood = Textures.Wood("walnutBorder", 512, Textures.Hex(0x7B4A2A), Textures.Hex(0x3E2212), 26, 11, 1.1f);
+                    var mat = Lit("borderWalnut", Color.White, 0.72f, 0.45f, wood);
+                    BuildMesh(scene, "frame", border, mat, mb => Shapes.RoundedRectSweep(mb, half, half, new[]
+                    {
+                        P(-half, 0, 0), S(0.04f, 0, 0.3f), P(0.045f, 0.02f, 0.3f), S(0.04f, 0.07f, 0.3f), S(0f, 0.09f, 0.26f),
+                        P(-0.01f, 0.3f, 0.26f), S(0f, top - 0.07f, 0.26f), P(0.012f, top - 0.03f, 0.26f), P(0f, top + 0.03f, 0.25f),
+                        P(-0.04f, top + 0.045f, 0.22f), S(-0.08f, top + 0.03f, 0.2f), S(-0.1f, top, 0.18f), P(-half, top, 0),
+                    }, 6, 0.11f));
+                    Inlay(scene, border, top, 0.05f, 0.025f, Lit("borderWalnutFillet", Textures.Hex(0xD9B98A), 0.7f, 0.4f));
+                    break;
+                }
+            case 1:
+                {
+                    var mat = Lit("borderGraphite", Textures.Hex(0x34363A), 0.62f, 0.35f,
+                        Textures.Speckle("graphiteBorder", 256, Color.White, 0.06f, 21));
+                    BuildMesh(scene, "frame", border, mat, mb =>
+                    {
+                        Shapes.RoundedRectSweep(mb, half, half, new[]
+                        {
+                            P(-half, 0.06f, 0), S(-0.03f, 0.06f, 0.14f), P(0f, 0.09f, 0.14f), P(0f, top - 0.03f, 0.14f), S(-0.03f, top, 0.12f), P(-half, top, 0),
+                        }, 5, 0.2f);
+                        // Four low feet lift the slab off the table.
+                        foreach (var (x, z) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
+                            Shapes.BoxAt(mb, new Vector3(x * (half - 0.5f), 0.035f, z * (half - 0.5f)), new Vector3(0.5f, 0.07f, 0.5f), 0.02f);
+                    });
+                    Inlay(scene, border, top, 0.04f, 0.02f, Lit("borderGraphiteLine", Textures.Hex(0x9A9EA6), 0.8f, 0.6f));
+                    break;
+                }
+            case 2:
+                {
+                    var mat = Lit("borderLacquer", Textures.Hex(0x121214), 0.92f, 0.85f);
+                    BuildMesh(scene, "frame", border, mat, mb => Shapes.RoundedRectSweep(mb, half, half, new[]
+                    {
+                        P(-half, 0, 0), S(0f, 0, 0.2f), P(0.012f, 0.05f, 0.2f), S(0f, 0.1f, 0.2f), P(-0.02f, top - 0.08f, 0.2f),
+                        P(-0.005f, top - 0.035f, 0.2f), P(-0.035f, top, 0.17f), S(-0.07f, top, 0.15f), P(-half, top, 0),
+                    }, 6, 0.1f));
+                    Inlay(scene, border, top, 0.12f, 0.03f, Lit("borderGilt", Textures.Hex(0xC8A24A), 0.85f, 0.9f));
+                    Inlay(scene, border, top, w - 0.16f, 0.018f, Lit("borderGiltOuter", Textures.Hex(0xC8A24A), 0.85f, 0.9f));
+                    break;
+                }
+            default:
+                {
+                    var wood = Textures.Wood("mapleBorder", 512, Textures.Hex(0xE6C794), Textures.Hex(0xB88A52), 34, 33, 0.8f);
+                    var mat = Lit("borderMaple", Color.White, 0.74f, 0.4f, wood);
+                    BuildMesh(scene, "frame", border, mat, mb => Shapes.RoundedRectSweep(mb, half, half, new[]
+                    {
+                        P(-half, 0, 0), S(0f, 0, 0.35f), P(0.02f, 0.03f, 0.35f), P(0.01f, 0.08f, 0.35f), S(0f, 0.1f, 0.35f),
+                        P(0f, top - 0.09f, 0.35f), P(-0.02f, top - 0.025f, 0.33f), P(-0.07f, top, 0.3f), S(-0.1f, top, 0.28f), P(-half, top, 0),
+                    }, 6, 0.12f));
+                    var walnut = Textures.Wood("stringing", 128, Textures.Hex(0x6A3E22), Textures.Hex(0x3B2111), 20, 5);
+                    Inlay(scene, border, top, 0.07f, 0.05f, Lit("borderStringing", Color.White, 0.7f, 0.4f, walnut));
+                    break;
+                }
+        }
+    }
+
+    /// <summary>A thin flat line around the squares, <paramref name="offset"/> out from their edge.</summary>
+    private static void Inlay(Scene scene, SceneObject border, float top, float offset, float width, Material mat)
+    {
+        BuildMesh(scene, "inlay", border, mat, mb =>
+        {
+            float a = 4f + offset, b = a + width;
+            float y = top + 0.0006f;
+            // Four strips meeting at mitred corners.
+            for (int side = 0; side < 4; side++)
+            {
+                var rot = Matrix4x4.CreateRotationY(side * MathF.PI / 2);
+                Vector3 R(float x, float z) => Vector3.Transform(new Vector3(x, y, z), rot);
+                mb.AddFlatQuad(R(-a, a), R(a, a), R(b, b), R(-b, b), Vector3.UnitY,
+                    new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 0.05f), new Vector2(0, 0.05f));
+            }
+        }, castShadows: false);
+    }
+}

@@ -1,0 +1,50 @@
+using Kestrin.Chess.Game.Content.Audio;
+using Kestrin.Chess.Game.Content.Pictures;
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game.Content.World;
+
+/// <summary>The generated pictures and clips the game looks up by path, registered in the asset registry.</summary>
+public static class ContentAssets
+{
+    public const int AvatarCount = Portraits.AvatarCount;
+    public const int PatternCount = 3;
+
+    public static readonly string[] SoundPaths = { "Sounds/buttonClick", "Sounds/promote", "Sounds/kingCheck", "Sounds/gameWin" };
+    public const string MusicPath = "Musics/chess001";
+    public static readonly string[] MedalPaths = { "ktHSMedals/medalGold", "ktHSMedals/medalSilver", "ktHSMedals/medalBronze" };
+    public const string WhiteBadgePath = "UI/colorWhite";
+    public const string BlackBadgePath = "UI/colorBlack";
+
+    public static string AvatarPath(int i) => "Avatars/" + i;
+    public static string PatternPath(int i) => "CheckersTextures/checkers" + (i + 1);
+
+    /// <summary>Square patterns, indexed like the customisation setting (0..2).</summary>
+    public static Picture Pattern(int i, int size = 512) => i switch
+    {
+        0 => Textures.CheckersWood(PatternPath(0), size),
+        1 => Textures.CheckersTournament(PatternPath(1), size),
+        _ => Textures.CheckersMarble(PatternPath(2), size),
+    };
+
+    /// <summary>Pictures for the interface and the square patterns.</summary>
+    public static void RegisterPictures(AssetRegistry assets)
+    {
+        for (int i = 0; i < AvatarCount; i++) assets.Register(AvatarPath(i), Portraits.Avatar(AvatarPath(i), i));
+        var kinds = new[] { Portraits.MedalKind.Gold, Portraits.MedalKind.Silver, Portraits.MedalKind.Bronze };
+        for (int i = 0; i < MedalPaths.Length; i++) assets.Register(MedalPaths[i], Portraits.Medal(MedalPaths[i], kinds[i]));
+        assets.Register(WhiteBadgePath, Portraits.ColorBadge(WhiteBadgePath, true));
+        assets.Register(BlackBadgePath, Portraits.ColorBadge(BlackBadgePath, false));
+        for (int i = 0; i < PatternCount; i++) assets.Register(PatternPath(i), Pattern(i));
+    }
+
+    /// <summary>The four effects and the music track.</summary>
+    public static void RegisterSounds(AssetRegistry assets)
+    {
+        assets.Register(SoundPaths[0], Synth.ButtonClick(SoundPaths[0]));
+        assets.Register(SoundPaths[1], Synth.Promote(SoundPaths[1]));
+        assets.Register(SoundPaths[2], Synth.KingCheck(SoundPaths[2]));
+        assets.Register(SoundPaths[3], Synth.GameWin(SoundPaths[3]));
+        assets.Register(MusicPath, Music.Create(MusicPath));
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Kestrin.Chess.Game.Content.Geometry;
+using Kestrin.Chess.Game.Content.Pictures;
+using Kestrin.Chess.Platform;
+using static Kestrin.Chess.Game.Content.World.SceneKit;
+
+namespace Kestrin.Chess.Game.Content.World;
+
+/// <summary>
+/// The three piece sets, "PiecePrefabs1" to "PiecePrefabs3", each with the twelve hidden templates the game
+/// copies. A template holds the model ("innerMesh"), a soft contact shadow ("piecesShadow") and the flat
+/// symbol of the top view ("2dPiece", hidden until the top view is chosen).
+/// </summary>
+internal static class PieceSetBuilder
+{
+    /// <summary>Template names in the order the game indexes them; letters as the rules core writes pieces.</summary>
+    public static readonly (string Name, char Piece, bool White)[] Templates =
+    {
+        ("PrefabRook", 'R', true), ("PrefabKnight", 'N', true), ("PrefabBishop", 'B', true),
+        ("PrefabQueen", 'Q', true), ("PrefabKing", 'K', true), ("PrefabPawn", 'p', true),
+        ("PrefabRookBlack", 'R', false), ("PrefabKnightBlack", 'N', false), ("PrefabBishopBlack", 'B', false),
+        ("PrefabQueenBlack", 'Q', false), ("PrefabKingBlack", 'K', false), ("PrefabPawnBlack", 'p', false),
+    };
+
+    public static void Build(Scene scene, SceneObject? parent, Func<char, bool, Picture> symbols, Action<float>? progress)
+    {
+        var shadowMat = Overlay("pieceShadow", new Color(0, 0, 0, 0.55f), Textures.ShadowBlob("pieceShadowBlob", 64));
+        var symbolMats = new Dictionary<(char, bool), Material>();
+        foreach (var t in Templates)
+            symbolMats[(t.Piece, t.White)] = Overlay("symbol" + t.Name, Color.White, symbols(t.Piece, t.White), 3);
+
+        for (int set = 0; set < 3; set++)
+        {
+            var (white, black) = SetMaterials(set);
+            var setObj = Node(scene, "PiecePrefabs" + (set + 1), parent);
+            var meshes = new Dictionary<char, Mesh>();
+            foreach (var t in Templates)
+            {
+                if (!meshes.TryGetValue(t.Piece, out var mesh)) meshes[t.Piece] = mesh = PieceModels.Build(set, t.Piece, "piece" + set + t.Piece);
+                var template = Node(scene, t.Name, setObj);
+                var inner = MeshObject(scene, "innerMesh", template, mesh, t.White ? white : black);
+                // Knights look across the board at the other side.
+                if (t.White) inner.LocalEulerAngles = new Vector3(0, 180, 0);
+                float r = PieceModels.BaseRadius(set, t.Piece);
+                BuildMesh(scene, "piecesShadow", template, shadowMat, mb => Shapes.FlatQuad(mb, new Vector3(0, 0.004f, 0), r * 1.35f, r * 1.35f),
+                    castShadows: false);
+                var flat = BuildMesh(scene, "2dPiece", template, symbolMats[(t.Piece, t.White)], mb => SymbolQuad(mb, 0.47f), castShadows: false);
+                flat.SetActive(false);
+                template.SetActive(false);
+            }
+            progress?.Invoke((set + 1) / 3f);
+        }
+    }
+
+    /// <summary>
+    /// A flat square facing up whose picture reads upright for the top camera looking down with -z at the top
+    /// of the screen (White's view); the game turns it by 180 degrees for Black.
+    /// </summary>
+    private static void SymbolQuad(MeshBuilder mb, float s)
+    {
+        const float y = 0.012f;
+        mb.AddFlatQuad(new Vector3(s, y, -s), new Vector3(-s, y, -s), new Vector3(-s, y, s), new Vector3(s, y, s), Vector3.UnitY,
+            new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
+    }
+
+    /// <summary>Materials of the white and black pieces of a set: boxwood and ebony, ivory and rosewood, silver and gunmetal.</summary>
+    private static (Material White, Material Black) SetMaterials(int set)
+    {
+        switch (set)
+        {
+            case 0:
+                return (Lit("boxwood", Color.White, 0.78f, 0.5f, Textures.Wood("boxwood", 256, Textures.Hex(0xF1D9AE), Textures.Hex(0xD9B47C), 14, 41, 0.6f, 0.6f)),
+                        Lit("ebony", Color.White, 0.82f, 0.6f, Textures.Wood("ebony", 256, Textures.Hex(0x3A2A22), Textures.Hex(0x17100C), 18, 42, 0.8f)));
+            case 1:
+                return (Lit("ivory", Textures.Hex(0xF3EBDA), 0.85f, 0.55f, Textures.Speckle("ivoryGrain", 128, Color.White, 0.04f, 43)),
+                        Lit("rosewood", Color.White, 0.84f, 0.6f, Textures.Wood("rosewood", 256, Textures.Hex(0x7A2E22), Textures.Hex(0x3C120D), 16, 44, 0.9f)));
+            default:
+                return (Lit("silver", Textures.Hex(0xD9DCE0), 0.9f, 0.9f),
+                        Lit("gunmetal", Textures.Hex(0x2D3136), 0.88f, 0.85f));
+        }
+    }
+}

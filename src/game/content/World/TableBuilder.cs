@@ -1,0 +1,98 @@
+using System.Numerics;
+using Kestrin.Chess.Game.Content.Geometry;
+using Kestrin.Chess.Game.Content.Pictures;
+using Kestrin.Chess.Platform;
+using static Kestrin.Chess.Game.Content.World.SceneKit;
+
+namespace Kestrin.Chess.Game.Content.World;
+
+/// <summary>
+/// The two tables, both with their top surface at height 0: "table1parent" a rectangular cherry table with
+/// turned legs, "table2parent" a round black-lacquer pedestal table. Their tops use the reflective surface
+/// shading, whose "_ReflectionTex" the mirror reflection fills.
+/// </summary>
+internal static class TableBuilder
+{
+    /// <summary>Height of the floor below the table top.</summary>
+    public const float FloorY = -13.5f;
+    public const string ReflectionProperty = "_ReflectionTex";
+
+    private static ProfilePoint P(float r, float y) => new(r, y);
+    private static ProfilePoint S(float r, float y) => new(r, y, true);
+    private static SectionPoint Q(float d, float y, float corner, bool sharp = false) => new(d, y, corner, sharp);
+
+    public static void Build(Scene scene)
+    {
+        WoodTable(Node(scene, "table1parent"));
+        LacquerTable(Node(scene, "table2parent"));
+        scene.Find("table1parent")!.SetActive(false);
+
+        void WoodTable(SceneObject parent)
+        {
+            const float hx = 13f, hz = 9.5f;
+            var cherry = Textures.Wood("cherryTable", 512, Textures.Hex(0x9C5A34), Textures.Hex(0x5A2A14), 30, 51, 1.2f);
+            var top = new Material("table1Top", ShadingModel.ReflectiveSurface, ReflectionProperty)
+            {
+                Color = Color.White, MainTexture = cherry, Smoothness = 0.86f, Specular = 0.55f,
+            };
+            BuildMesh(scene, "tableTop", parent, top, mb => Shapes.RoundedRectSweep(mb, hx, hz, new[]
+            {
+                Q(-hz, -0.7f, 0), Q(-0.08f, -0.7f, 0.8f, true), Q(0f, -0.6f, 0.9f), Q(0.02f, -0.35f, 0.9f), Q(0f, -0.1f, 0.9f), Q(-0.1f, 0f, 0.8f, true), Q(-hz, 0f, 0),
+            }, 6, 0.045f));
+            var body = Lit("table1Body", Color.White, 0.7f, 0.4f, cherry);
+            BuildMesh(scene, "apron", parent, body, mb => Shapes.Box(mb, hx - 1.2f, -2.2f, -0.7f, hz - 1.2f, 0.05f, 0.1f, 0.06f));
+            var leg = new MeshBuilder();
+            var prof = new List<ProfilePoint>
+            {
+                P(0, FloorY), S(0.55f, FloorY), P(0.6f, FloorY + 0.3f), P(0.45f, FloorY + 0.8f), P(0.5f, FloorY + 1.4f), P(0.62f, FloorY + 2.2f),
+                P(0.7f, FloorY + 4f), P(0.78f, FloorY + 6.5f), P(0.72f, FloorY + 8.4f), S(0.6f, FloorY + 8.8f), P(0.82f, FloorY + 9.1f), S(0.6f, FloorY + 9.4f),
+                S(0.72f, FloorY + 9.6f), S(0.72f, -0.7f), S(0, -0.7f),
+            };
+            Lathe.Add(leg, prof, 24);
+            var legMesh = leg.ToMesh("table1Leg");
+            foreach (var (x, z) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
+                MeshObject(scene, "leg", parent, legMesh, body, new Vector3(x * (hx - 1.6f), 0, z * (hz - 1.6f)));
+        }
+
+        void LacquerTable(SceneObject parent)
+        {
+            const float r = 12.5f;
+            var top = new Material("table2Top", ShadingModel.ReflectiveSurface, ReflectionProperty)
+            {
+                Color = Textures.Hex(0x17161A), Smoothness = 0.95f, Specular = 0.9f,
+            };
+            BuildMesh(scene, "tableTop", parent, top, mb => Lathe.Add(mb, new List<ProfilePoint>
+            {
+                P(0, -0.55f), S(r - 0.3f, -0.55f), P(r - 0.05f, -0.48f), P(r, -0.3f), P(r - 0.04f, -0.08f), S(r - 0.2f, 0f), P(0, 0f),
+            }, 96));
+            var brass = Lit("table2Brass", Textures.Hex(0xB8924A), 0.82f, 0.85f);
+            BuildMesh(scene, "rim", parent, brass, mb => Shapes.Torus(mb, r - 0.02f, 0.07f, 96, 8, -0.3f));
+            var body = Lit("table2Body", Textures.Hex(0x1D1C20), 0.85f, 0.7f);
+            BuildMesh(scene, "pedestal", parent, body, mb =>
+            {
+                Lathe.Add(mb, new List<ProfilePoint>
+                {
+                    P(0, FloorY + 0.9f), S(1.6f, FloorY + 0.9f), P(1.3f, FloorY + 1.6f), P(1.0f, FloorY + 3f), P(0.9f, FloorY + 7f), P(1.05f, FloorY + 10f),
+                    P(1.6f, -1.5f), S(2.6f, -0.9f), S(2.6f, -0.55f), S(0, -0.55f),
+                }, 40);
+                // Two crossed bars make the four feet, each ending in a round glide.
+                var keep = mb.Transform;
+                for (int k = 0; k < 2; k++)
+                {
+                    mb.Transform = Matrix4x4.CreateRotationY(MathF.PI / 4 + k * MathF.PI / 2);
+                    Shapes.RoundedRectSweep(mb, 3.2f, 0.55f, new[]
+                    {
+                        Q(-0.55f, FloorY + 0.1f, 0), Q(0f, FloorY + 0.1f, 0.4f, true), Q(0f, FloorY + 0.5f, 0.4f), Q(-0.2f, FloorY + 1.1f, 0.3f, true), Q(-0.55f, FloorY + 1.1f, 0),
+                    }, 3, 0.1f);
+                }
+                for (int k = 0; k < 4; k++)
+                {
+                    float a = MathF.PI / 4 + k * MathF.PI / 2;
+                    mb.Transform = Matrix4x4.CreateTranslation(2.9f * MathF.Cos(a), 0, -2.9f * MathF.Sin(a));
+                    Shapes.Cylinder(mb, 0.45f, FloorY, FloorY + 0.12f, 16, 0.03f);
+                }
+                mb.Transform = keep;
+            });
+        }
+    }
+}
