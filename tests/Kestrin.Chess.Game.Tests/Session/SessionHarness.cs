@@ -14,10 +14,13 @@ internal sealed class SessionHarness : IDisposable
     public const int PlacesLayer = 8;
 
     readonly string prefsFolder;
+    readonly bool keepPrefs;
 
     /// <summary>Seeds the store before the scene starts; by default the help screen is not due any more.</summary>
-    public SessionHarness(Action<PreferenceStore>? seed = null, string? prefsFolder = null, bool helpDue = false)
+    /// <param name="keepPrefs">Leaves the store's folder behind, so a second harness can start from it as a restarted game would.</param>
+    public SessionHarness(Action<PreferenceStore>? seed = null, string? prefsFolder = null, bool helpDue = false, bool keepPrefs = false)
     {
+        this.keepPrefs = keepPrefs;
         this.prefsFolder = prefsFolder ?? Path.Combine(Path.GetTempPath(), "kestrin-session-" + Guid.NewGuid().ToString("N"));
         Services = PlatformServices.CreateHeadless(this.prefsFolder);
         if (!helpDue) Services.Prefs.SetInt("startupCounter", 10);
@@ -198,6 +201,7 @@ internal sealed class SessionHarness : IDisposable
     public void Dispose()
     {
         Services.Dispose();
+        if (keepPrefs) return;
         try { Directory.Delete(prefsFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
