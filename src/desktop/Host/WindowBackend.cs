@@ -13,6 +13,7 @@ internal sealed class WindowBackend : IFrameBackend
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly FontCache _fonts;
+    private readonly BlurPass _blur;
     private bool _closeRequested;
 
     public WindowBackend(int width, int height, bool fixedStep)
@@ -33,6 +34,7 @@ internal sealed class WindowBackend : IFrameBackend
         _gpu = new GpuResources();
         _scene = new SceneRenderer(_gpu, ShadowMapSize());
         _ui = new UiRenderer(_gpu, _fonts, Measurer);
+        _blur = new BlurPass();
     }
 
     /// <summary>Shadow map side in texels; KESTRIN_SHADOW_MAP overrides it (0 turns shadows off) for measurements.</summary>
@@ -93,7 +95,7 @@ internal sealed class WindowBackend : IFrameBackend
         int w = Width, h = Height;
         bool ok = true;
         Raylib.BeginDrawing();
-        _scene.RenderFrame(scene, w, h, turned180);
+        _blur.RenderScene(_scene, scene, w, h, turned180);
         _ui.Render(scene, w, h, turned180);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);
@@ -130,6 +132,7 @@ internal sealed class WindowBackend : IFrameBackend
 
     public void Dispose()
     {
+        _blur.Dispose();
         _scene.Dispose();
         _gpu.Dispose();
         _fonts.Dispose();

@@ -568,6 +568,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         return rt;
     }
 
+    /// <summary>The graphics target of a render texture a camera has drawn into (the blur reads it).</summary>
+    internal bool TryGetTarget(PRenderTexture t, out RenderTexture2D rt) => _targets.TryGetValue(t, out rt);
+
     private void ReleaseDeadTargets()
     {
         foreach (var (t, rt) in _targets)
