@@ -21,6 +21,7 @@ internal static class SearchBench
         for (int depth = 1; depth <= 4; depth++)
         {
             var perPosition = new List<double>();
+            var answers = new List<string>();
             long nodes = 0;
             foreach (string fen in Positions.Search)
             {
@@ -28,9 +29,10 @@ internal static class SearchBench
                 for (int r = 0; r < repeats; r++)
                 {
                     var sw = Stopwatch.StartNew();
-                    engine.GetNextMove(fen, null, depth);
+                    string? answer = engine.GetNextMove(fen, null, depth);
                     sw.Stop();
                     runs[r] = sw.Elapsed.TotalMilliseconds;
+                    if (r == 0) answers.Add(answer ?? "none");
                 }
                 nodes += engine.searchNodes;
                 Array.Sort(runs);
@@ -41,6 +43,9 @@ internal static class SearchBench
             double total = perPosition.Sum();
             Console.WriteLine($"depth {depth}: median {median,8:F2} ms, mean {perPosition.Average(),8:F2} ms, max {perPosition[^1],8:F2} ms, " +
                 $"{nodes / perPosition.Count,8} nodes/position, {nodes / (total / 1000) / 1e6:F2} M nodes/s");
+            // The answers and node counts are the same on every run and machine; a change in them means the
+            // search itself changed, not just its speed.
+            Console.WriteLine($"         {nodes} nodes in all, answers {string.Join(' ', answers)}");
         }
     }
 }

@@ -54,6 +54,11 @@ public sealed partial class ChessEngine
     private bool followPV;
     private bool thinking;
 
+    // Where each side's king stands, so the check test need not search the board for it. Only kept for a
+    // side with exactly one king (ScanForKing otherwise); InCheck checks the square before trusting it.
+    private readonly int[] kingSquare = new int[2];
+    private const int ScanForKing = -1;
+
     // The frame (10 x 12) around the board: -1 marks squares off the board.
     private static readonly int[] mailbox =
     [
@@ -177,6 +182,8 @@ public sealed partial class ChessEngine
                 pos++;
             }
         }
+
+        LocateKings();
 
         // pos is on the space that ends the placement.
         char sideChar = fen[pos + 1];
@@ -421,22 +428,30 @@ public sealed partial class ChessEngine
             if (n != -1 && color[n] == attacker && piece[n] == KNIGHT) return true;
         }
 
-        for (int j = 0; j < 8; j++)
+        return AttackedAlong(frame, BISHOP, attacker) || AttackedAlong(frame, ROOK, attacker);
+    }
+
+    /// <summary>
+    /// Whether a piece of <paramref name="attacker"/> reaches the square along the bishop's or the rook's lines:
+    /// that piece or a queen from any distance, a king from next door.
+    /// </summary>
+    private bool AttackedAlong(int frame, int slider, int attacker)
+    {
+        for (int j = 0; j < 4; j++)
         {
-            int step = offset[KING, j];
-            bool diagonal = step == -11 || step == -9 || step == 9 || step == 11;
-            int n = mailbox[frame + step];
+            int step = offset[slider, j];
+            int f = frame + step;
+            int n = mailbox[f];
             if (n == -1) continue;
             if (color[n] != EMPTY)
             {
                 if (color[n] == attacker)
                 {
                     int p = piece[n];
-                    if (p == KING || p == QUEEN || p == (diagonal ? BISHOP : ROOK)) return true;
+                    if (p == slider || p == QUEEN || p == KING) return true;
                 }
                 continue;
             }
-            int f = mailbox64[n];
             while (true)
             {
                 f += step;
@@ -444,11 +459,7 @@ public sealed partial class ChessEngine
                 if (n == -1) break;
                 if (color[n] != EMPTY)
                 {
-                    if (color[n] == attacker)
-                    {
-                        int p = piece[n];
-                        if (p == QUEEN || p == (diagonal ? BISHOP : ROOK)) return true;
-                    }
+                    if (color[n] == attacker && (piece[n] == slider || piece[n] == QUEEN)) return true;
                     break;
                 }
             }
@@ -459,11 +470,35 @@ public sealed partial class ChessEngine
     /// <summary>Whether the king of <paramref name="s"/> is attacked; a side without a king counts as in check.</summary>
     internal bool InCheck(int s)
     {
+        int k = kingSquare[s];
+        // The kept square can be stale only in positions with odd castling rights or en passant squares
+        // (a king moved or removed as if it were the rook or the pawn); the search then finds the king.
+        if (k < 0 || piece[k] != KING || color[k] != s) k = FirstKing(s);
+        return k < 0 || Attacks(k, s ^ 1);
+    }
+
+    private int FirstKing(int s)
+    {
         for (int i = 0; i < SQUARE_NO; i++)
         {
-            if (piece[i] == KING && color[i] == s) return Attacks(i, s ^ 1);
+            if (piece[i] == KING && color[i] == s) return i;
         }
-        return true;
+        return -1;
+    }
+
+    /// <summary>Keeps the king square of each side that has exactly one king.</summary>
+    private void LocateKings()
+    {
+        for (int c = LIGHT; c <= DARK; c++)
+        {
+            int first = FirstKing(c);
+            bool single = first >= 0;
+            for (int i = first + 1; single && i < SQUARE_NO; i++)
+            {
+                if (piece[i] == KING && color[i] == c) single = false;
+            }
+            kingSquare[c] = single ? first : ScanForKing;
+        }
     }
 
     /// <summary>Makes the move; false (position unchanged) when it is refused or leaves the mover's king attacked.</summary>
@@ -517,6 +552,7 @@ public sealed partial class ChessEngine
         ep = (bits & 8) != 0 ? (side == LIGHT ? to + 8 : to - 8) : -1;
         fifty = (bits & 17) != 0 ? 0 : fifty + 1;
 
+        if (piece[from] == KING && kingSquare[side] >= 0) kingSquare[side] = to;
         color[to] = side;
         piece[to] = (bits & 32) != 0 ? move.promote : piece[from];
         color[from] = EMPTY;
@@ -552,6 +588,7 @@ public sealed partial class ChessEngine
 
         color[m.from] = side;
         piece[m.from] = (m.bits & 32) != 0 ? PAWN : piece[m.to];
+        if (piece[m.from] == KING && kingSquare[side] >= 0) kingSquare[side] = m.from;
         if (h.capture == EMPTY)
         {
             color[m.to] = EMPTY;

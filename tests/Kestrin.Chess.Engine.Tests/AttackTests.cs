@@ -82,4 +82,49 @@ public class AttackTests
         }
         Assert.True(checkedPositions > 1000);
     }
+
+    /// <summary>The check test by its definition: the first king of the side, counting from a8, or none.</summary>
+    private static bool InCheckByScan(ChessEngine e, int side)
+    {
+        for (int i = 0; i < 64; i++)
+        {
+            if (e.piece[i] == ChessEngine.KING && e.color[i] == side) return AttacksByScan(e, i, 1 - side);
+        }
+        return true;
+    }
+
+    [Theory]
+    [InlineData(PerftTests.Kiwipete, 3)]
+    [InlineData("4k3/8/8/8/8/8/7K/r3K3 w - - 0 1", 3)]       // two white kings, e1 attacked: the first one counts
+    [InlineData("8/8/8/8/8/8/8/k3K3 w Q - 0 1", 2)]          // castling moves the black king off a1 as the rook
+    [InlineData("8/8/8/3kP3/8/8/8/4K3 w - d6 0 1", 2)]       // en passant removes the black king behind d6
+    [InlineData("4k3/8/8/8/8/8/8/8 w - - 0 1", 1)]           // White has no king
+    public void CheckTestFollowsTheFirstKingThroughEveryMove(string fen, int depth)
+    {
+        var engine = new ChessEngine(false);
+        engine.SetPosition(fen);
+        Walk(engine, depth, fen);
+
+        static void Walk(ChessEngine e, int depth, string fen)
+        {
+            for (int side = 0; side < 2; side++)
+                Assert.True(InCheckByScan(e, side) == e.InCheck(side), $"{fen}: side {side} at ply {e.ply}");
+            if (depth == 0) return;
+            e.GeneratePlyMoves();
+            int first = e.moveIndexList[e.ply], end = e.moveIndexList[e.ply + 1];
+            for (int i = first; i < end; i++)
+            {
+                // Moves refused by Make are taken back; the board can still differ afterwards in these
+                // odd positions (a king taken for the rook), so check after every move either way.
+                bool made = e.Make(e.moveList[i].move);
+                if (made)
+                {
+                    Walk(e, depth - 1, fen);
+                    e.TakeBack();
+                }
+                for (int side = 0; side < 2; side++)
+                    Assert.True(InCheckByScan(e, side) == e.InCheck(side), $"{fen}: side {side} after {e.moveList[i].move}");
+            }
+        }
+    }
 }
