@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kestrin.Chess.Platform;
 using static Kestrin.Chess.Game.GameInterface;
@@ -5,81 +6,62 @@ using static Kestrin.Chess.Game.UiKit;
 
 namespace Kestrin.Chess.Game;
 
-/// <summary>Builds the option screens: settings, customisation, avatar choice, console, about and the loading panel.</summary>
+/// <summary>
+/// Builds the option screens: settings, customisation, avatar choice, console, about, the loading panel,
+/// and the two overlay panels (promotion and rating prompt).
+/// </summary>
 public static class OptionScreens
 {
+    public static readonly string[] settingsTabNames = { "SOUND", "DISPLAY", "GAME", "CAMERA" };
+
+    // ------------------------------------------------------------------ avatars
+
     public static void BuildSelectAvatar(SceneObject all, mainScript ctl)
     {
         var s = Screen(all, "SelectAvatar");
         var title = Fly(Node(s, "Title"), 0f, 48f, W, 60f, FlyFrom.Top);
         Text(title, "Choose Avatar", Title, Ivory, TextAlign.MiddleCenter, true);
-        var grid = Fly(Node(s, "Avatars"), 240f, 150f, 800f, 360f, FlyFrom.Bottom);
-        for (int i = 0; i < 10; i++)
+        var grid = Fly(Node(s, "Avatars"), 190f, 140f, 900f, 420f, FlyFrom.Bottom);
+        Image(grid, Panel, Radius, true);
+        // Six on the first row, five on the second; the last one is the generic player without a face.
+        for (int i = 0; i < mainScript.TOTAL_AVATARS; i++)
         {
             int avatar = i;
-            float x = (i % 5) * 160f + 20f, y = (i / 5) * 180f + 10f;
-            var o = Box(Node(grid, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), x, y, 120f, 120f);
-            Image(o, Color.White, 60f, true);
+            int row = i < 6 ? 0 : 1, col = i < 6 ? i : i - 6;
+            float x = row == 0 ? 45f + col * 140f : 115f + col * 140f, y = 30f + row * 195f;
+            var o = Box(Node(grid, i.ToString(CultureInfo.InvariantCulture)), x, y, 110f, 110f);
+            Image(o, Color.White, 55f, true);
             var b = o.AddComponent<UiButton>();
             b.PressedTint = new Color(0.8f, 0.8f, 0.8f);
             b.Click += () => ctl.onAvatarSelected(avatar);
-            Label(grid, "Name" + i, ctl.avatarNames[i], x - 20f, y + 126f, 160f, 30f, Small, Muted, TextAlign.MiddleCenter);
+            Label(grid, "Name" + i, ctl.avatarNames[i], x - 25f, y + 116f, 160f, 30f, Small, Ivory, TextAlign.MiddleCenter, true);
         }
-        var generic = Fly(Node(s, "GenericBtn"), W / 2f - 130f, 540f, 260f, 52f, FlyFrom.Bottom);
-        Button(generic, "NO PICTURE", Style.Secondary, () => ctl.onAvatarSelected(notificationScript.GENERIC_AVATAR), Small);
+        var hint = Fly(Node(s, "Hint"), 0f, 580f, W, 30f, FlyFrom.Bottom);
+        Text(hint, "Two players cannot share a face; \"Player\" is free for everyone.", Small, Muted, TextAlign.MiddleCenter);
         BackButton(s, ctl);
     }
+
+    // ------------------------------------------------------------------ about and console
 
     public static void BuildAbout(SceneObject all, mainScript ctl)
     {
         var s = Screen(all, "About");
         ScreenTitle(s, "Title", "ABOUT");
-        var card = Fly(Node(s, "BG"), 290f, 150f, 700f, 400f, FlyFrom.Bottom);
+        var card = Fly(Node(s, "BG"), 290f, 140f, 700f, 440f, FlyFrom.Bottom);
         Image(card, Panel, Radius, true);
-        Label(card, "Name", "KESTRIN CHESS", 0f, 40f, 700f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
+        var medal = Box(Node(card, "Medal"), 310f, 28f, 80f, 80f);
+        Image(medal, Accent, 40f);
+        Label(medal, "Knight", "\u265E", 0f, 2f, 80f, 76f, 54f, Ink, TextAlign.MiddleCenter);
+        Label(card, "Name", "KESTRIN CHESS", 0f, 118f, 700f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         Label(card, "Body",
             "A game of chess on a table in a quiet room. Play the computer at four strengths, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
-            60f, 110f, 580f, 160f, Body, Ivory, TextAlign.UpperCenter, false, true);
-        var ver = Box(Node(card, "VersionBtn"), 250f, 300f, 200f, 48f);
+            60f, 176f, 580f, 120f, Body, Ivory, TextAlign.UpperCenter, false, true);
+        // The version line doubles as the door to the developer console (every tenth click).
+        var ver = Box(Node(card, "VersionBtn"), 250f, 300f, 200f, 44f);
         Button(ver, "", Style.Quiet, ctl.onClickConsoleBtn, Small);
         Bind(ver.Find("Text")!, ctl, nameof(mainScript.version));
-        BackButton(s, ctl);
-    }
-
-    public static void BuildSettings(SceneObject all, mainScript ctl)
-    {
-        var s = Screen(all, "Settings");
-        ScreenTitle(s, "Title", "SETTINGS");
-        var bg = Fly(Node(s, "BG"), 290f, 140f, 700f, 470f, FlyFrom.Bottom);
-        Image(bg, Panel, Radius, true);
-        float y = 36f;
-        BoundToggle(bg, "SoundToggle", "Sound effects", 60f, y, ctl, nameof(mainScript.soundEnabled), ctl.onSoundEnabledToggle);
-        y += 60f;
-        Label(bg, "MusicLabel", "Music volume", 60f, y, 300f, 32f, Body, Ivory);
-        var music = Box(Node(bg, "MusicSlider"), 300f, y + 4f, 320f, 26f);
-        Slider(music, 0f, 1f, mainScript.musicVol, false).ValueChanged += ctl.onMusicSliderValueChange;
-        y += 60f;
-        BoundToggle(bg, "LegalMovesToggle", "Show legal moves", 60f, y, ctl, nameof(mainScript.showLegalMovesEnabled), ctl.onShowLegalMovesToggle);
-        y += 60f;
-        BoundToggle(bg, "LastMoveToggle", "Show the last move", 60f, y, ctl, nameof(mainScript.showLastMoveEnabled), ctl.onShowLastMoveToggle);
-        y += 60f;
-        BoundToggle(bg, "CameraLockToggle", "Lock the camera", 60f, y, ctl, nameof(mainScript.cameraLockEnabled), ctl.onCameraLockToggle);
-        y += 60f;
-        BoundToggle(bg, "TurnOrientationToggle", "Turn the screen to the player", 60f, y, ctl, nameof(mainScript.turnOrientationEnabled),
-            ctl.onTurnOrientationToggle);
-        var full = Box(Node(bg, "FullscreenToggle"), 60f, y + 60f, 520f, 44f);
-        Toggle(full, "Full screen", true, ctl.onFullscreenToggle);
-        Label(bg, "Note", "Settings are kept when you leave this screen.", 60f, 410f, 580f, 30f, Small, Muted);
-        BackButton(s, ctl);
-    }
-
-    public static void BuildCustomize(SceneObject all, mainScript ctl)
-    {
-        var s = Screen(all, "Customize");
-        ScreenTitle(s, "Title", "CUSTOMIZE");
-        var note = Fly(Node(s, "Note"), 340f, H - 150f, 600f, 60f, FlyFrom.Bottom);
-        Image(note, Panel, Radius, true);
-        Label(note, "Text", "Tables, boards and piece sets are on their way.", 0f, 0f, 600f, 60f, Body, Muted, TextAlign.MiddleCenter);
+        Button(card, "RateUsBtn", "RATE US", 110f, 364f, 220f, 52f, Style.Primary, ctl.RateUs, Small);
+        Button(card, "MoreGamesBtn", "MORE GAMES", 370f, 364f, 220f, 52f, Style.Secondary, ctl.MoreGames, Small);
         BackButton(s, ctl);
     }
 
@@ -87,19 +69,224 @@ public static class OptionScreens
     {
         var s = Screen(all, "Console");
         ScreenTitle(s, "Title", "CONSOLE");
-        var bg = Fly(Node(s, "BG"), 240f, 150f, 800f, 380f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 240f, 150f, 800f, 400f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var group = Stretch(Node(bg, "Group"));
         InputField(Box(Node(group, "DebugDataField"), 40f, 40f, 720f, 120f), "", 1000);
         InputField(Box(Node(group, "InputCmdField"), 40f, 190f, 520f, 56f), "Command", 64);
         Button(group, "EnterBtn", "RUN", 580f, 190f, 180f, 56f, Style.Primary, ctl.onClickConsoleEnter);
+        Label(group, "Help", "fps  \u00B7  fps false  \u00B7  cheat  \u00B7  debug", 40f, 270f, 720f, 30f, Small, Muted, TextAlign.MiddleLeft);
+        BackButton(s, ctl);
+
+        // The frame-rate display the console switches on; it sits in a corner over every screen.
+        var fpsObj = Box(Node(all, "fps"), 16f, 12f, 220f, 28f);
+        Text(fpsObj, "", Small, Accent, TextAlign.MiddleLeft, true);
+        fpsObj.AddComponent<fps>();
+        fpsObj.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ settings
+
+    public static void BuildSettings(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "Settings");
+        ScreenTitle(s, "Title", "SETTINGS", 36f);
+        var bg = Fly(Node(s, "BG"), 290f, 122f, 700f, 500f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
+
+        var tabs = Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f);
+        const float tw = 150f;
+        for (int i = 0; i < settingsTabNames.Length; i++)
+        {
+            int page = i;
+            var tab = Box(Node(tabs, "TabBtn" + i), i * (tw + 13f), 0f, tw, 52f);
+            Button(tab, settingsTabNames[i], Style.Quiet, () => ctl.switchSettingsGroup(page), Small);
+        }
+        var arrow = Box(Node(tabs.Find("TabBtn0")!, "SelectedArrow"), 30f, 48f, tw - 60f, 4f);
+        Image(arrow, Accent, 2f);
+        arrow.AddComponent<uiTabAnimate>();
+        Image(Box(Node(bg, "Rule"), 30f, 80f, 640f, 1f), new Color(1f, 1f, 1f, 0.08f));
+
+        var sound = Page(bg, 0);
+        BoundToggle(sound, "SoundToggle", "Sound effects", 0f, 10f, ctl, nameof(mainScript.soundEnabled), ctl.onSoundEnabledToggle);
+        Label(sound, "Note", "Clicks, checks, promotions and the winning fanfare. The music has its own volume below; it plays a little softer during a game.",
+            0f, 74f, 600f, 90f, Small, Muted, TextAlign.UpperLeft, false, true);
+
+        var display = Page(bg, 1);
+        // The display's own toggle; the full-screen switch takes effect a moment later.
+        BoundToggle(display, "FullscreenToggle", "Full screen", 0f, 10f, ctl, nameof(mainScript.fullscreenEnabled), ctl.onFullscreenSettingToggle);
+        BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player", 0f, 70f, ctl,
+            nameof(mainScript.turnOrientationEnabled), ctl.onTurnOrientationToggle);
+        Label(display, "Note", "F11 also switches full screen. Turning the screen applies to two-player games.", 0f, 134f, 600f, 60f, Small,
+            Muted, TextAlign.UpperLeft, false, true);
+
+        BuildGamePage(Page(bg, 2), ctl);
+
+        var camera = Page(bg, 3);
+        BoundToggle(camera, "CameraLockToggle", "Lock the camera", 0f, 10f, ctl, nameof(mainScript.cameraLockEnabled), ctl.onCameraLockToggle);
+        Label(camera, "Note", "A locked camera does not turn when you drag; resuming a game faces your side again.", 0f, 74f, 600f, 60f,
+            Small, Muted, TextAlign.UpperLeft, false, true);
+
+        // Music volume stays in view on every page.
+        Image(Box(Node(bg, "Rule2"), 30f, 356f, 640f, 1f), new Color(1f, 1f, 1f, 0.08f));
+        Label(bg, "MusicLabel", "Music volume", 50f, 376f, 200f, 32f, Body, Ivory);
+        var music = Box(Node(bg, "MusicSlider"), 260f, 380f, 380f, 26f);
+        Slider(music, 0f, 1f, mainScript.musicVol, false).ValueChanged += ctl.onMusicSliderValueChange;
+        Label(bg, "Note", "Settings are kept when you leave this screen.", 50f, 440f, 600f, 30f, Small, Muted);
         BackButton(s, ctl);
     }
+
+    private static SceneObject Page(SceneObject bg, int index)
+    {
+        var page = Box(Node(bg, "Group" + index), 50f, 100f, 600f, 240f);
+        page.AddComponent<uiTabAnimate>().forGroup = true;
+        return page;
+    }
+
+    /// <summary>Game aids on two pages side by side: the board markers, then undo and the reset.</summary>
+    private static void BuildGamePage(SceneObject page, mainScript ctl)
+    {
+        var panel = Box(Node(page, "SwitchGroup"), 0f, 0f, 600f, 240f);
+        var g1 = Box(Node(panel, "Group1"), 0f, 0f, 600f, 240f);
+        BoundToggle(g1, "LegalMovesToggle", "Show legal moves", 0f, 10f, ctl, nameof(mainScript.showLegalMovesEnabled), ctl.onShowLegalMovesToggle);
+        BoundToggle(g1, "LastMoveToggle", "Show the last move", 0f, 70f, ctl, nameof(mainScript.showLastMoveEnabled), ctl.onShowLastMoveToggle);
+        Label(g1, "Note", "Markers on the board: where the selected piece may go, and the squares of the last move.", 0f, 134f, 520f, 60f,
+            Small, Muted, TextAlign.UpperLeft, false, true);
+        var g2 = Box(Node(panel, "Group2"), 0f, 0f, 600f, 240f);
+        BoundToggle(g2, "UndoToggle", "Allow undo", 0f, 10f, ctl, nameof(mainScript.undoOptionEnabled), ctl.onUndoEnabledToggle);
+        Button(g2, "ResetBtn", "RESET PROGRESS", 0f, 86f, 260f, 52f, Style.Danger, ctl.askResetGame, Small);
+        Label(g2, "Note", "Clears statistics, players and settings.", 0f, 150f, 520f, 30f, Small, Muted);
+
+        settingsSwitchGroup? switcher = null;
+        Button(panel, "ArrowRight", "\u203A", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup2(), Heading);
+        Button(panel, "ArrowLeft", "\u2039", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup1(), Heading);
+        // Added once its pages and arrows exist: it looks them up when it wakes.
+        switcher = panel.AddComponent<settingsSwitchGroup>();
+    }
+
+    // ------------------------------------------------------------------ customisation
+
+    public static void BuildCustomize(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "Customize");
+        ScreenTitle(s, "Title", "CUSTOMIZE", 36f);
+        var bg = Fly(Node(s, "BG"), 48f, 130f, 400f, 452f, FlyFrom.Left);
+        Image(bg, Panel, Radius, true);
+        ctl.tableChoiceText = ChoiceRow(bg, "TableBtn", "TABLE", 0, ctl.onClickTableSelection);
+        ctl.boardBorderChoiceText = ChoiceRow(bg, "BoardBorderBtn", "BOARD", 1, ctl.onClickBoardBorderSelection);
+        ctl.checkersChoiceText = ChoiceRow(bg, "CheckersBtn", "SQUARES", 2, ctl.onClickCheckersSelection);
+        ctl.pieceTypeChoiceText = ChoiceRow(bg, "PiecesBtn", "PIECES", 3, ctl.onClickChangePiecesTexture);
+        BoundToggle(bg, "TableExtrasToggle", "Table decorations", 24f, 324f, ctl, nameof(mainScript.tableExtrasEnabled), ctl.onTableExtrasEnabledToggle);
+        BoundToggle(bg, "BoardNumberingToggle", "Board coordinates", 24f, 380f, ctl, nameof(mainScript.boardNumberingEnabled), ctl.onBoardNumberingToggle);
+        var hint = Fly(Node(s, "Hint"), 0f, H - 48f - 44f, W, 36f, FlyFrom.Bottom);
+        Text(hint, "Click a row for the next choice", Small, Muted, TextAlign.MiddleCenter);
+        BackButton(s, ctl);
+    }
+
+    /// <summary>A wide button: its caption on the left, the current choice and a chevron on the right.</summary>
+    private static UiText ChoiceRow(SceneObject bg, string name, string caption, int index, Action next)
+    {
+        var row = Box(Node(bg, name), 24f, 24f + index * 74f, 352f, 62f);
+        Button(row, caption, Style.Secondary, next, Small);
+        var text = row.Find("Text")!;
+        text.GetComponent<UiText>()!.Alignment = TextAlign.MiddleLeft;
+        RectOf(text).OffsetMin = new Vector2(22f, 0f);
+        var value = Label(row, "Value", "", 120f, 0f, 190f, 62f, Body, Accent, TextAlign.MiddleRight, true);
+        Label(row, "Chevron", "\u203A", 316f, 0f, 30f, 62f, Heading, Ivory, TextAlign.MiddleCenter, true);
+        return value;
+    }
+
+    // ------------------------------------------------------------------ loading panel
 
     public static void BuildLoadingAd(SceneObject all)
     {
         var s = Screen(all, "LoadingAd");
-        Image(s, new Color(0.03f, 0.035f, 0.05f, 1f));
-        Label(s, "Title", "LOADING", 0f, 320f, W, 60f, Title, Ivory, TextAlign.MiddleCenter, true);
+        Image(s, new Color(0.03f, 0.035f, 0.05f, 1f), 0f, true);
+        Label(s, "Title", "LOADING", 0f, 280f, W, 60f, Title, Ivory, TextAlign.MiddleCenter, true);
+
+        var barObj = Box(Node(s, "Loadingbar"), W / 2f - 210f, 370f, 420f, 10f);
+        Image(barObj, new Color(1f, 1f, 1f, 0.12f), 5f);
+        var bar = Image(Stretch(Node(barObj, "Fill")), Accent, 5f);
+        bar.Fill = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+
+        var panel = Box(Node(s, "Panel"), W / 2f - 210f, 350f, 420f, 90f);
+        Label(panel, "Text", "Almost there", 0f, 0f, 420f, 40f, Body, Muted, TextAlign.MiddleCenter);
+        var ring = Box(Node(panel, "Ring"), 190f, 50f, 40f, 40f);
+        var fill = Image(ring, Accent, 20f);
+        fill.Fill = FillMethod.Radial360;
+        var filler = ring.AddComponent<ImageFillLoader>();
+        filler.fillImage = fill;
+        panel.SetActive(false);
+
+        // Lives outside the screens so it starts with the scene, whichever screen is shown.
+        var loader = all.Scene.CreateObject("OpenAppAdLoading", all);
+        var ad = loader.AddComponent<OpenAppAdLoading>();
+        ad.loadingBar = bar;
+        ad.Loadingbarobj = barObj;
+        ad.loadingPanel = panel;
+    }
+
+    // ------------------------------------------------------------------ overlay panels
+
+    public static void BuildPromoPanels(SceneObject all, mainScript ctl)
+    {
+        BuildMoreGames(all);
+        BuildRateGameMsg(all, ctl);
+    }
+
+    private static void BuildMoreGames(SceneObject all)
+    {
+        var s = Screen(all, "MoreGames");
+        Image(s, Scrim, 0f, true);
+        var card = Box(Node(s, "Card"), 290f, 110f, 700f, 500f);
+        Image(card, Panel, Radius, true);
+        var promo = s.AddComponent<newGamePromo>();
+
+        var loading = Stretch(Node(card, "MoreGamesLoading"));
+        var round = Box(Node(loading, "MoreGamesRoundLoading"), 330f, 230f, 40f, 40f);
+        var arc = Image(round, Accent, 20f);
+        arc.Fill = FillMethod.Radial360;
+        arc.FillAmount = 0.75f;
+        round.AddComponent<rotateObject>().rotationDir = new Vector3(0f, 0f, -50f);
+        var error = Label(loading, "MoreGamesErrorLoading", "Nothing to show right now.", 0f, 220f, 700f, 60f, Body, Muted, TextAlign.MiddleCenter);
+        error.Owner.SetActive(false);
+
+        var ui = Stretch(Node(card, "MoreGamesUiParent"));
+        var picture = Box(Node(ui, "Picture"), 30f, 30f, 640f, 360f);
+        var img = Image(picture, Color.White, 12f);
+        img.PreserveAspect = true;
+        ui.SetActive(false);
+        var store = Box(Node(card, "goToMoreGamesStoreBtn"), 230f, 416f, 240f, 56f);
+        Button(store, "GET IT", Style.Primary, null, Small);
+        store.SetActive(false);
+        Button(card, "CloseBtn", "X", 640f, 12f, 48f, 48f, Style.Secondary, promo.onClickMoreGamesClose, Heading);
+
+        promo.MoreGamesLoading = loading;
+        promo.MoreGamesRoundLoading = round;
+        promo.MoreGamesErrorLoading = error.Owner;
+        promo.MoreGamesUiParent = ui;
+        promo.goToMoreGamesStoreBtn = store;
+        promo.MoreGamesImageComp = img;
+    }
+
+    private static void BuildRateGameMsg(SceneObject all, mainScript ctl)
+    {
+        var s = Screen(all, "RateGameMsg");
+        var bgObj = Stretch(Node(s, "BG"));
+        Image(bgObj, Scrim, 0f, true);
+        bgObj.AddComponent<UiGroupOpacity>();
+        var box = Node(bgObj, "Box");
+        RectOf(box).SizeDelta = new Vector2(560f, 300f);
+        Image(box, Panel, Radius, true);
+        Label(box, "Title", "ENJOYING KESTRIN CHESS?", 0f, 36f, 560f, 44f, Heading, Accent, TextAlign.MiddleCenter, true);
+        Label(box, "Text", "A rating helps other players find the game.", 40f, 96f, 480f, 60f, Body, Ivory, TextAlign.MiddleCenter, false, true);
+        var prompt = s.AddComponent<rateGameMsgScript>();
+        Button(box, "LaterBtn", "LATER", 40f, 200f, 220f, 56f, Style.Secondary, prompt.hideMessage, Small);
+        Button(box, "RateBtn", "RATE", 300f, 200f, 220f, 56f, Style.Primary, () =>
+        {
+            ctl.RateUs();
+            prompt.hideMessage();
+        }, Small);
     }
 }

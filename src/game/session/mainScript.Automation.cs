@@ -60,6 +60,7 @@ public sealed partial class mainScript : IAutomationTarget
         state["capturedPiecesWhiteArray"] = PrefsLists.GetStringArray("capturedPiecesWhiteArray", "", 16);
         state["capturedPiecesBlackArray"] = PrefsLists.GetStringArray("capturedPiecesBlackArray", "", 16);
         state["continueAvailable"] = sgSavedGameExists;
+        writeOptionsState(state);
     }
 
     /// <summary>Names of the captured piece objects beside the board ("w0", "b3"), in scene order.</summary>

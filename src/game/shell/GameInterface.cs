@@ -50,6 +50,7 @@ public static class GameInterface
         HighScoresScreen.Build(all, ctl);
         OptionScreens.BuildConsole(all, ctl);
         OptionScreens.BuildLoadingAd(all);
+        OptionScreens.BuildPromoPanels(all, ctl);
         return ctl;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game;
@@ -34,8 +35,16 @@ public sealed partial class mainScript
     public SceneObject? boardPlacesParentTrans;
     public SceneObject? checkersParentTrans;
     public MeshRenderer? checkersRenderer;
+    public Material? textColorBoardMat;
+
+    /// <summary>Lettering colour of the board coordinates on each border.</summary>
+    public static readonly Color[] textColorBoardColor =
+    {
+        Color.FromBytes(166, 145, 129), Color.FromBytes(166, 145, 129), Color.FromBytes(255, 239, 211), Color.FromBytes(116, 95, 79),
+    };
 
     // Player set-up.
+    public const int TOTAL_AVATARS = 11;
     public string[] avatarNames = { "Alice", "Jack", "Emily", "David", "Anna", "James", "Ashley", "Will", "Jennifer", "Adam", "Player" };
     public static int[] chosenAvatar = { 0, 7 };
     public static Picture?[] avatarTexArray = new Picture?[11];
@@ -93,9 +102,41 @@ public sealed partial class mainScript
 
     public void playButtonClickSound() => playSoundFX(buttonClickSound, 1f);
 
+    /// <summary>The volume the music plays at now (the setting times the menu or game factor).</summary>
+    public float appliedMusicVol;
+
     public void setMenuMusicVol(float val)
     {
-        if (musicAudioSource != null) musicAudioSource.Volume = musicVol * val;
+        appliedMusicVol = musicVol * val;
+        if (musicAudioSource != null) musicAudioSource.Volume = appliedMusicVol;
+    }
+
+    /// <summary>The option values the scripted runs read from the state dump.</summary>
+    public void writeOptionsState(IDictionary<string, object?> state)
+    {
+        state["musicVol"] = musicVol;
+        state["appliedMusicVol"] = appliedMusicVol;
+        state["soundEnabled"] = soundEnabled;
+        state["fullscreenEnabled"] = fullscreenEnabled;
+        state["showLegalMovesEnabled"] = showLegalMovesEnabled;
+        state["showLastMoveEnabled"] = showLastMoveEnabled;
+        state["cameraLockEnabled"] = cameraLockEnabled;
+        state["turnOrientationEnabled"] = turnOrientationEnabled;
+        state["undoOptionEnabled"] = undoOptionEnabled;
+        state["selectedTable"] = selectedTable;
+        state["selectedBoardBorder"] = selectedBoardBorder;
+        state["selectedCheckers"] = selectedCheckers;
+        state["selectedPieceType"] = selectedPieceType;
+        state["tableExtrasEnabled"] = tableExtrasEnabled;
+        state["boardNumberingEnabled"] = boardNumberingEnabled;
+        state["chosenAvatar"] = new[] { chosenAvatar[0], chosenAvatar[1] };
+        state["cameraMode"] = cameraMode;
+        state["startupCounter"] = startupCounter;
+        state["showHelpScreen"] = showHelpScreen;
+        state["CHEAT_ENABLED"] = CHEAT_ENABLED;
+        state["fpsShown"] = Scene.Find("Canvas/AllParent/fps")?.ActiveSelf ?? false;
+        state["consoleReply"] = consoleDebugDataField?.Text ?? "";
+        state["version"] = version;
     }
 
     // ---- settings handlers ----
@@ -145,6 +186,7 @@ public sealed partial class mainScript
         checkersParentTrans = Scene.Find("checkersParent");
         checkersRenderer = Scene.Find("checkersParent/checkers")?.GetComponent<MeshRenderer>();
         piecesParentTrans = Scene.Find("PiecesParent");
+        textColorBoardMat ??= Scene.Find("checkersParent/CanvasBoardNumbers")?.GetComponent<MeshRenderer>()?.Material;
         tableExtrasParentObj?.SetActive(tableExtrasEnabled);
         changeTable();
         changeBoardBorder();
@@ -164,6 +206,7 @@ public sealed partial class mainScript
         float h = piecesYPosArray[selectedBoardBorder];
         setWorldHeight(boardPlacesParentTrans, h);
         setWorldHeight(checkersParentTrans, h - 0.001f);
+        if (textColorBoardMat != null) textColorBoardMat.Color = textColorBoardColor[selectedBoardBorder];
         if (piecesParentTrans != null)
         {
             for (int i = 0; i < piecesParentTrans.ChildCount; i++) setWorldHeight(piecesParentTrans.GetChild(i), h);
@@ -185,11 +228,167 @@ public sealed partial class mainScript
         if (pic != null && mat != null) mat.MainTexture = pic;
     }
 
+    public void changePieceType()
+    {
+        if (selectedPieceType < 0 || selectedPieceType >= TOTAL_PIECE_TYPES) selectedPieceType = 0;
+        destroyAllPieceObjects();
+        destroyAllOutPieceObjects();
+        positionToOutBoard();
+        positionToBoard(false);
+    }
+
+    /// <summary>The next of <paramref name="count"/> choices after <paramref name="current"/>, back to 0 past the end or out of range.</summary>
+    public static int nextChoice(int current, int count)
+    {
+        int next = current + 1;
+        return next < 0 || next >= count ? 0 : next;
+    }
+
+    public void onClickTableSelection()
+    {
+        selectedTable = nextChoice(selectedTable, TOTAL_TABLES);
+        cameraSwitchMode(CAMERA_MODE.CUSTOMIZE);
+        changeTable();
+        refreshCustomizeLabels();
+    }
+
+    public void onClickBoardBorderSelection()
+    {
+        selectedBoardBorder = nextChoice(selectedBoardBorder, TOTAL_BOARDS_BORDERS);
+        cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+        changeBoardBorder();
+        refreshCustomizeLabels();
+    }
+
+    public void onClickCheckersSelection()
+    {
+        selectedCheckers = nextChoice(selectedCheckers, TOTAL_CHECKERS);
+        cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+        changeCheckers();
+        refreshCustomizeLabels();
+    }
+
+    public void onClickChangePiecesTexture()
+    {
+        selectedPieceType = nextChoice(selectedPieceType, TOTAL_PIECE_TYPES);
+        cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+        changePieceType();
+        refreshCustomizeLabels();
+    }
+
+    public void onTableExtrasEnabledToggle(bool val)
+    {
+        tableExtrasEnabled = val;
+        tableExtrasParentObj?.SetActive(val);
+    }
+
+    public void onBoardNumberingToggle(bool val)
+    {
+        boardNumberingEnabled = val;
+        if (boardNumberingCanvasObj == null) return;
+        boardNumberingCanvasObj.SetActive(val);
+        cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+    }
+
+    // What the customisation screen shows beside each choice.
+    public static readonly string[] tableNames = { "Walnut", "Oak" };
+    public static readonly string[] boardBorderNames = { "Classic", "Slim", "Ivory", "Carved" };
+    public static readonly string[] checkersNames = { "Marble", "Wood", "Slate" };
+    public static readonly string[] pieceTypeNames = { "Staunton", "Modern", "Club" };
+    public UiText? tableChoiceText;
+    public UiText? boardBorderChoiceText;
+    public UiText? checkersChoiceText;
+    public UiText? pieceTypeChoiceText;
+
+    public void refreshCustomizeLabels()
+    {
+        setChoiceText(tableChoiceText, tableNames, selectedTable);
+        setChoiceText(boardBorderChoiceText, boardBorderNames, selectedBoardBorder);
+        setChoiceText(checkersChoiceText, checkersNames, selectedCheckers);
+        setChoiceText(pieceTypeChoiceText, pieceTypeNames, selectedPieceType);
+    }
+
+    private static void setChoiceText(UiText? text, string[] names, int index)
+    {
+        if (text == null) return;
+        string shown = names[Math.Clamp(index, 0, names.Length - 1)];
+        if (text.Text != shown) text.Text = shown;
+    }
+
+    // ---- settings screen ----
+
+    public SceneObject? settingsSelectedArrowObj;
+    public UiSlider? musicSlider;
+
     public void settingsInit()
     {
-        var slider = Scene.Find("Canvas/AllParent/Settings/BG/MusicSlider")?.GetComponent<UiSlider>();
-        slider?.SetValueWithoutNotify(musicVol);
-        Scene.Find("Canvas/AllParent/Settings/BG/FullscreenToggle")?.SetActive(false);
+        const string bg = "Canvas/AllParent/Settings/BG/";
+        musicSlider = Scene.Find(bg + "MusicSlider")?.GetComponent<UiSlider>();
+        musicSlider?.SetValueWithoutNotify(musicVol);
+        // Phones have no windows to switch; the desktop keeps the toggle (see the display page).
+        Scene.Find(bg + "FullscreenToggle")?.SetActive(false);
+        settingsSelectedArrowObj = Scene.Find(bg + "TabGroup/TabBtn0/SelectedArrow");
+        switchSettingsGroup(0);
+        refreshCustomizeLabels();
+    }
+
+    /// <summary>Shows one page of the settings screen and moves the tab arrow under its tab.</summary>
+    public void switchSettingsGroup(int val) => TabPages.Show(settingsGroupObjs, settingsTabBtnObjs, settingsSelectedArrowObj, val);
+
+    public void onFullscreenSettingToggle(bool val)
+    {
+        onFullscreenToggle(val);
+        applyFullscreenChange();
+    }
+
+    public void applyFullscreenChange() => StartSequence(fullscreenChangeSequence());
+
+    private IEnumerator fullscreenChangeSequence()
+    {
+        var app = Scene.Services.App;
+        int width = app.ScreenWidth, height = app.ScreenHeight;
+        if (fullscreenEnabled)
+        {
+            app.SetResolution(width, height, true);
+        }
+        else
+        {
+            int h = Math.Max(1, height - 200);
+            app.SetResolution((int)(h * 1.7f), h, false);
+        }
+        yield return WaitFor.Seconds(2f);
+        yield return null;
+        yield return null;
+        cameraObjCamera?.ResetProjectionMatrix();
+        cameraMatrixInit();
+    }
+
+    // ---- store links ----
+
+    /// <summary>Preference keys of the two store addresses; empty (nothing opens) unless configured.</summary>
+    public const string StoreDetailsUrlKey = "storeDetailsPageUrl";
+    public const string MoreGamesUrlKey = "moreGamesUrl";
+
+    public void RateUs()
+    {
+        string page = Scene.Services.Prefs.GetString(StoreDetailsUrlKey, "");
+        string url = storeDetailsAddress(page, Scene.Services.App.StoreIdentifier);
+        if (url != "") Scene.Services.App.OpenUrl(url);
+    }
+
+    public void MoreGames()
+    {
+        string url = Scene.Services.Prefs.GetString(MoreGamesUrlKey, "").Trim();
+        if (url != "") Scene.Services.App.OpenUrl(url);
+    }
+
+    /// <summary>The store's details page with the application's identifier in its "id" query key; "" without a page.</summary>
+    public static string storeDetailsAddress(string page, string appId)
+    {
+        page = page.Trim();
+        if (page == "") return "";
+        char join = page.Contains('?') ? '&' : '?';
+        return page + join + "id=" + Uri.EscapeDataString(appId);
     }
 
     // ---- player set-up ----
@@ -244,6 +443,9 @@ public sealed partial class mainScript
         avatarPlayerToChoose = val == 1 ? 1 : 0;
         applyPlayerNamesInputData();
         if (selectAvatarTitleText != null) selectAvatarTitleText.Text = "Choose Avatar [ " + playerNames[avatarPlayerToChoose] + " ]";
+        // The generic face has no button picture of its own at start-up.
+        var generic = Scene.Find("Canvas/AllParent/SelectAvatar/Avatars/" + notificationScript.GENERIC_AVATAR)?.GetComponent<UiImage>();
+        if (generic != null) generic.Picture = avatarTexArray[notificationScript.GENERIC_AVATAR];
         switchScreen("SelectAvatar");
     }
 

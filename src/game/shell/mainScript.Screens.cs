@@ -169,6 +169,11 @@ public sealed partial class mainScript : Component, IAutomationTarget
 
     public void backButtonFunctions()
     {
+        if (newGamePromo.promoActive)
+        {
+            Scene.FindComponent<newGamePromo>()?.onClickMoreGamesClose();
+            return;
+        }
         if (promoPanelOpen)
         {
             promoPanelOpen = false;

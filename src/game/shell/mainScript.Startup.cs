@@ -176,6 +176,7 @@ public sealed partial class mainScript
 
         promoPanelObj = Scene.Find(root + "RateGameMsg");
         promoPanelObj?.SetActive(false);
+        promoPanelObj?.GetComponent<rateGameMsgScript>()?.disableMessage();
 
         notificationObj = Scene.Find(root + "InGame/NotificationParent/Notification");
         notificationComp = notificationObj?.GetComponent<notificationScript>();

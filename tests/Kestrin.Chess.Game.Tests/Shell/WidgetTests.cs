@@ -73,10 +73,11 @@ public class WidgetTests
         mainScript.soundEnabled = true;
         mainScript.cameraLockEnabled = false;
         h.Go("Settings");
-        var sound = h.Find("Canvas/AllParent/Settings/BG/SoundToggle");
+        var sound = h.Find("Canvas/AllParent/Settings/BG/Group0/SoundToggle");
         Assert.True(sound.GetComponent<UiToggle>()!.IsOn);
         Assert.False(sound.Find("Background")!.GetComponent<UiImage>()!.Enabled);
-        var lockToggle = h.Find("Canvas/AllParent/Settings/BG/CameraLockToggle");
+        h.Ctl.switchSettingsGroup(3);
+        var lockToggle = h.Find("Canvas/AllParent/Settings/BG/Group3/CameraLockToggle");
         Assert.False(lockToggle.GetComponent<UiToggle>()!.IsOn);
         Assert.True(lockToggle.Find("Background")!.GetComponent<UiImage>()!.Enabled);
     }
