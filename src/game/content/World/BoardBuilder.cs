@@ -88,7 +88,11 @@ internal static class BoardBuilder
             {
                 var p = Node(scene, "Place_" + BoardLayout.SquareName(file, rank), places, BoardLayout.SquareCentre(file, rank));
                 p.Layer = BoardLayout.PlacesLayer;
-                p.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.1f, 1f);
+                // The box's top face is the playing surface, so a tap hits the square it is seen on even
+                // when the camera looks low across the board.
+                var box = p.AddComponent<BoxCollider>();
+                box.Size = new Vector3(1f, 0.1f, 1f);
+                box.Center = new Vector3(0f, -0.05f, 0f);
             }
     }
 
