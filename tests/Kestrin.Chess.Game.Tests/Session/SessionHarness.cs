@@ -185,7 +185,20 @@ internal sealed class SessionHarness : IDisposable
             seconds, "the person's turn");
     }
 
-    public int PieceObjects => Scene.Find("PiecesParent")!.ChildCount;
+    /// <summary>Piece objects on the board; the game hides what it destroys, so hidden ones are on their way out.</summary>
+    public int PieceObjects => liveChildren("PiecesParent");
+    /// <summary>Captured piece objects beside the board, not counting those destroyed this frame.</summary>
+    public int OutPieceObjects => liveChildren("PiecesOutParent");
+
+    int liveChildren(string path)
+    {
+        var parent = Scene.Find(path)!;
+        int n = 0;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).ActiveSelf) n++;
+        return n;
+    }
+
     public SceneObject? Piece(string square) => Scene.Find("PiecesParent/Piece_" + square);
     public SceneObject? OutPiece(string name) => Scene.Find("PiecesOutParent/" + name);
     public int Markers => Scene.Find("MoveIndicatorsParent")!.ChildCount;
