@@ -160,20 +160,20 @@ public static class GameInterface
 
     private static void modeCard(SceneObject s, string name, int index, string heading, string body, Action click)
     {
-        const float cw = 340f, ch = 300f, gap = 36f;
+        const float cw = 340f, ch = 260f, gap = 36f;
         float x0 = (W - (3 * cw + 2 * gap)) / 2f;
-        var card = Fly(Node(s, name), x0 + index * (cw + gap), 190f, cw, ch, FlyFrom.Bottom);
+        var card = Fly(Node(s, name), x0 + index * (cw + gap), 200f, cw, ch, FlyFrom.Bottom);
         Image(card, Panel, Radius, true);
         var b = card.AddComponent<UiButton>();
         b.NormalTint = Color.White;
         b.PressedTint = new Color(0.8f, 0.8f, 0.8f);
         b.Click += click;
+        // The heading comes first: a button's caption is its first text.
+        Label(card, "Text", heading, 16f, 120f, cw - 32f, 40f, 24f, Ivory, TextAlign.MiddleCenter, true);
         var num = Box(Node(card, "Badge"), cw / 2f - 32f, 36f, 64f, 64f);
         Image(num, Accent, 32f);
         Label(num, "Num", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0f, 0f, 64f, 64f, Heading, Ink, TextAlign.MiddleCenter, true);
-        // The caption child the automation's "button" finds.
-        Label(card, "Text", heading, 16f, 124f, cw - 32f, 40f, Heading, Ivory, TextAlign.MiddleCenter, true);
-        Label(card, "Body", body, 24f, 176f, cw - 48f, 90f, Small, Muted, TextAlign.UpperCenter, false, true);
+        Label(card, "Body", body, 24f, 172f, cw - 48f, 64f, Small, Muted, TextAlign.UpperCenter, false, true);
     }
 
     private static void BuildEnterName(SceneObject all, mainScript ctl)
@@ -595,8 +595,9 @@ public static class GameInterface
                 int lines = (paragraphs[p].Length + 67) / 68;
                 para.AddComponent<UiLayoutElement>().PreferredHeight = lines * 29f;
             }
-            var fade = group.AddComponent<uiTabAnimate>();
-            fade.forGroup = true;
+            // Added while the page is hidden so its first enabling already fades (switchRulesGroup shows page 0).
+            group.SetActive(false);
+            group.AddComponent<uiTabAnimate>().forGroup = true;
         }
         BackButton(s, ctl);
     }

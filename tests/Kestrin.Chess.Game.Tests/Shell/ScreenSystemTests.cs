@@ -252,6 +252,17 @@ public class ScreenSystemTests
         Assert.Equal("TabBtn3", arrow.Parent!.Name);
         Assert.Equal(0, arrow.GetSiblingIndex());
         Assert.True(arrow.ActiveSelf);
+
+        // Every page, once chosen, fades in at full size: its text is readable.
+        for (int i = 0; i < 5; i++)
+        {
+            h.Ctl.switchRulesGroup(i);
+            h.Frames(60);
+            var page = h.Find("Canvas/AllParent/Rules/BG/Group" + i);
+            Assert.Equal(Vector3.One, page.LocalScale);
+            Assert.InRange(UiGroupOpacity.EffectiveAlpha(page.Find("P0")!), 0.97f, 1f);
+            Assert.Equal(1f, arrow.LocalScale.X, 2);
+        }
     }
 
     [Fact]
