@@ -12,7 +12,7 @@ return Launcher.Run(args);
 
 namespace Kestrin.Chess.Desktop
 {
-    internal static partial class Launcher
+    internal static class Launcher
     {
         public static int Run(string[] args)
         {
@@ -40,50 +40,55 @@ namespace Kestrin.Chess.Desktop
                     return GameLoop.ExitScriptFailed;
                 }
             }
-            return RunGame(options, script);
+            return options.Headless ? RunHeadless(options, script) : RunWindowed(options, script);
         }
 
 #if DEV_SCENE
-        private static Scene CreateScene(PlatformServices services) => DevScene.Create(services);
+        public static Scene CreateScene(PlatformServices services) => DevScene.Create(services);
 #else
-        private static Scene CreateScene(PlatformServices services) => GameSceneFactory.Create(services);
+        public static Scene CreateScene(PlatformServices services) => GameSceneFactory.Create(services);
 #endif
 
-        private static int RunGame(Options options, List<ScriptCommand>? script)
+        private static string Version =>
+            typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
+
+        /// <summary>The game's diagnostic lines go to standard error as well as into the in-memory log.</summary>
+        private static DebugLog CreateLog() => new() { Echo = Console.Error };
+
+        public static PreferenceStore OpenPreferences(Options options, DebugLog log) =>
+            options.PrefsDirectory != null ? new PreferenceStore(options.PrefsDirectory, log) : PreferenceStore.OpenDefault(log);
+
+        private static int RunHeadless(Options options, List<ScriptCommand>? script)
         {
-            string version = typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
-            var log = new DebugLog();
-            var prefs = options.PrefsDirectory != null ? new PreferenceStore(options.PrefsDirectory, log) : PreferenceStore.OpenDefault(log);
-            if (options.Headless)
+            var log = CreateLog();
+            var app = new HeadlessApplication(options.Width, options.Height, Version);
+            using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log);
+            using var backend = new HeadlessBackend(options.Width, options.Height);
+            return new GameLoop(backend, options, services, CreateScene, script).Run();
+        }
+
+        private static int RunWindowed(Options options, List<ScriptCommand>? script)
+        {
+            using var backend = new WindowBackend(options.Width, options.Height, options.FixedStep);
+            var audio = RaylibAudioOutput.Create(out _);
+            try
             {
-                var app = new HeadlessApplication(options.Width, options.Height, version);
-                using var services = new PlatformServices(prefs, app, new NullAudioOutput(), log);
-                using var backend = new HeadlessBackend(options.Width, options.Height);
-                var loop = new GameLoop(backend, options, services, CreateScene, script);
-                return loop.Run();
+                var log = CreateLog();
+                using var services = CreateWindowServices(backend, options, OpenPreferences(options, log), audio, log);
+                return new GameLoop(backend, options, services, CreateScene, script).Run();
             }
-            using (var backend = new WindowBackend(options.Width, options.Height, options.FixedStep))
+            finally
             {
-                var audio = RaylibAudioOutput.Create(out _);
-                var app = new DesktopApplication(options.Windowed, options.FixedStep, version);
-                int code;
-                using (var services = new PlatformServices(prefs, app, audio, log))
-                {
-                    services.TextMeasurer = backend.Measurer;
-                    services.Renderer = backend.RenderBackend;
-                    RenderTextureHook.Install();
-                    var loop = new GameLoop(backend, options, services, CreateScene, script);
-                    code = loop.Run();
-                }
                 (audio as IDisposable)?.Dispose();
-                return code;
             }
         }
-    }
 
-    /// <summary>Nothing to hook yet: render textures are freed by the renderer when released.</summary>
-    internal static class RenderTextureHook
-    {
-        public static void Install() { }
+        /// <summary>The services of a windowed run: text measured and mirrors rendered by the window's renderers.</summary>
+        public static PlatformServices CreateWindowServices(WindowBackend backend, Options options, PreferenceStore prefs, IAudioOutput audio, DebugLog log) =>
+            new(prefs, new DesktopApplication(options.Windowed, options.FixedStep, Version), audio, log)
+            {
+                TextMeasurer = backend.Measurer,
+                Renderer = backend.RenderBackend,
+            };
     }
 }

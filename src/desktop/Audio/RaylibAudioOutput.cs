@@ -23,7 +23,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device; without one returns the silent output that still keeps time.</summary>
     public static IAudioOutput Create(out bool deviceReady)
     {
+        // A machine without sound is normal (servers, Xvfb): no warning for it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         WithStderrSilenced(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         deviceReady = Raylib.IsAudioDeviceReady();
         if (!deviceReady) return new NullAudioOutput();
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);

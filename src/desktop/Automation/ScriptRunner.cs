@@ -26,10 +26,16 @@ internal sealed class ScriptRunner
 {
     /// <summary>Nominal frame length used to turn script seconds into frames for drags.</summary>
     private const float NominalStep = 1f / 60f;
+    /// <summary>Seconds play-legal waits for the person's turn (the computer answers within a few seconds).</summary>
+    private const float PlayLegalPatience = 30f;
+    private const string PromotionScreen = "PromoteAsk";
+    /// <summary>The controller's answer to the promotion question: 0 queen, 1 rook, 2 bishop, 3 knight.</summary>
+    private const string PromotionAnswer = "onPromoteAskChoosen";
 
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly IAutomationHost _host;
     private readonly List<UiButton> _buttons = new();
+    private readonly List<UiText> _texts = new();
     private int _next;
     private IEnumerator? _current;
     private RawInput _raw = new();
@@ -143,14 +149,37 @@ internal sealed class ScriptRunner
             }
             case ScriptOp.PlayLegal:
             {
-                var target = Target();
-                var moves = target.LegalMovesForAutomation();
-                if (moves.Count == 0) throw Fail("the side to move has no legal move");
+                // The person may not be able to move yet (a glide, the computer's answer, an announcement).
+                double deadline = _host.Scene.Clock.RealTimeAsDouble + PlayLegalPatience;
+                IReadOnlyList<string> moves;
+                while ((moves = Target().LegalMovesForAutomation()).Count == 0)
+                {
+                    if (_host.Scene.Clock.RealTimeAsDouble >= deadline)
+                        throw Fail($"the person to move had no legal move to play within {PlayLegalPatience} s");
+                    yield return null;
+                }
                 string move = moves[PickIndex(c.Seed, moves.Count)];
                 if (move.Length < 4) throw Fail($"the game listed a malformed move '{move}'");
+                string fenBefore = Fen();
+                bool promotion = IsPawnToLastRank(fenBefore, move);
                 foreach (var f in Tap(SquareWindowPoint(move[..2]))) yield return f;
-                yield return null;
                 foreach (var f in Tap(SquareWindowPoint(move.Substring(2, 2)))) yield return f;
+                if (!promotion) break;
+                // The game either asks which piece the pawn becomes (after its screen change) or promotes at once.
+                deadline = _host.Scene.Clock.RealTimeAsDouble + PlayLegalPatience;
+                while (true)
+                {
+                    if (Target().CurrentScreen == PromotionScreen)
+                    {
+                        string choice = PickIndex(c.Seed, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                        if (!OperationTable.TryCall(Target(), PromotionAnswer, new[] { choice }, out string? error))
+                            throw Fail(error ?? "the promotion question cannot be answered");
+                        break;
+                    }
+                    if (Fen() != fenBefore) break;
+                    if (_host.Scene.Clock.RealTimeAsDouble >= deadline) throw Fail($"the promotion {move} was neither asked nor played");
+                    yield return null;
+                }
                 break;
             }
             case ScriptOp.Call:
@@ -173,8 +202,7 @@ internal sealed class ScriptRunner
             }
             case ScriptOp.ExpectFen:
             {
-                var state = CollectState();
-                string fen = state.TryGetValue("fen", out var f) ? f as string ?? "" : "";
+                string fen = Fen();
                 if (!fen.StartsWith(c.Text, StringComparison.Ordinal))
                     throw Fail($"expected a position starting '{c.Text}', the game has '{fen}'");
                 break;
@@ -217,6 +245,25 @@ internal sealed class ScriptRunner
         return (int)(z % (ulong)count);
     }
 
+    private string Fen() => CollectState().TryGetValue("fen", out var f) ? f as string ?? "" : "";
+
+    /// <summary>Whether the move takes a pawn of the FEN's placement to the first or last rank.</summary>
+    internal static bool IsPawnToLastRank(string fen, string move)
+    {
+        if (move[3] != '1' && move[3] != '8') return false;
+        int file = move[0] - 'a', rank = move[1] - '1';
+        int row = 7, col = 0;
+        foreach (char ch in fen)
+        {
+            if (ch == ' ') break;
+            if (ch == '/') { row--; col = 0; continue; }
+            if (ch is >= '1' and <= '8') { col += ch - '0'; continue; }
+            if (row == rank && col == file) return ch is 'P' or 'p';
+            col++;
+        }
+        return false;
+    }
+
     private IAutomationTarget Target() =>
         _host.Scene.FindComponent<IAutomationTarget>() ?? throw Fail("the scene has no game controller to ask");
 
@@ -250,6 +297,7 @@ internal sealed class ScriptRunner
         return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
     }
 
+    /// <summary>The last visible, enabled button one of whose shown texts reads <paramref name="label"/> (any case).</summary>
     private UiButton? FindButton(string label)
     {
         _buttons.Clear();
@@ -257,12 +305,14 @@ internal sealed class ScriptRunner
         UiButton? found = null;
         foreach (var b in _buttons)
         {
-            if (!b.IsLive || !b.Interactable) continue;
-            if (!string.Equals(b.Caption?.Trim(), label.Trim(), StringComparison.OrdinalIgnoreCase)) continue;
-            if (!VisibleAndInteractable(b.Owner)) continue;
-            found = b;
+            if (!b.IsLive || !b.Interactable || !VisibleAndInteractable(b.Owner)) continue;
+            _texts.Clear();
+            b.Owner.GetComponentsInChildren(_texts);
+            foreach (var t in _texts)
+                if (t.IsLive && string.Equals(t.Text.Trim(), label.Trim(), StringComparison.OrdinalIgnoreCase)) found = b;
         }
         _buttons.Clear();
+        _texts.Clear();
         return found;
     }
 

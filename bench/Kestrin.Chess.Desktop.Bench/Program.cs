@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kestrin.Chess.Desktop;
+using Kestrin.Chess.Desktop.Bench;
+using Kestrin.Chess.Desktop.Host;
+using Kestrin.Chess.Platform;
+
+// Frame time and allocations of the game in the real window, one fresh game scene per scenario.
+// usage: Kestrin.Chess.Desktop.Bench [--frames N] [--scenario NAME] [--screenshots DIR]
+// Run under Xvfb without a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrin.Chess.Desktop.Bench
+int frames = 600;
+string? only = null, shots = null;
+for (int i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--scenario": only = args[i + 1]; break;
+        case "--screenshots": shots = args[i + 1]; break;
+        default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
+    }
+}
+
+var scenarios = typeof(BenchScenario).Assembly.GetTypes()
+    .Where(t => !t.IsAbstract && typeof(BenchScenario).IsAssignableFrom(t))
+    .Select(t => (BenchScenario)Activator.CreateInstance(t)!)
+    .Where(s => only == null || s.Name.Equals(only, StringComparison.OrdinalIgnoreCase))
+    .OrderBy(s => s.Name, StringComparer.Ordinal)
+    .ToList();
+if (scenarios.Count == 0)
+{
+    Console.Error.WriteLine("no such scenario");
+    return 2;
+}
+
+var options = Options.Parse(new[] { "--fixed-step", "--size", "1280x720" }, out _)!;
+using var window = new WindowBackend(options.Width, options.Height, fixedStep: true);
+var backend = new MeasuredBackend(window);
+Console.WriteLine($"window {window.Width}x{window.Height}, shadows {(window.SceneRenderer.ShadowsAvailable ? "on" : "off")}, {frames} measured frames per scenario");
+
+foreach (var scenario in scenarios)
+{
+    string prefs = Path.Combine(Path.GetTempPath(), "kestrin-bench-" + Guid.NewGuid().ToString("N"));
+    var log = new DebugLog();
+    using var services = Launcher.CreateWindowServices(window, options, new PreferenceStore(prefs, log), new NullAudioOutput(), log);
+    long buildStart = Stopwatch.GetTimestamp();
+    var loop = new GameLoop(backend, options, services, Launcher.CreateScene, null);
+    double buildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+    var context = new BenchContext(loop);
+    try
+    {
+        scenario.Prepare(context);
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.WriteLine($"{scenario.Name}: could not prepare: {e.Message}");
+        continue;
+    }
+
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    int gcBefore = GC.CollectionCount(0);
+    var stats = new FrameStats(frames);
+    for (int f = 0; f < frames; f++)
+    {
+        scenario.BeforeFrame(context, f);
+        if (shots != null && f == frames - 1) loop.RequestScreenshot(Path.Combine(shots, scenario.Name + ".png"));
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        if (loop.Step() != null) break;
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        if (scenario.StillMeasuring(context)) stats.Add(ms, allocated, backend.LastRenderMs, backend.LastRenderBytes);
+    }
+    Console.WriteLine($"{scenario.Name} ({scenario.Description}; scene built in {buildMs:0} ms):");
+    Console.WriteLine($"  {stats.Summary()}; {GC.CollectionCount(0) - gcBefore} collections");
+    try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }
+}
+return 0;
