@@ -154,6 +154,8 @@ internal sealed class ScriptRunner
                 IReadOnlyList<string> moves;
                 while ((moves = Target().LegalMovesForAutomation()).Count == 0)
                 {
+                    // A finished game has nothing left to play, so a script may play "to the end" without knowing when it comes.
+                    if (GameOver()) yield break;
                     if (_host.Scene.Clock.RealTimeAsDouble >= deadline)
                         throw Fail($"the person to move had no legal move to play within {PlayLegalPatience} s");
                     yield return null;
@@ -246,6 +248,8 @@ internal sealed class ScriptRunner
     }
 
     private string Fen() => CollectState().TryGetValue("fen", out var f) ? f as string ?? "" : "";
+
+    private bool GameOver() => CollectState().TryGetValue("bGameOver", out var over) && over is true;
 
     /// <summary>Whether the move takes a pawn of the FEN's placement to the first or last rank.</summary>
     internal static bool IsPawnToLastRank(string fen, string move)
