@@ -35,10 +35,6 @@ public sealed class HighScoresSettings
         return settings;
     }
 
-    /// <summary>The settings of this process: the preference folder's file and the real environment.</summary>
-    public static HighScoresSettings Load(PlatformServices services) =>
-        Load(services.Prefs.Folder, Environment.GetEnvironmentVariable, services.Log);
-
     private void ReadFile(string path, DebugLog? log)
     {
         if (!File.Exists(path)) return;

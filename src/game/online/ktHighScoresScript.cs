@@ -67,6 +67,9 @@ public sealed class ktHighScoresScript : Component
     /// <summary>The list request in flight (the latest one when a submission and a fetch overlap).</summary>
     private WebCall? wwwKTHighScoresData;
 
+    /// <summary>Reads the environment for the service settings (a test gives its own).</summary>
+    public Func<string, string?> environmentLookup = Environment.GetEnvironmentVariable;
+
     // ---------------------------------------------------------------- operations
 
     public void init(int scoreVal, string nameVal)
@@ -75,7 +78,7 @@ public sealed class ktHighScoresScript : Component
         getUniqueID();
         playerNameString = string.IsNullOrEmpty(nameVal) ? "Player" : nameVal;
 
-        var settings = HighScoresSettings.Load(Services);
+        var settings = HighScoresSettings.Load(Services.Prefs.Folder, environmentLookup, Services.Log);
         phpSubmitUrl = settings.SubmitUrl;
         secretKey = settings.SecretKey;
         phpGetScoresUrl = settings.ScoresUrl + mainScript.THIS_GAME_ID.ToString(CultureInfo.InvariantCulture);
@@ -170,8 +173,7 @@ public sealed class ktHighScoresScript : Component
             Services.Http.PostForm(phpSubmitUrl, submitForm(), REQUEST_TIMEOUT_SECONDS, call.Complete, MAX_REPLY_BYTES);
             yield return WaitFor.Until(call.IsDone);
             var reply = call.Reply!;
-            // The reply carries the service's answer only; the key went in the request body and is not in it.
-            Services.Log.Write(reply.Ok ? "high scores: submit answered " + reply.Text : "high scores: submit failed: " + reply.Error);
+            Services.Log.Write(withoutKey(reply.Ok ? "high scores: submit answered " + reply.Text : "high scores: submit failed: " + reply.Error));
             yield return ktGetHighScores();
         }
         else if (ktHighScoresGetError)
@@ -183,6 +185,9 @@ public sealed class ktHighScoresScript : Component
             refreshHighScoresGui();
         }
     }
+
+    /// <summary>A service that echoes the form back must not get the key into the log.</summary>
+    private string withoutKey(string line) => secretKey.Length > 0 ? line.Replace(secretKey, "(key)", StringComparison.Ordinal) : line;
 
     private KeyValuePair<string, string>[] submitForm() =>
     [
