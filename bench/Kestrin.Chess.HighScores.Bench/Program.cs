@@ -1,0 +1,175 @@
+// Load test of the high-score service on loopback: N submissions with distinct installation ids from C
+// concurrent clients (one connection each), then list requests, then the list and the stored row count
+// are checked against what was sent. Bounded in count and in time; it stops by itself.
+//
+//   dotnet run -c Release --project bench/Kestrin.Chess.HighScores.Bench [-- options]
+//     --submissions N   (default 20000)     --clients C   (default 64)     --reads R per client (default 100)
+//     --url URL --key KEY --db FILE         target a service already running (FILE: its database, for the count)
+// Without --url the service is started in this process on a free loopback port with a new database and
+// no rate limit.
+using System.Diagnostics;
+using System.Globalization;
+using Kestrin.Chess.HighScores;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+var opt = Options.Parse(args);
+const int Game = 26;
+var deadline = TimeSpan.FromMinutes(5);
+
+WebApplication? app = null;
+string baseUrl, key, db;
+if (opt.Url == null)
+{
+    key = "BenchKey0123456789a";
+    db = Path.Combine(Directory.CreateTempSubdirectory("kestrin-hs-bench-").FullName, "scores.db");
+    app = HighScoresService.Build(["--urls", "http://127.0.0.1:0"], new Dictionary<string, string?>
+    {
+        [HighScoresOptions.KeyVariable] = key,
+        [HighScoresOptions.DbVariable] = db,
+        [HighScoresOptions.RateVariable] = "0",
+    }, logging => logging.SetMinimumLevel(LogLevel.Warning));
+    await app.StartAsync();
+    baseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/";
+}
+else
+{
+    (baseUrl, key, db) = (opt.Url.TrimEnd('/') + "/", opt.Key ?? "", opt.Db ?? "");
+}
+if (!baseUrl.StartsWith("http://127.", StringComparison.Ordinal) && !baseUrl.StartsWith("http://localhost", StringComparison.Ordinal)
+    && !baseUrl.StartsWith("http://[::1]", StringComparison.Ordinal))
+{
+    Console.Error.WriteLine("only a service on this machine's loopback is a target");
+    return 2;
+}
+Console.WriteLine($"target {baseUrl}  submissions {opt.Submissions}  clients {opt.Clients}  reads {opt.Reads} per client");
+
+// Distinct scores: i * 48271 mod 999983 is a permutation of 1..999982 for i below that prime.
+static int ScoreOf(int i) => (int)((long)i * 48271 % 999983);
+int baseUid = 1_000_000;
+
+var clients = Enumerable.Range(0, opt.Clients).Select(_ => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 })
+{
+    BaseAddress = new Uri(baseUrl),
+    Timeout = TimeSpan.FromSeconds(30),
+}).ToArray();
+
+using var stop = new CancellationTokenSource(deadline);
+var submitLatency = new double[opt.Submissions];
+var failures = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+int next = -1;
+var wall = Stopwatch.StartNew();
+await Task.WhenAll(clients.Select(http => Task.Run(async () =>
+{
+    int i;
+    while ((i = Interlocked.Increment(ref next)) < opt.Submissions && !stop.IsCancellationRequested)
+    {
+        var form = new FormUrlEncodedContent(
+        [
+            new("secretKey", key), new("playerName", "Bench " + i.ToString(CultureInfo.InvariantCulture)),
+            new("gameScore", ScoreOf(i + 1).ToString(CultureInfo.InvariantCulture)), new("gameId", Game.ToString(CultureInfo.InvariantCulture)),
+            new("uid", (baseUid + i).ToString(CultureInfo.InvariantCulture)),
+        ]);
+        long t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            using var r = await http.PostAsync("submit", form, stop.Token);
+            if (!r.IsSuccessStatusCode) failures.AddOrUpdate(((int)r.StatusCode).ToString(CultureInfo.InvariantCulture), 1, (_, n) => n + 1);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            failures.AddOrUpdate(e.GetType().Name, 1, (_, n) => n + 1);
+        }
+        submitLatency[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+})));
+var submitTime = wall.Elapsed;
+int sent = Math.Min(opt.Submissions, next);
+
+var readLatency = new double[opt.Clients * opt.Reads];
+int readIndex = -1;
+wall.Restart();
+await Task.WhenAll(clients.Select(http => Task.Run(async () =>
+{
+    for (int k = 0; k < opt.Reads && !stop.IsCancellationRequested; k++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            var text = await http.GetStringAsync("scores/" + Game.ToString(CultureInfo.InvariantCulture), stop.Token);
+            if (text.Trim().Split('\n').Length != 10) failures.AddOrUpdate("list not ten lines", 1, (_, n) => n + 1);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            failures.AddOrUpdate("list " + e.GetType().Name, 1, (_, n) => n + 1);
+        }
+        readLatency[Interlocked.Increment(ref readIndex)] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+})));
+var readTime = wall.Elapsed;
+
+// The list must be the ten highest of what was sent, best first.
+var expected = Enumerable.Range(0, sent).OrderByDescending(i => ScoreOf(i + 1)).Take(10)
+    .Select(i => $"{baseUid + i},Bench {i},{ScoreOf(i + 1)}").ToArray();
+var list = (await clients[0].GetStringAsync("scores/" + Game.ToString(CultureInfo.InvariantCulture))).Trim().Split('\n');
+bool listRight = list.SequenceEqual(expected);
+long rows = -1;
+if (app != null) rows = await app.Services.GetRequiredService<ScoreStore>().CountAsync(Game);
+else if (File.Exists(db))
+{
+    using var store = new ScoreStore(db);
+    rows = await store.CountAsync(Game);
+}
+
+static string Percentiles(double[] ms)
+{
+    var s = ms.Where(v => v > 0).OrderBy(v => v).ToArray();
+    if (s.Length == 0) return "no samples";
+    double P(double p) => s[Math.Min(s.Length - 1, (int)Math.Ceiling(p * s.Length) - 1)];
+    return string.Create(CultureInfo.InvariantCulture, $"p50 {P(0.50):0.00} ms  p99 {P(0.99):0.00} ms  max {s[^1]:0.00} ms");
+}
+
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"submissions: {sent} in {submitTime.TotalSeconds:0.00} s = {sent / submitTime.TotalSeconds:0} per s;  {Percentiles(submitLatency[..sent])}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"list reads:  {readIndex + 1} in {readTime.TotalSeconds:0.00} s = {(readIndex + 1) / readTime.TotalSeconds:0} per s;  {Percentiles(readLatency)}"));
+Console.WriteLine($"errors: {(failures.IsEmpty ? "none" : string.Join(", ", failures.Select(f => $"{f.Key} x{f.Value}")))}");
+Console.WriteLine($"stored rows for game {Game}: {(rows < 0 ? "unknown (give --db)" : rows.ToString(CultureInfo.InvariantCulture))}  (sent {sent})");
+Console.WriteLine($"list is the ten highest sent, best first: {(listRight ? "yes" : "NO")}");
+foreach (var line in list) Console.WriteLine("  " + line);
+
+foreach (var c in clients) c.Dispose();
+if (app != null)
+{
+    await app.StopAsync();
+    await app.DisposeAsync();
+}
+bool ok = failures.IsEmpty && listRight && (rows < 0 || rows == sent) && sent == opt.Submissions;
+Console.WriteLine(ok ? "nothing lost" : "FAILED");
+return ok ? 0 : 1;
+
+internal sealed record Options(int Submissions, int Clients, int Reads, string? Url, string? Key, string? Db)
+{
+    public static Options Parse(string[] args)
+    {
+        var o = new Options(20_000, 64, 100, null, null, null);
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            string v = args[i + 1];
+            o = args[i] switch
+            {
+                "--submissions" => o with { Submissions = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--clients" => o with { Clients = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--reads" => o with { Reads = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--url" => o with { Url = v },
+                "--key" => o with { Key = v },
+                "--db" => o with { Db = v },
+                _ => throw new ArgumentException("unknown option " + args[i]),
+            };
+        }
+        return o;
+    }
+}
