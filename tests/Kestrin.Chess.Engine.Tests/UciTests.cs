@@ -122,6 +122,29 @@ public class UciTests
     }
 
     [Fact]
+    public void QuitStillAnswersEverySearchAskedBeforeIt()
+    {
+        // Piped input: everything arrives before the first search has begun. Deep searches would take
+        // minutes; quit stops them, and each still answers with a move.
+        var c = new Conversation();
+        Assert.True(c.Session.Handle("uci"));
+        Assert.True(c.Session.Handle("position fen r3k2r/p1ppqpb1/bn2pnp1/3PN3/1p2P3/2N2Q1p/PPPBBPPP/R3K2R w KQkq - 0 1"));
+        Assert.True(c.Session.Handle("go depth 10"));
+        Assert.True(c.Session.Handle("position startpos moves e2e4"));
+        Assert.True(c.Session.Handle("go depth 10"));
+        Assert.False(c.Session.Handle("quit"));
+        Assert.False(c.Session.Handle("isready"));
+        c.Session.Shutdown();
+
+        var lines = c.Lines();
+        Assert.Equal("uciok", lines[2]);
+        var answers = lines.Where(l => l.StartsWith("bestmove")).ToList();
+        Assert.Equal(2, answers.Count);
+        Assert.DoesNotContain("bestmove 0000", answers);
+        Assert.DoesNotContain("readyok", lines);
+    }
+
+    [Fact]
     public void CommandsAfterAGoWaitForItsAnswer()
     {
         var c = new Conversation();

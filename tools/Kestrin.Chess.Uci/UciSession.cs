@@ -71,8 +71,9 @@ internal sealed class UciSession
     }
 
     /// <summary>
-    /// Ends the conversation: after "quit" queued commands are dropped and the running work stopped; at
-    /// the end of the input the queued commands are still carried out.
+    /// Ends the conversation once the queued commands are carried out. After "quit" the running search and
+    /// every "go" queued before it are stopped, so each still answers, at once; at the end of the input the
+    /// searches run to their depth.
     /// </summary>
     public void Shutdown()
     {
@@ -94,7 +95,7 @@ internal sealed class UciSession
         {
             try
             {
-                if (!quitting) Execute(words, goId);
+                Execute(words, goId);
             }
             catch (Exception e)
             {
@@ -149,13 +150,25 @@ internal sealed class UciSession
     {
         long upTo = Interlocked.Read(ref lastGoId);
         Interlocked.Exchange(ref stoppedUpTo, upTo);
-        // The search may not have raised its flag yet when stop arrives; keep clearing it until the
-        // stopped search has answered.
-        Thread? running = worker;
+        // A worker started after this point sees the stop itself (StartWorker).
+        Thread? running = Volatile.Read(ref worker);
+        if (running != null) AbortWhileRunning(running, upTo);
+    }
+
+    /// <summary>
+    /// Aborts the stopped worker's search once it is under way: the search may not have raised its flag
+    /// yet when the stop arrives, and an abort before that would be lost. A count ends by itself.
+    /// </summary>
+    private void AbortWhileRunning(Thread running, long upTo)
+    {
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (running is { IsAlive: true } && Interlocked.Read(ref workerGoId) <= upTo && DateTime.UtcNow < deadline)
+        while (running.IsAlive && Interlocked.Read(ref workerGoId) <= upTo && DateTime.UtcNow < deadline)
         {
-            searchEngine.AbortMove();
+            if (searchEngine.IsThinking)
+            {
+                searchEngine.AbortMove();
+                return;
+            }
             Thread.Sleep(1);
         }
     }
@@ -300,6 +313,8 @@ internal sealed class UciSession
         StartWorker(goId, () =>
         {
             string? answer = searchEngine.GetNextMove(position, null, depth);
+            // Stopped before any root move was scored: the quickest search still finds one.
+            if (answer == null && IsStopped(goId)) answer = searchEngine.GetNextMove(position, null, 1);
             Write("bestmove " + (answer ?? "0000"));
         });
     }
@@ -307,7 +322,7 @@ internal sealed class UciSession
     private void StartWorker(long goId, Action work)
     {
         Interlocked.Exchange(ref workerGoId, goId);
-        worker = new Thread(() =>
+        var thread = new Thread(() =>
         {
             try
             {
@@ -322,7 +337,10 @@ internal sealed class UciSession
             IsBackground = true,
             Name = "uci worker",
         };
-        worker.Start();
+        Interlocked.Exchange(ref worker, thread);
+        thread.Start();
+        // A stop that came while this worker was being set up may have found the previous one.
+        if (IsStopped(goId)) AbortWhileRunning(thread, goId);
     }
 
     private void Perft(string position, int depth, long goId)
