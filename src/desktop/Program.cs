@@ -46,7 +46,7 @@ namespace Kestrin.Chess.Desktop
 #if DEV_SCENE
         public static Scene CreateScene(PlatformServices services) => DevScene.Create(services);
 #else
-        public static Scene CreateScene(PlatformServices services) => GameSceneFactory.Create(services);
+        public static Scene CreateScene(PlatformServices services) => LogoScene.Create(services, GameSceneFactory.Create);
 #endif
 
         private static string Version =>

@@ -10,7 +10,8 @@ public class WindowTests
         try
         {
             string shot = Path.Combine(work, "shots", "shot.png");
-            var r = ProgramRun.Run(work, window: true, "--fixed-step", "--frames", "120", "--screenshot", shot);
+            // The logo scene hands over to the game after about 6 s (360 frames).
+            var r = ProgramRun.Run(work, window: true, "--fixed-step", "--frames", "480", "--screenshot", shot);
 
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
             var picture = Picture.Load(shot);

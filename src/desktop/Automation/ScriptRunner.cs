@@ -38,6 +38,9 @@ internal sealed class ScriptRunner
     private readonly List<UiText> _texts = new();
     private int _next;
     private IEnumerator? _current;
+    /// <summary>Frames a script waits at most for the first scene with a game controller (the logo, the load).</summary>
+    private const int MaxStartWaitFrames = 60 * 120;
+    private int _startWaitFrames;
     private RawInput _raw = new();
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IAutomationHost host)
@@ -54,6 +57,9 @@ internal sealed class ScriptRunner
     {
         _raw = raw;
         if (Finished) return;
+        // The program opens on its logo scene: a script starts once the game controller is there.
+        if (_next == 0 && _current == null && _startWaitFrames++ < MaxStartWaitFrames && _host.Scene.FindComponent<IAutomationTarget>() == null)
+            return;
         for (int guard = 0; guard < 100000; guard++)
         {
             if (_current != null)

@@ -20,6 +20,24 @@ public static class LogoScene
         return Build(services);
     }
 
+    /// <summary>A ring of eight dots fading round the circle; turning it makes the spinner.</summary>
+    public static SceneObject Spinner(SceneObject parent, string name, float size)
+    {
+        var o = Node(parent, name);
+        RectOf(o).SizeDelta = new Vector2(size, size);
+        float dot = size * 0.22f, r = (size - dot) / 2f;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var d = Node(o, "Dot" + i);
+            var dr = RectOf(d);
+            dr.SizeDelta = new Vector2(dot, dot);
+            dr.AnchoredPosition = new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+            Image(d, Accent.WithAlpha(0.15f + 0.85f * i / 7f), dot / 2f);
+        }
+        return o;
+    }
+
     private static readonly Color Backdrop = new(0.035f, 0.04f, 0.055f);
 
     public static Scene Build(PlatformServices services)
@@ -54,16 +72,10 @@ public static class LogoScene
         gr.AnchorMin = gr.AnchorMax = new Vector2(0.5f, 0f);
         gr.SizeDelta = new Vector2(420f, 90f);
         gr.AnchoredPosition = new Vector2(0f, 110f);
-        // The spinner: three quarters of a ring, turned about its centre.
-        var round = Node(group, "LoadingRound");
+        var round = Spinner(group, "LoadingRound", 44f);
         var rr = RectOf(round);
         rr.AnchorMin = rr.AnchorMax = new Vector2(0.5f, 1f);
-        rr.SizeDelta = new Vector2(40f, 40f);
-        rr.AnchoredPosition = new Vector2(0f, -20f);
-        var arc = Image(round, Accent, 20f);
-        arc.Fill = FillMethod.Radial360;
-        arc.FillAmount = 0.75f;
-        Image(Box(Node(round, "Hole"), 5f, 5f, 30f, 30f), Backdrop, 15f);
+        rr.AnchoredPosition = new Vector2(0f, -22f);
         var back = Box(Node(group, "LoadingBack"), 0f, 66f, 420f, 10f);
         Image(back, new Color(1f, 1f, 1f, 0.12f), 5f);
         var bar = Stretch(Node(back, "LoadingProgress"));

@@ -7,8 +7,8 @@ namespace Kestrin.Chess.Game;
 #pragma warning disable CS8981
 
 /// <summary>
-/// The first scene's conductor: fades the logo in while it grows, then loads the game scene in the
-/// background with its activation held back, follows the load on a smoothed bar, fades out once the bar
+/// The first scene's conductor: fades the logo in while it grows, builds the game scene in the background
+/// with its activation held back, shows the load on a smoothed bar from 2.5 s on, fades out once the bar
 /// is full and lets the game scene take over.
 /// </summary>
 public sealed class logo : Component
@@ -33,7 +33,9 @@ public sealed class logo : Component
     public bool logoAnimScale = true;
     public float logoScaleExtraVal;
 
-    /// <summary>Real time at which the hand-over was released (for the start-up measurement); -1 before.</summary>
+    // Real times of the start-up steps, for the start-up measurement in the debug log; -1 until reached.
+    public double loadStartedAt = -1;
+    public double loadBuiltAt = -1;
     public double activatedAt = -1;
 
     protected override void Start()
@@ -45,6 +47,16 @@ public sealed class logo : Component
         logoRectTransform = Scene.Find("Canvas/Parent/Logo")?.GetComponent<UiRect>();
         blackFadeCanvasGroupComp = Scene.Find("Canvas/Parent/BlackFade")?.GetComponent<UiGroupOpacity>();
         Invoke(nameof(startLoading), 2.5f);
+        // The scene's content is generated while the logo shows; the bar follows it from 2.5 s on.
+        beginBackgroundLoad();
+    }
+
+    private void beginBackgroundLoad()
+    {
+        if (asyncLoading != null) return;
+        loadStartedAt = Scene.Clock.RealTimeAsDouble;
+        asyncLoading = Services.Loader.LoadAsync(GameSceneName);
+        asyncLoading.AllowActivation = false;
     }
 
     protected override void Update()
@@ -68,6 +80,7 @@ public sealed class logo : Component
         if (blackFadeCanvasGroupComp != null) blackFadeCanvasGroupComp.Alpha = 1f - logoAnimValue;
         logoAnimValue = SmoothDamp.Step(logoAnimValue, logoAnimTarget, ref logoAnimVel, logoAnimTime, dt);
         loadingRoundObjTransform?.Rotate(new Vector3(0f, 0f, -350f * dt));
+        if (loadBuiltAt < 0 && asyncLoading is { Progress: >= 0.9f }) loadBuiltAt = Scene.Clock.RealTimeAsDouble;
         if (loading)
         {
             float progress = asyncLoading?.Progress ?? 0f;
@@ -90,8 +103,7 @@ public sealed class logo : Component
 
     public void loadLevelActivate()
     {
-        asyncLoading = Services.Loader.LoadAsync(GameSceneName);
-        asyncLoading.AllowActivation = false;
+        beginBackgroundLoad();
         InvokeRepeating(nameof(loadLevelInvoke), 0.1f, 0.05f);
     }
 
@@ -124,5 +136,7 @@ public sealed class logo : Component
         if (asyncLoading == null) return;
         activatedAt = Scene.Clock.RealTimeAsDouble;
         asyncLoading.AllowActivation = true;
+        Services.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"start-up: game scene load started {loadStartedAt:f2} s, built {loadBuiltAt:f2} s, handed over {activatedAt:f2} s"));
     }
 }

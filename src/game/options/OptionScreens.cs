@@ -139,6 +139,8 @@ public static class OptionScreens
     private static SceneObject Page(SceneObject bg, int index)
     {
         var page = Box(Node(bg, "Group" + index), 50f, 100f, 600f, 240f);
+        // Inactive while the fade is set up, so its first start already knows it fades a group.
+        page.SetActive(false);
         page.AddComponent<uiTabAnimate>().forGroup = true;
         return page;
     }
@@ -212,10 +214,11 @@ public static class OptionScreens
 
         var panel = Box(Node(s, "Panel"), W / 2f - 210f, 350f, 420f, 90f);
         Label(panel, "Text", "Almost there", 0f, 0f, 420f, 40f, Body, Muted, TextAlign.MiddleCenter);
-        var ring = Box(Node(panel, "Ring"), 190f, 50f, 40f, 40f);
-        var fill = Image(ring, Accent, 20f);
-        fill.Fill = FillMethod.Radial360;
-        var filler = ring.AddComponent<ImageFillLoader>();
+        var track = Box(Node(panel, "Track"), 110f, 56f, 200f, 6f);
+        Image(track, new Color(1f, 1f, 1f, 0.12f), 3f);
+        var fill = Image(Stretch(Node(track, "Fill")), Accent, 3f);
+        fill.Fill = FillMethod.Horizontal;
+        var filler = track.AddComponent<ImageFillLoader>();
         filler.fillImage = fill;
         panel.SetActive(false);
 
@@ -244,10 +247,7 @@ public static class OptionScreens
         var promo = s.AddComponent<newGamePromo>();
 
         var loading = Stretch(Node(card, "MoreGamesLoading"));
-        var round = Box(Node(loading, "MoreGamesRoundLoading"), 330f, 230f, 40f, 40f);
-        var arc = Image(round, Accent, 20f);
-        arc.Fill = FillMethod.Radial360;
-        arc.FillAmount = 0.75f;
+        var round = Box(LogoScene.Spinner(loading, "MoreGamesRoundLoading", 44f), 328f, 228f, 44f, 44f);
         round.AddComponent<rotateObject>().rotationDir = new Vector3(0f, 0f, -50f);
         var error = Label(loading, "MoreGamesErrorLoading", "Nothing to show right now.", 0f, 220f, 700f, 60f, Body, Muted, TextAlign.MiddleCenter);
         error.Owner.SetActive(false);

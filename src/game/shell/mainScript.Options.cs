@@ -137,6 +137,7 @@ public sealed partial class mainScript
         state["fpsShown"] = Scene.Find("Canvas/AllParent/fps")?.ActiveSelf ?? false;
         state["consoleReply"] = consoleDebugDataField?.Text ?? "";
         state["version"] = version;
+        state["realTimeSinceStart"] = Scene.Clock.RealTimeAsDouble;
     }
 
     // ---- settings handlers ----
