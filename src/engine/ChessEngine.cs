@@ -146,6 +146,9 @@ public sealed partial class ChessEngine
             color[i] = EMPTY;
             piece[i] = EMPTY;
         }
+        // Until the placement has been read (it may fail half-way), the check test searches for the kings.
+        kingSquare[LIGHT] = ScanForKing;
+        kingSquare[DARK] = ScanForKing;
 
         int pos = 0;
         int square = 0;
