@@ -14,8 +14,13 @@ internal static class SearchBench
             if (engine.LegalMoves().Count == 0) throw new InvalidOperationException("no legal move in " + fen);
         }
 
-        // Warm-up: every position once at depth 3.
-        foreach (string fen in Positions.Search) engine.GetNextMove(fen, null, 3);
+        // Warm-up: every position at every depth, then a pause so the runtime can finish optimising.
+        for (int round = 0; round < 2; round++)
+        {
+            for (int depth = 1; depth <= 4; depth++)
+                foreach (string fen in Positions.Search) engine.GetNextMove(fen, null, depth);
+        }
+        Thread.Sleep(500);
 
         const int repeats = 5;
         for (int depth = 1; depth <= 4; depth++)
