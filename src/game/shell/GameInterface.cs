@@ -19,6 +19,7 @@ public static class GameInterface
             canvas.AddComponent<UiCanvas>();
             canvas.AddComponent<UiRect>();
         }
+        if (canvas.GetComponent<UiCanvas>() != null && canvas.GetComponent<CanvasFit>() == null) canvas.AddComponent<CanvasFit>();
         var all = canvas.Find("AllParent");
         if (all == null)
         {
@@ -89,6 +90,13 @@ public static class GameInterface
     {
         var s = Screen(all, "MainMenu");
 
+        // A soft shade behind the menu column keeps its text readable over the room.
+        var shade = Fly(Node(s, "Shade"), 0f, 0f, 620f, H, FlyFrom.Left);
+        Image(shade, new Color(0.02f, 0.025f, 0.035f, 0.6f)).Picture = FadeRight;
+        RectOf(shade).AnchorMin = new Vector2(0f, 0f);
+        RectOf(shade).AnchorMax = new Vector2(0f, 1f);
+        RectOf(shade).SizeDelta = new Vector2(620f, 0f);
+
         var title = Node(s, "GameName");
         Fly(title, 72f, 56f, 560f, 150f, FlyFrom.None);
         var tr = RectOf(title);
@@ -111,8 +119,8 @@ public static class GameInterface
         menuButton(contents, "CustomizeBtn", "CUSTOMIZE", Style.Secondary, ctl.goToCustomize);
 
         var lower = Fly(Node(s, "LowerBtns"), 72f, H - 48f - 48f, 340f, 48f, FlyFrom.Left);
-        Button(lower, "AboutBtn", "ABOUT", 0f, 0f, 164f, 48f, Style.Quiet, () => ctl.switchScreen("About"), Small);
-        Button(lower, "QuitBtn", "QUIT", 176f, 0f, 164f, 48f, Style.Quiet, ctl.askCloseGame, Small);
+        Button(lower, "AboutBtn", "ABOUT", 0f, 0f, 164f, 48f, Style.Secondary, () => ctl.switchScreen("About"), Small);
+        Button(lower, "QuitBtn", "QUIT", 176f, 0f, 164f, 48f, Style.Secondary, ctl.askCloseGame, Small);
 
         var hs = Fly(Node(s, "HighScoresBtn"), W - 48f - 220f, H - 48f - 52f, 220f, 52f, FlyFrom.Right);
         Button(hs, "HIGH SCORES", Style.Secondary, ctl.goToHighScores, Small);
@@ -179,10 +187,9 @@ public static class GameInterface
     private static void BuildEnterName(SceneObject all, mainScript ctl)
     {
         var s = Screen(all, "EnterName");
-        var title = Fly(Node(s, "Title2"), 0f, 40f, W, 60f, FlyFrom.Top);
-        Text(title, "HUMAN vs CPU", Title, Ivory, TextAlign.MiddleCenter, true);
+        ScreenTitle(s, "Title2", "HUMAN vs CPU", 36f);
 
-        var card = Fly(Node(s, "Card"), 150f, 118f, 980f, 500f, FlyFrom.Bottom);
+        var card = Fly(Node(s, "Card"), 150f, 118f, 980f, 488f, FlyFrom.Bottom);
         Image(card, Panel, Radius, true);
 
         playerColumn(s, ctl, 0, 190f);
@@ -478,7 +485,7 @@ public static class GameInterface
         var br = RectOf(bg);
         // The box grows downwards from its top edge as the message gets longer.
         br.Pivot = new Vector2(0.5f, 1f);
-        br.AnchoredPosition = new Vector2(0f, H - 200f);
+        br.AnchoredPosition = new Vector2(0f, H - 240f);
         Image(bg, Panel, Radius, true);
         var stack = bg.AddComponent<UiVerticalLayout>();
         stack.FitHeight = true;
@@ -508,8 +515,8 @@ public static class GameInterface
         Image(bg, Panel, Radius, true);
         string[] lines =
         {
-            "Click one of your pieces: its square turns blue and the squares it can reach turn green.",
-            "Click a green square to move there. Click another piece to change your mind.",
+            "Click one of your pieces: it is marked, and so is every square it can move to.",
+            "Click a marked square to move there, or another of your pieces to change your mind.",
             "Drag with the right mouse button, or from outside the board, to walk around the table; the arrow keys do the same.",
             "The mouse wheel or the + and - keys move the camera closer or further away.",
             "VIEW switches between the 3D board and a flat top view; hold it for a second to face your side again.",

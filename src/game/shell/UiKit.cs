@@ -25,7 +25,8 @@ public static class UiKit
     public static readonly Color Muted = new(0.70f, 0.72f, 0.76f);
     public static readonly Color Ink = new(0.09f, 0.07f, 0.05f);
     public static readonly Color Danger = new(0.86f, 0.34f, 0.30f);
-    public static readonly Color Secondary = new(1f, 1f, 1f, 0.10f);
+    // Opaque enough to read over the bright room as well as on a panel.
+    public static readonly Color Secondary = new(0.17f, 0.19f, 0.24f, 0.94f);
     public static readonly Color Scrim = new(0.02f, 0.025f, 0.035f, 0.55f);
 
     // Type scale.
@@ -37,6 +38,26 @@ public static class UiKit
 
     public const float Radius = 18f;
     public const float ButtonRadius = 14f;
+
+    /// <summary>White fading from opaque on the left to clear on the right; tinted by an image's colour.</summary>
+    public static Picture FadeRight => fadeRight ??= makeFadeRight();
+
+    private static Picture? fadeRight;
+
+    private static Picture makeFadeRight()
+    {
+        const int w = 64;
+        var px = new byte[w * 4];
+        for (int x = 0; x < w; x++)
+        {
+            float t = x / (float)(w - 1);
+            px[x * 4] = px[x * 4 + 1] = px[x * 4 + 2] = 255;
+            // Flat over the menu column, then a smooth fall-off.
+            float a = t < 0.55f ? 1f : 1f - MathF.Pow((t - 0.55f) / 0.45f, 1.6f);
+            px[x * 4 + 3] = (byte)MathF.Round(255f * a);
+        }
+        return new Picture("UI/fadeRight", w, 1, px, false);
+    }
 
     public static SceneObject Node(SceneObject parent, string name)
     {
@@ -68,40 +89,44 @@ public static class UiKit
     /// <summary>
     /// Places a direct child of a screen so that the transition flies it out past the given edge: the
     /// element is anchored at that edge and its far side rests on the box, so the shared phase moves it
-    /// from off-screen to the box and back.
+    /// from off-screen to the box and back. Elements flying sideways keep to the nearest of the top, the
+    /// middle and the bottom, so on a taller window corner buttons stay in their corners; elements flying
+    /// up or down stay centred across, as the cards they make up together do.
     /// </summary>
     public static SceneObject Fly(SceneObject o, float x, float y, float w, float h, FlyFrom from)
     {
         var r = RectOf(o);
         r.SizeDelta = new Vector2(w, h);
-        float cx = x + w / 2f - W / 2f;
-        float cy = H / 2f - (y + h / 2f);
+        const float ax = 0.5f;
+        float ay = 1f - sideOf(y + h / 2f, H);
+        float px = x + w / 2f - W / 2f;
+        float py = (H - y - h) + ay * h - ay * H;
         switch (from)
         {
             case FlyFrom.Left:
-                r.AnchorMin = r.AnchorMax = new Vector2(0f, 0.5f);
-                r.Pivot = new Vector2(1f, 0.5f);
-                r.AnchoredPosition = new Vector2(x + w, cy);
+                r.AnchorMin = r.AnchorMax = new Vector2(0f, ay);
+                r.Pivot = new Vector2(1f, ay);
+                r.AnchoredPosition = new Vector2(x + w, py);
                 break;
             case FlyFrom.Right:
-                r.AnchorMin = r.AnchorMax = new Vector2(1f, 0.5f);
-                r.Pivot = new Vector2(0f, 0.5f);
-                r.AnchoredPosition = new Vector2(x - W, cy);
+                r.AnchorMin = r.AnchorMax = new Vector2(1f, ay);
+                r.Pivot = new Vector2(0f, ay);
+                r.AnchoredPosition = new Vector2(x - W, py);
                 break;
             case FlyFrom.Top:
-                r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
-                r.Pivot = new Vector2(0.5f, 0f);
-                r.AnchoredPosition = new Vector2(cx, -(y + h));
+                r.AnchorMin = r.AnchorMax = new Vector2(ax, 1f);
+                r.Pivot = new Vector2(ax, 0f);
+                r.AnchoredPosition = new Vector2(px, -(y + h));
                 break;
             case FlyFrom.Bottom:
-                r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
-                r.Pivot = new Vector2(0.5f, 1f);
-                r.AnchoredPosition = new Vector2(cx, H - y);
+                r.AnchorMin = r.AnchorMax = new Vector2(ax, 0f);
+                r.Pivot = new Vector2(ax, 1f);
+                r.AnchoredPosition = new Vector2(px, H - y);
                 break;
             default:
                 r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
                 r.Pivot = new Vector2(0.5f, 0.5f);
-                r.AnchoredPosition = new Vector2(cx, cy);
+                r.AnchoredPosition = new Vector2(x + w / 2f - W / 2f, H / 2f - (y + h / 2f));
                 break;
         }
         if (from != FlyFrom.None)
@@ -113,6 +138,10 @@ public static class UiKit
         }
         return o;
     }
+
+    /// <summary>0 for a centre in the first third of the span (from the top), 1 in the last third, else 0.5.</summary>
+    private static float sideOf(float centre, float span)
+        => centre < span / 3f ? 0f : centre > span * 2f / 3f ? 1f : 0.5f;
 
     public static UiImage Image(SceneObject o, Color color, float radius = 0f, bool raycast = false)
     {
