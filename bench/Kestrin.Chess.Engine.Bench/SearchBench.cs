@@ -27,7 +27,7 @@ internal static class SearchBench
         {
             var perPosition = new List<double>();
             var answers = new List<string>();
-            long nodes = 0;
+            long nodes = 0, mostNodes = 0;
             foreach (string fen in Positions.Search)
             {
                 var runs = new double[repeats];
@@ -40,6 +40,7 @@ internal static class SearchBench
                     if (r == 0) answers.Add(answer ?? "none");
                 }
                 nodes += engine.searchNodes;
+                mostNodes = Math.Max(mostNodes, engine.searchNodes);
                 Array.Sort(runs);
                 perPosition.Add(runs[repeats / 2]);
             }
@@ -50,7 +51,7 @@ internal static class SearchBench
                 $"{nodes / perPosition.Count,8} nodes/position, {nodes / (total / 1000) / 1e6:F2} M nodes/s");
             // The answers and node counts are the same on every run and machine; a change in them means the
             // search itself changed, not just its speed.
-            Console.WriteLine($"         {nodes} nodes in all, answers {string.Join(' ', answers)}");
+            Console.WriteLine($"         {nodes} nodes in all, {mostNodes} at most, answers {string.Join(' ', answers)}");
         }
     }
 }
