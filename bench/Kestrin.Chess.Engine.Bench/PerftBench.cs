@@ -4,14 +4,16 @@ namespace Kestrin.Chess.Engine.Bench;
 
 internal static class PerftBench
 {
-    public static void Run()
+    /// <summary>Times both counts; false when a count is not the known one.</summary>
+    public static bool Run()
     {
         Console.WriteLine("== perft (legal move sequences counted with Make/TakeBack) ==");
-        Measure("start", Positions.Start, 5, 4865609);
-        Measure("kiwipete", Positions.Kiwipete, 4, 4085603);
+        bool startRight = Measure("start", Positions.Start, 5, 4865609);
+        bool kiwipeteRight = Measure("kiwipete", Positions.Kiwipete, 4, 4085603);
+        return startRight && kiwipeteRight;
     }
 
-    private static void Measure(string name, string fen, int depth, long expected)
+    private static bool Measure(string name, string fen, int depth, long expected)
     {
         var engine = new ChessEngine(false);
         engine.SetPosition(fen);
@@ -30,5 +32,6 @@ internal static class PerftBench
         double median = times[times.Count / 2];
         string ok = nodes == expected ? "ok" : $"WRONG, expected {expected}";
         Console.WriteLine($"{name,-9} depth {depth}: {nodes} nodes ({ok}), median {median * 1000:F0} ms, {nodes / median / 1e6:F2} M nodes/s (best {nodes / times[0] / 1e6:F2})");
+        return nodes == expected;
     }
 }

@@ -8,9 +8,10 @@ using Kestrin.Chess.Engine.Bench;
 string what = args.Length > 0 ? args[0] : "all";
 if (Debugger.IsAttached || !IsOptimized()) Console.WriteLine("warning: not an optimised build; run with -c Release");
 
-if (what is "perft" or "all") PerftBench.Run();
+bool countsRight = what is not ("perft" or "all") || PerftBench.Run();
 if (what is "search" or "all") SearchBench.Run();
 if (what is "steps" or "all") StepBench.Run();
+return countsRight ? 0 : 1;
 
 static bool IsOptimized() =>
     typeof(ChessEngine).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
