@@ -254,6 +254,27 @@ public class SearchTests
     }
 
     [Fact]
+    public void PositionWhoseKeyCollidesWithABookEntryIsSearched()
+    {
+        // Found by trying random positions: its key is the key of a book entry whose only candidate cannot
+        // be played here. Without the legality test the engine would answer that move.
+        const string colliding = "8/1k6/6PR/8/6K1/1r6/8/8 b - - 0 3";
+        var board = At(colliding);
+        var book = new OBookMem(1);
+        short stored = book.OBookGet(board.GetHashCode());
+        Assert.True(stored > 0, "the fixture no longer collides with a book entry; find another position");
+        var legal = board.LegalMoves();
+        Assert.DoesNotContain(legal, m => m.from == stored >> 8 && m.to == (stored & 255));
+
+        var engine = new ChessEngine(true);
+        engine.searchNodes = -1;
+        string? answer = engine.GetNextMove(colliding, null, 2);
+        Assert.True(engine.searchNodes > 0);
+        Assert.Contains(answer, legal.Select(m => m.ToString()));
+        Assert.Equal(engine.GetNextMove(colliding.Replace(" 0 3", " 0 30"), null, 2), answer);
+    }
+
+    [Fact]
     public void BookKeyNeedsTheEnPassantSquareTheRulesCoreWrites()
     {
         var engine = new ChessEngine(true);
