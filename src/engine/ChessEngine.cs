@@ -474,8 +474,8 @@ public sealed partial class ChessEngine
     internal bool InCheck(int s)
     {
         int k = kingSquare[s];
-        // The kept square can be stale only in positions with odd castling rights or en passant squares
-        // (a king moved or removed as if it were the rook or the pawn); the search then finds the king.
+        // The kept square is stale when its king has been captured, or moved or removed as if it were the
+        // rook or the pawn (odd castling rights or en passant squares); the board is searched then.
         if (k < 0 || piece[k] != KING || color[k] != s) k = FirstKing(s);
         return k < 0 || Attacks(k, s ^ 1);
     }
