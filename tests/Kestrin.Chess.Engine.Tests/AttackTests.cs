@@ -99,6 +99,7 @@ public class AttackTests
     [InlineData("8/8/8/8/8/8/8/k3K3 w Q - 0 1", 2)]          // castling moves the black king off a1 as the rook
     [InlineData("8/8/8/3kP3/8/8/8/4K3 w - d6 0 1", 2)]       // en passant removes the black king behind d6
     [InlineData("4k3/8/8/8/8/8/8/8 w - - 0 1", 1)]           // White has no king
+    [InlineData("4k3/8/8/8/8/8/4R3/4K3 w - - 0 1", 2)]       // the rook can take the black king
     public void CheckTestFollowsTheFirstKingThroughEveryMove(string fen, int depth)
     {
         var engine = new ChessEngine(false);
