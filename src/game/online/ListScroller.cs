@@ -19,7 +19,8 @@ public sealed class ListScroller : Component
     private float lastPointerY;
     private float settleVel;
 
-    protected override void Awake()
+    // Start, not Awake: the component is added before the contents exist.
+    protected override void Start()
     {
         area = Owner.GetComponent<UiRect>();
         contents = Owner.Find("Contents")?.GetComponent<UiRect>();

@@ -283,7 +283,11 @@ public sealed class ktHighScoresScript : Component
             var nameRect = row.Find("Name")?.GetComponent<UiRect>();
             if (n <= 2)
             {
-                if (medal?.GetComponent<UiImage>() is { } picture) picture.Picture = medalImagesArray[n];
+                if (medal?.GetComponent<UiImage>() is { } picture && medalImagesArray[n] is { } medalPicture)
+                {
+                    picture.Picture = medalPicture;
+                    picture.Color = Color.White; // the plain disc the scene shows without a picture is tinted
+                }
                 if (nameRect != null) nameRect.OffsetMin = new Vector2(MEDAL_NAME_X, nameRect.OffsetMin.Y);
             }
             else

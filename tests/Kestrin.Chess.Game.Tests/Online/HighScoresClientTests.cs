@@ -274,12 +274,33 @@ public sealed class HighScoresClientTests : IDisposable
     }
 
     [Fact]
+    public void A_scroll_past_the_last_row_eases_back_and_the_wheel_scrolls_within_the_list()
+    {
+        using var game = Start(uid: "4242");
+        _server.AnswerFor = _ => Answer.Text(HighScoresHarness.TopTen("4242", 9));
+        game.Shell.Ctl.goToHighScores();
+        game.Shell.Settle();
+        game.Idle();
+        var area = game.Obj("ScrollArea").GetComponent<UiRect>()!;
+        float bottom = game.ContentsRect.Height - area.Height;
+        Assert.InRange(bottom, 1f, 8 * 80f - 1f); // the own row's place (8 x 80) is past the end
+        game.Shell.Frames(60);
+        Assert.Equal(bottom, game.ContentsRect.AnchoredPosition.Y);
+
+        var over = area.ScreenRect.Center;
+        game.Shell.Frame(i => { i.PointerPosition = over; i.Wheel = 1f; });
+        Assert.Equal(bottom - 82f, game.ContentsRect.AnchoredPosition.Y);
+        for (int k = 0; k < 10; k++) game.Shell.Frame(i => { i.PointerPosition = over; i.Wheel = 1f; });
+        game.Shell.Frames(60);
+        Assert.Equal(0f, game.ContentsRect.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void The_rows_are_laid_out_with_ranks_medals_for_the_first_three_and_names_moved_right()
     {
         using var game = Start();
         game.Shell.Frame(); // removed medals are gone at the end of a frame
-        var medals = new[] { "ktHSMedals/medalGold", "ktHSMedals/medalSilver", "ktHSMedals/medalBronze" }
-            .Select(p => game.Shell.Services.Assets.Get<Picture>(p)).ToArray();
+        var medals = HighScoresHarness.MedalPaths.Select(p => game.Shell.Services.Assets.Get<Picture>(p)!).ToArray();
         Assert.Equal(818f, game.ContentsRect.SizeDelta.Y);
         for (int n = 0; n < 10; n++)
         {
@@ -292,6 +313,7 @@ public sealed class HighScoresClientTests : IDisposable
             {
                 Assert.NotNull(medal);
                 Assert.Same(medals[n], medal!.GetComponent<UiImage>()!.Picture);
+                Assert.Equal(Color.White, medal.GetComponent<UiImage>()!.Color);
                 Assert.Equal(150f, nameX);
             }
             else

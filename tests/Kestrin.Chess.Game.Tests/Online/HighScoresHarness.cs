@@ -13,11 +13,15 @@ namespace Kestrin.Chess.Game.Tests.Online;
 internal sealed class HighScoresHarness : IDisposable
 {
     public const string Key = "Abc123Def456Ghi789J";
+    public static readonly string[] MedalPaths = { "ktHSMedals/medalGold", "ktHSMedals/medalSilver", "ktHSMedals/medalBronze" };
     private const string Panel = ktHighScoresScript.SCREEN_PATH + "HighScoresParent/Panel/";
 
     public HighScoresHarness(string prefsFolder, Action<PreferenceStore>? seed = null, Func<string, string?>? environment = null)
     {
         Shell = new ShellHarness(seed, prefsFolder);
+        // The medals the content would register, so that the rows can be seen to take them.
+        foreach (var path in MedalPaths)
+            if (!Shell.Services.Assets.Contains(path)) Shell.Services.Assets.Register(path, new Picture(path, 4, 4));
         Client = Shell.Find("HighScoresScriptObj").GetComponent<ktHighScoresScript>()!;
         Client.environmentLookup = environment ?? (_ => null);
         Shell.Started();
