@@ -1,0 +1,121 @@
+using Kestrin.Chess.Game.Tests.Shell;
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game.Tests.Options;
+
+public class PanelsAndSoundTests
+{
+    [Fact]
+    public void The_music_slider_applies_the_game_factor_from_pause_and_the_menu_factor_from_the_menu()
+    {
+        using var h = new ShellHarness().Started();
+        h.Go("Settings");
+        h.Ctl.onMusicSliderValueChange(0.5f);
+        Assert.Equal(0.5f, h.Ctl.appliedMusicVol, 5);
+
+        h.Back();
+        h.Settle();
+        h.Ctl.bGamePaused = true;
+        h.Go("Settings");
+        h.Ctl.onMusicSliderValueChange(0.5f);
+        Assert.Equal(0.3f, h.Ctl.appliedMusicVol, 5);
+        Assert.Equal(0.5f, mainScript.musicVol);
+    }
+
+    [Fact]
+    public void Sound_effects_play_only_while_enabled_at_the_asked_volume()
+    {
+        using var h = new ShellHarness().Started();
+        var output = (NullAudioOutput)h.Services.Audio;
+        var clip = new AudioClip("click", new short[100], 44100);
+        h.Ctl.buttonClickSound = clip;
+        mainScript.soundEnabled = false;
+        h.Ctl.playButtonClickSound();
+        Assert.Empty(output.OneShots);
+        mainScript.soundEnabled = true;
+        h.Ctl.playSoundFX(clip, 0.8f);
+        var (played, volume) = Assert.Single(output.OneShots);
+        Assert.Same(clip, played);
+        Assert.Equal(0.8f, volume, 5);
+    }
+
+    [Theory]
+    [InlineData("", "com.kestrin.chess", "")]
+    [InlineData("   ", "com.kestrin.chess", "")]
+    [InlineData("https://store.example/details", "com.kestrin.chess", "https://store.example/details?id=com.kestrin.chess")]
+    [InlineData("https://store.example/apps?hl=en", "a b&c", "https://store.example/apps?hl=en&id=a%20b%26c")]
+    public void The_store_page_carries_the_application_in_its_id_key(string page, string id, string expected)
+        => Assert.Equal(expected, mainScript.storeDetailsAddress(page, id));
+
+    [Fact]
+    public void Store_links_open_nothing_until_an_address_is_configured()
+    {
+        using var h = new ShellHarness().Started();
+        var app = (HeadlessApplication)h.Services.App;
+        h.Ctl.RateUs();
+        h.Ctl.MoreGames();
+        Assert.Empty(app.OpenedUrls);
+        h.Prefs.SetString(mainScript.StoreDetailsUrlKey, "https://store.example/details");
+        h.Prefs.SetString(mainScript.MoreGamesUrlKey, "https://store.example/dev/kestrin");
+        h.Ctl.RateUs();
+        h.Ctl.MoreGames();
+        Assert.Equal(new[] { "https://store.example/details?id=com.kestrin.chess", "https://store.example/dev/kestrin" }, app.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_promotional_panel_and_the_rating_prompt_start_hidden()
+    {
+        using var h = new ShellHarness().Started();
+        Assert.False(h.Find("Canvas/AllParent/MoreGames").ActiveSelf);
+        Assert.False(h.Find("Canvas/AllParent/RateGameMsg").ActiveSelf);
+        Assert.False(h.Find("Canvas/AllParent/RateGameMsg/BG").ActiveSelf);
+        Assert.False(newGamePromo.promoActive);
+    }
+
+    [Fact]
+    public void The_back_key_closes_an_open_promotional_panel_before_anything_else()
+    {
+        using var h = new ShellHarness().Started();
+        var panel = h.Find("Canvas/AllParent/MoreGames");
+        var promo = panel.GetComponent<newGamePromo>()!;
+        panel.SetActive(true);
+        promo.MoreGamesUiParent!.SetActive(true);
+        promo.goToMoreGamesStoreBtn!.SetActive(true);
+        newGamePromo.promoActive = true;
+        h.Scene.Clock.TimeScale = 0f;
+
+        h.Back();
+        h.Settle();
+        Assert.False(newGamePromo.promoActive);
+        Assert.Equal(1f, h.Scene.Clock.TimeScale);
+        Assert.False(promo.MoreGamesUiParent.ActiveSelf);
+        Assert.False(promo.goToMoreGamesStoreBtn.ActiveSelf);
+        Assert.Equal("MainMenu", mainScript.curScreen);
+
+        h.Back();
+        h.Settle();
+        Assert.Equal("MessageBox", mainScript.curScreen);
+    }
+
+    [Fact]
+    public void The_rating_prompt_grows_and_fades_in_and_out_with_its_target()
+    {
+        using var h = new ShellHarness().Started();
+        var root = h.Find("Canvas/AllParent/RateGameMsg");
+        var prompt = root.GetComponent<rateGameMsgScript>()!;
+        root.SetActive(true);
+        prompt.bgGameObj!.SetActive(true);
+        prompt.animTarget = 1f;
+        h.Frames(60);
+        var box = h.Find("Canvas/AllParent/RateGameMsg/BG/Box");
+        Assert.Equal(1f, box.LocalScale.X, 2);
+        Assert.Equal(box.LocalScale.X, box.LocalScale.Y);
+        Assert.Equal(1f, prompt.bgCanvasGroupComponent!.Alpha, 2);
+        prompt.hideMessage();
+        h.Frames(60);
+        Assert.Equal(0f, box.LocalScale.X, 2);
+        Assert.Equal(0f, prompt.bgCanvasGroupComponent.Alpha, 2);
+        prompt.disableMessage();
+        Assert.False(prompt.bgGameObj.ActiveSelf);
+    }
+}
