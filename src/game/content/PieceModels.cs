@@ -5,8 +5,8 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Content;
 
 /// <summary>
-/// The three piece sets as meshes: 0 classic turned Staunton, 1 tall Regency style with stepped bases,
-/// 2 modern geometric. Piece origin at the centre of the base, y up, one board square = 1 unit; the knight
+/// The three piece sets as meshes: 0 classic turned Staunton, 1 modern (the Staunton features reduced to
+/// clean geometric turns), 2 club (a taller Staunton with stepped bases). Piece origin at the centre of the base, y up, one board square = 1 unit; the knight
 /// looks along +z. Piece letters as the rules core writes them: p N B R Q K.
 /// </summary>
 public static class PieceModels
@@ -20,7 +20,7 @@ public static class PieceModels
     public static float BaseRadius(int set, char piece) => piece switch
     {
         'p' => 0.29f, 'R' => 0.32f, 'N' => 0.33f, 'B' => 0.31f, 'Q' => 0.35f, _ => 0.36f,
-    } * (set == 1 ? 0.95f : set == 2 ? 0.92f : 1f);
+    } * (set == 2 ? 0.95f : set == 1 ? 0.92f : 1f);
 
     public static Mesh Build(int set, char piece, string name)
     {
@@ -28,8 +28,8 @@ public static class PieceModels
         switch (set)
         {
             case 0: Classic(mb, piece, false); break;
-            case 1: Classic(mb, piece, true); break;
-            default: Modern(mb, piece); break;
+            case 1: Modern(mb, piece); break;
+            default: Classic(mb, piece, true); break;
         }
         return mb.ToMesh(name);
     }

@@ -92,6 +92,10 @@ public sealed class MeshBuilder
 
     public Vector3 PositionOf(int i) => _pos[i];
 
+    public Vector3 NormalOf(int i) => _nrm[i];
+
+    public void SetUv(int i, Vector2 uv) => _uv[i] = uv;
+
     public void Append(MeshBuilder other)
     {
         int baseIndex = _pos.Count;

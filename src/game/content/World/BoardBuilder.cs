@@ -42,9 +42,9 @@ internal static class BoardBuilder
         var mat = Lit("checkers", Color.White, 0.78f, 0.35f, pattern);
         BuildMesh(scene, "checkers", checkersParent, mat, mb =>
         {
-            // u runs from file a (+x) to file h, v from rank 8 (-z, the picture's top row) to rank 1.
+            // Texture v runs up the picture (v = 0 is its bottom row): u from file a (+x) to file h, v from rank 1 (+z) to rank 8.
             mb.AddFlatQuad(new Vector3(4, 0, 4), new Vector3(-4, 0, 4), new Vector3(-4, 0, -4), new Vector3(4, 0, -4), Vector3.UnitY,
-                new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
+                new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
         }, castShadows: false);
 
         var labels = Glyphs.BoardLabels("boardLabels");
@@ -70,7 +70,10 @@ internal static class BoardBuilder
     /// <summary>One label quad; upright for a viewer on the +z side (White) unless <paramref name="forBlack"/>.</summary>
     private static void Label(MeshBuilder mb, char c, Vector3 centre, float size, bool forBlack)
     {
-        var (min, max) = Glyphs.LabelUv(c);
+        // The atlas cell counts from the picture's top; texture v counts from its bottom.
+        var (cellMin, cellMax) = Glyphs.LabelUv(c);
+        var min = new Vector2(cellMin.X, 1f - cellMin.Y);
+        var max = new Vector2(cellMax.X, 1f - cellMax.Y);
         float s = size / 2, k = forBlack ? -1f : 1f;
         // Corners as the reader sees them: top-left, top-right, bottom-right, bottom-left.
         var tl = centre + new Vector3(s * k, 0, -s * k);

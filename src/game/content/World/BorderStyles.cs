@@ -7,8 +7,9 @@ using static Kestrin.Chess.Game.Content.World.SceneKit;
 namespace Kestrin.Chess.Game.Content.World;
 
 /// <summary>
-/// The four board borders: 0 a thick walnut case with a raised bead, 1 a slim graphite board on low feet,
-/// 2 a black piano-lacquer board with a gilt line, 3 a light maple board with a walnut stringing.
+/// The four board borders: 0 "Classic", a thick walnut case with a raised bead; 1 "Slim", a graphite board on
+/// low feet; 2 "Ivory", black piano lacquer with ivory stringing; 3 "Carved", light maple with a fluted side
+/// and a walnut stringing.
 /// Each is a solid whose top lies just under the square pattern, so the squares sit flush in the frame.
 /// </summary>
 internal static class BorderStyles
@@ -25,7 +26,7 @@ internal static class BorderStyles
         {
             case 0:
                 {
-                    var wood = Textures.Wood("walnutBorder", 512, Textures.Hex(0x7B4A2A), Textures.Hex(0x3E2212), 26, 11, 1.1f);
+                    var wood = Textures.Wood("walnutBorder", 512, Textures.Hex(0x7B4A2A), Textures.Hex(0x3E2212), 26, 11, 1.1f, 0.8f, grainAlongU: true);
                     var mat = Lit("borderWalnut", Color.White, 0.72f, 0.45f, wood);
                     BuildMesh(scene, "frame", border, mat, mb => Shapes.RoundedRectSweep(mb, half, half, new[]
                     {
@@ -61,23 +62,52 @@ internal static class BorderStyles
                         P(-half, 0, 0), S(0f, 0, 0.2f), P(0.012f, 0.05f, 0.2f), S(0f, 0.1f, 0.2f), P(-0.02f, top - 0.08f, 0.2f),
                         P(-0.005f, top - 0.035f, 0.2f), P(-0.035f, top, 0.17f), S(-0.07f, top, 0.15f), P(-half, top, 0),
                     }, 6, 0.1f));
-                    Inlay(scene, border, top, 0.12f, 0.03f, Lit("borderGilt", Textures.Hex(0xC8A24A), 0.85f, 0.9f));
-                    Inlay(scene, border, top, w - 0.16f, 0.018f, Lit("borderGiltOuter", Textures.Hex(0xC8A24A), 0.85f, 0.9f));
+                    var ivory = Lit("borderIvory", Textures.Hex(0xEFE4CC), 0.8f, 0.5f);
+                    Inlay(scene, border, top, 0.1f, 0.035f, ivory);
+                    Inlay(scene, border, top, w - 0.17f, 0.02f, ivory);
                     break;
                 }
             default:
                 {
-                    var wood = Textures.Wood("mapleBorder", 512, Textures.Hex(0xE6C794), Textures.Hex(0xB88A52), 34, 33, 0.8f);
+                    var wood = Textures.Wood("mapleBorder", 512, Textures.Hex(0xE6C794), Textures.Hex(0xB88A52), 34, 33, 0.8f, 0.8f, grainAlongU: true);
                     var mat = Lit("borderMaple", Color.White, 0.74f, 0.4f, wood);
-                    BuildMesh(scene, "frame", border, mat, mb => Shapes.RoundedRectSweep(mb, half, half, new[]
+                    BuildMesh(scene, "frame", border, mat, mb =>
                     {
-                        P(-half, 0, 0), S(0f, 0, 0.35f), P(0.02f, 0.03f, 0.35f), P(0.01f, 0.08f, 0.35f), S(0f, 0.1f, 0.35f),
-                        P(0f, top - 0.09f, 0.35f), P(-0.02f, top - 0.025f, 0.33f), P(-0.07f, top, 0.3f), S(-0.1f, top, 0.28f), P(-half, top, 0),
-                    }, 6, 0.12f));
+                        Shapes.RoundedRectSweep(mb, half, half, new[]
+                        {
+                            P(-half, 0, 0), S(0f, 0, 0.35f), P(0.02f, 0.03f, 0.35f), P(0.01f, 0.08f, 0.35f), S(0f, 0.1f, 0.35f),
+                            P(0f, top - 0.09f, 0.35f),
+                            P(-0.02f, top - 0.025f, 0.33f), P(-0.07f, top, 0.3f), S(-0.1f, top, 0.28f), P(-half, top, 0),
+                        }, 6, 0.12f);
+                        Carving(mb, half, top);
+                    });
                     var walnut = Textures.Wood("stringing", 128, Textures.Hex(0x6A3E22), Textures.Hex(0x3B2111), 20, 5);
                     Inlay(scene, border, top, 0.07f, 0.05f, Lit("borderStringing", Color.White, 0.7f, 0.4f, walnut));
                     break;
                 }
+        }
+    }
+
+    /// <summary>
+    /// The carving of the "Carved" border: a row of dentils standing out of the side under the top edge and
+    /// a string of beads along the foot.
+    /// </summary>
+    private static void Carving(MeshBuilder mb, float half, float top)
+    {
+        const float pitch = 0.2f;
+        int count = (int)(2 * (half - 0.3f) / pitch);
+        float start = -(count - 1) * pitch / 2;
+        for (int side = 0; side < 4; side++)
+        {
+            var keep = mb.Transform;
+            mb.Transform = Matrix4x4.CreateRotationY(side * MathF.PI / 2) * keep;
+            for (int k = 0; k < count; k++)
+            {
+                float x = start + k * pitch;
+                Shapes.BoxAt(mb, new Vector3(x, top - 0.13f, half + 0.012f), new Vector3(0.11f, 0.07f, 0.05f), 0.012f);
+                Shapes.Sphere(mb, new Vector3(x + pitch / 2, 0.055f, half + 0.015f), 0.032f, 8, 4);
+            }
+            mb.Transform = keep;
         }
     }
 

@@ -19,12 +19,12 @@ public static class ContentAssets
     public static string AvatarPath(int i) => "Avatars/" + i;
     public static string PatternPath(int i) => "CheckersTextures/checkers" + (i + 1);
 
-    /// <summary>Square patterns, indexed like the customisation setting (0..2).</summary>
+    /// <summary>Square patterns, indexed like the customisation setting (0..2): marble, wood (the first choice), slate.</summary>
     public static Picture Pattern(int i, int size = 512) => i switch
     {
-        0 => Textures.CheckersWood(PatternPath(0), size),
-        1 => Textures.CheckersTournament(PatternPath(1), size),
-        _ => Textures.CheckersMarble(PatternPath(2), size),
+        0 => Textures.CheckersMarble(PatternPath(0), size),
+        1 => Textures.CheckersWood(PatternPath(1), size),
+        _ => Textures.CheckersSlate(PatternPath(2), size),
     };
 
     /// <summary>Pictures for the interface and the square patterns.</summary>

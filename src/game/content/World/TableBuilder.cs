@@ -7,8 +7,8 @@ using static Kestrin.Chess.Game.Content.World.SceneKit;
 namespace Kestrin.Chess.Game.Content.World;
 
 /// <summary>
-/// The two tables, both with their top surface at height 0: "table1parent" a rectangular cherry table with
-/// turned legs, "table2parent" a round black-lacquer pedestal table. Their tops use the reflective surface
+/// The two tables, both with their top surface at height 0: "table1parent" a rectangular walnut table with
+/// turned legs and a satin polish, "table2parent" a round pedestal table in high-gloss lacquered oak. Their tops use the reflective surface
 /// shading, whose "_ReflectionTex" the mirror reflection fills.
 /// </summary>
 internal static class TableBuilder
@@ -16,10 +16,22 @@ internal static class TableBuilder
     /// <summary>Height of the floor below the table top.</summary>
     public const float FloorY = -13.5f;
     public const string ReflectionProperty = "_ReflectionTex";
+    /// <summary>How much of the mirrored board the top's shading blends in: the lacquer shows more than the wood.</summary>
+    public const string ReflectionStrength = "_ReflectionStrength";
 
     private static ProfilePoint P(float r, float y) => new(r, y);
     private static ProfilePoint S(float r, float y) => new(r, y, true);
     private static SectionPoint Q(float d, float y, float corner, bool sharp = false) => new(d, y, corner, sharp);
+
+    /// <summary>Replaces the texture coordinates of everything built so far by a top-down world mapping.</summary>
+    private static void WorldUv(MeshBuilder mb, float scale)
+    {
+        for (int i = 0; i < mb.VertexCount; i++)
+        {
+            var p = mb.PositionOf(i);
+            mb.SetUv(i, new Vector2(p.X * scale, p.Z * scale));
+        }
+    }
 
     public static void Build(Scene scene)
     {
@@ -27,19 +39,23 @@ internal static class TableBuilder
         LacquerTable(Node(scene, "table2parent"));
         scene.Find("table1parent")!.SetActive(false);
 
+        // The top's origin lies in its surface, so the mirror plane is the surface itself.
+        static void Mirror(SceneObject top) => top.AddComponent<DiffuseReflection>();
+
         void WoodTable(SceneObject parent)
         {
             const float hx = 13f, hz = 9.5f;
-            var cherry = Textures.Wood("cherryTable", 512, Textures.Hex(0x9C5A34), Textures.Hex(0x5A2A14), 30, 51, 1.2f);
+            var walnut = Textures.Wood("walnutTable", 512, Textures.Hex(0x6E4528), Textures.Hex(0x3A2213), 44, 51, 1.3f, 0.8f, grainAlongU: true);
             var top = new Material("table1Top", ShadingModel.ReflectiveSurface, ReflectionProperty)
             {
-                Color = Color.White, MainTexture = cherry, Smoothness = 0.86f, Specular = 0.55f,
+                Color = Color.White, MainTexture = walnut, Smoothness = 0.8f, Specular = 0.4f,
             };
-            BuildMesh(scene, "tableTop", parent, top, mb => Shapes.RoundedRectSweep(mb, hx, hz, new[]
+            top.SetFloat(ReflectionStrength, 0.24f);
+            Mirror(BuildMesh(scene, "tableTop", parent, top, mb => Shapes.RoundedRectSweep(mb, hx, hz, new[]
             {
                 Q(-hz, -0.7f, 0), Q(-0.08f, -0.7f, 0.8f, true), Q(0f, -0.6f, 0.9f), Q(0.02f, -0.35f, 0.9f), Q(0f, -0.1f, 0.9f), Q(-0.1f, 0f, 0.8f, true), Q(-hz, 0f, 0),
-            }, 6, 0.045f));
-            var body = Lit("table1Body", Color.White, 0.7f, 0.4f, cherry);
+            }, 6, 0.07f)));
+            var body = Lit("table1Body", Color.White, 0.7f, 0.35f, walnut);
             BuildMesh(scene, "apron", parent, body, mb => Shapes.Box(mb, hx - 1.2f, -2.2f, -0.7f, hz - 1.2f, 0.05f, 0.1f, 0.06f));
             var leg = new MeshBuilder();
             var prof = new List<ProfilePoint>
@@ -57,17 +73,24 @@ internal static class TableBuilder
         void LacquerTable(SceneObject parent)
         {
             const float r = 12.5f;
+            var oak = Textures.Wood("oakTable", 512, Textures.Hex(0xD6A66A), Textures.Hex(0x9C6A38), 52, 52, 1.1f, 0.75f);
             var top = new Material("table2Top", ShadingModel.ReflectiveSurface, ReflectionProperty)
             {
-                Color = Textures.Hex(0x17161A), Smoothness = 0.95f, Specular = 0.9f,
+                Color = Color.White, MainTexture = oak, Smoothness = 0.93f, Specular = 0.6f,
             };
-            BuildMesh(scene, "tableTop", parent, top, mb => Lathe.Add(mb, new List<ProfilePoint>
+            top.SetFloat(ReflectionStrength, 0.42f);
+            // Seen from above the top is a disc: a world mapping keeps the grain's scale out to the rim.
+            Mirror(BuildMesh(scene, "tableTop", parent, top, mb =>
             {
-                P(0, -0.55f), S(r - 0.3f, -0.55f), P(r - 0.05f, -0.48f), P(r, -0.3f), P(r - 0.04f, -0.08f), S(r - 0.2f, 0f), P(0, 0f),
-            }, 96));
-            var brass = Lit("table2Brass", Textures.Hex(0xB8924A), 0.82f, 0.85f);
-            BuildMesh(scene, "rim", parent, brass, mb => Shapes.Torus(mb, r - 0.02f, 0.07f, 96, 8, -0.3f));
-            var body = Lit("table2Body", Textures.Hex(0x1D1C20), 0.85f, 0.7f);
+                Lathe.Add(mb, new List<ProfilePoint>
+                {
+                    P(0, -0.55f), S(r - 0.3f, -0.55f), P(r - 0.05f, -0.48f), P(r, -0.3f), P(r - 0.04f, -0.08f), S(r - 0.2f, 0f), P(0, 0f),
+                }, 96);
+                WorldUv(mb, 0.06f);
+            }));
+            var band = Lit("table2Band", Textures.Hex(0x4A2C18), 0.85f, 0.6f);
+            BuildMesh(scene, "rim", parent, band, mb => Shapes.Torus(mb, r - 0.02f, 0.07f, 96, 8, -0.3f));
+            var body = Lit("table2Body", Color.White, 0.85f, 0.5f, oak);
             BuildMesh(scene, "pedestal", parent, body, mb =>
             {
                 Lathe.Add(mb, new List<ProfilePoint>
