@@ -3,9 +3,7 @@ using Kestrin.Chess.Desktop;
 using Kestrin.Chess.Desktop.Audio;
 using Kestrin.Chess.Desktop.Automation;
 using Kestrin.Chess.Desktop.Host;
-#if !DEV_SCENE
 using Kestrin.Chess.Game;
-#endif
 using Kestrin.Chess.Platform;
 
 return Launcher.Run(args);
@@ -43,11 +41,8 @@ namespace Kestrin.Chess.Desktop
             return options.Headless ? RunHeadless(options, script) : RunWindowed(options, script);
         }
 
-#if DEV_SCENE
-        public static Scene CreateScene(PlatformServices services) => DevScene.Create(services);
-#else
+        /// <summary>The first scene: the logo, which loads the game scene in the background.</summary>
         public static Scene CreateScene(PlatformServices services) => LogoScene.Create(services, GameSceneFactory.Create);
-#endif
 
         private static string Version =>
             typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";

@@ -38,6 +38,8 @@ internal sealed class GameLoop : IAutomationHost, IPointerRegions
         _app = services.App;
         _desktopApp = _app as DesktopApplication;
         SyncScreenSize();
+        // With a fixed step a run must be repeatable: scenes then load within a frame, not beside it.
+        services.Loader.Synchronous = options.FixedStep;
         _initialScene = createScene(services);
         if (services.Loader.ActiveScene == null) services.Loader.SetActive(_initialScene);
         if (script != null) _script = new ScriptRunner(script, this);

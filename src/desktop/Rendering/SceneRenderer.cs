@@ -18,7 +18,7 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 {
-    private struct DrawItem
+    internal struct DrawItem
     {
         public MeshRenderer Renderer;
         public PMesh Mesh;
@@ -46,13 +46,29 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private struct TransparentOrder : IComparer<DrawItem>
+    /// <summary>
+    /// Transparent items by render queue, then back to front. An insertion sort: the list is short and
+    /// mostly in last frame's order, and the library sort boxes a comparer and makes a delegate each call.
+    /// </summary>
+    internal static void SortBackToFront(Span<DrawItem> items)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        for (int i = 1; i < items.Length; i++)
         {
-            int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
-            return q != 0 ? q : b.Distance.CompareTo(a.Distance);
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(items[j], item))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
+    }
+
+    private static bool DrawsAfter(in DrawItem a, in DrawItem b)
+    {
+        int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        return q != 0 ? q > 0 : a.Distance < b.Distance;
     }
 
     private const int MaxDepth = 4;
@@ -220,8 +236,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         SetPassUniforms(eye, w, h, turned);
         for (int i = 0; i < list.OpaqueCount; i++) Draw(ref list.Opaque[i]);
         if (list.LineCount > 0) DrawLines(list, eye);
-        if (list.TransparentCount > 1)
-            list.Transparent.AsSpan(0, list.TransparentCount).Sort(new TransparentOrder());
+        SortBackToFront(list.Transparent.AsSpan(0, list.TransparentCount));
         for (int i = 0; i < list.TransparentCount; i++) Draw(ref list.Transparent[i]);
 
         Rlgl.DrawRenderBatchActive();

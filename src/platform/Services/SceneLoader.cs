@@ -43,6 +43,12 @@ public sealed class SceneLoader
 
     public int SceneCount => _scenes.Count;
 
+    /// <summary>
+    /// Background loads build on the calling thread, inside <see cref="LoadAsync(string)"/>: a run with a
+    /// fixed frame step then sees the scene after the same number of frames every time.
+    /// </summary>
+    public bool Synchronous { get; set; }
+
     public void Register(string name, SceneBuilder builder)
     {
         for (int i = 0; i < _scenes.Count; i++)
@@ -80,26 +86,29 @@ public sealed class SceneLoader
         var builder = BuilderOf(name);
         var op = new LoadOperation(name);
         _loading.Add(op);
-        Task.Run(() =>
-        {
-            Scene.EnterBackgroundBuild();
-            try
-            {
-                op.Scene = builder(_services, p => op.SetProgress(0.9f * Math.Clamp(p, 0f, 1f)));
-            }
-            catch (Exception e)
-            {
-                op.Error = e;
-                _services.Log.Write($"loading scene '{name}' failed: {e}");
-            }
-            finally
-            {
-                Scene.LeaveBackgroundBuild();
-            }
-            if (op.Error == null) op.SetProgress(0.9f);
-            op.Built = true;
-        });
+        if (Synchronous) Build(op, builder);
+        else Task.Run(() => Build(op, builder));
         return op;
+    }
+
+    private void Build(LoadOperation op, SceneBuilder builder)
+    {
+        Scene.EnterBackgroundBuild();
+        try
+        {
+            op.Scene = builder(_services, p => op.SetProgress(0.9f * Math.Clamp(p, 0f, 1f)));
+        }
+        catch (Exception e)
+        {
+            op.Error = e;
+            _services.Log.Write($"loading scene '{op.SceneName}' failed: {e}");
+        }
+        finally
+        {
+            Scene.LeaveBackgroundBuild();
+        }
+        if (op.Error == null) op.SetProgress(0.9f);
+        op.Built = true;
     }
 
     public LoadOperation LoadAsync(int index) => LoadAsync(_scenes[index].Name);
