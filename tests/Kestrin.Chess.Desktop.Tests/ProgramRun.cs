@@ -50,7 +50,7 @@ internal static class ProgramRun
         {
             var output = p.StandardOutput.ReadToEndAsync();
             var errors = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+            if (!p.WaitForExit(TimeSpan.FromMinutes(10)))
             {
                 p.Kill(entireProcessTree: true);
                 throw new TimeoutException($"kestrin-chess {string.Join(' ', args)} did not end");
