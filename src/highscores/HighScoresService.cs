@@ -64,7 +64,15 @@ public static class HighScoresService
 
         var app = builder.Build();
         // Open the database now: a file that cannot be opened stops the start, not the first request.
-        var store = app.Services.GetRequiredService<ScoreStore>();
+        ScoreStore store;
+        try
+        {
+            store = app.Services.GetRequiredService<ScoreStore>();
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new HighScoresConfigException($"cannot open the database {options.DatabasePath}: {e.Message}");
+        }
         app.Logger.LogInformation("high scores kept in {Path}; {Rate}", store.DatabasePath,
             options.SubmitsPerMinute > 0 ? $"{options.SubmitsPerMinute} submissions per address and minute" : "no submission limit");
 

@@ -132,6 +132,22 @@ public sealed class SubmitTests
     }
 
     [Theory]
+    [InlineData("a folder")]
+    [InlineData("not a database")]
+    public void A_database_that_cannot_be_opened_stops_the_start_with_its_name(string what)
+    {
+        var path = RunningService.NewDbPath();
+        if (what == "a folder") Directory.CreateDirectory(path);
+        else File.WriteAllText(path, "these are not the pages of an SQLite file, and they are long enough to be read as a header");
+        var e = Assert.Throws<HighScoresConfigException>(() => HighScoresService.Build([], new Dictionary<string, string?>
+        {
+            [HighScoresOptions.KeyVariable] = RunningService.Key,
+            [HighScoresOptions.DbVariable] = path,
+        }));
+        Assert.Contains(path, e.Message);
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("   ")]
