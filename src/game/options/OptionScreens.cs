@@ -160,8 +160,8 @@ public static class OptionScreens
         Label(g2, "Note", "Clears statistics, players and settings.", 0f, 150f, 520f, 30f, Small, Muted);
 
         settingsSwitchGroup? switcher = null;
-        Button(panel, "ArrowRight", "\u203A", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup2(), Heading);
-        Button(panel, "ArrowLeft", "\u2039", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup1(), Heading);
+        Button(panel, "ArrowRight", "\u25B6", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup2(), Small);
+        Button(panel, "ArrowLeft", "\u25C0", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup1(), Small);
         // Added once its pages and arrows exist: it looks them up when it wakes.
         switcher = panel.AddComponent<settingsSwitchGroup>();
     }
@@ -172,14 +172,15 @@ public static class OptionScreens
     {
         var s = Screen(all, "Customize");
         ScreenTitle(s, "Title", "CUSTOMIZE", 36f);
-        var bg = Fly(Node(s, "BG"), 48f, 130f, 400f, 452f, FlyFrom.Left);
+        // A narrow column on the left: the board views keep the board to the right of it.
+        var bg = Fly(Node(s, "BG"), 32f, 130f, 320f, 452f, FlyFrom.Left);
         Image(bg, Panel, Radius, true);
         ctl.tableChoiceText = ChoiceRow(bg, "TableBtn", "TABLE", 0, ctl.onClickTableSelection);
         ctl.boardBorderChoiceText = ChoiceRow(bg, "BoardBorderBtn", "BOARD", 1, ctl.onClickBoardBorderSelection);
         ctl.checkersChoiceText = ChoiceRow(bg, "CheckersBtn", "SQUARES", 2, ctl.onClickCheckersSelection);
         ctl.pieceTypeChoiceText = ChoiceRow(bg, "PiecesBtn", "PIECES", 3, ctl.onClickChangePiecesTexture);
-        BoundToggle(bg, "TableExtrasToggle", "Table decorations", 24f, 324f, ctl, nameof(mainScript.tableExtrasEnabled), ctl.onTableExtrasEnabledToggle);
-        BoundToggle(bg, "BoardNumberingToggle", "Board coordinates", 24f, 380f, ctl, nameof(mainScript.boardNumberingEnabled), ctl.onBoardNumberingToggle);
+        BoundToggle(bg, "TableExtrasToggle", "Table decorations", 20f, 324f, ctl, nameof(mainScript.tableExtrasEnabled), ctl.onTableExtrasEnabledToggle);
+        BoundToggle(bg, "BoardNumberingToggle", "Board coordinates", 20f, 380f, ctl, nameof(mainScript.boardNumberingEnabled), ctl.onBoardNumberingToggle);
         var hint = Fly(Node(s, "Hint"), 0f, H - 48f - 44f, W, 36f, FlyFrom.Bottom);
         Text(hint, "Click a row for the next choice", Small, Muted, TextAlign.MiddleCenter);
         BackButton(s, ctl);
@@ -188,13 +189,13 @@ public static class OptionScreens
     /// <summary>A wide button: its caption on the left, the current choice and a chevron on the right.</summary>
     private static UiText ChoiceRow(SceneObject bg, string name, string caption, int index, Action next)
     {
-        var row = Box(Node(bg, name), 24f, 24f + index * 74f, 352f, 62f);
+        var row = Box(Node(bg, name), 20f, 24f + index * 74f, 280f, 62f);
         Button(row, caption, Style.Secondary, next, Small);
         var text = row.Find("Text")!;
         text.GetComponent<UiText>()!.Alignment = TextAlign.MiddleLeft;
-        RectOf(text).OffsetMin = new Vector2(22f, 0f);
-        var value = Label(row, "Value", "", 120f, 0f, 190f, 62f, Body, Accent, TextAlign.MiddleRight, true);
-        Label(row, "Chevron", "\u203A", 316f, 0f, 30f, 62f, Heading, Ivory, TextAlign.MiddleCenter, true);
+        RectOf(text).OffsetMin = new Vector2(20f, 0f);
+        var value = Label(row, "Value", "", 96f, 0f, 148f, 62f, Body, Accent, TextAlign.MiddleRight, true);
+        Label(row, "Chevron", "\u25B6", 250f, 0f, 20f, 62f, 12f, Ivory, TextAlign.MiddleCenter);
         return value;
     }
 

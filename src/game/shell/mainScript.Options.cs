@@ -138,6 +138,16 @@ public sealed partial class mainScript
         state["consoleReply"] = consoleDebugDataField?.Text ?? "";
         state["version"] = version;
         state["realTimeSinceStart"] = Scene.Clock.RealTimeAsDouble;
+        state["moveIndicatorsShown"] = activeChildCount(moveIndicatorsParentTrans);
+    }
+
+    private static int activeChildCount(SceneObject? parent)
+    {
+        int n = 0;
+        if (parent == null) return n;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).ActiveSelf) n++;
+        return n;
     }
 
     // ---- settings handlers ----
@@ -292,10 +302,10 @@ public sealed partial class mainScript
     }
 
     // What the customisation screen shows beside each choice.
-    public static readonly string[] tableNames = { "Walnut", "Oak" };
-    public static readonly string[] boardBorderNames = { "Classic", "Slim", "Ivory", "Carved" };
-    public static readonly string[] checkersNames = { "Marble", "Wood", "Slate" };
-    public static readonly string[] pieceTypeNames = { "Staunton", "Modern", "Club" };
+    public static readonly string[] tableNames = { "Farmhouse", "Pedestal" };
+    public static readonly string[] boardBorderNames = { "Fluted", "Slim", "Ebony", "Maple" };
+    public static readonly string[] checkersNames = { "Wood", "Tournament", "Marble" };
+    public static readonly string[] pieceTypeNames = { "Staunton", "Rosewood", "Modern" };
     public UiText? tableChoiceText;
     public UiText? boardBorderChoiceText;
     public UiText? checkersChoiceText;
