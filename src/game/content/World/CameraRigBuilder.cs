@@ -29,14 +29,15 @@ public static class CameraRigBuilder
         camObj.Position = new Vector3(1.6f, 7.1f, -7.5f);
         camObj.EulerAngles = new Vector3(0, 180, 0);
 
-        Anchor(scene, "cameraParentMainMenu", new Vector3(-19f, 8.5f, 21f), new Vector3(-0.5f, -1.8f, -1.5f));
+        // Each menu view leaves the left third of the screen, where the menu panels stand, to the room.
+        Anchor(scene, "cameraParentMainMenu", new Vector3(-17f, 8f, 19f), new Vector3(14.25f, -5f, -6.5f));
         var inGame = Node(scene, "cameraParentInGame", null, BoardFocus);
         inGame.EulerAngles = new Vector3(40, 180, 0);
         // The top view looks straight down with Black's side (-z) at the top of the screen.
         var top = Node(scene, "cameraParentTop", null, new Vector3(0, 20f, 0));
         top.EulerAngles = new Vector3(90, 180, 0);
-        Anchor(scene, "cameraParentCustomize", new Vector3(15f, 10f, 22f), new Vector3(0f, -3.5f, 0f));
-        Anchor(scene, "cameraParentBoardCustomize", new Vector3(5.5f, 9.5f, 13.5f), new Vector3(-1.8f, 0f, 0f));
+        Anchor(scene, "cameraParentCustomize", new Vector3(22f, 16f, 32f), new Vector3(9.75f, 1.75f, 5f));
+        Anchor(scene, "cameraParentBoardCustomize", new Vector3(7.5f, 11.5f, 17f), new Vector3(-0.25f, -6f, -13.5f));
 
         Node(scene, "mainScriptObj", null, BoardFocus);
     }

@@ -24,7 +24,7 @@ internal static class RoomBuilder
         var room = Node(scene, "Room");
         Floor(scene, room);
         Walls(scene, room);
-        Furniture.Window(scene, room, new Vector3(-7f, 0f, MinZ), 30f, FloorY + 9f, CeilingY - 5f);
+        Furniture.Window(scene, room, new Vector3(-7f, 0f, MinZ), 30f, WainscotTop + 1.5f, CeilingY - 5f);
         Furniture.Bookcase(scene, room, new Vector3(MaxX, FloorY, -4f));
         Furniture.Sofa(scene, room, new Vector3(MinX + 5.5f, FloorY, 2f));
         Furniture.FloorLamp(scene, room, new Vector3(LampPosition.X, FloorY, LampPosition.Z));
@@ -34,11 +34,11 @@ internal static class RoomBuilder
 
     private static void Floor(Scene scene, SceneObject room)
     {
-        var planks = Textures.Planks("floorPlanks", 512, Textures.Hex(0x9A7048), Textures.Hex(0x6F4C30), 6, 61);
+        var planks = Textures.Planks("floorPlanks", 512, Textures.Hex(0x8A6544), Textures.Hex(0x6E4E34), 8, 61);
         var floor = Lit("floor", Color.White, 0.62f, 0.3f, planks);
         BuildMesh(scene, "floor", room, floor, mb =>
             ShadedQuad(mb, new Vector3(MinX, FloorY, MaxZ), new Vector3(MaxX - MinX, 0, 0), new Vector3(0, 0, MinZ - MaxZ), Vector3.UnitY,
-                16, 16, new Vector2((MaxX - MinX) / 15f, (MaxZ - MinZ) / 15f), WallShade), castShadows: false);
+                16, 16, new Vector2((MaxX - MinX) / 20f, (MaxZ - MinZ) / 20f), WallShade), castShadows: false);
 
         // A wool rug under the table: a soft rounded rectangle with a patterned border.
         var rug = Lit("rug", Color.White, 0.05f, 0.02f, RugPicture());
@@ -61,23 +61,20 @@ internal static class RoomBuilder
     private static Picture RugPicture()
     {
         const int w = 512, h = 406;
-        var r = new Raster(w, h, Textures.Hex(0x7A2F2A));
-        var field = Textures.Hex(0x8C3A30);
-        var border = Textures.Hex(0x2F3A4F);
-        var cream = Textures.Hex(0xE8D9B8);
-        r.Fill(S2.Box(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f - 22, h / 2f - 22), 6), border);
-        r.Fill(S2.Box(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f - 46, h / 2f - 46), 4), field);
-        r.Stroke(S2.Box(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f - 34, h / 2f - 34), 4), cream, 2.2f);
-        r.Stroke(S2.Box(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f - 52, h / 2f - 52), 3), cream.WithAlpha(0.7f), 1.2f);
-        // A central medallion and corner motifs.
-        r.Fill(S2.Ellipse(new Vector2(w / 2f, h / 2f), new Vector2(92, 70)), border);
-        r.Stroke(S2.Ellipse(new Vector2(w / 2f, h / 2f), new Vector2(80, 60)), cream, 2f);
-        r.Fill(S2.Ellipse(new Vector2(w / 2f, h / 2f), new Vector2(34, 26)), Textures.Hex(0xC89B4A));
-        foreach (var (cx, cy) in new[] { (84f, 84f), (w - 84f, 84f), (84f, h - 84f), (w - 84f, h - 84f) })
-        {
-            r.Fill(S2.Transform(S2.Box(Vector2.Zero, new Vector2(16, 16), 2), new Vector2(cx, cy), 45), border);
-            r.Fill(S2.Circle(new Vector2(cx, cy), 6), cream);
-        }
+        var border = Textures.Hex(0x3A3346);
+        var field = Textures.Hex(0x7E3B33);
+        var cream = Textures.Hex(0xCDBB98);
+        var r = new Raster(w, h, border);
+        var centre = new Vector2(w / 2f, h / 2f);
+        r.Fill(S2.Box(centre, new Vector2(w / 2f - 30, h / 2f - 30), 4), field);
+        r.Stroke(S2.Box(centre, new Vector2(w / 2f - 14, h / 2f - 14), 4), cream.WithAlpha(0.55f), 1.1f);
+        r.Stroke(S2.Box(centre, new Vector2(w / 2f - 34, h / 2f - 34), 3), cream.WithAlpha(0.6f), 1f);
+        // A quiet lattice of small diamonds over the field.
+        for (int gy = 70; gy < h - 60; gy += 34)
+            for (int gx = 70 + (gy / 34 % 2) * 17; gx < w - 60; gx += 34)
+                r.Fill(S2.Transform(S2.Box(Vector2.Zero, new Vector2(4, 4), 1), new Vector2(gx, gy), 45), Color.Lerp(field, cream, 0.3f));
+        r.Fill(S2.Ellipse(centre, new Vector2(70, 52)), Color.Lerp(field, border, 0.55f));
+        r.Stroke(S2.Ellipse(centre, new Vector2(62, 46)), cream.WithAlpha(0.6f), 1.2f);
         var n = new Noise(71);
         r.Apply((x, y, c) =>
         {

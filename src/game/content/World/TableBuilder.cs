@@ -73,10 +73,10 @@ internal static class TableBuilder
         void LacquerTable(SceneObject parent)
         {
             const float r = 12.5f;
-            var oak = Textures.Wood("oakTable", 512, Textures.Hex(0xD6A66A), Textures.Hex(0x9C6A38), 52, 52, 1.1f, 0.75f);
+            var oak = Textures.Wood("oakTable", 512, Textures.Hex(0xCF9F64), Textures.Hex(0xA8743F), 22, 52, 1.6f, 0.6f);
             var top = new Material("table2Top", ShadingModel.ReflectiveSurface, ReflectionProperty)
             {
-                Color = Color.White, MainTexture = oak, Smoothness = 0.93f, Specular = 0.6f,
+                Color = Color.White, MainTexture = oak, Smoothness = 0.93f, Specular = 0.15f,
             };
             top.SetFloat(ReflectionStrength, 0.42f);
             // Seen from above the top is a disc: a world mapping keeps the grain's scale out to the rim.
