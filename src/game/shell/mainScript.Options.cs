@@ -84,6 +84,9 @@ public sealed partial class mainScript
         fullscreenEnabled = true;
         turnOrientationEnabled = false;
         cameraLockEnabled = false;
+        showLegalMovesEnabled = true;
+        showLastMoveEnabled = true;
+        undoOptionEnabled = true;
         roomEnabled = true;
         tableExtrasEnabled = true;
         boardNumberingEnabled = true;
