@@ -225,7 +225,7 @@ public static class GameInterface
         ctl.aiLevelNameText = Label(single, "AILevelName", "Easy", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
 
         var start = Fly(Node(s, "StartBtn"), W - 48f - 240f, H - 48f - 60f, 240f, 60f, FlyFrom.Right);
-        Button(start, "START", Style.Primary, ctl.onClickSetupStartBtn, Heading);
+        Button(start, "START", Style.Primary, ctl.onClickStartIfNamed, Heading);
         BackButton(s, ctl);
     }
 
@@ -269,11 +269,14 @@ public static class GameInterface
         ab.Click += () => ctl.goToSelectAvatar(0);
         Label(group, "Hint", "Click the picture to change it", 40f, 164f, 420f, 28f, Small, Muted, TextAlign.MiddleCenter);
         var field = Box(Node(group, "NamePlayer1"), 70f, 210f, 360f, 52f);
-        InputField(field, "Enter a name", 16);
-        Label(group, "Info", "You play White; the computer answers.", 40f, 290f, 420f, 60f, Small, Muted, TextAlign.UpperCenter, false, true);
+        var soloField = InputField(field, "Enter a name", 16);
+        var soloErr = Box(Node(field, "Error"), 0f, 56f, 360f, 24f);
+        Text(soloErr, "Please enter a name", Small, Danger, TextAlign.MiddleCenter);
+        soloField.ValueChanged += v => soloErr.SetActive(v.Trim().Length == 0);
+        Label(group, "Info", "You play White; the computer answers.", 40f, 300f, 420f, 50f, Small, Muted, TextAlign.UpperCenter, false, true);
 
         var start = Fly(Node(s, "StartBtn"), W - 48f - 240f, H - 48f - 60f, 240f, 60f, FlyFrom.Right);
-        Button(start, "START", Style.Primary, ctl.onClickSetupStartBtn, Heading);
+        Button(start, "START", Style.Primary, ctl.onClickStartIfNamed, Heading);
         BackButton(s, ctl);
     }
 

@@ -156,6 +156,32 @@ public sealed partial class mainScript : Component, IAutomationTarget
         whatToDoAfterMenuAnim = action;
     }
 
+    public SceneObject? soloNameErrorObj;
+
+    /// <summary>
+    /// Start button of the set-up screens. A game is only started once every player has a name (a name of
+    /// blanks counts as none): an empty field shows its marker instead, so no banner or pause text ever
+    /// greets a player with nothing.
+    /// </summary>
+    public void onClickStartIfNamed()
+    {
+        if (modeType == MODE_TYPE.SOLO)
+        {
+            bool empty = (soloNameField?.Text ?? playerNames[0]).Trim().Length == 0;
+            soloNameErrorObj?.SetActive(empty);
+            if (empty) return;
+        }
+        else
+        {
+            string n1 = namePlayer1Field?.Text ?? playerNames[0];
+            string n2 = namePlayer2Field?.Text ?? playerNames[1];
+            onPlayerNameInputChange1(n1);
+            onPlayerNameInputChange2(n2);
+            if (n1.Trim().Length == 0 || n2.Trim().Length == 0) return;
+        }
+        onClickSetupStartBtn();
+    }
+
     /// <summary>Resume button of the pause screen: the same as the back key there.</summary>
     public void onClickResumeBtn()
     {

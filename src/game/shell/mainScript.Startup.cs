@@ -167,6 +167,7 @@ public sealed partial class mainScript
         forSinglePlayerGroupObj = Scene.Find(root + "EnterName/OptionsGroup/Group/ForSinglePlayer");
         soloAvatarImage = Scene.Find(root + "EnterNameSolo/Bg/Group/AvatarPlayer1")?.GetComponent<UiImage>();
         soloNameField = Scene.Find(root + "EnterNameSolo/Bg/Group/NamePlayer1")?.GetComponent<UiInputField>();
+        soloNameErrorObj = Scene.Find(root + "EnterNameSolo/Bg/Group/NamePlayer1/Error");
         selectAvatarTitleText = Scene.Find(root + "SelectAvatar/Title")?.GetComponent<UiText>();
         for (int i = 0; i < selectAvatarImages.Length; i++)
             selectAvatarImages[i] = Scene.Find(root + "SelectAvatar/Avatars/" + i)?.GetComponent<UiImage>();
@@ -191,6 +192,7 @@ public sealed partial class mainScript
         if (namePlayer2Field != null) namePlayer2Field.Text = playerNames[1];
         namePlayer1ErrorObj?.SetActive(false);
         namePlayer2ErrorObj?.SetActive(false);
+        soloNameErrorObj?.SetActive(false);
         toPromoteSlider?.SetValueWithoutNotify(toPromoteVal);
         aiLevelSlider?.SetValueWithoutNotify(chessDifficulty);
         if (soloNameField != null) soloNameField.Text = playerNames[0];

@@ -265,6 +265,37 @@ public class ScreenSystemTests
         }
     }
 
+    [Theory]
+    [InlineData(MODE_TYPE.SINGLE_PLAYER, "EnterName", "   ", "Will", true, false)]
+    [InlineData(MODE_TYPE.TWO_PLAYER, "EnterName", "Ada", "", false, true)]
+    [InlineData(MODE_TYPE.SOLO, "EnterNameSolo", "", "", true, false)]
+    public void Start_waits_for_every_name_and_marks_the_empty_ones(MODE_TYPE mode, string screen, string name1, string name2,
+        bool marker1, bool marker2)
+    {
+        using var h = new ShellHarness().Started();
+        h.Ctl.setModeType(mode);
+        h.Go(screen);
+        var field1 = mode == MODE_TYPE.SOLO ? h.Ctl.soloNameField! : h.Ctl.namePlayer1Field!;
+        var error1 = mode == MODE_TYPE.SOLO ? h.Ctl.soloNameErrorObj! : h.Ctl.namePlayer1ErrorObj!;
+        field1.Text = name1;
+        if (mode != MODE_TYPE.SOLO) h.Ctl.namePlayer2Field!.Text = name2;
+
+        h.Find("Canvas/AllParent/" + screen + "/StartBtn").GetComponent<UiButton>()!.PerformClick();
+        h.Settle();
+        Assert.Equal(screen, mainScript.curScreen);
+        Assert.Equal(marker1, error1.ActiveSelf);
+        Assert.Equal(marker2, h.Ctl.namePlayer2ErrorObj!.ActiveSelf);
+        Assert.False(h.Prefs.HasKey("playerNames0"));
+
+        // Filled in, the same button stores the players and starts the game.
+        field1.Text = "Ada";
+        if (mode != MODE_TYPE.SOLO) h.Ctl.namePlayer2Field!.Text = "Bob";
+        h.Find("Canvas/AllParent/" + screen + "/StartBtn").GetComponent<UiButton>()!.PerformClick();
+        h.Settle();
+        Assert.NotEqual(screen, mainScript.curScreen);
+        Assert.Equal("Ada", h.Prefs.GetString("playerNames0", ""));
+    }
+
     [Fact]
     public void Unknown_screen_names_are_refused()
     {
