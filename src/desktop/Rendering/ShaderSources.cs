@@ -105,7 +105,11 @@ internal static class ShaderSources
             {
                 vec2 sp = gl_FragCoord.xy / u_screen.xy;
                 if (u_screen.z > 0.5) sp = vec2(1.0) - sp;
-                vec3 reflection = texture(texture1, sp).rgb;
+                // Four taps about a texel apart: the small mirror picture loses its stair-stepped edges and
+                // reads as a polished, slightly diffuse surface.
+                vec2 d = 0.7 / vec2(textureSize(texture1, 0));
+                vec3 reflection = 0.25 * (texture(texture1, sp + d).rgb + texture(texture1, sp - d).rgb
+                    + texture(texture1, sp + vec2(d.x, -d.y)).rgb + texture(texture1, sp + vec2(-d.x, d.y)).rgb);
                 colour = mix(colour, reflection, u_screen.w) + specular * 0.5 * u_screen.w;
             }
             finalColor = vec4(colour, albedo.a);
