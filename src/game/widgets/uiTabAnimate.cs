@@ -42,6 +42,8 @@ public sealed class uiTabAnimate : Component
     {
         if (value == target) return;
         value = SmoothDamp.Step(value, target, ref velocity, smoothTime, mainScript.deltaTimeCustom);
+        // The easing only nears its end; settle on it so a finished tab stops touching its element.
+        if (MathF.Abs(value - target) < 0.0005f) value = target;
         if (forGroup)
         {
             if (group != null) group.Alpha = value;
