@@ -20,21 +20,24 @@ public static class GameSceneFactory
         var scene = new Scene(SceneName, services);
         SetLighting(scene.Lighting);
 
-        ContentAssets.RegisterPictures(services.Assets);
-        report.Done(0.2f);
-        ContentAssets.RegisterSounds(services.Assets);
-        report.Done(0.35f);
+        // Pictures and sounds touch only the (thread-safe) asset registry, so they are made beside the scene
+        // objects, which are built on the calling thread in a fixed order.
+        var pictures = Task.Run(() => ContentAssets.RegisterPictures(services.Assets));
+        var sounds = Task.Run(() => ContentAssets.RegisterSounds(services.Assets));
 
         RoomBuilder.Build(scene);
+        report.Done(0.25f);
         TableBuilder.Build(scene);
         TableExtrasBuilder.Build(scene);
-        report.Done(0.5f);
+        report.Done(0.45f);
+        pictures.GetAwaiter().GetResult();
         BoardBuilder.Build(scene);
         report.Done(0.6f);
 
         scene.CreateObject("PiecesParent");
         scene.CreateObject("PiecesOutParent");
-        PieceSetBuilder.Build(scene, null, (piece, white) => Glyphs.PieceSymbol("symbol" + piece + (white ? "w" : "b"), piece, white),
+        var chessFont = FontOutlines.LoadFirst(FontOutlines.ChessFontCandidates);
+        PieceSetBuilder.Build(scene, null, (piece, white) => Glyphs.PieceSymbol("symbol" + piece + (white ? "w" : "b"), piece, white, chessFont),
             f => report.Part(0.6f, 0.85f, f));
         MarkerBuilder.Build(scene);
         CameraRigBuilder.Build(scene);
@@ -43,6 +46,7 @@ public static class GameSceneFactory
         music.AddComponent<AudioSource>();
         music.AddComponent<musicPlayer>();
         scene.CreateObject("HighScoresScriptObj");
+        sounds.GetAwaiter().GetResult();
         report.Done(0.9f);
 
         GameInterface.Build(scene);
@@ -52,11 +56,12 @@ public static class GameSceneFactory
 
     private static void SetLighting(LightingSettings light)
     {
-        // Daylight from the window behind Black's side, warm lamp light filling the room.
-        light.KeyLightDirection = Vector3.Normalize(new Vector3(0.42f, -1f, 0.55f));
+        // A high key light from over White's left shoulder, so the faces of the pieces the players see are lit
+        // and the shadows fall away from the in-game view; a warm ambient light fills the room.
+        light.KeyLightDirection = Vector3.Normalize(new Vector3(0.5f, -1f, -0.42f));
         light.KeyLightColor = new Color(1f, 0.95f, 0.86f);
         light.KeyLightIntensity = 1.05f;
-        light.AmbientColor = new Color(0.36f, 0.34f, 0.33f);
+        light.AmbientColor = new Color(0.4f, 0.37f, 0.35f);
         light.Shadows = true;
     }
 

@@ -5,8 +5,8 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Content;
 
 /// <summary>
-/// The three piece sets as meshes: 0 classic turned Staunton, 1 modern (the Staunton features reduced to
-/// clean geometric turns), 2 club (a taller Staunton with stepped bases). Piece origin at the centre of the base, y up, one board square = 1 unit; the knight
+/// The three piece sets as meshes: 0 classic turned Staunton, 1 a taller Regency Staunton with stepped
+/// bases, 2 modern (the Staunton features reduced to clean geometric turns). Piece origin at the centre of the base, y up, one board square = 1 unit; the knight
 /// looks along +z. Piece letters as the rules core writes them: p N B R Q K.
 /// </summary>
 public static class PieceModels
@@ -20,7 +20,7 @@ public static class PieceModels
     public static float BaseRadius(int set, char piece) => piece switch
     {
         'p' => 0.29f, 'R' => 0.32f, 'N' => 0.33f, 'B' => 0.31f, 'Q' => 0.35f, _ => 0.36f,
-    } * (set == 2 ? 0.95f : set == 1 ? 0.92f : 1f);
+    } * (set == 1 ? 0.95f : set == 2 ? 0.92f : 1f);
 
     public static Mesh Build(int set, char piece, string name)
     {
@@ -28,8 +28,8 @@ public static class PieceModels
         switch (set)
         {
             case 0: Classic(mb, piece, false); break;
-            case 1: Modern(mb, piece); break;
-            default: Classic(mb, piece, true); break;
+            case 1: Classic(mb, piece, true); break;
+            default: Modern(mb, piece); break;
         }
         return mb.ToMesh(name);
     }
@@ -141,18 +141,7 @@ public static class PieceModels
                     var centre = new Vector3(0, m0 + mh * 0.52f, 0);
                     var nrm = Vector3.Normalize(new Vector3(0, 1f, -0.9f));
                     float width = 0.026f, depth = 0.05f * rs;
-                    Lathe.Add(mb, prof, 40, (p, theta, i) =>
-                    {
-                        if (i < mitreFrom || i >= mitreTo) return p;
-                        var q = p - centre;
-                        float d = Vector3.Dot(q, nrm);
-                        if (MathF.Abs(d) > width || q.Z < -0.02f) return p;
-                        float k = 1f - (d / width) * (d / width);
-                        var radial = new Vector3(p.X, 0, p.Z);
-                        float len = radial.Length();
-                        if (len < 1e-4f) return p;
-                        return p - radial / len * depth * k * Math.Clamp((q.Z + 0.02f) / 0.06f, 0f, 1f);
-                    });
+                    Lathe.Add(mb, prof, 40, (p, theta, i) => i < mitreFrom || i >= mitreTo ? p : Slit(p, centre, nrm, width, depth));
                     return;
                 }
             case 'Q':
@@ -222,6 +211,22 @@ public static class PieceModels
         }
         _ = top;
         Lathe.Add(mb, prof, seg);
+    }
+
+    /// <summary>
+    /// Presses a groove of half-width <paramref name="width"/> into a turned surface along the plane through
+    /// <paramref name="centre"/> with normal <paramref name="nrm"/>, on the front (+z) half only: the bishop's slit.
+    /// </summary>
+    private static Vector3 Slit(Vector3 p, Vector3 centre, Vector3 nrm, float width, float depth)
+    {
+        var q = p - centre;
+        float d = Vector3.Dot(q, nrm);
+        if (MathF.Abs(d) > width || q.Z < -0.02f) return p;
+        float k = 1f - (d / width) * (d / width);
+        var radial = new Vector3(p.X, 0, p.Z);
+        float len = radial.Length();
+        if (len < 1e-4f) return p;
+        return p - radial / len * depth * k * Math.Clamp((q.Z + 0.02f) / 0.06f, 0f, 1f);
     }
 
     /// <summary>A curved block between two radii and angles (a merlon of the rook).</summary>
@@ -317,19 +322,51 @@ public static class PieceModels
                 Shapes.Sphere(mb, new Vector3(0, 0.6f, 0), 0.15f, 24, 12);
                 break;
             case 'R':
-                Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(0.29f, 0), S(0.29f, 0.06f), S(0.23f, 0.09f), S(0.22f, 0.74f), S(0.19f, 0.76f), S(0.19f, 0.8f),
-                    S(0.25f, 0.82f), S(0.25f, 0.98f), S(0.14f, 0.98f), S(0.14f, 0.9f), P(0, 0.9f) }, seg);
-                break;
+                {
+                    Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(0.29f, 0), S(0.29f, 0.06f), S(0.23f, 0.09f), S(0.22f, 0.74f), S(0.19f, 0.76f), S(0.19f, 0.8f),
+                        S(0.25f, 0.82f), S(0.25f, 0.9f), S(0.15f, 0.9f), S(0.15f, 0.86f), P(0, 0.86f) }, seg);
+                    // Four broad merlons: the crenellations reduced to their plainest.
+                    for (int m = 0; m < 4; m++)
+                    {
+                        float a0 = MathF.Tau * m / 4 + 0.3f, a1 = MathF.Tau * (m + 0.62f) / 4 + 0.3f;
+                        AnnularSector(mb, 0.15f, 0.25f, 0.9f, 1.0f, a0, a1, 5);
+                    }
+                    break;
+                }
             case 'B':
-                Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(0.28f, 0), S(0.28f, 0.06f), S(0.22f, 0.09f), P(0.07f, 1.0f), S(0.05f, 1.02f), S(0, 1.02f) }, seg);
-                Shapes.Sphere(mb, new Vector3(0, 1.13f, 0), 0.12f, 24, 12);
-                Shapes.Sphere(mb, new Vector3(0, 1.29f, 0), 0.045f, 12, 6);
-                break;
+                {
+                    var prof = new List<ProfilePoint> { P(0, 0), S(0.28f, 0), S(0.28f, 0.06f), S(0.22f, 0.09f), P(0.075f, 0.98f), S(0.05f, 1.0f) };
+                    int mitreFrom = prof.Count;
+                    // An egg-shaped mitre rising to a point, cut by the diagonal slit.
+                    for (int k = 1; k <= 12; k++)
+                    {
+                        float t = k / 12f;
+                        float r = 0.125f * MathF.Sin(MathF.PI * MathF.Pow(t, 0.75f) * 0.95f + 0.2f) * (1f - 0.7f * t * t);
+                        prof.Add(P(MathF.Max(0.022f, r), 1.0f + 0.32f * t));
+                    }
+                    int mitreTo = prof.Count;
+                    prof.Add(S(0, 1.33f));
+                    var centre = new Vector3(0, 1.17f, 0);
+                    var nrm = Vector3.Normalize(new Vector3(0, 1f, -0.9f));
+                    Lathe.Add(mb, prof, 40, (p, theta, i) => i < mitreFrom || i >= mitreTo ? p : Slit(p, centre, nrm, 0.022f, 0.045f));
+                    Shapes.Sphere(mb, new Vector3(0, 1.37f, 0), 0.04f, 12, 6);
+                    break;
+                }
             case 'Q':
-                Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(0.31f, 0), S(0.31f, 0.06f), S(0.24f, 0.09f), P(0.12f, 1.12f), S(0.12f, 1.14f),
-                    S(0.25f, 1.27f), S(0.25f, 1.3f), S(0.1f, 1.3f), P(0, 1.3f) }, seg);
-                Shapes.Sphere(mb, new Vector3(0, 1.38f, 0), 0.085f, 20, 10);
-                break;
+                {
+                    var prof = new List<ProfilePoint> { P(0, 0), S(0.31f, 0), S(0.31f, 0.06f), S(0.24f, 0.09f), P(0.12f, 1.12f), S(0.12f, 1.14f), P(0.24f, 1.25f) };
+                    int rim = prof.Count;
+                    prof.AddRange(new[] { S(0.26f, 1.29f), S(0.2f, 1.29f), P(0.12f, 1.27f), P(0, 1.27f) });
+                    // The coronet: the flared rim rises into eight points.
+                    Lathe.Add(mb, prof, 48, (p, theta, i) =>
+                    {
+                        if (i < rim - 1 || i > rim + 1) return p;
+                        float c = MathF.Max(0f, MathF.Cos(8 * theta));
+                        return p + new Vector3(0, (i == rim - 1 ? 0.35f : 1f) * 0.09f * c * c * c, 0);
+                    });
+                    Shapes.Sphere(mb, new Vector3(0, 1.35f, 0), 0.075f, 20, 10);
+                    break;
+                }
             case 'K':
                 Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(0.32f, 0), S(0.32f, 0.06f), S(0.25f, 0.09f), P(0.13f, 1.2f), S(0.13f, 1.22f),
                     S(0.22f, 1.32f), S(0.22f, 1.35f), P(0, 1.35f) }, seg);

@@ -176,6 +176,18 @@ public static class Textures
         });
     }
 
+    /// <summary>Tournament green and buff with a fine printed texture.</summary>
+    public static Picture CheckersTournament(string name, int size)
+    {
+        var n = new Noise(202);
+        Vector3 buff = V(Hex(0xEEEED2)), green = V(Hex(0x769656));
+        return Checkers(name, size, (f, r, u, v) =>
+        {
+            float g = n.Fbm((f + u) * 12, (r + v) * 12, 3) - 0.5f;
+            return (IsDark(f, r) ? green : buff) * (1 + g * 0.08f);
+        }, 0.8f);
+    }
+
     /// <summary>White and dark grey marble squares.</summary>
     public static Picture CheckersMarble(string name, int size)
     {
@@ -188,27 +200,6 @@ public static class Textures
             float cl = (n.Fbm(uu * 16, vv * 16, 3) - 0.5f) * 0.1f;
             return IsDark(f, r) ? Vector3.Lerp(dark * (1 + cl), darkVein, vein * 0.6f) : Vector3.Lerp(white * (1 + cl), whiteVein, vein * 0.7f);
         }, 0.7f);
-    }
-
-    /// <summary>Cleft slate and pale limestone, each square a slab of its own.</summary>
-    public static Picture CheckersSlate(string name, int size)
-    {
-        var n = new Noise(404);
-        Vector3 slate = V(Hex(0x3C4248)), slateLight = V(Hex(0x59616A)), stone = V(Hex(0xE4DCCB)), stoneDark = V(Hex(0xC9BEA8));
-        return Checkers(name, size, (f, r, u, v) =>
-        {
-            float uu = f + u, vv = r + v;
-            if (IsDark(f, r))
-            {
-                // Slate splits in layers: faint bands with a fine cleft texture.
-                float band = n.Fbm(uu * 1.5f + vv * 6f, vv * 0.8f, 3);
-                float cleft = n.Fbm(uu * 24, vv * 24, 2) - 0.5f;
-                return Vector3.Lerp(slate, slateLight, band * 0.55f) * (1 + cleft * 0.12f);
-            }
-            float cloud = n.Fbm(uu * 3 + 40, vv * 3, 4);
-            float pores = n.Value(uu * 90, vv * 90) > 0.93f ? 0.9f : 1f;
-            return Vector3.Lerp(stone, stoneDark, cloud * 0.7f) * pores;
-        }, 0.62f);
     }
 
     /// <summary>Soft round shadow for the blob under a piece: black with a radial falloff.</summary>

@@ -7,9 +7,9 @@ using static Kestrin.Chess.Game.Content.World.SceneKit;
 namespace Kestrin.Chess.Game.Content.World;
 
 /// <summary>
-/// The four board borders: 0 "Classic", a thick walnut case with a raised bead; 1 "Slim", a graphite board on
-/// low feet; 2 "Ivory", black piano lacquer with ivory stringing; 3 "Carved", light maple with a fluted side
-/// and a walnut stringing.
+/// The four board borders: 0 "Fluted", a thick walnut case with a raised bead and reeded sides; 1 "Slim", a
+/// graphite board on low feet; 2 "Ebony", black piano lacquer with ivory stringing; 3 "Maple", light maple
+/// with a carved dentil moulding and a walnut stringing.
 /// Each is a solid whose top lies just under the square pattern, so the squares sit flush in the frame.
 /// </summary>
 internal static class BorderStyles
@@ -28,12 +28,16 @@ internal static class BorderStyles
                 {
                     var wood = Textures.Wood("walnutBorder", 512, Textures.Hex(0x7B4A2A), Textures.Hex(0x3E2212), 26, 11, 1.1f, 0.8f, grainAlongU: true);
                     var mat = Lit("borderWalnut", Color.White, 0.72f, 0.45f, wood);
-                    BuildMesh(scene, "frame", border, mat, mb => Shapes.RoundedRectSweep(mb, half, half, new[]
+                    BuildMesh(scene, "frame", border, mat, mb =>
                     {
-                        P(-half, 0, 0), S(0.04f, 0, 0.3f), P(0.045f, 0.02f, 0.3f), S(0.04f, 0.07f, 0.3f), S(0f, 0.09f, 0.26f),
-                        P(-0.01f, 0.3f, 0.26f), S(0f, top - 0.07f, 0.26f), P(0.012f, top - 0.03f, 0.26f), P(0f, top + 0.03f, 0.25f),
-                        P(-0.04f, top + 0.045f, 0.22f), S(-0.08f, top + 0.03f, 0.2f), S(-0.1f, top, 0.18f), P(-half, top, 0),
-                    }, 6, 0.11f));
+                        Shapes.RoundedRectSweep(mb, half, half, new[]
+                        {
+                            P(-half, 0, 0), S(0.04f, 0, 0.3f), P(0.045f, 0.02f, 0.3f), S(0.04f, 0.07f, 0.3f), S(0f, 0.09f, 0.26f),
+                            S(0f, top - 0.07f, 0.26f), P(0.012f, top - 0.03f, 0.26f), P(0f, top + 0.03f, 0.25f),
+                            P(-0.04f, top + 0.045f, 0.22f), S(-0.08f, top + 0.03f, 0.2f), S(-0.1f, top, 0.18f), P(-half, top, 0),
+                        }, 6, 0.11f);
+                        Reeds(mb, half, 0.1f, top - 0.08f);
+                    });
                     Inlay(scene, border, top, 0.05f, 0.025f, Lit("borderWalnutFillet", Textures.Hex(0xD9B98A), 0.7f, 0.4f));
                     break;
                 }
@@ -88,8 +92,25 @@ internal static class BorderStyles
         }
     }
 
+    /// <summary>Upright reeds, half sunk into each straight side between two heights: the fluting of the walnut case.</summary>
+    private static void Reeds(MeshBuilder mb, float half, float y0, float y1)
+    {
+        const float pitch = 0.1f, radius = 0.034f;
+        int count = (int)(2 * (half - 0.32f) / pitch);
+        float start = -(count - 1) * pitch / 2;
+        var keep = mb.Transform;
+        for (int side = 0; side < 4; side++)
+            for (int k = 0; k < count; k++)
+            {
+                mb.Transform = Matrix4x4.CreateTranslation(start + k * pitch, 0, half - 0.008f) * Matrix4x4.CreateRotationY(side * MathF.PI / 2) * keep;
+                Lathe.Add(mb, new List<ProfilePoint> { new(0, y0), new(radius * 0.6f, y0 + 0.012f), new(radius, y0 + 0.03f), new(radius, y1 - 0.03f),
+                    new(radius * 0.6f, y1 - 0.012f), new(0, y1) }, 8);
+            }
+        mb.Transform = keep;
+    }
+
     /// <summary>
-    /// The carving of the "Carved" border: a row of dentils standing out of the side under the top edge and
+    /// The carving of the "Maple" border: a row of dentils standing out of the side under the top edge and
     /// a string of beads along the foot.
     /// </summary>
     private static void Carving(MeshBuilder mb, float half, float top)

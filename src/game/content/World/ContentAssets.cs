@@ -19,18 +19,18 @@ public static class ContentAssets
     public static string AvatarPath(int i) => "Avatars/" + i;
     public static string PatternPath(int i) => "CheckersTextures/checkers" + (i + 1);
 
-    /// <summary>Square patterns, indexed like the customisation setting (0..2): marble, wood (the first choice), slate.</summary>
+    /// <summary>Square patterns, indexed like the customisation setting (0..2): wood, tournament (the first choice), marble.</summary>
     public static Picture Pattern(int i, int size = 512) => i switch
     {
-        0 => Textures.CheckersMarble(PatternPath(0), size),
-        1 => Textures.CheckersWood(PatternPath(1), size),
-        _ => Textures.CheckersSlate(PatternPath(2), size),
+        0 => Textures.CheckersWood(PatternPath(0), size),
+        1 => Textures.CheckersTournament(PatternPath(1), size),
+        _ => Textures.CheckersMarble(PatternPath(2), size),
     };
 
     /// <summary>Pictures for the interface and the square patterns.</summary>
     public static void RegisterPictures(AssetRegistry assets)
     {
-        for (int i = 0; i < AvatarCount; i++) assets.Register(AvatarPath(i), Portraits.Avatar(AvatarPath(i), i));
+        Parallel.For(0, AvatarCount, i => assets.Register(AvatarPath(i), Portraits.Avatar(AvatarPath(i), i)));
         var kinds = new[] { Portraits.MedalKind.Gold, Portraits.MedalKind.Silver, Portraits.MedalKind.Bronze };
         for (int i = 0; i < MedalPaths.Length; i++) assets.Register(MedalPaths[i], Portraits.Medal(MedalPaths[i], kinds[i]));
         assets.Register(WhiteBadgePath, Portraits.ColorBadge(WhiteBadgePath, true));
@@ -38,13 +38,14 @@ public static class ContentAssets
         for (int i = 0; i < PatternCount; i++) assets.Register(PatternPath(i), Pattern(i));
     }
 
-    /// <summary>The four effects and the music track.</summary>
+    /// <summary>The four effects and the music track, the track (the longest job) beside the effects.</summary>
     public static void RegisterSounds(AssetRegistry assets)
     {
+        var music = Task.Run(() => assets.Register(MusicPath, Music.Create(MusicPath)));
         assets.Register(SoundPaths[0], Synth.ButtonClick(SoundPaths[0]));
         assets.Register(SoundPaths[1], Synth.Promote(SoundPaths[1]));
         assets.Register(SoundPaths[2], Synth.KingCheck(SoundPaths[2]));
         assets.Register(SoundPaths[3], Synth.GameWin(SoundPaths[3]));
-        assets.Register(MusicPath, Music.Create(MusicPath));
+        music.GetAwaiter().GetResult();
     }
 }

@@ -63,7 +63,7 @@ internal static class PieceSetBuilder
             new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
     }
 
-    /// <summary>Materials of the white and black pieces of a set: boxwood and ebony, silver and gunmetal, ivory and rosewood.</summary>
+    /// <summary>Materials of the white and black pieces of a set: boxwood and ebony, ivory and rosewood, silver and gunmetal.</summary>
     private static (Material White, Material Black) SetMaterials(int set)
     {
         switch (set)
@@ -72,11 +72,11 @@ internal static class PieceSetBuilder
                 return (Lit("boxwood", Color.White, 0.78f, 0.45f, Textures.Wood("boxwood", 256, Textures.Hex(0xF4DDB4), Textures.Hex(0xDDB884), 14, 41, 0.6f, 0.55f)),
                         Lit("ebony", Color.White, 0.84f, 0.6f, Textures.Wood("ebony", 256, Textures.Hex(0x3A2A22), Textures.Hex(0x140E0B), 18, 42, 0.8f)));
             case 1:
-                return (Lit("silver", Textures.Hex(0xE4E7EA), 0.9f, 0.95f, Textures.Speckle("brushed", 128, Color.White, 0.05f, 45, 96f, 2)),
-                        Lit("gunmetal", Textures.Hex(0x3A3F46), 0.9f, 0.9f, Textures.Speckle("brushedDark", 128, Color.White, 0.08f, 46, 96f, 2)));
-            default:
                 return (Lit("ivory", Textures.Hex(0xFBF3E2), 0.86f, 0.5f, Textures.Speckle("ivoryGrain", 128, Color.White, 0.04f, 43)),
                         Lit("rosewood", Color.White, 0.86f, 0.6f, Textures.Wood("rosewood", 256, Textures.Hex(0x8A3324), Textures.Hex(0x42140E), 16, 44, 0.9f)));
+            default:
+                return (Lit("silver", Textures.Hex(0xE4E7EA), 0.9f, 0.95f, Textures.Speckle("brushed", 128, Color.White, 0.05f, 45, 96f, 2)),
+                        Lit("gunmetal", Textures.Hex(0x3A3F46), 0.9f, 0.9f, Textures.Speckle("brushedDark", 128, Color.White, 0.08f, 46, 96f, 2)));
         }
     }
 }

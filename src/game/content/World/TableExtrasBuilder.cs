@@ -20,8 +20,8 @@ internal static class TableExtrasBuilder
     {
         var extras = Node(scene, "TableExtras");
         ChessClock(scene, extras, new Vector3(-9.6f, 0f, -1.2f));
-        Mug(scene, extras, new Vector3(8.9f, 0f, 5.6f));
-        ScorePad(scene, extras, new Vector3(9.2f, 0f, -5.4f));
+        Mug(scene, extras, new Vector3(8.6f, 0f, -6.4f));
+        ScorePad(scene, extras, new Vector3(9.3f, 0f, 4.6f));
     }
 
     private static void ChessClock(Scene scene, SceneObject parent, Vector3 at)
