@@ -596,9 +596,11 @@ public sealed partial class mainScript
         setText("Canvas/AllParent/GameOver/MainMenuBtn/Text", "MAIN MENU");
     }
 
+    /// <summary>Sets the text of an interface element, whether the text sits on the element or inside it.</summary>
     void setText(string path, string text)
     {
-        var t = Scene.Find(path)?.GetComponent<UiText>();
+        var o = Scene.Find(path);
+        var t = o?.GetComponent<UiText>() ?? o?.GetComponentInChildren<UiText>(true);
         if (t != null) t.Text = text;
     }
 
