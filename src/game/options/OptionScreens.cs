@@ -52,6 +52,10 @@ public static class OptionScreens
         var medal = Box(Node(card, "Medal"), 310f, 28f, 80f, 80f);
         Image(medal, Accent, 40f);
         Label(medal, "Knight", "\u265E", 0f, 2f, 80f, 76f, 54f, Ink, TextAlign.MiddleCenter);
+        var rock = medal.AddComponent<uiBobAnim>();
+        rock.animRotate = true;
+        rock.rotateAmount = 6f;
+        rock.rotateSpeed = 2f;
         Label(card, "Name", "KESTRIN CHESS", 0f, 118f, 700f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         Label(card, "Body",
             "A game of chess on a table in a quiet room. Play the computer at four strengths, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
@@ -160,7 +164,12 @@ public static class OptionScreens
         Label(g2, "Note", "Clears statistics, players and settings.", 0f, 150f, 520f, 30f, Small, Muted);
 
         settingsSwitchGroup? switcher = null;
-        Button(panel, "ArrowRight", "\u25B6", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup2(), Small);
+        var right = Button(panel, "ArrowRight", "\u25B6", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup2(), Small).Owner;
+        // A gentle nudge sideways: there is a second page.
+        var nudge = right.AddComponent<uiPingPongAnim>();
+        nudge.dirX = true;
+        nudge.distanceVal = 6f;
+        nudge.speedVal = 12f;
         Button(panel, "ArrowLeft", "\u25C0", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup1(), Small);
         // Added once its pages and arrows exist: it looks them up when it wakes.
         switcher = panel.AddComponent<settingsSwitchGroup>();

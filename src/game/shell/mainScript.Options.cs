@@ -344,6 +344,22 @@ public sealed partial class mainScript
         settingsSelectedArrowObj = Scene.Find(bg + "TabGroup/TabBtn0/SelectedArrow");
         switchSettingsGroup(0);
         refreshCustomizeLabels();
+        addButtonClickSounds();
+    }
+
+    /// <summary>Every button of the interface clicks; the avatar buttons click through their own handler.</summary>
+    private void addButtonClickSounds()
+    {
+        var canvas = Scene.Find("Canvas");
+        if (canvas == null) return;
+        var avatars = Scene.Find("Canvas/AllParent/SelectAvatar/Avatars");
+        var buttons = new List<UiButton>();
+        canvas.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons)
+        {
+            if (avatars != null && b.Owner.IsChildOf(avatars)) continue;
+            b.Click += playButtonClickSound;
+        }
     }
 
     /// <summary>Shows one page of the settings screen and moves the tab arrow under its tab.</summary>

@@ -40,6 +40,22 @@ public class PanelsAndSoundTests
     }
 
     [Theory]
+    [InlineData("Canvas/AllParent/MainMenu/ButtonsParent/Contents/SettingsBtn")]
+    [InlineData("Canvas/AllParent/SelectAvatar/Avatars/3")]
+    public void A_button_clicks_once(string path)
+    {
+        using var h = new ShellHarness().Started();
+        var output = (NullAudioOutput)h.Services.Audio;
+        h.Ctl.buttonClickSound = new AudioClip("click", new short[100], 44100);
+        h.Ctl.setModeType(MODE_TYPE.TWO_PLAYER);
+        string screen = path.Split('/')[2];
+        if (mainScript.curScreen != screen) h.Go(screen);
+        Assert.True(h.Find(path).GetComponent<UiButton>()!.PerformClick());
+        var (played, _) = Assert.Single(output.OneShots);
+        Assert.Same(h.Ctl.buttonClickSound, played);
+    }
+
+    [Theory]
     [InlineData("", "com.kestrin.chess", "")]
     [InlineData("   ", "com.kestrin.chess", "")]
     [InlineData("https://store.example/details", "com.kestrin.chess", "https://store.example/details?id=com.kestrin.chess")]
