@@ -15,7 +15,6 @@ internal sealed class MeasuredBackend : IFrameBackend
     public double LastRenderMs { get; private set; }
     public long LastRenderBytes { get; private set; }
 
-    public bool HasWindow => _inner.HasWindow;
     public int Width => _inner.Width;
     public int Height => _inner.Height;
     public float FrameTime => _inner.FrameTime;

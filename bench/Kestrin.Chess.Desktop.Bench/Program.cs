@@ -73,7 +73,7 @@ foreach (var scenario in scenarios)
         if (scenario.StillMeasuring(context)) stats.Add(ms, allocated, backend.LastRenderMs, backend.LastRenderBytes);
     }
     Console.WriteLine($"{scenario.Name} ({scenario.Description}; scene built in {buildMs:0} ms):");
-    Console.WriteLine($"  {stats.Summary()}; {GC.CollectionCount(0) - gcBefore} collections");
+    Console.WriteLine($"  {stats.Summary()}; {GC.CollectionCount(0) - gcBefore} collections; {window.SceneRenderer.LastDrawCalls} draw calls in the last frame");
     try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }
 }
 return 0;

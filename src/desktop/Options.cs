@@ -8,7 +8,6 @@ internal sealed class Options
     public bool Windowed { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
-    public bool SizeGiven { get; private set; }
     public string? PrefsDirectory { get; private set; }
     public bool FixedStep { get; private set; }
     public bool Headless { get; private set; }
@@ -43,7 +42,7 @@ internal sealed class Options
                 {
                     string? v = Next();
                     if (v == null || !TryParseSize(v, out int w, out int h)) { error = $"--size needs WIDTHxHEIGHT, got '{v}'"; return null; }
-                    o.Width = w; o.Height = h; o.SizeGiven = true;
+                    o.Width = w; o.Height = h;
                     break;
                 }
                 case "--prefs":

@@ -15,7 +15,7 @@ public class CommandLineTests
 
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.True(o!.Windowed && o.FixedStep && o.Headless && o.SizeGiven);
+        Assert.True(o!.Windowed && o.FixedStep && o.Headless);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(("/tmp/p", "s.txt", 30, "a.png"), (o.PrefsDirectory, o.ScriptFile, o.Frames, o.ScreenshotFile));
     }

@@ -14,6 +14,8 @@ internal sealed class GameLoop : IAutomationHost, IPointerRegions
     public const int ExitOk = 0;
     public const int ExitScriptFailed = 3;
     public const float FixedStep = 1f / 60f;
+    /// <summary>A stall (a dragged window, a slow disk) advances the clocks by at most this much in one frame.</summary>
+    public const float MaxStep = 1f / 3f;
 
     private readonly IFrameBackend _backend;
     private readonly Options _options;
@@ -84,7 +86,7 @@ internal sealed class GameLoop : IAutomationHost, IPointerRegions
             }
         }
 
-        float dt = _options.FixedStep ? FixedStep : FramesRun == 0 ? FixedStep : _backend.FrameTime;
+        float dt = _options.FixedStep || FramesRun == 0 ? FixedStep : Math.Min(_backend.FrameTime, MaxStep);
         _services.AdvanceFrame(dt);
         SyncScreenSize();
         var scene = Scene;

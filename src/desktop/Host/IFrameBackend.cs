@@ -6,7 +6,6 @@ namespace Kestrin.Chess.Desktop.Host;
 /// <summary>What the main loop needs from a window (or from running without one).</summary>
 internal interface IFrameBackend : IDisposable
 {
-    bool HasWindow { get; }
     int Width { get; }
     int Height { get; }
     /// <summary>Seconds the last frame took (wall clock).</summary>
@@ -31,7 +30,6 @@ internal sealed class HeadlessBackend : IFrameBackend
         Height = height;
     }
 
-    public bool HasWindow => false;
     public int Width { get; }
     public int Height { get; }
     public float FrameTime => 1f / 60f;

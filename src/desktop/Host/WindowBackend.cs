@@ -41,7 +41,6 @@ internal sealed class WindowBackend : IFrameBackend
     private static int ShadowMapSize() =>
         int.TryParse(Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP"), out int n) && n >= 0 && n <= 8192 ? n : 2048;
 
-    public bool HasWindow => true;
     public int Width => Math.Max(1, Raylib.GetRenderWidth());
     public int Height => Math.Max(1, Raylib.GetRenderHeight());
     public float FrameTime => Raylib.GetFrameTime();

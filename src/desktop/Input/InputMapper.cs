@@ -73,8 +73,6 @@ internal sealed class InputMapper
     private bool _prevLeft, _prevRight;
     private DesktopKeys _prevKeys;
 
-    public bool IsDragging => _drag != DragSource.None;
-
     /// <summary>The screen point (bottom-left origin) of a window pixel (top-left origin).</summary>
     public static Vector2 ToScreenPoint(Vector2 window, int width, int height, bool turned180) =>
         turned180 ? new Vector2(width - window.X, window.Y) : new Vector2(window.X, height - window.Y);

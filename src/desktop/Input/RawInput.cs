@@ -33,7 +33,6 @@ internal sealed class RawInput
     public float Wheel;
     public DesktopKeys KeysDown;
     public DesktopKeys KeysPressed;
-    public bool CloseRequested;
     public int TypedCount { get; private set; }
 
     public ReadOnlySpan<char> Typed => _typed.AsSpan(0, TypedCount);

@@ -10,7 +10,9 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
-    internal static readonly int[] Buckets = { 12, 16, 20, 26, 34, 44, 58, 76, 100, 132 };
+    internal static readonly int[] Buckets = { 12, 16, 20, 26, 34, 44, 58, 76, 100, 132, 176 };
+    /// <summary>The atlas whose advances every size lays out with (large enough to be exact, loaded at start).</summary>
+    private const int MetricsSize = 132;
     private const int LookupLimit = 0x2800;
 
     private sealed class Atlas
@@ -30,8 +32,6 @@ internal sealed unsafe class FontCache : IDisposable
         _paths[0] = regularPath != null && File.Exists(regularPath) ? regularPath : null;
         _paths[1] = boldPath != null && File.Exists(boldPath) ? boldPath : _paths[0];
     }
-
-    public bool HasTrueType => _paths[0] != null;
 
     /// <summary>The fonts the program looks for, first found wins: DejaVu on Debian, Segoe UI, Helvetica.</summary>
     public static FontCache CreateSystem()
@@ -74,7 +74,7 @@ internal sealed unsafe class FontCache : IDisposable
 
     private Atlas Get(bool bold, float pixelSize)
     {
-        if (_paths[0] == null) return _builtin ??= Wrap(Raylib.GetFontDefault(), loaded: false);
+        if (_paths[0] == null) return _builtin ??= Wrap(Raylib.GetFontDefault());
         int style = bold ? 1 : 0;
         int b = BucketFor(pixelSize);
         var a = _atlases[style, b];
@@ -82,18 +82,18 @@ internal sealed unsafe class FontCache : IDisposable
         Font f = Raylib.LoadFontEx(_paths[style]!, Buckets[b], _codepoints, _codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
-            a = _builtin ??= Wrap(Raylib.GetFontDefault(), loaded: false);
+            a = _builtin ??= Wrap(Raylib.GetFontDefault());
         }
         else
         {
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            a = Wrap(f, loaded: true);
+            a = Wrap(f);
         }
         _atlases[style, b] = a;
         return a;
     }
 
-    private static Atlas Wrap(Font f, bool loaded)
+    private static Atlas Wrap(Font f)
     {
         var a = new Atlas { Font = f, GlyphOf = new short[LookupLimit] };
         Array.Fill(a.GlyphOf, (short)-1);
@@ -104,7 +104,6 @@ internal sealed unsafe class FontCache : IDisposable
         }
         int q = '?';
         a.Fallback = a.GlyphOf[q] >= 0 ? a.GlyphOf[q] : 0;
-        _ = loaded;
         return a;
     }
 
@@ -127,7 +126,7 @@ internal sealed unsafe class FontCache : IDisposable
         return adv * scale;
     }
 
-    // Advances of the largest atlas, in ems: every size lays out with these, so measuring (which the
+    // Advances of the metrics atlas, in ems: every size lays out with these, so measuring (which the
     // interface model does in canvas units) and drawing (at any pixel size) agree on every line break.
     private readonly float[][] _ems = new float[2][];
     private readonly float[] _fallbackEm = new float[2];
@@ -138,7 +137,7 @@ internal sealed unsafe class FontCache : IDisposable
     {
         for (int style = 0; style < 2; style++)
         {
-            var a = Get(style == 1, Buckets[^1]);
+            var a = Get(style == 1, MetricsSize);
             _builtinMetrics = ReferenceEquals(a, _builtin);
             var ems = new float[LookupLimit];
             float inv = 1f / a.Font.BaseSize;

@@ -40,9 +40,6 @@ internal sealed unsafe class GpuResources : IDisposable
         Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
-    public int MeshUploads { get; private set; }
-    public int TextureUploads { get; private set; }
-
     /// <summary>Called once a frame; releases what has not been drawn for about fifteen seconds.</summary>
     public void EndFrame()
     {
@@ -82,7 +79,6 @@ internal sealed unsafe class GpuResources : IDisposable
         e.Gpu = Upload(mesh);
         e.Version = mesh.Version;
         e.LastUsed = _frame;
-        MeshUploads++;
         return e.Gpu;
     }
 
@@ -97,13 +93,11 @@ internal sealed unsafe class GpuResources : IDisposable
                 fixed (byte* p = picture.Rgba) Raylib.UpdateTexture(e.Gpu, p);
                 if (picture.Mipmaps) Raylib.GenTextureMipmaps(ref e.Gpu);
                 e.Version = picture.Version;
-                TextureUploads++;
             }
             return e.Gpu;
         }
         e = new TextureEntry { Gpu = UploadTexture(picture), Version = picture.Version, LastUsed = _frame };
         _textures[picture] = e;
-        TextureUploads++;
         return e.Gpu;
     }
 

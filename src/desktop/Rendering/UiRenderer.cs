@@ -33,8 +33,6 @@ internal sealed class UiRenderer
         _measurer = measurer;
     }
 
-    public FontCache Fonts => _fonts;
-
     public void Render(Scene scene, int width, int height, bool turned180)
     {
         _width = width;
