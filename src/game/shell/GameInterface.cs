@@ -107,10 +107,11 @@ public static class GameInterface
         Label(title, "Name", "KESTRIN", 0f, 0f, 560f, 84f, Display, Ivory, TextAlign.MiddleLeft, true);
         Label(title, "Sub", "C H E S S", 4f, 84f, 400f, 36f, Heading, Accent, TextAlign.MiddleLeft, true);
 
-        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 420f, FlyFrom.Left);
+        // Six buttons of 52 with gaps of 10 end at 594, clear of the lower row at 624.
+        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 362f, FlyFrom.Left);
         var contents = Stretch(Node(buttons, "Contents"));
         var stack = contents.AddComponent<UiVerticalLayout>();
-        stack.Spacing = 12f;
+        stack.Spacing = 10f;
         menuButton(contents, "NewGameBtn", "NEW GAME", Style.Primary, () => ctl.switchScreen("ModeTypeSelect"));
         menuButton(contents, "ContinueBtn", "CONTINUE", Style.Secondary, ctl.onClickContinueBtn);
         menuButton(contents, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen("Rules"));
@@ -138,7 +139,7 @@ public static class GameInterface
     private static void menuButton(SceneObject stack, string name, string caption, Style style, Action click)
     {
         var o = Node(stack, name);
-        RectOf(o).SizeDelta = new Vector2(340f, 58f);
+        RectOf(o).SizeDelta = new Vector2(340f, 52f);
         Button(o, caption, style, click);
     }
 

@@ -306,3 +306,35 @@ public class ScreenSystemTests
         Assert.True(h.Find("Canvas/AllParent/MainMenu").ActiveSelf);
     }
 }
+
+public class ScreenLayoutTests
+{
+    private static bool Overlap(UiRectangle a, UiRectangle b)
+        => a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+
+    /// <summary>Buttons a player can see on a screen at rest never cover one another, at any window shape.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void No_two_visible_buttons_of_a_screen_overlap(int width, int height)
+    {
+        // A saved game makes the main menu's longest column (continue shown).
+        using var h = new ShellHarness(p =>
+        {
+            p.SetInt("sgSavedGameExists", 1);
+            p.SetString("sgSavedFEN", "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR w KQkq - 0 1 ");
+        }, screenWidth: width, screenHeight: height).Started();
+        var buttons = new List<UiButton>();
+        foreach (var screen in h.Ctl.screensNameStringsArray)
+        {
+            h.Go(screen);
+            buttons.Clear();
+            h.Find("Canvas/AllParent/" + screen).GetComponentsInChildren(buttons);
+            var rects = buttons.Where(b => b.Owner.ActiveInHierarchy).Select(b => (b.Owner.Name, b.Owner.GetComponent<UiRect>()!.CanvasRect)).ToList();
+            for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].CanvasRect, rects[j].CanvasRect), $"{screen}: {rects[i].Name} covers {rects[j].Name}");
+        }
+    }
+}

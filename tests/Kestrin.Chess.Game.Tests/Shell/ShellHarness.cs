@@ -14,9 +14,9 @@ internal sealed class ShellHarness : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public ShellHarness(Action<PreferenceStore>? seed = null, string? prefsFolder = null)
+    public ShellHarness(Action<PreferenceStore>? seed = null, string? prefsFolder = null, int screenWidth = 1280, int screenHeight = 720)
     {
-        Services = PlatformServices.CreateHeadless(prefsFolder);
+        Services = PlatformServices.CreateHeadless(prefsFolder, screenWidth, screenHeight);
         seed?.Invoke(Services.Prefs);
         Scene = new Scene("1", Services);
         var cam = Scene.CreateObject("Camera");
