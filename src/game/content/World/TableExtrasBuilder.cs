@@ -134,11 +134,12 @@ internal static class TableExtrasBuilder
         var pad = Node(scene, "scorePad", parent, at);
         pad.LocalEulerAngles = new Vector3(0, 18, 0);
         var paper = Lit("scorePaper", Color.White, 0.15f, 0.05f, ScoreSheet());
+        // The sheet reads from White's chair (+z): its top edge lies towards -z.
         BuildMesh(scene, "paper", pad, paper, mb =>
         {
             Shapes.BoxAt(mb, new Vector3(0, 0.08f, 0), new Vector3(3.2f, 0.16f, 4.4f), 0.02f);
             mb.AddFlatQuad(new Vector3(1.58f, 0.165f, 2.18f), new Vector3(-1.58f, 0.165f, 2.18f), new Vector3(-1.58f, 0.165f, -2.18f), new Vector3(1.58f, 0.165f, -2.18f),
-                Vector3.UnitY, new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1));
+                Vector3.UnitY, new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
         });
         var pencil = Lit("pencil", Textures.Hex(0xE3B23C), 0.6f, 0.3f);
         BuildMesh(scene, "pencil", pad, pencil, mb =>
