@@ -44,7 +44,7 @@ internal sealed unsafe class Picture
     }
 
     /// <summary>The share of rows with more than <paramref name="colours"/> distinct colours: a clear or a gradient has none.</summary>
-    public double DetailedRowShare(int colours = 4)
+    public double DetailedRowShare(int colours = 16)
     {
         int detailed = 0;
         var set = new HashSet<int>();
