@@ -380,6 +380,9 @@ public static class GameInterface
     {
         var s = Screen(all, "PromoteAsk");
         ScrimLayer(s);
+        // One panel holds the question and its four answers, so the title reads over the busy board.
+        var bg = Fly(Node(s, "BG"), 216f, 130f, 848f, 390f, FlyFrom.Bottom);
+        Image(bg, Panel, Radius, true);
         ScreenTitle(s, "Title", "PROMOTE YOUR PAWN", 150f);
         string[] names = { "QUEEN", "ROOK", "BISHOP", "KNIGHT" };
         string[] glyphs = { "\u265B", "\u265C", "\u265D", "\u265E" };
@@ -389,7 +392,7 @@ public static class GameInterface
         {
             int choice = i;
             var card = Fly(Node(s, "Piece" + i), x0 + i * (cw + gap), 270f, cw, 210f, FlyFrom.Bottom);
-            Image(card, Panel, Radius, true);
+            Image(card, Secondary, Radius, true);
             var b = card.AddComponent<UiButton>();
             b.PressedTint = new Color(0.8f, 0.8f, 0.8f);
             b.Click += () => ctl.onPromoteAskChoosen(choice);
@@ -519,10 +522,10 @@ public static class GameInterface
         Image(bg, Panel, Radius, true);
         string[] lines =
         {
-            "Click one of your pieces: it is marked, and so is every square it can move to.",
+            "Click one of your pieces to pick it up; the squares it can reach are marked.",
             "Click a marked square to move there, or another of your pieces to change your mind.",
             "Drag with the right mouse button, or from outside the board, to walk around the table; the arrow keys do the same.",
-            "The mouse wheel or the + and - keys move the camera closer or further away.",
+            "The mouse wheel, or the + and - keys, zoom the camera in and out.",
             "VIEW switches between the 3D board and a flat top view; hold it for a second to face your side again.",
             "Escape pauses the game. From the pause menu you can restart, read the rules or quit.",
         };
@@ -578,7 +581,7 @@ public static class GameInterface
     {
         var s = Screen(all, "Rules");
         ScreenTitle(s, "Title", "RULES OF CHESS", 36f);
-        var bg = Fly(Node(s, "BG"), 190f, 120f, 900f, 500f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 190f, 120f, 900f, 484f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var tabs = Box(Node(bg, "TabGroup"), 30f, 24f, 840f, 56f);
         const float tw = 160f;
@@ -602,9 +605,9 @@ public static class GameInterface
             {
                 var para = Node(group, "P" + p);
                 Text(para, paragraphs[p], Body, p == 0 ? Ivory : Muted, TextAlign.UpperLeft, false, true);
-                // About 68 characters fit a line of this width at body size.
-                int lines = (paragraphs[p].Length + 67) / 68;
-                para.AddComponent<UiLayoutElement>().PreferredHeight = lines * 29f;
+                // Measured with the window's own font, so the paragraphs sit at even gaps.
+                para.AddComponent<UiLayoutElement>().PreferredHeight =
+                    TextLayout.MeasureHeight(all.Scene.Services.TextMeasurer, paragraphs[p], Body, false, 800f);
             }
             // Added while the page is hidden so its first enabling already fades (switchRulesGroup shows page 0).
             group.SetActive(false);

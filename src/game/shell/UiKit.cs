@@ -16,7 +16,7 @@ public static class UiKit
     public const float H = 720f;
 
     // Palette: deep slate panels, warm brass accent, ivory text.
-    public static readonly Color Panel = new(0.065f, 0.075f, 0.10f, 0.90f);
+    public static readonly Color Panel = new(0.065f, 0.075f, 0.10f, 0.94f);
     public static readonly Color PanelSoft = new(0.11f, 0.125f, 0.16f, 0.92f);
     public static readonly Color Inset = new(1f, 1f, 1f, 0.06f);
     public static readonly Color Accent = new(0.93f, 0.71f, 0.33f);
