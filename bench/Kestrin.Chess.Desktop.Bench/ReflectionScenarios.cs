@@ -57,6 +57,8 @@ internal sealed class ReflectionRatioScenario : BenchScenario
     public override string Name => "reflection-ratio";
     public override string Description => "main menu; mirrors off, on, on with blur, in turns of 20 frames";
 
+    public override void Prepare(BenchContext context) => context.RunFrames(600);
+
     public override void BeforeFrame(BenchContext context, int frame)
     {
         long now = Stopwatch.GetTimestamp();
