@@ -9,7 +9,8 @@ namespace Kestrin.Chess.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the scene's meshes and pictures, uploaded once and again only when their Version changes.
-/// Keyed by reference; entries unused for a while are released so destroyed content does not pile up.
+/// Keyed by reference; entries of content no longer shown (destroyed, hidden, an unloaded scene) are
+/// released after a while so they do not pile up.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
@@ -61,6 +62,13 @@ internal sealed unsafe class GpuResources : IDisposable
             _textures.Remove(k);
         }
         _staleTextures.Clear();
+    }
+
+    /// <summary>Keeps the copies of a mesh and picture that are in the scene but not drawn this frame.</summary>
+    public void KeepAlive(PMesh mesh, Picture? picture)
+    {
+        if (_meshes.TryGetValue(mesh, out var m)) m.LastUsed = _frame;
+        if (picture != null && _textures.TryGetValue(picture, out var t)) t.LastUsed = _frame;
     }
 
     public Raylib_cs.Mesh GetMesh(PMesh mesh)

@@ -313,11 +313,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < ch.Count; i++) Collect(ch[i], list, mask, planes, eye);
     }
 
-    private static void AddRenderer(MeshRenderer mr, DrawList list, ReadOnlySpan<Vector4> planes, Vector3 eye)
+    private void AddRenderer(MeshRenderer mr, DrawList list, ReadOnlySpan<Vector4> planes, Vector3 eye)
     {
         var mesh = mr.Mesh;
         var mat = mr.Material;
         if (mesh == null || mat == null || mesh.Triangles.Length == 0) return;
+        // Out of view is not unused: the camera will come round again.
+        _gpu.KeepAlive(mesh, mat.MainTexture);
         Matrix4x4 world = mr.Owner.LocalToWorld;
         var (min, max) = mesh.Bounds;
         Vector3 center = world.MultiplyPoint3x4((min + max) * 0.5f);
