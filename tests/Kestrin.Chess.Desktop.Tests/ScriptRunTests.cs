@@ -54,6 +54,7 @@ public class ScriptRunTests
 
             Assert.Equal(3, r.ExitCode);
             Assert.Contains($"script line {line}:", r.Errors);
+            Assert.Contains(lines[line - 1], r.Errors);
             Assert.False(File.Exists(Path.Combine(work, "never.json")), "the lines after the failing one ran");
         }
         finally

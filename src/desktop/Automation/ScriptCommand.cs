@@ -25,11 +25,19 @@ internal sealed record ScriptCommand(int Line, ScriptOp Op, string Text, string[
         return list;
     }
 
+    /// <summary>The line as the script has it (trimmed), for messages.</summary>
+    public string Source { get; init; } = "";
+
     /// <summary>Null for a blank or comment line; throws <see cref="ScriptException"/> for a bad one.</summary>
     public static ScriptCommand? Parse(string raw, int line)
     {
         string s = raw.Trim();
         if (s.Length == 0 || s[0] == '#') return null;
+        return ParseCommand(s, raw, line) with { Source = s };
+    }
+
+    private static ScriptCommand ParseCommand(string s, string raw, int line)
+    {
         int sp = s.IndexOf(' ');
         string word = (sp < 0 ? s : s[..sp]).ToLowerInvariant();
         string rest = sp < 0 ? "" : s[(sp + 1)..].Trim();
@@ -81,7 +89,7 @@ internal sealed record ScriptCommand(int Line, ScriptOp Op, string Text, string[
             case "play-legal":
                 if (parts.Length != 1 || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long seed))
                     throw Bad("play-legal SEED (an integer)");
-                return new(line, ScriptOp.PlayLegal, rest, parts, new float[] { seed }) { Seed = seed };
+                return new(line, ScriptOp.PlayLegal, rest, parts, Array.Empty<float>()) { Seed = seed };
             case "call":
                 if (parts.Length < 1) throw Bad("call OPERATION [ARG ...]");
                 return new(line, ScriptOp.Call, parts[0], parts[1..], Array.Empty<float>());

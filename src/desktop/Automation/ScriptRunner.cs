@@ -79,7 +79,7 @@ internal sealed class ScriptRunner
 
     private ScriptException Fail(string why) => new(Current?.Line ?? 0, LineText(), why);
 
-    private string LineText() => Current == null ? "" : $"{Current.Op} {Current.Text}";
+    private string LineText() => Current?.Source ?? "";
 
     private IEnumerable Execute(ScriptCommand c)
     {
