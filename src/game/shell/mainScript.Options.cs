@@ -339,8 +339,7 @@ public sealed partial class mainScript
         const string bg = "Canvas/AllParent/Settings/BG/";
         musicSlider = Scene.Find(bg + "MusicSlider")?.GetComponent<UiSlider>();
         musicSlider?.SetValueWithoutNotify(musicVol);
-        // Phones have no windows to switch; the desktop keeps the toggle (see the display page).
-        Scene.Find(bg + "FullscreenToggle")?.SetActive(false);
+        // The full-screen toggle stays: on the desktop there is a window to switch (the display page).
         settingsSelectedArrowObj = Scene.Find(bg + "TabGroup/TabBtn0/SelectedArrow");
         switchSettingsGroup(0);
         refreshCustomizeLabels();
