@@ -338,7 +338,17 @@ public sealed partial class mainScript
     /// <summary>Once a frame on the frame thread: takes the engine's answer when it has arrived.</summary>
     void receiveEngineAnswer()
     {
-        if (!computerSearch.TryTakeAnswer(out string? answer)) return;
+        if (computerSearch.TryTakeAnswer(out string? answer)) takeEngineAnswer(answer);
+        // An answer whose delay ran out during the search is played now, but not into a paused game.
+        if (engineAnswerDue && !computerSearch.Thinking && !bGamePaused)
+        {
+            engineAnswerDue = false;
+            callbackEngineAnswer();
+        }
+    }
+
+    void takeEngineAnswer(string? answer)
+    {
         answerStr = answer;
         if (answer != null)
         {
@@ -352,11 +362,6 @@ public sealed partial class mainScript
             log.Write("FEN:  " + fenBeforeAIMove);
         }
         requestStr = "";
-        if (engineAnswerDue)
-        {
-            engineAnswerDue = false;
-            callbackEngineAnswer();
-        }
     }
 
     /// <summary>Forgets a pending computer move: the search's answer is thrown away when it comes.</summary>
