@@ -273,11 +273,11 @@ public static class PieceModels
         float F(Vector3 p)
         {
             var q = new Vector3(p.X / sx, p.Y, p.Z);
-            var lat = new Vector3(q.X / 0.72f, q.Y, q.Z);
-            float neck = Sdf.RoundCone(lat, V(0, 0.26f, -0.03f), V(0, 0.8f, -0.06f), 0.2f * rs, 0.135f * rs) * 0.72f;
+            var lat = new Vector3(q.X / 0.84f, q.Y, q.Z);
+            float neck = Sdf.RoundCone(lat, V(0, 0.26f, -0.03f), V(0, 0.8f, -0.06f), 0.2f * rs, 0.135f * rs) * 0.84f;
             float chest = Sdf.Ellipsoid(q, V(0, 0.47f, 0.07f), new Vector3(0.15f * rs, 0.2f * hs, 0.16f * rs));
-            var latH = new Vector3(q.X / 0.74f, q.Y, q.Z);
-            float skull = Sdf.RoundCone(latH, V(0, 0.92f, -0.03f), V(0, 0.74f, 0.28f), 0.13f * rs, 0.085f * rs) * 0.74f;
+            var latH = new Vector3(q.X / 0.86f, q.Y, q.Z);
+            float skull = Sdf.RoundCone(latH, V(0, 0.92f, -0.03f), V(0, 0.74f, 0.28f), 0.13f * rs, 0.085f * rs) * 0.86f;
             float jaw = Sdf.Ellipsoid(q, V(0, 0.8f, 0.03f), new Vector3(0.105f * rs, 0.115f * hs, 0.125f * rs));
             float muzzle = Sdf.Ellipsoid(q, V(0, 0.725f, 0.28f), new Vector3(0.074f * rs, 0.07f * hs, 0.09f * rs));
             float d = Sdf.SmoothUnion(neck, chest, 0.08f);
@@ -287,25 +287,25 @@ public static class PieceModels
             // Mane: a crest along the back of the neck, in locks.
             var a = V(0, 0.96f, -0.09f); var b = V(0, 0.42f, -0.21f);
             var ab = b - a; float t = Math.Clamp(Vector3.Dot(q - a, ab) / ab.LengthSquared(), 0f, 1f);
-            float lock_ = 0.8f + 0.2f * MathF.Abs(MathF.Sin(t * MathF.PI * 6.5f));
+            float lock_ = 0.9f + 0.1f * MathF.Abs(MathF.Sin(t * MathF.PI * 6.5f));
             var mq = q - (a + ab * t);
-            float mane = new Vector3(mq.X / 0.45f, mq.Y, mq.Z).Length() * 0.45f - 0.055f * rs * lock_ * (1f - 0.35f * t);
+            float mane = new Vector3(mq.X / 0.6f, mq.Y, mq.Z).Length() * 0.6f - 0.055f * rs * lock_ * (1f - 0.35f * t);
             d = Sdf.SmoothUnion(d, mane, 0.03f);
             // Ears.
-            foreach (float ex in new[] { -0.055f, 0.055f })
+            foreach (float ex in new[] { -0.065f, 0.065f })
                 d = Sdf.SmoothUnion(d, Sdf.RoundCone(q, V(ex, 0.95f, -0.02f), V(ex * 1.2f, 1.1f, -0.075f), 0.038f * rs, 0.01f * rs), 0.025f);
             // Eyes, nostrils, mouth.
             foreach (float ex in new[] { -1f, 1f })
             {
-                d = Sdf.SmoothSubtract(d, Sdf.Sphere(q, V(ex * 0.098f, 0.865f, 0.06f), 0.028f * rs), 0.012f);
-                d = Sdf.SmoothUnion(d, Sdf.Sphere(q, V(ex * 0.082f, 0.865f, 0.062f), 0.021f * rs), 0.006f);
+                d = Sdf.SmoothSubtract(d, Sdf.Sphere(q, V(ex * 0.112f, 0.865f, 0.06f), 0.028f * rs), 0.012f);
+                d = Sdf.SmoothUnion(d, Sdf.Sphere(q, V(ex * 0.096f, 0.865f, 0.062f), 0.021f * rs), 0.006f);
                 d = Sdf.SmoothSubtract(d, Sdf.Sphere(q, V(ex * 0.036f, 0.745f, 0.365f), 0.019f * rs), 0.01f);
             }
             d = Sdf.SmoothSubtract(d, Sdf.Box(q, V(0, 0.69f, 0.35f), new Vector3(0.1f, 0.006f, 0.06f * rs)), 0.01f);
             return d;
         }
-        var min = new Vector3(-0.2f * rs, y0, -0.34f * rs);
-        var max = new Vector3(0.2f * rs, Y(1.14f), 0.42f * rs);
+        var min = new Vector3(-0.24f * rs, y0, -0.34f * rs);
+        var max = new Vector3(0.24f * rs, Y(1.14f), 0.42f * rs);
         float height = max.Y;
         SurfaceNets.Add(mb, F, min, max, 0.032f * rs, (p, n) => new Vector2(0.5f + p.Z * 0.9f + p.X * 0.3f, p.Y / height));
     }

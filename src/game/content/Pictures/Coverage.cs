@@ -7,11 +7,11 @@ public static class Coverage
 {
     private const int Sub = 4;
 
-    /// <summary>Coverage of closed contours (even-odd) over a square picture, 4 x 4 samples a pixel.</summary>
+    /// <summary>Coverage of closed contours under the non-zero winding rule (as fonts fill them), 4 x 4 samples a pixel.</summary>
     public static float[] Of(IReadOnlyList<Vector2[]> contours, int size)
     {
         var mask = new float[size * size];
-        var crossings = new List<float>();
+        var crossings = new List<(float X, int Dir)>();
         const float weight = 1f / (Sub * Sub);
         for (int sy = 0; sy < size * Sub; sy++)
         {
@@ -22,15 +22,17 @@ public static class Coverage
                 {
                     var a = c[j]; var b = c[i];
                     if ((a.Y > y) == (b.Y > y)) continue;
-                    crossings.Add(a.X + (y - a.Y) * (b.X - a.X) / (b.Y - a.Y));
+                    crossings.Add((a.X + (y - a.Y) * (b.X - a.X) / (b.Y - a.Y), b.Y > a.Y ? 1 : -1));
                 }
-            crossings.Sort();
-            int row = sy / Sub * size;
-            for (int k = 0; k + 1 < crossings.Count; k += 2)
+            crossings.Sort((p, q) => p.X.CompareTo(q.X));
+            int row = sy / Sub * size, winding = 0;
+            for (int k = 0; k + 1 < crossings.Count; k++)
             {
-                // Sub-columns whose centres fall inside the span.
-                int x0 = Math.Max(0, (int)MathF.Ceiling(crossings[k] * Sub - 0.5f));
-                int x1 = Math.Min(size * Sub - 1, (int)MathF.Floor(crossings[k + 1] * Sub - 0.5f));
+                winding += crossings[k].Dir;
+                if (winding == 0) continue;
+                // Sub-columns whose centres fall between this crossing and the next are inside.
+                int x0 = Math.Max(0, (int)MathF.Ceiling(crossings[k].X * Sub - 0.5f));
+                int x1 = Math.Min(size * Sub - 1, (int)MathF.Floor(crossings[k + 1].X * Sub - 0.5f));
                 for (int sx = x0; sx <= x1; sx++) mask[row + sx / Sub] += weight;
             }
         }

@@ -74,28 +74,30 @@ public static class Glyphs
     }
 
     /// <summary>
-    /// A flat piece symbol from the chess glyphs of a font: the solid (black) glyph gives the silhouette, the
-    /// outlined (white) glyph the lines drawn over it. Falls back to the drawn symbol when the font lacks them.
+    /// A flat piece symbol from the solid (black) chess glyph of a font: its outer contours give the
+    /// silhouette and its cut-outs the inner lines, drawn dark on White's pieces and light on Black's.
+    /// Falls back to the drawn symbol when the font lacks the glyph.
     /// </summary>
     public static Picture PieceSymbol(string name, char piece, bool white, FontOutlines? font, int size = 128)
     {
         int offset = piece switch { 'K' => 0, 'Q' => 1, 'R' => 2, 'B' => 3, 'N' => 4, _ => 5 };
-        var lines = font?.Outline((char)(0x2654 + offset));
         var solid = font?.Outline((char)(0x265A + offset));
-        if (lines == null || solid == null) return PieceSymbol(name, piece, white, size);
+        if (solid == null) return PieceSymbol(name, piece, white, size);
 
         // Fit the glyph's box into the picture with a margin, y turned downwards.
-        var all = solid.SelectMany(c => c).Concat(lines.SelectMany(c => c)).ToArray();
+        var all = solid.SelectMany(c => c).ToArray();
         var min = all.Aggregate(Vector2.Min);
         var max = all.Aggregate(Vector2.Max);
         float scale = size * 0.8f / MathF.Max(max.X - min.X, max.Y - min.Y);
         var mid = (min + max) / 2;
-        Vector2[] Fit(Vector2[] c) => c.Select(q => new Vector2(size / 2f + (q.X - mid.X) * scale, size / 2f - (q.Y - mid.Y) * scale)).ToArray();
-        var body = Coverage.Of(solid.Select(Fit).ToList(), size);
-        var strokes = Coverage.Of(lines.Select(Fit).ToList(), size);
-        var rim = Coverage.Dilate(body, size, Math.Max(1, size / 100));
+        var fitted = solid.Select(c => c.Select(q => new Vector2(size / 2f + (q.X - mid.X) * scale, size / 2f - (q.Y - mid.Y) * scale)).ToArray()).ToList();
+        // Outer contours turn the same way as the largest one; the others are the cut-out lines.
+        float outerSign = MathF.Sign(fitted.Select(SignedArea).OrderByDescending(MathF.Abs).First());
+        var silhouette = Coverage.Of(fitted.Where(c => MathF.Sign(SignedArea(c)) == outerSign).ToList(), size);
+        var body = Coverage.Of(fitted, size);
+        var rim = Coverage.Dilate(silhouette, size, Math.Max(1, size / 64));
         int shift = Math.Max(1, size / 48);
-        var shadow = Coverage.Blur(Coverage.Shift(body, size, shift, shift + shift / 2), size, Math.Max(1, size / 40));
+        var shadow = Coverage.Blur(Coverage.Shift(silhouette, size, shift, shift + shift / 2), size, Math.Max(1, size / 40));
 
         var fill = white ? Color.FromBytes(247, 243, 233) : Color.FromBytes(40, 37, 35);
         var fillLow = white ? Color.FromBytes(222, 214, 198) : Color.FromBytes(20, 18, 17);
@@ -110,9 +112,15 @@ public static class Glyphs
                 r.Blend(x, y, lineV, rim[i]);
                 var f = Color.Lerp(fill, fillLow, y / (float)size * 0.6f);
                 r.Blend(x, y, new Vector4(f.R, f.G, f.B, 1f), body[i]);
-                r.Blend(x, y, lineV, strokes[i]);
             }
         return r.ToPicture(name);
+    }
+
+    private static float SignedArea(Vector2[] c)
+    {
+        float a = 0f;
+        for (int i = 0, j = c.Length - 1; i < c.Length; j = i, i++) a += c[j].X * c[i].Y - c[i].X * c[j].Y;
+        return a / 2f;
     }
 
     /// <summary>A flat piece symbol drawn from shapes: light fill with dark lines for White, dark fill with light lines for Black.</summary>

@@ -39,8 +39,11 @@ internal static class PieceSetBuilder
                 if (!meshes.TryGetValue(t.Piece, out var mesh)) meshes[t.Piece] = mesh = PieceModels.Build(set, t.Piece, "piece" + set + t.Piece);
                 var template = Node(scene, t.Name, setObj);
                 var inner = MeshObject(scene, "innerMesh", template, mesh, t.White ? white : black);
-                // Knights look across the board at the other side.
-                if (t.White) inner.LocalEulerAngles = new Vector3(0, 180, 0);
+                // Each side's knights look across the board, turned 50 degrees to their left so that both players
+                // see the horse's head in profile rather than end-on.
+                // A bishop's slit faces its owner.
+                if (t.Piece == 'N') inner.LocalEulerAngles = new Vector3(0, t.White ? 130 : -50, 0);
+                else if (t.Piece == 'B' && !t.White) inner.LocalEulerAngles = new Vector3(0, 180, 0);
                 float r = PieceModels.BaseRadius(set, t.Piece);
                 BuildMesh(scene, "piecesShadow", template, shadowMat, mb => Shapes.FlatQuad(mb, new Vector3(0, 0.004f, 0), r * 1.35f, r * 1.35f),
                     castShadows: false);
