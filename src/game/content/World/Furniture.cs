@@ -57,7 +57,8 @@ internal static class Furniture
         const int w = 256, h = 320;
         var n = new Noise(91);
         var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
+        Parallel.For(0, h, y =>
+        {
             for (int x = 0; x < w; x++)
             {
                 float u = x / (float)w, v = y / (float)h;
@@ -73,6 +74,7 @@ internal static class Furniture
                 if (v > 0.84f) c = Vector3.Lerp(new Vector3(0.42f, 0.58f, 0.3f), new Vector3(0.5f, 0.64f, 0.34f), n.Fbm(u * 30, v * 8, 2));
                 Textures.Put(px, (y * w + x) * 4, new Color(c.X, c.Y, c.Z));
             }
+        });
         return new Picture("windowView", w, h, px);
     }
 
@@ -373,7 +375,8 @@ internal static class Furniture
         const int w = 320, h = 200;
         var n = new Noise(97);
         var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
+        Parallel.For(0, h, y =>
+        {
             for (int x = 0; x < w; x++)
             {
                 float u = x / (float)w, v = y / (float)h;
@@ -388,6 +391,7 @@ internal static class Furniture
                 c *= stroke;
                 Textures.Put(px, (y * w + x) * 4, new Color(c.X, c.Y, c.Z));
             }
+        });
         return new Picture("painting", w, h, px);
     }
 }
