@@ -16,7 +16,7 @@ public static class UiKit
     public const float H = 720f;
 
     // Palette: deep slate panels, warm brass accent, ivory text.
-    public static readonly Color Panel = new(0.065f, 0.075f, 0.10f, 0.94f);
+    public static readonly Color Panel = new(0.065f, 0.075f, 0.10f, 0.96f);
     public static readonly Color PanelSoft = new(0.11f, 0.125f, 0.16f, 0.92f);
     public static readonly Color Inset = new(1f, 1f, 1f, 0.06f);
     public static readonly Color Accent = new(0.93f, 0.71f, 0.33f);
@@ -27,7 +27,7 @@ public static class UiKit
     public static readonly Color Danger = new(0.86f, 0.34f, 0.30f);
     // Opaque enough to read over the bright room as well as on a panel.
     public static readonly Color Secondary = new(0.17f, 0.19f, 0.24f, 0.94f);
-    public static readonly Color Scrim = new(0.02f, 0.025f, 0.035f, 0.55f);
+    public static readonly Color Scrim = new(0.02f, 0.025f, 0.035f, 0.62f);
 
     // Type scale.
     public const float Display = 72f;
