@@ -92,21 +92,42 @@ internal static class BorderStyles
         }
     }
 
-    /// <summary>Upright reeds, half sunk into each straight side between two heights: the fluting of the walnut case.</summary>
+    /// <summary>
+    /// Upright reeds along each straight side between two heights: one corrugated strip per side whose
+    /// rounded ribs stand out of the wall (the fluting of the walnut case).
+    /// </summary>
     private static void Reeds(MeshBuilder mb, float half, float y0, float y1)
     {
-        const float pitch = 0.1f, radius = 0.034f;
-        int count = (int)(2 * (half - 0.32f) / pitch);
-        float start = -(count - 1) * pitch / 2;
-        var keep = mb.Transform;
+        const float pitch = 0.1f, rib = 0.03f;
+        const int perReed = 6;
+        int reeds = (int)(2 * (half - 0.32f) / pitch);
+        float start = -reeds * pitch / 2;
+        int columns = reeds * perReed;
         for (int side = 0; side < 4; side++)
-            for (int k = 0; k < count; k++)
+        {
+            var rot = Matrix4x4.CreateRotationY(side * MathF.PI / 2);
+            var outward = Vector3.TransformNormal(Vector3.UnitZ, rot);
+            var alongDir = Vector3.TransformNormal(Vector3.UnitX, rot);
+            int first = mb.VertexCount;
+            for (int i = 0; i <= columns; i++)
             {
-                mb.Transform = Matrix4x4.CreateTranslation(start + k * pitch, 0, half - 0.008f) * Matrix4x4.CreateRotationY(side * MathF.PI / 2) * keep;
-                Lathe.Add(mb, new List<ProfilePoint> { new(0, y0), new(radius * 0.6f, y0 + 0.012f), new(radius, y0 + 0.03f), new(radius, y1 - 0.03f),
-                    new(radius * 0.6f, y1 - 0.012f), new(0, y1) }, 8);
+                float phase = (i % perReed) / (float)perReed, x = start + i * pitch / perReed;
+                float sin = MathF.Sin(MathF.PI * phase);
+                float offset = rib * MathF.Sqrt(sin);
+                // Slope of the rib across the side gives the normal its tilt.
+                float slope = i % perReed == 0 ? 0f : rib * 0.5f / MathF.Sqrt(MathF.Max(sin, 0.05f)) * MathF.Cos(MathF.PI * phase) * MathF.PI / pitch;
+                var n = Vector3.Normalize(outward - alongDir * slope);
+                var basePoint = Vector3.Transform(new Vector3(x, 0, half - 0.004f + offset), rot);
+                mb.AddVertex(basePoint + Vector3.UnitY * y0, n, new Vector2(x * 0.11f, y0 * 0.11f));
+                mb.AddVertex(basePoint + Vector3.UnitY * y1, n, new Vector2(x * 0.11f, y1 * 0.11f));
             }
-        mb.Transform = keep;
+            for (int i = 0; i < columns; i++)
+            {
+                int v = first + 2 * i;
+                mb.AddTriangleFacing(v, v + 2, v + 3, outward);
+                mb.AddTriangleFacing(v, v + 3, v + 1, outward);
+            }
+        }
     }
 
     /// <summary>
@@ -125,8 +146,8 @@ internal static class BorderStyles
             for (int k = 0; k < count; k++)
             {
                 float x = start + k * pitch;
-                Shapes.BoxAt(mb, new Vector3(x, top - 0.13f, half + 0.012f), new Vector3(0.11f, 0.07f, 0.05f), 0.012f);
-                Shapes.Sphere(mb, new Vector3(x + pitch / 2, 0.055f, half + 0.015f), 0.032f, 8, 4);
+                Shapes.BoxAt(mb, new Vector3(x, top - 0.13f, half + 0.012f), new Vector3(0.11f, 0.07f, 0.05f));
+                Shapes.Sphere(mb, new Vector3(x + pitch / 2, 0.055f, half + 0.015f), 0.032f, 6, 3);
             }
             mb.Transform = keep;
         }

@@ -152,7 +152,7 @@ internal static class Furniture
                     var c = Textures.Hex(palette[(int)(Next() * palette.Length) % palette.Length]);
                     float shade = 0.75f + Next() * 0.3f;
                     mb.VertexColor = new Color(c.R * shade, c.G * shade, c.B * shade);
-                    Shapes.BoxAt(mb, new Vector3(x0 + 0.4f + d / 2, y + hgt / 2, z + t / 2), new Vector3(d, hgt, t), 0.05f);
+                    Shapes.BoxAt(mb, new Vector3(x0 + 0.4f + d / 2, y + hgt / 2, z + t / 2), new Vector3(d, hgt, t));
                     z += t + (Next() < 0.1f ? 0.3f : 0.02f);
                 }
                 mb.VertexColor = Color.White;

@@ -139,10 +139,10 @@ internal static class RoomBuilder
             // A raised frame of four bars round each panel.
             var h = Abs(along);
             var thick = Abs(normal) * 0.24f;
-            Shapes.BoxAt(mb, c + up * (panelH / 2 - bar / 2), h * panelW + up * bar + thick, 0.08f);
-            Shapes.BoxAt(mb, c - up * (panelH / 2 - bar / 2), h * panelW + up * bar + thick, 0.08f);
-            Shapes.BoxAt(mb, c + along * (panelW / 2 - bar / 2), h * bar + up * panelH + thick, 0.08f);
-            Shapes.BoxAt(mb, c - along * (panelW / 2 - bar / 2), h * bar + up * panelH + thick, 0.08f);
+            Shapes.BoxAt(mb, c + up * (panelH / 2 - bar / 2), h * panelW + up * bar + thick);
+            Shapes.BoxAt(mb, c - up * (panelH / 2 - bar / 2), h * panelW + up * bar + thick);
+            Shapes.BoxAt(mb, c + along * (panelW / 2 - bar / 2), h * bar + up * panelH + thick);
+            Shapes.BoxAt(mb, c - along * (panelW / 2 - bar / 2), h * bar + up * panelH + thick);
         }
     }
 
