@@ -51,7 +51,8 @@ public class ScriptedGameTests
     static readonly string[] ToHardGame =
     {
         "wait 0.6", "button NEW GAME", "wait 1.2", "button AGAINST THE COMPUTER", "wait 1.2",
-        "call onAILevelSliderValueChange 4", "button START", "wait 1.2", "expect screen InGame",
+        "click Canvas/AllParent/EnterName/NamePlayer1", "type Ada", "call onAILevelSliderValueChange 4", "button START", "wait 1.2",
+        "expect screen InGame",
     };
 
     [Fact]
