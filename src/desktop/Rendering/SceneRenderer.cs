@@ -223,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < list.TransparentCount; i++) NotifyWillRender(list.Transparent[i].Renderer.Owner, camera);
 
         if (target != null) Raylib.BeginTextureMode(rt);
-        Clear(camera, w, h);
+        Clear(camera, w, h, turned);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.UnitZ, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(projection);
@@ -257,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void Clear(PCamera camera, int w, int h)
+    private void Clear(PCamera camera, int w, int h, bool turned)
     {
         PColor bg = camera.BackgroundColor;
         switch (camera.ClearFlags)
@@ -268,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 RColor top = ToColor(new PColor(Math.Min(1, bg.R * 1.25f + 0.05f), Math.Min(1, bg.G * 1.25f + 0.05f), Math.Min(1, bg.B * 1.25f + 0.06f)));
                 RColor bottom = ToColor(new PColor(bg.R * 0.55f, bg.G * 0.55f, bg.B * 0.6f));
                 Raylib.ClearBackground(bottom);
-                Raylib.DrawRectangleGradientV(0, 0, w, h, _turned ? bottom : top, _turned ? top : bottom);
+                Raylib.DrawRectangleGradientV(0, 0, w, h, turned ? bottom : top, turned ? top : bottom);
                 break;
             }
             case CameraClear.SolidColor:
