@@ -30,6 +30,12 @@ internal static class RoomBuilder
         Furniture.FloorLamp(scene, room, new Vector3(LampPosition.X, FloorY, LampPosition.Z));
         Furniture.Sideboard(scene, room, new Vector3(20f, FloorY, MinZ + 2.6f));
         Furniture.Painting(scene, room, new Vector3(MinX, 14f, 2f), Vector3.UnitX, 22f, 14f);
+        // The wall behind White, which Black's view looks at: a second sideboard under a painting, built as
+        // the back wall's furniture turned half round the room's centre line.
+        var behindWhite = Node(scene, "behindWhite", room, new Vector3(0f, 0f, MinZ + MaxZ));
+        behindWhite.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        Furniture.Sideboard(scene, behindWhite, new Vector3(4f, FloorY, MinZ + 2.6f));
+        Furniture.Painting(scene, behindWhite, new Vector3(4f, 13f, MinZ), Vector3.UnitZ, 20f, 13f);
     }
 
     private static void Floor(Scene scene, SceneObject room)

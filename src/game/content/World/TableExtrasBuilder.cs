@@ -93,6 +93,8 @@ internal static class TableExtrasBuilder
     private static void Mug(Scene scene, SceneObject parent, Vector3 at)
     {
         var mug = Node(scene, "mug", parent, at);
+        // The handle turned towards the players' side of the room.
+        mug.LocalEulerAngles = new Vector3(0f, 225f, 0f);
         var glaze = Lit("mugGlaze", Textures.Hex(0x2F5D7C), 0.9f, 0.7f);
         BuildMesh(scene, "cup", mug, glaze, mb =>
         {
