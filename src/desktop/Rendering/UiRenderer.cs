@@ -282,10 +282,13 @@ internal sealed class UiRenderer
         _lines.Clear();
     }
 
-    /// <summary>The blinking caret of a focused field, after the field's own text.</summary>
+    /// <summary>The blinking caret of a focused field, after the field's own text; a selected text gets a
+    /// highlight behind it (the text itself is drawn afterwards as the field's child).</summary>
     private void DrawCaret(UiInputField f, float scale, float alpha)
     {
-        if (!f.IsFocused || ((int)(Raylib.GetTime() * 2) & 1) == 1) return;
+        if (!f.IsFocused) return;
+        bool caretOn = ((int)(Raylib.GetTime() * 2) & 1) == 0;
+        if (!caretOn && !f.IsAllSelected) return;
         var t = f.TextComponent;
         var tr = t?.RectTransform ?? f.Owner.GetComponent<UiRect>();
         if (tr == null) return;
@@ -303,8 +306,13 @@ internal sealed class UiRenderer
         PColor c = t?.Color ?? PColor.Black;
         var col = SceneRenderer.ToColor(c with { A = c.A * alpha });
         float h = _fonts.LineHeight(size);
-        Raylib.DrawRectangleRec(new Rectangle(x + 1, r.Y + (r.Height - h) * 0.5f, Math.Max(1.5f, scale * 2f), h), col);
+        float top = r.Y + (r.Height - h) * 0.5f;
+        if (f.IsAllSelected)
+            Raylib.DrawRectangleRec(new Rectangle(x - w, top, w, h), SceneRenderer.ToColor(SelectionTint with { A = SelectionTint.A * alpha }));
+        if (caretOn) Raylib.DrawRectangleRec(new Rectangle(x + 1, top, Math.Max(1.5f, scale * 2f), h), col);
     }
+
+    private static readonly PColor SelectionTint = new(0.35f, 0.6f, 1f, 0.45f);
 
     private void PushScissor(Rectangle r)
     {

@@ -185,7 +185,9 @@ public sealed class UiInputField : UiSelectable
 
     public int CharacterLimit { get; set; }
     public string Placeholder { get; set; } = "";
-    public bool IsFocused { get; internal set; }
+    public bool IsFocused { get; private set; }
+    /// <summary>The whole text is selected: the next typed character or backspace replaces it.</summary>
+    public bool IsAllSelected { get; private set; }
     /// <summary>The text element that shows the content (optional; kept up to date).</summary>
     public UiText? TextComponent { get; set; }
     /// <summary>The object shown while the field is empty (optional).</summary>
@@ -218,13 +220,25 @@ public sealed class UiInputField : UiSelectable
         Scene.Ui.SetFocus(this);
     }
 
-    internal override void PointerDown(Vector2 p) => Focus();
+    /// <summary>A press focuses the field with its text selected; a press on the focused field drops the
+    /// selection so the text can be extended.</summary>
+    internal override void PointerDown(Vector2 p)
+    {
+        if (IsFocused) IsAllSelected = false;
+        else Focus();
+    }
+
+    internal void BeginEdit()
+    {
+        IsFocused = true;
+        IsAllSelected = _text.Length > 0;
+    }
 
     internal void Type(string typed, bool backspace)
     {
-        if (backspace && _text.Length > 0) Text = _text[..^1];
-        if (string.IsNullOrEmpty(typed)) return;
-        string t = _text;
+        // A selected text goes as a whole, to backspace or to the first typed character.
+        string t = IsAllSelected ? "" : backspace && _text.Length > 0 ? _text[..^1] : _text;
+        IsAllSelected = false;
         foreach (char c in typed)
         {
             if (char.IsControl(c)) continue;
@@ -237,6 +251,7 @@ public sealed class UiInputField : UiSelectable
     internal void FinishEdit()
     {
         IsFocused = false;
+        IsAllSelected = false;
         Safe(EndEdit, _text);
     }
 

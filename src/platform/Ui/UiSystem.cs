@@ -93,7 +93,7 @@ public sealed class UiSystem
         var old = Focused;
         Focused = field;
         if (old != null && old.IsFocused) old.FinishEdit();
-        if (field != null) field.IsFocused = true;
+        field?.BeginEdit();
     }
 
     internal void Dispatch()
