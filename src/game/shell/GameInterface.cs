@@ -253,8 +253,9 @@ public static class GameInterface
         var f = InputField(field, "Enter a name", 16);
         if (player == 0) f.ValueChanged += ctl.onPlayerNameInputChange1;
         else f.ValueChanged += ctl.onPlayerNameInputChange2;
-        var err = Box(Node(field, "Error"), 0f, 56f, 360f, 24f);
-        Text(err, "Please enter a name", Small, Danger);
+        // Inside the field at its right end: the marker only shows while the field is empty.
+        var err = Box(Node(field, "Error"), 16f, 0f, 328f, 52f);
+        Text(err, "Please enter a name", Small, Danger, TextAlign.MiddleRight);
     }
 
     private static void BuildEnterNameSolo(SceneObject all, mainScript ctl)
@@ -271,8 +272,8 @@ public static class GameInterface
         Label(group, "Hint", "Click the picture to change it", 40f, 164f, 420f, 28f, Small, Muted, TextAlign.MiddleCenter);
         var field = Box(Node(group, "NamePlayer1"), 70f, 210f, 360f, 52f);
         var soloField = InputField(field, "Enter a name", 16);
-        var soloErr = Box(Node(field, "Error"), 0f, 56f, 360f, 24f);
-        Text(soloErr, "Please enter a name", Small, Danger, TextAlign.MiddleCenter);
+        var soloErr = Box(Node(field, "Error"), 16f, 0f, 328f, 52f);
+        Text(soloErr, "Please enter a name", Small, Danger, TextAlign.MiddleRight);
         soloField.ValueChanged += v => soloErr.SetActive(v.Trim().Length == 0);
         Label(group, "Info", "You play White; the computer answers.", 40f, 300f, 420f, 50f, Small, Muted, TextAlign.UpperCenter, false, true);
 
