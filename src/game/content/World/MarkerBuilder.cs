@@ -41,9 +41,12 @@ internal static class MarkerBuilder
 
     private static Picture MoveDot(Color c)
     {
+        // A bright dot with a dark edge, so it reads on light and on green squares alike.
         var r = new Raster(128, 128, c.WithAlpha(0));
-        r.Fill(S2.Circle(new Vector2(64, 64), 24), c.WithAlpha(0.35f), feather: 14f);
-        r.Fill(S2.Circle(new Vector2(64, 64), 15), Color.Lerp(c, Color.White, 0.2f).WithAlpha(0.9f), feather: 2f);
+        var centre = new Vector2(64, 64);
+        r.Fill(S2.Circle(centre, 30), c.WithAlpha(0.4f), feather: 16f);
+        r.Fill(S2.Circle(centre, 20), new Color(0.05f, 0.22f, 0.08f, 0.75f), feather: 2f);
+        r.Fill(S2.Circle(centre, 17), Color.Lerp(c, Color.White, 0.45f), feather: 2f);
         return r.ToPicture("markerGreen");
     }
 
