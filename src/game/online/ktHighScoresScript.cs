@@ -81,7 +81,10 @@ public sealed class ktHighScoresScript : Component
         var settings = HighScoresSettings.Load(Services.Prefs.Folder, environmentLookup, Services.Log);
         phpSubmitUrl = settings.SubmitUrl;
         secretKey = settings.SecretKey;
-        phpGetScoresUrl = settings.ScoresUrl + mainScript.THIS_GAME_ID.ToString(CultureInfo.InvariantCulture);
+        // Without an address nothing is sent; the list shows its error like any unreachable server.
+        phpGetScoresUrl = settings.ScoresUrl.Length == 0 ? "" : settings.ScoresUrl + mainScript.THIS_GAME_ID.ToString(CultureInfo.InvariantCulture);
+        if (phpSubmitUrl.Length == 0 || phpGetScoresUrl.Length == 0)
+            Services.Log.Write("high scores: no high-score server is configured; nothing is sent");
 
         findObjects();
         for (int i = 0; i < medalImagesArray.Length; i++) medalImagesArray[i] = Services.Assets.Get<Picture>(MedalPaths[i]);
@@ -167,7 +170,11 @@ public sealed class ktHighScoresScript : Component
 
     private IEnumerator ktSubmitScore()
     {
-        if (scoreToSubmit > ktHighScoresMinScoreVal)
+        if (phpSubmitUrl.Length == 0)
+        {
+            yield return ktGetHighScores();
+        }
+        else if (scoreToSubmit > ktHighScoresMinScoreVal)
         {
             var call = new WebCall();
             Services.Http.PostForm(phpSubmitUrl, submitForm(), REQUEST_TIMEOUT_SECONDS, call.Complete, MAX_REPLY_BYTES);
@@ -204,6 +211,13 @@ public sealed class ktHighScoresScript : Component
         kthsScrollAreaObj?.SetActive(false);
         kthsOutPlaceRowObj?.SetActive(false);
         kthsLoadingRound?.SetActive(true);
+        if (phpGetScoresUrl.Length == 0)
+        {
+            wwwKTHighScoresData = null;
+            ktHighScoresGetError = true;
+            refreshHighScoresGui();
+            yield break;
+        }
 
         var call = new WebCall();
         wwwKTHighScoresData = call;

@@ -324,15 +324,30 @@ public sealed class HighScoresClientTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Without_settings_every_request_fails_and_the_error_shows()
+    [Theory]
+    [InlineData(false, false, "", true)]       // no server at all
+    [InlineData(true, false, "POST", true)]    // only the submit address: the list cannot be fetched
+    [InlineData(false, true, "GET", false)]    // only the list address: nothing to submit to, the list shows
+    public void A_missing_address_gets_no_request_is_logged_once_and_the_list_fails_without_it(
+        bool submitAddress, bool scoresAddress, string sent, bool errorShown)
     {
-        File.Delete(Path.Combine(_prefs, HighScoresSettings.FileName));
+        string file = Path.Combine(_prefs, HighScoresSettings.FileName);
+        if (!submitAddress && !scoresAddress) File.Delete(file);
+        else File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(new
+        {
+            submitUrl = submitAddress ? _server.BaseUrl + "submit" : "",
+            scoresUrl = scoresAddress ? _server.BaseUrl + "scores/" : "",
+            secretKey = HighScoresHarness.Key,
+        }));
         using var game = Start();
         game.Client.submitScore(3, "Alice");
         game.Idle();
-        Assert.True(game.ErrorShown);
-        Assert.Empty(_server.Received);
+        game.Fetch();
+
+        Assert.Equal(errorShown, game.ErrorShown);
+        Assert.Equal(sent, string.Concat(_server.Received.Select(r => r.Method).Distinct()));
+        Assert.Single(game.Log.Lines, l => l.Contains("no high-score server is configured", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("not an http address", StringComparison.Ordinal));
     }
 
     [Fact]
