@@ -65,8 +65,13 @@ public sealed partial class mainScript
         if (cameraObjCamera == null) return;
         perspective = cameraObjCamera.ProjectionMatrix;
         orthoAspect = screenHeight > 0f ? screenWidth / screenHeight : 16f / 9f;
-        ortho = MatrixMath.Ortho(-orthoSize * orthoAspect, orthoSize * orthoAspect, -orthoSize, orthoSize, near, far);
+        ortho = orthoOfSize(orthoSize);
     }
+
+    private Matrix4x4 orthoOfSize(float size) => MatrixMath.Ortho(-size * orthoAspect, size * orthoAspect, -size, size, near, far);
+
+    // End of the running projection blend, in game time; the top view's turn fit waits for it.
+    private float projectionBlendEnd;
 
     private SceneObject? anchorOf(CAMERA_MODE mode) => mode switch
     {
@@ -90,6 +95,7 @@ public sealed partial class mainScript
     {
         StopAllSequences();
         if (cameraObjCamera == null) return;
+        projectionBlendEnd = Scene.Clock.Time + duration;
         StartSequence(LerpFromTo(cameraObjCamera.ProjectionMatrix, targetMatrix, duration));
     }
 
@@ -247,7 +253,21 @@ public sealed partial class mainScript
         {
             cam.LocalPosition = SmoothDamp.Step(cam.LocalPosition, Vector3.Zero, ref camLocalPosVel, 0.2f, dt);
             topViewAngles();
+            fitTopViewToTurn(cam.LocalEulerAngles.Z);
         }
+    }
+
+    /// <summary>
+    /// While the top view turns with the side to move, the square board's screen height grows up to its
+    /// diagonal: the orthographic size grows with it so no corner leaves the screen, and is back to the
+    /// usual size once the board is square to the screen again.
+    /// </summary>
+    private void fitTopViewToTurn(float rollDegrees)
+    {
+        if (cameraObjCamera == null || Scene.Clock.Time < projectionBlendEnd) return;
+        float roll = rollDegrees * MathF.PI / 180f;
+        float fit = MathF.Abs(MathF.Cos(roll)) + MathF.Abs(MathF.Sin(roll));
+        cameraObjCamera.ProjectionMatrix = fit > 1.0001f ? orthoOfSize(orthoSize * fit) : ortho;
     }
 
     private bool humanIsSecondSide => cgManager != null && cgManager.humanPlayerSide == TURN.PLAYER_2;
