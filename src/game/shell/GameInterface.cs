@@ -434,7 +434,7 @@ public static class GameInterface
         ScrimLayer(s);
         var title = Fly(Node(s, "Title"), 0f, 80f, W, 64f, FlyFrom.Top);
         Text(title, "GAME COMPLETE", Title, Ivory, TextAlign.MiddleCenter, true);
-        var bg = Fly(Node(s, "BG"), 340f, 180f, 600f, 330f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 340f, 180f, 600f, 300f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var group = Stretch(Node(bg, "Group"));
         for (int p = 0; p < 2; p++)
@@ -460,9 +460,9 @@ public static class GameInterface
         var draw = Label(group, "DrawText", "DRAW", 0f, 240f, 600f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         draw.Owner.SetActive(false);
 
-        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 12f, 550f, 240f, 60f, FlyFrom.Bottom);
+        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 12f, 520f, 240f, 60f, FlyFrom.Bottom);
         Button(again, "PLAY AGAIN", Style.Primary, ctl.onClickPlayAgainBtn);
-        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 252f, 550f, 240f, 60f, FlyFrom.Bottom);
+        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 252f, 520f, 240f, 60f, FlyFrom.Bottom);
         Button(menu, "MAIN MENU", Style.Secondary, ctl.quitToMainMenu);
     }
 
@@ -472,15 +472,15 @@ public static class GameInterface
         ScrimLayer(s);
         var title = Fly(Node(s, "Title"), 0f, 80f, W, 64f, FlyFrom.Top);
         Text(title, "GAME OVER", Title, Ivory, TextAlign.MiddleCenter, true);
-        var bg = Fly(Node(s, "BG"), 440f, 190f, 400f, 300f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 440f, 190f, 400f, 260f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var group = Stretch(Node(bg, "Group"));
         Label(group, "ScoreLabel", "SCORE", 0f, 40f, 400f, 30f, Small, Muted, TextAlign.MiddleCenter, true);
         Label(group, "ScoreText", "0", 0f, 80f, 400f, 90f, Display, Accent, TextAlign.MiddleCenter, true);
         Label(group, "ScoreBestText", "", 0f, 200f, 400f, 40f, Body, Muted, TextAlign.MiddleCenter);
-        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 12f, 530f, 240f, 60f, FlyFrom.Bottom);
+        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 12f, 490f, 240f, 60f, FlyFrom.Bottom);
         Button(again, "PLAY AGAIN", Style.Primary, ctl.onClickPlayAgainBtn);
-        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 252f, 530f, 240f, 60f, FlyFrom.Bottom);
+        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 252f, 490f, 240f, 60f, FlyFrom.Bottom);
         Button(menu, "MAIN MENU", Style.Secondary, ctl.quitToMainMenu);
     }
 
