@@ -95,7 +95,7 @@ public static class OptionScreens
     {
         var s = Screen(all, "Settings");
         ScreenTitle(s, "Title", "SETTINGS", 36f);
-        var bg = Fly(Node(s, "BG"), 290f, 122f, 700f, 500f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 290f, 122f, 700f, 440f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
 
         var tabs = Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f);
@@ -131,18 +131,21 @@ public static class OptionScreens
         Label(camera, "Note", "A locked camera does not turn when you drag; resuming a game faces your side again.", 0f, 74f, 600f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
 
-        // Music volume stays in view on every page.
-        Image(Box(Node(bg, "Rule2"), 30f, 356f, 640f, 1f), new Color(1f, 1f, 1f, 0.08f));
-        Label(bg, "MusicLabel", "Music volume", 50f, 376f, 200f, 32f, Body, Ivory);
-        var music = Box(Node(bg, "MusicSlider"), 260f, 380f, 380f, 26f);
+        // Music volume is one control for the whole screen: a band of its own under the pages, on every tab.
+        Image(Box(Node(bg, "MusicBand"), 30f, 316f, 640f, 64f), new Color(1f, 1f, 1f, 0.06f), 12f);
+        Label(bg, "MusicLabel", "\u266A  Music volume", 50f, 332f, 200f, 32f, Body, Ivory);
+        var music = Box(Node(bg, "MusicSlider"), 260f, 335f, 380f, 26f);
         Slider(music, 0f, 1f, mainScript.musicVol, false).ValueChanged += ctl.onMusicSliderValueChange;
-        Label(bg, "Note", "Settings are kept when you leave this screen.", 50f, 440f, 600f, 30f, Small, Muted);
+        Label(bg, "Note", "Settings are kept when you leave this screen.", 50f, 394f, 600f, 30f, Small, Muted);
         BackButton(s, ctl);
     }
 
+    /// <summary>Room for the tallest page (two toggles and a two-line note) above the music band.</summary>
+    private const float PageHeight = 200f;
+
     private static SceneObject Page(SceneObject bg, int index)
     {
-        var page = Box(Node(bg, "Group" + index), 50f, 100f, 600f, 240f);
+        var page = Box(Node(bg, "Group" + index), 50f, 100f, 600f, PageHeight);
         // Inactive while the fade is set up, so its first start already knows it fades a group.
         page.SetActive(false);
         page.AddComponent<uiTabAnimate>().forGroup = true;
@@ -152,25 +155,28 @@ public static class OptionScreens
     /// <summary>Game aids on two pages side by side: the board markers, then undo and the reset.</summary>
     private static void BuildGamePage(SceneObject page, mainScript ctl)
     {
-        var panel = Box(Node(page, "SwitchGroup"), 0f, 0f, 600f, 240f);
-        var g1 = Box(Node(panel, "Group1"), 0f, 0f, 600f, 240f);
+        var panel = Box(Node(page, "SwitchGroup"), 0f, 0f, 600f, PageHeight);
+        var g1 = Box(Node(panel, "Group1"), 0f, 0f, 600f, PageHeight);
+        // The page numbers slide with their pages; the arrow above them names the other page.
+        Label(g1, "PageNumber", "1 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);
         BoundToggle(g1, "LegalMovesToggle", "Show legal moves", 0f, 10f, ctl, nameof(mainScript.showLegalMovesEnabled), ctl.onShowLegalMovesToggle);
         BoundToggle(g1, "LastMoveToggle", "Show the last move", 0f, 70f, ctl, nameof(mainScript.showLastMoveEnabled), ctl.onShowLastMoveToggle);
         Label(g1, "Note", "Markers on the board: where the selected piece may go, and the squares of the last move.", 0f, 134f, 520f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
-        var g2 = Box(Node(panel, "Group2"), 0f, 0f, 600f, 240f);
+        var g2 = Box(Node(panel, "Group2"), 0f, 0f, 600f, PageHeight);
+        Label(g2, "PageNumber", "2 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);
         BoundToggle(g2, "UndoToggle", "Allow undo", 0f, 10f, ctl, nameof(mainScript.undoOptionEnabled), ctl.onUndoEnabledToggle);
         Button(g2, "ResetBtn", "RESET PROGRESS", 0f, 86f, 260f, 52f, Style.Danger, ctl.askResetGame, Small);
         Label(g2, "Note", "Clears statistics, players and settings.", 0f, 150f, 520f, 30f, Small, Muted);
 
         settingsSwitchGroup? switcher = null;
-        var right = Button(panel, "ArrowRight", "\u25B6", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup2(), Small).Owner;
+        var right = Button(panel, "ArrowRight", "UNDO & RESET  \u25B6", 400f, 10f, 200f, 52f, Style.Secondary, () => switcher?.showGroup2(), Small).Owner;
         // A gentle nudge sideways: there is a second page.
         var nudge = right.AddComponent<uiPingPongAnim>();
         nudge.dirX = true;
         nudge.distanceVal = 6f;
         nudge.speedVal = 12f;
-        Button(panel, "ArrowLeft", "\u25C0", 548f, 10f, 52f, 52f, Style.Secondary, () => switcher?.showGroup1(), Small);
+        Button(panel, "ArrowLeft", "\u25C0  BOARD MARKERS", 400f, 10f, 200f, 52f, Style.Secondary, () => switcher?.showGroup1(), Small);
         // Added once its pages and arrows exist: it looks them up when it wakes.
         switcher = panel.AddComponent<settingsSwitchGroup>();
     }
@@ -182,7 +188,7 @@ public static class OptionScreens
         var s = Screen(all, "Customize");
         ScreenTitle(s, "Title", "CUSTOMIZE", 36f);
         // A narrow column on the left: the board views keep the board to the right of it.
-        var bg = Fly(Node(s, "BG"), 32f, 130f, 320f, 452f, FlyFrom.Left);
+        var bg = Fly(Node(s, "BG"), 32f, 130f, 320f, 468f, FlyFrom.Left);
         Image(bg, Panel, Radius, true);
         ctl.tableChoiceText = ChoiceRow(bg, "TableBtn", "TABLE", 0, ctl.onClickTableSelection);
         ctl.boardBorderChoiceText = ChoiceRow(bg, "BoardBorderBtn", "BOARD", 1, ctl.onClickBoardBorderSelection);
@@ -190,8 +196,8 @@ public static class OptionScreens
         ctl.pieceTypeChoiceText = ChoiceRow(bg, "PiecesBtn", "PIECES", 3, ctl.onClickChangePiecesTexture);
         BoundToggle(bg, "TableExtrasToggle", "Table decorations", 20f, 324f, ctl, nameof(mainScript.tableExtrasEnabled), ctl.onTableExtrasEnabledToggle);
         BoundToggle(bg, "BoardNumberingToggle", "Board coordinates", 20f, 380f, ctl, nameof(mainScript.boardNumberingEnabled), ctl.onBoardNumberingToggle);
-        var hint = Fly(Node(s, "Hint"), 0f, H - 48f - 44f, W, 36f, FlyFrom.Bottom);
-        Text(hint, "Click a row for the next choice", Small, Muted, TextAlign.MiddleCenter);
+        // Inside the column: over the room and the board it would be hard to read.
+        Label(bg, "Hint", "Click a row for the next choice", 20f, 432f, 280f, 24f, Small, Muted, TextAlign.MiddleCenter);
         BackButton(s, ctl);
     }
 
