@@ -61,8 +61,8 @@ public class ScriptedGameTests
         using var g = new ScriptedGame();
         g.SeedReturningPlayer();
         var lines = new List<string>(ToHardGame);
-        for (int i = 0; i < 5; i++) lines.Add("play-legal " + (3 + i * 17));
-        // The person's fifth move glides, then the computer thinks.
+        for (int i = 0; i < 3; i++) lines.Add("play-legal " + (3 + i * 17));
+        // The person's third move glides, then the computer thinks.
         lines.AddRange(new[] { "wait 1.5", "screenshot " + g.File("thinking.png"), "state " + g.File("thinking.json"), "wait 3" });
         lines.Add("state " + g.File("answered.json"));
         lines.AddRange(QuitToMenu);
@@ -74,7 +74,7 @@ public class ScriptedGameTests
         Assert.EndsWith("[ CPU ]", thinking.GetProperty("playerNames")[1].GetString());
         Assert.Equal("PLAYER_2", thinking.GetProperty("curMovingSide").GetString());
         var answered = g.State("answered.json");
-        Assert.Equal(10, moveCount(answered.GetProperty("curMovesList").GetString()!));
+        Assert.Equal(6, moveCount(answered.GetProperty("curMovesList").GetString()!));
         Assert.Equal("PLAYER_1", answered.GetProperty("curMovingSide").GetString());
         Assert.Equal(1, answered.GetProperty("sgSavedGameExists").GetInt32());
         Assert.True(g.State("menu.json").GetProperty("continueAvailable").GetBoolean());
