@@ -467,8 +467,10 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     // ------------------------------------------------------------------ shadows
 
-    /// <summary>Half the side of the square the shadow map covers, in world units.</summary>
-    public const float ShadowRadius = 11f;
+    /// <summary>Least and greatest half side of the square the shadow map covers, in world units.</summary>
+    public const float ShadowRadius = 11f, ShadowRadiusMax = 24f;
+    /// <summary>Half side of the shadow square per unit of distance from the camera to what it looks at.</summary>
+    private const float ShadowRadiusPerDistance = 0.55f;
 
     private void RenderShadowMap(Scene scene, PCamera? main)
     {
@@ -496,7 +498,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             float t = -camPos.Y / fwd.Y;
             if (t > 0 && t < 60f) focus = camPos + fwd * t;
         }
-        const float radius = ShadowRadius;
+        // A far view (the room around a table) needs a wider square than the close game view, or the shadows
+        // of the table and the furniture end at its edge. Whole units, so a swaying camera keeps one size.
+        float radius = Math.Clamp(MathF.Ceiling(Vector3.Distance(camPos, focus) * ShadowRadiusPerDistance), ShadowRadius, ShadowRadiusMax);
         Vector3 up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         Vector3 right = Vector3.Normalize(Vector3.Cross(up, dir));
         Vector3 lup = Vector3.Cross(dir, right);

@@ -74,7 +74,9 @@ internal static class ShaderSources
                 float d = texture(texture2, p.xy + taps[i] * radius).r;
                 lit += (p.z - bias > d) ? 0.0 : 1.0;
             }
-            return lit / 12.0;
+            // Shadows fade out towards the map's edge instead of ending on a hard line.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, lit / 12.0, clamp(min(edge.x, edge.y) * 14.0, 0.0, 1.0));
         }
 
         void main()
