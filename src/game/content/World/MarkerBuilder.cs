@@ -41,12 +41,16 @@ internal static class MarkerBuilder
 
     private static Picture MoveDot(Color c)
     {
-        // A bright dot with a dark edge, so it reads on light and on green squares alike.
+        // A bright dot with a dark edge, so it reads on light and on green squares alike, inside a ring near
+        // the square's edge that stays in sight where a piece in front of the square hides the dot.
         var r = new Raster(128, 128, c.WithAlpha(0));
         var centre = new Vector2(64, 64);
-        r.Fill(S2.Circle(centre, 30), c.WithAlpha(0.4f), feather: 16f);
-        r.Fill(S2.Circle(centre, 20), new Color(0.05f, 0.22f, 0.08f, 0.75f), feather: 2f);
-        r.Fill(S2.Circle(centre, 17), Color.Lerp(c, Color.White, 0.45f), feather: 2f);
+        Shape2 ring = p => MathF.Abs(Vector2.Distance(p, centre) - 46f);
+        r.Fill(p => ring(p) - 6.5f, new Color(0.05f, 0.22f, 0.08f, 0.6f), feather: 2f);
+        r.Fill(p => ring(p) - 4f, Color.Lerp(c, Color.White, 0.45f), feather: 2f);
+        r.Fill(S2.Circle(centre, 32), c.WithAlpha(0.4f), feather: 16f);
+        r.Fill(S2.Circle(centre, 23), new Color(0.05f, 0.22f, 0.08f, 0.75f), feather: 2f);
+        r.Fill(S2.Circle(centre, 20), Color.Lerp(c, Color.White, 0.45f), feather: 2f);
         return r.ToPicture("markerGreen");
     }
 
