@@ -60,10 +60,22 @@ internal sealed class GameLoop : IAutomationHost, IPointerRegions
     /// <summary>Runs until the window closes, the game quits, the frame count is reached or the script ends.</summary>
     public int Run()
     {
-        while (true)
+        // Saving a game changes several preferences in one frame: write the file once per frame, not per key.
+        var prefs = _services.Prefs;
+        prefs.DeferWrites = true;
+        try
         {
-            int? code = Step();
-            if (code.HasValue) return code.Value;
+            while (true)
+            {
+                int? code = Step();
+                prefs.Flush();
+                if (code.HasValue) return code.Value;
+            }
+        }
+        finally
+        {
+            // Leaving the mode writes what a frame cut short by an exception left pending.
+            prefs.DeferWrites = false;
         }
     }
 

@@ -6,7 +6,8 @@ namespace Kestrin.Chess.Platform;
 /// <summary>
 /// Integer, float and text values by key, kept in one JSON file. Every change is written at once and
 /// atomically (a temporary file, flushed to disk, then renamed over the old one), so a crash leaves the old
-/// or the new content. A file that cannot be read is moved aside under a new name and the store starts
+/// or the new content. A host that runs frames turns on <see cref="DeferWrites"/> and calls
+/// <see cref="Flush"/> once a frame, so a burst of changes costs one write instead of one each. A file that cannot be read is moved aside under a new name and the store starts
 /// empty; the game then runs on its defaults.
 /// </summary>
 public sealed class PreferenceStore
@@ -21,6 +22,9 @@ public sealed class PreferenceStore
     private readonly object _lock = new();
     private readonly SortedDictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly DebugLog? _log;
+    private bool _deferWrites;
+    private bool _dirty;
+    private bool _lastWriteFailed;
 
     /// <summary>Test hook: runs after the temporary file is complete and before it replaces the real one.</summary>
     internal Action<string>? BeforeReplace { get; set; }
@@ -49,6 +53,29 @@ public sealed class PreferenceStore
     public string? CorruptFileKeptAs { get; private set; }
     /// <summary>Writes that failed (disk full, read-only folder); the values stay in memory.</summary>
     public int FailedWrites { get; private set; }
+
+    /// <summary>
+    /// While on, a change is only remembered and <see cref="Flush"/> writes the file; turning it off writes
+    /// what is still pending.
+    /// </summary>
+    public bool DeferWrites
+    {
+        get { lock (_lock) return _deferWrites; }
+        set
+        {
+            lock (_lock)
+            {
+                _deferWrites = value;
+                if (!value) WriteIfDirty();
+            }
+        }
+    }
+
+    /// <summary>True while a change has not reached the file yet.</summary>
+    public bool HasPendingChanges
+    {
+        get { lock (_lock) return _dirty; }
+    }
 
     /// <summary>
     /// "KestrinChess" in the user's configuration folder: %APPDATA% on Windows, ~/Library/Application
@@ -102,7 +129,7 @@ public sealed class PreferenceStore
         lock (_lock)
         {
             if (!_values.Remove(key)) return;
-            Save();
+            Changed();
         }
     }
 
@@ -111,7 +138,7 @@ public sealed class PreferenceStore
         lock (_lock)
         {
             _values.Clear();
-            Save();
+            Changed();
         }
     }
 
@@ -120,10 +147,10 @@ public sealed class PreferenceStore
         get { lock (_lock) return _values.Keys.ToArray(); }
     }
 
-    /// <summary>Writes the file now (the store already writes on every change).</summary>
+    /// <summary>Writes the file if a change has not reached it yet (a failed write is tried again here).</summary>
     public void Flush()
     {
-        lock (_lock) Save();
+        lock (_lock) WriteIfDirty();
     }
 
     private void Set(string key, Value value)
@@ -133,8 +160,21 @@ public sealed class PreferenceStore
         {
             if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
             _values[key] = value;
-            Save();
+            Changed();
         }
+    }
+
+    private void Changed()
+    {
+        _dirty = true;
+        if (!_deferWrites) WriteIfDirty();
+    }
+
+    private void WriteIfDirty()
+    {
+        if (!_dirty) return;
+        // An in-memory store has nothing to write; a failed write stays pending.
+        if (FilePath == null || Save()) _dirty = false;
     }
 
     // ---------------------------------------------------------------- file
@@ -249,9 +289,8 @@ public sealed class PreferenceStore
         return ms.ToArray();
     }
 
-    private void Save()
+    private bool Save()
     {
-        if (FilePath == null) return;
         string tmp = FilePath + ".tmp";
         try
         {
@@ -262,13 +301,18 @@ public sealed class PreferenceStore
                 fs.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(tmp);
-            File.Move(tmp, FilePath, overwrite: true);
+            File.Move(tmp, FilePath!, overwrite: true);
+            _lastWriteFailed = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             FailedWrites++;
-            _log?.Write($"preferences: cannot write {FilePath}: {e.Message}");
+            // A read-only folder fails on every frame's flush: say so once, not every frame.
+            if (!_lastWriteFailed) _log?.Write($"preferences: cannot write {FilePath}: {e.Message}");
+            _lastWriteFailed = true;
             TryDelete(tmp);
+            return false;
         }
     }
 
