@@ -90,8 +90,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("old", new PreferenceStore(_folder).GetString("playerNames"));
     }
 
-    [Fact]
-    public void AKillInTheMiddleOfWritingLeavesTheOldOrTheNewContent()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKillInTheMiddleOfWritingLeavesTheOldOrTheNewContent(bool deferred)
     {
         string child = Path.Combine(AppContext.BaseDirectory, "Kestrin.Chess.PrefsWriter.dll");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -102,6 +104,7 @@ public sealed class PreferenceStoreTests : IDisposable
             var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
             psi.ArgumentList.Add(child);
             psi.ArgumentList.Add(_folder);
+            if (deferred) psi.ArgumentList.Add("deferred");
             using (var p = Process.Start(psi)!)
             {
                 try
@@ -125,9 +128,126 @@ public sealed class PreferenceStoreTests : IDisposable
             int generation = int.Parse(payload.AsSpan(0, colon), CultureInfo.InvariantCulture);
             Assert.Equal(generation + ":" + new string((char)('a' + generation % 26), 20000 + generation % 997), payload);
             Assert.True(generation >= lastGeneration, $"round {round}: went back from {lastGeneration} to {generation}");
+            // Written one by one, the second key of a round may not have followed the first yet; written by
+            // one flush, both or neither arrive.
+            int generationKey = store.GetInt("generation");
+            if (deferred) Assert.Equal(generation, generationKey);
+            else Assert.InRange(generationKey, generation - 1, generation);
             Assert.False(File.Exists(PrefsFile + ".tmp"));
             lastGeneration = generation;
         }
         Assert.True(lastGeneration > 12, "the writer never got past its first write");
+    }
+
+    // ---------------------------------------------------------------- deferred writes
+
+    /// <summary>A store holding "seeded" and "name" on disk, switched to deferred writes, counting its writes.</summary>
+    private PreferenceStore DeferredStore(out Func<int> writes)
+    {
+        var store = new PreferenceStore(_folder);
+        store.SetInt("seeded", 1);
+        store.SetString("name", "Ada");
+        int count = 0;
+        store.BeforeReplace = _ => count++;
+        store.DeferWrites = true;
+        writes = () => count;
+        return store;
+    }
+
+    /// <summary>Fails when the file does not hold exactly what the store holds.</summary>
+    private void AssertFileHolds(PreferenceStore store)
+    {
+        var reopened = new PreferenceStore(_folder);
+        Assert.Equal(store.Keys, reopened.Keys);
+        foreach (var key in store.Keys)
+        {
+            Assert.Equal(store.GetInt(key, -1), reopened.GetInt(key, -1));
+            Assert.Equal(store.GetFloat(key, -1f), reopened.GetFloat(key, -1f));
+            Assert.Equal(store.GetString(key, "?"), reopened.GetString(key, "?"));
+        }
+    }
+
+    public static TheoryData<string, Action<PreferenceStore>, int, string[]> DeferredChanges => new()
+    {
+        {
+            "the seven keys of a saved game", p =>
+            {
+                p.SetString("sgSavedFEN", "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1 ");
+                p.SetString("sgMoves", "e2e4");
+                p.SetInt("sgMode", 2);
+                p.SetInt("sgPlayer1White", 1);
+                p.SetString("sgPlayer1", "Ada");
+                p.SetString("sgPlayer2", "Bo");
+                p.SetFloat("sgTime", 12.5f);
+            },
+            1, new[] { "name", "seeded", "sgMode", "sgMoves", "sgPlayer1", "sgPlayer1White", "sgPlayer2", "sgSavedFEN", "sgTime" }
+        },
+        { "one key changed twice", p => { p.SetInt("seeded", 2); p.SetInt("seeded", 3); }, 1, new[] { "name", "seeded" } },
+        { "a key deleted and another added", p => { p.DeleteKey("name"); p.SetFloat("musicVol", 0.5f); }, 1, new[] { "musicVol", "seeded" } },
+        { "erase all", p => p.DeleteAll(), 1, Array.Empty<string>() },
+        { "nothing changed", _ => { }, 0, new[] { "name", "seeded" } },
+        { "values set to what they were", p => { p.SetInt("seeded", 1); p.SetString("name", "Ada"); }, 0, new[] { "name", "seeded" } },
+        { "a missing key deleted", p => p.DeleteKey("missing"), 0, new[] { "name", "seeded" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeferredChanges))]
+    public void DeferredChangesReachTheFileInOneWriteAtFlush(string what, Action<PreferenceStore> change, int expectedWrites, string[] expectedKeys)
+    {
+        var store = DeferredStore(out var writes);
+        byte[] before = File.ReadAllBytes(PrefsFile);
+
+        change(store);
+
+        Assert.Equal(0, writes());
+        Assert.Equal(before, File.ReadAllBytes(PrefsFile));
+        Assert.Equal(expectedWrites == 1, store.HasPendingChanges);
+
+        store.Flush();
+        store.Flush();
+
+        Assert.True(expectedWrites == writes(), what);
+        Assert.False(store.HasPendingChanges, what);
+        Assert.Equal(expectedKeys, store.Keys);
+        AssertFileHolds(store);
+    }
+
+    [Fact]
+    public void LeavingDeferredWritesWritesWhatIsPending()
+    {
+        var store = DeferredStore(out var writes);
+        store.SetInt("totalDraws", 4);
+
+        store.DeferWrites = false;
+
+        Assert.Equal(1, writes());
+        AssertFileHolds(store);
+        // Back to writing every change at once.
+        store.SetInt("totalDraws", 5);
+        Assert.Equal(2, writes());
+        AssertFileHolds(store);
+    }
+
+    [Fact]
+    public void AFailedFlushStaysPendingAndTheNextOneWritesIt()
+    {
+        var log = new DebugLog();
+        var store = new PreferenceStore(_folder, log) { DeferWrites = true };
+        store.SetString("playerNames", "Ada");
+        store.BeforeReplace = _ => throw new IOException("disk full");
+
+        store.Flush();
+        store.Flush();
+
+        Assert.Equal(2, store.FailedWrites);
+        Assert.True(store.HasPendingChanges);
+        Assert.False(File.Exists(PrefsFile));
+        Assert.Single(log.Lines, l => l.Contains("cannot write", StringComparison.Ordinal));
+
+        store.BeforeReplace = null;
+        store.Flush();
+
+        Assert.False(store.HasPendingChanges);
+        AssertFileHolds(store);
     }
 }
