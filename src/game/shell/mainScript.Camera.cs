@@ -94,7 +94,9 @@ public sealed partial class mainScript
     public void BlendToMatrix(Matrix4x4 targetMatrix, float duration)
     {
         StopAllSequences();
-        if (cameraObjCamera == null) return;
+        // A blend to the matrix in use changes nothing (the turn switch asks for one); skipping it lets the top
+        // view's turn fit act at once.
+        if (cameraObjCamera == null || cameraObjCamera.ProjectionMatrix == targetMatrix) return;
         projectionBlendEnd = Scene.Clock.Time + duration;
         StartSequence(LerpFromTo(cameraObjCamera.ProjectionMatrix, targetMatrix, duration));
     }
