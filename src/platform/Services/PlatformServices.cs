@@ -50,5 +50,10 @@ public sealed class PlatformServices : IDisposable
         Loader.Update();
     }
 
-    public void Dispose() => Http.Dispose();
+    public void Dispose()
+    {
+        // A host that defers preference writes may stop without its last end-of-frame flush.
+        Prefs.Flush();
+        Http.Dispose();
+    }
 }
