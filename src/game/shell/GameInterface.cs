@@ -131,8 +131,10 @@ public static class GameInterface
         var close = Fly(Node(s, "CloseBtn"), W - 48f - 56f, 40f, 56f, 56f, FlyFrom.Right);
         Button(close, "X", Style.Secondary, ctl.askCloseGame, Heading);
 
-        var ver = Fly(Node(s, "Version"), W - 48f - 300f, 40f, 300f, 30f, FlyFrom.Right);
-        Text(ver, "", Small, Muted, TextAlign.MiddleRight);
+        // On a pill of its own: the corner often shows the bright window.
+        var ver = Fly(Node(s, "Version"), W - 48f - 150f, 40f, 150f, 32f, FlyFrom.Right);
+        Image(ver, Panel with { A = 0.75f }, 16f);
+        Text(ver, "", Small, Ivory, TextAlign.MiddleCenter);
         Bind(ver, ctl, nameof(mainScript.version));
     }
 
@@ -434,7 +436,8 @@ public static class GameInterface
         ScrimLayer(s);
         var title = Fly(Node(s, "Title"), 0f, 80f, W, 64f, FlyFrom.Top);
         Text(title, "GAME COMPLETE", Title, Ivory, TextAlign.MiddleCenter, true);
-        var bg = Fly(Node(s, "BG"), 340f, 180f, 600f, 300f, FlyFrom.Bottom);
+        // The card reaches down around the two buttons (siblings drawn over it, at their own fixed paths).
+        var bg = Fly(Node(s, "BG"), 340f, 180f, 600f, 400f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var group = Stretch(Node(bg, "Group"));
         for (int p = 0; p < 2; p++)
@@ -460,10 +463,24 @@ public static class GameInterface
         var draw = Label(group, "DrawText", "DRAW", 0f, 240f, 600f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         draw.Owner.SetActive(false);
 
-        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 12f, 520f, 240f, 60f, FlyFrom.Bottom);
+        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 12f, 490f, 240f, 60f, FlyFrom.Bottom);
         Button(again, "PLAY AGAIN", Style.Primary, ctl.onClickPlayAgainBtn);
-        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 252f, 520f, 240f, 60f, FlyFrom.Bottom);
+        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 252f, 490f, 240f, 60f, FlyFrom.Bottom);
         Button(menu, "MAIN MENU", Style.Secondary, ctl.quitToMainMenu);
+        slideWith(again, bg);
+        slideWith(menu, bg);
+    }
+
+    /// <summary>
+    /// Slides in with the card it sits on: the slide scales the anchored position, so the pivot moves to the
+    /// card's top edge and both travel the same distance instead of the button crossing the card.
+    /// </summary>
+    private static void slideWith(SceneObject o, SceneObject card)
+    {
+        var r = RectOf(o);
+        float cardY = RectOf(card).AnchoredPosition.Y;
+        r.Pivot = new Vector2(r.Pivot.X, r.Pivot.Y + (cardY - r.AnchoredPosition.Y) / r.SizeDelta.Y);
+        r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, cardY);
     }
 
     private static void BuildGameOverSolo(SceneObject all, mainScript ctl)
@@ -472,16 +489,19 @@ public static class GameInterface
         ScrimLayer(s);
         var title = Fly(Node(s, "Title"), 0f, 80f, W, 64f, FlyFrom.Top);
         Text(title, "GAME OVER", Title, Ivory, TextAlign.MiddleCenter, true);
-        var bg = Fly(Node(s, "BG"), 440f, 190f, 400f, 260f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 440f, 190f, 400f, 360f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var group = Stretch(Node(bg, "Group"));
         Label(group, "ScoreLabel", "SCORE", 0f, 40f, 400f, 30f, Small, Muted, TextAlign.MiddleCenter, true);
         Label(group, "ScoreText", "0", 0f, 80f, 400f, 90f, Display, Accent, TextAlign.MiddleCenter, true);
         Label(group, "ScoreBestText", "", 0f, 200f, 400f, 40f, Body, Muted, TextAlign.MiddleCenter);
-        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 12f, 490f, 240f, 60f, FlyFrom.Bottom);
+        // Inside the narrower card, like the two-player one.
+        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 8f, 460f, 180f, 60f, FlyFrom.Bottom);
         Button(again, "PLAY AGAIN", Style.Primary, ctl.onClickPlayAgainBtn);
-        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 252f, 490f, 240f, 60f, FlyFrom.Bottom);
+        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 188f, 460f, 180f, 60f, FlyFrom.Bottom);
         Button(menu, "MAIN MENU", Style.Secondary, ctl.quitToMainMenu);
+        slideWith(again, bg);
+        slideWith(menu, bg);
     }
 
     private static void BuildMessageBox(SceneObject all, mainScript ctl)
