@@ -496,9 +496,9 @@ public static class GameInterface
         Label(group, "ScoreText", "0", 0f, 80f, 400f, 90f, Display, Accent, TextAlign.MiddleCenter, true);
         Label(group, "ScoreBestText", "", 0f, 200f, 400f, 40f, Body, Muted, TextAlign.MiddleCenter);
         // Inside the narrower card, like the two-player one.
-        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 8f, 460f, 180f, 60f, FlyFrom.Bottom);
+        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 8f, 460f, 170f, 60f, FlyFrom.Bottom);
         Button(again, "PLAY AGAIN", Style.Primary, ctl.onClickPlayAgainBtn);
-        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 188f, 460f, 180f, 60f, FlyFrom.Bottom);
+        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 178f, 460f, 170f, 60f, FlyFrom.Bottom);
         Button(menu, "MAIN MENU", Style.Secondary, ctl.quitToMainMenu);
         slideWith(again, bg);
         slideWith(menu, bg);
