@@ -45,8 +45,6 @@ public sealed class PreferenceStoreTests : IDisposable
         { "empty", Array.Empty<byte>() },
         { "cut short", "{\"ints\":{\"totalDraws\":3},\"strings\":{\"a\":\"b"u8.ToArray() },
         { "not an object", "[1,2,3]"u8.ToArray() },
-        { "text where a number belongs", "{\"ints\":{\"totalDraws\":\"three\"}}"u8.ToArray() },
-        { "number too large", "{\"ints\":{\"totalDraws\":1e40}}"u8.ToArray() },
         { "section of the wrong shape", "{\"ints\":5}"u8.ToArray() },
         { "binary", new byte[] { 0, 0xFF, 0xFE, 0x7B, 0x13, 0x80 } },
     };
@@ -73,6 +71,37 @@ public sealed class PreferenceStoreTests : IDisposable
         var again = new PreferenceStore(_folder);
         Assert.Null(again.CorruptFileKeptAs);
         Assert.Equal(2, again.GetInt("totalDraws"));
+    }
+
+    public static TheoryData<string, string> UnusableValues => new()
+    {
+        { "text where a number belongs", "{\"ints\":{\"startupCounter\":4,\"totalDraws\":\"three\"}}" },
+        { "number too large for an int", "{\"ints\":{\"startupCounter\":4,\"totalDraws\":99999999999}}" },
+        { "fraction where a whole number belongs", "{\"ints\":{\"startupCounter\":4,\"totalDraws\":2.5}}" },
+        { "number too large for a float", "{\"ints\":{\"startupCounter\":4},\"floats\":{\"totalDraws\":1e40}}" },
+        { "text that is no number", "{\"ints\":{\"startupCounter\":4},\"floats\":{\"totalDraws\":\"loud\"}}" },
+        { "number where a text belongs", "{\"ints\":{\"startupCounter\":4},\"strings\":{\"totalDraws\":5}}" },
+        { "null value", "{\"ints\":{\"startupCounter\":4},\"strings\":{\"totalDraws\":null}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableValues))]
+    public void AnUnusableValueReadsAsItsDefaultAndTheOtherValuesAreKept(string what, string json)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(PrefsFile, json);
+        byte[] before = File.ReadAllBytes(PrefsFile);
+        var log = new DebugLog();
+
+        var store = new PreferenceStore(_folder, log);
+
+        Assert.Equal(4, store.GetInt("startupCounter"));
+        Assert.False(store.HasKey("totalDraws"), what);
+        Assert.True(File.Exists(PrefsFile), what);
+        // The file as it was stays beside the store, so not even the odd value is lost.
+        Assert.NotNull(store.CorruptFileKeptAs);
+        Assert.Equal(before, File.ReadAllBytes(store.CorruptFileKeptAs!));
+        Assert.True(log.Contains("totalDraws"), what);
     }
 
     [Fact]

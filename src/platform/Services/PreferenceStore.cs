@@ -196,7 +196,8 @@ public sealed class PreferenceStore
         try
         {
             var bytes = File.ReadAllBytes(FilePath!);
-            Parse(bytes, _values);
+            var unusable = Parse(bytes, _values);
+            if (unusable.Count > 0) KeepCopyAside(unusable);
         }
         catch (Exception e) when (e is not IOException and not UnauthorizedAccessException)
         {
@@ -233,8 +234,32 @@ public sealed class PreferenceStore
         }
     }
 
-    private static void Parse(byte[] bytes, SortedDictionary<string, Value> into)
+    /// <summary>
+    /// A well-formed file with a few unusable values (a text where a number belongs, a number out of range)
+    /// keeps its other values; the file as it was is copied aside so the odd values are not lost either.
+    /// </summary>
+    private void KeepCopyAside(List<string> unusableKeys)
     {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = FilePath + ".unusable-" + stamp;
+        for (int n = 1; File.Exists(target); n++) target = FilePath + ".unusable-" + stamp + "-" + n;
+        string keys = string.Join(", ", unusableKeys);
+        try
+        {
+            File.Copy(FilePath!, target);
+            CorruptFileKeptAs = target;
+            _log?.Write($"preferences: unusable values of {keys} read as their defaults; the file as it was is kept as {target}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Write($"preferences: unusable values of {keys} read as their defaults; no copy of the file could be kept: {e.Message}");
+        }
+    }
+
+    /// <summary>Reads the file's values into <paramref name="into"/> and answers the keys whose values were unusable.</summary>
+    private static List<string> Parse(byte[] bytes, SortedDictionary<string, Value> into)
+    {
+        var unusable = new List<string>();
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
@@ -244,24 +269,43 @@ public sealed class PreferenceStore
             switch (section.Name)
             {
                 case "ints":
-                    foreach (var p in section.Value.EnumerateObject()) into[p.Name] = new Value(Kind.Int, p.Value.GetInt32(), 0f, null);
+                    foreach (var p in section.Value.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i))
+                            into[p.Name] = new Value(Kind.Int, i, 0f, null);
+                        else
+                            unusable.Add(p.Name);
+                    }
                     break;
                 case "floats":
                     foreach (var p in section.Value.EnumerateObject())
                     {
-                        float f = p.Value.ValueKind == JsonValueKind.String
-                            ? float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-                            : p.Value.GetSingle();
-                        into[p.Name] = new Value(Kind.Float, 0, f, null);
+                        // Values that JSON numbers cannot hold (NaN, infinities) are stored as text.
+                        float f = 0f;
+                        bool read = p.Value.ValueKind switch
+                        {
+                            JsonValueKind.String => float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f),
+                            JsonValueKind.Number => p.Value.TryGetSingle(out f) && float.IsFinite(f),
+                            _ => false,
+                        };
+                        if (read) into[p.Name] = new Value(Kind.Float, 0, f, null);
+                        else unusable.Add(p.Name);
                     }
                     break;
                 case "strings":
-                    foreach (var p in section.Value.EnumerateObject()) into[p.Name] = new Value(Kind.String, 0, 0f, p.Value.GetString() ?? "");
+                    foreach (var p in section.Value.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind == JsonValueKind.String)
+                            into[p.Name] = new Value(Kind.String, 0, 0f, p.Value.GetString()!);
+                        else
+                            unusable.Add(p.Name);
+                    }
                     break;
                 default:
                     break; // sections of a later version are ignored
             }
         }
+        return unusable;
     }
 
     private byte[] Serialise()
