@@ -539,7 +539,8 @@ public sealed partial class mainScript
 
     void raiseCounter(ref int counter, string key)
     {
-        counter++;
+        // A counter at its largest value (a hand-edited file) stays there instead of turning negative.
+        if (counter < int.MaxValue) counter++;
         Scene.Services.Prefs.SetInt(key, counter);
     }
 

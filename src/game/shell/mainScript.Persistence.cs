@@ -180,7 +180,7 @@ public sealed partial class mainScript
     {
         int now = (int)MathF.Floor(Scene.Clock.Time);
         int elapsed = now - timeAlreadySaved;
-        if (elapsed > 0) totalTimePlayed += elapsed;
+        if (elapsed > 0) totalTimePlayed = (int)Math.Min((long)totalTimePlayed + elapsed, int.MaxValue);
         timeAlreadySaved = now;
         prefs.SetInt("totalTimePlayed", totalTimePlayed);
         totalTimeFormated = formatTime(totalTimePlayed);

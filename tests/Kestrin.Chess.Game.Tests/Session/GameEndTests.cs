@@ -60,6 +60,22 @@ public class GameEndTests
     }
 
     [Fact]
+    public void ACounterAtItsLargestValueStaysThere()
+    {
+        using var h = new SessionHarness(p =>
+        {
+            SessionHarness.SeedSavedGame(p, MateInOne, MODE_TYPE.SINGLE_PLAYER);
+            p.SetInt("totalGamesPlayedVsCPU", int.MaxValue);
+            p.SetInt("totalGamesWonVsCPU", 41);
+        });
+        h.ContinueSaved();
+        h.Play("a1a8");
+        Assert.True(h.Ctl.bGameOver);
+        Assert.Equal(int.MaxValue, h.Prefs.GetInt("totalGamesPlayedVsCPU", 0));
+        Assert.Equal(42, h.Prefs.GetInt("totalGamesWonVsCPU", 0));
+    }
+
+    [Fact]
     public void ThirdOccurrenceOfAPlacementDrawsEvenWithTheOtherSideToMove()
     {
         using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, "4k3/8/8/8/8/8/8/4K3 w - - 0 1", MODE_TYPE.TWO_PLAYER));
