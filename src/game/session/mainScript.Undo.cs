@@ -97,6 +97,8 @@ public sealed partial class mainScript
             if (capturedCountArray[s] > 0)
             {
                 capturedCountArray[s]--;
+                // The emptied slot is cleared too, so the stored list never names a piece no longer out.
+                (s == 0 ? capturedPiecesWhiteArray : capturedPiecesBlackArray)[capturedCountArray[s]] = "";
                 string name = (s == 0 ? "w" : "b") + capturedCountArray[s].ToString(System.Globalization.CultureInfo.InvariantCulture);
                 var captured = piecesOutParentTrans?.Find(name);
                 if (captured != null)

@@ -34,6 +34,8 @@ public class UndoTests
         Assert.Equal("bp", h.Rules.whatAt("d5"));
         Assert.Equal("wp", h.Rules.whatAt("e4"));
         Assert.Equal(new[] { 0, 0 }, h.Ctl.capturedCountArray);
+        Assert.Equal("", h.Ctl.capturedPiecesWhiteArray[0]);
+        Assert.Equal("", h.Ctl.capturedPiecesBlackArray[0]);
         Assert.Equal(entries - 2, h.Ctl.threefoldRepetitionArray.Count);
         Assert.Equal(32, h.PieceObjects);
 
