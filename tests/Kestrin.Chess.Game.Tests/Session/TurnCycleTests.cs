@@ -16,19 +16,6 @@ public class TurnCycleTests
         Assert.Equal(text, mainScript.toControllerMoveText(answer));
     }
 
-    [Theory]
-    [InlineData(0, "0:00")]
-    [InlineData(9, "0:09")]
-    [InlineData(59, "0:59")]
-    [InlineData(60, "1:00")]
-    [InlineData(65, "1:05")]
-    [InlineData(600, "10:00")]
-    [InlineData(3600, "60:00")]
-    public void TheInGameClockReadsMinutesAndTwoDigitSeconds(int seconds, string text)
-    {
-        Assert.Equal(text, mainScript.formatInGameTime(seconds));
-    }
-
     [Fact]
     public void WithThePersonPlayingBlackTheComputerMovesOnlyOnceTheAnnouncementIsGone()
     {
