@@ -463,12 +463,18 @@ public static class GameInterface
         var draw = Label(group, "DrawText", "DRAW", 0f, 240f, 600f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         draw.Owner.SetActive(false);
 
-        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 12f, 490f, 240f, 60f, FlyFrom.Bottom);
+        EndOfGameButtons(s, bg, ctl, 490f, 240f, 12f);
+    }
+
+    /// <summary>PLAY AGAIN and MAIN MENU side by side about the centre, sliding in with their card.</summary>
+    private static void EndOfGameButtons(SceneObject s, SceneObject card, mainScript ctl, float y, float width, float halfGap)
+    {
+        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + halfGap, y, width, 60f, FlyFrom.Bottom);
         Button(again, "PLAY AGAIN", Style.Primary, ctl.onClickPlayAgainBtn);
-        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 252f, 490f, 240f, 60f, FlyFrom.Bottom);
+        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - halfGap - width, y, width, 60f, FlyFrom.Bottom);
         Button(menu, "MAIN MENU", Style.Secondary, ctl.quitToMainMenu);
-        slideWith(again, bg);
-        slideWith(menu, bg);
+        slideWith(again, card);
+        slideWith(menu, card);
     }
 
     /// <summary>
@@ -496,12 +502,7 @@ public static class GameInterface
         Label(group, "ScoreText", "0", 0f, 80f, 400f, 90f, Display, Accent, TextAlign.MiddleCenter, true);
         Label(group, "ScoreBestText", "", 0f, 200f, 400f, 40f, Body, Muted, TextAlign.MiddleCenter);
         // Inside the narrower card, like the two-player one.
-        var again = Fly(Node(s, "PlayAgainBtn"), W / 2f + 8f, 460f, 170f, 60f, FlyFrom.Bottom);
-        Button(again, "PLAY AGAIN", Style.Primary, ctl.onClickPlayAgainBtn);
-        var menu = Fly(Node(s, "MainMenuBtn"), W / 2f - 178f, 460f, 170f, 60f, FlyFrom.Bottom);
-        Button(menu, "MAIN MENU", Style.Secondary, ctl.quitToMainMenu);
-        slideWith(again, bg);
-        slideWith(menu, bg);
+        EndOfGameButtons(s, bg, ctl, 460f, 170f, 8f);
     }
 
     private static void BuildMessageBox(SceneObject all, mainScript ctl)
