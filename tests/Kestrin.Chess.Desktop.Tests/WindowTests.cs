@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Kestrin.Chess.Desktop.Tests;
 
 /// <summary>The real window (under Xvfb without a display): frames are drawn and written to pictures.</summary>
@@ -26,23 +28,24 @@ public class WindowTests
     }
 
     [Fact]
-    public void TheGameSceneIsDrawnLitTexturedAndSmooth()
+    public void TheGameSceneShowsTheLitBoardAndPiecesWhereTheCameraPutsThem()
     {
         string work = ProgramRun.NewWorkFolder();
         try
         {
-            string shot = Path.Combine(work, "scene.png");
+            string shot = Path.Combine(work, "scene.png"), state = Path.Combine(work, "scene.json");
             // A script starts once the game scene has taken over from the logo.
-            string script = ProgramRun.Script(work, "wait 1", "expect screen MainMenu", "screenshot " + shot, "quit");
+            string script = ProgramRun.Script(work, "wait 1", "expect screen MainMenu", "screenshot " + shot, "state " + state, "quit");
             var r = ProgramRun.Run(work, window: true, "--fixed-step", "--script", script);
 
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
-            var picture = Picture.Load(shot);
-            // The room, the table and the board under the key light: thousands of shades across nearly every
-            // row; a missing light, texture or scene leaves a few flat colours and plain rows.
-            Assert.True(picture.DistinctColours() > 1000, $"only {picture.DistinctColours()} colours");
-            Assert.True(picture.LargestFlatShare() < 0.15, $"one colour covers {picture.LargestFlatShare():P0} of the picture");
-            Assert.True(picture.DetailedRowShare() > 0.8, $"only {picture.DetailedRowShare():P0} of the rows show detail");
+            using var dump = JsonDocument.Parse(File.ReadAllBytes(state));
+            // The start position on the board behind the main menu, in the places the camera maths give, with
+            // the menu's buttons over it.
+            var view = new DrawnView(Picture.Load(shot), dump.RootElement);
+            view.AssertBoardMatchesThePosition(minimumSquaresSeen: 16, minimumPiecesSeen: 4);
+            view.AssertButtonDrawn("NEW GAME");
+            view.AssertButtonDrawn("QUIT");
         }
         finally
         {
