@@ -20,7 +20,7 @@ internal sealed class DrawnView
     private readonly Dictionary<string, char> _placement;
     private readonly HashSet<string> _lastMove = new();
 
-    private readonly record struct Box(double X, double Y, double Width, double Height, string Caption = "")
+    private readonly record struct Box(double X, double Y, double Width, double Height, string[]? Texts = null)
     {
         public bool Contains((double X, double Y) p, double margin = 0) =>
             p.X >= X - margin && p.X <= X + Width + margin && p.Y >= Y - margin && p.Y <= Y + Height + margin;
@@ -37,7 +37,7 @@ internal sealed class DrawnView
         foreach (var p in view.GetProperty("pieces").EnumerateObject())
             _pieces[p.Name] = new Piece(point(p.Value.GetProperty("body")), box(p.Value.GetProperty("box")), p.Value.GetProperty("distance").GetDouble());
         foreach (var b in view.GetProperty("buttons").EnumerateArray())
-            _buttons.Add(box(b.GetProperty("rect")) with { Caption = b.GetProperty("caption").GetString() ?? "" });
+            _buttons.Add(box(b.GetProperty("rect")) with { Texts = b.GetProperty("texts").EnumerateArray().Select(t => t.GetString()!.Trim()).ToArray() });
         _placement = Placement(state.GetProperty("fen").GetString()!);
         string moves = state.GetProperty("curMovesList").GetString()!;
         if (moves.Length >= 4)
@@ -126,12 +126,12 @@ internal sealed class DrawnView
     }
 
     /// <summary>
-    /// The button with this caption is drawn in its rectangle: a panel fills it, unlike the picture just
-    /// outside, and lettering stands out from the panel across its middle.
+    /// The button showing this caption (as one of its texts) is drawn in its rectangle: a panel fills it, unlike
+    /// the picture just outside, and lettering stands out from the panel across its middle.
     /// </summary>
     public void AssertButtonDrawn(string caption)
     {
-        var found = _buttons.Where(b => string.Equals(b.Caption.Trim(), caption, StringComparison.OrdinalIgnoreCase)).ToArray();
+        var found = _buttons.Where(b => b.Texts!.Contains(caption, StringComparer.OrdinalIgnoreCase)).ToArray();
         Assert.True(found.Length == 1, $"{found.Length} buttons read '{caption}'");
         var b = found[0];
         // The panel: the most common colour inside, away from the rounded corners and the caption.

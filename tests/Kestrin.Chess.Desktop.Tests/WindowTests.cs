@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Kestrin.Chess.Game;
+using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Desktop.Tests;
 
@@ -17,9 +19,25 @@ public class WindowTests
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
             var picture = Picture.Load(shot);
             Assert.Equal((1280, 720), (picture.Width, picture.Height));
-            // Two seconds in, the logo shows on its dark ground: anti-aliased lettering and the bar, not one flat colour.
-            Assert.True(picture.DistinctColours() > 64, $"only {picture.DistinctColours()} colours");
-            Assert.True(picture.LargestFlatShare() < 0.985, $"one colour covers {picture.LargestFlatShare():P1} of the picture");
+            // Two seconds in, the logo shows on its dark ground: down the middle of the picture the brass ring,
+            // its dark inside, the ivory knight, the inside and the ring again, then the ground.
+            var ground = picture.Pixels[0];
+            var groundColour = new Color(ground.R / 255f, ground.G / 255f, ground.B / 255f);
+            Assert.True(ground.R < 40 && ground.G < 40 && ground.B < 40, $"the ground is not dark: {groundColour}");
+            var column = picture.RunsDownColumn(picture.Width / 2, groundColour, UiKit.Accent, UiKit.AccentDark, UiKit.Ivory);
+            Assert.Equal(new[] { groundColour, UiKit.Accent, UiKit.AccentDark, UiKit.Ivory, UiKit.AccentDark, UiKit.Accent, groundColour },
+                column.Take(7).Select(r => r.Colour).ToArray());
+            // The medallion is centred: its ring reaches as far to the left as to the right across its middle row.
+            int middle = (column[1].First + column[5].Last) / 2;
+            var ring = picture.RunsAlongRow(middle, groundColour, UiKit.Accent).Where(r => r.Colour == UiKit.Accent).ToArray();
+            Assert.True(ring.Length == 2, $"the ring crosses its middle row {ring.Length} times");
+            Assert.InRange(ring[0].First + ring[1].Last - (picture.Width - 1), -4, 4);
+            // Under it the name in ivory, centred, then the brass subtitle.
+            var name = picture.Extent(column[6].First, picture.Height, UiKit.Ivory);
+            Assert.True(name.Count > 500, $"only {name.Count} ivory pixels of the name under the medallion");
+            Assert.InRange(name.MinX + name.MaxX - (picture.Width - 1), -8, 8);
+            var sub = picture.Extent(name.MaxY + 1, picture.Height, UiKit.Accent);
+            Assert.True(sub.Count > 100, $"only {sub.Count} brass pixels of the subtitle under the name");
         }
         finally
         {

@@ -11,7 +11,7 @@ internal sealed partial class ScriptRunner
     /// <summary>
     /// The window size, and in window pixels (origin top-left, as in a picture): the centre of every square
     /// in front of the camera; for every piece on the board a point inside its body, the rectangle its
-    /// bounds cover and its distance from the camera; and the rectangle of every visible button with its caption.
+    /// bounds cover and its distance from the camera; and the rectangle of every visible button with the texts it shows.
     /// </summary>
     private Dictionary<string, object?> ViewState()
     {
@@ -51,13 +51,16 @@ internal sealed partial class ScriptRunner
             if (!button.IsLive || !VisibleAndInteractable(button.Owner) || button.Owner.GetComponent<UiRect>() is not { } rect) continue;
             var r = rect.ScreenRect;
             var corner = ToWindow(_host.Turned180 ? new Vector2(r.XMax, r.YMin) : new Vector2(r.XMin, r.YMax));
+            _texts.Clear();
+            button.Owner.GetComponentsInChildren(_texts);
             buttons.Add(new Dictionary<string, object?>
             {
-                ["caption"] = button.Caption,
+                ["texts"] = _texts.Where(t => t.IsLive).Select(t => t.Text).ToArray(),
                 ["rect"] = new[] { corner.X, corner.Y, r.Width, r.Height },
             });
         }
         _buttons.Clear();
+        _texts.Clear();
 
         return new Dictionary<string, object?>
         {
