@@ -7,7 +7,7 @@ namespace Kestrin.Chess.Desktop.Tests;
 /// <summary>The real window (under Xvfb without a display): frames are drawn and written to pictures.</summary>
 public class WindowTests
 {
-    [Fact]
+    [WindowFact]
     public void AFixedStepRunWritesAPictureOfItsLastFrame()
     {
         string work = ProgramRun.NewWorkFolder();
@@ -45,7 +45,7 @@ public class WindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void TheGameSceneShowsTheLitBoardAndPiecesWhereTheCameraPutsThem()
     {
         string work = ProgramRun.NewWorkFolder();

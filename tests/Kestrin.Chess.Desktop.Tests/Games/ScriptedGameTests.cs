@@ -18,7 +18,7 @@ public class ScriptedGameTests
         "expect screen MainMenu",
     };
 
-    [Fact]
+    [WindowFact]
     public void FoolsMateBetweenTwoPlayersEndsOnTheGameOverScreenAndCountsInTheStatistics()
     {
         using var g = new ScriptedGame();
@@ -58,7 +58,7 @@ public class ScriptedGameTests
         "expect screen InGame",
     };
 
-    [Fact]
+    [WindowFact]
     public void TheComputerAtHardAnswersInTheWindowAndTheGameIsLeftForTheMenu()
     {
         using var g = new ScriptedGame();
@@ -112,7 +112,7 @@ public class ScriptedGameTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void APawnReachingTheLastRankAsksForItsPieceAndBecomesTheOneChosen()
     {
         using var g = new ScriptedGame();
@@ -141,7 +141,7 @@ public class ScriptedGameTests
         after.AssertPieceShowsItsColour("a8");
     }
 
-    [Fact]
+    [WindowFact]
     public void AGameLeftAndContinuedAfterARestartHasItsCapturedPiecesBesideTheBoard()
     {
         using var g = new ScriptedGame();
