@@ -148,7 +148,7 @@ public static class HighScoresService
             await Plain(context, StatusCodes.Status415UnsupportedMediaType, "unsupported form encoding");
             return;
         }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException or ArgumentException or DecoderFallbackException)
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
         {
             await Plain(context, e is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status400BadRequest, "unreadable form");
             return;

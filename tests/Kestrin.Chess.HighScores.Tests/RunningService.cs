@@ -91,6 +91,9 @@ internal sealed class RunningService : IAsyncDisposable
         return lines.Select(l => l.Split(',')).ToArray();
     }
 
+    /// <summary>Stops the service as a signal would: no new connections, requests in flight finished.</summary>
+    public Task StopAsync() => _app.StopAsync();
+
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
