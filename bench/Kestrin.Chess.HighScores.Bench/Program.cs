@@ -6,6 +6,7 @@
 //   dotnet run -c Release --project bench/Kestrin.Chess.HighScores.Bench [-- options]
 //     --submissions N   (default 20000)     --clients C   (default 64)     --reads R per client (default 100)
 //     --instances I     services started here on one database (default 1)
+//     --warmup W        submissions under game 27 before the measured ones (default 2000)
 //     --db SETTING      their database: an SQLite file or a PostgreSQL address (default: a new SQLite file)
 //     --url URL[,URL] --key KEY [--db SETTING]   target services already running (SETTING: their database, for the count)
 // Services started here listen on free loopback ports and have no rate limit.
@@ -20,6 +21,7 @@ using Microsoft.Extensions.Logging;
 
 var opt = Options.Parse(args);
 const int Game = 26;
+const int WarmupGame = 27;
 var deadline = TimeSpan.FromMinutes(5);
 
 var apps = new List<WebApplication>();
@@ -68,36 +70,48 @@ var clients = Enumerable.Range(0, opt.Clients).Select(c => new HttpClient(new So
 }).ToArray();
 
 using var stop = new CancellationTokenSource(deadline);
-var submitLatency = new double[opt.Submissions];
 var failures = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
-int next = -1;
-var wall = Stopwatch.StartNew();
-await Task.WhenAll(clients.Select(http => Task.Run(async () =>
+
+// Submissions 0..count-1 of a game from all clients at once; answers the number sent and the time taken.
+async Task<(int Sent, TimeSpan Time)> SubmitAll(int game, int count, double[] latency)
 {
-    int i;
-    while ((i = Interlocked.Increment(ref next)) < opt.Submissions && !stop.IsCancellationRequested)
+    int next = -1;
+    var wall = Stopwatch.StartNew();
+    await Task.WhenAll(clients.Select(http => Task.Run(async () =>
     {
-        var form = new FormUrlEncodedContent(
-        [
-            new("secretKey", key), new("playerName", "Bench " + i.ToString(CultureInfo.InvariantCulture)),
-            new("gameScore", ScoreOf(i + 1).ToString(CultureInfo.InvariantCulture)), new("gameId", Game.ToString(CultureInfo.InvariantCulture)),
-            new("uid", (baseUid + i).ToString(CultureInfo.InvariantCulture)),
-        ]);
-        long t0 = Stopwatch.GetTimestamp();
-        try
+        int i;
+        while ((i = Interlocked.Increment(ref next)) < count && !stop.IsCancellationRequested)
         {
-            using var r = await http.PostAsync("submit", form, stop.Token);
-            if (!r.IsSuccessStatusCode) failures.AddOrUpdate(((int)r.StatusCode).ToString(CultureInfo.InvariantCulture), 1, (_, n) => n + 1);
+            var form = new FormUrlEncodedContent(
+            [
+                new("secretKey", key), new("playerName", "Bench " + i.ToString(CultureInfo.InvariantCulture)),
+                new("gameScore", ScoreOf(i + 1).ToString(CultureInfo.InvariantCulture)), new("gameId", game.ToString(CultureInfo.InvariantCulture)),
+                new("uid", (baseUid + i).ToString(CultureInfo.InvariantCulture)),
+            ]);
+            long t0 = Stopwatch.GetTimestamp();
+            try
+            {
+                using var r = await http.PostAsync("submit", form, stop.Token);
+                if (!r.IsSuccessStatusCode) failures.AddOrUpdate(((int)r.StatusCode).ToString(CultureInfo.InvariantCulture), 1, (_, n) => n + 1);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                failures.AddOrUpdate(e.GetType().Name, 1, (_, n) => n + 1);
+            }
+            latency[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            failures.AddOrUpdate(e.GetType().Name, 1, (_, n) => n + 1);
-        }
-        submitLatency[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    }
-})));
-var submitTime = wall.Elapsed;
-int sent = Math.Min(opt.Submissions, next);
+    })));
+    return (Math.Min(count, next), wall.Elapsed);
+}
+
+// Warm-up under another game id: connections opened, code compiled, pools filled; not measured or checked.
+await SubmitAll(WarmupGame, opt.Warmup, new double[opt.Warmup]);
+failures.Clear();
+
+var submitLatency = new double[opt.Submissions];
+var (sent, submitTime) = await SubmitAll(Game, opt.Submissions, submitLatency);
+var wall = new Stopwatch();
+
 
 var readLatency = new double[opt.Clients * opt.Reads];
 int readIndex = -1;
@@ -161,11 +175,11 @@ bool ok = failures.IsEmpty && listRight && (rows < 0 || rows == sent) && sent ==
 Console.WriteLine(ok ? "nothing lost" : "FAILED");
 return ok ? 0 : 1;
 
-internal sealed record Options(int Submissions, int Clients, int Reads, int Instances, string? Url, string? Key, string? Db)
+internal sealed record Options(int Submissions, int Clients, int Reads, int Instances, int Warmup, string? Url, string? Key, string? Db)
 {
     public static Options Parse(string[] args)
     {
-        var o = new Options(20_000, 64, 100, 1, null, null, null);
+        var o = new Options(20_000, 64, 100, 1, 2_000, null, null, null);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string v = args[i + 1];
@@ -174,6 +188,7 @@ internal sealed record Options(int Submissions, int Clients, int Reads, int Inst
                 "--submissions" => o with { Submissions = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--clients" => o with { Clients = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--reads" => o with { Reads = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--warmup" => o with { Warmup = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--instances" => o with { Instances = Math.Max(1, int.Parse(v, CultureInfo.InvariantCulture)) },
                 "--url" => o with { Url = v },
                 "--key" => o with { Key = v },

@@ -1,13 +1,16 @@
 using System.Globalization;
+using System.Threading.Channels;
 using Npgsql;
 using NpgsqlTypes;
 
 namespace Kestrin.Chess.HighScores;
 
 /// <summary>
-/// The scores in a PostgreSQL database that several instances of the service may share. Each submission
-/// is one upsert that keeps the higher score inside the database, and the order in which scores were
-/// reached comes from a database sequence, so instances never need to agree among themselves.
+/// The scores in a PostgreSQL database that several instances of the service may share. Submissions are
+/// upserts that keep the higher score inside the database, and the order in which scores were reached
+/// comes from a database sequence, so instances never need to agree among themselves. The submissions
+/// waiting at one moment go to the database together, as one statement and one commit, and each is
+/// answered only once that commit is done.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
 {
@@ -31,8 +34,15 @@ public sealed class PostgresScoreStore : IScoreStore
     ];
 
     // As in the SQLite store: the latest name, the higher score, and the moment moves only when the score rises.
+    // The moments are drawn in the order the submissions came; the rows are written in key order, so two
+    // instances writing overlapping batches lock rows in the same order and cannot deadlock each other.
     private const string Upsert = """
-        INSERT INTO scores (game_id, uid, name, score, reached_at) VALUES ($1, $2, $3, $4, nextval('scores_reached'))
+        INSERT INTO scores (game_id, uid, name, score, reached_at)
+        SELECT game_id, uid, name, score, reached FROM (
+            SELECT t.game_id, t.uid, t.name, t.score, nextval('scores_reached') AS reached
+            FROM unnest($1::integer[], $2::integer[], $3::text[], $4::integer[]) WITH ORDINALITY AS t(game_id, uid, name, score, arrival)
+            ORDER BY t.arrival) AS s
+        ORDER BY game_id, uid
         ON CONFLICT (game_id, uid) DO UPDATE SET
             name = EXCLUDED.name,
             reached_at = CASE WHEN EXCLUDED.score > scores.score THEN EXCLUDED.reached_at ELSE scores.reached_at END,
@@ -44,7 +54,15 @@ public sealed class PostgresScoreStore : IScoreStore
         ORDER BY score DESC, reached_at, uid LIMIT $2
         """;
 
+    /// <summary>Enough to make one statement of a burst, small enough to keep a statement short.</summary>
+    private const int MaxBatch = 256;
+    /// <summary>Two writers: one batch is being committed while the next one gathers.</summary>
+    private const int Writers = 2;
+    private const int DeadlockRetries = 3;
+
     private readonly NpgsqlDataSource _source;
+    private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = Writers == 1 });
+    private readonly Task[] _writers;
 
     public PostgresScoreStore(NpgsqlConnectionStringBuilder connection)
     {
@@ -59,6 +77,7 @@ public sealed class PostgresScoreStore : IScoreStore
             _source.Dispose();
             throw;
         }
+        _writers = Enumerable.Range(0, Writers).Select(_ => Task.Run(WriteLoopAsync)).ToArray();
     }
 
     public string Description { get; }
@@ -82,15 +101,77 @@ public sealed class PostgresScoreStore : IScoreStore
         tx.Commit();
     }
 
-    public async Task SaveAsync(Submission s, CancellationToken ct = default)
+    public Task SaveAsync(Submission s, CancellationToken ct = default)
     {
-        await using var cmd = _source.CreateCommand(Upsert);
-        cmd.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = s.GameId });
-        cmd.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = s.Uid });
-        cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = s.Name });
-        cmd.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = s.Score });
-        // Once sent, the write is finished even if the client goes away: it is one statement.
-        await cmd.ExecuteNonQueryAsync(CancellationToken.None).ConfigureAwait(false);
+        // Once queued, the write is finished even if the client goes away.
+        var pending = new PendingWrite(s);
+        if (!_writes.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(PostgresScoreStore));
+        return pending.Done.Task;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        var keys = new HashSet<(int, int)>(MaxBatch);
+        PendingWrite? held = null;
+        while (held != null || await _writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            keys.Clear();
+            if (held != null)
+            {
+                batch.Add(held);
+                keys.Add(held.Key);
+                held = null;
+            }
+            // One statement cannot update a row twice: a second submission of an installation waits for the next batch.
+            while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var next))
+            {
+                if (!keys.Add(next.Key))
+                {
+                    held = next;
+                    break;
+                }
+                batch.Add(next);
+            }
+            try
+            {
+                await WriteBatchAsync(batch).ConfigureAwait(false);
+                foreach (var w in batch) w.Done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                foreach (var w in batch) w.Done.TrySetException(e);
+            }
+        }
+    }
+
+    private async Task WriteBatchAsync(List<PendingWrite> batch)
+    {
+        var games = new int[batch.Count];
+        var uids = new int[batch.Count];
+        var names = new string[batch.Count];
+        var scores = new int[batch.Count];
+        for (int i = 0; i < batch.Count; i++)
+            (games[i], uids[i], names[i], scores[i]) = (batch[i].Submission.GameId, batch[i].Submission.Uid, batch[i].Submission.Name, batch[i].Submission.Score);
+        for (int attempt = 1; ; attempt++)
+        {
+            await using var cmd = _source.CreateCommand(Upsert);
+            cmd.Parameters.Add(new NpgsqlParameter<int[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, TypedValue = games });
+            cmd.Parameters.Add(new NpgsqlParameter<int[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, TypedValue = uids });
+            cmd.Parameters.Add(new NpgsqlParameter<string[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, TypedValue = names });
+            cmd.Parameters.Add(new NpgsqlParameter<int[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, TypedValue = scores });
+            try
+            {
+                await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+                return;
+            }
+            // A statement that lost a deadlock or a serialization check was rolled back whole: running it again is exact.
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure
+                && attempt < DeadlockRetries)
+            {
+            }
+        }
     }
 
     public async Task<IReadOnlyList<ScoreRow>> TopTenAsync(int gameId, CancellationToken ct = default)
@@ -125,5 +206,18 @@ public sealed class PostgresScoreStore : IScoreStore
         cmd.ExecuteNonQuery();
     }
 
-    public ValueTask DisposeAsync() => _source.DisposeAsync();
+    /// <summary>Writes what is queued, then closes the connections.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        _writes.Writer.TryComplete();
+        await Task.WhenAll(_writers).ConfigureAwait(false);
+        await _source.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private sealed class PendingWrite(Submission submission)
+    {
+        public Submission Submission { get; } = submission;
+        public (int, int) Key => (Submission.GameId, Submission.Uid);
+        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 }
