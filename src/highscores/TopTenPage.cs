@@ -43,7 +43,7 @@ public static class TopTenPage
     {
         var html = HtmlEncoder.Default;
         var sb = new StringBuilder(Head, Head.Length + 2048);
-        sb.Append("<h1>Top ten").Append(gameId == HighScoresService.ChessGameId ? "" : " of game " + gameId.ToString(CultureInfo.InvariantCulture)).Append("</h1>\n");
+        sb.Append("<h1>Kestrin Chess: top ten").Append(gameId == HighScoresService.ChessGameId ? "" : " of game " + gameId.ToString(CultureInfo.InvariantCulture)).Append("</h1>\n");
         if (rows.Count == 0)
         {
             sb.Append("<p>No scores yet.</p>\n");
