@@ -139,11 +139,14 @@ internal sealed class Game(int number, Opening opening, UciEngine white, UciEngi
         {
             if (whiteToMove) text.Append(moveNumber).Append(". ");
             else if (i == 0) text.Append(moveNumber).Append("... ");
-            text.Append(moves[i].San).Append(" {").Append(moves[i].Comment).Append("} ");
+            // The reason the game ended shares the last move's comment: some readers refuse two in a row.
+            string comment = i == moves.Count - 1 ? $"{moves[i].Comment}; {end.Reason}" : moves[i].Comment;
+            text.Append(moves[i].San).Append(" {").Append(comment).Append("} ");
             if (!whiteToMove) moveNumber++;
             whiteToMove = !whiteToMove;
         }
-        text.Append('{').Append(end.Reason).Append("} ").Append(end.Result);
+        if (moves.Count == 0) text.Append('{').Append(end.Reason).Append("} ");
+        text.Append(end.Result);
         pgn.Append(Wrap(text.ToString(), 79)).Append("\n\n");
         return pgn.ToString();
     }
