@@ -40,6 +40,7 @@ public sealed class SqliteScoreStore : IScoreStore
         """;
 
     private readonly string _connectionString;
+    private readonly string _readConnectionString;
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _upsert;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
@@ -58,6 +59,8 @@ public sealed class SqliteScoreStore : IScoreStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
+        // Readers never create the file: one that vanished is an error to report, not an empty list.
+        _readConnectionString = new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString();
         _writer = new SqliteConnection(_connectionString);
         _writer.Open();
         Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;");
@@ -150,7 +153,7 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
     {
-        var conn = new SqliteConnection(_connectionString);
+        var conn = new SqliteConnection(_readConnectionString);
         await conn.OpenAsync(ct).ConfigureAwait(false);
         return conn;
     }
@@ -169,6 +172,7 @@ public sealed class SqliteScoreStore : IScoreStore
         _writer.Dispose();
         _writeLock.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+        SqliteConnection.ClearPool(new SqliteConnection(_readConnectionString));
         return ValueTask.CompletedTask;
     }
 }
