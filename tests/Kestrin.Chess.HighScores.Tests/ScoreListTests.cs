@@ -26,9 +26,13 @@ public sealed class SqliteScoreListTests : ScoreListTests
 }
 
 /// <inheritdoc cref="SqliteScoreListTests"/>
-public sealed class PostgresScoreListTests : ScoreListTests
+public sealed class PostgresScoreListTests : ScoreListTests, IDisposable
 {
-    protected override string NewDatabase() => PostgresServer.NewDatabase();
+    private readonly PostgresDatabases _databases = new();
+
+    protected override string NewDatabase() => _databases.New();
+
+    public void Dispose() => _databases.Dispose();
 }
 
 /// <summary>The stored scores and the ten lines the game reads back, whichever store keeps them.</summary>
