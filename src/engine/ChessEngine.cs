@@ -24,6 +24,12 @@ public sealed partial class ChessEngine
     public const int MAX_PLY = 32;
     public const int MAX_MOV = 1280;
 
+    /// <summary>The castling rights, bits of <c>castle</c>.</summary>
+    public const int CASTLE_WHITE_KING_SIDE = 1;
+    public const int CASTLE_WHITE_QUEEN_SIDE = 2;
+    public const int CASTLE_BLACK_KING_SIDE = 4;
+    public const int CASTLE_BLACK_QUEEN_SIDE = 8;
+
     public const int A8 = 0, B8 = 1, C8 = 2, D8 = 3, E8 = 4, F8 = 5, G8 = 6, H8 = 7;
     public const int A1 = 56, B1 = 57, C1 = 58, D1 = 59, E1 = 60, F1 = 61, G1 = 62, H1 = 63;
 
@@ -212,13 +218,16 @@ public sealed partial class ChessEngine
             {
                 switch (fen[i])
                 {
-                    case 'K': castle |= 1; break;
-                    case 'Q': castle |= 2; break;
-                    case 'k': castle |= 4; break;
-                    case 'q': castle |= 8; break;
+                    case 'K': castle |= CASTLE_WHITE_KING_SIDE; break;
+                    case 'Q': castle |= CASTLE_WHITE_QUEEN_SIDE; break;
+                    case 'k': castle |= CASTLE_BLACK_KING_SIDE; break;
+                    case 'q': castle |= CASTLE_BLACK_QUEEN_SIDE; break;
                 }
             }
         }
+        // A right is only real while its king and rook stand at home; otherwise castling would move
+        // whatever stands there (an enemy piece, or nothing) as if it were the rook or the king.
+        castle &= RightsOfPiecesAtHome();
 
         int epPos = castleEnd + 1;
         int halfStart;
@@ -238,6 +247,24 @@ public sealed partial class ChessEngine
         fifty = int.Parse(fen.AsSpan(halfStart, halfEnd - halfStart), NumberStyles.Integer, CultureInfo.InvariantCulture);
         moves = int.Parse(fen.AsSpan(halfEnd + 1), NumberStyles.Integer, CultureInfo.InvariantCulture);
     }
+
+    private int RightsOfPiecesAtHome()
+    {
+        int rights = 0;
+        if (Holds(E1, LIGHT, KING))
+        {
+            if (Holds(H1, LIGHT, ROOK)) rights |= CASTLE_WHITE_KING_SIDE;
+            if (Holds(A1, LIGHT, ROOK)) rights |= CASTLE_WHITE_QUEEN_SIDE;
+        }
+        if (Holds(E8, DARK, KING))
+        {
+            if (Holds(H8, DARK, ROOK)) rights |= CASTLE_BLACK_KING_SIDE;
+            if (Holds(A8, DARK, ROOK)) rights |= CASTLE_BLACK_QUEEN_SIDE;
+        }
+        return rights;
+    }
+
+    private bool Holds(int square, int c, int p) => color[square] == c && piece[square] == p;
 
     /// <summary>Appends every pseudo-legal move of the side to move at the current ply.</summary>
     internal void GeneratePlyMoves()

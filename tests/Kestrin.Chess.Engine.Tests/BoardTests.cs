@@ -98,10 +98,41 @@ public class BoardTests
         { "r3k1r1/8/8/8/8/8/8/R3K2R w KQkq - 0 1", "e1g1", false },    // g1 attacked
         { "r2rk2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1", "e1c1", false },    // d1 attacked
         { "1r2k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1", "e1c1", true },     // b1 attacked is fine
-        { "r3k2r/8/8/8/8/8/8/4K2R w KQkq - 0 1", "e1c1", false },      // rook corner empty
         { "r3k2r/8/8/8/8/8/8/1R2K2R b KQkq - 0 1", "e8c8", true },     // b8 attacked is fine
         { "r3k2r/8/8/8/8/8/8/2R1K2R b KQkq - 0 1", "e8c8", false },    // c8 attacked
     };
+
+    [Theory]
+    [InlineData("r3k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1", 15)]
+    [InlineData("r3k3/8/8/8/8/8/8/4K2n w Kq - 0 20", 8)]       // a black knight on h1
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w K - 0 1", 0)]           // no rook at all
+    [InlineData("4k3/8/8/8/8/8/8/3K3R w K - 0 1", 0)]          // the king is not at home
+    [InlineData("r3k2r/8/8/8/8/8/8/R3K2r w KQkq - 0 1", 14)]   // a black rook in White's corner
+    [InlineData("r3k2n/8/8/8/8/8/8/R3K2R w KQkq - 0 1", 11)]
+    [InlineData("r2k3r/8/8/8/8/8/8/R3K2R w KQkq - 0 1", 3)]
+    public void CastlingRightNeedsItsKingAndRookAtHome(string fen, int rights)
+    {
+        var engine = At(fen);
+        Assert.Equal(rights, engine.castle);
+        Assert.DoesNotContain(engine.LegalMoves(), m => (m.bits & 2) != 0 && (rights & RightOf(m.to)) == 0);
+    }
+
+    private static int RightOf(int kingTo) => kingTo switch
+    {
+        ChessEngine.G1 => 1,
+        ChessEngine.C1 => 2,
+        ChessEngine.G8 => 4,
+        _ => 8,
+    };
+
+    [Theory]
+    [InlineData("4k3/8/8/8/8/8/8/3K3R w K - 0 1", "4k3/8/8/8/8/8/8/3K3R w - - 0 1")]
+    [InlineData("r3k3/8/8/8/8/8/8/4K2n w Kq - 0 20", "r3k3/8/8/8/8/8/8/4K2n w q - 0 20")]
+    [InlineData("1r2k3/8/8/8/8/8/8/4K3 b q - 0 1", "1r2k3/8/8/8/8/8/8/4K3 b - - 0 1")]
+    public void RightWithoutItsPiecesCountsLikeNoRight(string fen, string withoutFalseRights)
+    {
+        Assert.Equal(At(withoutFalseRights).Perft(3), At(fen).Perft(3));
+    }
 
     [Theory]
     [MemberData(nameof(CastlingCases))]
