@@ -4,12 +4,16 @@ using Npgsql;
 namespace Kestrin.Chess.HighScores.Tests;
 
 /// <summary>Several instances of the service on one PostgreSQL database, and that database going away.</summary>
-public sealed class PostgresSharedDatabaseTests
+public sealed class PostgresSharedDatabaseTests : IDisposable
 {
+    private readonly PostgresDatabases _databases = new();
+
+    public void Dispose() => _databases.Dispose();
+
     [SkippableFact]
     public async Task Two_instances_started_together_share_one_list_without_losing_or_doubling_a_submission()
     {
-        var db = PostgresServer.NewDatabase();
+        var db = _databases.New();
         var started = await Task.WhenAll(RunningService.StartAsync(db), RunningService.StartAsync(db));
         await using var a = started[0];
         await using var b = started[1];
@@ -29,7 +33,7 @@ public sealed class PostgresSharedDatabaseTests
     [SkippableFact]
     public async Task The_health_check_fails_while_the_database_refuses_connections_and_recovers()
     {
-        var db = PostgresServer.NewDatabase();
+        var db = _databases.New();
         await using var service = await RunningService.StartAsync(db);
         var name = new NpgsqlConnectionStringBuilder(db).Database!;
         var admin = new NpgsqlConnectionStringBuilder(db) { Database = "postgres" }.ToString();

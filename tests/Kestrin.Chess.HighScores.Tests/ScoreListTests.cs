@@ -8,12 +8,31 @@ namespace Kestrin.Chess.HighScores.Tests;
 public sealed class SqliteScoreListTests : ScoreListTests
 {
     protected override string NewDatabase() => RunningService.NewDbPath();
+
+    [Fact]
+    public async Task A_file_from_before_the_schema_version_keeps_its_scores_and_their_order()
+    {
+        var db = NewDatabase();
+        await StoreSql.ExecuteAsync(db, """
+            CREATE TABLE scores (game_id INTEGER NOT NULL, uid INTEGER NOT NULL, name TEXT NOT NULL, score INTEGER NOT NULL,
+                reached_at INTEGER NOT NULL, PRIMARY KEY (game_id, uid)) WITHOUT ROWID;
+            CREATE INDEX scores_rank ON scores (game_id, score DESC, reached_at);
+            INSERT INTO scores VALUES (26, 5, 'Old', 9, 40);
+            """);
+        await using var service = await RunningService.StartAsync(db);
+        await service.SubmitOkAsync(6, "New", 9);
+        Assert.Equal(["5", "6", "-1"], (await service.ListAsync()).Take(3).Select(r => r[0]));
+    }
 }
 
 /// <inheritdoc cref="SqliteScoreListTests"/>
-public sealed class PostgresScoreListTests : ScoreListTests
+public sealed class PostgresScoreListTests : ScoreListTests, IDisposable
 {
-    protected override string NewDatabase() => PostgresServer.NewDatabase();
+    private readonly PostgresDatabases _databases = new();
+
+    protected override string NewDatabase() => _databases.New();
+
+    public void Dispose() => _databases.Dispose();
 }
 
 /// <summary>The stored scores and the ten lines the game reads back, whichever store keeps them.</summary>

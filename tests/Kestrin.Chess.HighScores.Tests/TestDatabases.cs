@@ -8,6 +8,7 @@ namespace Kestrin.Chess.HighScores.Tests;
 /// The PostgreSQL server the PostgreSQL variants of the tests use: the one named by KESTRIN_TEST_POSTGRES
 /// (an Npgsql connection string, as CI sets it), or else a throwaway cluster started for this test run
 /// when the server binaries are installed. Without either, those variants are skipped with the reason.
+/// Each test gets a database of its own, which the test class drops when the test is done.
 /// </summary>
 internal static class PostgresServer
 {
@@ -28,6 +29,7 @@ internal static class PostgresServer
             using var create = new NpgsqlCommand($"CREATE DATABASE \"{name}\"", conn);
             create.ExecuteNonQuery();
         }
+
         return new NpgsqlConnectionStringBuilder(connection) { Database = name }.ToString();
     }
 
@@ -43,6 +45,16 @@ internal static class PostgresServer
         var folder = lines[0].Trim();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Run("bash", script, "stop", folder);
         return (lines[^1].Trim(), null);
+    }
+
+    /// <summary>Drops a database made by <see cref="NewDatabase"/>, closing what still uses it.</summary>
+    public static void Drop(string database)
+    {
+        var name = new NpgsqlConnectionStringBuilder(database).Database!;
+        using var conn = new NpgsqlConnection(Server.Value.Connection);
+        conn.Open();
+        using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)", conn);
+        drop.ExecuteNonQuery();
     }
 
     private static (int Code, string Output, string Errors) Run(string file, params string[] args)
@@ -62,6 +74,21 @@ internal static class PostgresServer
             if (File.Exists(Path.Combine(dir.FullName, "Kestrin.Chess.sln"))) return dir.FullName;
         throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
     }
+}
+
+/// <summary>The databases one test made on the PostgreSQL server, dropped when the test is done.</summary>
+internal sealed class PostgresDatabases : IDisposable
+{
+    private readonly List<string> _made = [];
+
+    public string New()
+    {
+        var db = PostgresServer.NewDatabase();
+        _made.Add(db);
+        return db;
+    }
+
+    public void Dispose() => _made.ForEach(PostgresServer.Drop);
 }
 
 /// <summary>Looks at a store's tables directly, bypassing the service, for what the service never answers.</summary>
