@@ -20,6 +20,9 @@ public sealed partial class ChessEngine
     /// </summary>
     public const long LEVEL_NODE_BUDGET = 1_000_000;
 
+    // Ordering bonus of the previous iteration's move: above every other score.
+    private const int PV_ORDER = 10_000_000;
+
     // Set while a request is being served, so a second caller is refused instead of sharing the board.
     private int busy;
 
@@ -101,7 +104,7 @@ public sealed partial class ChessEngine
             int b = obookmem.OBookGet(GetHashCode());
             // The book's moves are all legal where they are stored; the test only guards against a
             // position outside the book whose key happens to equal a stored one.
-            if (b >= 1 && IsLegalBookMove(b >> 8, b & 255)) return new Move(b >> 8, b & 255, 0, 0);
+            if (b >= 1 && IsLegalBookMove(b >> 8, b & 255)) return new Move(b >> 8, b & 255, 0, MoveKinds.Quiet);
         }
         catch (Exception e)
         {
@@ -275,7 +278,7 @@ public sealed partial class ChessEngine
         if (x >= beta) return beta;
         if (x > alpha) alpha = x;
 
-        GeneratePlyCaptureMoves();
+        GeneratePlyMoves(capturesOnly: true);
         if (stopped) return 0;
         if (followPV) SortPV();
         QuickSortMoveList(moveIndexList[ply], moveIndexList[ply + 1] - 1);
@@ -317,7 +320,7 @@ public sealed partial class ChessEngine
             if (moveList[i].move == wanted)
             {
                 followPV = true;
-                moveList[i].score += 10000000;
+                moveList[i].score += PV_ORDER;
                 return;
             }
         }

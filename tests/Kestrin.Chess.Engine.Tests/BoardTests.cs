@@ -114,7 +114,7 @@ public class BoardTests
     {
         var engine = At(fen);
         Assert.Equal(rights, engine.castle);
-        Assert.DoesNotContain(engine.LegalMoves(), m => (m.bits & 2) != 0 && (rights & RightOf(m.to)) == 0);
+        Assert.DoesNotContain(engine.LegalMoves(), m => (m.bits & MoveKinds.Castle) != 0 && (rights & RightOf(m.to)) == 0);
     }
 
     private static int RightOf(int kingTo) => kingTo switch
@@ -198,7 +198,7 @@ public class BoardTests
     {
         var engine = At("4k3/8/8/3pP3/8/8/8/4K3 w - d6 0 2");
         Move m = Generated(engine, "e5d6");
-        Assert.Equal(21, m.bits);
+        Assert.Equal(MoveKinds.Pawn | MoveKinds.Capture | MoveKinds.EnPassant, m.bits);
         Assert.True(engine.Make(m));
         Assert.Equal(ChessEngine.EMPTY, engine.history[0].capture);
         Assert.Equal(ChessEngine.EMPTY, engine.color[Sq("d5")]);
@@ -253,7 +253,7 @@ public class BoardTests
     public void CaptureGeneratorYieldsOnlyCapturesAndPromotionSteps()
     {
         var engine = At("4k3/P7/8/3p4/4P3/8/1P6/R3K2R w KQ d6 0 1");
-        engine.GeneratePlyCaptureMoves();
+        engine.GeneratePlyMoves(capturesOnly: true);
         var moves = Generated(engine).Select(m => m.Text).ToList();
         Assert.Equal(["a7a8n", "a7a8b", "a7a8r", "a7a8q", "e4d5"], moves);
     }
@@ -283,9 +283,9 @@ public class BoardTests
     [Fact]
     public void MoveTextReadsAndWrites()
     {
-        Assert.Equal("e2e4", new Move(52, 36, 0, 0).ToString());
-        Assert.Equal("e7e8q", new Move(12, 4, 4, 0).ToString());
-        Assert.Equal("b7a8n", new Move(9, 0, 1, 0).ToString());
+        Assert.Equal("e2e4", new Move(52, 36, 0, MoveKinds.Quiet).ToString());
+        Assert.Equal("e7e8q", new Move(12, 4, 4, MoveKinds.Quiet).ToString());
+        Assert.Equal("b7a8n", new Move(9, 0, 1, MoveKinds.Quiet).ToString());
         Assert.Null(Move.Empty.ToString());
         Assert.Null(Move.ParseRegularCAN(null).ToString());
         Assert.Equal(Move.Empty, Move.ParseRegularCAN("e2e"));
@@ -296,8 +296,8 @@ public class BoardTests
         Assert.Equal(12, promo.from);
         Assert.Equal(4, promo.to);
 
-        Assert.True(new Move(52, 36, 0, 16) == new Move(52, 36, 0, 24));  // flags are not compared
-        Assert.True(new Move(12, 4, 4, 0) != new Move(12, 4, 3, 0));
+        Assert.True(new Move(52, 36, 0, MoveKinds.Pawn) == new Move(52, 36, 0, MoveKinds.Pawn | MoveKinds.DoubleStep));  // flags are not compared
+        Assert.True(new Move(12, 4, 4, MoveKinds.Quiet) != new Move(12, 4, 3, MoveKinds.Quiet));
         Assert.Equal(4, System.Runtime.InteropServices.Marshal.SizeOf<Move>());
     }
 
