@@ -10,6 +10,8 @@ internal readonly record struct TimeBudget(TimeSpan Soft, TimeSpan Hard)
     // Moves still to play when the GUI does not say. Each move takes a share of what is left, so a
     // sudden-death clock shrinks geometrically and never runs out.
     private const int DefaultMovesToGo = 40;
+    // The most of what is left that one move may take, unless it is the last before the time control.
+    public const double HardShare = 0.3;
 
     /// <summary>The budget for the side to move, or null when the command sets no time at all.</summary>
     public static TimeBudget? For(GoRequest go, bool whiteToMove, TimeSpan overhead)
@@ -27,7 +29,9 @@ internal readonly record struct TimeBudget(TimeSpan Soft, TimeSpan Hard)
         // With almost nothing left, a quarter of it still goes to the search rather than none.
         double usable = Math.Max(clock - overhead.TotalMilliseconds, clock / 4.0);
         double soft = Math.Min(usable / movesToGo + increment * 0.75, usable * 0.6);
-        double hard = Math.Min(soft * 4, usable * (movesToGo == 1 ? 0.9 : 0.5));
+        // A search often runs on to its hard limit, so that limit decides where a clock fed by an increment
+        // settles: at 30 % of what is left, more than two increments stay on the clock after each move.
+        double hard = Math.Min(soft * 4, usable * (movesToGo == 1 ? 0.9 : HardShare));
         return new TimeBudget(TimeSpan.FromMilliseconds(Math.Min(soft, hard)), TimeSpan.FromMilliseconds(hard));
     }
 
