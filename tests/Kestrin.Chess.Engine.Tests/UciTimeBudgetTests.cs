@@ -29,7 +29,7 @@ public class UciTimeBudgetTests
         Assert.True(budget.Soft <= budget.Hard);
         double clock = request.WhiteTime!.Value;
         double usable = Math.Max(clock - Overhead.TotalMilliseconds, clock / 4);
-        double share = request.MovesToGo == 1 ? 0.9 : 0.5;
+        double share = request.MovesToGo == 1 ? 0.9 : TimeBudget.HardShare;
         Assert.True(budget.Hard.TotalMilliseconds <= usable * share + 1e-9, go);
     }
 

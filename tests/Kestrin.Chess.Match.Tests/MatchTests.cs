@@ -68,9 +68,9 @@ public class MatchTests
     [Fact]
     public void AnEngineThatOverrunsItsClockLosesOnTime()
     {
-        // Half a second a game; the slow engine takes 0.3 s a move, so its second move comes too late.
-        var clock = new TimeControl(TimeSpan.FromMilliseconds(500), TimeSpan.Zero, null, TimeSpan.Zero);
-        var (score, pgn, log) = Run(Scripted("slow", 0.3, "e2e4", "d2d4", "c2c4"), Scripted("quick", 0, "e7e5", "d7d5", "c7c5"), 1, clock);
+        // One second a game; the slow engine takes 0.6 s a move, so its second move comes too late.
+        var clock = new TimeControl(TimeSpan.FromSeconds(1), TimeSpan.Zero, null, TimeSpan.Zero);
+        var (score, pgn, log) = Run(Scripted("slow", 0.6, "e2e4", "d2d4", "c2c4"), Scripted("quick", 0, "e7e5", "d7d5", "c7c5"), 1, clock);
 
         Assert.Contains("slow - quick 0-1, White loses on time", log);
         Assert.Equal((1, 0), (score.FirstTimeLosses, score.SecondTimeLosses));
@@ -82,8 +82,8 @@ public class MatchTests
     [Fact]
     public void AFixedMoveTimeIsKeptWithItsMargin()
     {
-        var clock = new TimeControl(TimeSpan.Zero, TimeSpan.Zero, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(50));
-        var (score, _, log) = Run(Scripted("steady", 0, "e2e4", "d2d4"), Scripted("slow", 0.4, "e7e5"), 1, clock);
+        var clock = new TimeControl(TimeSpan.Zero, TimeSpan.Zero, TimeSpan.FromMilliseconds(300), TimeSpan.FromMilliseconds(200));
+        var (score, _, log) = Run(Scripted("steady", 0, "e2e4", "d2d4"), Scripted("slow", 1, "e7e5"), 1, clock);
         Assert.Contains("steady - slow 1-0, Black loses on time", log);
         Assert.Equal((0, 1), (score.FirstTimeLosses, score.SecondTimeLosses));
     }

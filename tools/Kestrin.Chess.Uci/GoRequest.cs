@@ -19,9 +19,6 @@ internal sealed record GoRequest
     public bool Ponder { get; init; }
     public int? Perft { get; init; }
 
-    /// <summary>Whether the side to move has a clock to manage (wtime or btime given for it).</summary>
-    public bool HasClock(bool whiteToMove) => (whiteToMove ? WhiteTime : BlackTime) != null;
-
     /// <summary>
     /// Reads the words after "go". A number that does not read, or a keyword without its value, makes the
     /// whole command void (null, with the reason); a word that is no keyword is reported in

@@ -8,8 +8,10 @@ namespace Kestrin.Chess.Uci;
 internal readonly record struct TimeBudget(TimeSpan Soft, TimeSpan Hard)
 {
     // Moves still to play when the GUI does not say. Each move takes a share of what is left, so a
-    // sudden-death clock shrinks geometrically and never runs out.
+    // sudden-death clock shrinks geometrically and lasts a long game.
     private const int DefaultMovesToGo = 40;
+    // The most of what is left that one move may take, unless it is the last before the time control.
+    public const double HardShare = 0.3;
 
     /// <summary>The budget for the side to move, or null when the command sets no time at all.</summary>
     public static TimeBudget? For(GoRequest go, bool whiteToMove, TimeSpan overhead)
@@ -26,9 +28,14 @@ internal readonly record struct TimeBudget(TimeSpan Soft, TimeSpan Hard)
 
         // With almost nothing left, a quarter of it still goes to the search rather than none.
         double usable = Math.Max(clock - overhead.TotalMilliseconds, clock / 4.0);
-        double soft = Math.Min(usable / movesToGo + increment * 0.75, usable * 0.6);
-        double hard = Math.Min(soft * 4, usable * (movesToGo == 1 ? 0.9 : 0.5));
-        return new TimeBudget(TimeSpan.FromMilliseconds(Math.Min(soft, hard)), TimeSpan.FromMilliseconds(hard));
+        double target = Math.Min(usable / movesToGo + increment * 0.75, usable * 0.6);
+        // An iteration takes several times the one before it: one begun after half the target would end
+        // well past it, so none begins then, and the search spends about the target on average. The cut
+        // at twice the target, and at most 30 % of the clock, keeps one long iteration from eating the
+        // clock; with an increment the clock settles above two increments.
+        double hard = Math.Min(target * 2, usable * (movesToGo == 1 ? 0.9 : HardShare));
+        double soft = Math.Min(target / 2, hard);
+        return new TimeBudget(TimeSpan.FromMilliseconds(soft), TimeSpan.FromMilliseconds(hard));
     }
 
     /// <summary>The budget left once <paramref name="spent"/> has passed since the clock started.</summary>

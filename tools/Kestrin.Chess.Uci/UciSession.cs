@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kestrin.Chess.Engine;
 
 namespace Kestrin.Chess.Uci;
