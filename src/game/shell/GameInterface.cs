@@ -200,7 +200,7 @@ public static class GameInterface
         // Options: promotion and undo for everyone, the strength only against the computer.
         var options = Fly(Node(s, "OptionsGroup"), 190f, 392f, 900f, 220f, FlyFrom.Bottom);
         var le = options.AddComponent<UiLayoutElement>();
-        le.PreferredHeight = 220f;
+        le.PreferredHeight = PlayerSetup.OptionsHeightAgainstComputer;
         RectOf(options).Pivot = new Vector2(0.5f, 1f);
         var group = Stretch(Node(options, "Group"));
         var common = Box(Node(group, "CommonGroup"), 0f, 0f, 900f, 120f);
