@@ -1,21 +1,17 @@
 using System.Globalization;
-using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Kestrin.Chess.HighScores;
 
 /// <summary>
-/// The scores in one SQLite file: one row per game and installation holding its highest score and when it
-/// first reached it. Writes go through one connection, one at a time; reads use pooled connections
-/// alongside (write-ahead log). Every statement takes its values as parameters.
+/// The scores in one SQLite file. Writes go through one connection, one at a time; reads use pooled
+/// connections alongside (write-ahead log). Every statement takes its values as parameters.
 /// </summary>
-public sealed class ScoreStore : IDisposable
+public sealed class SqliteScoreStore : IScoreStore
 {
-    public const int ListLength = 10;
-    /// <summary>The line that fills the list up to ten rows: an id no installation has, no name, no score.</summary>
-    public const string EmptyLine = "-1,-,0";
-
-    private const string Schema = """
+    private static readonly string[] Migrations =
+    [
+        """
         CREATE TABLE IF NOT EXISTS scores (
             game_id    INTEGER NOT NULL,
             uid        INTEGER NOT NULL,
@@ -25,7 +21,8 @@ public sealed class ScoreStore : IDisposable
             PRIMARY KEY (game_id, uid)
         ) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS scores_rank ON scores (game_id, score DESC, reached_at);
-        """;
+        """,
+    ];
 
     // The name follows the player's latest choice; the score only rises, and the moment it was reached
     // moves only when it rises, so ties go to whoever got there first.
@@ -43,26 +40,31 @@ public sealed class ScoreStore : IDisposable
         """;
 
     private readonly string _connectionString;
+    private readonly string _readConnectionString;
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _upsert;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
     private long _sequence;
 
-    public ScoreStore(string path)
+    /// <summary>Opens or creates the file; its folder must exist already.</summary>
+    public SqliteScoreStore(string path)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            throw new HighScoresConfigException($"the folder {folder} of the database {full} does not exist; create it first");
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
+        // Readers never create the file: one that vanished is an error to report, not an empty list.
+        _readConnectionString = new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString();
         _writer = new SqliteConnection(_connectionString);
         _writer.Open();
-        Execute(_writer, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;");
-        Execute(_writer, Schema);
+        Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;");
+        Migrate(full);
         using (var max = _writer.CreateCommand())
         {
             max.CommandText = "SELECT COALESCE(MAX(reached_at), 0) FROM scores";
@@ -72,9 +74,32 @@ public sealed class ScoreStore : IDisposable
         _upsert.CommandText = Upsert;
         foreach (var name in new[] { "$game", "$uid", "$name", "$score", "$seq" }) _upsert.Parameters.Add(new SqliteParameter(name, null));
         _upsert.Prepare();
+        Description = "SQLite file " + full;
     }
 
-    public string DatabasePath => _writer.DataSource;
+    public string Description { get; }
+
+    private void Migrate(string database)
+    {
+        using var tx = _writer.BeginTransaction(deferred: false);
+        Execute($"CREATE TABLE IF NOT EXISTS {SchemaVersion.Table} (version INTEGER NOT NULL)", tx);
+        using var read = _writer.CreateCommand();
+        read.Transaction = tx;
+        read.CommandText = $"SELECT MAX(version) FROM {SchemaVersion.Table}";
+        var found = read.ExecuteScalar() is long v ? v : (long?)null;
+        var pending = SchemaVersion.Pending(found, Migrations, database);
+        foreach (var step in pending) Execute(step, tx);
+        if (pending.Count > 0)
+        {
+            Execute($"DELETE FROM {SchemaVersion.Table}", tx);
+            using var write = _writer.CreateCommand();
+            write.Transaction = tx;
+            write.CommandText = $"INSERT INTO {SchemaVersion.Table} (version) VALUES ($v)";
+            write.Parameters.AddWithValue("$v", Migrations.Length);
+            write.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
 
     public async Task SaveAsync(Submission s, CancellationToken ct = default)
     {
@@ -86,6 +111,7 @@ public sealed class ScoreStore : IDisposable
             _upsert.Parameters["$name"].Value = s.Name;
             _upsert.Parameters["$score"].Value = s.Score;
             _upsert.Parameters["$seq"].Value = ++_sequence;
+            // Once taken, the write is finished even if the client goes away: it is one statement.
             await _upsert.ExecuteNonQueryAsync(CancellationToken.None).ConfigureAwait(false);
         }
         finally
@@ -94,58 +120,59 @@ public sealed class ScoreStore : IDisposable
         }
     }
 
-    /// <summary>The best ten of a game as the game reads them: "uid,name,score" lines, always exactly ten.</summary>
-    public async Task<string> TopTenTextAsync(int gameId, CancellationToken ct = default)
+    public async Task<IReadOnlyList<ScoreRow>> TopTenAsync(int gameId, CancellationToken ct = default)
     {
-        await using var conn = new SqliteConnection(_connectionString);
-        await conn.OpenAsync(ct).ConfigureAwait(false);
+        await using var conn = await OpenAsync(ct).ConfigureAwait(false);
         await using var cmd = conn.CreateCommand();
         cmd.CommandText = TopTen;
         cmd.Parameters.AddWithValue("$game", gameId);
-        cmd.Parameters.AddWithValue("$limit", ListLength);
-        var sb = new StringBuilder(ListLength * 40);
-        int lines = 0;
-        await using (var reader = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false))
-        {
-            while (await reader.ReadAsync(ct).ConfigureAwait(false))
-            {
-                if (lines++ > 0) sb.Append('\n');
-                sb.Append(reader.GetInt64(0).ToString(CultureInfo.InvariantCulture)).Append(',')
-                  .Append(reader.GetString(1)).Append(',')
-                  .Append(reader.GetInt64(2).ToString(CultureInfo.InvariantCulture));
-            }
-        }
-        for (; lines < ListLength; lines++)
-        {
-            if (lines > 0) sb.Append('\n');
-            sb.Append(EmptyLine);
-        }
-        return sb.ToString();
+        cmd.Parameters.AddWithValue("$limit", IScoreStore.ListLength);
+        var rows = new List<ScoreRow>(IScoreStore.ListLength);
+        await using var reader = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await reader.ReadAsync(ct).ConfigureAwait(false))
+            rows.Add(new ScoreRow(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2)));
+        return rows;
     }
 
-    /// <summary>Rows stored for a game (or for all games when null).</summary>
     public async Task<long> CountAsync(int? gameId = null, CancellationToken ct = default)
     {
-        await using var conn = new SqliteConnection(_connectionString);
-        await conn.OpenAsync(ct).ConfigureAwait(false);
+        await using var conn = await OpenAsync(ct).ConfigureAwait(false);
         await using var cmd = conn.CreateCommand();
         cmd.CommandText = gameId == null ? "SELECT COUNT(*) FROM scores" : "SELECT COUNT(*) FROM scores WHERE game_id = $game";
         if (gameId != null) cmd.Parameters.AddWithValue("$game", gameId.Value);
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }
 
-    private static void Execute(SqliteConnection conn, string sql)
+    public async Task CheckAsync(CancellationToken ct = default)
     {
-        using var cmd = conn.CreateCommand();
+        await using var conn = await OpenAsync(ct).ConfigureAwait(false);
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = $"SELECT COUNT(*) FROM {SchemaVersion.Table}";
+        await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
+    }
+
+    private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
+    {
+        var conn = new SqliteConnection(_readConnectionString);
+        await conn.OpenAsync(ct).ConfigureAwait(false);
+        return conn;
+    }
+
+    private void Execute(string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = _writer.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
 
-    public void Dispose()
+    public ValueTask DisposeAsync()
     {
         _upsert.Dispose();
         _writer.Dispose();
         _writeLock.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+        SqliteConnection.ClearPool(new SqliteConnection(_readConnectionString));
+        return ValueTask.CompletedTask;
     }
 }
