@@ -201,28 +201,39 @@ public sealed partial class ChessEngine
         return alpha;
     }
 
+    /// <summary>
+    /// Resolves the captures before judging a position; a side in check answers the check with any move
+    /// instead, so that a mate at the end of a line is seen as one.
+    /// </summary>
     private int ExpertCaptureSearch(int alpha, int beta, int capturesDeep)
     {
         if (MustStop()) return 0;
         searchNodes++;
         pvLength[ply] = ply;
 
+        bool inCheck = InCheck(side);
         int standing = ExpertEvaluate();
         if (ply >= MAX_PLY - 1 || capturesDeep >= ExpertCapturePlies) return standing;
-        if (standing >= beta) return beta;
-        if (standing > alpha) alpha = standing;
+        if (!inCheck)
+        {
+            if (standing >= beta) return beta;
+            if (standing > alpha) alpha = standing;
+        }
 
-        GeneratePlyMoves(capturesOnly: true);
+        GeneratePlyMoves(capturesOnly: !inCheck);
         if (stopped) return 0;
         int start = moveIndexList[ply];
         int end = moveIndexList[ply + 1];
+        bool anyLegal = false;
         for (int i = start; i < end; i++)
         {
             PickBest(i, end);
             Move m = moveList[i].move;
             // A capture that cannot lift the score to alpha even with a piece's worth to spare is not worth a look.
-            if ((m.bits & MoveKinds.Promotion) == 0 && standing + pieceValue[piece[m.to] == EMPTY ? PAWN : piece[m.to]] + 200 <= alpha) continue;
+            if (!inCheck && (m.bits & MoveKinds.Promotion) == 0
+                && standing + pieceValue[piece[m.to] == EMPTY ? PAWN : piece[m.to]] + 200 <= alpha) continue;
             if (!MakeKeyed(m)) continue;
+            anyLegal = true;
             int score = -ExpertCaptureSearch(-beta, -alpha, capturesDeep + 1);
             TakeBackKeyed();
             if (stopped) return 0;
@@ -231,7 +242,7 @@ public sealed partial class ChessEngine
             alpha = score;
             UpdatePV(m);
         }
-        return alpha;
+        return inCheck && !anyLegal ? -MATE + ply : alpha;
     }
 
     /// <summary>The table's move first, then captures and promotions, then the killers, then history.</summary>
