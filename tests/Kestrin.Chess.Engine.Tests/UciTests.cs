@@ -66,6 +66,7 @@ public class UciTests
         Assert.Contains("option name Strength type spin default 5 min 1 max 5", lines);
         Assert.Contains("option name OwnBook type check default true", lines);
         Assert.Contains("option name Ponder type check default false", lines);
+        Assert.Contains("option name Hash type spin default 16 min 1 max 1024", lines);
         Assert.Equal(["uciok", "readyok"], lines.TakeLast(2));
     }
 
@@ -135,6 +136,8 @@ public class UciTests
     [InlineData("setoption name Strength value strong")]
     [InlineData("setoption name OwnBook value yes")]
     [InlineData("setoption name Hashes value 1")]
+    [InlineData("setoption name Hash value 0")]
+    [InlineData("setoption name Hash value 2048")]
     [InlineData("setoption Strength 3")]
     [InlineData("castle now")]
     public void MalformedCommandIsAnsweredWithInfoAndChangesNothing(string command)
@@ -256,6 +259,22 @@ public class UciTests
             var lines = c.Say("setoption name Strength value " + strength, "position fen " + fen, "go");
             Assert.Equal("bestmove " + game.GetNextMove(fen, null, strength), lines[^1].Split(" ponder ")[0]);
         }
+    }
+
+    [Fact]
+    public void TheTableCarriesOverBetweenSearchesUntilANewGame()
+    {
+        static long Nodes(List<string> lines) =>
+            long.Parse(lines.Last(l => l.StartsWith("info depth", StringComparison.Ordinal)).Split(' ')[7]);
+        const string position = "position startpos moves e2e4 e7e5 g1f3 b8c6 f1b5 a7a6 b5a4 g8f6 e1g1 f8e7";
+
+        var c = new Conversation();
+        long first = Nodes(c.Say("setoption name Hash value 4", position, "go depth 6"));
+        long warm = Nodes(c.Say(position, "go depth 6"));
+        long fresh = Nodes(c.Say("ucinewgame", position, "go depth 6"));
+
+        Assert.True(warm < first, $"warm {warm}, first {first}");
+        Assert.Equal(first, fresh);
     }
 
     [Fact]

@@ -39,6 +39,12 @@ internal sealed class SearchJob(UciPosition position, GoRequest go, OptionValues
     public override void Run(Searcher searcher) => searcher.RunSearch(this);
 }
 
+/// <summary>A new game: what the search keeps between moves (its table) is forgotten.</summary>
+internal sealed class NewGameJob : Job
+{
+    public override void Run(Searcher searcher) => searcher.ForgetGame();
+}
+
 /// <summary>A "go perft": counts the move sequences and prints the count below each root move.</summary>
 internal sealed class PerftJob(string fen, int depth) : Job
 {
@@ -193,6 +199,7 @@ internal sealed class Searcher
             limits = limits with { SoftTime = left.Soft, HardTime = left.Hard };
         }
 
+        engine.HashMegabytes = job.Options.HashMegabytes;
         SearchResult result;
         try
         {
@@ -238,6 +245,8 @@ internal sealed class Searcher
 
         if (Stopwatch.GetTimestamp() >= Volatile.Read(ref job.SoftDeadline) || IsStopped(job)) engine.AbortMove();
     }
+
+    internal void ForgetGame() => engine.ClearHash();
 
     internal void RunPerft(PerftJob job, string fen, int depth)
     {
