@@ -138,6 +138,8 @@ public class UciTests
     [InlineData("setoption name Hashes value 1")]
     [InlineData("setoption name Hash value 0")]
     [InlineData("setoption name Hash value 2048")]
+    [InlineData("setoption name Move Overhead value -1")]
+    [InlineData("setoption name Move Overhead")]
     [InlineData("setoption Strength 3")]
     [InlineData("castle now")]
     public void MalformedCommandIsAnsweredWithInfoAndChangesNothing(string command)
@@ -150,6 +152,19 @@ public class UciTests
         Assert.StartsWith("info string ", lines[0]);
         Assert.Equal(before, c.Session.Fen);
         Assert.Equal(["readyok"], c.Say("isready"));
+    }
+
+    [Theory]
+    [InlineData("setoption name Strength value 2")]
+    [InlineData("setoption name OWNBOOK value false")]
+    [InlineData("setoption name Ponder value true")]
+    [InlineData("setoption name Move Overhead value 100")]
+    [InlineData("setoption name Hash value 64")]
+    public void AcceptedOptionsAreTakenSilently(string command)
+    {
+        var c = new Conversation();
+        Assert.Empty(c.Say(command));
+        Assert.Equal("bestmove a1a8", c.Say(MateInOne, "go depth 3")[^1]);
     }
 
     [Theory]
