@@ -342,6 +342,16 @@ public class UciTests
         Assert.NotEqual("bestmove 0000", c.Answers()[0]);
     }
 
+    [Fact]
+    public void PonderHitForASearchStillInTheQueueIsKept()
+    {
+        // The ponder search waits behind the count when "ponderhit" comes; it must still end on the clock.
+        var c = new Conversation();
+        c.Send(Kiwipete, "go perft 3", "go ponder wtime 1000 btime 1000", "ponderhit");
+        Assert.True(c.WaitFor(l => l.StartsWith("bestmove", StringComparison.Ordinal)));
+        Assert.Contains("Nodes searched: 97862", c.Lines());
+    }
+
     [Theory]
     [InlineData("go depth 100")]
     [InlineData("go perft 9")]
