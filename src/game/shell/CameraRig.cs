@@ -1,13 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Kestrin.Chess.Platform;
-using Kestrin.Chess.Rules;
 
 namespace Kestrin.Chess.Game;
 
-// The camera rig: five anchors, projection blends, menu sway, orbit, pitch and zoom of the game view.
-public sealed partial class mainScript
+/// <summary>The camera rig: five anchors, projection blends, menu sway, orbit, pitch and zoom of the game view.</summary>
+public sealed class CameraRig : GamePart
 {
+    public CameraRig(mainScript game) : base(game) { }
+
     public const float CAMERA_Y_DEFAULT = 40f;
     public const float CAMERA_Y_MIN = 20f;
     public const float CAMERA_Y_MAX = 70f;
@@ -60,6 +61,59 @@ public sealed partial class mainScript
     public float sensitivityValue = 1f;
     public bool doNormalCameraBtnAction = true;
 
+    // End of the running projection blend, in game time; the top view's turn fit waits for it.
+    private float projectionBlendEnd;
+
+    /// <summary>The menu camera and the game camera the message box's yes switches; both set in the scene.</summary>
+    public SceneObject? maincamera;
+    public SceneObject? gamecamera;
+
+    /// <summary>The window's size, when the platform knows it, sets the aspect of the top view.</summary>
+    public void takeScreenSize(IApplication app)
+    {
+        if (app.ScreenWidth <= 0 || app.ScreenHeight <= 0) return;
+        screenWidth = app.ScreenWidth;
+        screenHeight = app.ScreenHeight;
+    }
+
+    public void resetPitch()
+    {
+        inputToRotValue = new Vector2(0f, CAMERA_Y_DEFAULT);
+        inputToRotTarget = new Vector2(0f, CAMERA_Y_DEFAULT);
+    }
+
+    public void findObjects()
+    {
+        cameraObjTransform = Scene.Find(ScenePaths.Camera);
+        cameraObjCamera = cameraObjTransform?.GetComponent<Camera>();
+        camParentObjMainMenuTransform = Scene.Find(ScenePaths.CameraAnchorMainMenu);
+        camParentObjInGameTransform = Scene.Find(ScenePaths.CameraAnchorInGame);
+        camParentObjTopTransform = Scene.Find(ScenePaths.CameraAnchorTop);
+        camParentObjCustomizeTransform = Scene.Find(ScenePaths.CameraAnchorCustomize);
+        camParentObjBoardCustomizeTransform = Scene.Find(ScenePaths.CameraAnchorBoardCustomize);
+        thisTransform = game.Owner;
+        // One camera renders both the menus and the game here.
+        maincamera ??= cameraObjTransform;
+        gamecamera ??= cameraObjTransform;
+    }
+
+    /// <summary>The camera starts under the main menu's anchor, which sways about where the scene put it.</summary>
+    public void placeForMainMenu()
+    {
+        if (camParentObjMainMenuTransform != null)
+        {
+            camParentMainMenuStartPos = camParentObjMainMenuTransform.Position;
+            camParentMainMenuStartRot = camParentObjMainMenuTransform.EulerAngles;
+        }
+        if (cameraObjTransform != null)
+        {
+            cameraObjTransform.Position = new Vector3(1.6f, 7.1f, -7.5f);
+            cameraObjTransform.EulerAngles = new Vector3(0f, 180f, 0f);
+        }
+        cameraMatrixInit();
+        cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
+    }
+
     public void cameraMatrixInit()
     {
         if (cameraObjCamera == null) return;
@@ -69,9 +123,6 @@ public sealed partial class mainScript
     }
 
     private Matrix4x4 orthoOfSize(float size) => MatrixMath.Ortho(-size * orthoAspect, size * orthoAspect, -size, size, near, far);
-
-    // End of the running projection blend, in game time; the top view's turn fit waits for it.
-    private float projectionBlendEnd;
 
     private SceneObject? anchorOf(CAMERA_MODE mode) => mode switch
     {
@@ -144,40 +195,8 @@ public sealed partial class mainScript
     public void cameraInputUpdate()
     {
         var touches = Scene.Input.Touches;
-        if (touches.Count == 1)
-        {
-            touchDataMove = touches[0];
-            switch (touchDataMove.Phase)
-            {
-                case TouchPhase.Began:
-                    inputValues = Vector2.Zero;
-                    camEasingActive = false;
-                    // The host only reports drags that are meant for the camera (right button, or a left
-                    // drag that began off the board and the interface), so every new drag may turn the view.
-                    camCanRotate = true;
-                    break;
-                case TouchPhase.Moved:
-                    if (camCanRotate) dragToInput(touchDataMove);
-                    break;
-                case TouchPhase.Ended:
-                    if (MathF.Abs(inputValues.X) > 0.5f) camEasingActive = true;
-                    else inputValues.X = 0f;
-                    inputValues.Y = 0f;
-                    break;
-                default:
-                    inputValues = Vector2.Zero;
-                    break;
-            }
-        }
-        else if (touches.Count == 2 && tossDone && cameraMode != CAMERA_MODE.TOP)
-        {
-            touchDataZoom0 = touches[0];
-            touchDataZoom1 = touches[1];
-            float before = Vector2.Distance(touchDataZoom0.Position - touchDataZoom0.DeltaPosition,
-                touchDataZoom1.Position - touchDataZoom1.DeltaPosition);
-            float now = Vector2.Distance(touchDataZoom0.Position, touchDataZoom1.Position);
-            zoomBy((before - now) / screenMul / touchDeviderPlatformWise * 5f);
-        }
+        if (touches.Count == 1) oneFingerInput(touches[0]);
+        else if (touches.Count == 2 && game.session.tossDone && cameraMode != CAMERA_MODE.TOP) pinchInput(touches[0], touches[1]);
         if (camEasingActive)
         {
             inputValues.X *= 0.951f;
@@ -187,9 +206,50 @@ public sealed partial class mainScript
                 camEasingActive = false;
             }
         }
+        turnTheInGameAnchor();
+    }
 
+    private void oneFingerInput(in Touch touch)
+    {
+        touchDataMove = touch;
+        switch (touchDataMove.Phase)
+        {
+            case TouchPhase.Began:
+                inputValues = Vector2.Zero;
+                camEasingActive = false;
+                // The host only reports drags that are meant for the camera (right button, or a left
+                // drag that began off the board and the interface), so every new drag may turn the view.
+                camCanRotate = true;
+                break;
+            case TouchPhase.Moved:
+                if (camCanRotate) dragToInput(touchDataMove);
+                break;
+            case TouchPhase.Ended:
+                if (MathF.Abs(inputValues.X) > 0.5f) camEasingActive = true;
+                else inputValues.X = 0f;
+                inputValues.Y = 0f;
+                break;
+            default:
+                inputValues = Vector2.Zero;
+                break;
+        }
+    }
+
+    private void pinchInput(in Touch first, in Touch second)
+    {
+        touchDataZoom0 = first;
+        touchDataZoom1 = second;
+        float before = Vector2.Distance(touchDataZoom0.Position - touchDataZoom0.DeltaPosition,
+            touchDataZoom1.Position - touchDataZoom1.DeltaPosition);
+        float now = Vector2.Distance(touchDataZoom0.Position, touchDataZoom1.Position);
+        zoomBy((before - now) / screenMul / touchDeviderPlatformWise * 5f);
+    }
+
+    /// <summary>Orbit and pitch follow the input, unless the camera is locked or the game has not begun.</summary>
+    private void turnTheInGameAnchor()
+    {
         float dt = Scene.Clock.DeltaTime;
-        if (tossDone && cameraMode != CAMERA_MODE.TOP && !cameraLockEnabled)
+        if (game.session.tossDone && cameraMode != CAMERA_MODE.TOP && !game.settings.cameraLockEnabled)
         {
             inputToRotTarget.X += inputValues.X;
             float vx = inputToRotVel.X;
@@ -272,19 +332,19 @@ public sealed partial class mainScript
         cameraObjCamera.ProjectionMatrix = fit > 1.0001f ? orthoOfSize(orthoSize * fit) : ortho;
     }
 
-    private bool humanIsSecondSide => cgManager != null && cgManager.humanPlayerSide == TURN.PLAYER_2;
+    private bool humanIsSecondSide => game.session.cgManager != null && game.session.cgManager.humanPlayerSide == TURN.PLAYER_2;
 
     private void topViewAngles()
     {
-        switch (modeType)
+        switch (game.session.modeType)
         {
             case MODE_TYPE.SINGLE_PLAYER:
                 if (humanIsSecondSide) setCameraLocalRotTopSmooth180(0.2f);
                 else setCameraLocalRotSmooth(0.2f);
                 break;
             case MODE_TYPE.TWO_PLAYER:
-                if (cameraMode != CAMERA_MODE.TOP || turnOrientationEnabled) setCameraLocalRotSmooth(0.2f);
-                else if (!bCurrentlyAnimMoving)
+                if (cameraMode != CAMERA_MODE.TOP || game.settings.turnOrientationEnabled) setCameraLocalRotSmooth(0.2f);
+                else if (!game.pieces.bCurrentlyAnimMoving)
                 {
                     if (humanIsSecondSide) setCameraLocalRotTopSmooth180(0.25f);
                     else setCameraLocalRotSmooth(0.25f);
@@ -307,15 +367,15 @@ public sealed partial class mainScript
         }
         inputValues.X = 0f;
         float yaw = 180f;
-        if (modeType == MODE_TYPE.TWO_PLAYER && humanIsSecondSide) yaw = 0f;
-        if (modeType == MODE_TYPE.SINGLE_PLAYER && !player1isWhite) yaw = 0f;
+        if (game.session.modeType == MODE_TYPE.TWO_PLAYER && humanIsSecondSide) yaw = 0f;
+        if (game.session.modeType == MODE_TYPE.SINGLE_PLAYER && !game.session.player1isWhite) yaw = 0f;
         inputToRotTarget.X = yaw;
         inputToRotValue.X = yaw;
 
-        if (turnOrientationEnabled)
+        if (game.settings.turnOrientationEnabled)
         {
             var app = Scene.Services.App;
-            bool right = modeType == MODE_TYPE.TWO_PLAYER && cameraMode != CAMERA_MODE.TOP && yaw == 0f;
+            bool right = game.session.modeType == MODE_TYPE.TWO_PLAYER && cameraMode != CAMERA_MODE.TOP && yaw == 0f;
             app.Orientation = right ? ScreenOrientation.LandscapeRight : ScreenOrientation.LandscapeLeft;
         }
 
@@ -333,18 +393,18 @@ public sealed partial class mainScript
     public void cameraBtnOnPointerDown()
     {
         doNormalCameraBtnAction = true;
-        CancelInvoke("cameraBtnHoldTimerInvoke");
-        Invoke("cameraBtnHoldTimerInvoke", 1f);
+        CancelInvoke(nameof(mainScript.cameraBtnHoldTimerInvoke));
+        Invoke(nameof(mainScript.cameraBtnHoldTimerInvoke), 1f);
     }
 
-    public void cameraBtnOnPointerUp() => CancelInvoke("cameraBtnHoldTimerInvoke");
+    public void cameraBtnOnPointerUp() => CancelInvoke(nameof(mainScript.cameraBtnHoldTimerInvoke));
 
     public void cameraBtnHoldTimerInvoke()
     {
         if (cameraMode == CAMERA_MODE.TOP) return;
         doNormalCameraBtnAction = false;
         resetCueAndCamDirection(true, true, true);
-        playButtonClickSound();
+        game.sound.playButtonClickSound();
     }
 
     public void onClickCameraBtn()
@@ -354,16 +414,16 @@ public sealed partial class mainScript
         {
             cameraMode = CAMERA_MODE.NORMAL;
             cameraSwitchMode(CAMERA_MODE.NORMAL);
-            activate_2d_3d("3d");
+            game.pieces.activate_2d_3d("3d");
         }
         else if (cameraMode == CAMERA_MODE.NORMAL)
         {
             cameraMode = CAMERA_MODE.TOP;
             cameraSwitchMode(CAMERA_MODE.TOP);
-            activate_2d_3d("2d");
-            rotate2dPiecesForTurnSwitch(humanIsSecondSide ? 180 : 0);
+            game.pieces.activate_2d_3d("2d");
+            game.pieces.rotate2dPiecesForTurnSwitch(humanIsSecondSide ? 180 : 0);
         }
         cameraPrevMode = cameraMode;
-        playButtonClickSound();
+        game.sound.playButtonClickSound();
     }
 }

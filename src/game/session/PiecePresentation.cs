@@ -1,18 +1,16 @@
+using Kestrin.Chess.Game.Content.World;
 using System.Numerics;
 using Kestrin.Chess.Platform;
-using Kestrin.Chess.Rules;
 
 namespace Kestrin.Chess.Game;
 
-// Piece objects on the board, their glide and hop, captures flying out, en passant, promotion,
-// the flat top-view symbols and the fade that hides the camera turn in two-player games.
-public sealed partial class mainScript
+/// <summary>The piece objects: building the board, the glide and hop of a move, captures flying out, promotion, flat symbols.</summary>
+public sealed class PiecePresentation : GamePart
 {
-    public static readonly string[] piecePrefabsNames =
-    {
-        "PrefabRook", "PrefabKnight", "PrefabBishop", "PrefabQueen", "PrefabKing", "PrefabPawn",
-        "PrefabRookBlack", "PrefabKnightBlack", "PrefabBishopBlack", "PrefabQueenBlack", "PrefabKingBlack", "PrefabPawnBlack",
-    };
+    public PiecePresentation(mainScript game) : base(game) { }
+
+    /// <summary>The twelve templates of a piece set, in the order of the piece type numbers.</summary>
+    public static readonly string[] piecePrefabsNames = Array.ConvertAll(PieceSetBuilder.Templates, t => t.Name);
 
     public SceneObject?[][] piecePrefabsArray = { new SceneObject?[12], new SceneObject?[12], new SceneObject?[12] };
     public readonly Vector3[] moveOutPlacesWhiteArray = new Vector3[16];
@@ -40,48 +38,62 @@ public sealed partial class mainScript
     public string enPassantCapturePlace = "";
     public Vector3 moveFromEnPassantPos;
     public SceneObject? promotionParticleObj;
-    public SceneObject? turnSwitchFadeObj;
-    public UiGroupOpacity? turnSwitchFadeCanvasGrp;
-    public float turnSwitchFadeAlphaVal;
 
     // Reused by every walk over the pieces, so switching views allocates nothing.
     readonly List<SceneObject> pieceWalkBuffer = new List<SceneObject>(48);
+
+    public void findObjects()
+    {
+        piecesParentTrans = Scene.Find(ScenePaths.PiecesParent);
+        piecesOutParentTrans = Scene.Find(ScenePaths.PiecesOutParent);
+        for (int n = 0; n < moveOutPlacesWhiteArray.Length; n++)
+        {
+            var w = Scene.Find(ScenePaths.OutPlace(true, n));
+            if (w != null) moveOutPlacesWhiteArray[n] = w.Position;
+            var b = Scene.Find(ScenePaths.OutPlace(false, n));
+            if (b != null) moveOutPlacesBlackArray[n] = b.Position;
+        }
+        for (int s = 0; s < piecePrefabsArray.Length; s++)
+            for (int t = 0; t < piecePrefabsNames.Length; t++)
+                piecePrefabsArray[s][t] = findHidden(ScenePaths.PieceSet(s) + "/" + piecePrefabsNames[t]);
+        promotionParticleObj = findHidden(ScenePaths.PromotionEffect);
+    }
 
     // ---------------------------------------------------------------- building the board
 
     public void positionToBoard(bool should2d3d)
     {
-        string list = rules.curPositionList;
+        string list = game.session.rules.curPositionList;
         for (int i = 0; i + 4 <= list.Length; i += 5)
         {
-            string color = colorLetter(list[i]);
-            string figure = pieceLetter(list[i + 1]);
+            string color = GameSession.colorLetter(list[i]);
+            string figure = GameSession.pieceLetter(list[i + 1]);
             string square = list.Substring(i + 2, 2);
             createPiece(pieceTypeForArray(figure, color), square, false);
         }
-        if (should2d3d && cameraMode == CAMERA_MODE.TOP) activate_2d_3d("2d");
+        if (should2d3d && game.cameraRig.cameraMode == CAMERA_MODE.TOP) activate_2d_3d("2d");
         else activate_2d_3d("3d");
     }
 
     public void createPiece(int piecetype, string pieceAtVal, bool scaleAnim)
     {
-        int set = Math.Clamp(selectedPieceType, 0, 2);
+        int set = Math.Clamp(game.customization.selectedPieceType, 0, 2);
         var template = piecePrefabsArray[set][Math.Clamp(piecetype, 0, 11)];
         if (template == null || piecesParentTrans == null) return;
         var piece = Scene.Instantiate(template, piecesParentTrans);
-        piece.Name = "Piece_" + pieceAtVal;
+        piece.Name = ScenePaths.PiecePrefix + pieceAtVal;
         piece.LocalRotation = Quaternion.Identity;
-        piece.Position = getPiecePosition(pieceAtVal);
+        piece.Position = game.board.getPiecePosition(pieceAtVal);
         piece.Rotation = Quaternion.Identity;
         piece.SetActive(true);
         if (!scaleAnim) return;
 
-        var inner = piece.Find("innerMesh");
+        var inner = piece.Find(ScenePaths.PieceModel);
         if (inner != null) inner.AddComponent<animScaleComing>();
-        bool top = cameraMode == CAMERA_MODE.TOP;
-        piece.Find("2dPiece")?.SetActive(top);
+        bool top = game.cameraRig.cameraMode == CAMERA_MODE.TOP;
+        piece.Find(ScenePaths.PieceSymbol)?.SetActive(top);
         inner?.SetActive(!top);
-        piece.Find("piecesShadow")?.SetActive(!top);
+        piece.Find(ScenePaths.PieceShadow)?.SetActive(!top);
     }
 
     public static int pieceTypeForArray(string figure1, string color1)
@@ -116,15 +128,15 @@ public sealed partial class mainScript
     SceneObject? findPieceObject(string square)
     {
         if (piecesParentTrans == null) return null;
-        return piecesParentTrans.Find("Piece_" + square);
+        return piecesParentTrans.Find(ScenePaths.PiecePrefix + square);
     }
 
-    void destroyAllPieceObjects()
+    public void destroyAllPieceObjects()
     {
         destroyChildren(piecesParentTrans);
     }
 
-    void destroyAllOutPieceObjects()
+    public void destroyAllOutPieceObjects()
     {
         destroyChildren(piecesOutParentTrans);
     }
@@ -144,9 +156,10 @@ public sealed partial class mainScript
 
     // ---------------------------------------------------------------- a movement step
 
+    /// <summary>Starts the glide of the first movement in the rules core's queue, with its capture or en passant.</summary>
     public void startPieceMovement()
     {
-        var cm = rules;
+        var cm = game.session.rules;
         string queue = cm.movesToDo;
         if (queue.Length < 4) return;
 
@@ -156,56 +169,30 @@ public sealed partial class mainScript
         bc = queue.Length > 5 && queue[4] == '[' ? queue.Substring(5, 1) : " ";
 
         pieceToMoveObj = findPieceObject(moveFromPlace);
-        pieceInnerMeshTrans = pieceToMoveObj?.Find("innerMesh");
+        pieceInnerMeshTrans = pieceToMoveObj?.Find(ScenePaths.PieceModel);
 
         string at = cm.whatAt(moveToPlace);
         bool promotion = isPromotionMarker(bc);
-        curMovingPieceVal = promotion ? "p" : (at.Length >= 2 ? pieceLetter(at[1]) : "");
-        curMovingPieceColor = at.Length >= 1 ? colorLetter(at[0]) : "";
+        curMovingPieceVal = promotion ? "p" : (at.Length >= 2 ? GameSession.pieceLetter(at[1]) : "");
+        curMovingPieceColor = at.Length >= 1 ? GameSession.colorLetter(at[0]) : "";
         curMovingPieceType = pieceLongType(curMovingPieceVal);
 
-        moveFromPos = getPiecePosition(moveFromPlace);
-        moveToPos = getPiecePosition(moveToPlace);
-
-        destroyAllIndicators();
-        if (showLastMoveEnabled)
-        {
-            createIndicator(moveFromPlace, "red");
-            createIndicator(moveToPlace, "red");
-        }
-        hideCheckIndicator();
-
-        var onTarget = findPieceObject(moveToPlace);
-
-        if (queue.Length <= 7)
-        {
-            lastTwoMovesCapturesOrNot[1] = lastTwoMovesCapturesOrNot[0];
-            lastTwoMovesCapturesOrNot[0] = 0;
-            maxUndosAllowed2PlayerMode = Math.Min(maxUndosAllowed2PlayerMode + 1, 2);
-        }
+        moveFromPos = game.board.getPiecePosition(moveFromPlace);
+        moveToPos = game.board.getPiecePosition(moveToPlace);
+        game.board.markLastMove(moveFromPlace, moveToPlace);
+        if (queue.Length <= 7) game.captured.noteNewMove();
 
         pieceToGoOut = null;
         pieceGoingOutInnerMeshTrans = null;
+        var onTarget = findPieceObject(moveToPlace);
         if (onTarget != null && onTarget != pieceToMoveObj)
         {
             beginCapture(onTarget);
-            storeCaptured(capturedPieceColor, capturedPieceType);
+            storeCaptured(game.session.capturedPieceColor, game.session.capturedPieceType);
         }
         else if (curMovingPieceVal == "p" && moveFromPlace[0] != moveToPlace[0])
         {
-            enPassantCapturePlace = string.Concat(moveToPlace.AsSpan(0, 1), moveFromPlace.AsSpan(1, 1));
-            moveFromEnPassantPos = getPiecePosition(enPassantCapturePlace);
-            var passed = findPieceObject(enPassantCapturePlace);
-            if (passed != null)
-            {
-                showNotification("EN PASSANT", 3f);
-                raiseCounter(ref totalEnPassant, "totalEnPassant");
-                bWasEnPassantCapture = true;
-                beginCapture(passed);
-                capturedPieceColor = curMovingPieceColor == "b" ? "w" : "b";
-                capturedPieceType = "p";
-                storeCaptured(capturedPieceColor, "p");
-            }
+            beginEnPassant();
         }
 
         moveAnimValue = 0f;
@@ -213,14 +200,30 @@ public sealed partial class mainScript
         bCurrentlyAnimMoving = true;
     }
 
+    /// <summary>A pawn moving sideways onto an empty square takes the pawn beside its start square.</summary>
+    void beginEnPassant()
+    {
+        enPassantCapturePlace = string.Concat(moveToPlace.AsSpan(0, 1), moveFromPlace.AsSpan(1, 1));
+        moveFromEnPassantPos = game.board.getPiecePosition(enPassantCapturePlace);
+        var passed = findPieceObject(enPassantCapturePlace);
+        if (passed == null) return;
+        game.dialogs.showNotification("EN PASSANT", 3f);
+        game.statistics.raiseCounter(ref game.statistics.totalEnPassant, nameof(Statistics.totalEnPassant));
+        bWasEnPassantCapture = true;
+        beginCapture(passed);
+        game.session.capturedPieceColor = curMovingPieceColor == "b" ? "w" : "b";
+        game.session.capturedPieceType = "p";
+        storeCaptured(game.session.capturedPieceColor, "p");
+    }
+
     static bool isPromotionMarker(string marker) => marker == "Q" || marker == "R" || marker == "B" || marker == "N";
 
     void beginCapture(SceneObject captured)
     {
         pieceToGoOut = captured;
-        pieceGoingOutInnerMeshTrans = captured.Find("innerMesh");
+        pieceGoingOutInnerMeshTrans = captured.Find(ScenePaths.PieceModel);
         if (piecesOutParentTrans != null) captured.SetParent(piecesOutParentTrans, true);
-        lastTwoMovesCapturesOrNot[0] = 1;
+        game.captured.lastTwoMovesCapturesOrNot[0] = 1;
     }
 
     void storeCaptured(string color, string letter)
@@ -228,20 +231,20 @@ public sealed partial class mainScript
         if (pieceToGoOut == null) return;
         int side = color == "w" ? 0 : color == "b" ? 1 : -1;
         if (side < 0) return;
-        int n = capturedCountArray[side];
+        int n = game.captured.capturedCountArray[side];
         if (n > 15)
         {
             // More captures than out places cannot happen in chess; keep the piece off the board anyway.
             n = 15;
         }
         pieceToGoOut.Name = (side == 0 ? "w" : "b") + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        (side == 0 ? capturedPiecesWhiteArray : capturedPiecesBlackArray)[n] = letter;
-        capturedCountArray[side] = n + 1;
+        (side == 0 ? game.captured.capturedPiecesWhiteArray : game.captured.capturedPiecesBlackArray)[n] = letter;
+        game.captured.capturedCountArray[side] = n + 1;
     }
 
     public void pieceMovementUpdate()
     {
-        if (!bCurrentlyAnimMoving || cgManager == null || cgManager.movesToDo.Length == 0) return;
+        if (!bCurrentlyAnimMoving || game.session.cgManager == null || game.session.cgManager.movesToDo.Length == 0) return;
 
         float t = Math.Clamp((Scene.Clock.Time - animStartTime) / animMoveSpeed, 0f, 1f);
         float s = 3f * t * t - 2f * t * t * t;
@@ -274,15 +277,15 @@ public sealed partial class mainScript
         if (moveAnimValue >= 0.999f)
         {
             moveAnimValue = 1f;
-            onMoveComplete();
+            game.completion.onMoveComplete();
         }
     }
 
     Vector3 outPlaceOfLastCapture()
     {
-        if (capturedPieceColor == "w")
-            return moveOutPlacesWhiteArray[Math.Clamp(capturedCountArray[0] - 1, 0, 15)];
-        return moveOutPlacesBlackArray[Math.Clamp(capturedCountArray[1] - 1, 0, 15)];
+        if (game.session.capturedPieceColor == "w")
+            return moveOutPlacesWhiteArray[Math.Clamp(game.captured.capturedCountArray[0] - 1, 0, 15)];
+        return moveOutPlacesBlackArray[Math.Clamp(game.captured.capturedCountArray[1] - 1, 0, 15)];
     }
 
     static void setLocalHeight(SceneObject node, float y)
@@ -293,21 +296,21 @@ public sealed partial class mainScript
     }
 
     /// <summary>The presentation's part of finishing a step: the piece takes its new square's name, a promotion replaces it.</summary>
-    void completeStepPresentation()
+    public void completeStepPresentation()
     {
         if (pieceInnerMeshTrans != null && (curMovingPieceType == "knight" || bc == "0"))
             setLocalHeight(pieceInnerMeshTrans, 0f);
         if (pieceGoingOutInnerMeshTrans != null)
             setLocalHeight(pieceGoingOutInnerMeshTrans, 0f);
         if (pieceToMoveObj != null)
-            pieceToMoveObj.Name = "Piece_" + moveToPlace;
+            pieceToMoveObj.Name = ScenePaths.PiecePrefix + moveToPlace;
 
         if (!isPromotionMarker(bc)) return;
 
         if (pieceToMoveObj != null)
         {
             pieceToMoveObj.Name = "Piece_OLD";
-            var inner = pieceToMoveObj.Find("innerMesh");
+            var inner = pieceToMoveObj.Find(ScenePaths.PieceModel);
             if (inner != null)
             {
                 var shrink = inner.AddComponent<animScaleComing>();
@@ -319,12 +322,12 @@ public sealed partial class mainScript
         if (promotionParticleObj != null)
         {
             var effect = Scene.Instantiate(promotionParticleObj, promotionParticleObj.Parent);
-            effect.Position = getPiecePosition(moveToPlace);
+            effect.Position = game.board.getPiecePosition(moveToPlace);
             effect.SetActive(true);
             Scene.Destroy(effect, 3f);
         }
-        Invoke("playPromoteSoundInvoke", 0.3f);
-        raiseCounter(ref totalPromotion, "totalPromotion");
+        Invoke(nameof(mainScript.playPromoteSoundInvoke), 0.3f);
+        game.statistics.raiseCounter(ref game.statistics.totalPromotion, nameof(Statistics.totalPromotion));
     }
 
     // ---------------------------------------------------------------- flat and 3D
@@ -345,9 +348,9 @@ public sealed partial class mainScript
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var piece = parent.GetChild(i);
-            piece.Find("innerMesh")?.SetActive(!flat);
-            piece.Find("piecesShadow")?.SetActive(!flat);
-            piece.Find("2dPiece")?.SetActive(flat);
+            piece.Find(ScenePaths.PieceModel)?.SetActive(!flat);
+            piece.Find(ScenePaths.PieceShadow)?.SetActive(!flat);
+            piece.Find(ScenePaths.PieceSymbol)?.SetActive(flat);
         }
     }
 
@@ -363,63 +366,15 @@ public sealed partial class mainScript
         if (parent == null) return;
         for (int i = 0; i < parent.ChildCount; i++)
         {
-            var flat = parent.GetChild(i).Find("2dPiece");
+            var flat = parent.GetChild(i).Find(ScenePaths.PieceSymbol);
             if (flat != null) flat.Rotation = rotation;
         }
     }
 
-    // ---------------------------------------------------------------- two-player turn fade
-
-    public void startTurnSwitchFadeEffect()
+    public SceneObject? findHidden(string path)
     {
-        if (cameraMode == CAMERA_MODE.TOP)
-        {
-            rotate2dPiecesForTurnSwitch(rules.curMovingSide == TURN.PLAYER_2 ? 180 : 0);
-            resetCueAndCamDirection(false, false, false);
-            return;
-        }
-        if (turnSwitchFadeObj == null || turnSwitchFadeCanvasGrp == null)
-        {
-            resetCueAndCamDirection(false, false, false);
-            return;
-        }
-        turnSwitchFadeAlphaVal = 0f;
-        turnSwitchFadeCanvasGrp.Alpha = 0f;
-        turnSwitchFadeObj.SetActive(true);
-        CancelInvoke("turnSwitchFadeOutInvoke");
-        CancelInvoke("turnSwitchFadeInInvoke");
-        InvokeRepeating("turnSwitchFadeInInvoke", 0f, 0.01f);
-    }
-
-    public void turnSwitchFadeInInvoke()
-    {
-        turnSwitchFadeAlphaVal += Scene.Clock.DeltaTime * 1.2f;
-        if (turnSwitchFadeAlphaVal >= 1f)
-        {
-            resetCueAndCamDirection(false, false, false);
-            turnSwitchFadeAlphaVal = 1f;
-            CancelInvoke("turnSwitchFadeInInvoke");
-            InvokeRepeating("turnSwitchFadeOutInvoke", 0.2f, 0.01f);
-        }
-        if (turnSwitchFadeCanvasGrp != null) turnSwitchFadeCanvasGrp.Alpha = turnSwitchFadeAlphaVal;
-    }
-
-    public void turnSwitchFadeOutInvoke()
-    {
-        turnSwitchFadeAlphaVal -= Scene.Clock.DeltaTime * 1.2f;
-        if (turnSwitchFadeAlphaVal <= 0f)
-        {
-            turnSwitchFadeAlphaVal = 0f;
-            turnSwitchFadeObj?.SetActive(false);
-            CancelInvoke("turnSwitchFadeOutInvoke");
-        }
-        if (turnSwitchFadeCanvasGrp != null) turnSwitchFadeCanvasGrp.Alpha = turnSwitchFadeAlphaVal;
-    }
-
-    void hideTurnSwitchFade()
-    {
-        turnSwitchFadeAlphaVal = 0f;
-        if (turnSwitchFadeCanvasGrp != null) turnSwitchFadeCanvasGrp.Alpha = 0f;
-        turnSwitchFadeObj?.SetActive(false);
+        var o = Scene.Find(path);
+        o?.SetActive(false);
+        return o;
     }
 }

@@ -1,18 +1,19 @@
+using Kestrin.Chess.Game.Content.World;
 using System.Numerics;
 using Kestrin.Chess.Platform;
-using Kestrin.Chess.Rules;
 
 namespace Kestrin.Chess.Game;
 
-// Turns a press on the board into a selection or a move, asks for the promotion piece,
-// and owns the markers: selection, legal moves, last move and check.
-public sealed partial class mainScript
+/// <summary>Board presses turned into a selection or a move, the promotion question and the markers on the board.</summary>
+public sealed class BoardInput : GamePart
 {
+    public BoardInput(mainScript game) : base(game) { }
+
     public string currentClickedAt = "";
     public string selectedPieceAt = "";
     public static readonly string[] toPromoteArray = { "Q", "R", "B", "N" };
     public static readonly string[] allMovesPlacesIDs = buildSquareNames();
-    public int placesLayerMask = 1 << PlacesLayer;
+    public int placesLayerMask = 1 << BoardLayout.PlacesLayer;
     public SceneObject? indicatorBlueObj;
     public SceneObject? indicatorGreenObj;
     public SceneObject? indicatorRedObj;
@@ -23,33 +24,60 @@ public sealed partial class mainScript
     public SceneObject? IndicatorCheckRound2;
     public SceneObject? boardPlacesParent;
 
-    /// <summary>The layer the 64 square objects are on; nothing else in the scene uses it.</summary>
-    public const int PlacesLayer = 8;
-
     readonly Dictionary<string, SceneObject> placeBySquare = new Dictionary<string, SceneObject>(64, StringComparer.Ordinal);
     readonly Vector3[] checkLinePoints = new Vector3[2];
+
+    public int toPromoteVal;
+
+    /// <summary>The markers of a move starting: the last-move squares when they are wanted, no check line.</summary>
+    public void markLastMove(string from, string to)
+    {
+        destroyAllIndicators();
+        if (game.settings.showLastMoveEnabled)
+        {
+            createIndicator(from, "red");
+            createIndicator(to, "red");
+        }
+        hideCheckIndicator();
+    }
+
+    public void findObjects()
+    {
+        boardPlacesParent = Scene.Find(ScenePaths.BoardPlaces);
+        var a1 = boardPlacesParent?.Find(ScenePaths.PlacePrefix + "a1");
+        if (a1 != null) placesLayerMask = 1 << a1.Layer;
+        moveIndicatorsParentTrans = Scene.Find(ScenePaths.MoveIndicators);
+        indicatorBlueObj = game.pieces.findHidden(ScenePaths.SelectionMarker);
+        indicatorGreenObj = game.pieces.findHidden(ScenePaths.LegalMoveMarker);
+        indicatorRedObj = game.pieces.findHidden(ScenePaths.LastMoveMarker);
+        IndicatorCheckParentObj = Scene.Find(ScenePaths.CheckMarker);
+        indicatorCheckLineRend = Scene.Find(ScenePaths.CheckLine)?.GetComponent<LineRenderer>();
+        IndicatorCheckRound1 = Scene.Find(ScenePaths.CheckRoundAttacker);
+        IndicatorCheckRound2 = Scene.Find(ScenePaths.CheckRoundKing);
+        IndicatorCheckParentObj?.SetActive(false);
+    }
 
     static string[] buildSquareNames()
     {
         var names = new string[64];
         for (int rank = 0; rank < 8; rank++)
             for (int file = 0; file < 8; file++)
-                names[rank * 8 + file] = string.Concat(((char)('a' + file)).ToString(), ((char)('1' + rank)).ToString());
+                names[rank * 8 + file] = BoardLayout.SquareName(file, rank);
         return names;
     }
 
     public void onMouseClick()
     {
-        if (!string.Equals(curScreen, "InGame", StringComparison.Ordinal)) return;
-        var cm = cgManager;
+        if (game.screens.curScreen != SCREEN.InGame) return;
+        var cm = game.session.cgManager;
         var camera = Scene.MainCamera;
         if (cm == null || camera == null) return;
 
         var ray = camera.ScreenPointToRay(Scene.Input.PointerPosition);
         if (!Scene.Physics.Raycast(ray, 1000f, placesLayerMask, out var hit) || hit.Object == null) return;
-        if (cm.isMoving || !waitingForMove) return;
+        if (cm.isMoving || !game.session.waitingForMove) return;
         string name = hit.Object.Name;
-        if (name.Length < 8 || !name.StartsWith("Place_", StringComparison.Ordinal)) return;
+        if (name.Length < 8 || !name.StartsWith(ScenePaths.PlacePrefix, StringComparison.Ordinal)) return;
         servePressOnSquare(name.Substring(6, 2));
     }
 
@@ -59,9 +87,9 @@ public sealed partial class mainScript
     /// </summary>
     public void tapBoardSquare(string square)
     {
-        if (!string.Equals(curScreen, "InGame", StringComparison.Ordinal) || bGameOver || bGamePaused) return;
-        var cm = cgManager;
-        if (cm == null || cm.isMoving || !waitingForMove) return;
+        if (game.screens.curScreen != SCREEN.InGame || game.session.bGameOver || game.session.bGamePaused) return;
+        var cm = game.session.cgManager;
+        if (cm == null || cm.isMoving || !game.session.waitingForMove) return;
         if (square.Length != 2 || square[0] < 'a' || square[0] > 'h' || square[1] < '1' || square[1] > '8') return;
         servePressOnSquare(square);
     }
@@ -69,7 +97,7 @@ public sealed partial class mainScript
     /// <summary>The part of a board press after the square is known.</summary>
     void servePressOnSquare(string square)
     {
-        var cm = rules;
+        var cm = game.session.rules;
         currentClickedAt = square;
         string at = cm.whatAt(square);
         char own = cm.humanPlayerSide == TURN.PLAYER_1 ? 'w' : 'b';
@@ -78,7 +106,7 @@ public sealed partial class mainScript
             selectedPieceAt = square;
             destroyAllIndicators();
             createIndicator(selectedPieceAt, "blue");
-            if (showLegalMovesEnabled)
+            if (game.settings.showLegalMovesEnabled)
             {
                 for (int i = 0; i < allMovesPlacesIDs.Length; i++)
                     if (cm.dCanBeMoved(selectedPieceAt, allMovesPlacesIDs[i]))
@@ -90,7 +118,7 @@ public sealed partial class mainScript
         if (toPromoteVal >= 0 && toPromoteVal <= 3)
         {
             cm.c0_from_engine_become = toPromoteArray[toPromoteVal];
-            moveNextStep();
+            game.session.moveNextStep();
             return;
         }
         if (selectedPieceAt.Length == 0) return;
@@ -98,34 +126,34 @@ public sealed partial class mainScript
         if (selected.Length < 2 || selected[1] != 'p')
         {
             cm.c0_from_engine_become = "Q";
-            moveNextStep();
+            game.session.moveNextStep();
             return;
         }
         if (!cm.dCanBeMoved(selectedPieceAt, currentClickedAt)) return;
         char rank = currentClickedAt[1];
         if (rank == '8' || rank == '1')
         {
-            switchScreen("PromoteAsk");
+            game.screens.switchScreen(SCREEN.PromoteAsk);
             return;
         }
         cm.c0_from_engine_become = "Q";
-        moveNextStep();
+        game.session.moveNextStep();
     }
 
     public void onPromoteAskChoosen(int val)
     {
         if (val < 0 || val > 3) return;
-        rules.c0_from_engine_become = toPromoteArray[val];
-        moveNextStep();
-        switchScreen("InGame");
+        game.session.rules.c0_from_engine_become = toPromoteArray[val];
+        game.session.moveNextStep();
+        game.screens.switchScreen(SCREEN.InGame);
     }
 
     public Vector3 getPiecePosition(string pieceAtVal)
     {
-        float y = piecesYPosArray[Math.Clamp(selectedBoardBorder, 0, piecesYPosArray.Length - 1)];
+        float y = game.customization.piecesYPosArray[Math.Clamp(game.customization.selectedBoardBorder, 0, game.customization.piecesYPosArray.Length - 1)];
         if (!placeBySquare.TryGetValue(pieceAtVal, out var place))
         {
-            place = boardPlacesParent?.Find("Place_" + pieceAtVal) ?? Scene.Find("BoardPlaces/Place_" + pieceAtVal)!;
+            place = boardPlacesParent?.Find(ScenePaths.PlacePrefix + pieceAtVal) ?? Scene.Find("BoardPlaces/Place_" + pieceAtVal)!;
             if (place == null) return new Vector3(0f, y, 0f);
             placeBySquare[pieceAtVal] = place;
         }
@@ -161,7 +189,7 @@ public sealed partial class mainScript
 
     public void showCheckIndicator()
     {
-        var cm = rules;
+        var cm = game.session.rules;
         string colour;
         if (cm.isCheckToKing("w")) colour = "w";
         else if (cm.isCheckToKing("b")) colour = "b";
@@ -182,5 +210,5 @@ public sealed partial class mainScript
         if (IndicatorCheckRound2 != null) IndicatorCheckRound2.Position = k;
     }
 
-    void hideCheckIndicator() => IndicatorCheckParentObj?.SetActive(false);
+    public void hideCheckIndicator() => IndicatorCheckParentObj?.SetActive(false);
 }
