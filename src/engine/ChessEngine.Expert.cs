@@ -201,28 +201,39 @@ public sealed partial class ChessEngine
         return alpha;
     }
 
+    /// <summary>
+    /// Resolves the captures before judging a position; a side in check answers the check with any move
+    /// instead, so that a mate at the end of a line is seen as one.
+    /// </summary>
     private int ExpertCaptureSearch(int alpha, int beta, int capturesDeep)
     {
         if (MustStop()) return 0;
         searchNodes++;
         pvLength[ply] = ply;
 
+        bool inCheck = InCheck(side);
         int standing = ExpertEvaluate();
         if (ply >= MAX_PLY - 1 || capturesDeep >= ExpertCapturePlies) return standing;
-        if (standing >= beta) return beta;
-        if (standing > alpha) alpha = standing;
+        if (!inCheck)
+        {
+            if (standing >= beta) return beta;
+            if (standing > alpha) alpha = standing;
+        }
 
-        GeneratePlyMoves(capturesOnly: true);
+        GeneratePlyMoves(capturesOnly: !inCheck);
         if (stopped) return 0;
         int start = moveIndexList[ply];
         int end = moveIndexList[ply + 1];
+        bool anyLegal = false;
         for (int i = start; i < end; i++)
         {
             PickBest(i, end);
             Move m = moveList[i].move;
             // A capture that cannot lift the score to alpha even with a piece's worth to spare is not worth a look.
-            if ((m.bits & MoveKinds.Promotion) == 0 && standing + pieceValue[piece[m.to] == EMPTY ? PAWN : piece[m.to]] + 200 <= alpha) continue;
+            if (!inCheck && (m.bits & MoveKinds.Promotion) == 0
+                && standing + pieceValue[piece[m.to] == EMPTY ? PAWN : piece[m.to]] + 200 <= alpha) continue;
             if (!MakeKeyed(m)) continue;
+            anyLegal = true;
             int score = -ExpertCaptureSearch(-beta, -alpha, capturesDeep + 1);
             TakeBackKeyed();
             if (stopped) return 0;
@@ -231,7 +242,7 @@ public sealed partial class ChessEngine
             alpha = score;
             UpdatePV(m);
         }
-        return alpha;
+        return inCheck && !anyLegal ? -MATE + ply : alpha;
     }
 
     /// <summary>The table's move first, then captures and promotions, then the killers, then history.</summary>
@@ -382,9 +393,9 @@ public sealed partial class ChessEngine
     /// The evaluation, plus what wins an ending against a lone king: the lone king driven to the edge and
     /// the other king brought close.
     /// </summary>
-    private int ExpertEvaluate()
+    internal int ExpertEvaluate()
     {
-        int score = Evaluate();
+        int score = Evaluate() + Activity(side) - Activity(xside);
         pieceMatOfSideToMove = pieceMat[side];
         for (int strong = LIGHT; strong <= DARK; strong++)
         {
@@ -396,6 +407,45 @@ public sealed partial class ChessEngine
             score += strong == side ? bonus : -bonus;
         }
         return score;
+    }
+
+    // Per square a piece reaches, beyond what it reaches on an average board; a pair of bishops together.
+    private static readonly int[] mobilityWeight = [0, 4, 4, 2, 1, 0];
+    private static readonly int[] mobilityBase = [0, 4, 6, 7, 13, 0];
+    private const int BISHOP_PAIR_BONUS = 30;
+
+    /// <summary>How freely the pieces of colour <paramref name="c"/> move: the squares they reach, empty or taking.</summary>
+    private int Activity(int c)
+    {
+        int score = 0, bishops = 0;
+        for (int s = 0; s < SQUARE_NO; s++)
+        {
+            if (color[s] != c) continue;
+            int p = piece[s];
+            if (p == PAWN || p == KING) continue;
+            if (p == BISHOP) bishops++;
+            int reached = 0;
+            bool slides = slide[p];
+            for (int j = 0; j < offsets[p]; j++)
+            {
+                int step = offset[p, j];
+                int n = s;
+                while (true)
+                {
+                    n = mailbox[mailbox64[n] + step];
+                    if (n == -1) break;
+                    if (color[n] != EMPTY)
+                    {
+                        if (color[n] != c) reached++;
+                        break;
+                    }
+                    reached++;
+                    if (!slides) break;
+                }
+            }
+            score += mobilityWeight[p] * (reached - mobilityBase[p]);
+        }
+        return bishops >= 2 ? score + BISHOP_PAIR_BONUS : score;
     }
 
     private int KingSquareOf(int c)
