@@ -6,7 +6,11 @@ using Raylib_cs;
 
 namespace Kestrin.Chess.Desktop.Host;
 
-/// <summary>The raylib window: MSAA 4x, resizable, the scene and interface renderers, device input, screenshots.</summary>
+/// <summary>
+/// The raylib window: resizable, the scene and interface renderers, device input, screenshots. The quality
+/// level is chosen from the preferences and, for Auto, from the driver's renderer name; only High opens the
+/// window with 4x multisampling, which cannot change without opening the window again.
+/// </summary>
 internal sealed class WindowBackend : IFrameBackend
 {
     private readonly GpuResources _gpu;
@@ -15,15 +19,26 @@ internal sealed class WindowBackend : IFrameBackend
     private readonly FontCache _fonts;
     private readonly BlurPass _blur;
     private bool _closeRequested;
+    private GraphicsQuality _chosen;
+    private PreferenceStore? _prefs;
 
-    public WindowBackend(int width, int height, bool fixedStep)
+    public WindowBackend(int width, int height, bool fixedStep, GraphicsQuality chosen = GraphicsQuality.Auto)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
-        if (!fixedStep) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "Kestrin Chess");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        // Auto opens without multisampling, which a software renderer pays for dearly, and opens again with
+        // it when the driver turns out to be a graphics card.
+        bool multisampling = chosen == GraphicsQuality.High;
+        Open(width, height, fixedStep, multisampling);
+        RendererName = GlDriver.RendererName();
+        var level = GraphicsQualitySetting.Resolve(chosen, RendererName);
+        if (QualityProfile.For(level).Multisampling != multisampling)
+        {
+            Raylib.CloseWindow();
+            multisampling = !multisampling;
+            Open(width, height, fixedStep, multisampling);
+        }
+        Multisampling = multisampling;
+        _chosen = chosen;
         // Escape is the game's back key, never a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -32,14 +47,41 @@ internal sealed class WindowBackend : IFrameBackend
         _fonts.Preload();
         Measurer = new TextMeasurer(_fonts);
         _gpu = new GpuResources();
-        _scene = new SceneRenderer(_gpu, ShadowMapSize());
+        _scene = new SceneRenderer(_gpu, QualityProfile.For(level), shadows: Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP") != "0");
         _ui = new UiRenderer(_gpu, _fonts, Measurer);
         _blur = new BlurPass();
     }
 
-    /// <summary>Shadow map side in texels; KESTRIN_SHADOW_MAP overrides it (0 turns shadows off) for measurements.</summary>
-    private static int ShadowMapSize() =>
-        int.TryParse(Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP"), out int n) && n >= 0 && n <= 8192 ? n : 2048;
+    private static void Open(int width, int height, bool fixedStep, bool multisampling)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        if (!fixedStep) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Kestrin Chess");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+    }
+
+    /// <summary>The OpenGL renderer string of the window's context, or null when the driver gives none.</summary>
+    public string? RendererName { get; }
+    public bool Multisampling { get; }
+    public GraphicsQuality Level => _scene.Quality.Level;
+
+    /// <summary>Follows the stored quality choice from now on, as the settings change it.</summary>
+    public void WatchQuality(PreferenceStore prefs)
+    {
+        _prefs = prefs;
+        FollowQuality();
+    }
+
+    private void FollowQuality()
+    {
+        if (_prefs == null) return;
+        var chosen = GraphicsQualitySetting.Read(_prefs);
+        if (chosen == _chosen) return;
+        _chosen = chosen;
+        _scene.ApplyQuality(QualityProfile.For(GraphicsQualitySetting.Resolve(chosen, RendererName)));
+    }
 
     public int Width => Math.Max(1, Raylib.GetRenderWidth());
     public int Height => Math.Max(1, Raylib.GetRenderHeight());
@@ -93,6 +135,7 @@ internal sealed class WindowBackend : IFrameBackend
     {
         int w = Width, h = Height;
         bool ok = true;
+        FollowQuality();
         Raylib.BeginDrawing();
         _blur.RenderScene(_scene, scene, w, h, turned180);
         _ui.Render(scene, w, h, turned180);

@@ -41,7 +41,7 @@ internal static class ShaderSources
         in vec4 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
-        uniform sampler2D texture2;
+        uniform sampler2DShadow texture2;
         uniform vec4 u_color;
         // x smoothness, y specular, z receives shadows, w shading (0 lit, 1 unlit, 2 reflective)
         uniform vec4 u_params;
@@ -49,16 +49,16 @@ internal static class ShaderSources
         uniform vec3 u_lightColor;
         uniform vec3 u_ambient;
         uniform vec3 u_camPos;
-        // x shadows on, y texel size, z depth bias
+        // x shadows on, y texel size, z depth bias, w comparison taps
         uniform vec4 u_shadow;
         // xy viewport size, z 1 when the frame is turned by 180 degrees, w reflection strength
         uniform vec4 u_screen;
         out vec4 finalColor;
 
-        const vec2 taps[12] = vec2[](
-            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
-            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
-            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+        // Filtered comparison taps in texels: the first four, then four more further out.
+        const vec2 taps[8] = vec2[](
+            vec2(-0.7, -0.7), vec2(0.7, -0.7), vec2(-0.7, 0.7), vec2(0.7, 0.7),
+            vec2(-1.6, 0.0), vec2(1.6, 0.0), vec2(0.0, -1.6), vec2(0.0, 1.6));
 
         float lightVisibility(vec3 n, vec3 l)
         {
@@ -66,17 +66,18 @@ internal static class ShaderSources
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, l), 0.0, 1.0);
-            float bias = u_shadow.z * (1.0 + 3.0 * slope);
+            float depth = p.z - u_shadow.z * (1.0 + 3.0 * slope);
+            int count = int(u_shadow.w);
             float lit = 0.0;
-            float radius = u_shadow.y * 2.2;
-            for (int i = 0; i < 12; i++)
+            if (count <= 1) lit = texture(texture2, vec3(p.xy, depth));
+            else
             {
-                float d = texture(texture2, p.xy + taps[i] * radius).r;
-                lit += (p.z - bias > d) ? 0.0 : 1.0;
+                for (int i = 0; i < count; i++) lit += texture(texture2, vec3(p.xy + taps[i] * u_shadow.y, depth));
+                lit /= float(count);
             }
             // Shadows fade out towards the map's edge instead of ending on a hard line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
-            return mix(1.0, lit / 12.0, clamp(min(edge.x, edge.y) * 14.0, 0.0, 1.0));
+            return mix(1.0, lit, clamp(min(edge.x, edge.y) * 14.0, 0.0, 1.0));
         }
 
         void main()
