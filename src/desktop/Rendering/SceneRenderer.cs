@@ -106,7 +106,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private int _cameraCount;
     private int _depth;
 
-    private readonly Shader _lit;
+    private LitPrograms _programs = null!;
     private readonly Shader _depthShader;
     private Raylib_cs.Material _litMaterial;
     private Raylib_cs.Material _depthMaterial;
@@ -118,11 +118,10 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private Vector4 _mirrorRect;
     private bool _mirrorRectSet;
 
-    // Uniform locations, looked up once.
-    private readonly int _uColor, _uParams, _uTexScale, _uLightDir, _uLightColor, _uAmbient, _uCamPos, _uShadow, _uScreen, _uLightVP;
 
     private Scene? _scene;
     private bool _pixelLights = true;
+    private bool _shadowsThisPass;
     private Vector4 _screen;
     private Matrix4x4 _frameProjection, _frameView;
 
@@ -131,20 +130,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _shadowsWanted = shadows;
         _gpu = gpu;
         for (int i = 0; i < MaxDepth; i++) _lists[i] = new DrawList();
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _uColor = Raylib.GetShaderLocation(_lit, "u_color");
-        _uParams = Raylib.GetShaderLocation(_lit, "u_params");
-        _uTexScale = Raylib.GetShaderLocation(_lit, "u_texScale");
-        _uLightDir = Raylib.GetShaderLocation(_lit, "u_lightDir");
-        _uLightColor = Raylib.GetShaderLocation(_lit, "u_lightColor");
-        _uAmbient = Raylib.GetShaderLocation(_lit, "u_ambient");
-        _uCamPos = Raylib.GetShaderLocation(_lit, "u_camPos");
-        _uShadow = Raylib.GetShaderLocation(_lit, "u_shadow");
-        _uScreen = Raylib.GetShaderLocation(_lit, "u_screen");
-        _uLightVP = Raylib.GetShaderLocation(_lit, "u_lightVP");
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         ApplyQuality(quality);
@@ -160,6 +147,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>Switches to another level's costs; the window's multisampling stays as it was opened.</summary>
     public void ApplyQuality(QualityProfile quality)
     {
+        if (_programs == null || quality.ShadowTaps != _quality.ShadowTaps || quality.MirrorTaps != _quality.MirrorTaps)
+        {
+            _programs?.Dispose();
+            _programs = new LitPrograms(quality);
+        }
         _quality = quality;
         int size = _shadowsWanted ? quality.ShadowMapSize : 0;
         if (_shadow != null && _shadow.Size == size) return;
@@ -260,7 +252,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (turned)
         {
             // A half turn of the picture is a half turn of clip space about the view axis.
-            projection = Matrix4x4.CreateScale(-1f, -1f, 1f) * projection;
+            projection = MatrixMath.Scale(new Vector3(-1f, -1f, 1f)) * projection;
         }
         Matrix4x4 clip = projection * view;
         Vector3 eye = view.Inverse().GetTranslation();
@@ -556,13 +548,20 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         PColor amb = light.AmbientColor;
         bool pixelLights = light.PixelLightCount > 0;
         _pixelLights = pixelLights;
-        Raylib.SetShaderValue(_lit, _uLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uLightColor, new Vector3(lc.R, lc.G, lc.B) * (light.KeyLightIntensity * (pixelLights ? 1f : 0.85f)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uCamPos, eye, ShaderUniformDataType.Vec3);
         bool shadows = _shadow != null && _shadow.Ready && pixelLights;
-        Raylib.SetShaderValue(_lit, _uShadow, new Vector4(shadows ? 1 : 0, _shadow != null ? 1f / _shadow.Size : 0, 0.0008f, _quality.ShadowTaps), ShaderUniformDataType.Vec4);
-        if (_shadow != null) Raylib.SetShaderValueMatrix(_lit, _uLightVP, _shadow.ViewProjection);
+        _shadowsThisPass = shadows;
+        Vector3 lightColor = new Vector3(lc.R, lc.G, lc.B) * (light.KeyLightIntensity * (pixelLights ? 1f : 0.85f));
+        var shadowParams = new Vector4(0, _shadow != null ? 1f / _shadow.Size : 0, 0.0008f, 0);
+        foreach (var program in _programs.All)
+        {
+            var sh = program.Shader;
+            Raylib.SetShaderValue(sh, program.LightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, program.LightColor, lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, program.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, program.CamPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, program.ShadowParams, shadowParams, ShaderUniformDataType.Vec4);
+            if (_shadow != null) Raylib.SetShaderValueMatrix(sh, program.LightVP, _shadow.ViewProjection);
+        }
         _screen = new Vector4(w, h, turned ? 1 : 0, 0);
         _litMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = shadows ? _shadow!.DepthTexture : _gpu.White;
     }
@@ -573,7 +572,10 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var gpuMesh = _gpu.GetMesh(item.Mesh);
         var tex = _gpu.GetTexture(mat.MainTexture);
         PColor c = mat.Color;
-        float mode = mat.Shading switch { ShadingModel.Unlit => 1f, ShadingModel.ReflectiveSurface => 2f, _ => 0f };
+        var program = _programs.For(mat.Shading == ShadingModel.Unlit, mat.Shading == ShadingModel.ReflectiveSurface,
+            _shadowsThisPass && item.Renderer.ReceiveShadows);
+        var sh = program.Shader;
+        _litMaterial.Shader = sh;
         Texture2D reflection = _gpu.White;
         float strength = 0f;
         if (mat.Shading == ShadingModel.ReflectiveSurface && mat.GetTexture(PMaterial.ReflectionTextureProperty) is PRenderTexture rtex && _targets.TryGetValue(rtex, out var rrt))
@@ -583,12 +585,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = reflection;
-        Raylib.SetShaderValue(_lit, _uColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _uParams, new Vector4(mat.Smoothness, _pixelLights ? mat.Specular : 0f, item.Renderer.ReceiveShadows ? 1 : 0, mode), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _uTexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, program.Color, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, program.Params, new Vector4(mat.Smoothness, _pixelLights ? mat.Specular : 0f, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, program.TexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
         var screen = _screen;
         screen.W = strength;
-        Raylib.SetShaderValue(_lit, _uScreen, screen, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, program.Screen, screen, ShaderUniformDataType.Vec4);
 
         bool cullOff = mat.DoubleSided;
         if (cullOff) Rlgl.DisableBackfaceCulling();
@@ -827,7 +829,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();
         _shadow?.Dispose();
-        Raylib.UnloadShader(_lit);
+        _programs.Dispose();
         Raylib.UnloadShader(_depthShader);
     }
 }

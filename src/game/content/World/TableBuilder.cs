@@ -100,7 +100,7 @@ internal static class TableBuilder
                 var keep = mb.Transform;
                 for (int k = 0; k < 2; k++)
                 {
-                    mb.Transform = Matrix4x4.CreateRotationY(MathF.PI / 4 + k * MathF.PI / 2);
+                    mb.Transform = MatrixMath.RotateY(MathF.PI / 4 + k * MathF.PI / 2);
                     Shapes.RoundedRectSweep(mb, 3.2f, 0.55f, new[]
                     {
                         Q(-0.55f, FloorY + 0.1f, 0), Q(0f, FloorY + 0.1f, 0.4f, true), Q(0f, FloorY + 0.5f, 0.4f), Q(-0.2f, FloorY + 1.1f, 0.3f, true), Q(-0.55f, FloorY + 1.1f, 0),
@@ -109,7 +109,7 @@ internal static class TableBuilder
                 for (int k = 0; k < 4; k++)
                 {
                     float a = MathF.PI / 4 + k * MathF.PI / 2;
-                    mb.Transform = Matrix4x4.CreateTranslation(2.9f * MathF.Cos(a), 0, -2.9f * MathF.Sin(a));
+                    mb.Transform = MatrixMath.Translate(2.9f * MathF.Cos(a), 0, -2.9f * MathF.Sin(a));
                     Shapes.Cylinder(mb, 0.45f, FloorY, FloorY + 0.12f, 16, 0.03f);
                 }
                 mb.Transform = keep;
