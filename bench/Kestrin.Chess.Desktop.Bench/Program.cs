@@ -72,6 +72,9 @@ foreach (var scenario in scenarios)
     GC.WaitForPendingFinalizers();
     int gcBefore = GC.CollectionCount(0);
     var stats = new FrameStats(frames);
+    // Processor time of all threads (llvmpipe draws on many): steadier than the wall clock on a busy machine.
+    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+    long wallBefore = Stopwatch.GetTimestamp();
     for (int f = 0; f < frames; f++)
     {
         scenario.BeforeFrame(context, f);
@@ -83,7 +86,11 @@ foreach (var scenario in scenarios)
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         if (scenario.StillMeasuring(context)) stats.Add(ms, allocated, backend.LastRenderMs, backend.LastRenderBytes, window.SceneRenderer.LastFrame);
     }
+    double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
+    double wallMs = Stopwatch.GetElapsedTime(wallBefore).TotalMilliseconds;
     Console.WriteLine($"{scenario.Name} ({scenario.Description}; scene built in {buildMs:0} ms):");
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  processor time {cpuMs / frames:0.0} ms a frame over all threads ({cpuMs / wallMs:0.0} cores busy on average)"));
     Console.WriteLine($"  {stats.Summary()}; {GC.CollectionCount(0) - gcBefore} collections");
     Console.WriteLine($"  {stats.Passes()}");
     try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }

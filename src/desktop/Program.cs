@@ -67,7 +67,8 @@ namespace Kestrin.Chess.Desktop
             var log = CreateLog();
             // The preferences come first: the stored quality level decides how the window is opened.
             var prefs = OpenPreferences(options, log);
-            using var backend = new WindowBackend(options.Width, options.Height, options.FixedStep, GraphicsQualitySetting.Read(prefs));
+            using var backend = new WindowBackend(options.Width, options.Height, options.FixedStep,
+                GraphicsQualitySetting.Read(prefs), GraphicsQualitySetting.LastRenderer(prefs));
             var audio = RaylibAudioOutput.Create(out _);
             try
             {

@@ -8,8 +8,9 @@ namespace Kestrin.Chess.Desktop.Host;
 
 /// <summary>
 /// The raylib window: resizable, the scene and interface renderers, device input, screenshots. The quality
-/// level is chosen from the preferences and, for Auto, from the driver's renderer name; only High opens the
-/// window with 4x multisampling, which cannot change without opening the window again.
+/// level comes from the preferences and, for Auto, from the driver's renderer name. Multisampling (High
+/// only) must be chosen before the window exists, so Auto decides it from the renderer the last run saw;
+/// a change of renderer takes effect on the next start (opening a second window in one run is unreliable).
 /// </summary>
 internal sealed class WindowBackend : IFrameBackend
 {
@@ -22,21 +23,13 @@ internal sealed class WindowBackend : IFrameBackend
     private GraphicsQuality _chosen;
     private PreferenceStore? _prefs;
 
-    public WindowBackend(int width, int height, bool fixedStep, GraphicsQuality chosen = GraphicsQuality.Auto)
+    public WindowBackend(int width, int height, bool fixedStep, GraphicsQuality chosen = GraphicsQuality.Auto, string? lastRenderer = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Auto opens without multisampling, which a software renderer pays for dearly, and opens again with
-        // it when the driver turns out to be a graphics card.
-        bool multisampling = chosen == GraphicsQuality.High;
+        bool multisampling = QualityProfile.For(GraphicsQualitySetting.Expect(chosen, lastRenderer)).Multisampling;
         Open(width, height, fixedStep, multisampling);
         RendererName = GlDriver.RendererName();
         var level = GraphicsQualitySetting.Resolve(chosen, RendererName);
-        if (QualityProfile.For(level).Multisampling != multisampling)
-        {
-            Raylib.CloseWindow();
-            multisampling = !multisampling;
-            Open(width, height, fixedStep, multisampling);
-        }
         Multisampling = multisampling;
         _chosen = chosen;
         // Escape is the game's back key, never a way out of the program.
@@ -71,6 +64,7 @@ internal sealed class WindowBackend : IFrameBackend
     public void WatchQuality(PreferenceStore prefs)
     {
         _prefs = prefs;
+        GraphicsQualitySetting.RememberRenderer(prefs, RendererName);
         FollowQuality();
     }
 

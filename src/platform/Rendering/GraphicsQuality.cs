@@ -15,6 +15,9 @@ public static class GraphicsQualitySetting
 {
     public const string PreferenceKey = "graphicsQuality";
 
+    /// <summary>The renderer the last window got: some settings must be chosen before a window exists.</summary>
+    public const string RendererKey = "graphicsRenderer";
+
     /// <summary>The level Auto gives a renderer that draws on the processor.</summary>
     public const GraphicsQuality SoftwareLevel = GraphicsQuality.Medium;
 
@@ -30,6 +33,25 @@ public static class GraphicsQualitySetting
     }
 
     public static void Write(PreferenceStore prefs, GraphicsQuality quality) => prefs.SetInt(PreferenceKey, (int)quality);
+
+    /// <summary>The renderer string stored by the last run, or null.</summary>
+    public static string? LastRenderer(PreferenceStore prefs)
+    {
+        string name = prefs.GetString(RendererKey, "");
+        return name.Length == 0 ? null : name;
+    }
+
+    public static void RememberRenderer(PreferenceStore prefs, string? renderer)
+    {
+        if (!string.IsNullOrEmpty(renderer) && renderer != LastRenderer(prefs)) prefs.SetString(RendererKey, renderer);
+    }
+
+    /// <summary>
+    /// The level to expect before the window exists, from the renderer of the last run. With none known,
+    /// Auto expects the software level, so a first start without a graphics card is not slowed down.
+    /// </summary>
+    public static GraphicsQuality Expect(GraphicsQuality chosen, string? lastRenderer) =>
+        chosen == GraphicsQuality.Auto && lastRenderer == null ? SoftwareLevel : Resolve(chosen, lastRenderer);
 
     public static bool IsSoftwareRenderer(string? renderer)
     {

@@ -44,6 +44,26 @@ public sealed class GraphicsQualityTests : IDisposable
         Assert.Equal(chosen, GraphicsQualitySetting.Resolve(chosen, "NVIDIA GeForce RTX 3060/PCIe/SSE2"));
     }
 
+    [Fact]
+    public void BeforeTheWindowExistsAutoExpectsTheLastRunsRendererOrTheSoftwareLevel()
+    {
+        Assert.Equal(GraphicsQualitySetting.SoftwareLevel, GraphicsQualitySetting.Expect(GraphicsQuality.Auto, null));
+        Assert.Equal(GraphicsQuality.High, GraphicsQualitySetting.Expect(GraphicsQuality.Auto, "NVIDIA GeForce RTX 3060/PCIe/SSE2"));
+        Assert.Equal(GraphicsQualitySetting.SoftwareLevel, GraphicsQualitySetting.Expect(GraphicsQuality.Auto, "llvmpipe (LLVM 15.0.6, 256 bits)"));
+        Assert.Equal(GraphicsQuality.High, GraphicsQualitySetting.Expect(GraphicsQuality.High, null));
+    }
+
+    [Fact]
+    public void TheRendererSeenIsRememberedAcrossARestart()
+    {
+        var prefs = new PreferenceStore(_folder);
+        Assert.Null(GraphicsQualitySetting.LastRenderer(prefs));
+        GraphicsQualitySetting.RememberRenderer(prefs, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)");
+        // A driver that gives no name leaves the last one standing.
+        GraphicsQualitySetting.RememberRenderer(prefs, null);
+        Assert.Equal("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", GraphicsQualitySetting.LastRenderer(new PreferenceStore(_folder)));
+    }
+
     [Theory]
     [InlineData(GraphicsQuality.Auto)]
     [InlineData(GraphicsQuality.High)]

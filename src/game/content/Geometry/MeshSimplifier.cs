@@ -17,6 +17,9 @@ public static class MeshSimplifier
     /// <summary>Cells along the longest side of a mesh's box.</summary>
     public const int CellsAlongLongestSide = 24;
 
+    /// <summary>The smallest cell, in board squares: short pieces (pawns, rooks) are simplified as much as tall ones.</summary>
+    public const float MinCell = 0.05f;
+
     /// <summary>
     /// The largest cell, in board squares: big meshes (walls, the window, shelves) keep their detail, which
     /// shows wherever they are seen; the cap leaves them too little to save, so they get no coarse copy.
@@ -30,7 +33,8 @@ public static class MeshSimplifier
         var (min, max) = mesh.Bounds;
         Vector3 size = max - min;
         float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        var coarse = Simplify(mesh, Math.Max(CellsAlongLongestSide, (int)MathF.Ceiling(longest / MaxCell)));
+        float cell = Math.Clamp(longest / CellsAlongLongestSide, MinCell, MaxCell);
+        var coarse = Simplify(mesh, Math.Max(1, (int)MathF.Ceiling(longest / cell)));
         // A copy that keeps most of the triangles is not worth a second upload.
         if (coarse.Triangles.Length * 4 < mesh.Triangles.Length * 3) mesh.LowDetail = coarse;
     }
