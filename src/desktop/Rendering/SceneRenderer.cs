@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         public RenderTexture2D Texture;
         public ulong Signature;
+        public long DrawnInFrame = long.MinValue;
     }
 
     private sealed class DrawList
@@ -122,6 +123,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private Scene? _scene;
     private bool _pixelLights = true;
     private bool _shadowsThisPass;
+    private long _frame;
     private Vector4 _screen;
     private Matrix4x4 _frameProjection, _frameView;
 
@@ -168,6 +170,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         _scene = scene;
         _counters = default;
+        _frame++;
         CollectCameras(scene);
         PCamera? main = scene.MainCamera;
         RenderShadowMap(scene, main);
@@ -260,8 +263,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var pass = mirror ? RenderPass.Mirror : RenderPass.Main;
         Collect(camera, list, clip, eye, pass);
         ulong fingerprint = mirror ? Fingerprint(list, clip) : 0;
-        // An unchanged reflection keeps last frame's picture.
-        if (mirror && fingerprint != 0 && rt!.Signature == fingerprint) return;
+        // An unchanged reflection keeps its picture; a changed one is redrawn at most every MirrorInterval frames.
+        if (mirror && fingerprint != 0 && (rt!.Signature == fingerprint || _frame - rt.DrawnInFrame < _quality.MirrorInterval)) return;
 
         // Components may prepare (and render other cameras) before this camera draws them.
         Matrix4x4 screenClip = camera.ProjectionMatrix * view;
@@ -269,7 +272,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < list.TransparentCount; i++) Prepare(ref list.Transparent[i], camera, screenClip);
 
         _pass = pass;
-        if (mirror) rt!.Signature = fingerprint;
+        if (mirror)
+        {
+            rt!.Signature = fingerprint;
+            rt.DrawnInFrame = _frame;
+        }
         if (rt != null) Raylib.BeginTextureMode(rt.Texture);
         Clear(camera, w, h, turned);
         Rlgl.DrawRenderBatchActive();
@@ -645,6 +652,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     /// <summary>Least and greatest half side of the square the shadow map covers, in world units.</summary>
     public const float ShadowRadius = 11f, ShadowRadiusMax = 24f;
+    /// <summary>The step in which the shadow square follows what the camera looks at, in world units.</summary>
+    private const float ShadowBoxStep = 1f;
     /// <summary>Half side of the shadow square per unit of distance from the camera to what it looks at.</summary>
     private const float ShadowRadiusPerDistance = 0.55f;
 
@@ -681,10 +690,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Vector3 up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         Vector3 right = Vector3.Normalize(Vector3.Cross(up, dir));
         Vector3 lup = Vector3.Cross(dir, right);
+        // The box moves in whole units, so a swaying camera leaves it (and the kept map) where it is, and
+        // then by whole shadow texels so edges do not shimmer when it does move.
         float texel = 2f * radius / _shadow.Size;
-        float fr = MathF.Round(Vector3.Dot(focus, right) / texel) * texel;
-        float fu = MathF.Round(Vector3.Dot(focus, lup) / texel) * texel;
-        float fd = Vector3.Dot(focus, dir);
+        float fr = MathF.Round(MathF.Round(Vector3.Dot(focus, right) / ShadowBoxStep) * ShadowBoxStep / texel) * texel;
+        float fu = MathF.Round(MathF.Round(Vector3.Dot(focus, lup) / ShadowBoxStep) * ShadowBoxStep / texel) * texel;
+        float fd = MathF.Round(Vector3.Dot(focus, dir) / ShadowBoxStep) * ShadowBoxStep;
         focus = right * fr + lup * fu + dir * fd;
         Vector3 eye = focus - dir * (radius * 3f);
         Matrix4x4 view = Raymath.MatrixLookAt(eye, focus, lup);
