@@ -12,9 +12,9 @@ internal sealed class PauseScenario : HardGameScenarioBase
     {
         StartGame(c, 4);
         Game(c).pauseGameFunction();
-        if (!c.RunUntil(() => ScreenIs("Pause"), 600)) throw new InvalidOperationException("the game did not pause");
+        if (!c.RunUntil(() => Game(c).screens.curScreen == SCREEN.Pause, 600)) throw new InvalidOperationException("the game did not pause");
         c.RunFrames(60);
     }
 
-    public override bool StillMeasuring(BenchContext c) => ScreenIs("Pause");
+    public override bool StillMeasuring(BenchContext c) => Game(c).screens.curScreen == SCREEN.Pause;
 }

@@ -32,9 +32,9 @@ internal static class TableBuilder
 
     public static void Build(Scene scene)
     {
-        WoodTable(Node(scene, "table1parent"));
-        LacquerTable(Node(scene, "table2parent"));
-        scene.Find("table1parent")!.SetActive(false);
+        WoodTable(Node(scene, ScenePaths.Table(0)));
+        LacquerTable(Node(scene, ScenePaths.Table(1)));
+        scene.Find(ScenePaths.Table(0))!.SetActive(false);
 
         // The top's origin lies in its surface, so the mirror plane is the surface itself.
         static void Mirror(SceneObject top) => top.AddComponent<DiffuseReflection>();
