@@ -4,7 +4,8 @@ using Kestrin.Chess.Rules;
 // A small UCI engine that plays legal moves (the built-in engine at its quickest) and then misbehaves:
 //   --after N        answer N searches normally first (default 0)
 //   --then FAULT     crash: exit with code 3 without answering; hang: read on but never answer;
-//                    illegal: answer a move no piece can make; nomove: answer "bestmove 0000"
+//                    illegal: answer a move no piece can make; nomove: answer "bestmove 0000";
+//                    waitstop: answer only when told "stop"
 //   --handshake FAULT  silent: never send "uciok"; exit: end before answering "uci"
 int after = 0;
 string fault = "", handshakeFault = "";
@@ -21,6 +22,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 var engine = new ChessEngine(false);
 string fen = "";
 int answered = 0;
+bool stopPending = false;
 string? line;
 while ((line = Console.ReadLine()) != null)
 {
@@ -59,10 +61,17 @@ while ((line = Console.ReadLine()) != null)
                 case "nomove":
                     Console.WriteLine("bestmove 0000");
                     break;
+                case "waitstop":
+                    stopPending = true;
+                    break;
                 default:
                     Console.WriteLine("bestmove " + (engine.GetNextMove(fen, null, 1) ?? "0000"));
                     break;
             }
+            break;
+        case "stop":
+            if (stopPending) Console.WriteLine("bestmove " + (engine.GetNextMove(fen, null, 1) ?? "0000"));
+            stopPending = false;
             break;
         case "quit":
             return 0;

@@ -34,6 +34,18 @@ public sealed class ExternalOpponent : IComputerOpponent
 
     public string Name { get; private set; }
 
+    /// <summary>
+    /// The check made when the player names a program: it is started, must pass the UCI handshake, and is
+    /// ended again. True with the engine's name, or false with the reason.
+    /// </summary>
+    public static bool Check(EngineCommand command, TimeSpan timeout, out string nameOrReason)
+    {
+        using var engine = UciEngine.TryStart(command, timeout, out nameOrReason);
+        if (engine == null) return false;
+        nameOrReason = engine.Name;
+        return true;
+    }
+
     public OpponentAnswer Answer(MoveRequest request)
     {
         if (takenOver) return standIn.Answer(request);

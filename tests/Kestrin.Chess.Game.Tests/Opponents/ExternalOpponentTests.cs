@@ -129,13 +129,39 @@ public class ExternalOpponentTests
     }
 
     [Fact]
-    public void TheHandshakeReportsWhyAProgramIsNoEngine()
+    public void TheCheckWhenAProgramIsChosenGivesItsNameOrWhyItIsNoEngine()
     {
-        Assert.Null(UciEngine.TryStart(EnginePrograms.FaultyHandshake("exit"), quick.Handshake, out string error));
-        Assert.StartsWith("it ended during the handshake", error);
-        using var faulty = UciEngine.TryStart(EnginePrograms.Faulty(0, "crash"), quick.Handshake, out error);
-        Assert.NotNull(faulty);
-        Assert.Equal("Faulty Engine", faulty!.Name);
-        Assert.Equal(new UciOption("Skill Level", "spin", 0, 20), faulty.Options["skill level"]);
+        Assert.True(ExternalOpponent.Check(EnginePrograms.FrontEnd, quick.Handshake, out string name), name);
+        Assert.Equal("Kestrin Chess", name);
+        Assert.False(ExternalOpponent.Check(EnginePrograms.FaultyHandshake("exit"), quick.Handshake, out string reason));
+        Assert.StartsWith("it ended during the handshake", reason);
+
+        using var faulty = UciEngine.TryStart(EnginePrograms.Faulty(0, "crash"), quick.Handshake, out string error);
+        Assert.True(faulty != null, error);
+        Assert.Equal(new UciOption("Skill Level", "spin", 0, 20), faulty!.Options["skill level"]);
+    }
+
+    [Fact]
+    public async Task AnAbortedSearchIsAnsweredByTheProgramWithoutAReport()
+    {
+        var standIn = new CountingStandIn();
+        using var opponent = new ExternalOpponent(EnginePrograms.Faulty(1, "waitstop"), standIn, quick);
+        playMoves(opponent, 1);
+
+        // This program answers only when told to stop; left alone it would run out of time and be reported.
+        var rules = new ChessManager();
+        rules.setStartPosition("");
+        var request = MoveRequest.FromGame(rules, EngineStrength.Strongest, null);
+        var answering = Task.Run(() => opponent.Answer(request));
+        // A stop sent before the search began is not one; ask until the answer is there.
+        while (!answering.IsCompleted)
+        {
+            opponent.Abort();
+            await Task.WhenAny(answering, Task.Delay(100));
+        }
+        var answer = await answering;
+        Assert.Null(answer.TakeOverReport);
+        Assert.True(AnswerCheck.IsLegal(request.Fen, answer.Move!));
+        Assert.Equal(0, standIn.Answers);
     }
 }
