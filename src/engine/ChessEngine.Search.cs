@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kestrin.Chess.Engine;
 
 public sealed partial class ChessEngine
@@ -5,11 +7,22 @@ public sealed partial class ChessEngine
     public const int Settings_Default_ChessEngineMaxDepth = 10;
     public const int Settings_Default_OpeningBookMaxMoveNo = 5;
 
+    /// <summary>Score of being checkmated at the root; mated at ply p scores -(MATE - p).</summary>
+    public const int MATE = 10000;
+    /// <summary>Scores beyond plus or minus this are forced mates.</summary>
+    public const int MATE_BOUND = 9000;
+
     // Set while a request is being served, so a second caller is refused instead of sharing the board.
     private int busy;
 
-    // Nodes entered by the last search (Search and QuiescentSearch calls); for measurements only.
+    // Nodes entered by the last search (Search and QuiescentSearch calls).
     internal long searchNodes;
+
+    // Why the running search must end: set once by an abort or a limit, then every node returns at once
+    // and its score is thrown away by the caller.
+    private bool stopped;
+    private long nodeLimit = long.MaxValue;
+    private long hardDeadline = long.MaxValue;
 
     internal bool IsThinking => ReadThinking();
 
@@ -40,27 +53,19 @@ public sealed partial class ChessEngine
 
             if (moves <= Settings_Default_OpeningBookMaxMoveNo)
             {
-                try
-                {
-                    int b = obookmem.OBookGet(GetHashCode());
-                    // The book's moves are all legal where they are stored; the test only guards against a
-                    // position outside the book whose key happens to equal a stored one.
-                    if (b >= 1 && IsLegalBookMove(b >> 8, b & 255)) return new Move(b >> 8, b & 255, 0, 0).ToString();
-                }
-                catch (Exception e)
-                {
-                    Log("ChessEngine: book lookup failed: " + e.Message);
-                    return null;
-                }
+                Move book = BookMove();
+                if (book != Move.Empty) return book.ToString();
             }
 
             repMove = Move.ParseRegularCAN(repetitionMoveCandidate);
             int depthUsed = Math.Max(Math.Min(depth, Settings_Default_ChessEngineMaxDepth), 1);
 
+            ResetLimits();
             WriteThinking(true);
             try
             {
-                Think(depthUsed);
+                Think(depthUsed, depthUsed == 1, null);
+                if (stopped) Log("ChessEngine: search stopped: " + (ReadThinking() ? "move list full" : "aborted"));
             }
             catch (Exception e)
             {
@@ -76,6 +81,23 @@ public sealed partial class ChessEngine
         {
             Volatile.Write(ref busy, 0);
         }
+    }
+
+    /// <summary>A legal move of the book for the current position, or <see cref="Move.Empty"/>.</summary>
+    private Move BookMove()
+    {
+        try
+        {
+            int b = obookmem.OBookGet(GetHashCode());
+            // The book's moves are all legal where they are stored; the test only guards against a
+            // position outside the book whose key happens to equal a stored one.
+            if (b >= 1 && IsLegalBookMove(b >> 8, b & 255)) return new Move(b >> 8, b & 255, 0, 0);
+        }
+        catch (Exception e)
+        {
+            Log("ChessEngine: book lookup failed: " + e.Message);
+        }
+        return Move.Empty;
     }
 
     private bool IsLegalBookMove(int from, int to)
@@ -123,27 +145,48 @@ public sealed partial class ChessEngine
         }
     }
 
-    private sealed class SearchAbortedException : Exception
+    private void ResetLimits()
     {
-        public SearchAbortedException() : base("aborted") { }
+        stopped = false;
+        nodeLimit = long.MaxValue;
+        hardDeadline = long.MaxValue;
+        rootFilterCount = 0;
     }
 
-    /// <summary>Iterative deepening to <paramref name="depth"/>; the answer line ends up in pv row 0.</summary>
-    private void Think(int depth)
+    /// <summary>Whether the search must end now: aborted, out of nodes or past the hard time.</summary>
+    private bool MustStop()
+    {
+        if (stopped) return true;
+        // The clock is read every 1024 nodes: often enough for a few milliseconds' precision.
+        if (!ReadThinking() || searchNodes >= nodeLimit
+            || ((searchNodes & 1023) == 0 && hardDeadline != long.MaxValue && Stopwatch.GetTimestamp() >= hardDeadline))
+        {
+            stopped = true;
+        }
+        return stopped;
+    }
+
+    /// <summary>
+    /// Iterative deepening to <paramref name="depth"/>; the answer line ends up in pv row 0. After each finished
+    /// iteration <paramref name="iterationDone"/> (if any) is told its depth and score and may end the deepening.
+    /// </summary>
+    /// <param name="easyMode">Judge the leaves statically, without resolving captures (the one-ply level).</param>
+    private void Think(int depth, bool easyMode, Func<int, int, bool>? iterationDone)
     {
         searchNodes = 0;
-        bool easyMode = depth == 1;
         for (int i = 1; i <= depth; i++)
         {
             followPV = true;
-            int x = Search(-10000, 10000, i, easyMode);
-            if (x > 9000 || x < -9000) break;
+            int x = Search(-MATE, MATE, i, easyMode);
+            if (stopped) break;
+            if (iterationDone != null && !iterationDone(i, x)) break;
+            if (x > MATE_BOUND || x < -MATE_BOUND) break;
         }
     }
 
     private int Search(int alpha, int beta, int depth, bool easyMode)
     {
-        if (!ReadThinking()) throw new SearchAbortedException();
+        if (MustStop()) return 0;
         if (depth == 0) return QuiescentSearch(alpha, beta, easyMode);
         searchNodes++;
 
@@ -161,6 +204,7 @@ public sealed partial class ChessEngine
         bool inCheck = InCheck(side);
 
         GeneratePlyMoves();
+        if (stopped) return 0;
         if (followPV) SortPV();
         QuickSortMoveList(moveIndexList[ply], moveIndexList[ply + 1] - 1);
 
@@ -170,10 +214,12 @@ public sealed partial class ChessEngine
         for (int i = moveIndexList[ply]; i < end; i++)
         {
             Move m = moveList[i].move;
+            if (ply == 0 && !IsRootMoveAllowed(m)) continue;
             if (!Make(m)) continue;
             anyLegal = true;
             int x = -Search(-beta, -alpha, d - 1, easyMode);
             TakeBack();
+            if (stopped) return 0;
             if (x > alpha)
             {
                 heuristicHistory[m.from, m.to] += d;
@@ -183,14 +229,14 @@ public sealed partial class ChessEngine
             }
         }
 
-        if (!anyLegal) return inCheck ? -10000 + ply : 0;
+        if (!anyLegal) return inCheck ? -MATE + ply : 0;
         if (fifty >= 100) return 0;
         return alpha;
     }
 
     private int QuiescentSearch(int alpha, int beta, bool easyMode)
     {
-        if (!ReadThinking()) throw new SearchAbortedException();
+        if (MustStop()) return 0;
         searchNodes++;
         pvLength[ply] = ply;
         if (easyMode) return Evaluate();
@@ -201,6 +247,7 @@ public sealed partial class ChessEngine
         if (x > alpha) alpha = x;
 
         GeneratePlyCaptureMoves();
+        if (stopped) return 0;
         if (followPV) SortPV();
         QuickSortMoveList(moveIndexList[ply], moveIndexList[ply + 1] - 1);
 
@@ -211,6 +258,7 @@ public sealed partial class ChessEngine
             if (!Make(m)) continue;
             x = -QuiescentSearch(-beta, -alpha, false);
             TakeBack();
+            if (stopped) return 0;
             if (x > alpha)
             {
                 if (x >= beta) return beta;

@@ -60,6 +60,11 @@ public sealed partial class ChessEngine
     {
         if (depth <= 0) return 1;
         GeneratePlyMoves();
+        if (stopped)
+        {
+            stopped = false;
+            throw new InvalidOperationException("move list full");
+        }
         long nodes = 0;
         int end = moveIndexList[ply + 1];
         for (int i = moveIndexList[ply]; i < end; i++)

@@ -114,10 +114,11 @@ public sealed partial class ChessEngine
     ];
 
     /// <param name="withOpeningBook">Kept for callers' sake; the book is always present and consulted per request.</param>
-    public ChessEngine(bool withOpeningBook = true)
+    /// <param name="bookRandom">Where the book draws its choices from; null for a generator seeded from the clock.</param>
+    public ChessEngine(bool withOpeningBook = true, Random? bookRandom = null)
     {
         _ = withOpeningBook;
-        obookmem = new OBookMem();
+        obookmem = bookRandom == null ? new OBookMem() : new OBookMem(bookRandom);
         for (int i = 0; i < SQUARE_NO; i++)
         {
             color[i] = EMPTY;
@@ -383,7 +384,12 @@ public sealed partial class ChessEngine
         }
 
         int index = moveIndexList[ply + 1];
-        if (index >= MAX_MOV) throw new InvalidOperationException("move list full");
+        if (index >= MAX_MOV)
+        {
+            // The list is full: the search ends as if stopped, with what it has found so far.
+            stopped = true;
+            return;
+        }
         ref ValuedMove entry = ref moveList[index];
         entry.move = new Move(from, to, 0, bits);
         // Captures by most valuable victim, then least valuable attacker; quiet moves by history.
@@ -396,7 +402,11 @@ public sealed partial class ChessEngine
         for (int promote = KNIGHT; promote <= QUEEN; promote++)
         {
             int index = moveIndexList[ply + 1];
-            if (index >= MAX_MOV) throw new InvalidOperationException("move list full");
+            if (index >= MAX_MOV)
+            {
+                stopped = true;
+                return;
+            }
             ref ValuedMove entry = ref moveList[index];
             entry.move = new Move(from, to, promote, bits | 32);
             entry.score = 1000000 + 10 * promote;

@@ -21,8 +21,15 @@ public sealed partial class OBookMem
 
     /// <summary>A book whose draws repeat for the same seed (for tests).</summary>
     internal OBookMem(int seed)
+        : this(new Random(seed))
     {
-        ob_random = new Random(seed);
+    }
+
+    /// <summary>A book that draws its choices from <paramref name="random"/>, so a seeded game repeats.</summary>
+    public OBookMem(Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        ob_random = random;
     }
 
     /// <summary>

@@ -1,0 +1,37 @@
+namespace Kestrin.Chess.Engine;
+
+/// <summary>
+/// What bounds one <see cref="ChessEngine.Analyse"/> request. Every limit is optional; the search stops at the
+/// first one reached. Without any, levels 1 to 4 search to their own depth and level 5 to
+/// <see cref="ChessEngine.ExpertMaxDepth"/>.
+/// </summary>
+public sealed record SearchLimits
+{
+    /// <summary>
+    /// The playing level: 1 to 4 are the game's "Easy" to "Hard" (a fixed-depth search of that many plies, the
+    /// same answers as <see cref="ChessEngine.GetNextMove"/> with that depth), 5 is "Expert". Values outside
+    /// 1..5 are taken as the nearest level.
+    /// </summary>
+    public int Strength { get; init; } = ChessEngine.StrengthHard;
+
+    /// <summary>Deepest iteration to start; for levels 1 to 4 it can only lower the level's own depth.</summary>
+    public int? MaxDepth { get; init; }
+
+    /// <summary>Stop once this many nodes have been searched.</summary>
+    public long? MaxNodes { get; init; }
+
+    /// <summary>No new iteration is started after this much time (the clock's wish: think about this long).</summary>
+    public TimeSpan? SoftTime { get; init; }
+
+    /// <summary>The search is stopped where it is after this much time (the clock's limit).</summary>
+    public TimeSpan? HardTime { get; init; }
+
+    /// <summary>Stop as soon as a mate in this many moves or fewer is found for the side to move.</summary>
+    public int? MateIn { get; init; }
+
+    /// <summary>Only these root moves (coordinate text, e2e4, e7e8q) are searched; null or empty for all.</summary>
+    public IReadOnlyList<string>? SearchMoves { get; init; }
+
+    /// <summary>Answer from the opening book during the first moves of the game, as the game does.</summary>
+    public bool UseBook { get; init; } = true;
+}
