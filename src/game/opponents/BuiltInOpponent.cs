@@ -21,8 +21,12 @@ public sealed class BuiltInOpponent(ChessEngine engine) : IComputerOpponent
 
         var think = TimeSpan.FromMilliseconds(EngineStrength.ThinkTimeMs(ChessEngine.StrengthExpert));
         var limits = new SearchLimits { Strength = ChessEngine.StrengthExpert, SoftTime = think / 2, HardTime = think };
-        string start = request.StartFen.Trim().Length == 0 ? StandardStart : request.StartFen;
-        string? move = engine.Analyse(start, request.Moves, limits).BestMove;
+        string? move = null;
+        if (request.Moves.Count > 0)
+        {
+            string start = request.StartFen.Trim().Length == 0 ? StandardStart : request.StartFen;
+            move = engine.Analyse(start, request.Moves, limits).BestMove;
+        }
         // A history the engine reads differently from the game must not cost the move: the position alone still answers.
         move ??= engine.Analyse(request.Fen, null, limits).BestMove;
         return new(move);
