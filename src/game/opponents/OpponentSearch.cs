@@ -9,6 +9,7 @@ public sealed class OpponentSearch : IDisposable
 {
     IComputerOpponent opponent;
     Task<OpponentAnswer>? running;
+    IComputerOpponent runningOpponent;
     string runningFen = "";
     bool runningWanted;
     MoveRequest? queued;
@@ -16,6 +17,7 @@ public sealed class OpponentSearch : IDisposable
     public OpponentSearch(IComputerOpponent opponent)
     {
         this.opponent = opponent;
+        runningOpponent = opponent;
     }
 
     public IComputerOpponent Opponent => opponent;
@@ -33,7 +35,7 @@ public sealed class OpponentSearch : IDisposable
         }
         if (runningWanted && string.Equals(request.Fen, runningFen, StringComparison.Ordinal)) return;
         // The opponent serves one request at a time: stop the old one and start this one when it has ended.
-        opponent.Abort();
+        runningOpponent.Abort();
         runningWanted = false;
         queued = request;
     }
@@ -44,18 +46,17 @@ public sealed class OpponentSearch : IDisposable
         queued = null;
         if (running == null) return;
         runningWanted = false;
-        opponent.Abort();
+        runningOpponent.Abort();
     }
 
     /// <summary>
-    /// Plays against <paramref name="next"/> from the next request on. A request still running is abandoned;
-    /// the old opponent is released once it has ended, off the frame thread (an engine program is given a
-    /// moment to quit).
+    /// Plays against <paramref name="next"/> from the next request on. A request already running is still
+    /// answered by the old opponent, which is released once it has ended, off the frame thread (an engine
+    /// program is given a moment to quit).
     /// </summary>
     public void Use(IComputerOpponent next)
     {
         if (ReferenceEquals(next, opponent)) return;
-        Abandon();
         var old = opponent;
         opponent = next;
         var pending = running ?? Task.FromResult(new OpponentAnswer(null));
@@ -90,6 +91,7 @@ public sealed class OpponentSearch : IDisposable
         runningFen = request.Fen;
         runningWanted = true;
         var asked = opponent;
+        runningOpponent = asked;
         running = Task.Run(() => asked.Answer(request));
     }
 

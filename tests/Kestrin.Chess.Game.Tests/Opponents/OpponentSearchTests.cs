@@ -104,7 +104,7 @@ public class OpponentSearchTests
     }
 
     [Fact]
-    public void ASwitchedOpponentIsReleasedWhenItsRequestHasEndedAndTheNextOneAnswers()
+    public void ASwitchedOpponentFinishesItsRequestIsReleasedAndTheNextOneAnswersFromThen()
     {
         var first = new GatedOpponent();
         var second = new GatedOpponent();
@@ -112,17 +112,34 @@ public class OpponentSearchTests
         search.Request(request("a"));
         until(() => first.AskedCount == 1);
 
+        // The running request is still wanted: a switch in the settings does not cost the computer its turn.
         search.Use(second);
         Assert.Same(second, search.Opponent);
-        Assert.Equal(1, first.Aborts);
+        Assert.Equal(0, first.Aborts);
+        Assert.False(first.Disposed);
+        first.Release();
+        Assert.Equal("a", take(search).Move);
         until(() => first.Disposed);
-        Assert.False(search.TryTakeAnswer(out _));
 
+        // A new position while the old opponent works stops that one, not the new one.
+        var third = new GatedOpponent();
         search.Request(request("b"));
-        second.Release();
-        Assert.Equal("b", take(search).Move);
-        Assert.False(second.Disposed);
+        until(() => second.AskedCount == 1);
+        search.Use(third);
+        search.Request(request("c"));
+        Assert.Equal(1, second.Aborts);
+        Assert.Equal(0, third.Aborts);
+        until(() =>
+        {
+            Assert.False(search.TryTakeAnswer(out _));
+            return third.AskedCount == 1;
+        });
+        third.Release();
+        Assert.Equal("c", take(search).Move);
+        until(() => second.Disposed);
+
+        Assert.False(third.Disposed);
         search.Dispose();
-        Assert.True(second.Disposed);
+        Assert.True(third.Disposed);
     }
 }
