@@ -17,6 +17,7 @@ public sealed class EngineCheck
         this.timeout = timeout ?? EngineTimeouts.Default.Handshake;
     }
 
+    /// <summary>A check has been started and its result not yet taken.</summary>
     public bool Running => running != null;
 
     /// <summary>Starts checking <paramref name="command"/>; a check still running is forgotten.</summary>

@@ -63,6 +63,9 @@ public sealed class OpponentSearch : IDisposable
         pending.ContinueWith(_ => old.Dispose(), TaskScheduler.Default);
     }
 
+    /// <summary>A new game starts: an engine program that failed in the last one is asked again.</summary>
+    public void NewGame() => opponent.NewGame();
+
     /// <summary>Called once a frame: true when the answer of the latest request has arrived (its move null when there is none).</summary>
     public bool TryTakeAnswer(out OpponentAnswer answer)
     {
