@@ -94,8 +94,9 @@ public sealed partial class ChessManager
 
     /// <summary>
     /// Reads the first four fields of a FEN text (placement, side, castling, en passant) and replaces the
-    /// position with them; the move list stays. A text whose placement does not give each side exactly
-    /// one king is not a position: it changes nothing.
+    /// position with them; the move list stays. A text whose placement is not eight ranks of eight squares,
+    /// or does not give each side exactly one king, is not a position: it changes nothing. A castling letter
+    /// counts only while its king and rook stand on their home squares.
     /// </summary>
     public void setFEN(string c0_fen_str) => TrySetFEN(c0_fen_str);
 
@@ -103,39 +104,12 @@ public sealed partial class ChessManager
     {
         if (string.IsNullOrEmpty(fen)) return false;
         var s = fen.AsSpan();
-
-        // Placement: digits stand for that many empty squares; "/" after a full rank does nothing.
-        Span<char> figs = stackalloc char[64 * 5];
-        int n = 0, kings = 0, whiteKings = 0;
-        int file = 1, rank = 8;
         int firstSpace = s.IndexOf(' ');
         var placement = firstSpace < 0 ? s : s[..firstSpace];
-        foreach (char ch in placement)
-        {
-            if (rank < 1) break;
-            if (ch == '/')
-            {
-                if (file >= 2) { rank--; file = 1; }
-                continue;
-            }
-            int steps = ch >= '1' && ch <= '8' ? ch - '0' : 1;
-            if ("pnbrqkPNBRQK".Contains(ch))
-            {
-                bool white = char.IsUpper(ch);
-                figs[n++] = white ? 'w' : 'b';
-                figs[n++] = ch is 'p' or 'P' ? 'p' : char.ToUpperInvariant(ch);
-                figs[n++] = (char)(96 + file);
-                figs[n++] = (char)('0' + rank);
-                figs[n++] = ';';
-                if (ch is 'k' or 'K') { kings++; if (white) whiteKings++; }
-            }
-            for (int k = 0; k < steps && rank >= 1; k++)
-            {
-                file++;
-                if (file > 8) { rank--; file = 1; }
-            }
-        }
-        if (kings != 2 || whiteKings != 1) return false;
+
+        // Squares a1..h8 by index (rank - 1) * 8 + file - 1; '\0' is empty.
+        Span<char> board = stackalloc char[64];
+        if (!TryReadPlacement(placement, board)) return false;
 
         // The other fields, each after one or more spaces.
         int p = firstSpace < 0 ? s.Length : firstSpace;
@@ -154,11 +128,67 @@ public sealed partial class ChessManager
             if (ep < 1 || ep > 8) ep = 0;
         }
 
+        // Tokens from rank 8 down, files a to h, as the position list is read elsewhere.
+        Span<char> figs = stackalloc char[64 * 5];
+        int n = 0;
+        for (int rank = 8; rank >= 1; rank--)
+            for (int file = 1; file <= 8; file++)
+            {
+                char ch = board[(rank - 1) * 8 + file - 1];
+                if (ch == '\0') continue;
+                figs[n++] = char.IsUpper(ch) ? 'w' : 'b';
+                figs[n++] = ch is 'p' or 'P' ? 'p' : char.ToUpperInvariant(ch);
+                figs[n++] = (char)(96 + file);
+                figs[n++] = (char)('0' + rank);
+                figs[n++] = ';';
+            }
+
         setBoardSituation(new string(figs[..n]),
-            dash, !castling.Contains('Q'), !castling.Contains('K'), false,
-            dash, !castling.Contains('q'), !castling.Contains('k'), false,
+            dash, !HasRight(castling, 'Q', board), !HasRight(castling, 'K', board), false,
+            dash, !HasRight(castling, 'q', board), !HasRight(castling, 'k', board), false,
             ep, curMovesList ?? "", side);
         return true;
+    }
+
+    /// <summary>
+    /// Fills the board from a placement field: exactly eight ranks of exactly eight squares, a digit 1..8
+    /// standing for that many empty squares and any other character for one square (a piece letter puts
+    /// that piece there). False unless the ranks are complete and each side has exactly one king.
+    /// </summary>
+    private static bool TryReadPlacement(ReadOnlySpan<char> placement, Span<char> board)
+    {
+        board.Clear();
+        int rank = 8, squares = 0, whiteKings = 0, blackKings = 0;
+        foreach (char ch in placement)
+        {
+            if (ch == '/')
+            {
+                if (squares != 8 || rank == 1) return false;
+                rank--;
+                squares = 0;
+                continue;
+            }
+            int steps = ch >= '1' && ch <= '8' ? ch - '0' : 1;
+            if (squares + steps > 8) return false;
+            if ("pnbrqkPNBRQK".Contains(ch))
+            {
+                board[(rank - 1) * 8 + squares] = ch;
+                if (ch == 'K') whiteKings++;
+                if (ch == 'k') blackKings++;
+            }
+            squares += steps;
+        }
+        return rank == 1 && squares == 8 && whiteKings == 1 && blackKings == 1;
+    }
+
+    /// <summary>The castling field holds the letter and the king and rook it names are on their home squares.</summary>
+    private static bool HasRight(ReadOnlySpan<char> castling, char letter, ReadOnlySpan<char> board)
+    {
+        if (!castling.Contains(letter)) return false;
+        bool white = char.IsUpper(letter);
+        int home = white ? 0 : 56;
+        int rookFile = letter is 'K' or 'k' ? 7 : 0;
+        return board[home + 4] == (white ? 'K' : 'k') && board[home + rookFile] == (white ? 'R' : 'r');
     }
 
     private static int NextSpace(ReadOnlySpan<char> s, int p)

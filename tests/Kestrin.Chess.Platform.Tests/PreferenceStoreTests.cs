@@ -44,8 +44,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         { "empty", Array.Empty<byte>() },
         { "cut short", "{\"ints\":{\"totalDraws\":3},\"strings\":{\"a\":\"b"u8.ToArray() },
-        { "not an object", "[1,2,3]"u8.ToArray() },
-        { "section of the wrong shape", "{\"ints\":5}"u8.ToArray() },
+        { "neither an object nor an array", "\"prefs\""u8.ToArray() },
         { "binary", new byte[] { 0, 0xFF, 0xFE, 0x7B, 0x13, 0x80 } },
     };
 
@@ -102,6 +101,85 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.NotNull(store.CorruptFileKeptAs);
         Assert.Equal(before, File.ReadAllBytes(store.CorruptFileKeptAs!));
         Assert.True(log.Contains("totalDraws"), what);
+    }
+
+    [Fact]
+    public void AFileSavedWithAByteOrderMarkReadsAsItIs()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. """
+            {"ints":{"startupCounter":4},"floats":{"musicVol":0.5},"strings":{"playerNames0":"Zoë"}}
+            """u8]);
+        var log = new DebugLog();
+
+        var store = new PreferenceStore(_folder, log);
+
+        Assert.Equal(4, store.GetInt("startupCounter"));
+        Assert.Equal(0.5f, store.GetFloat("musicVol"));
+        Assert.Equal("Zoë", store.GetString("playerNames0"));
+        Assert.Null(store.CorruptFileKeptAs);
+        Assert.Empty(log.Lines);
+    }
+
+    /// <summary>The bytes of a JSON text with <paramref name="bad"/> put where "@" stands.</summary>
+    private static byte[] WithBytes(string json, params byte[] bad)
+    {
+        int at = json.IndexOf('@');
+        return [.. System.Text.Encoding.UTF8.GetBytes(json[..at]), .. bad, .. System.Text.Encoding.UTF8.GetBytes(json[(at + 1)..])];
+    }
+
+    public static TheoryData<string, byte[], string[]> DamagedParts => new()
+    {
+        {
+            "a section of the wrong type",
+            """{"ints":{"startupCounter":4},"floats":[0.5],"strings":{"playerNames0":"Ada"}}"""u8.ToArray(),
+            ["playerNames0", "startupCounter"]
+        },
+        {
+            "a text with invalid UTF-8",
+            WithBytes("""{"ints":{"startupCounter":4},"strings":{"playerNames0":"A@","playerNames1":"Bo"}}""", 0xC3, 0x28),
+            ["playerNames1", "startupCounter"]
+        },
+        {
+            "a float written as text with invalid UTF-8",
+            WithBytes("""{"ints":{"startupCounter":4},"floats":{"musicVol":"0.5@"}}""", 0xFF),
+            ["startupCounter"]
+        },
+        {
+            "a key with invalid UTF-8",
+            WithBytes("""{"ints":{"startupCounter":4,"total@":3},"strings":{"playerNames0":"Ada"}}""", 0xFE),
+            ["playerNames0", "startupCounter"]
+        },
+        {
+            "a section name with invalid UTF-8",
+            WithBytes("""{"ints":{"startupCounter":4},"str@":{"playerNames0":"Ada"}}""", 0x80),
+            ["startupCounter"]
+        },
+        {
+            "an array around the object",
+            """[{"ints":{"startupCounter":4}},7,{"strings":{"playerNames0":"Ada"}}]"""u8.ToArray(),
+            ["playerNames0", "startupCounter"]
+        },
+        { "an array of numbers", "[1,2,3]"u8.ToArray(), [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedParts))]
+    public void ADamagedPartOfAReadableFileLosesOnlyThatPart(string what, byte[] content, string[] kept)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(PrefsFile, content);
+        var log = new DebugLog();
+
+        var store = new PreferenceStore(_folder, log);
+
+        Assert.Equal(kept, store.Keys);
+        if (kept.Contains("startupCounter")) Assert.Equal(4, store.GetInt("startupCounter"));
+        if (kept.Contains("playerNames0")) Assert.Equal("Ada", store.GetString("playerNames0"));
+        Assert.True(File.Exists(PrefsFile), what);
+        Assert.NotNull(store.CorruptFileKeptAs);
+        Assert.Equal(content, File.ReadAllBytes(store.CorruptFileKeptAs!));
+        Assert.True(log.Contains("kept as"), what);
     }
 
     [Fact]

@@ -49,6 +49,26 @@ public class FenTests
         Assert.False(none.dCanBeMoved("e1", "g1"));
     }
 
+    [Theory]
+    [InlineData("r3k2r/8/8/8/8/8/8/R3K2R w KQkq", "KQkq")]
+    [InlineData("r3k3/8/8/8/8/8/8/4K2n w Kq", "q")]           // a black knight where White's rook belongs
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w KQkq", "-")]           // no rooks at all
+    [InlineData("r3k2r/8/8/8/8/8/8/R2K3R w KQkq", "kq")]       // White's king off its square
+    [InlineData("r4k1r/8/8/8/8/8/8/R3K2R w KQkq", "KQ")]       // Black's king off its square
+    [InlineData("r3k2r/8/8/8/8/8/8/n3K2R w KQkq", "Kkq")]      // a black knight on a1
+    [InlineData("B3k2r/8/8/8/8/8/8/R3K2R w KQkq", "KQk")]      // a white bishop on a8
+    [InlineData("r3k2N/8/8/8/8/8/8/R3K2B w KQkq", "Qq")]       // minor pieces where the h-file rooks belong
+    public void A_castling_right_needs_its_king_and_rook_at_home(string fen, string castling)
+    {
+        var cm = Board.New(fen);
+        Assert.Equal(castling, cm.getFEN().Split(' ')[2]);
+        foreach (var (letter, from, to) in new[] { ('K', "e1", "g1"), ('Q', "e1", "c1"), ('k', "e8", "g8"), ('q', "e8", "c8") })
+        {
+            cm.curMovingSide = char.IsUpper(letter) ? TURN.PLAYER_1 : TURN.PLAYER_2;
+            Assert.Equal(castling.Contains(letter), cm.dCanBeMoved(from, to));
+        }
+    }
+
     [Fact]
     public void SetFEN_reads_the_en_passant_file_and_keeps_the_move_list()
     {

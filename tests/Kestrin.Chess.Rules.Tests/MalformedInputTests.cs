@@ -79,6 +79,14 @@ public class MalformedInputTests
     [InlineData("rnbqkbnr/pppppppp w KQkq - 0 1")]        // no white king
     [InlineData("KK6/8/8/8/8/8/8/k7 w - - 0 1")]           // two white kings
     [InlineData(" rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1")]
+    [InlineData("k7/8/8/8/8/8/8/K7/KKKK w - - 0 1")]         // a ninth rank
+    [InlineData("4k3/8/8/8/8/8/8/4K3/8/8 b - -")]            // ten ranks
+    [InlineData("4k3/8/8/8/8/8/8/4K3/ w - - 0 1")]           // an empty ninth rank
+    [InlineData("4k3/8/8/8/8/8/4K3 w - - 0 1")]              // seven ranks
+    [InlineData("4k3//8/8/8/8/8/8/4K3 w")]                  // an empty rank among eight
+    [InlineData("4k3/8/8/8/8/8/8/4K2 w - - 0 1")]            // a short rank
+    [InlineData("4k3/8/8/8/8/8/8/4K39 w")]                  // a long rank
+    [InlineData("4k3/7/8/8/8/8/8/4K3P w - - 0 1")]           // short then long: 64 squares, wrongly cut
     public void A_FEN_that_is_not_a_position_changes_nothing(string? fen)
     {
         var cm = Board.New().Play("e2e4 e7e5");
@@ -96,11 +104,8 @@ public class MalformedInputTests
     }
 
     [Theory]
-    [InlineData("4k3/8/8/8/8/8/8/4K3 w KQkq zz 0 1", "4k3/8/8/8/8/8/8/4K3 w KQkq - 0 1 ")]
+    [InlineData("r3k2r/8/8/8/8/8/8/R3K2R w KQkq zz 0 1", "r3k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1 ")]
     [InlineData("4k3/8/8/8/8/8/8/4K3 x", "4k3/8/8/8/8/8/8/4K3 w - - 0 1 ")]
-    [InlineData("4k3/8/8/8/8/8/8/4K3/8/8 b - -", "4k3/8/8/8/8/8/8/4K3 b - - 0 1 ")]
-    [InlineData("4k3/8/8/8/8/8/8/4K39 w", "4k3/8/8/8/8/8/8/4K3 w - - 0 1 ")]
-    [InlineData("4k3//8/8/8/8/8/8/4K3 w", "4k3/8/8/8/8/8/8/4K3 w - - 0 1 ")]
     [InlineData("4kx2/8/8/8/8/8/8/4K3 w", "4k3/8/8/8/8/8/8/4K3 w - - 0 1 ")]
     public void Odd_FEN_fields_are_read_leniently(string fen, string expected) =>
         Assert.Equal(expected, Board.New(fen).getFEN());

@@ -7,8 +7,9 @@ namespace Kestrin.Chess.Platform;
 /// Integer, float and text values by key, kept in one JSON file. Every change is written at once and
 /// atomically (a temporary file, flushed to disk, then renamed over the old one), so a crash leaves the old
 /// or the new content. A host that runs frames turns on <see cref="DeferWrites"/> and calls
-/// <see cref="Flush"/> once a frame, so a burst of changes costs one write instead of one each. A file that cannot be read is moved aside under a new name and the store starts
-/// empty; the game then runs on its defaults.
+/// <see cref="Flush"/> once a frame, so a burst of changes costs one write instead of one each. A file that is
+/// no JSON at all is moved aside under a new name and the store starts empty; the game then runs on its
+/// defaults. A JSON file with unusable parts keeps every value that can be read.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -235,77 +236,140 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// A well-formed file with a few unusable values (a text where a number belongs, a number out of range)
-    /// keeps its other values; the file as it was is copied aside so the odd values are not lost either.
+    /// A well-formed file with unusable parts (a text where a number belongs, a number out of range, a section
+    /// that is not an object, bytes that are not UTF-8) keeps its other values; the file as it was is copied
+    /// aside so the odd parts are not lost either.
     /// </summary>
-    private void KeepCopyAside(List<string> unusableKeys)
+    private void KeepCopyAside(List<string> unusable)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = FilePath + ".unusable-" + stamp;
         for (int n = 1; File.Exists(target); n++) target = FilePath + ".unusable-" + stamp + "-" + n;
-        string keys = string.Join(", ", unusableKeys);
+        string parts = string.Join(", ", unusable);
         try
         {
             File.Copy(FilePath!, target);
             CorruptFileKeptAs = target;
-            _log?.Write($"preferences: unusable values of {keys} read as their defaults; the file as it was is kept as {target}");
+            _log?.Write($"preferences: unusable: {parts}; their values read as defaults; the file as it was is kept as {target}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Write($"preferences: unusable values of {keys} read as their defaults; no copy of the file could be kept: {e.Message}");
+            _log?.Write($"preferences: unusable: {parts}; their values read as defaults; no copy of the file could be kept: {e.Message}");
         }
     }
 
-    /// <summary>Reads the file's values into <paramref name="into"/> and answers the keys whose values were unusable.</summary>
+    /// <summary>
+    /// Reads the file's values into <paramref name="into"/> and answers the parts that could not be used. Only
+    /// a text that is no JSON, or whose root is neither an object nor an array, throws: anything else keeps
+    /// every value it can. A root array (an object wrapped by hand) is read entry by entry.
+    /// </summary>
     private static List<string> Parse(byte[] bytes, SortedDictionary<string, Value> into)
     {
         var unusable = new List<string>();
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
+        // Editors on Windows like to start a UTF-8 file with a byte-order mark, which JSON does not allow.
+        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? bytes.AsMemory(3) : bytes;
+        using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
-        foreach (var section in root.EnumerateObject())
+        switch (root.ValueKind)
         {
-            if (section.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{section.Name}' is not an object");
-            switch (section.Name)
-            {
-                case "ints":
-                    foreach (var p in section.Value.EnumerateObject())
-                    {
-                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i))
-                            into[p.Name] = new Value(Kind.Int, i, 0f, null);
-                        else
-                            unusable.Add(p.Name);
-                    }
-                    break;
-                case "floats":
-                    foreach (var p in section.Value.EnumerateObject())
-                    {
-                        // Values that JSON numbers cannot hold (NaN, infinities) are stored as text.
-                        float f = 0f;
-                        bool read = p.Value.ValueKind switch
-                        {
-                            JsonValueKind.String => float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f),
-                            JsonValueKind.Number => p.Value.TryGetSingle(out f) && float.IsFinite(f),
-                            _ => false,
-                        };
-                        if (read) into[p.Name] = new Value(Kind.Float, 0, f, null);
-                        else unusable.Add(p.Name);
-                    }
-                    break;
-                case "strings":
-                    foreach (var p in section.Value.EnumerateObject())
-                    {
-                        if (p.Value.ValueKind == JsonValueKind.String)
-                            into[p.Name] = new Value(Kind.String, 0, 0f, p.Value.GetString()!);
-                        else
-                            unusable.Add(p.Name);
-                    }
-                    break;
-                default:
-                    break; // sections of a later version are ignored
-            }
+            case JsonValueKind.Object:
+                ReadSections(root, into, unusable);
+                break;
+            case JsonValueKind.Array:
+                unusable.Add("the root (an array)");
+                foreach (var entry in root.EnumerateArray())
+                    if (entry.ValueKind == JsonValueKind.Object) ReadSections(entry, into, unusable);
+                break;
+            default:
+                throw new InvalidDataException("not a JSON object");
         }
         return unusable;
+    }
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    private static void ReadSections(JsonElement root, SortedDictionary<string, Value> into, List<string> unusable)
+    {
+        foreach (var section in root.EnumerateObject())
+        {
+            if (!TryName(section, out string name))
+            {
+                unusable.Add("a section whose name is not valid UTF-8");
+                continue;
+            }
+            Kind kind;
+            switch (name)
+            {
+                case "ints": kind = Kind.Int; break;
+                case "floats": kind = Kind.Float; break;
+                case "strings": kind = Kind.String; break;
+                default: continue; // sections of a later version are ignored
+            }
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                unusable.Add($"the section {name} (not an object)");
+                continue;
+            }
+            foreach (var p in section.Value.EnumerateObject())
+            {
+                if (!TryName(p, out string key))
+                    unusable.Add($"a key in {name} that is not valid UTF-8");
+                else if (TryRead(kind, p.Value, out var value))
+                    into[key] = value;
+                else
+                    unusable.Add(key);
+            }
+        }
+    }
+
+    /// <summary>The property's name; false when the file holds bytes there that are not UTF-8.</summary>
+    private static bool TryName(JsonProperty p, out string name)
+    {
+        try
+        {
+            name = p.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
+    private static bool TryRead(Kind kind, JsonElement e, out Value value)
+    {
+        value = default;
+        try
+        {
+            switch (kind)
+            {
+                case Kind.Int:
+                    if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i)) return false;
+                    value = new Value(Kind.Int, i, 0f, null);
+                    return true;
+                case Kind.Float:
+                    // Values that JSON numbers cannot hold (NaN, infinities) are stored as text.
+                    float f = 0f;
+                    bool read = e.ValueKind switch
+                    {
+                        JsonValueKind.String => float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f),
+                        JsonValueKind.Number => e.TryGetSingle(out f) && float.IsFinite(f),
+                        _ => false,
+                    };
+                    if (!read) return false;
+                    value = new Value(Kind.Float, 0, f, null);
+                    return true;
+                default:
+                    if (e.ValueKind != JsonValueKind.String) return false;
+                    value = new Value(Kind.String, 0, 0f, e.GetString()!);
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // a text holding bytes that are not UTF-8
+        }
     }
 
     private byte[] Serialise()
