@@ -1,7 +1,11 @@
 namespace Kestrin.Chess.Game;
 
 /// <summary>The computer's answer: its move (null when it has none) and, when the built-in engine stood in for an engine program, what the player is told.</summary>
-public sealed record OpponentAnswer(string? Move, string? TakeOverReport = null);
+public sealed record OpponentAnswer(string? Move, string? TakeOverReport = null)
+{
+    /// <summary>No move; shared, so polling for an answer every frame allocates nothing.</summary>
+    public static readonly OpponentAnswer None = new(Move: null);
+}
 
 /// <summary>
 /// The computer side of a game. <see cref="Answer"/> runs on a worker thread and may take long; the other

@@ -59,7 +59,7 @@ public sealed class OpponentSearch : IDisposable
         if (ReferenceEquals(next, opponent)) return;
         var old = opponent;
         opponent = next;
-        var pending = running ?? Task.FromResult(new OpponentAnswer(null));
+        var pending = running ?? Task.FromResult(OpponentAnswer.None);
         pending.ContinueWith(_ => old.Dispose(), TaskScheduler.Default);
     }
 
@@ -69,7 +69,7 @@ public sealed class OpponentSearch : IDisposable
     /// <summary>Called once a frame: true when the answer of the latest request has arrived (its move null when there is none).</summary>
     public bool TryTakeAnswer(out OpponentAnswer answer)
     {
-        answer = new OpponentAnswer(null);
+        answer = OpponentAnswer.None;
         var task = running;
         if (task == null || !task.IsCompleted) return false;
         running = null;

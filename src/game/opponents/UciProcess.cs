@@ -28,7 +28,11 @@ public sealed class UciProcess : IDisposable
             if (!string.IsNullOrWhiteSpace(e.Data)) lastErrorLine = e.Data.Trim();
         };
         process.BeginErrorReadLine();
+        // An engine that no longer reads its input would outlive the game.
+        AppDomain.CurrentDomain.ProcessExit += killOnExit;
     }
+
+    void killOnExit(object? sender, EventArgs e) => Kill();
 
     /// <summary>Starts the program; null with the reason when it cannot be started.</summary>
     public static UciProcess? TryStart(EngineCommand command, out string error)
@@ -72,7 +76,10 @@ public sealed class UciProcess : IDisposable
     {
         get
         {
-            string code = process.WaitForExit(500) ? "exit code " + process.ExitCode : "still running";
+            // The error output is read aside; once the program has ended, the wait without a limit lets its last lines in.
+            bool ended = process.WaitForExit(500);
+            if (ended) process.WaitForExit();
+            string code = ended ? "exit code " + process.ExitCode : "still running";
             string last = lastErrorLine;
             return last.Length == 0 ? code : code + ": " + last;
         }
@@ -160,6 +167,7 @@ public sealed class UciProcess : IDisposable
     public void Dispose()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        AppDomain.CurrentDomain.ProcessExit -= killOnExit;
         Kill();
         lock (writeLock)
         {

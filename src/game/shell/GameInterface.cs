@@ -151,7 +151,7 @@ public static class GameInterface
     {
         var s = Screen(all, SCREEN.ModeTypeSelect);
         ScreenTitle(s, "Title", "CHOOSE A GAME");
-        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Four strengths from Easy to Hard.\nPick your colour and go.", () =>
+        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Five strengths from Easy to Expert.\nPick your colour and go.", () =>
         {
             ctl.setModeType(MODE_TYPE.SINGLE_PLAYER);
             ctl.switchScreen(SCREEN.EnterName);
@@ -220,7 +220,7 @@ public static class GameInterface
         var single = Box(Node(group, "ForSinglePlayer"), 0f, 132f, 900f, 80f);
         Label(single, "AILevelLabel", "COMPUTER STRENGTH", 0f, 0f, 300f, 30f, Small, Muted, TextAlign.MiddleLeft, true);
         var level = Box(Node(single, "AILevelSlider"), 0f, 36f, 420f, 28f);
-        Slider(level, 1f, 4f, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
+        Slider(level, 1f, GameSession.EXPERT, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
         ctl.players.aiLevelNameText = Label(single, "AILevelName", "Easy", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
 
         var start = Fly(Node(s, "StartBtn"), W - 48f - 240f, H - 48f - 60f, 240f, 60f, FlyFrom.Right);
