@@ -25,6 +25,9 @@ public sealed class ComputerTurn : GamePart
 
     OpponentSearch computerSearch => search ??= new OpponentSearch(builtInOpponent);
 
+    /// <summary>Who answers the computer's moves; the settings switch it, scripted and test runs may too.</summary>
+    public OpponentSearch opponentSearch => computerSearch;
+
     BuiltInOpponent builtInOpponent => builtIn ??= new BuiltInOpponent(chessAI);
     BuiltInOpponent? builtIn;
 
