@@ -31,6 +31,19 @@ public sealed class EngineCheck
         });
     }
 
+    /// <summary>Blocks until the running check has ended; for scripted runs, which must not depend on the machine's speed.</summary>
+    public void WaitForEnd()
+    {
+        try
+        {
+            running?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Taken as a failed check.
+        }
+    }
+
     /// <summary>True once, when the latest check has ended.</summary>
     public bool TryTakeResult(out Result result)
     {

@@ -22,17 +22,20 @@ public sealed class ExternalOpponent : IComputerOpponent
     volatile UciEngine? engine;
     volatile bool takenOver;
     volatile bool freshGame = true;
+    volatile string engineName;
     int strengthSet;
 
-    public ExternalOpponent(EngineCommand command, IComputerOpponent standIn, EngineTimeouts? timeouts = null)
+    /// <param name="name">What to call the program until it names itself in its handshake (the file name when null).</param>
+    public ExternalOpponent(EngineCommand command, IComputerOpponent standIn, EngineTimeouts? timeouts = null, string? name = null)
     {
         this.command = command;
         this.standIn = standIn;
         this.timeouts = timeouts ?? EngineTimeouts.Default;
-        Name = Path.GetFileName(command.Path);
+        engineName = string.IsNullOrWhiteSpace(name) ? Path.GetFileName(command.Path) : name;
     }
 
-    public string Name { get; private set; }
+    /// <summary>The program's name; the stand-in's once it has taken over for the rest of the game.</summary>
+    public string Name => takenOver ? standIn.Name : engineName;
 
     /// <summary>
     /// The check made when the player names a program: it is started, must pass the UCI handshake, and is
@@ -51,20 +54,20 @@ public sealed class ExternalOpponent : IComputerOpponent
         if (takenOver) return standIn.Answer(request);
         string why = "";
         var current = engine ?? start(out why);
-        if (current == null) return takeOver(request, $"{Name} could not be started ({why}).", forGood: true);
+        if (current == null) return takeOver(request, $"{engineName} could not be started ({why}).", forGood: true);
 
         if (!prepare(current, request.Strength))
-            return takeOver(request, endReport(current, $"{Name} did not answer in time."), forGood: true);
+            return takeOver(request, endReport(current, $"{engineName} did not answer in time."), forGood: true);
 
         int thinkMs = EngineStrength.ThinkTimeMs(request.Strength);
         var end = current.Search(request.PositionCommand, thinkMs, timeouts.AnswerMargin, out string move);
         return end switch
         {
             UciSearchEnd.Move when AnswerCheck.IsLegal(request.Fen, move) => new OpponentAnswer(move),
-            UciSearchEnd.Move => takeOver(request, $"{Name} played an illegal move ({move}).", forGood: false),
-            UciSearchEnd.NoMove => takeOver(request, $"{Name} gave no move.", forGood: false),
-            UciSearchEnd.Ended => takeOver(request, $"{Name} stopped ({current.EndDescription}).", forGood: true),
-            _ => takeOver(request, $"{Name} did not answer within {thinkMs / 1000.0 + timeouts.AnswerMargin.TotalSeconds:0.#} s.", forGood: true),
+            UciSearchEnd.Move => takeOver(request, $"{engineName} played an illegal move ({move}).", forGood: false),
+            UciSearchEnd.NoMove => takeOver(request, $"{engineName} gave no move.", forGood: false),
+            UciSearchEnd.Ended => takeOver(request, $"{engineName} stopped ({current.EndDescription}).", forGood: true),
+            _ => takeOver(request, $"{engineName} did not answer within {thinkMs / 1000.0 + timeouts.AnswerMargin.TotalSeconds:0.#} s.", forGood: true),
         };
     }
 
@@ -72,7 +75,7 @@ public sealed class ExternalOpponent : IComputerOpponent
     {
         var started = UciEngine.TryStart(command, timeouts.Handshake, out why);
         if (started == null) return null;
-        Name = started.Name;
+        engineName = started.Name;
         engine = started;
         freshGame = true;
         strengthSet = 0;
@@ -99,7 +102,7 @@ public sealed class ExternalOpponent : IComputerOpponent
         return !changed || current.Synchronise(timeouts.Handshake);
     }
 
-    string endReport(UciEngine current, string hung) => current.Ended ? $"{Name} stopped ({current.EndDescription})." : hung;
+    string endReport(UciEngine current, string hung) => current.Ended ? $"{engineName} stopped ({current.EndDescription})." : hung;
 
     OpponentAnswer takeOver(MoveRequest request, string what, bool forGood)
     {

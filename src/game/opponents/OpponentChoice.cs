@@ -74,6 +74,9 @@ public sealed class OpponentChoice
         show(result.NameOrReason + " passed the check and plays from the next move.");
     }
 
+    /// <summary>Blocks until a running check has ended, so the next frame takes its result; for scripted runs.</summary>
+    public void WaitForCheck() => check.WaitForEnd();
+
     /// <summary>A check has been started and its result not yet taken.</summary>
     public bool Checking => check.Running;
 

@@ -63,6 +63,6 @@ public sealed class OpponentSetting
     /// <summary>The opponent this setting names; the built-in one stands in for a program whenever it fails.</summary>
     public IComputerOpponent CreateOpponent(IComputerOpponent builtIn) =>
         !IsBuiltIn && EngineCommand.TryParse(EnginePath, EngineArguments, out var command)
-            ? new ExternalOpponent(command, builtIn)
+            ? new ExternalOpponent(command, builtIn, name: EngineName)
             : builtIn;
 }

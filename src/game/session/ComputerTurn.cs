@@ -58,7 +58,8 @@ public sealed class ComputerTurn : GamePart
     public void sendRequestToAI()
     {
         var cm = game.session.rules;
-        game.dialogs.showBlinkingText("Thinking...");
+        string opponent = computerSearch.Opponent.Name;
+        game.dialogs.showBlinkingText(opponent == BuiltInOpponent.BuiltInName ? "Thinking..." : opponent + " is thinking...");
         requestStr = cm.getFEN();
         answerStr = "";
         engAnswerForCallback = "";
