@@ -340,9 +340,13 @@ public static class GameInterface
         var score = Fly(Node(s, "GuiScoreDisplay"), 40f, 32f, 200f, 50f, FlyFrom.Left);
         Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);
 
-        var status = Fly(Node(s, "BlinkingText"), W / 2f - 130f, H - 40f - 52f, 260f, 52f, FlyFrom.Bottom);
+        // Wide enough for an engine program's name ("Stockfish 15.1 is thinking..."); a longer one shrinks.
+        var status = Fly(Node(s, "BlinkingText"), W / 2f - 220f, H - 40f - 52f, 440f, 52f, FlyFrom.Bottom);
         Image(status, Panel, 26f);
-        Text(Stretch(Node(status, "Text")), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        var statusText = Text(Box(Node(status, "Text"), 20f, 0f, 400f, 52f), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        statusText.Wrap = false;
+        statusText.AutoSize = true;
+        statusText.MinFontSize = 12f;
         status.AddComponent<blinkingText>();
 
         var fade = Stretch(Node(s, "TurnSwitchFade"));
