@@ -51,7 +51,7 @@ public static class PgnReader
                 SkipSpace();
                 if (at >= text.Length) break;
                 char c = text[at];
-                if (c == '%' && (at == 0 || text[at - 1] == '\n')) SkipLine();
+                if (c == '%' && (at == 0 || text[at - 1] is '\n' or '\uFEFF')) SkipLine();
                 else if (c == '[') ReadTag();
                 else if (c == '{') SkipComment();
                 else if (c == ';') SkipLine();
