@@ -165,7 +165,8 @@ public static class PgnReader
                 start += dots;
                 if (word.Length == 0) return;
             }
-            if (word.Trim('!', '?').Length == 0) return;
+            // Annotations standing alone: "!?", the dots of "12. ... Nf6", "e.p." after a capture.
+            if (word.Trim('!', '?', '.').Length == 0 || word == "e.p.") return;
 
             PlayMove(start, word);
         }

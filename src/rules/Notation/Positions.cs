@@ -116,6 +116,27 @@ public static class Positions
         position.isMoving = false;
     }
 
+    /// <summary>
+    /// The moves of the rules core's move list (e2e4, e1g1[0], b7b8[N]), in order. Reading stops at the first
+    /// entry that is not a move, as the core's own replay does.
+    /// </summary>
+    public static List<BoardMove> MovesOf(ChessManager position)
+    {
+        string list = position.curMovesList ?? "";
+        var moves = new List<BoardMove>(list.Length / 4);
+        int at = 0;
+        while (at + 4 <= list.Length && IsSquare(list, at) && IsSquare(list, at + 2))
+        {
+            bool marked = at + 7 <= list.Length && list[at + 4] == '[';
+            char marker = marked ? list[at + 5] : '\0';
+            moves.Add(new BoardMove(list.Substring(at, 2), list.Substring(at + 2, 2), marker is 'Q' or 'R' or 'B' or 'N' ? marker : '\0'));
+            at += marked ? 7 : 4;
+        }
+        return moves;
+    }
+
+    private static bool IsSquare(string text, int at) => text[at] >= 'a' && text[at] <= 'h' && text[at + 1] >= '1' && text[at + 1] <= '8';
+
     /// <summary>An independent copy of the position, its flags and its move list.</summary>
     public static ChessManager Copy(ChessManager position)
     {

@@ -14,7 +14,7 @@ public class AgreementTests
         int games = 0, moves = 0;
         foreach (string fen in RandomGames.Starts)
         {
-            RandomGames.Play(fen, seed * 97 + games++, 160, (position, legal) =>
+            RandomGames.Play(fen, seed * 97 + games++, 160, visit: (position, legal) =>
             {
                 string before = Board.Snapshot(position);
                 var written = new HashSet<string>();

@@ -23,6 +23,8 @@ public class PgnReaderTests
         // move numbers glued to moves, no spaces after dots, CRLF, tabs, annotations
         { "1.e4 e5\r\n2.Nf3!\tNc6?!\r\n3.Bb5 3...a6 *", "e4 e5 Nf3 Nc6 Bb5 a6", "" },
         { "1. d4 d5 2. c4 dxc4 1/2-1/2", "d4 d5 c4 dxc4", "1/2-1/2" },
+        // dots standing alone and "e.p." after the capture
+        { "1. e4 Nf6 2. e5 d5 3. exd6 e.p. 3. ... Ng4 *", "e4 Nf6 e5 d5 exd6 Ng4", "*" },
         // moves as players type them, and a variation holding a comment with a parenthesis
         { "1. e2e4 e7-e5 2. ng1f3 { (see below } nb8c6 (2... d6 {)}) 0-1", "e4 e5 Nf3 Nc6", "0-1" },
         // a result only in the tag
@@ -92,6 +94,7 @@ public class PgnReaderTests
         { "[FEN \"8/8/8/8/8/8/8/8 w - - 0 1\"]\n1. e4 *", "the FEN tag \"8/8/8/8/8/8/8/8 w - - 0 1\" is not a position" },
         { "[FEN \"nonsense\"]\n*", "is not a position" },
         { "1. e4 $ e5 *", "'$' is not followed by a number" },
+        { "1. e4 e5 2. -- Nc6 *", "move 2. --" },
         { "", "no game found" },
         { "   \n ; only a comment\n", "no game found" },
     };

@@ -26,7 +26,10 @@ public class PgnRoundTripTests
             game.SetTag("Termination", "normal");
             game.StartFen = fen;
             game.Result = PgnGame.Results[(seed + i) % 4];
-            game.Moves.AddRange(RandomGames.Play(fen, seed * 31 + i, 200));
+            var position = Positions.Start(fen);
+            game.Moves.AddRange(RandomGames.Play(fen, seed * 31 + i, 200, position));
+            // The rules core's own move list names the same moves.
+            Assert.Equal(game.Moves, Positions.MovesOf(position));
             games.Add(game);
         }
 

@@ -18,12 +18,13 @@ internal static class RandomGames
 
     /// <summary>
     /// Plays one game, calling <paramref name="visit"/> with each position before its move is chosen.
-    /// Returns the moves played.
+    /// Returns the moves played; <paramref name="position"/>, when given, is the game played on.
     /// </summary>
-    public static List<BoardMove> Play(string fen, int seed, int maxPlies, Action<ChessManager, List<BoardMove>>? visit = null)
+    public static List<BoardMove> Play(string fen, int seed, int maxPlies, ChessManager? position = null,
+        Action<ChessManager, List<BoardMove>>? visit = null)
     {
         var random = new Random(seed);
-        var position = Positions.Start(fen);
+        position ??= Positions.Start(fen);
         var played = new List<BoardMove>();
         for (int ply = 0; ply < maxPlies; ply++)
         {
