@@ -33,4 +33,13 @@ internal static class Positions
         "8/8/1p1k4/5ppp/PPK1p3/6P1/5P1P/8 b - - 0 45",
         "2K5/p7/7P/5pR1/8/5k2/r7/8 w - - 0 60",
     ];
+
+    /// <summary>Boards the rules accept that are packed with queens: the capture search's worst case.</summary>
+    public static readonly string[] Crowded =
+    [
+        "r1bqkb1r/qqqqqqqq/8/8/8/8/QQQQQQQQ/R1BQKB1R w - - 0 40",
+        "rnbqkbnr/qqqqqqqq/8/8/8/8/QQQQQQQQ/RNBQKBNR w - - 0 40",
+        "qqqqkqqq/qqqqqqqq/8/8/8/8/QQQQQQQQ/QQQQKQQQ w - - 0 40",
+        "1q1qk1q1/q1q1q1q1/1q1q1q1q/8/8/Q1Q1Q1Q1/1Q1Q1Q1Q/Q1Q1K1Q1 w - - 0 40",
+    ];
 }

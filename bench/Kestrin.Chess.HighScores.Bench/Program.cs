@@ -1,12 +1,15 @@
 // Load test of the high-score service on loopback: N submissions with distinct installation ids from C
-// concurrent clients (one connection each), then list requests, then the list and the stored row count
-// are checked against what was sent. Bounded in count and in time; it stops by itself.
+// concurrent clients (one connection each, shared out between the instances in turn), then list requests,
+// then the list and the stored row count are checked against what was sent. Bounded in count and in
+// time; it stops by itself.
 //
 //   dotnet run -c Release --project bench/Kestrin.Chess.HighScores.Bench [-- options]
 //     --submissions N   (default 20000)     --clients C   (default 64)     --reads R per client (default 100)
-//     --url URL --key KEY --db FILE         target a service already running (FILE: its database, for the count)
-// Without --url the service is started in this process on a free loopback port with a new database and
-// no rate limit.
+//     --instances I     services started here on one database (default 1)
+//     --warmup W        submissions under game 27 before the measured ones (default 2000)
+//     --db SETTING      their database: an SQLite file or a PostgreSQL address (default: a new SQLite file)
+//     --url URL[,URL] --key KEY [--db SETTING]   target services already running (SETTING: their database, for the count)
+// Services started here listen on free loopback ports and have no rate limit.
 using System.Diagnostics;
 using System.Globalization;
 using Kestrin.Chess.HighScores;
@@ -18,76 +21,97 @@ using Microsoft.Extensions.Logging;
 
 var opt = Options.Parse(args);
 const int Game = 26;
+const int WarmupGame = 27;
 var deadline = TimeSpan.FromMinutes(5);
 
-WebApplication? app = null;
-string baseUrl, key, db;
+var apps = new List<WebApplication>();
+string[] baseUrls;
+string key;
+string? db = opt.Db;
 if (opt.Url == null)
 {
     key = "BenchKey0123456789a";
-    db = Path.Combine(Directory.CreateTempSubdirectory("kestrin-hs-bench-").FullName, "scores.db");
-    app = HighScoresService.Build(["--urls", "http://127.0.0.1:0"], new Dictionary<string, string?>
+    db ??= Path.Combine(Directory.CreateTempSubdirectory("kestrin-hs-bench-").FullName, "scores.db");
+    for (int n = 0; n < opt.Instances; n++)
     {
-        [HighScoresOptions.KeyVariable] = key,
-        [HighScoresOptions.DbVariable] = db,
-        [HighScoresOptions.RateVariable] = "0",
-    }, logging => logging.SetMinimumLevel(LogLevel.Warning));
-    await app.StartAsync();
-    baseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/";
+        var app = HighScoresService.Build(["--urls", "http://127.0.0.1:0"], new Dictionary<string, string?>
+        {
+            [HighScoresOptions.KeyVariable] = key,
+            [HighScoresOptions.DbVariable] = db,
+            [HighScoresOptions.RateVariable] = "0",
+        }, logging => logging.SetMinimumLevel(LogLevel.Warning));
+        await app.StartAsync();
+        apps.Add(app);
+    }
+    baseUrls = apps.Select(a => a.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/").ToArray();
 }
 else
 {
-    (baseUrl, key, db) = (opt.Url.TrimEnd('/') + "/", opt.Key ?? "", opt.Db ?? "");
+    baseUrls = opt.Url.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(u => u.TrimEnd('/') + "/").ToArray();
+    key = opt.Key ?? "";
 }
-if (!baseUrl.StartsWith("http://127.", StringComparison.Ordinal) && !baseUrl.StartsWith("http://localhost", StringComparison.Ordinal)
-    && !baseUrl.StartsWith("http://[::1]", StringComparison.Ordinal))
+if (!baseUrls.All(u => u.StartsWith("http://127.", StringComparison.Ordinal) || u.StartsWith("http://localhost", StringComparison.Ordinal)
+    || u.StartsWith("http://[::1]", StringComparison.Ordinal)))
 {
     Console.Error.WriteLine("only a service on this machine's loopback is a target");
     return 2;
 }
-Console.WriteLine($"target {baseUrl}  submissions {opt.Submissions}  clients {opt.Clients}  reads {opt.Reads} per client");
+var storeKind = db == null ? "unknown store" : ScoreStores.PostgresConnection(db) != null ? "PostgreSQL" : "SQLite";
+Console.WriteLine($"targets {string.Join(" ", baseUrls)} ({storeKind})  submissions {opt.Submissions}  clients {opt.Clients}  reads {opt.Reads} per client");
 
 // Distinct scores: i * 48271 mod 999983 is a permutation of 1..999982 for i below that prime.
 static int ScoreOf(int i) => (int)((long)i * 48271 % 999983);
 int baseUid = 1_000_000;
 
-var clients = Enumerable.Range(0, opt.Clients).Select(_ => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 })
+var clients = Enumerable.Range(0, opt.Clients).Select(c => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 })
 {
-    BaseAddress = new Uri(baseUrl),
+    BaseAddress = new Uri(baseUrls[c % baseUrls.Length]),
     Timeout = TimeSpan.FromSeconds(30),
 }).ToArray();
 
 using var stop = new CancellationTokenSource(deadline);
-var submitLatency = new double[opt.Submissions];
 var failures = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
-int next = -1;
-var wall = Stopwatch.StartNew();
-await Task.WhenAll(clients.Select(http => Task.Run(async () =>
+
+// Submissions 0..count-1 of a game from all clients at once; answers the number sent and the time taken.
+async Task<(int Sent, TimeSpan Time)> SubmitAll(int game, int count, double[] latency)
 {
-    int i;
-    while ((i = Interlocked.Increment(ref next)) < opt.Submissions && !stop.IsCancellationRequested)
+    int next = -1;
+    var wall = Stopwatch.StartNew();
+    await Task.WhenAll(clients.Select(http => Task.Run(async () =>
     {
-        var form = new FormUrlEncodedContent(
-        [
-            new("secretKey", key), new("playerName", "Bench " + i.ToString(CultureInfo.InvariantCulture)),
-            new("gameScore", ScoreOf(i + 1).ToString(CultureInfo.InvariantCulture)), new("gameId", Game.ToString(CultureInfo.InvariantCulture)),
-            new("uid", (baseUid + i).ToString(CultureInfo.InvariantCulture)),
-        ]);
-        long t0 = Stopwatch.GetTimestamp();
-        try
+        int i;
+        while ((i = Interlocked.Increment(ref next)) < count && !stop.IsCancellationRequested)
         {
-            using var r = await http.PostAsync("submit", form, stop.Token);
-            if (!r.IsSuccessStatusCode) failures.AddOrUpdate(((int)r.StatusCode).ToString(CultureInfo.InvariantCulture), 1, (_, n) => n + 1);
+            var form = new FormUrlEncodedContent(
+            [
+                new("secretKey", key), new("playerName", "Bench " + i.ToString(CultureInfo.InvariantCulture)),
+                new("gameScore", ScoreOf(i + 1).ToString(CultureInfo.InvariantCulture)), new("gameId", game.ToString(CultureInfo.InvariantCulture)),
+                new("uid", (baseUid + i).ToString(CultureInfo.InvariantCulture)),
+            ]);
+            long t0 = Stopwatch.GetTimestamp();
+            try
+            {
+                using var r = await http.PostAsync("submit", form, stop.Token);
+                if (!r.IsSuccessStatusCode) failures.AddOrUpdate(((int)r.StatusCode).ToString(CultureInfo.InvariantCulture), 1, (_, n) => n + 1);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                failures.AddOrUpdate(e.GetType().Name, 1, (_, n) => n + 1);
+            }
+            latency[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            failures.AddOrUpdate(e.GetType().Name, 1, (_, n) => n + 1);
-        }
-        submitLatency[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    }
-})));
-var submitTime = wall.Elapsed;
-int sent = Math.Min(opt.Submissions, next);
+    })));
+    return (Math.Min(count, next), wall.Elapsed);
+}
+
+// Warm-up under another game id: connections opened, code compiled, pools filled; not measured or checked.
+await SubmitAll(WarmupGame, opt.Warmup, new double[opt.Warmup]);
+failures.Clear();
+
+var submitLatency = new double[opt.Submissions];
+var (sent, submitTime) = await SubmitAll(Game, opt.Submissions, submitLatency);
+var wall = new Stopwatch();
+
 
 var readLatency = new double[opt.Clients * opt.Reads];
 int readIndex = -1;
@@ -117,10 +141,10 @@ var expected = Enumerable.Range(0, sent).OrderByDescending(i => ScoreOf(i + 1)).
 var list = (await clients[0].GetStringAsync("scores/" + Game.ToString(CultureInfo.InvariantCulture))).Trim().Split('\n');
 bool listRight = list.SequenceEqual(expected);
 long rows = -1;
-if (app != null) rows = await app.Services.GetRequiredService<ScoreStore>().CountAsync(Game);
-else if (File.Exists(db))
+if (apps.Count > 0) rows = await apps[0].Services.GetRequiredService<IScoreStore>().CountAsync(Game);
+else if (db != null)
 {
-    using var store = new ScoreStore(db);
+    await using var store = ScoreStores.Open(db);
     rows = await store.CountAsync(Game);
 }
 
@@ -142,7 +166,7 @@ Console.WriteLine($"list is the ten highest sent, best first: {(listRight ? "yes
 foreach (var line in list) Console.WriteLine("  " + line);
 
 foreach (var c in clients) c.Dispose();
-if (app != null)
+foreach (var app in apps)
 {
     await app.StopAsync();
     await app.DisposeAsync();
@@ -151,11 +175,11 @@ bool ok = failures.IsEmpty && listRight && (rows < 0 || rows == sent) && sent ==
 Console.WriteLine(ok ? "nothing lost" : "FAILED");
 return ok ? 0 : 1;
 
-internal sealed record Options(int Submissions, int Clients, int Reads, string? Url, string? Key, string? Db)
+internal sealed record Options(int Submissions, int Clients, int Reads, int Instances, int Warmup, string? Url, string? Key, string? Db)
 {
     public static Options Parse(string[] args)
     {
-        var o = new Options(20_000, 64, 100, null, null, null);
+        var o = new Options(20_000, 64, 100, 1, 2_000, null, null, null);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string v = args[i + 1];
@@ -164,6 +188,8 @@ internal sealed record Options(int Submissions, int Clients, int Reads, string? 
                 "--submissions" => o with { Submissions = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--clients" => o with { Clients = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--reads" => o with { Reads = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--warmup" => o with { Warmup = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--instances" => o with { Instances = Math.Max(1, int.Parse(v, CultureInfo.InvariantCulture)) },
                 "--url" => o with { Url = v },
                 "--key" => o with { Key = v },
                 "--db" => o with { Db = v },

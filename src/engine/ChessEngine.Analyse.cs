@@ -56,8 +56,7 @@ public sealed partial class ChessEngine
                 return SearchResult.None;
             }
 
-            Move fallback = KeepRootMoves(limits.SearchMoves);
-            if (fallback == Move.Empty) return SearchResult.None;
+            if (!KeepRootMoves(limits.SearchMoves)) return SearchResult.None;
 
             if (limits.UseBook && this.moves <= Settings_Default_OpeningBookMaxMoveNo && rootFilterCount == 0)
             {
@@ -65,8 +64,8 @@ public sealed partial class ChessEngine
                 if (book != Move.Empty) return new SearchResult(book.ToString(), null, true, null);
             }
 
-            SetLimits(limits);
             int strength = Math.Clamp(limits.Strength, StrengthEasy, StrengthExpert);
+            SetLimits(limits, strength == StrengthExpert);
             SearchInfo? last = null;
             WriteThinking(true);
             try
@@ -82,8 +81,8 @@ public sealed partial class ChessEngine
                 WriteThinking(false);
             }
 
+            if (stopped) ScoreRootMovesIfNoneWas();
             Move best = pv[0, 0];
-            if (best == Move.Empty) return new SearchResult(fallback.ToString(), null, false, last);
             string? ponder = pvLength[0] > 1 ? pv[0, 1].ToString() : null;
             return new SearchResult(best.ToString(), ponder, false, last);
         }
@@ -119,12 +118,11 @@ public sealed partial class ChessEngine
 
     /// <summary>
     /// Keeps the legal root moves named in <paramref name="searchMoves"/> as the only ones to search (all of
-    /// them when none is named or none of the named is legal); answers one move the request may play, or
-    /// <see cref="Move.Empty"/> when there is none.
+    /// them when none is named or none of the named is legal); false when the side to move has no legal move.
     /// </summary>
-    private Move KeepRootMoves(IReadOnlyList<string>? searchMoves)
+    private bool KeepRootMoves(IReadOnlyList<string>? searchMoves)
     {
-        Move first = Move.Empty;
+        bool anyLegal = false;
         rootFilterCount = 0;
         GeneratePlyMoves();
         int end = moveIndexList[ply + 1];
@@ -133,18 +131,16 @@ public sealed partial class ChessEngine
             Move m = moveList[i].move;
             if (!Make(m)) continue;
             TakeBack();
-            if (first == Move.Empty) first = m;
-            if (searchMoves == null) continue;
+            anyLegal = true;
             string? text = m.ToString();
-            for (int k = 0; k < searchMoves.Count; k++)
+            for (int k = 0; searchMoves != null && k < searchMoves.Count; k++)
             {
                 if (searchMoves[k] != text) continue;
-                if (rootFilterCount == 0) first = m;
                 rootFilter[rootFilterCount++] = m;
                 break;
             }
         }
-        return first;
+        return anyLegal;
     }
 
     private bool IsRootMoveAllowed(Move m)
@@ -157,9 +153,10 @@ public sealed partial class ChessEngine
         return false;
     }
 
-    private void SetLimits(SearchLimits limits)
+    private void SetLimits(SearchLimits limits, bool expert)
     {
-        if (limits.MaxNodes is long nodes) nodeLimit = Math.Max(1, nodes);
+        nodeLimit = expert ? long.MaxValue : LEVEL_NODE_BUDGET;
+        if (limits.MaxNodes is long nodes) nodeLimit = Math.Clamp(nodes, 1, nodeLimit);
         if (limits.HardTime is TimeSpan hard) hardDeadline = Deadline(hard);
     }
 

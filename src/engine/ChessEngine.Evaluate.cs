@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kestrin.Chess.Engine;
 
 public sealed partial class ChessEngine
@@ -90,13 +92,21 @@ public sealed partial class ChessEngine
          0,  1,  2,  3,  4,  5,  6,  7,
     ];
 
+    // The square as seen from White's side of the board: the piece-square tables are written for White.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int FromOwnSide(int square, int c) => c == LIGHT ? square : flip[square];
+
+    // The row counted from the colour's own side: 7 on its back rank, 6 where its pawns start, 0 at the far end.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int OwnRow(int square, int c) => c == LIGHT ? square >> 3 : 7 - (square >> 3);
+
     /// <summary>Static score in hundredths of a pawn, positive when the side to move stands better.</summary>
     internal int Evaluate()
     {
         for (int f = 0; f < 10; f++)
         {
             pawnRank[LIGHT, f] = 0;
-            pawnRank[DARK, f] = 7;
+            pawnRank[DARK, f] = 0;
         }
         pieceMat[LIGHT] = 0;
         pieceMat[DARK] = 0;
@@ -111,15 +121,8 @@ public sealed partial class ChessEngine
             {
                 pawnMat[c] += pieceValue[PAWN];
                 int f = (s & 7) + 1;
-                int row = s >> 3;
-                if (c == LIGHT)
-                {
-                    if (pawnRank[LIGHT, f] < row) pawnRank[LIGHT, f] = row;
-                }
-                else
-                {
-                    if (pawnRank[DARK, f] > row) pawnRank[DARK, f] = row;
-                }
+                int row = OwnRow(s, c);
+                if (pawnRank[c, f] < row) pawnRank[c, f] = row;
             }
             else
             {
@@ -133,173 +136,108 @@ public sealed partial class ChessEngine
         for (int s = 0; s < SQUARE_NO; s++)
         {
             int c = color[s];
-            if (c == EMPTY) continue;
-            if (c == LIGHT)
-            {
-                switch (piece[s])
-                {
-                    case PAWN: lightScore += EvalLightPawn(s); break;
-                    case KNIGHT: lightScore += knightPcSq[s]; break;
-                    case BISHOP: lightScore += bishopPcSq[s]; break;
-                    case ROOK:
-                    {
-                        int f = (s & 7) + 1;
-                        if (pawnRank[LIGHT, f] == 0)
-                            lightScore += pawnRank[DARK, f] == 7 ? ROOK_OPEN_FILE_BONUS : ROOK_SEMI_OPEN_FILE_BONUS;
-                        if ((s >> 3) == 1) lightScore += ROOK_ON_SEVENTH_BONUS;
-                        break;
-                    }
-                    case KING:
-                        lightScore += pieceMat[DARK] <= ENDGAME_MATERIAL ? kingEndgamePcSq[s] : EvalLightKing(s);
-                        break;
-                }
-            }
-            else
-            {
-                switch (piece[s])
-                {
-                    case PAWN: darkScore += EvalDarkPawn(s); break;
-                    case KNIGHT: darkScore += knightPcSq[flip[s]]; break;
-                    case BISHOP: darkScore += bishopPcSq[flip[s]]; break;
-                    case ROOK:
-                    {
-                        int f = (s & 7) + 1;
-                        if (pawnRank[DARK, f] == 7)
-                            darkScore += pawnRank[LIGHT, f] == 0 ? ROOK_OPEN_FILE_BONUS : ROOK_SEMI_OPEN_FILE_BONUS;
-                        if ((s >> 3) == 6) darkScore += ROOK_ON_SEVENTH_BONUS;
-                        break;
-                    }
-                    case KING:
-                        darkScore += pieceMat[LIGHT] <= ENDGAME_MATERIAL ? kingEndgamePcSq[flip[s]] : EvalDarkKing(s);
-                        break;
-                }
-            }
+            if (c == LIGHT) lightScore += PieceTerm(s, LIGHT);
+            else if (c == DARK) darkScore += PieceTerm(s, DARK);
         }
 
         return side == LIGHT ? lightScore - darkScore : darkScore - lightScore;
     }
 
-    internal int EvalLightPawn(int square)
+    /// <summary>The positional term of the piece of colour <paramref name="c"/> on <paramref name="square"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int PieceTerm(int square, int c)
     {
-        int r = 0;
+        switch (piece[square])
+        {
+            case PAWN: return EvalPawn(square, c);
+            case KNIGHT: return knightPcSq[FromOwnSide(square, c)];
+            case BISHOP: return bishopPcSq[FromOwnSide(square, c)];
+            case ROOK:
+            {
+                int f = (square & 7) + 1;
+                int r = 0;
+                if (pawnRank[c, f] == 0) r += pawnRank[c ^ 1, f] == 0 ? ROOK_OPEN_FILE_BONUS : ROOK_SEMI_OPEN_FILE_BONUS;
+                if (OwnRow(square, c) == 1) r += ROOK_ON_SEVENTH_BONUS;
+                return r;
+            }
+            case KING:
+                return pieceMat[c ^ 1] <= ENDGAME_MATERIAL ? kingEndgamePcSq[FromOwnSide(square, c)] : EvalKing(square, c);
+            default:
+                return 0;
+        }
+    }
+
+    // pawnRank[c, f] is the row, counted from c's own side, of c's rearmost pawn on file index f (1 for
+    // the a-file to 8 for the h-file; 0 and 9 never hold a pawn), and 0 when c has no pawn there.
+
+    /// <summary>Positional term of the pawn of colour <paramref name="c"/> on <paramref name="square"/>.</summary>
+    internal int EvalPawn(int square, int c)
+    {
         int f = (square & 7) + 1;
-        int row = square >> 3;
-        r += pawnPcSq[square];
+        int row = OwnRow(square, c);
+        int r = pawnPcSq[FromOwnSide(square, c)];
 
-        if (pawnRank[LIGHT, f] > row) r -= DOUBLED_PAWN_PENALTY;
+        if (pawnRank[c, f] > row) r -= DOUBLED_PAWN_PENALTY;
 
-        if (pawnRank[LIGHT, f - 1] == 0 && pawnRank[LIGHT, f + 1] == 0)
+        if (pawnRank[c, f - 1] == 0 && pawnRank[c, f + 1] == 0)
             r -= ISOLATED_PAWN_PENALTY;
-        else if (pawnRank[LIGHT, f - 1] < row && pawnRank[LIGHT, f + 1] < row)
+        else if (pawnRank[c, f - 1] < row && pawnRank[c, f + 1] < row)
             r -= BACKWARDS_PAWN_PENALTY;
 
-        if (pawnRank[DARK, f - 1] >= row && pawnRank[DARK, f] >= row && pawnRank[DARK, f + 1] >= row)
+        // Passed: no enemy pawn ahead on this file or the two beside it (an enemy pawn's own row plus this
+        // pawn's row is 7 when they stand on the same rank).
+        int enemy = c ^ 1;
+        if (pawnRank[enemy, f - 1] + row <= 7 && pawnRank[enemy, f] + row <= 7 && pawnRank[enemy, f + 1] + row <= 7)
             r += (7 - row) * PASSED_PAWN_BONUS;
 
         return r;
     }
 
-    internal int EvalDarkPawn(int square)
+    /// <summary>Middlegame term of the king of colour <paramref name="c"/>: its square and its pawn shelter.</summary>
+    internal int EvalKing(int square, int c)
     {
-        int r = 0;
-        int f = (square & 7) + 1;
-        int row = square >> 3;
-        r += pawnPcSq[flip[square]];
-
-        if (pawnRank[DARK, f] < row) r -= DOUBLED_PAWN_PENALTY;
-
-        if (pawnRank[DARK, f - 1] == 7 && pawnRank[DARK, f + 1] == 7)
-            r -= ISOLATED_PAWN_PENALTY;
-        else if (pawnRank[DARK, f - 1] > row && pawnRank[DARK, f + 1] > row)
-            r -= BACKWARDS_PAWN_PENALTY;
-
-        if (pawnRank[LIGHT, f - 1] <= row && pawnRank[LIGHT, f] <= row && pawnRank[LIGHT, f + 1] <= row)
-            r += row * PASSED_PAWN_BONUS;
-
-        return r;
-    }
-
-    internal int EvalLightKing(int square)
-    {
-        int r = kingPcSq[square];
-        int c = square & 7;
-        if (c < 3)
+        int r = kingPcSq[FromOwnSide(square, c)];
+        int column = square & 7;
+        if (column < 3)
         {
-            r += EvalLightKingPawn(1);
-            r += EvalLightKingPawn(2);
-            r += EvalLightKingPawn(3) / 2;
+            r += EvalKingPawn(1, c);
+            r += EvalKingPawn(2, c);
+            r += EvalKingPawn(3, c) / 2;
         }
-        else if (c > 4)
+        else if (column > 4)
         {
-            r += EvalLightKingPawn(8);
-            r += EvalLightKingPawn(7);
-            r += EvalLightKingPawn(6) / 2;
+            r += EvalKingPawn(8, c);
+            r += EvalKingPawn(7, c);
+            r += EvalKingPawn(6, c) / 2;
         }
         else
         {
-            for (int i = c; i <= c + 2; i++)
+            for (int i = column; i <= column + 2; i++)
             {
-                if (pawnRank[LIGHT, i] == 0 && pawnRank[DARK, i] == 7) r -= 10;
+                if (pawnRank[LIGHT, i] == 0 && pawnRank[DARK, i] == 0) r -= 10;
             }
         }
-        return r * pieceMat[DARK] / KING_SAFETY_DIVISOR;
+        return r * pieceMat[c ^ 1] / KING_SAFETY_DIVISOR;
     }
 
-    internal int EvalLightKingPawn(int f)
+    /// <summary>Shelter term of file index <paramref name="f"/> for the king of colour <paramref name="c"/>.</summary>
+    internal int EvalKingPawn(int f, int c)
     {
-        int r = 0;
-        int own = pawnRank[LIGHT, f];
-        if (own == 6) { }
-        else if (own == 5) r -= 10;
-        else if (own != 0) r -= 20;
-        else r -= 25;
-
-        int enemy = pawnRank[DARK, f];
-        if (enemy == 7) r -= 15;
-        else if (enemy == 5) r -= 10;
-        else if (enemy == 4) r -= 5;
-        return r;
-    }
-
-    internal int EvalDarkKing(int square)
-    {
-        int r = kingPcSq[flip[square]];
-        int c = square & 7;
-        if (c < 3)
+        int r = pawnRank[c, f] switch
         {
-            r += EvalDarkKingPawn(1);
-            r += EvalDarkKingPawn(2);
-            r += EvalDarkKingPawn(3) / 2;
-        }
-        else if (c > 4)
+            6 => 0,      // unmoved
+            5 => -10,    // moved one square
+            0 => -25,    // no pawn
+            _ => -20,
+        };
+        // The enemy's rearmost pawn on the file, by its own row: none, or come close to this king.
+        r += pawnRank[c ^ 1, f] switch
         {
-            r += EvalDarkKingPawn(8);
-            r += EvalDarkKingPawn(7);
-            r += EvalDarkKingPawn(6) / 2;
-        }
-        else
-        {
-            for (int i = c; i <= c + 2; i++)
-            {
-                if (pawnRank[LIGHT, i] == 0 && pawnRank[DARK, i] == 7) r -= 10;
-            }
-        }
-        return r * pieceMat[LIGHT] / KING_SAFETY_DIVISOR;
-    }
-
-    internal int EvalDarkKingPawn(int f)
-    {
-        int r = 0;
-        int own = pawnRank[DARK, f];
-        if (own == 1) { }
-        else if (own == 2) r -= 10;
-        else if (own != 7) r -= 20;
-        else r -= 25;
-
-        int enemy = pawnRank[LIGHT, f];
-        if (enemy == 0) r -= 15;
-        else if (enemy == 2) r -= 10;
-        else if (enemy == 3) r -= 5;
+            0 => -15,
+            2 => -10,
+            3 => -5,
+            _ => 0,
+        };
         return r;
     }
 }

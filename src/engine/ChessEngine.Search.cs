@@ -12,6 +12,17 @@ public sealed partial class ChessEngine
     /// <summary>Scores beyond plus or minus this are forced mates.</summary>
     public const int MATE_BOUND = 9000;
 
+    /// <summary>
+    /// Most nodes a fixed-depth request (the levels "Easy" to "Hard", and <see cref="GetNextMove"/>) may search:
+    /// about a second of thinking on the most crowded board. Real positions stay far below it (the largest
+    /// "Hard" request of the benchmark positions needs 105,000 nodes), so their answers are untouched; it
+    /// bounds the boards packed with queens, where resolving every capture sequence would take minutes.
+    /// </summary>
+    public const long LEVEL_NODE_BUDGET = 1_000_000;
+
+    // Ordering bonus of the previous iteration's move: above every other score.
+    private const int PV_ORDER = 10_000_000;
+
     // Set while a request is being served, so a second caller is refused instead of sharing the board.
     private int busy;
 
@@ -61,11 +72,12 @@ public sealed partial class ChessEngine
             int depthUsed = Math.Max(Math.Min(depth, Settings_Default_ChessEngineMaxDepth), 1);
 
             ResetLimits();
+            nodeLimit = LEVEL_NODE_BUDGET;
             WriteThinking(true);
             try
             {
                 Think(depthUsed, depthUsed == 1, null);
-                if (stopped) Log("ChessEngine: search stopped: " + (ReadThinking() ? "move list full" : "aborted"));
+                if (stopped) Log("ChessEngine: search stopped: " + StopReason());
             }
             catch (Exception e)
             {
@@ -75,6 +87,7 @@ public sealed partial class ChessEngine
             {
                 WriteThinking(false);
             }
+            if (stopped) ScoreRootMovesIfNoneWas();
             return pv[0, 0].ToString();
         }
         finally
@@ -91,7 +104,7 @@ public sealed partial class ChessEngine
             int b = obookmem.OBookGet(GetHashCode());
             // The book's moves are all legal where they are stored; the test only guards against a
             // position outside the book whose key happens to equal a stored one.
-            if (b >= 1 && IsLegalBookMove(b >> 8, b & 255)) return new Move(b >> 8, b & 255, 0, 0);
+            if (b >= 1 && IsLegalBookMove(b >> 8, b & 255)) return new Move(b >> 8, b & 255, 0, MoveKinds.Quiet);
         }
         catch (Exception e)
         {
@@ -151,6 +164,25 @@ public sealed partial class ChessEngine
         nodeLimit = long.MaxValue;
         hardDeadline = long.MaxValue;
         rootFilterCount = 0;
+    }
+
+    private string StopReason() =>
+        !ReadThinking() ? "aborted" : searchNodes >= nodeLimit ? "node budget spent" : "move list full";
+
+    /// <summary>
+    /// When a search was stopped before it scored any root move, judges the root moves statically, one ply deep
+    /// (a few dozen nodes, whatever the limits), so that a position with a legal move always gets an answer.
+    /// </summary>
+    private void ScoreRootMovesIfNoneWas()
+    {
+        if (pv[0, 0] != Move.Empty) return;
+        stopped = false;
+        nodeLimit = long.MaxValue;
+        hardDeadline = long.MaxValue;
+        bool aborted = !ReadThinking();
+        WriteThinking(true);
+        Search(-MATE, MATE, 1, true);
+        WriteThinking(!aborted);
     }
 
     /// <summary>Whether the search must end now: aborted, out of nodes or past the hard time.</summary>
@@ -246,7 +278,7 @@ public sealed partial class ChessEngine
         if (x >= beta) return beta;
         if (x > alpha) alpha = x;
 
-        GeneratePlyCaptureMoves();
+        GeneratePlyMoves(capturesOnly: true);
         if (stopped) return 0;
         if (followPV) SortPV();
         QuickSortMoveList(moveIndexList[ply], moveIndexList[ply + 1] - 1);
@@ -288,7 +320,7 @@ public sealed partial class ChessEngine
             if (moveList[i].move == wanted)
             {
                 followPV = true;
-                moveList[i].score += 10000000;
+                moveList[i].score += PV_ORDER;
                 return;
             }
         }

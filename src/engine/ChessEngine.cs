@@ -24,6 +24,12 @@ public sealed partial class ChessEngine
     public const int MAX_PLY = 32;
     public const int MAX_MOV = 1280;
 
+    /// <summary>The castling rights, bits of <c>castle</c>.</summary>
+    public const int CASTLE_WHITE_KING_SIDE = 1;
+    public const int CASTLE_WHITE_QUEEN_SIDE = 2;
+    public const int CASTLE_BLACK_KING_SIDE = 4;
+    public const int CASTLE_BLACK_QUEEN_SIDE = 8;
+
     public const int A8 = 0, B8 = 1, C8 = 2, D8 = 3, E8 = 4, F8 = 5, G8 = 6, H8 = 7;
     public const int A1 = 56, B1 = 57, C1 = 58, D1 = 59, E1 = 60, F1 = 61, G1 = 62, H1 = 63;
 
@@ -212,13 +218,16 @@ public sealed partial class ChessEngine
             {
                 switch (fen[i])
                 {
-                    case 'K': castle |= 1; break;
-                    case 'Q': castle |= 2; break;
-                    case 'k': castle |= 4; break;
-                    case 'q': castle |= 8; break;
+                    case 'K': castle |= CASTLE_WHITE_KING_SIDE; break;
+                    case 'Q': castle |= CASTLE_WHITE_QUEEN_SIDE; break;
+                    case 'k': castle |= CASTLE_BLACK_KING_SIDE; break;
+                    case 'q': castle |= CASTLE_BLACK_QUEEN_SIDE; break;
                 }
             }
         }
+        // A right is only real while its king and rook stand at home; otherwise castling would move
+        // whatever stands there (an enemy piece, or nothing) as if it were the rook or the king.
+        castle &= RightsOfPiecesAtHome();
 
         int epPos = castleEnd + 1;
         int halfStart;
@@ -239,36 +248,53 @@ public sealed partial class ChessEngine
         moves = int.Parse(fen.AsSpan(halfEnd + 1), NumberStyles.Integer, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Appends every pseudo-legal move of the side to move at the current ply.</summary>
-    internal void GeneratePlyMoves()
+    private int RightsOfPiecesAtHome()
+    {
+        int rights = 0;
+        if (Holds(E1, LIGHT, KING))
+        {
+            if (Holds(H1, LIGHT, ROOK)) rights |= CASTLE_WHITE_KING_SIDE;
+            if (Holds(A1, LIGHT, ROOK)) rights |= CASTLE_WHITE_QUEEN_SIDE;
+        }
+        if (Holds(E8, DARK, KING))
+        {
+            if (Holds(H8, DARK, ROOK)) rights |= CASTLE_BLACK_KING_SIDE;
+            if (Holds(A8, DARK, ROOK)) rights |= CASTLE_BLACK_QUEEN_SIDE;
+        }
+        return rights;
+    }
+
+    private bool Holds(int square, int c, int p) => color[square] == c && piece[square] == p;
+
+    /// <summary>
+    /// Appends the pseudo-legal moves of the side to move at the current ply; with
+    /// <paramref name="capturesOnly"/> only the captures, en passant captures and pawn steps onto the last
+    /// rank (the quiescence search's moves).
+    /// </summary>
+    /// <remarks>
+    /// The order of appending (squares upward; per pawn the two captures, the step and the double step; per
+    /// piece its directions from near to far; castling; en passant) is the order in which equal scores meet
+    /// the sort, so it decides between equal moves.
+    /// </remarks>
+    internal void GeneratePlyMoves(bool capturesOnly = false)
     {
         moveIndexList[ply + 1] = moveIndexList[ply];
+        int forward = side == LIGHT ? -8 : 8;
         for (int i = 0; i < SQUARE_NO; i++)
         {
             if (color[i] != side) continue;
             int p = piece[i];
             if (p == PAWN)
             {
-                if (side == LIGHT)
-                {
-                    if ((i & 7) != 0 && color[i - 9] == DARK) AddPlyMove(i, i - 9, 17);
-                    if ((i & 7) != 7 && color[i - 7] == DARK) AddPlyMove(i, i - 7, 17);
-                    if (color[i - 8] == EMPTY)
-                    {
-                        AddPlyMove(i, i - 8, 16);
-                        if (i >= 48 && color[i - 16] == EMPTY) AddPlyMove(i, i - 16, 24);
-                    }
-                }
-                else
-                {
-                    if ((i & 7) != 0 && color[i + 7] == LIGHT) AddPlyMove(i, i + 7, 17);
-                    if ((i & 7) != 7 && color[i + 9] == LIGHT) AddPlyMove(i, i + 9, 17);
-                    if (color[i + 8] == EMPTY)
-                    {
-                        AddPlyMove(i, i + 8, 16);
-                        if (i <= 15 && color[i + 16] == EMPTY) AddPlyMove(i, i + 16, 24);
-                    }
-                }
+                int column = i & 7;
+                int ahead = i + forward;
+                if (column != 0 && color[ahead - 1] == xside) AddPlyMove(i, ahead - 1, MoveKinds.Pawn | MoveKinds.Capture);
+                if (column != 7 && color[ahead + 1] == xside) AddPlyMove(i, ahead + 1, MoveKinds.Pawn | MoveKinds.Capture);
+                if (color[ahead] != EMPTY) continue;
+                int rowFromOwnSide = side == LIGHT ? i >> 3 : 7 - (i >> 3);
+                if (!capturesOnly || rowFromOwnSide == 1) AddPlyMove(i, ahead, MoveKinds.Pawn);
+                if (!capturesOnly && rowFromOwnSide == 6 && color[ahead + forward] == EMPTY)
+                    AddPlyMove(i, ahead + forward, MoveKinds.Pawn | MoveKinds.DoubleStep);
             }
             else
             {
@@ -284,102 +310,55 @@ public sealed partial class ChessEngine
                         if (n == -1) break;
                         if (color[n] != EMPTY)
                         {
-                            if (color[n] == xside) AddPlyMove(i, n, 1);
+                            if (color[n] == xside) AddPlyMove(i, n, MoveKinds.Capture);
                             break;
                         }
-                        AddPlyMove(i, n, 0);
+                        if (!capturesOnly) AddPlyMove(i, n, MoveKinds.Quiet);
                         if (!slides) break;
                     }
                 }
             }
         }
 
-        // Castling from the rights alone; Make tests the path and the attacks.
-        if (side == LIGHT)
-        {
-            if ((castle & 1) != 0) AddPlyMove(E1, G1, 2);
-            if ((castle & 2) != 0) AddPlyMove(E1, C1, 2);
-        }
-        else
-        {
-            if ((castle & 4) != 0) AddPlyMove(E8, G8, 2);
-            if ((castle & 8) != 0) AddPlyMove(E8, C8, 2);
-        }
-
+        if (!capturesOnly) GenerateCastling();
         GenerateEnPassant();
     }
 
-    /// <summary>Appends the captures, en passant captures and pawn steps onto the last rank (quiescence).</summary>
-    internal void GeneratePlyCaptureMoves()
+    /// <summary>Castling from the rights alone; Make tests the path and the attacks.</summary>
+    private void GenerateCastling()
     {
-        moveIndexList[ply + 1] = moveIndexList[ply];
-        for (int i = 0; i < SQUARE_NO; i++)
+        if (side == LIGHT)
         {
-            if (color[i] != side) continue;
-            int p = piece[i];
-            if (p == PAWN)
-            {
-                if (side == LIGHT)
-                {
-                    if ((i & 7) != 0 && color[i - 9] == DARK) AddPlyMove(i, i - 9, 17);
-                    if ((i & 7) != 7 && color[i - 7] == DARK) AddPlyMove(i, i - 7, 17);
-                    if (i <= 15 && color[i - 8] == EMPTY) AddPlyMove(i, i - 8, 16);
-                }
-                else
-                {
-                    if ((i & 7) != 0 && color[i + 7] == LIGHT) AddPlyMove(i, i + 7, 17);
-                    if ((i & 7) != 7 && color[i + 9] == LIGHT) AddPlyMove(i, i + 9, 17);
-                    if (i >= 48 && color[i + 8] == EMPTY) AddPlyMove(i, i + 8, 16);
-                }
-            }
-            else
-            {
-                int directions = offsets[p];
-                bool slides = slide[p];
-                for (int j = 0; j < directions; j++)
-                {
-                    int step = offset[p, j];
-                    int n = i;
-                    while (true)
-                    {
-                        n = mailbox[mailbox64[n] + step];
-                        if (n == -1) break;
-                        if (color[n] != EMPTY)
-                        {
-                            if (color[n] == xside) AddPlyMove(i, n, 1);
-                            break;
-                        }
-                        if (!slides) break;
-                    }
-                }
-            }
+            if ((castle & CASTLE_WHITE_KING_SIDE) != 0) AddPlyMove(E1, G1, MoveKinds.Castle);
+            if ((castle & CASTLE_WHITE_QUEEN_SIDE) != 0) AddPlyMove(E1, C1, MoveKinds.Castle);
         }
-
-        GenerateEnPassant();
+        else
+        {
+            if ((castle & CASTLE_BLACK_KING_SIDE) != 0) AddPlyMove(E8, G8, MoveKinds.Castle);
+            if ((castle & CASTLE_BLACK_QUEEN_SIDE) != 0) AddPlyMove(E8, C8, MoveKinds.Castle);
+        }
     }
 
     private void GenerateEnPassant()
     {
         if (ep == -1) return;
         int column = ep & 7;
-        if (side == LIGHT)
-        {
-            if (column != 0 && color[ep + 7] == LIGHT && piece[ep + 7] == PAWN) AddPlyMove(ep + 7, ep, 21);
-            if (column != 7 && color[ep + 9] == LIGHT && piece[ep + 9] == PAWN) AddPlyMove(ep + 9, ep, 21);
-        }
-        else
-        {
-            if (column != 0 && color[ep - 9] == DARK && piece[ep - 9] == PAWN) AddPlyMove(ep - 9, ep, 21);
-            if (column != 7 && color[ep - 7] == DARK && piece[ep - 7] == PAWN) AddPlyMove(ep - 7, ep, 21);
-        }
+        // The capturing pawn stands beside the pawn that passed, one row behind the en passant square.
+        int behind = side == LIGHT ? ep + 8 : ep - 8;
+        const MoveKinds kinds = MoveKinds.Pawn | MoveKinds.Capture | MoveKinds.EnPassant;
+        if (column != 0 && Holds(behind - 1, side, PAWN)) AddPlyMove(behind - 1, ep, kinds);
+        if (column != 7 && Holds(behind + 1, side, PAWN)) AddPlyMove(behind + 1, ep, kinds);
     }
 
+    /// <summary>Ordering score of a capture or promotion: above every quiet move's history count.</summary>
+    internal const int CAPTURE_ORDER = 1_000_000;
+
     /// <summary>Appends one move with its ordering score, or the four promotions of a pawn step onto the last rank.</summary>
-    internal void AddPlyMove(int from, int to, int bits)
+    internal void AddPlyMove(int from, int to, MoveKinds kinds)
     {
-        if ((bits & 16) != 0 && (side == LIGHT ? to <= 7 : to >= 56))
+        if ((kinds & MoveKinds.Pawn) != 0 && (side == LIGHT ? to <= 7 : to >= 56))
         {
-            AddPlyPromotionMove(from, to, bits);
+            AddPlyPromotionMove(from, to, kinds);
             return;
         }
 
@@ -391,13 +370,13 @@ public sealed partial class ChessEngine
             return;
         }
         ref ValuedMove entry = ref moveList[index];
-        entry.move = new Move(from, to, 0, bits);
+        entry.move = new Move(from, to, 0, kinds);
         // Captures by most valuable victim, then least valuable attacker; quiet moves by history.
-        entry.score = color[to] == EMPTY ? heuristicHistory[from, to] : 1000000 + 10 * piece[to] - piece[from];
+        entry.score = color[to] == EMPTY ? heuristicHistory[from, to] : CAPTURE_ORDER + 10 * piece[to] - piece[from];
         moveIndexList[ply + 1] = index + 1;
     }
 
-    internal void AddPlyPromotionMove(int from, int to, int bits)
+    internal void AddPlyPromotionMove(int from, int to, MoveKinds kinds)
     {
         for (int promote = KNIGHT; promote <= QUEEN; promote++)
         {
@@ -408,8 +387,8 @@ public sealed partial class ChessEngine
                 return;
             }
             ref ValuedMove entry = ref moveList[index];
-            entry.move = new Move(from, to, promote, bits | 32);
-            entry.score = 1000000 + 10 * promote;
+            entry.move = new Move(from, to, promote, kinds | MoveKinds.Promotion);
+            entry.score = CAPTURE_ORDER + 10 * promote;
             moveIndexList[ply + 1] = index + 1;
         }
     }
@@ -519,9 +498,9 @@ public sealed partial class ChessEngine
     {
         int from = move.from;
         int to = move.to;
-        int bits = move.bits;
+        MoveKinds kinds = move.bits;
 
-        if ((bits & 2) != 0)
+        if ((kinds & MoveKinds.Castle) != 0)
         {
             if (InCheck(side)) return false;
             int rookFrom, rookTo;
@@ -562,16 +541,16 @@ public sealed partial class ChessEngine
         ply++;
 
         castle &= castleMask[from] & castleMask[to];
-        ep = (bits & 8) != 0 ? (side == LIGHT ? to + 8 : to - 8) : -1;
-        fifty = (bits & 17) != 0 ? 0 : fifty + 1;
+        ep = (kinds & MoveKinds.DoubleStep) != 0 ? (side == LIGHT ? to + 8 : to - 8) : -1;
+        fifty = (kinds & (MoveKinds.Capture | MoveKinds.Pawn)) != 0 ? 0 : fifty + 1;
 
         if (piece[from] == KING && kingSquare[side] >= 0) kingSquare[side] = to;
         color[to] = side;
-        piece[to] = (bits & 32) != 0 ? move.promote : piece[from];
+        piece[to] = (kinds & MoveKinds.Promotion) != 0 ? move.promote : piece[from];
         color[from] = EMPTY;
         piece[from] = EMPTY;
 
-        if ((bits & 4) != 0)
+        if ((kinds & MoveKinds.EnPassant) != 0)
         {
             int behind = side == LIGHT ? to + 8 : to - 8;
             color[behind] = EMPTY;
@@ -600,7 +579,7 @@ public sealed partial class ChessEngine
         fifty = h.fifty;
 
         color[m.from] = side;
-        piece[m.from] = (m.bits & 32) != 0 ? PAWN : piece[m.to];
+        piece[m.from] = (m.bits & MoveKinds.Promotion) != 0 ? PAWN : piece[m.to];
         if (piece[m.from] == KING && kingSquare[side] >= 0) kingSquare[side] = m.from;
         if (h.capture == EMPTY)
         {
@@ -613,7 +592,7 @@ public sealed partial class ChessEngine
             piece[m.to] = h.capture;
         }
 
-        if ((m.bits & 2) != 0)
+        if ((m.bits & MoveKinds.Castle) != 0)
         {
             int rookHome, rookGone;
             switch (m.to)
@@ -629,7 +608,7 @@ public sealed partial class ChessEngine
             piece[rookGone] = EMPTY;
         }
 
-        if ((m.bits & 4) != 0)
+        if ((m.bits & MoveKinds.EnPassant) != 0)
         {
             int behind = side == LIGHT ? m.to + 8 : m.to - 8;
             color[behind] = xside;
@@ -648,10 +627,10 @@ public sealed partial class ChessEngine
             h ^= zobristKeys[(c == LIGHT ? 0 : 384) + 64 * piece[s] + s];
         }
         if (side == LIGHT) h ^= zobristKeys[768];
-        if ((castle & 1) != 0) h ^= zobristKeys[769];
-        if ((castle & 2) != 0) h ^= zobristKeys[770];
-        if ((castle & 4) != 0) h ^= zobristKeys[771];
-        if ((castle & 8) != 0) h ^= zobristKeys[772];
+        if ((castle & CASTLE_WHITE_KING_SIDE) != 0) h ^= zobristKeys[769];
+        if ((castle & CASTLE_WHITE_QUEEN_SIDE) != 0) h ^= zobristKeys[770];
+        if ((castle & CASTLE_BLACK_KING_SIDE) != 0) h ^= zobristKeys[771];
+        if ((castle & CASTLE_BLACK_QUEEN_SIDE) != 0) h ^= zobristKeys[772];
         if (ep >= 16 && ep <= 23) h ^= zobristKeys[773 + (ep & 7)];
         else if (ep >= 40 && ep <= 47) h ^= zobristKeys[781 + (ep & 7)];
         return (int)(h >> 32) ^ (int)h;

@@ -2,23 +2,43 @@ using System.Runtime.InteropServices;
 
 namespace Kestrin.Chess.Engine;
 
-/// <summary>An engine move: origin, destination, promotion piece and move flags, four bytes.</summary>
+/// <summary>What kind of move a <see cref="Move"/> is; several may be set.</summary>
+[Flags]
+public enum MoveKinds : byte
+{
+    /// <summary>A piece moves to an empty square.</summary>
+    Quiet = 0,
+    /// <summary>Takes a piece (also set for en passant).</summary>
+    Capture = 1,
+    /// <summary>The king's move of castling; the rook moves with it.</summary>
+    Castle = 2,
+    /// <summary>Takes the pawn that has just passed by a double step.</summary>
+    EnPassant = 4,
+    /// <summary>A pawn's first move of two squares.</summary>
+    DoubleStep = 8,
+    /// <summary>Any pawn move.</summary>
+    Pawn = 16,
+    /// <summary>A pawn reaching the last rank; <see cref="Move.promote"/> names the new piece.</summary>
+    Promotion = 32,
+}
+
+/// <summary>An engine move: origin, destination, promotion piece and move kinds, four bytes.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
 public struct Move : IEquatable<Move>
 {
     public byte from;
     public byte to;
     public byte promote;
-    public byte bits;
+    public MoveKinds bits;
 
     public static readonly Move Empty = default;
 
-    public Move(int from, int to, int promote, int bits)
+    public Move(int from, int to, int promote, MoveKinds bits)
     {
         this.from = (byte)from;
         this.to = (byte)to;
         this.promote = (byte)promote;
-        this.bits = (byte)bits;
+        this.bits = bits;
     }
 
     // bits is deliberately left out: a move named by its text equals the generated one.
@@ -37,7 +57,7 @@ public struct Move : IEquatable<Move>
         m.from = (byte)((can[0] - 'a') + 8 * ('8' - can[1]));
         m.to = (byte)((can[2] - 'a') + 8 * ('8' - can[3]));
         m.promote = 0;
-        m.bits = 0;
+        m.bits = MoveKinds.Quiet;
         return m;
     }
 

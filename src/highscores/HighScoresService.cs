@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 
 namespace Kestrin.Chess.HighScores;
@@ -9,13 +12,40 @@ namespace Kestrin.Chess.HighScores;
 /// <summary>
 /// The online top ten of Kestrin Chess: POST /submit takes the game's form (secretKey, playerName,
 /// gameScore, gameId, uid) and keeps each installation's highest score; GET /scores/{gameId} answers the
-/// best ten as exactly ten "uid,name,score" lines.
+/// best ten as exactly ten "uid,name,score" lines; GET / and /top/{gameId} show them as a page;
+/// GET /healthz tells whether the store answers.
 /// </summary>
 public static class HighScoresService
 {
     /// <summary>The submit form is five short fields; anything near this is not the game.</summary>
     public const int MaxRequestBodyBytes = 8 * 1024;
     public const string SubmitPolicy = "submit";
+    /// <summary>The game id Kestrin Chess submits under; the page at "/" shows its list.</summary>
+    public const int ChessGameId = 26;
+    /// <summary>How long a stop waits for requests in flight.</summary>
+    public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(20);
+
+    /// <summary>Runs the service until it is stopped; a start that cannot succeed is one line on <paramref name="errors"/> and exit code 2.</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter errors, IReadOnlyDictionary<string, string?>? settings = null,
+        CancellationToken stop = default)
+    {
+        try
+        {
+            await using var app = Build(args, settings);
+            await app.RunAsync(stop);
+            return 0;
+        }
+        catch (HighScoresConfigException e)
+        {
+            await errors.WriteLineAsync("highscores: " + e.Message);
+            return 2;
+        }
+        catch (Exception e) when (e is AddressInUseException || e.InnerException is AddressInUseException)
+        {
+            await errors.WriteLineAsync("highscores: " + e.Message.TrimEnd('.') + " (is another instance running there?)");
+            return 2;
+        }
+    }
 
     /// <param name="args">Command line (--urls and any configuration key).</param>
     /// <param name="settings">Settings that override the environment and the command line (tests, benchmarks).</param>
@@ -29,7 +59,10 @@ public static class HighScoresService
 
         // The framework's own per-request lines repeat ours; its warnings and errors still show.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A failed start is reported by RunAsync as one line, not as a logged stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         logging?.Invoke(builder.Logging);
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = ShutdownGrace);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -44,12 +77,28 @@ public static class HighScoresService
             f.ValueLengthLimit = MaxRequestBodyBytes;
             f.MultipartBodyLengthLimit = MaxRequestBodyBytes;
         });
+        builder.Services.Configure<ForwardedHeadersOptions>(f =>
+        {
+            // Only the proxies named in the setting are believed, each hop checked, never loopback by default.
+            f.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            f.KnownProxies.Clear();
+            f.KnownIPNetworks.Clear();
+            foreach (var network in options.TrustedProxies) f.KnownIPNetworks.Add(network);
+            f.ForwardLimit = null;
+        });
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(new ServiceKey(options.SecretKey));
-        builder.Services.AddSingleton(_ => new ScoreStore(options.DatabasePath));
+        builder.Services.AddSingleton(_ => ScoreStores.Open(options.Database));
         builder.Services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            r.OnRejected = (rejected, _) =>
+            {
+                int seconds = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after)
+                    ? Math.Max(1, (int)Math.Ceiling(after.TotalSeconds)) : 60;
+                rejected.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+                return new ValueTask(Plain(rejected.HttpContext, StatusCodes.Status429TooManyRequests, "too many submissions; try again later"));
+            };
             r.AddPolicy(SubmitPolicy, context => options.SubmitsPerMinute <= 0
                 ? RateLimitPartition.GetNoLimiter("all")
                 : RateLimitPartition.GetFixedWindowLimiter(
@@ -63,27 +112,25 @@ public static class HighScoresService
         });
 
         var app = builder.Build();
-        // Open the database now: a file that cannot be opened stops the start, not the first request.
-        ScoreStore store;
-        try
-        {
-            store = app.Services.GetRequiredService<ScoreStore>();
-        }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
-        {
-            throw new HighScoresConfigException($"cannot open the database {options.DatabasePath}: {e.Message}");
-        }
-        app.Logger.LogInformation("high scores kept in {Path}; {Rate}", store.DatabasePath,
-            options.SubmitsPerMinute > 0 ? $"{options.SubmitsPerMinute} submissions per address and minute" : "no submission limit");
+        // Open the database now: a store that cannot be opened stops the start, not the first request.
+        var store = app.Services.GetRequiredService<IScoreStore>();
+        app.Logger.LogInformation("high scores kept in {Store}; {Rate}; {Proxies}", store.Description,
+            options.SubmitsPerMinute > 0 ? $"{options.SubmitsPerMinute} submissions per address and minute" : "no submission limit",
+            options.TrustedProxies.Count > 0 ? "X-Forwarded-For believed from " + string.Join(", ", options.TrustedProxies) : "no trusted proxy");
 
+        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders();
         app.Use(LogRequest);
         app.UseRateLimiter();
         app.MapPost("/submit", Submit).RequireRateLimiting(SubmitPolicy);
-        app.MapGet("/scores/{gameId}", Scores);
+        string[] read = [HttpMethods.Get, HttpMethods.Head];
+        app.MapMethods("/scores/{gameId}", read, Scores);
+        app.MapMethods("/", read, (HttpContext context, IScoreStore s) => Page(context, ChessGameId.ToString(CultureInfo.InvariantCulture), s));
+        app.MapMethods("/top/{gameId}", read, Page);
+        app.MapMethods("/healthz", read, Health);
         return app;
     }
 
-    private static async Task Submit(HttpContext context, ServiceKey key, ScoreStore store, ILoggerFactory loggers)
+    private static async Task Submit(HttpContext context, ServiceKey key, IScoreStore store, ILoggerFactory loggers)
     {
         if (!context.Request.HasFormContentType)
         {
@@ -94,6 +141,12 @@ public static class HighScoresService
         try
         {
             form = await context.Request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (NotSupportedException)
+        {
+            // A charset the form reader will not decode (UTF-7 among them).
+            await Plain(context, StatusCodes.Status415UnsupportedMediaType, "unsupported form encoding");
+            return;
         }
         catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
         {
@@ -117,22 +170,64 @@ public static class HighScoresService
         await Plain(context, StatusCodes.Status200OK, "OK");
     }
 
-    private static async Task Scores(HttpContext context, string gameId, ScoreStore store)
+    private static async Task Scores(HttpContext context, string gameId, IScoreStore store)
     {
-        if (!Submission.TryDigits(gameId, 6, out int game) || game < 1)
+        if (!TryGameId(gameId, out int game))
         {
             await Plain(context, StatusCodes.Status404NotFound, "no such game");
             return;
         }
         context.Response.Headers.CacheControl = "no-store";
-        await Plain(context, StatusCodes.Status200OK, await store.TopTenTextAsync(game, context.RequestAborted));
+        await Plain(context, StatusCodes.Status200OK, TopTenText.Format(await store.TopTenAsync(game, context.RequestAborted)));
     }
 
-    private static Task Plain(HttpContext context, int status, string text)
+    private static async Task Page(HttpContext context, string gameId, IScoreStore store)
     {
-        context.Response.StatusCode = status;
-        context.Response.ContentType = "text/plain; charset=utf-8";
-        return context.Response.WriteAsync(text, context.RequestAborted);
+        var headers = context.Response.Headers;
+        headers.ContentSecurityPolicy = TopTenPage.ContentSecurityPolicy;
+        headers.XContentTypeOptions = "nosniff";
+        headers.CacheControl = "no-cache";
+        if (!TryGameId(gameId, out int game))
+        {
+            await Plain(context, StatusCodes.Status404NotFound, "no such game");
+            return;
+        }
+        await Write(context, StatusCodes.Status200OK, "text/html; charset=utf-8", TopTenPage.Render(game, await store.TopTenAsync(game, context.RequestAborted)));
+    }
+
+    private static async Task Health(HttpContext context, IScoreStore store, ILoggerFactory loggers)
+    {
+        context.Response.Headers.CacheControl = "no-store";
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        timeout.CancelAfter(TimeSpan.FromSeconds(5));
+        try
+        {
+            await store.CheckAsync(timeout.Token);
+        }
+        catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            loggers.CreateLogger("Kestrin.Chess.HighScores.Health").LogWarning("the store does not answer: {Error}", e.Message);
+            await Plain(context, StatusCodes.Status503ServiceUnavailable, "store unavailable");
+            return;
+        }
+        await Plain(context, StatusCodes.Status200OK, "ok");
+    }
+
+    private static bool TryGameId(string text, out int game) =>
+        Submission.TryDigits(text, 6, out game) && game >= 1;
+
+    private static Task Plain(HttpContext context, int status, string text) =>
+        Write(context, status, "text/plain; charset=utf-8", text);
+
+    /// <summary>The whole answer with its length; HEAD gets the same headers and no body.</summary>
+    private static Task Write(HttpContext context, int status, string contentType, string text)
+    {
+        var body = Encoding.UTF8.GetBytes(text);
+        var response = context.Response;
+        response.StatusCode = status;
+        response.ContentType = contentType;
+        response.ContentLength = body.Length;
+        return HttpMethods.IsHead(context.Request.Method) ? Task.CompletedTask : response.Body.WriteAsync(body, context.RequestAborted).AsTask();
     }
 
     /// <summary>One line per request: method, path, status, time, client address. Never the form (it holds the key).</summary>
@@ -146,8 +241,10 @@ public static class HighScoresService
         finally
         {
             var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Chess.HighScores.Requests");
-            if (logger.IsEnabled(LogLevel.Information))
-                logger.LogInformation("{Method} {Path} {Status} {Ms} ms from {Address}", context.Request.Method, context.Request.Path.Value,
+            // A monitor's probes would drown the rest.
+            var level = context.Request.Path.StartsWithSegments("/healthz") ? LogLevel.Debug : LogLevel.Information;
+            if (logger.IsEnabled(level))
+                logger.Log(level, "{Method} {Path} {Status} {Ms} ms from {Address}", context.Request.Method, context.Request.Path.Value,
                     context.Response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture),
                     context.Connection.RemoteIpAddress);
         }

@@ -34,39 +34,39 @@ public readonly record struct Submission(int GameId, int Uid, string Name, int S
     }
 
     /// <summary>
-    /// A name that cannot break the list format: commas, line breaks, control and invisible format
-    /// characters become spaces, runs of white space one space, then at most 24 characters (a surrogate
-    /// pair is never cut); "Player" when nothing is left.
+    /// A name that cannot break the list format or hide in it: commas, line breaks, control and invisible
+    /// format characters (in any plane) become spaces, runs of them one space; a combining mark is kept
+    /// only on a visible character before it; then at most 24 UTF-16 units (a character is never cut);
+    /// "Player" when nothing is left.
     /// </summary>
     public static string CleanName(string? raw)
     {
         if (string.IsNullOrEmpty(raw)) return DefaultName;
         var sb = new StringBuilder(Math.Min(raw.Length, 64));
         bool space = false;
-        for (int i = 0; i < raw.Length && sb.Length < MaxNameLength; i++)
+        bool markable = false;
+        var rest = raw.AsSpan();
+        while (!rest.IsEmpty && sb.Length < MaxNameLength)
         {
-            char c = raw[i];
-            if (char.IsHighSurrogate(c))
-            {
-                if (i + 1 < raw.Length && char.IsLowSurrogate(raw[i + 1]))
-                {
-                    if (sb.Length + 2 > MaxNameLength) break;
-                    sb.Append(c).Append(raw[++i]);
-                    space = false;
-                }
-                continue; // an unpaired half is dropped
-            }
-            if (char.IsLowSurrogate(c)) continue;
-            bool blank = c == ',' || char.IsWhiteSpace(c) || char.IsControl(c)
-                || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
-            if (blank)
+            var status = Rune.DecodeFromUtf16(rest, out var rune, out int used);
+            var units = rest[..used];
+            rest = rest[Math.Max(used, 1)..];
+            if (status != System.Buffers.OperationStatus.Done) continue; // an unpaired surrogate is dropped
+            var category = Rune.GetUnicodeCategory(rune);
+            if (rune.Value == ',' || Rune.IsWhiteSpace(rune) || Rune.IsControl(rune)
+                || category is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
             {
                 if (!space && sb.Length > 0) sb.Append(' ');
                 space = true;
+                markable = false;
                 continue;
             }
-            sb.Append(c);
+            bool mark = category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+            if (mark && !markable) continue;
+            if (sb.Length + units.Length > MaxNameLength) break;
+            sb.Append(units);
             space = false;
+            markable = true;
         }
         var name = sb.ToString().Trim();
         return name.Length == 0 ? DefaultName : name;

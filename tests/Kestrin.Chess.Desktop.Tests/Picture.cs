@@ -1,8 +1,9 @@
 using Raylib_cs;
+using PlatformColor = Kestrin.Chess.Platform.Color;
 
 namespace Kestrin.Chess.Desktop.Tests;
 
-/// <summary>A picture file read back through raylib (no window needed) with simple measures of its content.</summary>
+/// <summary>A picture file read back through raylib (no window needed), with ways to find colours at known places.</summary>
 internal sealed unsafe class Picture
 {
     private Picture(int width, int height, Raylib_cs.Color[] pixels)
@@ -35,41 +36,63 @@ internal sealed unsafe class Picture
         }
     }
 
-    /// <summary>Distinct colours after dropping the lowest two bits of each channel (noise-free count).</summary>
-    public int DistinctColours()
+    /// <summary>A stretch of pixels, from first to last (inclusive), close to one of the colours looked for.</summary>
+    public readonly record struct Run(PlatformColor Colour, int First, int Last);
+
+    /// <summary>Whether the pixel is within a small tolerance of the colour in every channel (anti-aliasing and fades aside).</summary>
+    public bool IsColour(int x, int y, PlatformColor colour, int tolerance = 12)
     {
-        var set = new HashSet<int>();
-        foreach (var c in Pixels) set.Add((c.R >> 2) << 12 | (c.G >> 2) << 6 | (c.B >> 2));
-        return set.Count;
+        var p = Pixels[y * Width + x];
+        return Math.Abs(p.R - colour.R * 255) <= tolerance && Math.Abs(p.G - colour.G * 255) <= tolerance
+            && Math.Abs(p.B - colour.B * 255) <= tolerance;
     }
 
-    /// <summary>The share of rows with more than <paramref name="colours"/> distinct colours: a clear or a gradient has none.</summary>
-    public double DetailedRowShare(int colours = 16)
+    /// <summary>
+    /// Top to bottom, the runs of at least three pixels of one of the colours; pixels of none of them are
+    /// skipped, so two runs of one colour with only such pixels between them are one.
+    /// </summary>
+    public List<Run> RunsDownColumn(int x, params PlatformColor[] colours) =>
+        Runs(Height, i => (x, i), colours, int.MaxValue);
+
+    /// <summary>Left to right, the runs of at least three pixels of one of the colours; a gap of a few other pixels joins two.</summary>
+    public List<Run> RunsAlongRow(int y, params PlatformColor[] colours) =>
+        Runs(Width, i => (i, y), colours, 6);
+
+    /// <summary>The pixels of a colour in rows <paramref name="fromRow"/> up to <paramref name="toRow"/>: how many, and the box around them.</summary>
+    public (int Count, int MinX, int MaxX, int MinY, int MaxY) Extent(int fromRow, int toRow, PlatformColor colour)
     {
-        int detailed = 0;
-        var set = new HashSet<int>();
-        for (int y = 0; y < Height; y++)
-        {
-            set.Clear();
+        int count = 0, minX = Width, maxX = -1, minY = Height, maxY = -1;
+        for (int y = fromRow; y < toRow; y++)
             for (int x = 0; x < Width; x++)
             {
-                var c = Pixels[y * Width + x];
-                set.Add(c.R << 16 | c.G << 8 | c.B);
+                if (!IsColour(x, y, colour)) continue;
+                count++;
+                (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
             }
-            if (set.Count > colours) detailed++;
-        }
-        return detailed / (double)Height;
+        return (count, minX, maxX, minY, maxY);
     }
 
-    /// <summary>The share of pixels taken by the most frequent colour.</summary>
-    public double LargestFlatShare()
+    private List<Run> Runs(int length, Func<int, (int X, int Y)> at, PlatformColor[] colours, int joinGap)
     {
-        var counts = new Dictionary<int, int>();
-        foreach (var c in Pixels)
+        var runs = new List<Run>();
+        int start = -1, current = -1;
+        for (int i = 0; i <= length; i++)
         {
-            int k = c.R << 16 | c.G << 8 | c.B;
-            counts[k] = counts.GetValueOrDefault(k) + 1;
+            int match = -1;
+            if (i < length)
+            {
+                var (x, y) = at(i);
+                match = Array.FindIndex(colours, c => IsColour(x, y, c));
+            }
+            if (match == current) continue;
+            if (current >= 0 && i - start >= 3)
+            {
+                if (runs.Count > 0 && runs[^1].Colour == colours[current] && start - runs[^1].Last <= joinGap) runs[^1] = runs[^1] with { Last = i - 1 };
+                else runs.Add(new Run(colours[current], start, i - 1));
+            }
+            start = i;
+            current = match;
         }
-        return counts.Values.Max() / (double)Pixels.Length;
+        return runs;
     }
 }

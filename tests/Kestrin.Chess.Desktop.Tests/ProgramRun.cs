@@ -17,11 +17,24 @@ internal static class ProgramRun
         return dir;
     }
 
+    /// <summary>On Linux without a display the window runs under a virtual one, started by xvfb-run.</summary>
+    private static bool NeedsXvfb => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Why no window can be opened here, or null when one can (a display, or xvfb-run and xauth to make one).</summary>
+    public static string? WhyNoWindow { get; } = NeedsXvfb && !(OnPath("xvfb-run") && OnPath("xauth"))
+        ? "no display and no xvfb-run with xauth to start one; install them (Debian/Ubuntu: sudo apt-get install xvfb xauth) " +
+          "or run bash .ci/run, which installs what the window tests need"
+        : null;
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, program)));
+
     /// <summary>Runs the program with <paramref name="args"/> and its preferences in <paramref name="work"/>.</summary>
     public static Result Run(string work, bool window, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        bool needsXvfb = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool needsXvfb = window && NeedsXvfb;
         var psi = new ProcessStartInfo(needsXvfb ? "xvfb-run" : dotnet)
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work,

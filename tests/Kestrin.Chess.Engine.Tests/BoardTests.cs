@@ -98,10 +98,41 @@ public class BoardTests
         { "r3k1r1/8/8/8/8/8/8/R3K2R w KQkq - 0 1", "e1g1", false },    // g1 attacked
         { "r2rk2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1", "e1c1", false },    // d1 attacked
         { "1r2k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1", "e1c1", true },     // b1 attacked is fine
-        { "r3k2r/8/8/8/8/8/8/4K2R w KQkq - 0 1", "e1c1", false },      // rook corner empty
         { "r3k2r/8/8/8/8/8/8/1R2K2R b KQkq - 0 1", "e8c8", true },     // b8 attacked is fine
         { "r3k2r/8/8/8/8/8/8/2R1K2R b KQkq - 0 1", "e8c8", false },    // c8 attacked
     };
+
+    [Theory]
+    [InlineData("r3k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1", 15)]
+    [InlineData("r3k3/8/8/8/8/8/8/4K2n w Kq - 0 20", 8)]       // a black knight on h1
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w K - 0 1", 0)]           // no rook at all
+    [InlineData("4k3/8/8/8/8/8/8/3K3R w K - 0 1", 0)]          // the king is not at home
+    [InlineData("r3k2r/8/8/8/8/8/8/R3K2r w KQkq - 0 1", 14)]   // a black rook in White's corner
+    [InlineData("r3k2n/8/8/8/8/8/8/R3K2R w KQkq - 0 1", 11)]
+    [InlineData("r2k3r/8/8/8/8/8/8/R3K2R w KQkq - 0 1", 3)]
+    public void CastlingRightNeedsItsKingAndRookAtHome(string fen, int rights)
+    {
+        var engine = At(fen);
+        Assert.Equal(rights, engine.castle);
+        Assert.DoesNotContain(engine.LegalMoves(), m => (m.bits & MoveKinds.Castle) != 0 && (rights & RightOf(m.to)) == 0);
+    }
+
+    private static int RightOf(int kingTo) => kingTo switch
+    {
+        ChessEngine.G1 => 1,
+        ChessEngine.C1 => 2,
+        ChessEngine.G8 => 4,
+        _ => 8,
+    };
+
+    [Theory]
+    [InlineData("4k3/8/8/8/8/8/8/3K3R w K - 0 1", "4k3/8/8/8/8/8/8/3K3R w - - 0 1")]
+    [InlineData("r3k3/8/8/8/8/8/8/4K2n w Kq - 0 20", "r3k3/8/8/8/8/8/8/4K2n w q - 0 20")]
+    [InlineData("1r2k3/8/8/8/8/8/8/4K3 b q - 0 1", "1r2k3/8/8/8/8/8/8/4K3 b - - 0 1")]
+    public void RightWithoutItsPiecesCountsLikeNoRight(string fen, string withoutFalseRights)
+    {
+        Assert.Equal(At(withoutFalseRights).Perft(3), At(fen).Perft(3));
+    }
 
     [Theory]
     [MemberData(nameof(CastlingCases))]
@@ -167,7 +198,7 @@ public class BoardTests
     {
         var engine = At("4k3/8/8/3pP3/8/8/8/4K3 w - d6 0 2");
         Move m = Generated(engine, "e5d6");
-        Assert.Equal(21, m.bits);
+        Assert.Equal(MoveKinds.Pawn | MoveKinds.Capture | MoveKinds.EnPassant, m.bits);
         Assert.True(engine.Make(m));
         Assert.Equal(ChessEngine.EMPTY, engine.history[0].capture);
         Assert.Equal(ChessEngine.EMPTY, engine.color[Sq("d5")]);
@@ -222,7 +253,7 @@ public class BoardTests
     public void CaptureGeneratorYieldsOnlyCapturesAndPromotionSteps()
     {
         var engine = At("4k3/P7/8/3p4/4P3/8/1P6/R3K2R w KQ d6 0 1");
-        engine.GeneratePlyCaptureMoves();
+        engine.GeneratePlyMoves(capturesOnly: true);
         var moves = Generated(engine).Select(m => m.Text).ToList();
         Assert.Equal(["a7a8n", "a7a8b", "a7a8r", "a7a8q", "e4d5"], moves);
     }
@@ -252,9 +283,9 @@ public class BoardTests
     [Fact]
     public void MoveTextReadsAndWrites()
     {
-        Assert.Equal("e2e4", new Move(52, 36, 0, 0).ToString());
-        Assert.Equal("e7e8q", new Move(12, 4, 4, 0).ToString());
-        Assert.Equal("b7a8n", new Move(9, 0, 1, 0).ToString());
+        Assert.Equal("e2e4", new Move(52, 36, 0, MoveKinds.Quiet).ToString());
+        Assert.Equal("e7e8q", new Move(12, 4, 4, MoveKinds.Quiet).ToString());
+        Assert.Equal("b7a8n", new Move(9, 0, 1, MoveKinds.Quiet).ToString());
         Assert.Null(Move.Empty.ToString());
         Assert.Null(Move.ParseRegularCAN(null).ToString());
         Assert.Equal(Move.Empty, Move.ParseRegularCAN("e2e"));
@@ -265,8 +296,8 @@ public class BoardTests
         Assert.Equal(12, promo.from);
         Assert.Equal(4, promo.to);
 
-        Assert.True(new Move(52, 36, 0, 16) == new Move(52, 36, 0, 24));  // flags are not compared
-        Assert.True(new Move(12, 4, 4, 0) != new Move(12, 4, 3, 0));
+        Assert.True(new Move(52, 36, 0, MoveKinds.Pawn) == new Move(52, 36, 0, MoveKinds.Pawn | MoveKinds.DoubleStep));  // flags are not compared
+        Assert.True(new Move(12, 4, 4, MoveKinds.Quiet) != new Move(12, 4, 3, MoveKinds.Quiet));
         Assert.Equal(4, System.Runtime.InteropServices.Marshal.SizeOf<Move>());
     }
 

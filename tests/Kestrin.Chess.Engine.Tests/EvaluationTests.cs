@@ -43,8 +43,8 @@ public class EvaluationTests
         doubled.Evaluate();
         single.Evaluate();
         rear.Evaluate();
-        Assert.Equal(single.EvalLightPawn(Sq("e4")) - 10, doubled.EvalLightPawn(Sq("e4")));
-        Assert.Equal(rear.EvalLightPawn(Sq("e2")), doubled.EvalLightPawn(Sq("e2")));
+        Assert.Equal(single.EvalPawn(Sq("e4"), ChessEngine.LIGHT) - 10, doubled.EvalPawn(Sq("e4"), ChessEngine.LIGHT));
+        Assert.Equal(rear.EvalPawn(Sq("e2"), ChessEngine.LIGHT), doubled.EvalPawn(Sq("e2"), ChessEngine.LIGHT));
     }
 
     [Theory]
@@ -57,7 +57,7 @@ public class EvaluationTests
     {
         var engine = At(fen);
         engine.Evaluate();
-        Assert.Equal(expected, engine.EvalLightPawn(Sq(square)));
+        Assert.Equal(expected, engine.EvalPawn(Sq(square), ChessEngine.LIGHT));
     }
 
     [Theory]
@@ -78,7 +78,7 @@ public class EvaluationTests
         var engine = At(fen);
         engine.Evaluate();
         int king = Enumerable.Range(0, 64).Single(s => engine.piece[s] == ChessEngine.KING && engine.color[s] == ChessEngine.LIGHT);
-        Assert.Equal(expected, engine.EvalLightKing(king));
+        Assert.Equal(expected, engine.EvalKing(king, ChessEngine.LIGHT));
     }
 
     [Theory]
@@ -95,7 +95,7 @@ public class EvaluationTests
         dark.Evaluate();
         int lightKing = Enumerable.Range(0, 64).Single(s => light.piece[s] == ChessEngine.KING && light.color[s] == ChessEngine.LIGHT);
         int darkKing = Enumerable.Range(0, 64).Single(s => dark.piece[s] == ChessEngine.KING && dark.color[s] == ChessEngine.DARK);
-        Assert.Equal(light.EvalLightKing(lightKing), dark.EvalDarkKing(darkKing));
+        Assert.Equal(light.EvalKing(lightKing, ChessEngine.LIGHT), dark.EvalKing(darkKing, ChessEngine.DARK));
     }
 
     [Theory]

@@ -46,9 +46,9 @@ public class RulesAgreementTests
                 }
 
                 positions++;
-                castlings += legal.Count(m => (m.bits & 2) != 0);
-                enPassants += legal.Count(m => (m.bits & 4) != 0);
-                promotions += legal.Count(m => (m.bits & 32) != 0);
+                castlings += legal.Count(m => (m.bits & MoveKinds.Castle) != 0);
+                enPassants += legal.Count(m => (m.bits & MoveKinds.EnPassant) != 0);
+                promotions += legal.Count(m => (m.bits & MoveKinds.Promotion) != 0);
                 if (!engineSet.SetEquals(rulesSet))
                 {
                     string Names(IEnumerable<int> set) => string.Join(" ", set.Select(k => SquareName(k / 64) + SquareName(k % 64)));

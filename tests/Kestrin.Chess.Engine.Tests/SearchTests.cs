@@ -120,6 +120,31 @@ public class SearchTests
         Assert.Equal(expected, new ChessEngine(false).GetNextMove(fen, null, depth));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void CastlingRightWithAnEnemyPieceInTheCornerMovesNoEnemyPiece(int depth)
+    {
+        const string fen = "r3k3/8/8/8/8/8/8/4K2n w Kq - 0 20 ";
+        string? answer = new ChessEngine(false).GetNextMove(fen, null, depth);
+        Assert.True(At(fen).TryFindLegalMove(answer!, out Move m));
+        Assert.Equal(ChessEngine.LIGHT, At(fen).color[m.from]);
+        Assert.NotEqual("e1g1", answer);
+    }
+
+    [Theory]
+    [InlineData("r1bqkb1r/qqqqqqqq/8/8/8/8/QQQQQQQQ/R1BQKB1R w - - 0 40", 2)]
+    [InlineData("rnbqkbnr/qqqqqqqq/8/8/8/8/QQQQQQQQ/RNBQKBNR w - - 0 40", 4)]
+    public void CrowdedBoardIsAnsweredWithinTheNodeBudget(string fen, int depth)
+    {
+        var engine = new ChessEngine(false);
+        string? answer = engine.GetNextMove(fen, null, depth);
+        // The budget, then (no root move scored yet) a one-ply static look at each root move.
+        Assert.InRange(engine.searchNodes, 1, ChessEngine.LEVEL_NODE_BUDGET + ChessEngine.MAX_MOV);
+        Assert.True(At(fen).TryFindLegalMove(answer!, out _));
+    }
+
     [Fact]
     public void RepetitionCandidateCountsAsDrawInAWonPosition()
     {

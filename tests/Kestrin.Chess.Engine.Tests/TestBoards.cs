@@ -20,7 +20,7 @@ internal static class TestBoards
         for (int i = engine.moveIndexList[engine.ply]; i < engine.moveIndexList[engine.ply + 1]; i++)
         {
             ValuedMove vm = engine.moveList[i];
-            list.Add((vm.move.ToString()!, vm.score, vm.move.bits));
+            list.Add((vm.move.ToString()!, vm.score, (int)vm.move.bits));
         }
         return list;
     }

@@ -18,7 +18,7 @@ internal sealed class RunningService : IAsyncDisposable
     private RunningService(WebApplication app, string dbPath, CapturingLogs logs)
     {
         _app = app;
-        DbPath = dbPath;
+        Database = dbPath;
         Logs = logs;
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         BaseAddress = new Uri(address.TrimEnd('/') + "/");
@@ -27,24 +27,29 @@ internal sealed class RunningService : IAsyncDisposable
 
     public Uri BaseAddress { get; }
     public HttpClient Http { get; }
-    public string DbPath { get; }
+    public string Database { get; }
     public CapturingLogs Logs { get; }
-    public ScoreStore Store => _app.Services.GetRequiredService<ScoreStore>();
+    public IScoreStore Store => _app.Services.GetRequiredService<IScoreStore>();
 
     /// <summary>A new database file in a fresh temporary folder.</summary>
     public static string NewDbPath() =>
         Path.Combine(Directory.CreateTempSubdirectory("kestrin-hs-").FullName, "scores.db");
 
-    public static async Task<RunningService> StartAsync(string? dbPath = null, int submitsPerMinute = 0)
+    /// <param name="dbPath">The database setting: an SQLite path (a new file when null) or a PostgreSQL connection.</param>
+    /// <param name="settings">Further settings, such as the trusted proxies.</param>
+    public static async Task<RunningService> StartAsync(string? dbPath = null, int submitsPerMinute = 0,
+        IReadOnlyDictionary<string, string?>? settings = null)
     {
         dbPath ??= NewDbPath();
         var logs = new CapturingLogs();
-        var app = HighScoresService.Build(["--urls", "http://127.0.0.1:0"], new Dictionary<string, string?>
+        var all = new Dictionary<string, string?>
         {
             [HighScoresOptions.KeyVariable] = Key,
             [HighScoresOptions.DbVariable] = dbPath,
             [HighScoresOptions.RateVariable] = submitsPerMinute.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        }, logging =>
+        };
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
+        var app = HighScoresService.Build(["--urls", "http://127.0.0.1:0"], all, logging =>
         {
             // This sink sees every level of every category, the framework's debug lines included.
             logging.AddProvider(logs);
@@ -67,6 +72,10 @@ internal sealed class RunningService : IAsyncDisposable
     public Task<HttpResponseMessage> PostAsync(IEnumerable<KeyValuePair<string, string>> fields) =>
         Http.PostAsync("submit", new FormUrlEncodedContent(fields));
 
+    /// <summary>The form of one submission, for requests built by hand.</summary>
+    public static string FormBody(int uid, string name, int score) =>
+        $"secretKey={Key}&playerName={Uri.EscapeDataString(name)}&gameScore={score}&gameId={Game}&uid={uid}";
+
     public async Task SubmitOkAsync(int uid, string name, int score)
     {
         using var r = await SubmitAsync(uid, name, score);
@@ -81,6 +90,9 @@ internal sealed class RunningService : IAsyncDisposable
         Assert.Equal(10, lines.Length);
         return lines.Select(l => l.Split(',')).ToArray();
     }
+
+    /// <summary>Stops the service as a signal would: no new connections, requests in flight finished.</summary>
+    public Task StopAsync() => _app.StopAsync();
 
     public async ValueTask DisposeAsync()
     {

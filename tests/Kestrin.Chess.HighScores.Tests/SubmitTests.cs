@@ -93,6 +93,55 @@ public sealed class SubmitTests
         Assert.Equal(0, await service.Store.CountAsync());
     }
 
+    public static TheoryData<string, string, HttpStatusCode> UnreadableForms => new()
+    {
+        { "application/x-www-form-urlencoded; charset=utf-7", RunningService.FormBody(12, "Seven", 5), HttpStatusCode.UnsupportedMediaType },
+        { "multipart/form-data", "--x\r\n", HttpStatusCode.BadRequest },
+        { "multipart/form-data; boundary=" + new string('b', 200), "--b\r\n", HttpStatusCode.BadRequest },
+        { "multipart/form-data; boundary=x", "--x\r\nContent-Disposition: form-data; name=\"secretKey\"\r\nContent-Type: text/plain; charset=utf-7\r\n\r\n"
+            + RunningService.Key + "\r\n--x--\r\n", HttpStatusCode.UnsupportedMediaType },
+        { "multipart/form-data; boundary=x", "--x\r\nContent-Disposition: form-data; name=\"secretKey\"\r\n\r\nunterminated", HttpStatusCode.BadRequest },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableForms))]
+    public async Task A_form_the_service_cannot_read_is_refused_as_such(string contentType, string body, HttpStatusCode expected)
+    {
+        await using var service = await RunningService.StartAsync();
+        using var content = new ByteArrayContent(System.Text.Encoding.ASCII.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        using var r = await service.Http.PostAsync("submit", content);
+        Assert.Equal(expected, r.StatusCode);
+        Assert.Equal(0, await service.Store.CountAsync());
+    }
+
+    [Fact]
+    public async Task Junk_requests_never_get_a_server_error()
+    {
+        // Small and seeded: mutated forms under content types the reader handles differently.
+        var random = new Random(13007);
+        string[] types =
+        [
+            "application/x-www-form-urlencoded", "application/x-www-form-urlencoded; charset=utf-16", "application/x-www-form-urlencoded; charset=UTF-7",
+            "application/x-www-form-urlencoded; charset=\"", "application/x-www-form-urlencoded; charset=utf-32BE",
+            "multipart/form-data; boundary=q", "multipart/form-data; boundary=\"q\"; charset=latin1", "multipart/form-data; boundary=",
+        ];
+        var valid = System.Text.Encoding.ASCII.GetBytes(RunningService.FormBody(1, "Fuzz", 3));
+        await using var service = await RunningService.StartAsync();
+        for (int i = 0; i < 300; i++)
+        {
+            var body = (byte[])valid.Clone();
+            for (int k = random.Next(1, 8); k > 0; k--) body[random.Next(body.Length)] = (byte)random.Next(256);
+            if (random.Next(4) == 0) body = [.. "--q\r\nContent-Disposition: form-data; name=\"a\"\r\n\r\n"u8.ToArray(), .. body];
+            using var content = new ByteArrayContent(body);
+            content.Headers.TryAddWithoutValidation("Content-Type", types[random.Next(types.Length)]);
+            using var r = await service.Http.PostAsync("submit", content);
+            Assert.True((int)r.StatusCode < 500, $"request {i} got {(int)r.StatusCode}");
+        }
+        Assert.DoesNotContain(service.Logs.Lines, l => l.Contains("Exception", StringComparison.Ordinal) && l.Contains("fail", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(10, (await service.ListAsync()).Length);
+    }
+
     [Fact]
     public async Task Something_other_than_a_form_is_refused()
     {

@@ -104,8 +104,9 @@ internal sealed class UciEngine : IDisposable
     public SearchAnswer Search(string position, string go, TimeSpan limit)
     {
         Send(position);
-        Send(go);
+        // The clock starts before the command is written: a quick answer may arrive before Send returns.
         long sent = Stopwatch.GetTimestamp();
+        Send(go);
         string? score = null;
         int? depth = null;
         while (true)

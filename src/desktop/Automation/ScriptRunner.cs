@@ -22,7 +22,7 @@ internal interface IAutomationHost
 /// scripted run goes through exactly the paths a player's input takes. Each command consumes the frames it
 /// needs (a tap: a press frame and a release frame); checks and dumps take none.
 /// </summary>
-internal sealed class ScriptRunner
+internal sealed partial class ScriptRunner
 {
     /// <summary>Nominal frame length used to turn script seconds into frames for drags.</summary>
     private const float NominalStep = 1f / 60f;
@@ -240,6 +240,7 @@ internal sealed class ScriptRunner
         var target = _host.Scene.FindComponent<IAutomationTarget>();
         state["curScreen"] = target?.CurrentScreen;
         target?.WriteState(state);
+        state["view"] = ViewState();
         return state;
     }
 

@@ -40,9 +40,9 @@ public static class UiKit
     public const float ButtonRadius = 14f;
 
     /// <summary>White fading from opaque on the left to clear on the right; tinted by an image's colour.</summary>
-    public static Picture FadeRight => fadeRight ??= makeFadeRight();
+    public static Picture FadeRight => fadeRight.Value;
 
-    private static Picture? fadeRight;
+    private static readonly Lazy<Picture> fadeRight = new(makeFadeRight);
 
     private static Picture makeFadeRight()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using Kestrin.Chess.Platform;
@@ -25,8 +26,11 @@ public sealed class DiffuseReflection : Component
     private RenderTexture? m_ReflectionTexture;
     private int m_OldReflectionTextureSize;
 
-    /// <summary>True while any mirror draws its reflection: a mirror seen by a reflection camera does not recurse.</summary>
-    private static bool s_InsideRendering;
+    /// <summary>
+    /// Per scene, true while any of its mirrors draws its reflection: a mirror seen by a reflection camera does
+    /// not recurse.
+    /// </summary>
+    private static readonly ConditionalWeakTable<Scene, StrongBox<bool>> s_InsideRendering = new();
 
     /// <summary>The texture the reflection is drawn into (null until the first draw and after disabling).</summary>
     public RenderTexture? ReflectionTexture => m_ReflectionTexture;
@@ -42,8 +46,9 @@ public sealed class DiffuseReflection : Component
         if (!IsLive || camera == null) return;
         var rend = Owner.GetComponent<MeshRenderer>();
         if (rend == null || rend.SharedMaterials.Length == 0 || !rend.Enabled) return;
-        if (s_InsideRendering) return;
-        s_InsideRendering = true;
+        var inside = s_InsideRendering.GetValue(Scene, static _ => new StrongBox<bool>());
+        if (inside.Value) return;
+        inside.Value = true;
         var lighting = Scene.Lighting;
         int oldPixelLightCount = lighting.PixelLightCount;
         try
@@ -92,7 +97,7 @@ public sealed class DiffuseReflection : Component
         finally
         {
             if (m_DisablePixelLights) lighting.PixelLightCount = oldPixelLightCount;
-            s_InsideRendering = false;
+            inside.Value = false;
         }
     }
 

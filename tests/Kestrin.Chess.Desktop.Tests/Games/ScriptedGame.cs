@@ -58,6 +58,9 @@ internal sealed class ScriptedGame : IDisposable
         return doc.RootElement.Clone();
     }
 
+    /// <summary>The picture NAME.png judged with the state dump NAME.json taken right after it.</summary>
+    public DrawnView View(string name) => new(Picture.Load(File(name + ".png")), State(name + ".json"));
+
     /// <summary>The script lines that tap one move through the board squares, then let it glide and the view settle.</summary>
     public static IEnumerable<string> Move(string move, float settle = 1.6f) => new[]
     {

@@ -18,19 +18,19 @@ public class ScriptedGameTests
         "expect screen MainMenu",
     };
 
-    [Fact]
+    [WindowFact]
     public void FoolsMateBetweenTwoPlayersEndsOnTheGameOverScreenAndCountsInTheStatistics()
     {
         using var g = new ScriptedGame();
         var lines = new List<string>(ToTwoPlayerGame) { "expect screen Help", "key escape", "wait 1.2", "expect screen InGame" };
         foreach (var m in new[] { "f2f3", "e7e5", "g2g4" }) lines.AddRange(ScriptedGame.Move(m));
         lines.AddRange(ScriptedGame.Move("d8h4", 1.5f));
-        lines.Add("screenshot " + g.File("mate.png"));
+        lines.AddRange(new[] { "screenshot " + g.File("mate.png"), "state " + g.File("mate.json") });
         lines.AddRange(new[]
         {
-            "wait 5", "expect screen GameOver", "state " + g.File("over.json"), "screenshot " + g.File("over.png"),
+            "wait 5", "expect screen GameOver", "screenshot " + g.File("over.png"), "state " + g.File("over.json"),
             "button MAIN MENU", "wait 1.5", "expect screen MainMenu", "button STATISTICS", "wait 1.5", "expect screen Stats",
-            "screenshot " + g.File("stats.png"),
+            "screenshot " + g.File("stats.png"), "state " + g.File("stats.json"),
         });
         g.Play(lines.ToArray());
 
@@ -44,8 +44,11 @@ public class ScriptedGameTests
         Assert.Equal(0, s.GetProperty("totalGamesWonVsHuman").GetInt32());
         Assert.Equal(1, s.GetProperty("totalCheckByOpponent").GetInt32());
         Assert.Equal(0, s.GetProperty("sgSavedGameExists").GetInt32());
-        foreach (var shot in new[] { "mate.png", "over.png", "stats.png" })
-            Assert.True(Picture.Load(g.File(shot)).DistinctColours() > 50, shot + " looks empty");
+        var mate = g.View("mate");
+        mate.AssertBoardMatchesThePosition();
+        mate.AssertPieceShowsItsColour("h4");
+        g.View("over").AssertButtonDrawn("MAIN MENU");
+        g.View("stats").AssertButtonDrawn("RESET STATS");
     }
 
     static readonly string[] ToHardGame =
@@ -55,7 +58,7 @@ public class ScriptedGameTests
         "expect screen InGame",
     };
 
-    [Fact]
+    [WindowFact]
     public void TheComputerAtHardAnswersInTheWindowAndTheGameIsLeftForTheMenu()
     {
         using var g = new ScriptedGame();
@@ -78,7 +81,7 @@ public class ScriptedGameTests
         Assert.Equal("PLAYER_1", answered.GetProperty("curMovingSide").GetString());
         Assert.Equal(1, answered.GetProperty("sgSavedGameExists").GetInt32());
         Assert.True(g.State("menu.json").GetProperty("continueAvailable").GetBoolean());
-        Assert.True(Picture.Load(g.File("thinking.png")).DistinctColours() > 50);
+        g.View("thinking").AssertBoardMatchesThePosition();
     }
 
     [Fact]
@@ -109,7 +112,7 @@ public class ScriptedGameTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void APawnReachingTheLastRankAsksForItsPieceAndBecomesTheOneChosen()
     {
         using var g = new ScriptedGame();
@@ -124,16 +127,21 @@ public class ScriptedGameTests
         g.Play(
             "wait 0.6", "button CONTINUE", "wait 1.5", "expect screen InGame",
             "square a7", "square a8", "wait 1.2", "expect screen PromoteAsk", "screenshot " + g.File("ask.png"),
-            "button KNIGHT", "wait 1.0", "expect screen InGame", "wait 1.5",
-            "expect fen N3k3/8/8/8/8/8/8/4K3 b", "screenshot " + g.File("knight.png"), "state " + g.File("after.json"));
+            "state " + g.File("ask.json"), "button KNIGHT", "wait 1.0", "expect screen InGame", "wait 1.5",
+            // The picture once the two-player turn fade has cleared again.
+            "expect fen N3k3/8/8/8/8/8/8/4K3 b", "wait 2", "screenshot " + g.File("after.png"), "state " + g.File("after.json"));
 
         var s = g.State("after.json");
         Assert.Equal(1, s.GetProperty("totalPromotion").GetInt32());
         Assert.Equal("a7a8[N]", s.GetProperty("curMovesList").GetString());
-        Assert.True(Picture.Load(g.File("ask.png")).DistinctColours() > 50);
+        var ask = g.View("ask");
+        foreach (var piece in new[] { "QUEEN", "ROOK", "BISHOP", "KNIGHT" }) ask.AssertButtonDrawn(piece);
+        var after = g.View("after");
+        after.AssertBoardMatchesThePosition(minimumPiecesSeen: 1);
+        after.AssertPieceShowsItsColour("a8");
     }
 
-    [Fact]
+    [WindowFact]
     public void AGameLeftAndContinuedAfterARestartHasItsCapturedPiecesBesideTheBoard()
     {
         using var g = new ScriptedGame();

@@ -137,7 +137,7 @@ public class OptionScriptTests
         Assert.Equal(markers, s.GetProperty("moveIndicatorsShown").GetInt32());
     }
 
-    [Fact]
+    [WindowFact]
     public void EachCustomisationChoiceChangesThePictureAndAFullCycleRestoresIt()
     {
         using var g = new ScriptedGame();

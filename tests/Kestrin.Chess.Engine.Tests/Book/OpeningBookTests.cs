@@ -245,7 +245,7 @@ public class OpeningBookTests
         return fen;
     }
 
-    private static string Text(short move) => new Move(move >> 8, move & 255, 0, 0).ToString() ?? "none";
+    private static string Text(short move) => new Move(move >> 8, move & 255, 0, MoveKinds.Quiet).ToString() ?? "none";
 
     private sealed record BookEntry(int Key, short[] Moves)
     {

@@ -35,7 +35,7 @@ internal sealed class SessionHarness : IDisposable
     public PlatformServices Services { get; }
     public Scene Scene { get; }
     public mainScript Ctl { get; }
-    public ChessManager Rules => Ctl.cgManager!;
+    public ChessManager Rules => Ctl.session.cgManager!;
     public PreferenceStore Prefs => Services.Prefs;
 
     static void BuildBoard(Scene scene)
@@ -133,24 +133,23 @@ internal sealed class SessionHarness : IDisposable
             if (condition()) return;
             Frame();
         }
-        if (!condition()) throw new TimeoutException("timed out waiting for " + what + "; screen " + mainScript.curScreen);
+        if (!condition()) throw new TimeoutException("timed out waiting for " + what + "; screen " + Ctl.screens.curScreen);
     }
 
     /// <summary>Frames until no screen transition is moving or pending.</summary>
     public void Settle()
     {
-        Until(() => Scene.Clock.Time > 0.5f && mainScript.btnAnimValue == Ctl.btnAnimTarget
-            && Ctl.screenToGoAfterMenuAnim == mainScript.NO_SCREEN && Ctl.whatToDoAfterMenuAnim == "", 10f, "the interface to settle");
+        Until(() => Scene.Clock.Time > 0.5f && Ctl.screens.atRest, 10f, "the interface to settle");
     }
 
     /// <summary>Starts a game of the given kind the way the set-up screen does, and waits for the board.</summary>
     public void NewGame(MODE_TYPE mode, bool player1White = true)
     {
         Ctl.setModeType(mode);
-        Ctl.player1isWhite = player1White;
+        Ctl.session.player1isWhite = player1White;
         Ctl.startNewGame(false);
         Settle();
-        Assert.Equal("InGame", mainScript.curScreen);
+        Assert.Equal(SCREEN.InGame, Ctl.screens.curScreen);
     }
 
     /// <summary>Continues the stored game from the main menu.</summary>
@@ -158,13 +157,13 @@ internal sealed class SessionHarness : IDisposable
     {
         Ctl.onClickContinueBtn();
         Settle();
-        Assert.Equal("InGame", mainScript.curScreen);
+        Assert.Equal(SCREEN.InGame, Ctl.screens.curScreen);
     }
 
     /// <summary>Taps the two squares of a move (from, to: "e2e4") and waits until the move is complete.</summary>
     public void Play(string move)
     {
-        Assert.True(Ctl.waitingForMove, "no person to move before " + move + " (" + Rules.getFEN() + ")");
+        Assert.True(Ctl.session.waitingForMove, "no person to move before " + move + " (" + Rules.getFEN() + ")");
         int before = Rules.curMovesList.Length;
         Ctl.tapBoardSquare(move.Substring(0, 2));
         Ctl.tapBoardSquare(move.Substring(2, 2));
@@ -175,13 +174,13 @@ internal sealed class SessionHarness : IDisposable
     /// <summary>Frames until the pieces stand still and the move has been completed.</summary>
     public void WaitForMoveEnd()
     {
-        Until(() => !Ctl.bCurrentlyAnimMoving && !Rules.isMoving && Rules.movesToDo.Length == 0, 10f, "the move to end");
+        Until(() => !Ctl.pieces.bCurrentlyAnimMoving && !Rules.isMoving && Rules.movesToDo.Length == 0, 10f, "the move to end");
     }
 
     /// <summary>Frames until a person may move again (the computer's answer included).</summary>
     public void WaitForPerson(float seconds = 30f)
     {
-        Until(() => Ctl.bGameOver || (Ctl.waitingForMove && !Ctl.bCurrentlyAnimMoving && !Rules.isMoving && Rules.movesToDo.Length == 0),
+        Until(() => Ctl.session.bGameOver || (Ctl.session.waitingForMove && !Ctl.pieces.bCurrentlyAnimMoving && !Rules.isMoving && Rules.movesToDo.Length == 0),
             seconds, "the person's turn");
     }
 

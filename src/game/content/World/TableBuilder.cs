@@ -15,7 +15,7 @@ internal static class TableBuilder
 {
     /// <summary>Height of the floor below the table top.</summary>
     public const float FloorY = -13.5f;
-    public const string ReflectionProperty = "_ReflectionTex";
+    public const string ReflectionProperty = DiffuseReflection.ReflectionTextureProperty;
     /// <summary>How much of the mirrored board the top's shading blends in: the lacquer shows more than the wood.</summary>
     public const string ReflectionStrength = "_ReflectionStrength";
 
@@ -35,9 +35,9 @@ internal static class TableBuilder
 
     public static void Build(Scene scene)
     {
-        WoodTable(Node(scene, "table1parent"));
-        LacquerTable(Node(scene, "table2parent"));
-        scene.Find("table1parent")!.SetActive(false);
+        WoodTable(Node(scene, ScenePaths.Table(0)));
+        LacquerTable(Node(scene, ScenePaths.Table(1)));
+        scene.Find(ScenePaths.Table(0))!.SetActive(false);
 
         // The top's origin lies in its surface, so the mirror plane is the surface itself.
         static void Mirror(SceneObject top) => top.AddComponent<DiffuseReflection>();

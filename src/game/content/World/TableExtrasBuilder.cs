@@ -18,7 +18,7 @@ internal static class TableExtrasBuilder
 
     public static void Build(Scene scene)
     {
-        var extras = Node(scene, "TableExtras");
+        var extras = Node(scene, ScenePaths.TableExtras);
         ChessClock(scene, extras, new Vector3(-9.6f, 0f, -1.2f));
         Mug(scene, extras, new Vector3(8.6f, 0f, -6.4f));
         ScorePad(scene, extras, new Vector3(9.3f, 0f, 4.6f));

@@ -1,0 +1,128 @@
+using Kestrin.Chess.Engine;
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>The computer's turn: the request to the engine, the answer delay and playing the answer.</summary>
+public sealed class ComputerTurn : GamePart
+{
+    public ComputerTurn(mainScript game) : base(game) { }
+
+    public ChessEngine chessAI = new ChessEngine(false);
+    ComputerSearch? search;
+    bool engineAnswerDue;
+    public string requestStr = "";
+    public string? answerStr = "";
+    public string engAnswerForCallback = "";
+    public string fenBeforeAIMove = "";
+
+    ComputerSearch computerSearch => search ??= new ComputerSearch(chessAI);
+
+    public void resumeComputerTurnIfStalled()
+    {
+        var cm = game.session.rules;
+        if (game.session.modeType == MODE_TYPE.TWO_PLAYER || game.session.bGameOver) return;
+        if (cm.isMoving || game.pieces.bCurrentlyAnimMoving || cm.movesToDo.Length > 0) return;
+        if (cm.curMovingSide == cm.humanPlayerSide) return;
+        game.session.waitingForMove = false;
+        sendRequestToAI();
+    }
+
+    /// <summary>
+    /// Asks the engine for the computer's move. The search runs on a worker thread; the answer delay of 1 to
+    /// 2 s is counted from the request, so the computer never answers faster than 1 s, and a search that
+    /// takes longer is played as soon as it has ended.
+    /// </summary>
+    public void sendRequestToAI()
+    {
+        var cm = game.session.rules;
+        game.dialogs.showBlinkingText("Thinking...");
+        requestStr = cm.getFEN();
+        answerStr = "";
+        engAnswerForCallback = "";
+        if (string.IsNullOrEmpty(requestStr)) return;
+
+        computerSearch.Request(requestStr, game.session.chessDifficulty);
+        Invoke(nameof(mainScript.callbackEngineAnswer), Scene.Services.Random.Range(1.0f, 2.0f));
+    }
+
+    /// <summary>The computer's move is being searched.</summary>
+    public bool computerIsThinking => computerSearch.Thinking;
+
+    /// <summary>
+    /// Blocks until a running search has ended, so its answer is taken in the next frame. For scripted and
+    /// test runs that must play the same game however fast the machine is; the game itself never waits.
+    /// </summary>
+    public void waitForComputerSearch() => computerSearch.WaitForSearchEnd();
+
+    /// <summary>Once a frame on the frame thread: takes the engine's answer when it has arrived.</summary>
+    public void receiveEngineAnswer()
+    {
+        if (computerSearch.TryTakeAnswer(out string? answer)) takeEngineAnswer(answer);
+        // An answer whose delay ran out during the search is played now, but not into a paused game.
+        if (engineAnswerDue && !computerSearch.Thinking && !game.session.bGamePaused)
+        {
+            engineAnswerDue = false;
+            callbackEngineAnswer();
+        }
+    }
+
+    void takeEngineAnswer(string? answer)
+    {
+        answerStr = answer;
+        if (answer != null)
+        {
+            engAnswerForCallback = toControllerMoveText(answer);
+        }
+        else
+        {
+            var log = Scene.Services.Log;
+            log.Write("answerStr was null");
+            log.Write("");
+            log.Write("FEN:  " + fenBeforeAIMove);
+        }
+        requestStr = "";
+    }
+
+    /// <summary>Forgets a pending computer move: the search's answer is thrown away when it comes.</summary>
+    public void abandonComputerTurn()
+    {
+        computerSearch.Abandon();
+        engineAnswerDue = false;
+        engAnswerForCallback = "";
+        requestStr = "";
+    }
+
+    /// <summary>e2e4 becomes e2-e4, e7e8q becomes e7-e8=Q.</summary>
+    public static string toControllerMoveText(string answer)
+    {
+        if (answer.Length < 4) return "";
+        string text = answer.Substring(0, 2) + "-" + answer.Substring(2, 2);
+        if (answer.Length >= 5) text += "=" + char.ToUpperInvariant(answer[4]);
+        return text;
+    }
+
+    public void callbackEngineAnswer()
+    {
+        if (computerSearch.Thinking)
+        {
+            // The delay is over before the search: play the answer the moment it arrives.
+            engineAnswerDue = true;
+            return;
+        }
+        var cm = game.session.rules;
+        string text = engAnswerForCallback;
+        if (text.Length < 5 || game.session.bGameOver) return;
+        cm.c0_from_engine_become = text.Length > 5 ? text.Substring(6, 1) : "Q";
+        string from = text.Substring(0, 2);
+        string to = text.Substring(3, 2);
+        // A stale answer (the position changed since the request) is rejected here.
+        if (cm.isMoving || (cm.curMovingSide == cm.humanPlayerSide && game.session.modeType != MODE_TYPE.TWO_PLAYER)) return;
+        if (!cm.dCanBeMoved(from, to)) return;
+        game.session.noteCapturedPieceOn(to);
+        cm.doMoveTo(from, to);
+        cm.curMovingSide = GameSession.otherSide(cm.curMovingSide);
+        engAnswerForCallback = "";
+        game.pieces.startPieceMovement();
+    }
+}

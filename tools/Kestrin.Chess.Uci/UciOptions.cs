@@ -1,0 +1,81 @@
+using System.Globalization;
+using Kestrin.Chess.Engine;
+
+namespace Kestrin.Chess.Uci;
+
+/// <summary>The option values one search runs with, fixed when its "go" is read.</summary>
+internal sealed record OptionValues(int Strength, bool OwnBook, TimeSpan MoveOverhead)
+{
+    /// <summary>The deepest iteration the strength searches: the game's own depth for 1 to 4.</summary>
+    public int DeepestSearch => Strength == ChessEngine.StrengthExpert ? ChessEngine.ExpertMaxDepth : Strength;
+}
+
+/// <summary>The options the front end offers and their current values, changed by "setoption".</summary>
+internal sealed class UciOptions
+{
+    private const int MaxOverhead = 5000;
+
+    public static readonly string[] Declarations =
+    [
+        $"option name Strength type spin default {ChessEngine.StrengthExpert} min {ChessEngine.StrengthEasy} max {ChessEngine.StrengthExpert}",
+        "option name OwnBook type check default true",
+        "option name Ponder type check default false",
+        $"option name Move Overhead type spin default 30 min 0 max {MaxOverhead}",
+    ];
+
+    private int strength = ChessEngine.StrengthExpert;
+    private bool ownBook = true;
+    private int moveOverhead = 30;
+
+    public OptionValues Snapshot() => new(strength, ownBook, TimeSpan.FromMilliseconds(moveOverhead));
+
+    /// <summary>Applies "setoption name NAME [value VALUE]"; false with the reason when the option or value is unknown.</summary>
+    public bool TrySet(string[] words, out string error)
+    {
+        error = "";
+        int valueAt = Array.IndexOf(words, "value");
+        if (words.Length < 3 || words[1] != "name" || valueAt == 2) { error = "setoption needs name NAME value VALUE"; return false; }
+        string name = string.Join(' ', words[2..(valueAt < 0 ? words.Length : valueAt)]);
+        string value = valueAt < 0 ? "" : string.Join(' ', words[(valueAt + 1)..]);
+        switch (name.ToLowerInvariant())
+        {
+            case "strength":
+                return TrySpin(name, value, ChessEngine.StrengthEasy, ChessEngine.StrengthExpert, ref strength, out error);
+            case "move overhead":
+                return TrySpin(name, value, 0, MaxOverhead, ref moveOverhead, out error);
+            case "ownbook":
+                return TryCheck(name, value, ref ownBook, out error);
+            case "ponder":
+                // Only tells the engine that the GUI may ponder; "go ponder" works either way.
+                bool ponder = false;
+                return TryCheck(name, value, ref ponder, out error);
+            default:
+                error = "no option named " + name;
+                return false;
+        }
+    }
+
+    private static bool TrySpin(string name, string value, int min, int max, ref int field, out string error)
+    {
+        error = "";
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+        {
+            error = $"{name} takes a whole number from {min} to {max}";
+            return false;
+        }
+        field = n;
+        return true;
+    }
+
+    private static bool TryCheck(string name, string value, ref bool field, out string error)
+    {
+        error = "";
+        if (value is not ("true" or "false"))
+        {
+            error = $"{name} takes true or false";
+            return false;
+        }
+        field = value == "true";
+        return true;
+    }
+}
