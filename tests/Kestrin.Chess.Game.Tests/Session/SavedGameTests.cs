@@ -136,7 +136,7 @@ public class SavedGameTests
         // "K" is stored, but a black knight stands where White's rook belongs.
         using var h = new SessionHarness(p =>
             SessionHarness.SeedSavedGame(p, "r3k3/8/8/8/8/8/8/4K2n w Kq - 0 1", MODE_TYPE.TWO_PLAYER));
-        Assert.True(h.Ctl.sgSavedGameExists);
+        Assert.True(h.Ctl.persistence.sgSavedGameExists);
         h.ContinueSaved();
         Assert.False(h.Rules.dCanBeMoved("e1", "g1"));
         Assert.StartsWith("r3k3/8/8/8/8/8/8/4K2n w q - ", h.Rules.getFEN());
