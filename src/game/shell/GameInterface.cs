@@ -52,6 +52,7 @@ public static class GameInterface
         OptionScreens.BuildConsole(all, ctl);
         OptionScreens.BuildLoadingAd(all);
         OptionScreens.BuildPromoPanels(all, ctl);
+        RecordsInterface.Build(all, ctl);
         return ctl;
     }
 
@@ -107,13 +108,14 @@ public static class GameInterface
         Label(title, "Name", "KESTRIN", 0f, 0f, 560f, 84f, Display, Ivory, TextAlign.MiddleLeft, true);
         Label(title, "Sub", "C H E S S", 4f, 84f, 400f, 36f, Heading, Accent, TextAlign.MiddleLeft, true);
 
-        // Six buttons of 52 with gaps of 10 end at 594, clear of the lower row at 624.
-        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 362f, FlyFrom.Left);
+        // Seven buttons of 46 with gaps of 8 end at 602, clear of the lower row at 624.
+        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 370f, FlyFrom.Left);
         var contents = Stretch(Node(buttons, "Contents"));
         var stack = contents.AddComponent<UiVerticalLayout>();
-        stack.Spacing = 10f;
-        menuButton(contents, "NewGameBtn", "NEW GAME", Style.Primary, () => ctl.switchScreen(SCREEN.ModeTypeSelect));
+        stack.Spacing = 8f;
+        menuButton(contents, "NewGameBtn", "NEW GAME", Style.Primary, ctl.records.onClickNewGameBtn);
         menuButton(contents, "ContinueBtn", "CONTINUE", Style.Secondary, ctl.onClickContinueBtn);
+        menuButton(contents, "GamesBtn", "GAMES", Style.Secondary, ctl.gamesScreen.goToGames);
         menuButton(contents, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
         menuButton(contents, "StatsBtn", "STATISTICS", Style.Secondary, () => ctl.switchScreen(SCREEN.Stats));
         menuButton(contents, "SettingsBtn", "SETTINGS", Style.Secondary, ctl.goToSettings);
@@ -141,7 +143,7 @@ public static class GameInterface
     private static void menuButton(SceneObject stack, string name, string caption, Style style, Action click)
     {
         var o = Node(stack, name);
-        RectOf(o).SizeDelta = new Vector2(340f, 52f);
+        RectOf(o).SizeDelta = new Vector2(340f, 46f);
         Button(o, caption, style, click);
     }
 
@@ -406,14 +408,18 @@ public static class GameInterface
         var s = Screen(all, SCREEN.Pause);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "PAUSED", 70f);
-        var bg = Fly(Node(s, "BG"), 440f, 170f, 400f, 470f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 440f, 150f, 400f, 536f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var info = Label(bg, "PauseStats", "", 30f, 24f, 340f, 70f, Body, Muted, TextAlign.UpperCenter, false, true);
         Bind(info.Owner, () => ctl.navigation.pauseStatsText);
-        var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 340f);
+        var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 406f);
         var stack = list.AddComponent<UiVerticalLayout>();
         stack.Spacing = 10f;
         pauseButton(list, "ResumeBtn", "RESUME", Style.Primary, ctl.onClickResumeBtn);
+        var copy = Node(list, "CopyBtns");
+        RectOf(copy).SizeDelta = new Vector2(320f, 56f);
+        Button(copy, "CopyFenBtn", "COPY FEN", 0f, 0f, 155f, 56f, Style.Secondary, ctl.records.copyFen, Small);
+        Button(copy, "CopyPgnBtn", "COPY PGN", 165f, 0f, 155f, 56f, Style.Secondary, ctl.records.copyPgn, Small);
         pauseButton(list, "RestartBtn", "RESTART", Style.Secondary, ctl.askRestartGame);
         pauseButton(list, "SettingsBtn", "SETTINGS", Style.Secondary, ctl.goToSettings);
         pauseButton(list, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));

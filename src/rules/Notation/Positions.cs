@@ -137,14 +137,23 @@ public static class Positions
 
     private static bool IsSquare(string text, int at) => text[at] >= 'a' && text[at] <= 'h' && text[at + 1] >= '1' && text[at + 1] <= '8';
 
-    /// <summary>An independent copy of the position, its flags and its move list.</summary>
+    /// <summary>An independent copy of the position, its flags, its move list and whose moves are the player's.</summary>
     public static ChessManager Copy(ChessManager position)
     {
-        var copy = new ChessManager { startFEN = position.startFEN ?? "" };
-        copy.setBoardSituation(position.curPositionList ?? "",
-            position.c0_wKingmoved, position.c0_wLRockmoved, position.c0_wRRockmoved, position.c0_w00,
-            position.c0_bKingmoved, position.c0_bLRockmoved, position.c0_bRRockmoved, position.c0_b00,
-            position.c0_lastmovepawn, position.curMovesList ?? "", position.curMovingSide);
+        var copy = new ChessManager();
+        CopyInto(position, copy);
         return copy;
+    }
+
+    /// <summary>Makes <paramref name="to"/> the same position as <paramref name="from"/>, with nothing queued for display.</summary>
+    public static void CopyInto(ChessManager from, ChessManager to)
+    {
+        to.startFEN = from.startFEN ?? "";
+        to.setBoardSituation(from.curPositionList ?? "",
+            from.c0_wKingmoved, from.c0_wLRockmoved, from.c0_wRRockmoved, from.c0_w00,
+            from.c0_bKingmoved, from.c0_bLRockmoved, from.c0_bRRockmoved, from.c0_b00,
+            from.c0_lastmovepawn, from.curMovesList ?? "", from.curMovingSide);
+        to.humanPlayerSide = from.humanPlayerSide;
+        to.movesToDo = "";
     }
 }
