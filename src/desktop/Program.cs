@@ -53,11 +53,18 @@ namespace Kestrin.Chess.Desktop
         public static PreferenceStore OpenPreferences(Options options, DebugLog log) =>
             options.PrefsDirectory != null ? new PreferenceStore(options.PrefsDirectory, log) : PreferenceStore.OpenDefault(log);
 
+        /// <summary>The games folder: in the --prefs folder for a scripted run, else the user's data folder.</summary>
+        public static GameArchive OpenGames(Options options, DebugLog log) =>
+            new(options.PrefsDirectory != null ? Path.Combine(options.PrefsDirectory, GameArchive.FolderName) : GameArchive.DefaultFolder(), log);
+
         private static int RunHeadless(Options options, List<ScriptCommand>? script)
         {
             var log = CreateLog();
             var app = new HeadlessApplication(options.Width, options.Height, Version);
-            using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log, options.CreateRandom());
+            using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log, options.CreateRandom())
+            {
+                Games = OpenGames(options, log),
+            };
             using var backend = new HeadlessBackend(options.Width, options.Height);
             return new GameLoop(backend, options, services, CreateScene, script).Run();
         }
@@ -89,6 +96,8 @@ namespace Kestrin.Chess.Desktop
             {
                 TextMeasurer = backend.Measurer,
                 Renderer = backend.RenderBackend,
+                Clipboard = new RaylibClipboard(),
+                Games = OpenGames(options, log),
             };
         }
     }

@@ -110,7 +110,8 @@ public static class OptionScreens
         // The display's own toggle; the full-screen switch takes effect a moment later.
         BoundToggle(display, "FullscreenToggle", "Full screen", 0f, 10f, () => ctl.settings.fullscreenEnabled, ctl.onFullscreenSettingToggle);
         BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player", 0f, 70f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
-        Label(display, "Note", "F11 also switches full screen. Turning the screen applies to two-player games.", 0f, 134f, 600f, 60f, Small,
+        BoundToggle(display, "MoveListToggle", "Move list beside the board", 0f, 130f, () => ctl.records.moveListEnabled, ctl.records.onMoveListToggle);
+        Label(display, "Note", "F11 also switches full screen. Turning the screen applies to two-player games.", 0f, 194f, 600f, 60f, Small,
             Muted, TextAlign.UpperLeft, false, true);
 
         BuildGamePage(Page(bg, 2), ctl);

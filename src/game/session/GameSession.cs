@@ -94,8 +94,11 @@ public sealed class GameSession : GamePart
 
         if (isContinue) keepTheLoadedPosition(cm);
         else setUpTheStartPosition(cm);
-        bool computerOpens = modeType == MODE_TYPE.SINGLE_PLAYER && !player1isWhite;
-        if (computerOpens) cm.humanPlayerSide = TURN.PLAYER_2;
+        // Against the computer the person keeps a colour; a position brought in may have either side to move.
+        var personSide = player1isWhite ? TURN.PLAYER_1 : TURN.PLAYER_2;
+        bool computerOpens = modeType == MODE_TYPE.SINGLE_PLAYER && cm.curMovingSide != personSide;
+        if (modeType == MODE_TYPE.SINGLE_PLAYER) cm.humanPlayerSide = personSide;
+        else if (modeType == MODE_TYPE.TWO_PLAYER) cm.humanPlayerSide = cm.curMovingSide;
         waitingForMove = !computerOpens;
         if (!isContinue)
         {
@@ -112,6 +115,8 @@ public sealed class GameSession : GamePart
 
         game.persistence.sgModeSavedType = modeType;
         game.persistence.sgPlayerSaved1isWhite = player1isWhite;
+        if (isContinue) game.records.continueGame();
+        else game.records.beginGame();
     }
 
     /// <summary>Ends whatever the last game left running: the paused clock, timers, a pending computer move, overlays and markers.</summary>
@@ -170,10 +175,9 @@ public sealed class GameSession : GamePart
         game.pieces.destroyAllPieceObjects();
         game.pieces.destroyAllOutPieceObjects();
         cm.movesToDo = "";
-        cm.startFEN = "";
+        cm.startFEN = game.records.takePendingStartFen();
         cm.setStartPosition("");
-        cm.humanPlayerSide = TURN.PLAYER_1;
-        cm.curMovingSide = TURN.PLAYER_1;
+        cm.humanPlayerSide = cm.curMovingSide;
     }
 
     void addCpuSuffixIfNeeded()

@@ -49,6 +49,7 @@ public sealed class Persistence : GamePart
         game.settings.showLegalMovesEnabled = readBool("showLegalMovesEnabled", game.settings.showLegalMovesEnabled);
         game.settings.showLastMoveEnabled = readBool("showLastMoveEnabled", game.settings.showLastMoveEnabled);
         game.settings.cameraLockEnabled = readBool("cameraLockEnabled", game.settings.cameraLockEnabled);
+        game.records.moveListEnabled = readBool("moveListEnabled", game.records.moveListEnabled);
 
         // Out-of-range stored choices would index past the scene's tables; they fall back to the first one.
         game.customization.selectedTable = clampOr(prefs.GetInt("selectedTable", game.customization.selectedTable), 0, Customization.TOTAL_TABLES - 1, 0);
@@ -127,6 +128,7 @@ public sealed class Persistence : GamePart
         writeBool("cameraLockEnabled", game.settings.cameraLockEnabled);
         writeBool("roomEnabled", game.settings.roomEnabled);
         writeBool("soundEnabled", game.settings.soundEnabled);
+        writeBool("moveListEnabled", game.records.moveListEnabled);
     }
 
     public void saveCustomize()
