@@ -12,7 +12,7 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public static class OptionScreens
 {
-    public static readonly string[] settingsTabNames = { "SOUND", "DISPLAY", "GAME", "CAMERA" };
+    public static readonly string[] settingsTabNames = { "SOUND", "DISPLAY", "GAME", "CAMERA", "ENGINE" };
 
     // ------------------------------------------------------------------ avatars
 
@@ -58,7 +58,7 @@ public static class OptionScreens
         rock.rotateSpeed = 2f;
         Label(card, "Name", "KESTRIN CHESS", 0f, 118f, 700f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         Label(card, "Body",
-            "A game of chess on a table in a quiet room. Play the computer at four strengths, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
+            "A game of chess on a table in a quiet room. Play the computer at five strengths or an engine of your own, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
             60f, 176f, 580f, 120f, Body, Ivory, TextAlign.UpperCenter, false, true);
         // The version line doubles as the door to the developer console (every tenth click).
         var ver = Box(Node(card, "VersionBtn"), 250f, 300f, 200f, 44f);
@@ -98,17 +98,7 @@ public static class OptionScreens
         var bg = Fly(Node(s, "BG"), 290f, 122f, 700f, 440f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
 
-        var tabs = Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f);
-        const float tw = 150f;
-        for (int i = 0; i < settingsTabNames.Length; i++)
-        {
-            int page = i;
-            var tab = Box(Node(tabs, "TabBtn" + i), i * (tw + 13f), 0f, tw, 52f);
-            Button(tab, settingsTabNames[i], Style.Quiet, () => ctl.switchSettingsGroup(page), Small);
-        }
-        var arrow = Box(Node(tabs.Find("TabBtn0")!, "SelectedArrow"), 30f, 48f, tw - 60f, 4f);
-        Image(arrow, Accent, 2f);
-        arrow.AddComponent<uiTabAnimate>();
+        TabBar(Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f), settingsTabNames, 118f, 12.5f, ctl.switchSettingsGroup);
         Image(Box(Node(bg, "Rule"), 30f, 80f, 640f, 1f), new Color(1f, 1f, 1f, 0.08f));
 
         var sound = Page(bg, 0);
@@ -120,7 +110,8 @@ public static class OptionScreens
         // The display's own toggle; the full-screen switch takes effect a moment later.
         BoundToggle(display, "FullscreenToggle", "Full screen", 0f, 10f, () => ctl.settings.fullscreenEnabled, ctl.onFullscreenSettingToggle);
         BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player", 0f, 70f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
-        Label(display, "Note", "F11 also switches full screen. Turning the screen applies to two-player games.", 0f, 134f, 600f, 60f, Small,
+        BoundToggle(display, "MoveListToggle", "Move list beside the board", 0f, 130f, () => ctl.records.moveListEnabled, ctl.records.onMoveListToggle);
+        Label(display, "Note", "F11 also switches full screen. Turning the screen applies to two-player games.", 0f, 194f, 600f, 60f, Small,
             Muted, TextAlign.UpperLeft, false, true);
 
         BuildGamePage(Page(bg, 2), ctl);
@@ -129,6 +120,8 @@ public static class OptionScreens
         BoundToggle(camera, "CameraLockToggle", "Lock the camera", 0f, 10f, () => ctl.settings.cameraLockEnabled, ctl.onCameraLockToggle);
         Label(camera, "Note", "A locked camera does not turn when you drag; resuming a game faces your side again.", 0f, 74f, 600f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
+
+        OpponentPage.Build(Page(bg, 4), ctl.computer.opponentChoice);
 
         // Music volume is one control for the whole screen: a band of its own under the pages, on every tab.
         Image(Box(Node(bg, "MusicBand"), 30f, 316f, 640f, 64f), new Color(1f, 1f, 1f, 0.06f), 12f);

@@ -49,6 +49,20 @@ public sealed class PlayerSetup : GamePart
         names[1] = avatarNames[7];
     }
 
+    /// <summary>Height of the set-up screen's options: with the computer's strength, and without it.</summary>
+    public const float OptionsHeightAgainstComputer = 220f;
+    public const float OptionsHeightTwoPlayers = 130f;
+
+    /// <summary>The set-up screen of a kind of game: the strength only against the computer, its own title.</summary>
+    public void prepareFor(MODE_TYPE mode)
+    {
+        forSinglePlayerGroupObj?.SetActive(mode == MODE_TYPE.SINGLE_PLAYER);
+        if (mode == MODE_TYPE.SOLO) return;
+        if (enterNameTitleText != null) enterNameTitleText.Text = mode == MODE_TYPE.TWO_PLAYER ? "HUMAN vs HUMAN" : "HUMAN vs CPU";
+        var options = optionsGroupObj?.GetComponent<UiLayoutElement>();
+        if (options != null) options.PreferredHeight = mode == MODE_TYPE.TWO_PLAYER ? OptionsHeightTwoPlayers : OptionsHeightAgainstComputer;
+    }
+
     public void findObjects()
     {
         string Path(SCREEN screen, string rest) => ScenePaths.Screen(screen, rest);
@@ -153,7 +167,7 @@ public sealed class PlayerSetup : GamePart
 
     public void onAILevelSliderValueChange(float val)
     {
-        game.session.chessDifficulty = Math.Clamp((int)val, 1, 4);
+        game.session.chessDifficulty = Math.Clamp((int)val, 1, GameSession.EXPERT);
         aiLevelSlider?.SetValueWithoutNotify(game.session.chessDifficulty);
         refreshSetupSliderLabels();
     }
@@ -221,7 +235,7 @@ public sealed class PlayerSetup : GamePart
     {
         string p = promoteChoiceNames[Math.Clamp(game.board.toPromoteVal, 0, 4)];
         if (toPromoteNameText != null && toPromoteNameText.Text != p) toPromoteNameText.Text = p;
-        string d = GameSession.difficultyNames[Math.Clamp(game.session.chessDifficulty, 1, 4)];
+        string d = GameSession.difficultyNames[Math.Clamp(game.session.chessDifficulty, 1, GameSession.EXPERT)];
         if (aiLevelNameText != null && aiLevelNameText.Text != d) aiLevelNameText.Text = d;
     }
 

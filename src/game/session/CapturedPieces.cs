@@ -122,6 +122,7 @@ public sealed class CapturedPieces : GamePart
             game.session.waitingForMove = cm.humanPlayerSide == cm.curMovingSide;
         }
         game.pieces.positionToBoard(true);
+        game.records.recordPosition();
 
         setUndoButtonVisible(game.session.modeType == MODE_TYPE.TWO_PLAYER && maxUndosAllowed2PlayerMode > 0);
         if (cm.isCheckToKing("w") || cm.isCheckToKing("b")) game.board.showCheckIndicator();

@@ -118,6 +118,7 @@ public sealed class MoveCompletion : GamePart
     /// <summary>The game goes on: the unfinished game is saved with White to move, then a person or the computer moves.</summary>
     private void passTurn(ChessManager cm, string fen)
     {
+        game.records.recordPosition();
         game.session.determineCurTurn();
         if (cm.curMovingSide == TURN.PLAYER_1)
             game.persistence.saveCurrentGame();
@@ -135,6 +136,7 @@ public sealed class MoveCompletion : GamePart
     /// <summary>The announcement, then the game-over screen once it is gone; counters and the high-score total.</summary>
     private void endGame(string resultText)
     {
+        game.records.recordEnd();
         game.session.scheduledFunctionAfterNotif = nameof(mainScript.gameCompleteEvent);
         game.dialogs.showNotification(resultText, 4f);
         game.persistence.deleteLastSavedGame();

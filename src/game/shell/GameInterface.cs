@@ -52,6 +52,7 @@ public static class GameInterface
         OptionScreens.BuildConsole(all, ctl);
         OptionScreens.BuildLoadingAd(all);
         OptionScreens.BuildPromoPanels(all, ctl);
+        RecordsInterface.Build(all, ctl);
         return ctl;
     }
 
@@ -107,17 +108,19 @@ public static class GameInterface
         Label(title, "Name", "KESTRIN", 0f, 0f, 560f, 84f, Display, Ivory, TextAlign.MiddleLeft, true);
         Label(title, "Sub", "C H E S S", 4f, 84f, 400f, 36f, Heading, Accent, TextAlign.MiddleLeft, true);
 
-        // Six buttons of 52 with gaps of 10 end at 594, clear of the lower row at 624.
-        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 362f, FlyFrom.Left);
+        // Seven buttons of 46 with gaps of 8 end at 602, clear of the lower row at 624.
+        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 370f, FlyFrom.Left);
         var contents = Stretch(Node(buttons, "Contents"));
         var stack = contents.AddComponent<UiVerticalLayout>();
-        stack.Spacing = 10f;
-        menuButton(contents, "NewGameBtn", "NEW GAME", Style.Primary, () => ctl.switchScreen(SCREEN.ModeTypeSelect));
-        menuButton(contents, "ContinueBtn", "CONTINUE", Style.Secondary, ctl.onClickContinueBtn);
-        menuButton(contents, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
-        menuButton(contents, "StatsBtn", "STATISTICS", Style.Secondary, () => ctl.switchScreen(SCREEN.Stats));
-        menuButton(contents, "SettingsBtn", "SETTINGS", Style.Secondary, ctl.goToSettings);
-        menuButton(contents, "CustomizeBtn", "CUSTOMIZE", Style.Secondary, ctl.goToCustomize);
+        stack.Spacing = 8f;
+        const float mw = 340f, mh = 46f;
+        StackButton(contents, "NewGameBtn", "NEW GAME", mw, mh, Style.Primary, ctl.records.onClickNewGameBtn);
+        StackButton(contents, "ContinueBtn", "CONTINUE", mw, mh, Style.Secondary, ctl.onClickContinueBtn);
+        StackButton(contents, "GamesBtn", "GAMES", mw, mh, Style.Secondary, ctl.gamesScreen.goToGames);
+        StackButton(contents, "RulesBtn", "RULES", mw, mh, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
+        StackButton(contents, "StatsBtn", "STATISTICS", mw, mh, Style.Secondary, () => ctl.switchScreen(SCREEN.Stats));
+        StackButton(contents, "SettingsBtn", "SETTINGS", mw, mh, Style.Secondary, ctl.goToSettings);
+        StackButton(contents, "CustomizeBtn", "CUSTOMIZE", mw, mh, Style.Secondary, ctl.goToCustomize);
 
         var lower = Fly(Node(s, "LowerBtns"), 72f, H - 48f - 48f, 340f, 48f, FlyFrom.Left);
         Button(lower, "AboutBtn", "ABOUT", 0f, 0f, 164f, 48f, Style.Secondary, () => ctl.switchScreen(SCREEN.About), Small);
@@ -138,20 +141,13 @@ public static class GameInterface
         Bind(ver, () => ctl.version);
     }
 
-    private static void menuButton(SceneObject stack, string name, string caption, Style style, Action click)
-    {
-        var o = Node(stack, name);
-        RectOf(o).SizeDelta = new Vector2(340f, 52f);
-        Button(o, caption, style, click);
-    }
-
     // ------------------------------------------------------------------ mode and players
 
     private static void BuildModeTypeSelect(SceneObject all, mainScript ctl)
     {
         var s = Screen(all, SCREEN.ModeTypeSelect);
         ScreenTitle(s, "Title", "CHOOSE A GAME");
-        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Four strengths from Easy to Hard.\nPick your colour and go.", () =>
+        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Five strengths from Easy to Expert.\nPick your colour and go.", () =>
         {
             ctl.setModeType(MODE_TYPE.SINGLE_PLAYER);
             ctl.switchScreen(SCREEN.EnterName);
@@ -206,7 +202,7 @@ public static class GameInterface
         // Options: promotion and undo for everyone, the strength only against the computer.
         var options = Fly(Node(s, "OptionsGroup"), 190f, 392f, 900f, 220f, FlyFrom.Bottom);
         var le = options.AddComponent<UiLayoutElement>();
-        le.PreferredHeight = 220f;
+        le.PreferredHeight = PlayerSetup.OptionsHeightAgainstComputer;
         RectOf(options).Pivot = new Vector2(0.5f, 1f);
         var group = Stretch(Node(options, "Group"));
         var common = Box(Node(group, "CommonGroup"), 0f, 0f, 900f, 120f);
@@ -220,7 +216,7 @@ public static class GameInterface
         var single = Box(Node(group, "ForSinglePlayer"), 0f, 132f, 900f, 80f);
         Label(single, "AILevelLabel", "COMPUTER STRENGTH", 0f, 0f, 300f, 30f, Small, Muted, TextAlign.MiddleLeft, true);
         var level = Box(Node(single, "AILevelSlider"), 0f, 36f, 420f, 28f);
-        Slider(level, 1f, 4f, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
+        Slider(level, 1f, GameSession.EXPERT, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
         ctl.players.aiLevelNameText = Label(single, "AILevelName", "Easy", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
 
         var start = Fly(Node(s, "StartBtn"), W - 48f - 240f, H - 48f - 60f, 240f, 60f, FlyFrom.Right);
@@ -340,9 +336,13 @@ public static class GameInterface
         var score = Fly(Node(s, "GuiScoreDisplay"), 40f, 32f, 200f, 50f, FlyFrom.Left);
         Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);
 
-        var status = Fly(Node(s, "BlinkingText"), W / 2f - 130f, H - 40f - 52f, 260f, 52f, FlyFrom.Bottom);
+        // Wide enough for an engine program's name ("Stockfish 15.1 is thinking..."); a longer one shrinks.
+        var status = Fly(Node(s, "BlinkingText"), W / 2f - 220f, H - 40f - 52f, 440f, 52f, FlyFrom.Bottom);
         Image(status, Panel, 26f);
-        Text(Stretch(Node(status, "Text")), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        var statusText = Text(Box(Node(status, "Text"), 20f, 0f, 400f, 52f), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        statusText.Wrap = false;
+        statusText.AutoSize = true;
+        statusText.MinFontSize = 12f;
         status.AddComponent<blinkingText>();
 
         var fade = Stretch(Node(s, "TurnSwitchFade"));
@@ -406,25 +406,23 @@ public static class GameInterface
         var s = Screen(all, SCREEN.Pause);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "PAUSED", 70f);
-        var bg = Fly(Node(s, "BG"), 440f, 170f, 400f, 470f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 440f, 150f, 400f, 536f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var info = Label(bg, "PauseStats", "", 30f, 24f, 340f, 70f, Body, Muted, TextAlign.UpperCenter, false, true);
         Bind(info.Owner, () => ctl.navigation.pauseStatsText);
-        var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 340f);
+        var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 406f);
         var stack = list.AddComponent<UiVerticalLayout>();
         stack.Spacing = 10f;
-        pauseButton(list, "ResumeBtn", "RESUME", Style.Primary, ctl.onClickResumeBtn);
-        pauseButton(list, "RestartBtn", "RESTART", Style.Secondary, ctl.askRestartGame);
-        pauseButton(list, "SettingsBtn", "SETTINGS", Style.Secondary, ctl.goToSettings);
-        pauseButton(list, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
-        pauseButton(list, "QuitBtn", "QUIT TO MENU", Style.Danger, ctl.askQuitGame);
-    }
-
-    private static void pauseButton(SceneObject stack, string name, string caption, Style style, Action click)
-    {
-        var o = Node(stack, name);
-        RectOf(o).SizeDelta = new Vector2(320f, 56f);
-        Button(o, caption, style, click);
+        const float pw = 320f, ph = 56f;
+        StackButton(list, "ResumeBtn", "RESUME", pw, ph, Style.Primary, ctl.onClickResumeBtn);
+        var copy = Node(list, "CopyBtns");
+        RectOf(copy).SizeDelta = new Vector2(pw, ph);
+        Button(copy, "CopyFenBtn", "COPY FEN", 0f, 0f, 155f, ph, Style.Secondary, ctl.records.copyFen, Small);
+        Button(copy, "CopyPgnBtn", "COPY PGN", 165f, 0f, 155f, ph, Style.Secondary, ctl.records.copyPgn, Small);
+        StackButton(list, "RestartBtn", "RESTART", pw, ph, Style.Secondary, ctl.askRestartGame);
+        StackButton(list, "SettingsBtn", "SETTINGS", pw, ph, Style.Secondary, ctl.goToSettings);
+        StackButton(list, "RulesBtn", "RULES", pw, ph, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
+        StackButton(list, "QuitBtn", "QUIT TO MENU", pw, ph, Style.Danger, ctl.askQuitGame);
     }
 
     private static void BuildGameOver(SceneObject all, mainScript ctl)
@@ -602,17 +600,7 @@ public static class GameInterface
         ScreenTitle(s, "Title", "RULES OF CHESS", 36f);
         var bg = Fly(Node(s, "BG"), 190f, 120f, 900f, 484f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
-        var tabs = Box(Node(bg, "TabGroup"), 30f, 24f, 840f, 56f);
-        const float tw = 160f;
-        for (int i = 0; i < 5; i++)
-        {
-            int page = i;
-            var tab = Box(Node(tabs, "TabBtn" + i), i * (tw + 10f), 0f, tw, 52f);
-            Button(tab, rulesTabs[i], Style.Quiet, () => ctl.switchRulesGroup(page), Small);
-        }
-        var arrow = Box(Node(tabs.Find("TabBtn0")!, "SelectedArrow"), 30f, 48f, tw - 60f, 4f);
-        Image(arrow, Accent, 2f);
-        arrow.AddComponent<uiTabAnimate>();
+        TabBar(Box(Node(bg, "TabGroup"), 30f, 24f, 840f, 56f), rulesTabs, 160f, 10f, ctl.switchRulesGroup);
 
         for (int g = 0; g < 5; g++)
         {

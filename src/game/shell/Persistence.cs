@@ -36,7 +36,8 @@ public sealed class Persistence : GamePart
         game.players.chosenAvatar[0] = clampAvatar(prefs.GetInt("chosenAvatar0", game.players.chosenAvatar[0]), 0);
         game.players.chosenAvatar[1] = clampAvatar(prefs.GetInt("chosenAvatar1", game.players.chosenAvatar[1]), 7);
         game.board.toPromoteVal = clampOr(prefs.GetInt("toPromoteVal", game.board.toPromoteVal), 0, 4, 0);
-        game.session.chessDifficulty = clampOr(prefs.GetInt("chessDifficulty", game.session.chessDifficulty), 1, 4, 1);
+        game.session.chessDifficulty = clampOr(prefs.GetInt("chessDifficulty", game.session.chessDifficulty), 1, GameSession.EXPERT, 1);
+        game.computer.opponentChoice.Load(prefs);
         game.settings.undoOptionEnabled = readBool("undoOptionEnabled", game.settings.undoOptionEnabled);
 
         game.settings.soundEnabled = readBool("soundEnabled", game.settings.soundEnabled);
@@ -48,6 +49,7 @@ public sealed class Persistence : GamePart
         game.settings.showLegalMovesEnabled = readBool("showLegalMovesEnabled", game.settings.showLegalMovesEnabled);
         game.settings.showLastMoveEnabled = readBool("showLastMoveEnabled", game.settings.showLastMoveEnabled);
         game.settings.cameraLockEnabled = readBool("cameraLockEnabled", game.settings.cameraLockEnabled);
+        game.records.moveListEnabled = readBool("moveListEnabled", game.records.moveListEnabled);
 
         // Out-of-range stored choices would index past the scene's tables; they fall back to the first one.
         game.customization.selectedTable = clampOr(prefs.GetInt("selectedTable", game.customization.selectedTable), 0, Customization.TOTAL_TABLES - 1, 0);
@@ -126,6 +128,7 @@ public sealed class Persistence : GamePart
         writeBool("cameraLockEnabled", game.settings.cameraLockEnabled);
         writeBool("roomEnabled", game.settings.roomEnabled);
         writeBool("soundEnabled", game.settings.soundEnabled);
+        writeBool("moveListEnabled", game.records.moveListEnabled);
     }
 
     public void saveCustomize()

@@ -30,6 +30,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly CapturedPieces captured;
     public readonly HighScoresLink highScores;
     public readonly StateDump dump;
+    public readonly GameRecords records;
+    public readonly GamesScreen gamesScreen;
 
     public string version = "v";
 
@@ -56,6 +58,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         captured = new CapturedPieces(this);
         highScores = new HighScoresLink(this);
         dump = new StateDump(this);
+        records = new GameRecords(this);
+        gamesScreen = new GamesScreen(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -106,6 +110,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         settings.findObjects();
         players.findObjects();
         dialogs.findObjects();
+        records.findObjects();
+        gamesScreen.findObjects();
     }
 
     /// <summary>
@@ -115,12 +121,15 @@ public sealed partial class mainScript : Component, IAutomationTarget
     protected override void Update()
     {
         computer.receiveEngineAnswer();
+        computer.opponentChoice.Update();
         screens.updateMenuSystem();
         var input = Scene.Input;
         if (input.PointerReleased && screens.curScreen == SCREEN.Help)
             backButtonFunctions();
         if (input.BackReleased)
             backButtonFunctions();
+        records.handleClipboardKeys(input);
+        gamesScreen.handleReplayKeys(input);
         if (session.bGamePaused) return;
         if (screens.curScreen == SCREEN.InGame)
             cameraRig.cameraInputUpdate();
@@ -130,11 +139,18 @@ public sealed partial class mainScript : Component, IAutomationTarget
             board.onMouseClick();
     }
 
+    /// <summary>The scene ends: an engine program the opponent runs is told to quit.</summary>
+    protected override void OnDestroy() => computer.releaseOpponent();
+
     // ---------------------------------------------------------------- scripted runs
 
     public string CurrentScreen => screens.curScreen.ToString();
 
-    public void WriteState(IDictionary<string, object?> state) => dump.WriteState(state);
+    public void WriteState(IDictionary<string, object?> state)
+    {
+        dump.WriteState(state);
+        records.writeState(state);
+    }
 
     public IReadOnlyList<string> LegalMovesForAutomation() => dump.LegalMovesForAutomation();
 
