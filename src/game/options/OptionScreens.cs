@@ -120,7 +120,12 @@ public static class OptionScreens
         // The display's own toggle; the full-screen switch takes effect a moment later.
         BoundToggle(display, "FullscreenToggle", "Full screen", 0f, 10f, () => ctl.settings.fullscreenEnabled, ctl.onFullscreenSettingToggle);
         BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player", 0f, 70f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
-        Label(display, "Note", "F11 also switches full screen. Turning the screen applies to two-player games.", 0f, 134f, 600f, 60f, Small,
+        // Auto picks by the graphics driver; without a graphics card it takes the faster Medium.
+        Label(display, "GraphicsQualityLabel", "Graphics quality", 0f, 130f, 300f, 44f, Body, Ivory);
+        var quality = Button(display, "GraphicsQualityBtn", "", 400f, 130f, 200f, 44f, Style.Secondary, ctl.settings.onGraphicsQualityClick, Small);
+        var caption = Bind(quality.Owner.Find("Text")!, () => ctl.settings.graphicsQualityCaption);
+        quality.Click += caption.Refresh;
+        Label(display, "Note", "F11 also switches full screen. Turning the screen applies to two-player games.", 0f, 182f, 600f, 40f, Small,
             Muted, TextAlign.UpperLeft, false, true);
 
         BuildGamePage(Page(bg, 2), ctl);
