@@ -32,7 +32,7 @@ internal sealed class GlideScenario : BenchScenario
     public override void BeforeFrame(BenchContext context, int frame)
     {
         var game = _game!;
-        if (game.bCurrentlyAnimMoving) return;
+        if (game.pieces.bCurrentlyAnimMoving) return;
         var moves = game.LegalMovesForAutomation();
         if (moves.Count == 0) return;
         // Quiet, varied moves: a fixed walk through the list keeps runs comparable.
@@ -41,5 +41,5 @@ internal sealed class GlideScenario : BenchScenario
         game.tapBoardSquare(move.Substring(2, 2));
     }
 
-    public override bool StillMeasuring(BenchContext context) => _game!.bCurrentlyAnimMoving;
+    public override bool StillMeasuring(BenchContext context) => _game!.pieces.bCurrentlyAnimMoving;
 }

@@ -13,28 +13,27 @@ internal abstract class HardGameScenarioBase : BenchScenario
         if (!c.RunUntil(() => c.Scene.FindComponent<mainScript>() != null, 1200)) throw new InvalidOperationException("the game scene did not open");
         c.RunFrames(120);
         var g = Game(c);
-        g.showHelpScreen = false;
+        g.session.showHelpScreen = false;
         g.setModeType(MODE_TYPE.SINGLE_PLAYER);
-        g.chessDifficulty = difficulty;
+        g.session.chessDifficulty = difficulty;
         g.startNewGame(false);
-        if (!c.RunUntil(() => mainScript.curScreen == "InGame", 600)) throw new InvalidOperationException("the game did not start");
+        if (!c.RunUntil(() => Game(c).screens.curScreen == SCREEN.InGame, 600)) throw new InvalidOperationException("the game did not start");
         c.RunFrames(60);
     }
 
     protected static bool PersonToMove(mainScript g) =>
-        !g.bGameOver && g.waitingForMove && !g.bCurrentlyAnimMoving && g.cgManager is { isMoving: false, movesToDo.Length: 0 };
+        !g.session.bGameOver && g.session.waitingForMove && !g.pieces.bCurrentlyAnimMoving && g.session.cgManager is { isMoving: false, movesToDo.Length: 0 };
 
     /// <summary>Taps one legal move of the person, picked by the move number so every run plays the same moves.</summary>
     protected static void PlayAMove(mainScript g)
     {
         var moves = g.LegalMovesForAutomation();
         if (moves.Count == 0) return;
-        string move = moves[(g.cgManager!.curMovesList.Length * 7 + 3) % moves.Count];
+        string move = moves[(g.session.cgManager!.curMovesList.Length * 7 + 3) % moves.Count];
         g.tapBoardSquare(move.Substring(0, 2));
         g.tapBoardSquare(move.Substring(2, 2));
     }
 
-    protected static bool ScreenIs(string name) => string.Equals(mainScript.curScreen, name, StringComparison.Ordinal);
 }
 
 /// <summary>
@@ -60,7 +59,7 @@ internal sealed class HardSearchScenario : HardGameScenarioBase
         if (!thinking && wasThinking) searches.Add(Stopwatch.GetElapsedTime(searchStart).TotalMilliseconds);
         wasThinking = thinking;
         if (PersonToMove(g)) PlayAMove(g);
-        else if (g.bGameOver && ScreenIs("GameOver")) g.startNewGame(false);
+        else if (g.session.bGameOver && g.screens.curScreen == SCREEN.GameOver) g.startNewGame(false);
         if (frame == 0 || (frame + 1) % 300 == 0) report();
     }
 
@@ -86,6 +85,6 @@ internal sealed class HardGameScenario : HardGameScenarioBase
     {
         var g = Game(c);
         if (PersonToMove(g)) PlayAMove(g);
-        else if (g.bGameOver && ScreenIs("GameOver")) g.startNewGame(false);
+        else if (g.session.bGameOver && g.screens.curScreen == SCREEN.GameOver) g.startNewGame(false);
     }
 }

@@ -34,18 +34,18 @@ public static class GameSceneFactory
         BoardBuilder.Build(scene);
         report.Done(0.6f);
 
-        scene.CreateObject("PiecesParent");
-        scene.CreateObject("PiecesOutParent");
-        var chessFont = FontOutlines.LoadFirst(FontOutlines.ChessFontCandidates);
+        scene.CreateObject(ScenePaths.PiecesParent);
+        scene.CreateObject(ScenePaths.PiecesOutParent);
+        var chessFont = FontOutlines.LoadFirst(SystemFonts.ChessGlyphFonts);
         PieceSetBuilder.Build(scene, null, (piece, white) => Glyphs.PieceSymbol("symbol" + piece + (white ? "w" : "b"), piece, white, chessFont),
             f => report.Part(0.6f, 0.85f, f));
         MarkerBuilder.Build(scene);
         CameraRigBuilder.Build(scene);
 
-        var music = scene.CreateObject("music");
+        var music = scene.CreateObject(ScenePaths.Music);
         music.AddComponent<AudioSource>();
         music.AddComponent<musicPlayer>();
-        scene.CreateObject("HighScoresScriptObj");
+        scene.CreateObject(ScenePaths.HighScoresClient);
         sounds.GetAwaiter().GetResult();
         report.Done(0.9f);
 

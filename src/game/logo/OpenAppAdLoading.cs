@@ -13,8 +13,6 @@ public sealed class OpenAppAdLoading : Component
     public const string FirstTimeUserKey = "FirstTimeUser";
     public const float FillPerFrame = 0.0025f;
 
-    public static OpenAppAdLoading? instance;
-
     public bool ShowingOpenAd;
     public SceneObject? loadingPanel;
     public SceneObject? Loadingbarobj;
@@ -22,15 +20,9 @@ public sealed class OpenAppAdLoading : Component
 
     protected override void Start()
     {
-        instance = this;
         StartSequence(LoadSceneAsync());
         var prefs = Services.Prefs;
         if (prefs.GetInt(FirstTimeUserKey, 0) == 0) prefs.SetInt(FirstTimeUserKey, 1);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public IEnumerator LoadSceneAsync()

@@ -17,7 +17,7 @@ public static class HighScoresScreen
 
     public static void Build(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "HighScores");
+        var s = Screen(all, SCREEN.HighScores);
         ScreenTitle(s, "Title", "HIGH SCORES");
 
         var parent = Fly(Node(s, "HighScoresParent"), (W - PanelWidth) / 2f, 128f, PanelWidth, PanelHeight, FlyFrom.Bottom);
@@ -37,6 +37,18 @@ public static class HighScoresScreen
         area.AddComponent<UiMask>();
         area.AddComponent<ListScroller>();
 
+        buildList(area);
+        buildStatus(panel);
+        BackButton(s, ctl);
+
+        var holder = all.Scene.Find(ScenePaths.HighScoresClient) ?? all.Scene.CreateObject(ScenePaths.HighScoresClient);
+        if (holder.GetComponent<ktHighScoresScript>() == null) holder.AddComponent<ktHighScoresScript>();
+    }
+
+    /// <summary>The first row (the others are copies of it), the "YOU" mark, and the player's own row under the list.</summary>
+    private static void buildList(SceneObject area)
+    {
+        var panel = area.Parent!;
         var contents = Node(area, "Contents");
         TopRow(RectOf(contents), 0f); // the client sizes it for its rows
         var row0 = Row(contents, "Row0", "1", ktHighScoresScript.OTHER_ROW_COLOR);
@@ -65,7 +77,11 @@ public static class HighScoresScreen
         Stretch(outRow);
         RectOf(outRow.Find("Name")!).OffsetMin = new Vector2(ktHighScoresScript.PLAIN_NAME_X, 0f);
         outPlace.SetActive(false);
+    }
 
+    /// <summary>The error text and the loading spinner over the list.</summary>
+    private static void buildStatus(SceneObject panel)
+    {
         var error = Node(panel, "ErrorText");
         var er = RectOf(error);
         er.Stretch();
@@ -88,11 +104,6 @@ public static class HighScoresScreen
         }
         loading.AddComponent<LoadingSpinner>();
         loading.SetActive(false);
-
-        BackButton(s, ctl);
-
-        var holder = all.Scene.Find("HighScoresScriptObj") ?? all.Scene.CreateObject("HighScoresScriptObj");
-        if (holder.GetComponent<ktHighScoresScript>() == null) holder.AddComponent<ktHighScoresScript>();
     }
 
     /// <summary>A list row: its background, the rank in a disc, the name and the score.</summary>

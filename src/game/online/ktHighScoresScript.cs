@@ -82,7 +82,7 @@ public sealed class ktHighScoresScript : Component
         phpSubmitUrl = settings.SubmitUrl;
         secretKey = settings.SecretKey;
         // Without an address nothing is sent; the list shows its error like any unreachable server.
-        phpGetScoresUrl = settings.ScoresUrl.Length == 0 ? "" : settings.ScoresUrl + mainScript.THIS_GAME_ID.ToString(CultureInfo.InvariantCulture);
+        phpGetScoresUrl = settings.ScoresUrl.Length == 0 ? "" : settings.ScoresUrl + HighScoresLink.THIS_GAME_ID.ToString(CultureInfo.InvariantCulture);
         if (phpSubmitUrl.Length == 0 || phpGetScoresUrl.Length == 0)
             Services.Log.Write("high scores: no high-score server is configured; nothing is sent");
 
@@ -201,7 +201,7 @@ public sealed class ktHighScoresScript : Component
         new("secretKey", secretKey),
         new("playerName", playerNameString),
         new("gameScore", scoreToSubmit.ToString(CultureInfo.InvariantCulture)),
-        new("gameId", mainScript.THIS_GAME_ID.ToString(CultureInfo.InvariantCulture)),
+        new("gameId", HighScoresLink.THIS_GAME_ID.ToString(CultureInfo.InvariantCulture)),
         new("uid", ktUniqueUID ?? ""),
     ];
 

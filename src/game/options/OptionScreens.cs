@@ -12,19 +12,19 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public static class OptionScreens
 {
-    public static readonly string[] settingsTabNames = { "SOUND", "DISPLAY", "GAME", "CAMERA" };
+    public static readonly string[] settingsTabNames = { "SOUND", "DISPLAY", "GAME", "CAMERA", "ENGINE" };
 
     // ------------------------------------------------------------------ avatars
 
     public static void BuildSelectAvatar(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "SelectAvatar");
+        var s = Screen(all, SCREEN.SelectAvatar);
         var title = Fly(Node(s, "Title"), 0f, 48f, W, 60f, FlyFrom.Top);
         Text(title, "Choose Avatar", Title, Ivory, TextAlign.MiddleCenter, true);
         var grid = Fly(Node(s, "Avatars"), 190f, 140f, 900f, 420f, FlyFrom.Bottom);
         Image(grid, Panel, Radius, true);
         // Six on the first row, five on the second; the last one is the generic player without a face.
-        for (int i = 0; i < mainScript.TOTAL_AVATARS; i++)
+        for (int i = 0; i < PlayerSetup.TOTAL_AVATARS; i++)
         {
             int avatar = i;
             int row = i < 6 ? 0 : 1, col = i < 6 ? i : i - 6;
@@ -34,7 +34,7 @@ public static class OptionScreens
             var b = o.AddComponent<UiButton>();
             b.PressedTint = new Color(0.8f, 0.8f, 0.8f);
             b.Click += () => ctl.onAvatarSelected(avatar);
-            Label(grid, "Name" + i, ctl.avatarNames[i], x - 25f, y + 116f, 160f, 30f, Small, Ivory, TextAlign.MiddleCenter, true);
+            Label(grid, "Name" + i, ctl.players.avatarNames[i], x - 25f, y + 116f, 160f, 30f, Small, Ivory, TextAlign.MiddleCenter, true);
         }
         var hint = Fly(Node(s, "Hint"), 0f, 580f, W, 30f, FlyFrom.Bottom);
         Text(hint, "Two players cannot share a face; \"Player\" is free for everyone.", Small, Muted, TextAlign.MiddleCenter);
@@ -45,7 +45,7 @@ public static class OptionScreens
 
     public static void BuildAbout(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "About");
+        var s = Screen(all, SCREEN.About);
         ScreenTitle(s, "Title", "ABOUT");
         var card = Fly(Node(s, "BG"), 290f, 140f, 700f, 440f, FlyFrom.Bottom);
         Image(card, Panel, Radius, true);
@@ -58,12 +58,12 @@ public static class OptionScreens
         rock.rotateSpeed = 2f;
         Label(card, "Name", "KESTRIN CHESS", 0f, 118f, 700f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         Label(card, "Body",
-            "A game of chess on a table in a quiet room. Play the computer at four strengths, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
+            "A game of chess on a table in a quiet room. Play the computer at five strengths or an engine of your own, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
             60f, 176f, 580f, 120f, Body, Ivory, TextAlign.UpperCenter, false, true);
         // The version line doubles as the door to the developer console (every tenth click).
         var ver = Box(Node(card, "VersionBtn"), 250f, 300f, 200f, 44f);
         Button(ver, "", Style.Quiet, ctl.onClickConsoleBtn, Small);
-        Bind(ver.Find("Text")!, ctl, nameof(mainScript.version));
+        Bind(ver.Find("Text")!, () => ctl.version);
         Button(card, "RateUsBtn", "RATE US", 110f, 364f, 220f, 52f, Style.Primary, ctl.RateUs, Small);
         Button(card, "MoreGamesBtn", "MORE GAMES", 370f, 364f, 220f, 52f, Style.Secondary, ctl.MoreGames, Small);
         BackButton(s, ctl);
@@ -71,7 +71,7 @@ public static class OptionScreens
 
     public static void BuildConsole(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "Console");
+        var s = Screen(all, SCREEN.Console);
         ScreenTitle(s, "Title", "CONSOLE");
         var bg = Fly(Node(s, "BG"), 240f, 150f, 800f, 400f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
@@ -93,49 +93,40 @@ public static class OptionScreens
 
     public static void BuildSettings(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "Settings");
+        var s = Screen(all, SCREEN.Settings);
         ScreenTitle(s, "Title", "SETTINGS", 36f);
         var bg = Fly(Node(s, "BG"), 290f, 122f, 700f, 440f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
 
-        var tabs = Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f);
-        const float tw = 150f;
-        for (int i = 0; i < settingsTabNames.Length; i++)
-        {
-            int page = i;
-            var tab = Box(Node(tabs, "TabBtn" + i), i * (tw + 13f), 0f, tw, 52f);
-            Button(tab, settingsTabNames[i], Style.Quiet, () => ctl.switchSettingsGroup(page), Small);
-        }
-        var arrow = Box(Node(tabs.Find("TabBtn0")!, "SelectedArrow"), 30f, 48f, tw - 60f, 4f);
-        Image(arrow, Accent, 2f);
-        arrow.AddComponent<uiTabAnimate>();
+        TabBar(Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f), settingsTabNames, 118f, 12.5f, ctl.switchSettingsGroup);
         Image(Box(Node(bg, "Rule"), 30f, 80f, 640f, 1f), new Color(1f, 1f, 1f, 0.08f));
 
         var sound = Page(bg, 0);
-        BoundToggle(sound, "SoundToggle", "Sound effects", 0f, 10f, ctl, nameof(mainScript.soundEnabled), ctl.onSoundEnabledToggle);
+        BoundToggle(sound, "SoundToggle", "Sound effects", 0f, 10f, () => ctl.settings.soundEnabled, ctl.onSoundEnabledToggle);
         Label(sound, "Note", "Clicks, checks, promotions and the winning fanfare. The music has its own volume below; it plays a little softer during a game.",
             0f, 74f, 600f, 90f, Small, Muted, TextAlign.UpperLeft, false, true);
 
         var display = Page(bg, 1);
         // The display's own toggle; the full-screen switch takes effect a moment later.
-        BoundToggle(display, "FullscreenToggle", "Full screen", 0f, 10f, ctl, nameof(mainScript.fullscreenEnabled), ctl.onFullscreenSettingToggle);
-        BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player", 0f, 70f, ctl,
-            nameof(mainScript.turnOrientationEnabled), ctl.onTurnOrientationToggle);
+        BoundToggle(display, "FullscreenToggle", "Full screen", 0f, 10f, () => ctl.settings.fullscreenEnabled, ctl.onFullscreenSettingToggle);
+        BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player", 0f, 70f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
         Label(display, "Note", "F11 also switches full screen. Turning the screen applies to two-player games.", 0f, 134f, 600f, 60f, Small,
             Muted, TextAlign.UpperLeft, false, true);
 
         BuildGamePage(Page(bg, 2), ctl);
 
         var camera = Page(bg, 3);
-        BoundToggle(camera, "CameraLockToggle", "Lock the camera", 0f, 10f, ctl, nameof(mainScript.cameraLockEnabled), ctl.onCameraLockToggle);
+        BoundToggle(camera, "CameraLockToggle", "Lock the camera", 0f, 10f, () => ctl.settings.cameraLockEnabled, ctl.onCameraLockToggle);
         Label(camera, "Note", "A locked camera does not turn when you drag; resuming a game faces your side again.", 0f, 74f, 600f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
+
+        OpponentPage.Build(Page(bg, 4), ctl.computer.opponentChoice);
 
         // Music volume is one control for the whole screen: a band of its own under the pages, on every tab.
         Image(Box(Node(bg, "MusicBand"), 30f, 316f, 640f, 64f), new Color(1f, 1f, 1f, 0.06f), 12f);
         Label(bg, "MusicLabel", "\u266A  Music volume", 50f, 332f, 200f, 32f, Body, Ivory);
         var music = Box(Node(bg, "MusicSlider"), 260f, 335f, 380f, 26f);
-        Slider(music, 0f, 1f, mainScript.musicVol, false).ValueChanged += ctl.onMusicSliderValueChange;
+        Slider(music, 0f, 1f, ctl.settings.musicVol, false).ValueChanged += ctl.onMusicSliderValueChange;
         Label(bg, "Note", "Settings are kept when you leave this screen.", 50f, 394f, 600f, 30f, Small, Muted);
         BackButton(s, ctl);
     }
@@ -159,13 +150,13 @@ public static class OptionScreens
         var g1 = Box(Node(panel, "Group1"), 0f, 0f, 600f, PageHeight);
         // The page numbers slide with their pages; the arrow above them names the other page.
         Label(g1, "PageNumber", "1 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);
-        BoundToggle(g1, "LegalMovesToggle", "Show legal moves", 0f, 10f, ctl, nameof(mainScript.showLegalMovesEnabled), ctl.onShowLegalMovesToggle);
-        BoundToggle(g1, "LastMoveToggle", "Show the last move", 0f, 70f, ctl, nameof(mainScript.showLastMoveEnabled), ctl.onShowLastMoveToggle);
+        BoundToggle(g1, "LegalMovesToggle", "Show legal moves", 0f, 10f, () => ctl.settings.showLegalMovesEnabled, ctl.onShowLegalMovesToggle);
+        BoundToggle(g1, "LastMoveToggle", "Show the last move", 0f, 70f, () => ctl.settings.showLastMoveEnabled, ctl.onShowLastMoveToggle);
         Label(g1, "Note", "Markers on the board: where the selected piece may go, and the squares of the last move.", 0f, 134f, 520f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
         var g2 = Box(Node(panel, "Group2"), 0f, 0f, 600f, PageHeight);
         Label(g2, "PageNumber", "2 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);
-        BoundToggle(g2, "UndoToggle", "Allow undo", 0f, 10f, ctl, nameof(mainScript.undoOptionEnabled), ctl.onUndoEnabledToggle);
+        BoundToggle(g2, "UndoToggle", "Allow undo", 0f, 10f, () => ctl.settings.undoOptionEnabled, ctl.onUndoEnabledToggle);
         Button(g2, "ResetBtn", "RESET PROGRESS", 0f, 86f, 260f, 52f, Style.Danger, ctl.askResetGame, Small);
         Label(g2, "Note", "Clears statistics, players and settings.", 0f, 150f, 520f, 30f, Small, Muted);
 
@@ -185,17 +176,17 @@ public static class OptionScreens
 
     public static void BuildCustomize(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "Customize");
+        var s = Screen(all, SCREEN.Customize);
         ScreenTitle(s, "Title", "CUSTOMIZE", 36f);
         // A narrow column on the left: the board views keep the board to the right of it.
         var bg = Fly(Node(s, "BG"), 32f, 130f, 320f, 468f, FlyFrom.Left);
         Image(bg, Panel, Radius, true);
-        ctl.tableChoiceText = ChoiceRow(bg, "TableBtn", "TABLE", 0, ctl.onClickTableSelection);
-        ctl.boardBorderChoiceText = ChoiceRow(bg, "BoardBorderBtn", "BOARD", 1, ctl.onClickBoardBorderSelection);
-        ctl.checkersChoiceText = ChoiceRow(bg, "CheckersBtn", "SQUARES", 2, ctl.onClickCheckersSelection);
-        ctl.pieceTypeChoiceText = ChoiceRow(bg, "PiecesBtn", "PIECES", 3, ctl.onClickChangePiecesTexture);
-        BoundToggle(bg, "TableExtrasToggle", "Table decorations", 20f, 324f, ctl, nameof(mainScript.tableExtrasEnabled), ctl.onTableExtrasEnabledToggle);
-        BoundToggle(bg, "BoardNumberingToggle", "Board coordinates", 20f, 380f, ctl, nameof(mainScript.boardNumberingEnabled), ctl.onBoardNumberingToggle);
+        ctl.customization.tableChoiceText = ChoiceRow(bg, "TableBtn", "TABLE", 0, ctl.onClickTableSelection);
+        ctl.customization.boardBorderChoiceText = ChoiceRow(bg, "BoardBorderBtn", "BOARD", 1, ctl.onClickBoardBorderSelection);
+        ctl.customization.checkersChoiceText = ChoiceRow(bg, "CheckersBtn", "SQUARES", 2, ctl.onClickCheckersSelection);
+        ctl.customization.pieceTypeChoiceText = ChoiceRow(bg, "PiecesBtn", "PIECES", 3, ctl.onClickChangePiecesTexture);
+        BoundToggle(bg, "TableExtrasToggle", "Table decorations", 20f, 324f, () => ctl.customization.tableExtrasEnabled, ctl.onTableExtrasEnabledToggle);
+        BoundToggle(bg, "BoardNumberingToggle", "Board coordinates", 20f, 380f, () => ctl.customization.boardNumberingEnabled, ctl.onBoardNumberingToggle);
         // Inside the column: over the room and the board it would be hard to read.
         Label(bg, "Hint", "Click a row for the next choice", 20f, 432f, 280f, 24f, Small, Muted, TextAlign.MiddleCenter);
         BackButton(s, ctl);
@@ -218,7 +209,7 @@ public static class OptionScreens
 
     public static void BuildLoadingAd(SceneObject all)
     {
-        var s = Screen(all, "LoadingAd");
+        var s = Screen(all, SCREEN.LoadingAd);
         Image(s, new Color(0.03f, 0.035f, 0.05f, 1f), 0f, true);
         Label(s, "Title", "LOADING", 0f, 280f, W, 60f, Title, Ivory, TextAlign.MiddleCenter, true);
 
@@ -256,7 +247,7 @@ public static class OptionScreens
 
     private static void BuildMoreGames(SceneObject all)
     {
-        var s = Screen(all, "MoreGames");
+        var s = Stretch(Node(all, "MoreGames"));
         Image(s, Scrim, 0f, true);
         var card = Box(Node(s, "Card"), 290f, 110f, 700f, 500f);
         Image(card, Panel, Radius, true);
@@ -288,7 +279,7 @@ public static class OptionScreens
 
     private static void BuildRateGameMsg(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "RateGameMsg");
+        var s = Stretch(Node(all, "RateGameMsg"));
         var bgObj = Stretch(Node(s, "BG"));
         Image(bgObj, Scrim, 0f, true);
         bgObj.AddComponent<UiGroupOpacity>();

@@ -9,7 +9,7 @@ namespace Kestrin.Chess.Game;
 public sealed class newGamePromo : Component
 {
     /// <summary>True while the panel is open (the back key closes it first).</summary>
-    public static bool promoActive;
+    public bool promoActive;
 
     public SceneObject? MoreGamesLoading;
     public SceneObject? MoreGamesRoundLoading;

@@ -12,7 +12,7 @@ public static class GameInterface
 {
     public static mainScript Build(Scene scene)
     {
-        var canvas = scene.Find("Canvas");
+        var canvas = scene.Find(ScenePaths.Canvas);
         if (canvas == null)
         {
             canvas = scene.CreateObject("Canvas");
@@ -27,7 +27,7 @@ public static class GameInterface
             all.AddComponent<UiRect>().Stretch();
         }
 
-        var holder = scene.Find("mainScriptObj") ?? scene.CreateObject("mainScriptObj");
+        var holder = scene.Find(ScenePaths.Controller) ?? scene.CreateObject(ScenePaths.Controller);
         var ctl = holder.GetComponent<mainScript>() ?? holder.AddComponent<mainScript>();
         if (holder.GetComponent<AudioSource>() == null) holder.AddComponent<AudioSource>();
 
@@ -55,32 +55,32 @@ public static class GameInterface
         return ctl;
     }
 
-    internal static SceneObject Screen(SceneObject all, string name)
+    internal static SceneObject Screen(SceneObject all, SCREEN screen)
     {
-        var o = Stretch(Node(all, name));
+        var o = Stretch(Node(all, screen.ToString()));
         return o;
     }
 
-    /// <summary>A text bound to a value of the controller, refreshed whenever its screen opens.</summary>
-    internal static setTextFromVariable Bind(SceneObject textObj, mainScript ctl, string variable, string prefix = "")
+    /// <summary>A text that shows a value of the game, refreshed whenever its screen opens.</summary>
+    internal static setTextFromVariable Bind(SceneObject textObj, Func<object?> source)
     {
         var b = textObj.AddComponent<setTextFromVariable>();
-        b.target = ctl.Owner;
-        b.targetScript = nameof(mainScript);
-        b.targetVariable = variable;
-        b.prefix = prefix;
+        b.source = source;
         return b;
     }
 
-    internal static UiToggle BoundToggle(SceneObject parent, string name, string caption, float x, float y, mainScript ctl, string variable,
+    /// <summary>A toggle that shows a setting whenever its screen opens and reports changes to <paramref name="changed"/>.</summary>
+    internal static UiToggle BoundToggle(SceneObject parent, string name, string caption, float x, float y, Func<bool> source,
         Action<bool> changed)
     {
         var o = Box(Node(parent, name), x, y, 520f, 44f);
+        return BindToggle(o, caption, source, changed);
+    }
+
+    internal static UiToggle BindToggle(SceneObject o, string caption, Func<bool> source, Action<bool> changed)
+    {
         var t = Toggle(o, caption, false, changed);
-        var bind = o.AddComponent<toggleOnEnabled>();
-        bind.target = ctl.Owner;
-        bind.targetScript = nameof(mainScript);
-        bind.targetVariable = variable;
+        o.AddComponent<toggleOnEnabled>().source = source;
         return t;
     }
 
@@ -88,7 +88,7 @@ public static class GameInterface
 
     private static void BuildMainMenu(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "MainMenu");
+        var s = Screen(all, SCREEN.MainMenu);
 
         // A soft shade behind the menu column keeps its text readable over the room.
         var shade = Fly(Node(s, "Shade"), 0f, 0f, 620f, H, FlyFrom.Left);
@@ -112,15 +112,16 @@ public static class GameInterface
         var contents = Stretch(Node(buttons, "Contents"));
         var stack = contents.AddComponent<UiVerticalLayout>();
         stack.Spacing = 10f;
-        menuButton(contents, "NewGameBtn", "NEW GAME", Style.Primary, () => ctl.switchScreen("ModeTypeSelect"));
-        menuButton(contents, "ContinueBtn", "CONTINUE", Style.Secondary, ctl.onClickContinueBtn);
-        menuButton(contents, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen("Rules"));
-        menuButton(contents, "StatsBtn", "STATISTICS", Style.Secondary, () => ctl.switchScreen("Stats"));
-        menuButton(contents, "SettingsBtn", "SETTINGS", Style.Secondary, ctl.goToSettings);
-        menuButton(contents, "CustomizeBtn", "CUSTOMIZE", Style.Secondary, ctl.goToCustomize);
+        const float mw = 340f, mh = 52f;
+        StackButton(contents, "NewGameBtn", "NEW GAME", mw, mh, Style.Primary, () => ctl.switchScreen(SCREEN.ModeTypeSelect));
+        StackButton(contents, "ContinueBtn", "CONTINUE", mw, mh, Style.Secondary, ctl.onClickContinueBtn);
+        StackButton(contents, "RulesBtn", "RULES", mw, mh, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
+        StackButton(contents, "StatsBtn", "STATISTICS", mw, mh, Style.Secondary, () => ctl.switchScreen(SCREEN.Stats));
+        StackButton(contents, "SettingsBtn", "SETTINGS", mw, mh, Style.Secondary, ctl.goToSettings);
+        StackButton(contents, "CustomizeBtn", "CUSTOMIZE", mw, mh, Style.Secondary, ctl.goToCustomize);
 
         var lower = Fly(Node(s, "LowerBtns"), 72f, H - 48f - 48f, 340f, 48f, FlyFrom.Left);
-        Button(lower, "AboutBtn", "ABOUT", 0f, 0f, 164f, 48f, Style.Secondary, () => ctl.switchScreen("About"), Small);
+        Button(lower, "AboutBtn", "ABOUT", 0f, 0f, 164f, 48f, Style.Secondary, () => ctl.switchScreen(SCREEN.About), Small);
         Button(lower, "QuitBtn", "QUIT", 176f, 0f, 164f, 48f, Style.Secondary, ctl.askCloseGame, Small);
 
         var hs = Fly(Node(s, "HighScoresBtn"), W - 48f - 220f, H - 48f - 52f, 220f, 52f, FlyFrom.Right);
@@ -135,36 +136,29 @@ public static class GameInterface
         var ver = Fly(Node(s, "Version"), W - 48f - 150f, 40f, 150f, 32f, FlyFrom.Right);
         Image(ver, Panel with { A = 0.75f }, 16f);
         Text(ver, "", Small, Ivory, TextAlign.MiddleCenter);
-        Bind(ver, ctl, nameof(mainScript.version));
-    }
-
-    private static void menuButton(SceneObject stack, string name, string caption, Style style, Action click)
-    {
-        var o = Node(stack, name);
-        RectOf(o).SizeDelta = new Vector2(340f, 52f);
-        Button(o, caption, style, click);
+        Bind(ver, () => ctl.version);
     }
 
     // ------------------------------------------------------------------ mode and players
 
     private static void BuildModeTypeSelect(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "ModeTypeSelect");
+        var s = Screen(all, SCREEN.ModeTypeSelect);
         ScreenTitle(s, "Title", "CHOOSE A GAME");
-        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Four strengths from Easy to Hard.\nPick your colour and go.", () =>
+        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Five strengths from Easy to Expert.\nPick your colour and go.", () =>
         {
             ctl.setModeType(MODE_TYPE.SINGLE_PLAYER);
-            ctl.switchScreen("EnterName");
+            ctl.switchScreen(SCREEN.EnterName);
         });
         modeCard(s, "TwoPlayerBtn", 1, "TWO PLAYERS", "Two people, one screen.\nThe view turns to whoever moves.", () =>
         {
             ctl.setModeType(MODE_TYPE.TWO_PLAYER);
-            ctl.switchScreen("EnterName");
+            ctl.switchScreen(SCREEN.EnterName);
         });
         modeCard(s, "SoloBtn", 2, "SOLO", "Practice with White while the\ncomputer answers every move.", () =>
         {
             ctl.setModeType(MODE_TYPE.SOLO);
-            ctl.switchScreen("EnterNameSolo");
+            ctl.switchScreen(SCREEN.EnterNameSolo);
         });
         BackButton(s, ctl);
     }
@@ -189,7 +183,7 @@ public static class GameInterface
 
     private static void BuildEnterName(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "EnterName");
+        var s = Screen(all, SCREEN.EnterName);
         ScreenTitle(s, "Title2", "HUMAN vs CPU", 36f);
 
         var card = Fly(Node(s, "Card"), 150f, 118f, 980f, 488f, FlyFrom.Bottom);
@@ -206,26 +200,22 @@ public static class GameInterface
         // Options: promotion and undo for everyone, the strength only against the computer.
         var options = Fly(Node(s, "OptionsGroup"), 190f, 392f, 900f, 220f, FlyFrom.Bottom);
         var le = options.AddComponent<UiLayoutElement>();
-        le.PreferredHeight = 220f;
+        le.PreferredHeight = PlayerSetup.OptionsHeightAgainstComputer;
         RectOf(options).Pivot = new Vector2(0.5f, 1f);
         var group = Stretch(Node(options, "Group"));
         var common = Box(Node(group, "CommonGroup"), 0f, 0f, 900f, 120f);
         Label(common, "PromoteLabel", "PROMOTE PAWNS TO", 0f, 0f, 300f, 30f, Small, Muted, TextAlign.MiddleLeft, true);
         var promote = Box(Node(common, "ToPromoteSlider"), 0f, 36f, 420f, 28f);
         Slider(promote, 0f, 4f, 0f, true).ValueChanged += ctl.onToPromoteSliderValueChange;
-        ctl.toPromoteNameText = Label(common, "PromoteName", "Queen", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
+        ctl.players.toPromoteNameText = Label(common, "PromoteName", "Queen", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
         var undo = Box(Node(common, "UndoToggle"), 0f, 76f, 420f, 44f);
-        Toggle(undo, "Allow undo", true, ctl.onUndoEnabledToggle);
-        var undoBind = undo.AddComponent<toggleOnEnabled>();
-        undoBind.target = ctl.Owner;
-        undoBind.targetScript = nameof(mainScript);
-        undoBind.targetVariable = nameof(mainScript.undoOptionEnabled);
+        BindToggle(undo, "Allow undo", () => ctl.settings.undoOptionEnabled, ctl.onUndoEnabledToggle);
 
         var single = Box(Node(group, "ForSinglePlayer"), 0f, 132f, 900f, 80f);
         Label(single, "AILevelLabel", "COMPUTER STRENGTH", 0f, 0f, 300f, 30f, Small, Muted, TextAlign.MiddleLeft, true);
         var level = Box(Node(single, "AILevelSlider"), 0f, 36f, 420f, 28f);
-        Slider(level, 1f, 4f, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
-        ctl.aiLevelNameText = Label(single, "AILevelName", "Easy", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
+        Slider(level, 1f, GameSession.EXPERT, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
+        ctl.players.aiLevelNameText = Label(single, "AILevelName", "Easy", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
 
         var start = Fly(Node(s, "StartBtn"), W - 48f - 240f, H - 48f - 60f, 240f, 60f, FlyFrom.Right);
         Button(start, "START", Style.Primary, ctl.onClickStartIfNamed, Heading);
@@ -262,7 +252,7 @@ public static class GameInterface
 
     private static void BuildEnterNameSolo(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "EnterNameSolo");
+        var s = Screen(all, SCREEN.EnterNameSolo);
         ScreenTitle(s, "Title", "SOLO PRACTICE");
         var bg = Fly(Node(s, "Bg"), 390f, 150f, 500f, 380f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
@@ -286,23 +276,23 @@ public static class GameInterface
 
     // ------------------------------------------------------------------ information screens
 
-    private static readonly (string label, string variable)[] statRows =
+    private static readonly (string label, string variable, Func<Statistics, object?> read)[] statRows =
     {
-        ("Time played", nameof(mainScript.totalTimeFormated)),
-        ("Games against the computer", nameof(mainScript.totalGamesPlayedVsCPU)),
-        ("Won against the computer", nameof(mainScript.totalGamesWonVsCPU)),
-        ("Two-player games", nameof(mainScript.totalGamesPlayedVsHuman)),
-        ("Won by player 1", nameof(mainScript.totalGamesWonVsHuman)),
-        ("Draws", nameof(mainScript.totalDraws)),
-        ("En passant captures", nameof(mainScript.totalEnPassant)),
-        ("Promotions", nameof(mainScript.totalPromotion)),
-        ("Checks given", nameof(mainScript.totalCheckToOpponent)),
-        ("Checks received", nameof(mainScript.totalCheckByOpponent)),
+        ("Time played", nameof(Statistics.totalTimeFormated), s => s.totalTimeFormated),
+        ("Games against the computer", nameof(Statistics.totalGamesPlayedVsCPU), s => s.totalGamesPlayedVsCPU),
+        ("Won against the computer", nameof(Statistics.totalGamesWonVsCPU), s => s.totalGamesWonVsCPU),
+        ("Two-player games", nameof(Statistics.totalGamesPlayedVsHuman), s => s.totalGamesPlayedVsHuman),
+        ("Won by player 1", nameof(Statistics.totalGamesWonVsHuman), s => s.totalGamesWonVsHuman),
+        ("Draws", nameof(Statistics.totalDraws), s => s.totalDraws),
+        ("En passant captures", nameof(Statistics.totalEnPassant), s => s.totalEnPassant),
+        ("Promotions", nameof(Statistics.totalPromotion), s => s.totalPromotion),
+        ("Checks given", nameof(Statistics.totalCheckToOpponent), s => s.totalCheckToOpponent),
+        ("Checks received", nameof(Statistics.totalCheckByOpponent), s => s.totalCheckByOpponent),
     };
 
     private static void BuildStats(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "Stats");
+        var s = Screen(all, SCREEN.Stats);
         ScreenTitle(s, "Title", "STATISTICS");
         var bg = Fly(Node(s, "BG"), 290f, 130f, 700f, 480f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
@@ -312,7 +302,8 @@ public static class GameInterface
             if (i % 2 == 0) Image(Box(Node(bg, "Row" + i), 24f, y - 2f, 652f, 40f), Inset, 8f);
             Label(bg, "Label" + i, statRows[i].label, 48f, y, 420f, 36f, Body, i == 0 ? Accent : Ivory, TextAlign.MiddleLeft, i == 0);
             var value = Label(bg, statRows[i].variable, "", 460f, y, 190f, 36f, Body, Ivory, TextAlign.MiddleRight, true);
-            Bind(value.Owner, ctl, statRows[i].variable);
+            var read = statRows[i].read;
+            Bind(value.Owner, () => read(ctl.statistics));
         }
         var reset = Fly(Node(s, "ResetBtn"), W - 48f - 220f, H - 48f - 56f, 220f, 56f, FlyFrom.Right);
         Button(reset, "RESET STATS", Style.Danger, ctl.askResetStats, Small);
@@ -323,7 +314,7 @@ public static class GameInterface
 
     private static void BuildInGame(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "InGame");
+        var s = Screen(all, SCREEN.InGame);
 
         var pause = Fly(Node(s, "PauseBtn"), W - 40f - 64f, 32f, 64f, 64f, FlyFrom.Right);
         Button(pause, "", Style.Secondary, ctl.pauseGameFunction);
@@ -343,9 +334,13 @@ public static class GameInterface
         var score = Fly(Node(s, "GuiScoreDisplay"), 40f, 32f, 200f, 50f, FlyFrom.Left);
         Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);
 
-        var status = Fly(Node(s, "BlinkingText"), W / 2f - 130f, H - 40f - 52f, 260f, 52f, FlyFrom.Bottom);
+        // Wide enough for an engine program's name ("Stockfish 15.1 is thinking..."); a longer one shrinks.
+        var status = Fly(Node(s, "BlinkingText"), W / 2f - 220f, H - 40f - 52f, 440f, 52f, FlyFrom.Bottom);
         Image(status, Panel, 26f);
-        Text(Stretch(Node(status, "Text")), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        var statusText = Text(Box(Node(status, "Text"), 20f, 0f, 400f, 52f), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        statusText.Wrap = false;
+        statusText.AutoSize = true;
+        statusText.MinFontSize = 12f;
         status.AddComponent<blinkingText>();
 
         var fade = Stretch(Node(s, "TurnSwitchFade"));
@@ -381,7 +376,7 @@ public static class GameInterface
 
     private static void BuildPromoteAsk(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "PromoteAsk");
+        var s = Screen(all, SCREEN.PromoteAsk);
         ScrimLayer(s);
         // One panel holds the question and its four answers, so the title reads over the busy board.
         var bg = Fly(Node(s, "BG"), 216f, 130f, 848f, 390f, FlyFrom.Bottom);
@@ -406,33 +401,27 @@ public static class GameInterface
 
     private static void BuildPause(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "Pause");
+        var s = Screen(all, SCREEN.Pause);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "PAUSED", 70f);
         var bg = Fly(Node(s, "BG"), 440f, 170f, 400f, 470f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var info = Label(bg, "PauseStats", "", 30f, 24f, 340f, 70f, Body, Muted, TextAlign.UpperCenter, false, true);
-        Bind(info.Owner, ctl, nameof(mainScript.pauseStatsText));
+        Bind(info.Owner, () => ctl.navigation.pauseStatsText);
         var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 340f);
         var stack = list.AddComponent<UiVerticalLayout>();
         stack.Spacing = 10f;
-        pauseButton(list, "ResumeBtn", "RESUME", Style.Primary, ctl.onClickResumeBtn);
-        pauseButton(list, "RestartBtn", "RESTART", Style.Secondary, ctl.askRestartGame);
-        pauseButton(list, "SettingsBtn", "SETTINGS", Style.Secondary, ctl.goToSettings);
-        pauseButton(list, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen("Rules"));
-        pauseButton(list, "QuitBtn", "QUIT TO MENU", Style.Danger, ctl.askQuitGame);
-    }
-
-    private static void pauseButton(SceneObject stack, string name, string caption, Style style, Action click)
-    {
-        var o = Node(stack, name);
-        RectOf(o).SizeDelta = new Vector2(320f, 56f);
-        Button(o, caption, style, click);
+        const float pw = 320f, ph = 56f;
+        StackButton(list, "ResumeBtn", "RESUME", pw, ph, Style.Primary, ctl.onClickResumeBtn);
+        StackButton(list, "RestartBtn", "RESTART", pw, ph, Style.Secondary, ctl.askRestartGame);
+        StackButton(list, "SettingsBtn", "SETTINGS", pw, ph, Style.Secondary, ctl.goToSettings);
+        StackButton(list, "RulesBtn", "RULES", pw, ph, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
+        StackButton(list, "QuitBtn", "QUIT TO MENU", pw, ph, Style.Danger, ctl.askQuitGame);
     }
 
     private static void BuildGameOver(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "GameOver");
+        var s = Screen(all, SCREEN.GameOver);
         ScrimLayer(s);
         var title = Fly(Node(s, "Title"), 0f, 80f, W, 64f, FlyFrom.Top);
         Text(title, "GAME COMPLETE", Title, Ivory, TextAlign.MiddleCenter, true);
@@ -491,7 +480,7 @@ public static class GameInterface
 
     private static void BuildGameOverSolo(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "GameOverSolo");
+        var s = Screen(all, SCREEN.GameOverSolo);
         ScrimLayer(s);
         var title = Fly(Node(s, "Title"), 0f, 80f, W, 64f, FlyFrom.Top);
         Text(title, "GAME OVER", Title, Ivory, TextAlign.MiddleCenter, true);
@@ -507,7 +496,7 @@ public static class GameInterface
 
     private static void BuildMessageBox(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "MessageBox");
+        var s = Screen(all, SCREEN.MessageBox);
         ScrimLayer(s);
         var bg = Node(s, "BG");
         Fly(bg, 340f, 200f, 600f, 300f, FlyFrom.Bottom);
@@ -537,7 +526,7 @@ public static class GameInterface
 
     private static void BuildHelp(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "Help");
+        var s = Screen(all, SCREEN.Help);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "HOW TO PLAY", 60f);
         var bg = Fly(Node(s, "BG"), 240f, 150f, 800f, 440f, FlyFrom.Bottom);
@@ -601,21 +590,11 @@ public static class GameInterface
 
     private static void BuildRules(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, "Rules");
+        var s = Screen(all, SCREEN.Rules);
         ScreenTitle(s, "Title", "RULES OF CHESS", 36f);
         var bg = Fly(Node(s, "BG"), 190f, 120f, 900f, 484f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
-        var tabs = Box(Node(bg, "TabGroup"), 30f, 24f, 840f, 56f);
-        const float tw = 160f;
-        for (int i = 0; i < 5; i++)
-        {
-            int page = i;
-            var tab = Box(Node(tabs, "TabBtn" + i), i * (tw + 10f), 0f, tw, 52f);
-            Button(tab, rulesTabs[i], Style.Quiet, () => ctl.switchRulesGroup(page), Small);
-        }
-        var arrow = Box(Node(tabs.Find("TabBtn0")!, "SelectedArrow"), 30f, 48f, tw - 60f, 4f);
-        Image(arrow, Accent, 2f);
-        arrow.AddComponent<uiTabAnimate>();
+        TabBar(Box(Node(bg, "TabGroup"), 30f, 24f, 840f, 56f), rulesTabs, 160f, 10f, ctl.switchRulesGroup);
 
         for (int g = 0; g < 5; g++)
         {

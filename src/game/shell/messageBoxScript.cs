@@ -3,16 +3,16 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game;
 
 /// <summary>
-/// The question box. The controller fills the class-wide fields before it switches to "MessageBox";
+/// The question box. The controller fills its fields before it switches to "MessageBox";
 /// the box arranges its buttons and text each time its panel becomes active.
 /// </summary>
 public sealed class messageBoxScript : Component
 {
-    public static string msgText = "";
-    public static string msgConfirmCallback1 = "";
-    public static string msgConfirmCallback2 = "";
-    public static MESSAGE_TYPE messageType = MESSAGE_TYPE.OK;
-    public static string[] msgBtnsText = { "CANCEL", "YES" };
+    public string msgText = "";
+    public string msgConfirmCallback1 = "";
+    public string msgConfirmCallback2 = "";
+    public MESSAGE_TYPE messageType = MESSAGE_TYPE.OK;
+    public readonly string[] msgBtnsText = { "CANCEL", "YES" };
 
     public UiText? messageTextComp;
     public UiLayoutElement? messageTextLayoutElementComp;
@@ -24,24 +24,15 @@ public sealed class messageBoxScript : Component
 
     private bool sizePending;
 
-    public static void ResetShared()
-    {
-        msgText = "";
-        msgConfirmCallback1 = "";
-        msgConfirmCallback2 = "";
-        messageType = MESSAGE_TYPE.OK;
-        msgBtnsText = new[] { "CANCEL", "YES" };
-    }
-
     protected override void Awake()
     {
         messageTextComp = Owner.GetComponent<UiText>();
         messageTextLayoutElementComp = Owner.GetComponent<UiLayoutElement>();
-        btnObj1 = Scene.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn1");
-        btnObj2 = Scene.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn2");
-        okBtnObj = Scene.Find("Canvas/AllParent/MessageBox/BG/Buttons/OkBtn");
-        btnTextComp1 = Scene.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn1/Text")?.GetComponent<UiText>();
-        btnTextComp2 = Scene.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn2/Text")?.GetComponent<UiText>();
+        btnObj1 = Scene.Find(ScenePaths.Screen(SCREEN.MessageBox, "BG/Buttons/Btn1"));
+        btnObj2 = Scene.Find(ScenePaths.Screen(SCREEN.MessageBox, "BG/Buttons/Btn2"));
+        okBtnObj = Scene.Find(ScenePaths.Screen(SCREEN.MessageBox, "BG/Buttons/OkBtn"));
+        btnTextComp1 = Scene.Find(ScenePaths.Screen(SCREEN.MessageBox, "BG/Buttons/Btn1/Text"))?.GetComponent<UiText>();
+        btnTextComp2 = Scene.Find(ScenePaths.Screen(SCREEN.MessageBox, "BG/Buttons/Btn2/Text"))?.GetComponent<UiText>();
     }
 
     protected override void OnEnable()

@@ -9,8 +9,8 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class notificationScript : Component
 {
-    public static string notifText = "";
-    public static float timeout;
+    public string notifText = "";
+    public float timeout;
 
     /// <summary>The generic "Player" avatar, which shows no badge.</summary>
     public const int GENERIC_AVATAR = 10;
@@ -28,12 +28,6 @@ public sealed class notificationScript : Component
     private UiRect? rect;
     private bool sizePending;
 
-    public static void ResetShared()
-    {
-        notifText = "";
-        timeout = 0f;
-    }
-
     protected override void Awake()
     {
         rect = Owner.GetComponent<UiRect>();
@@ -46,7 +40,7 @@ public sealed class notificationScript : Component
             avatarObjs[i] = Owner.Find("Avatar" + (i + 1));
             avatarImages[i] = avatarObjs[i]?.GetComponent<UiImage>();
         }
-        mainScriptScript = Scene.FindByName("mainScriptObj")?.GetComponent<mainScript>();
+        mainScriptScript = Scene.FindByName(ScenePaths.Controller)?.GetComponent<mainScript>();
         placeAt(targetPosY - targetPosY * notifAnimValue);
     }
 
@@ -67,9 +61,20 @@ public sealed class notificationScript : Component
         Owner.SetActive(true);
 
         if (notifTextComp != null) notifTextComp.Text = notifText;
-        int turn = mainScript.currentTurn == TURN.PLAYER_2 ? 1 : 0;
-        int avatar = mainScript.chosenAvatar[turn];
-        var pic = mainScript.avatarTexArray[Math.Clamp(avatar, 0, mainScript.avatarTexArray.Length - 1)];
+        showAvatarOfPlayerToMove();
+        sizePending = true;
+
+        CancelInvoke(nameof(hideNotif));
+        Invoke(nameof(hideNotif), timeout);
+    }
+
+    private void showAvatarOfPlayerToMove()
+    {
+        if (mainScriptScript == null) return;
+        int turn = mainScriptScript.session.currentTurn == TURN.PLAYER_2 ? 1 : 0;
+        var players = mainScriptScript.players;
+        int avatar = players.chosenAvatar[turn];
+        var pic = players.avatarTexArray[Math.Clamp(avatar, 0, players.avatarTexArray.Length - 1)];
         if (avatarImages[turn] != null) avatarImages[turn]!.Picture = pic;
         if (avatar == GENERIC_AVATAR)
         {
@@ -81,10 +86,6 @@ public sealed class notificationScript : Component
             avatarObjs[0]?.SetActive(turn == 0);
             avatarObjs[1]?.SetActive(turn == 1);
         }
-        sizePending = true;
-
-        CancelInvoke("hideNotif");
-        Invoke("hideNotif", timeout);
     }
 
     public void hideNotif() => notifAnimTarget = 1f;
@@ -104,7 +105,7 @@ public sealed class notificationScript : Component
         }
         if (notifAnimValue < 0.15f && Scene.Input.PointerPressed)
         {
-            CancelInvoke("hideNotif");
+            CancelInvoke(nameof(hideNotif));
             notifAnimTarget = 1f;
         }
     }

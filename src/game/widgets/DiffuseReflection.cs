@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game;
@@ -12,7 +13,7 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class DiffuseReflection : Component
 {
-    public const string ReflectionTextureProperty = "_ReflectionTex";
+    public const string ReflectionTextureProperty = Material.ReflectionTextureProperty;
     /// <summary>Objects on this layer are never drawn into a reflection.</summary>
     public const int NeverReflectedLayer = 4;
 
@@ -25,8 +26,11 @@ public sealed class DiffuseReflection : Component
     private RenderTexture? m_ReflectionTexture;
     private int m_OldReflectionTextureSize;
 
-    /// <summary>True while any mirror draws its reflection: a mirror seen by a reflection camera does not recurse.</summary>
-    private static bool s_InsideRendering;
+    /// <summary>
+    /// Per scene, true while any of its mirrors draws its reflection: a mirror seen by a reflection camera does
+    /// not recurse.
+    /// </summary>
+    private static readonly ConditionalWeakTable<Scene, StrongBox<bool>> s_InsideRendering = new();
 
     /// <summary>The texture the reflection is drawn into (null until the first draw and after disabling).</summary>
     public RenderTexture? ReflectionTexture => m_ReflectionTexture;
@@ -42,8 +46,9 @@ public sealed class DiffuseReflection : Component
         if (!IsLive || camera == null) return;
         var rend = Owner.GetComponent<MeshRenderer>();
         if (rend == null || rend.SharedMaterials.Length == 0 || !rend.Enabled) return;
-        if (s_InsideRendering) return;
-        s_InsideRendering = true;
+        var inside = s_InsideRendering.GetValue(Scene, static _ => new StrongBox<bool>());
+        if (inside.Value) return;
+        inside.Value = true;
         var lighting = Scene.Lighting;
         int oldPixelLightCount = lighting.PixelLightCount;
         try
@@ -92,7 +97,7 @@ public sealed class DiffuseReflection : Component
         finally
         {
             if (m_DisablePixelLights) lighting.PixelLightCount = oldPixelLightCount;
-            s_InsideRendering = false;
+            inside.Value = false;
         }
     }
 

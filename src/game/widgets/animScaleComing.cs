@@ -34,7 +34,7 @@ public sealed class animScaleComing : Component
             Owner.LocalScale = Vector3.Zero;
             if (shadow != null) shadow.LocalScale = Vector3.Zero;
         }
-        Invoke("removeSelf", 2f);
+        Invoke(nameof(removeSelf), 2f);
     }
 
     public void removeSelf() => Scene.DestroyComponent(this);

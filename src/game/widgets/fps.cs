@@ -12,7 +12,7 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class fps : Component
 {
-    public static string prefixForDebug = "";
+    public string prefixForDebug = "";
 
     public float updateInterval = 0.5f;
 

@@ -4,7 +4,7 @@ namespace Kestrin.Chess.Game;
 
 /// <summary>
 /// Keeps music playing on its audio source: whenever nothing plays and the volume is above zero, a track
-/// from <see cref="musicArray"/> is picked at random and started. At volume 0 it stays silent.
+/// from <see cref="musicArray"/> is picked at random and started. At a music volume of 0 it stays silent.
 /// </summary>
 public sealed class musicPlayer : Component
 {
@@ -12,6 +12,7 @@ public sealed class musicPlayer : Component
 
     private AudioSource? source;
     private string[] clipPaths = Array.Empty<string>();
+    private GameSettings? settings;
 
     protected override void Awake()
     {
@@ -20,9 +21,11 @@ public sealed class musicPlayer : Component
         clipPaths = Array.ConvertAll(musicArray, t => "Musics/" + t);
     }
 
+    protected override void Start() => settings = Scene.FindComponent<mainScript>()?.settings;
+
     protected override void Update()
     {
-        if (source == null || mainScript.musicVol <= 0f || source.IsPlaying || clipPaths.Length == 0) return;
+        if (source == null || settings == null || settings.musicVol <= 0f || source.IsPlaying || clipPaths.Length == 0) return;
         var clip = Services.Assets.Get<AudioClip>(clipPaths[Services.Random.Range(0, clipPaths.Length)]);
         if (clip == null) return;
         source.Loop = false;

@@ -19,6 +19,10 @@ public sealed class settingsSwitchGroup : Component
     private SceneObject? arrowLeft;
     private SceneObject? arrowRight;
 
+    private ScreenRouter? menus;
+
+    protected override void Start() => menus = Scene.FindComponent<mainScript>()?.screens;
+
     protected override void Awake()
     {
         group1 = Owner.Find("Group1")?.GetComponent<UiRect>();
@@ -32,7 +36,7 @@ public sealed class settingsSwitchGroup : Component
     protected override void Update()
     {
         if (animValue == animTarget) return;
-        animValue = SmoothDamp.Step(animValue, animTarget, ref animVel, 0.15f, mainScript.deltaTimeCustom);
+        animValue = SmoothDamp.Step(animValue, animTarget, ref animVel, 0.15f, menus?.deltaTimeCustom ?? 0f);
         group1?.SetAnchoredX(-PageOffset * animValue);
         group2?.SetAnchoredX(PageOffset * (1f - animValue));
     }

@@ -8,9 +8,8 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class toggleOnEnabled : Component
 {
-    public SceneObject? target;
-    public string targetScript = "";
-    public string targetVariable = "";
+    /// <summary>Reads the setting; given when the interface is built.</summary>
+    public Func<bool>? source;
 
     private UiToggle? toggle;
     private SceneObject? background;
@@ -26,13 +25,10 @@ public sealed class toggleOnEnabled : Component
 
     protected override void OnEnable()
     {
-        if (toggle == null) return;
-        var comp = NamedValues.FindComponent(target, targetScript);
-        if (NamedValues.TryRead(comp, targetVariable, out var v) && v is bool b)
-        {
-            toggle.IsOn = b;
-            OnValueChanged(b);
-        }
+        if (toggle == null || source == null) return;
+        bool on = source();
+        toggle.IsOn = on;
+        OnValueChanged(on);
     }
 
     public void OnValueChanged(bool value)

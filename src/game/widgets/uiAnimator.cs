@@ -21,11 +21,16 @@ public sealed class uiAnimator : Component
 
     private UiRect? rect;
     private UiGroupOpacity? group;
+    private ScreenRouter? menus;
+
+    // Outside a game scene nothing moves the phases: the element stays where its layout put it.
+    private float phase => menus?.btnAnimValue ?? 1f;
+    private float gameNamePos => menus?.gameNamePos ?? 1f;
 
     protected override void Start()
     {
         rect = Owner.GetComponent<UiRect>();
-        float phase = mainScript.btnAnimValue;
+        menus = Scene.FindComponent<mainScript>()?.screens;
         if (animAlpha)
         {
             group = Owner.GetComponent<UiGroupOpacity>() ?? Owner.AddComponent<UiGroupOpacity>();
@@ -37,7 +42,7 @@ public sealed class uiAnimator : Component
         if (isGameName)
         {
             targetPosX = p.X;
-            rect.AnchoredPosition = new Vector2(targetPosX - mainScript.gameNamePos * targetPosX, p.Y);
+            rect.AnchoredPosition = new Vector2(targetPosX - gameNamePos * targetPosX, p.Y);
             return;
         }
         if (animX)
@@ -64,13 +69,12 @@ public sealed class uiAnimator : Component
 
     protected override void Update()
     {
-        if (!mainScript.bAnimateGui) return;
+        if (menus != null && !menus.bAnimateGui) return;
         if (isGameName)
         {
-            if (rect != null) rect.AnchoredPosition = new Vector2(targetPosX * (1f - 1.1f * mainScript.gameNamePos), rect.AnchoredPosition.Y);
+            if (rect != null) rect.AnchoredPosition = new Vector2(targetPosX * (1f - 1.1f * gameNamePos), rect.AnchoredPosition.Y);
             return;
         }
-        float phase = mainScript.btnAnimValue;
         if (animAlpha && group != null) group.Alpha = 1f - phase;
         applyScale(1f - phase);
         if (rect == null || (!animX && !animY)) return;

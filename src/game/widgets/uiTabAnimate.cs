@@ -15,8 +15,11 @@ public sealed class uiTabAnimate : Component
     private float target;
     private float velocity;
     private float smoothTime;
+    private ScreenRouter? menus;
 
     protected override void Awake() => group = Owner.GetComponent<UiGroupOpacity>();
+
+    protected override void Start() => menus = Scene.FindComponent<mainScript>()?.screens;
 
     protected override void OnEnable()
     {
@@ -41,7 +44,7 @@ public sealed class uiTabAnimate : Component
     protected override void Update()
     {
         if (value == target) return;
-        value = SmoothDamp.Step(value, target, ref velocity, smoothTime, mainScript.deltaTimeCustom);
+        value = SmoothDamp.Step(value, target, ref velocity, smoothTime, menus?.deltaTimeCustom ?? 0f);
         // The easing only nears its end; settle on it so a finished tab stops touching its element.
         if (MathF.Abs(value - target) < 0.0005f) value = target;
         if (forGroup)

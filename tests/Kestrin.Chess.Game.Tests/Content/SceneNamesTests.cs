@@ -1,3 +1,4 @@
+using System.Reflection;
 using Kestrin.Chess.Game.Content.World;
 using Kestrin.Chess.Platform;
 
@@ -8,28 +9,34 @@ public sealed class SceneNamesTests(GeneratedScene generated) : IClassFixture<Ge
 {
     private readonly Scene scene = generated.Scene;
 
-    public static TheoryData<string> ScenePaths()
+    /// <summary>
+    /// Every path the game looks up: the path constants of <see cref="ScenePaths"/> (prefixes, suffixes, single
+    /// names and the parts of a piece template are pieces of paths, not paths) and the families built from them.
+    /// </summary>
+    public static TheoryData<string> LookedUpPaths()
     {
-        var data = new TheoryData<string>
+        string[] pieceParts = { nameof(Game.ScenePaths.PieceModel), nameof(Game.ScenePaths.PieceShadow), nameof(Game.ScenePaths.PieceSymbol) };
+        var data = new TheoryData<string>();
+        foreach (var field in typeof(ScenePaths).GetFields(BindingFlags.Public | BindingFlags.Static))
         {
-            "Camera", "cameraParentMainMenu", "cameraParentInGame", "cameraParentTop", "cameraParentCustomize", "cameraParentBoardCustomize",
-            "MoveIndicatorsParent", "IndicatorBlueObj", "IndicatorGreenObj", "IndicatorRedObj",
-            "IndicatorCheckParent", "IndicatorCheckParent/Round1", "IndicatorCheckParent/Round2",
-            "PiecesParent", "PiecesOutParent", "BoardPlaces", "checkersParent", "checkersParent/CanvasBoardNumbers",
-            "ParticlePromotion", "music", "mainScriptObj", "HighScoresScriptObj", "Canvas", "Canvas/AllParent",
-            "TableExtras", "table1parent", "table2parent",
-            "boardBorder1parent", "boardBorder2parent", "boardBorder3parent", "boardBorder4parent",
-        };
+            if (!field.IsLiteral || field.FieldType != typeof(string)) continue;
+            string name = field.Name;
+            if (name.EndsWith("Prefix") || name.EndsWith("Suffix") || name.EndsWith("Name") || pieceParts.Contains(name)) continue;
+            data.Add((string)field.GetValue(null)!);
+        }
+        foreach (var screen in Enum.GetValues<SCREEN>()) data.Add(Game.ScenePaths.Screen(screen));
+        for (int i = 0; i < Customization.TOTAL_TABLES; i++) data.Add(Game.ScenePaths.Table(i));
+        for (int i = 0; i < Customization.TOTAL_BOARDS_BORDERS; i++) data.Add(Game.ScenePaths.Border(i));
         for (int n = 0; n < 16; n++)
         {
-            data.Add("moveOutPlacesWhite/" + n);
-            data.Add("moveOutPlacesBlack/" + n);
+            data.Add(Game.ScenePaths.OutPlace(true, n));
+            data.Add(Game.ScenePaths.OutPlace(false, n));
         }
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(ScenePaths))]
+    [MemberData(nameof(LookedUpPaths))]
     public void Looked_up_objects_exist(string path) => Assert.NotNull(scene.Find(path));
 
     [Fact]
@@ -46,14 +53,9 @@ public sealed class SceneNamesTests(GeneratedScene generated) : IClassFixture<Ge
 
     public static TheoryData<int, string> Templates()
     {
-        string[] names =
-        {
-            "PrefabRook", "PrefabKnight", "PrefabBishop", "PrefabQueen", "PrefabKing", "PrefabPawn",
-            "PrefabRookBlack", "PrefabKnightBlack", "PrefabBishopBlack", "PrefabQueenBlack", "PrefabKingBlack", "PrefabPawnBlack",
-        };
         var data = new TheoryData<int, string>();
-        for (int set = 1; set <= 3; set++)
-            foreach (var n in names) data.Add(set, n);
+        for (int set = 0; set < Customization.TOTAL_PIECE_TYPES; set++)
+            foreach (var n in PiecePresentation.piecePrefabsNames) data.Add(set, n);
         return data;
     }
 
@@ -61,13 +63,13 @@ public sealed class SceneNamesTests(GeneratedScene generated) : IClassFixture<Ge
     [MemberData(nameof(Templates))]
     public void Piece_templates_are_hidden_and_have_their_three_parts(int set, string name)
     {
-        var t = scene.Find("PiecePrefabs" + set + "/" + name);
+        var t = scene.Find(Game.ScenePaths.PieceSet(set) + "/" + name);
         Assert.NotNull(t);
         Assert.False(t!.ActiveSelf);
-        var model = t.Find("innerMesh")?.GetComponent<MeshRenderer>();
+        var model = t.Find(Game.ScenePaths.PieceModel)?.GetComponent<MeshRenderer>();
         Assert.True(model?.Mesh is { Triangles.Length: > 0 }, "no model");
-        Assert.NotNull(t.Find("piecesShadow")?.GetComponent<MeshRenderer>());
-        var flat = t.Find("2dPiece");
+        Assert.NotNull(t.Find(Game.ScenePaths.PieceShadow)?.GetComponent<MeshRenderer>());
+        var flat = t.Find(Game.ScenePaths.PieceSymbol);
         Assert.NotNull(flat?.GetComponent<MeshRenderer>()?.Material?.MainTexture);
         Assert.False(flat!.ActiveSelf);
     }

@@ -5,6 +5,7 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Tests.Online;
 
 /// <summary>The high-score client of the game against a scripted server on loopback.</summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class HighScoresClientTests : IDisposable
 {
     private readonly string _prefs = Directory.CreateTempSubdirectory("kestrin-hsc-").FullName;
@@ -370,11 +371,11 @@ public sealed class HighScoresClientTests : IDisposable
         game.Shell.Ctl.goToHighScores();
         game.Shell.Settle();
         game.Idle();
-        Assert.Equal("HighScores", mainScript.curScreen);
+        Assert.Equal(SCREEN.HighScores, game.Shell.Ctl.screens.curScreen);
         Assert.False(badge.ActiveSelf);
         Assert.Single(Gets);
         Assert.True(game.ListShown);
-        Assert.Equal(1f, game.Shell.Ctl.gameNameTargetPos);
+        Assert.Equal(1f, game.Shell.Ctl.screens.gameNameTargetPos);
     }
 
     [Fact]
@@ -388,9 +389,9 @@ public sealed class HighScoresClientTests : IDisposable
     public void A_finished_game_hands_the_total_of_won_games_and_player_one_to_the_client()
     {
         using var game = Start(name: "Alice");
-        mainScript.totalGamesWonVsCPU = 4;
-        mainScript.totalGamesWonVsHuman = 2;
-        Assert.True(OperationTable.TryCall(game.Shell.Ctl, "submitWonGamesToHighScores", [], out var error), error);
+        game.Shell.Ctl.statistics.totalGamesWonVsCPU = 4;
+        game.Shell.Ctl.statistics.totalGamesWonVsHuman = 2;
+        game.Shell.Ctl.highScores.submitWonGamesToHighScores();
         game.Idle();
         var form = Posts.Single().Form.ToDictionary(f => f.Key, f => f.Value);
         Assert.Equal("6", form["gameScore"]);

@@ -7,7 +7,7 @@ public class ConsoleTests
     private static ShellHarness AtAbout()
     {
         var h = new ShellHarness().Started();
-        h.Go("About");
+        h.Go(SCREEN.About);
         return h;
     }
 
@@ -15,18 +15,18 @@ public class ConsoleTests
     public void Every_tenth_tap_opens_the_console_with_the_saved_position()
     {
         using var h = AtAbout();
-        h.Ctl.sgSavedFEN = "8/8/8/8/8/8/8/K6k w - - 0 1 ";
+        h.Ctl.persistence.sgSavedFEN = "8/8/8/8/8/8/8/K6k w - - 0 1 ";
         for (int tap = 1; tap <= 30; tap++)
         {
             h.Ctl.onClickConsoleBtn();
             h.Settle();
             bool tenth = tap % 10 == 0;
-            Assert.True(tenth == (mainScript.curScreen == "Console"), $"tap {tap} shows {mainScript.curScreen}");
+            Assert.True(tenth == (h.Ctl.screens.curScreen == SCREEN.Console), $"tap {tap} shows {h.Ctl.screens.curScreen}");
             if (!tenth) continue;
-            Assert.Equal(h.Ctl.sgSavedFEN, h.Ctl.consoleDebugDataField!.Text);
+            Assert.Equal(h.Ctl.persistence.sgSavedFEN, h.Ctl.console.consoleDebugDataField!.Text);
             h.Back();
             h.Settle();
-            Assert.Equal("About", mainScript.curScreen);
+            Assert.Equal(SCREEN.About, h.Ctl.screens.curScreen);
         }
     }
 
@@ -41,11 +41,11 @@ public class ConsoleTests
     {
         using var h = AtAbout();
         var fps = h.Find("Canvas/AllParent/fps");
-        h.Ctl.consoleInputCmdField!.Text = typed;
+        h.Ctl.console.consoleInputCmdField!.Text = typed;
         h.Ctl.onClickConsoleEnter();
-        Assert.Equal(reply, h.Ctl.consoleDebugDataField!.Text);
+        Assert.Equal(reply, h.Ctl.console.consoleDebugDataField!.Text);
         Assert.Equal(fpsShown, fps.ActiveSelf);
-        Assert.False(mainScript.CHEAT_ENABLED);
+        Assert.False(h.Ctl.console.CHEAT_ENABLED);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class ConsoleTests
         var fps = h.Find("Canvas/AllParent/fps");
         foreach (var (cmd, shown) in new[] { ("fps", true), ("fps false", false) })
         {
-            h.Ctl.consoleInputCmdField!.Text = cmd;
+            h.Ctl.console.consoleInputCmdField!.Text = cmd;
             h.Ctl.onClickConsoleEnter();
             Assert.Equal(shown, fps.ActiveSelf);
         }
@@ -65,13 +65,13 @@ public class ConsoleTests
     public void Cheat_and_debug_answer_without_changing_the_game()
     {
         using var h = AtAbout();
-        h.Ctl.sgSavedFEN = "saved";
-        h.Ctl.consoleInputCmdField!.Text = "CHEAT";
+        h.Ctl.persistence.sgSavedFEN = "saved";
+        h.Ctl.console.consoleInputCmdField!.Text = "CHEAT";
         h.Ctl.onClickConsoleEnter();
-        Assert.Equal("Cheats Enabled", h.Ctl.consoleDebugDataField!.Text);
-        Assert.True(mainScript.CHEAT_ENABLED);
-        h.Ctl.consoleInputCmdField.Text = "debug";
+        Assert.Equal("Cheats Enabled", h.Ctl.console.consoleDebugDataField!.Text);
+        Assert.True(h.Ctl.console.CHEAT_ENABLED);
+        h.Ctl.console.consoleInputCmdField.Text = "debug";
         h.Ctl.onClickConsoleEnter();
-        Assert.Equal("saved", h.Ctl.consoleDebugDataField.Text);
+        Assert.Equal("saved", h.Ctl.console.consoleDebugDataField.Text);
     }
 }

@@ -13,7 +13,7 @@ public class CustomizeTests
     [InlineData(7, 3, 0)]
     [InlineData(-5, 3, 0)]
     public void The_next_choice_wraps_to_the_first(int current, int count, int next)
-        => Assert.Equal(next, mainScript.nextChoice(current, count));
+        => Assert.Equal(next, Customization.nextChoice(current, count));
 
     [Fact]
     public void Every_row_cycles_through_all_its_choices_and_back()
@@ -22,10 +22,10 @@ public class CustomizeTests
         var c = h.Ctl;
         var rows = new (Action next, Func<int> value, int count)[]
         {
-            (c.onClickTableSelection, () => c.selectedTable, mainScript.TOTAL_TABLES),
-            (c.onClickBoardBorderSelection, () => c.selectedBoardBorder, mainScript.TOTAL_BOARDS_BORDERS),
-            (c.onClickCheckersSelection, () => c.selectedCheckers, mainScript.TOTAL_CHECKERS),
-            (c.onClickChangePiecesTexture, () => c.selectedPieceType, mainScript.TOTAL_PIECE_TYPES),
+            (c.onClickTableSelection, () => c.customization.selectedTable, Customization.TOTAL_TABLES),
+            (c.onClickBoardBorderSelection, () => c.customization.selectedBoardBorder, Customization.TOTAL_BOARDS_BORDERS),
+            (c.onClickCheckersSelection, () => c.customization.selectedCheckers, Customization.TOTAL_CHECKERS),
+            (c.onClickChangePiecesTexture, () => c.customization.selectedPieceType, Customization.TOTAL_PIECE_TYPES),
         };
         foreach (var (next, value, count) in rows)
         {
@@ -46,13 +46,13 @@ public class CustomizeTests
     {
         using var h = new GameSceneHarness();
         var c = h.Ctl;
-        Assert.Equal(3, c.selectedBoardBorder);
+        Assert.Equal(3, c.customization.selectedBoardBorder);
         var captured = h.Scene.CreateObject("captured", h.Find("PiecesOutParent"));
         captured.Position = new Vector3(6f, 0.3f, 2f);
 
         c.onClickBoardBorderSelection();
 
-        Assert.Equal(0, c.selectedBoardBorder);
+        Assert.Equal(0, c.customization.selectedBoardBorder);
         for (int i = 0; i < 4; i++) Assert.Equal(i == 0, h.Find("boardBorder" + (i + 1) + "parent").ActiveSelf);
         Assert.Equal(0.572f, h.Find("BoardPlaces").Position.Y, 4);
         Assert.Equal(0.571f, h.Find("checkersParent").Position.Y, 4);
@@ -60,8 +60,8 @@ public class CustomizeTests
         Assert.Equal(32, pieces.ChildCount);
         foreach (var p in pieces.Children) Assert.Equal(0.572f, p.Position.Y, 4);
         Assert.Equal(0.3f, captured.Position.Y, 4);
-        Assert.Equal(Color.FromBytes(166, 145, 129), c.textColorBoardMat!.Color);
-        Assert.Equal("cameraParentBoardCustomize", c.cameraObjTransform!.Parent!.Name);
+        Assert.Equal(Color.FromBytes(166, 145, 129), c.customization.textColorBoardMat!.Color);
+        Assert.Equal("cameraParentBoardCustomize", c.cameraRig.cameraObjTransform!.Parent!.Name);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class CustomizeTests
         Mesh? before = pieces.Find("Piece_e1")?.GetComponentInChildren<MeshRenderer>()?.Mesh;
         c.onClickChangePiecesTexture();
         h.Frames(1);
-        Assert.Equal(1, c.selectedPieceType);
+        Assert.Equal(1, c.customization.selectedPieceType);
         var king = pieces.Find("Piece_e1") ?? throw new InvalidOperationException("no king on e1");
         var mesh = king.GetComponentInChildren<MeshRenderer>()?.Mesh;
         var model = h.Find("PiecePrefabs2/PrefabKing").GetComponentInChildren<MeshRenderer>(true)?.Mesh;
@@ -88,12 +88,12 @@ public class CustomizeTests
     {
         using var h = new GameSceneHarness();
         var c = h.Ctl;
-        for (int i = 0; i < mainScript.TOTAL_CHECKERS; i++)
+        for (int i = 0; i < Customization.TOTAL_CHECKERS; i++)
         {
             c.onClickCheckersSelection();
-            var expected = h.Services.Assets.Get<Picture>("CheckersTextures/checkers" + (c.selectedCheckers + 1));
+            var expected = h.Services.Assets.Get<Picture>("CheckersTextures/checkers" + (c.customization.selectedCheckers + 1));
             Assert.NotNull(expected);
-            Assert.Same(expected, c.checkersRenderer!.Material!.MainTexture);
+            Assert.Same(expected, c.customization.checkersRenderer!.Material!.MainTexture);
         }
     }
 
@@ -104,10 +104,10 @@ public class CustomizeTests
         var c = h.Ctl;
         c.onTableExtrasEnabledToggle(false);
         Assert.False(h.Find("TableExtras").ActiveSelf);
-        Assert.False(mainScript.tableExtrasEnabled);
+        Assert.False(h.Ctl.customization.tableExtrasEnabled);
         c.onBoardNumberingToggle(false);
         Assert.False(h.Find("checkersParent/CanvasBoardNumbers").ActiveSelf);
-        Assert.Equal("cameraParentBoardCustomize", c.cameraObjTransform!.Parent!.Name);
+        Assert.Equal("cameraParentBoardCustomize", c.cameraRig.cameraObjTransform!.Parent!.Name);
         c.onTableExtrasEnabledToggle(true);
         c.onBoardNumberingToggle(true);
         Assert.True(h.Find("TableExtras").ActiveSelf);
@@ -120,16 +120,16 @@ public class CustomizeTests
         using var h = new ShellHarness().Started();
         h.Ctl.goToCustomize();
         h.Settle();
-        Assert.Equal("cameraParentCustomize", h.Ctl.cameraObjTransform!.Parent!.Name);
+        Assert.Equal("cameraParentCustomize", h.Ctl.cameraRig.cameraObjTransform!.Parent!.Name);
         h.Ctl.onClickCheckersSelection();
-        Assert.Equal("cameraParentBoardCustomize", h.Ctl.cameraObjTransform.Parent!.Name);
+        Assert.Equal("cameraParentBoardCustomize", h.Ctl.cameraRig.cameraObjTransform.Parent!.Name);
         h.Ctl.onClickTableSelection();
-        Assert.Equal("cameraParentCustomize", h.Ctl.cameraObjTransform.Parent!.Name);
+        Assert.Equal("cameraParentCustomize", h.Ctl.cameraRig.cameraObjTransform.Parent!.Name);
         h.Back();
         h.Settle();
-        Assert.Equal("MainMenu", mainScript.curScreen);
-        Assert.Equal("cameraParentMainMenu", h.Ctl.cameraObjTransform.Parent!.Name);
-        Assert.Equal(h.Ctl.selectedTable, h.Prefs.GetInt("selectedTable", -1));
-        Assert.Equal(h.Ctl.selectedCheckers, h.Prefs.GetInt("selectedCheckers", -1));
+        Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
+        Assert.Equal("cameraParentMainMenu", h.Ctl.cameraRig.cameraObjTransform.Parent!.Name);
+        Assert.Equal(h.Ctl.customization.selectedTable, h.Prefs.GetInt("selectedTable", -1));
+        Assert.Equal(h.Ctl.customization.selectedCheckers, h.Prefs.GetInt("selectedCheckers", -1));
     }
 }

@@ -16,7 +16,7 @@ public class LoaderTests
             using (var second = new ShellHarness(prefsFolder: folder).Started())
             {
                 Assert.Equal(1, second.Prefs.GetInt(OpenAppAdLoading.FirstTimeUserKey, 0));
-                Assert.Equal(2, mainScript.startupCounter);
+                Assert.Equal(2, second.Ctl.persistence.startupCounter);
             }
         }
         finally
@@ -31,7 +31,7 @@ public class LoaderTests
     public void The_open_app_bar_creeps_to_full_then_shows_the_panel_unless_an_advert_is_on_screen(bool advert, int frames, bool panelShown)
     {
         using var h = new ShellHarness().Started();
-        var ad = OpenAppAdLoading.instance!;
+        var ad = h.Scene.FindComponent<OpenAppAdLoading>()!;
         Assert.NotNull(ad);
         ad.ShowingOpenAd = advert;
         ad.loadingBar!.FillAmount = 0f;

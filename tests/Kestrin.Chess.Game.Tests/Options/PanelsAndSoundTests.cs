@@ -9,17 +9,17 @@ public class PanelsAndSoundTests
     public void The_music_slider_applies_the_game_factor_from_pause_and_the_menu_factor_from_the_menu()
     {
         using var h = new ShellHarness().Started();
-        h.Go("Settings");
+        h.Go(SCREEN.Settings);
         h.Ctl.onMusicSliderValueChange(0.5f);
-        Assert.Equal(0.5f, h.Ctl.appliedMusicVol, 5);
+        Assert.Equal(0.5f, h.Ctl.sound.appliedMusicVol, 5);
 
         h.Back();
         h.Settle();
-        h.Ctl.bGamePaused = true;
-        h.Go("Settings");
+        h.Ctl.session.bGamePaused = true;
+        h.Go(SCREEN.Settings);
         h.Ctl.onMusicSliderValueChange(0.5f);
-        Assert.Equal(0.3f, h.Ctl.appliedMusicVol, 5);
-        Assert.Equal(0.5f, mainScript.musicVol);
+        Assert.Equal(0.3f, h.Ctl.sound.appliedMusicVol, 5);
+        Assert.Equal(0.5f, h.Ctl.settings.musicVol);
     }
 
     [Fact]
@@ -28,11 +28,11 @@ public class PanelsAndSoundTests
         using var h = new ShellHarness().Started();
         var output = (NullAudioOutput)h.Services.Audio;
         var clip = new AudioClip("click", new short[100], 44100);
-        h.Ctl.buttonClickSound = clip;
-        mainScript.soundEnabled = false;
+        h.Ctl.sound.buttonClickSound = clip;
+        h.Ctl.settings.soundEnabled = false;
         h.Ctl.playButtonClickSound();
         Assert.Empty(output.OneShots);
-        mainScript.soundEnabled = true;
+        h.Ctl.settings.soundEnabled = true;
         h.Ctl.playSoundFX(clip, 0.8f);
         var (played, volume) = Assert.Single(output.OneShots);
         Assert.Same(clip, played);
@@ -46,13 +46,13 @@ public class PanelsAndSoundTests
     {
         using var h = new ShellHarness().Started();
         var output = (NullAudioOutput)h.Services.Audio;
-        h.Ctl.buttonClickSound = new AudioClip("click", new short[100], 44100);
+        h.Ctl.sound.buttonClickSound = new AudioClip("click", new short[100], 44100);
         h.Ctl.setModeType(MODE_TYPE.TWO_PLAYER);
-        string screen = path.Split('/')[2];
-        if (mainScript.curScreen != screen) h.Go(screen);
+        var screen = Enum.Parse<SCREEN>(path.Split('/')[2]);
+        if (h.Ctl.screens.curScreen != screen) h.Go(screen);
         Assert.True(h.Find(path).GetComponent<UiButton>()!.PerformClick());
         var (played, _) = Assert.Single(output.OneShots);
-        Assert.Same(h.Ctl.buttonClickSound, played);
+        Assert.Same(h.Ctl.sound.buttonClickSound, played);
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public class PanelsAndSoundTests
     [InlineData("https://store.example/details", "com.kestrin.chess", "https://store.example/details?id=com.kestrin.chess")]
     [InlineData("https://store.example/apps?hl=en", "a b&c", "https://store.example/apps?hl=en&id=a%20b%26c")]
     public void The_store_page_carries_the_application_in_its_id_key(string page, string id, string expected)
-        => Assert.Equal(expected, mainScript.storeDetailsAddress(page, id));
+        => Assert.Equal(expected, StoreLinks.storeDetailsAddress(page, id));
 
     [Fact]
     public void Store_links_open_nothing_until_an_address_is_configured()
@@ -71,8 +71,8 @@ public class PanelsAndSoundTests
         h.Ctl.RateUs();
         h.Ctl.MoreGames();
         Assert.Empty(app.OpenedUrls);
-        h.Prefs.SetString(mainScript.StoreDetailsUrlKey, "https://store.example/details");
-        h.Prefs.SetString(mainScript.MoreGamesUrlKey, "https://store.example/dev/kestrin");
+        h.Prefs.SetString(StoreLinks.StoreDetailsUrlKey, "https://store.example/details");
+        h.Prefs.SetString(StoreLinks.MoreGamesUrlKey, "https://store.example/dev/kestrin");
         h.Ctl.RateUs();
         h.Ctl.MoreGames();
         Assert.Equal(new[] { "https://store.example/details?id=com.kestrin.chess", "https://store.example/dev/kestrin" }, app.OpenedUrls);
@@ -85,7 +85,7 @@ public class PanelsAndSoundTests
         Assert.False(h.Find("Canvas/AllParent/MoreGames").ActiveSelf);
         Assert.False(h.Find("Canvas/AllParent/RateGameMsg").ActiveSelf);
         Assert.False(h.Find("Canvas/AllParent/RateGameMsg/BG").ActiveSelf);
-        Assert.False(newGamePromo.promoActive);
+        Assert.False(h.Find("Canvas/AllParent/MoreGames").GetComponent<newGamePromo>()!.promoActive);
     }
 
     [Fact]
@@ -97,20 +97,20 @@ public class PanelsAndSoundTests
         panel.SetActive(true);
         promo.MoreGamesUiParent!.SetActive(true);
         promo.goToMoreGamesStoreBtn!.SetActive(true);
-        newGamePromo.promoActive = true;
+        promo.promoActive = true;
         h.Scene.Clock.TimeScale = 0f;
 
         h.Back();
         h.Settle();
-        Assert.False(newGamePromo.promoActive);
+        Assert.False(promo.promoActive);
         Assert.Equal(1f, h.Scene.Clock.TimeScale);
         Assert.False(promo.MoreGamesUiParent.ActiveSelf);
         Assert.False(promo.goToMoreGamesStoreBtn.ActiveSelf);
-        Assert.Equal("MainMenu", mainScript.curScreen);
+        Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
 
         h.Back();
         h.Settle();
-        Assert.Equal("MessageBox", mainScript.curScreen);
+        Assert.Equal(SCREEN.MessageBox, h.Ctl.screens.curScreen);
     }
 
     [Fact]

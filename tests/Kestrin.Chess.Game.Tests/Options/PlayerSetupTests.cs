@@ -11,7 +11,7 @@ public class PlayerSetupTests
     {
         var h = new ShellHarness().Started();
         h.Ctl.setModeType(mode);
-        h.Go(mode == MODE_TYPE.SOLO ? "EnterNameSolo" : "EnterName");
+        h.Go(mode == MODE_TYPE.SOLO ? SCREEN.EnterNameSolo : SCREEN.EnterName);
         return h;
     }
 
@@ -29,14 +29,14 @@ public class PlayerSetupTests
     public void The_opponents_avatar_is_refused_and_the_choice_stays_open(MODE_TYPE mode)
     {
         using var h = SetUp(mode);
-        Assert.Equal(new[] { 0, 7 }, mainScript.chosenAvatar);
+        Assert.Equal(new[] { 0, 7 }, h.Ctl.players.chosenAvatar);
         Choose(h, 1, 0);
-        Assert.Equal("MessageBox", mainScript.curScreen);
-        Assert.Equal(Refusal, messageBoxScript.msgText);
-        Assert.Equal(7, mainScript.chosenAvatar[1]);
+        Assert.Equal(SCREEN.MessageBox, h.Ctl.screens.curScreen);
+        Assert.Equal(Refusal, h.Ctl.dialogs.messageBox!.msgText);
+        Assert.Equal(7, h.Ctl.players.chosenAvatar[1]);
         h.Ctl.messageBoxOnCancel();
         h.Settle();
-        Assert.Equal("SelectAvatar", mainScript.curScreen);
+        Assert.Equal(SCREEN.SelectAvatar, h.Ctl.screens.curScreen);
     }
 
     [Fact]
@@ -45,35 +45,35 @@ public class PlayerSetupTests
         using var h = SetUp(MODE_TYPE.TWO_PLAYER);
         Choose(h, 0, 10);
         Choose(h, 1, 10);
-        Assert.Equal(new[] { 10, 10 }, mainScript.chosenAvatar);
-        Assert.Equal("EnterName", mainScript.curScreen);
-        Assert.Equal("Player", h.Ctl.playerNames[1]);
+        Assert.Equal(new[] { 10, 10 }, h.Ctl.players.chosenAvatar);
+        Assert.Equal(SCREEN.EnterName, h.Ctl.screens.curScreen);
+        Assert.Equal("Player", h.Ctl.session.playerNames[1]);
     }
 
     [Fact]
     public void Player_twos_name_follows_the_avatar_until_another_name_is_typed()
     {
         using var h = SetUp(MODE_TYPE.TWO_PLAYER);
-        var field2 = h.Ctl.namePlayer2Field!;
+        var field2 = h.Ctl.players.namePlayer2Field!;
         Assert.Equal("Will", field2.Text);
         Choose(h, 1, 3);
         Assert.Equal("David", field2.Text);
-        Assert.Equal("David", h.Ctl.playerNames[1]);
+        Assert.Equal("David", h.Ctl.session.playerNames[1]);
         field2.Text = "Margot";
         Choose(h, 1, 5);
-        Assert.Equal("Margot", h.Ctl.playerNames[1]);
-        Assert.Equal(5, mainScript.chosenAvatar[1]);
+        Assert.Equal("Margot", h.Ctl.session.playerNames[1]);
+        Assert.Equal(5, h.Ctl.players.chosenAvatar[1]);
     }
 
     [Fact]
     public void Player_ones_typed_name_stays_in_a_two_player_game()
     {
         using var h = SetUp(MODE_TYPE.TWO_PLAYER);
-        h.Ctl.namePlayer1Field!.Text = "Alice";
+        h.Ctl.players.namePlayer1Field!.Text = "Alice";
         Choose(h, 0, 4);
-        Assert.Equal("Alice", h.Ctl.playerNames[0]);
-        Assert.Equal(4, mainScript.chosenAvatar[0]);
-        Assert.Same(mainScript.avatarTexArray[4], h.Ctl.soloAvatarImage!.Picture);
+        Assert.Equal("Alice", h.Ctl.session.playerNames[0]);
+        Assert.Equal(4, h.Ctl.players.chosenAvatar[0]);
+        Assert.Same(h.Ctl.players.avatarTexArray[4], h.Ctl.players.soloAvatarImage!.Picture);
     }
 
     [Theory]
@@ -83,14 +83,14 @@ public class PlayerSetupTests
     public void Solo_naming_follows_the_avatar_unless_the_name_is_ones_own(string typed, string expected)
     {
         using var h = SetUp(MODE_TYPE.SOLO);
-        h.Ctl.soloNameField!.Text = typed;
+        h.Ctl.players.soloNameField!.Text = typed;
         // Avatar 7 is player two's in the other modes; solo play may take it.
         Choose(h, 0, 7);
-        Assert.Equal("EnterNameSolo", mainScript.curScreen);
-        Assert.Equal(7, mainScript.chosenAvatar[0]);
-        Assert.Equal(expected, h.Ctl.playerNames[0]);
-        Assert.Equal(expected, h.Ctl.soloNameField.Text);
-        Assert.Equal(expected, h.Ctl.namePlayer1Field!.Text);
+        Assert.Equal(SCREEN.EnterNameSolo, h.Ctl.screens.curScreen);
+        Assert.Equal(7, h.Ctl.players.chosenAvatar[0]);
+        Assert.Equal(expected, h.Ctl.session.playerNames[0]);
+        Assert.Equal(expected, h.Ctl.players.soloNameField.Text);
+        Assert.Equal(expected, h.Ctl.players.namePlayer1Field!.Text);
     }
 
     [Theory]
@@ -100,13 +100,13 @@ public class PlayerSetupTests
     public void A_blank_name_shows_its_error_marker_and_is_taken_as_empty(string typed, bool marker, string stored)
     {
         using var h = SetUp(MODE_TYPE.TWO_PLAYER);
-        var field = h.Ctl.namePlayer1Field!;
+        var field = h.Ctl.players.namePlayer1Field!;
         field.Text = "x";
         field.Text = typed;
         Assert.Equal(marker, h.Find("Canvas/AllParent/EnterName/NamePlayer1/Error").ActiveSelf);
         Assert.False(h.Find("Canvas/AllParent/EnterName/NamePlayer2/Error").ActiveSelf);
         h.Ctl.applyPlayerNamesInputData();
-        Assert.Equal(stored, h.Ctl.playerNames[0]);
+        Assert.Equal(stored, h.Ctl.session.playerNames[0]);
     }
 
     [Theory]
@@ -118,8 +118,8 @@ public class PlayerSetupTests
     {
         using var h = SetUp(MODE_TYPE.SINGLE_PLAYER);
         h.Ctl.onToPromoteSliderValueChange(value);
-        Assert.Equal(expected, h.Ctl.toPromoteVal);
-        Assert.Equal(expected, h.Ctl.toPromoteSlider!.Value);
+        Assert.Equal(expected, h.Ctl.board.toPromoteVal);
+        Assert.Equal(expected, h.Ctl.players.toPromoteSlider!.Value);
     }
 
     [Theory]
@@ -127,12 +127,14 @@ public class PlayerSetupTests
     [InlineData(2.99f, 2, "Normal")]
     [InlineData(3.5f, 3, "Medium")]
     [InlineData(4.0f, 4, "Hard")]
+    [InlineData(5.0f, 5, "Expert")]
+    [InlineData(9.0f, 5, "Expert")]
     public void The_strength_slider_is_truncated_and_named(float value, int expected, string name)
     {
         using var h = SetUp(MODE_TYPE.SINGLE_PLAYER);
         h.Ctl.onAILevelSliderValueChange(value);
-        Assert.Equal(expected, h.Ctl.chessDifficulty);
-        Assert.Equal(expected, h.Ctl.aiLevelSlider!.Value);
-        Assert.Equal(name, h.Ctl.aiLevelNameText!.Text);
+        Assert.Equal(expected, h.Ctl.session.chessDifficulty);
+        Assert.Equal(expected, h.Ctl.players.aiLevelSlider!.Value);
+        Assert.Equal(name, h.Ctl.players.aiLevelNameText!.Text);
     }
 }

@@ -20,15 +20,15 @@ public class WidgetBehaviourTests
     public void A_sliding_element_rests_at_its_anchor_when_the_interface_is_out_and_flies_in_past_minus_a_tenth()
     {
         using var h = new ShellHarness().Started();
-        h.Ctl.btnAnimTarget = 1f;
+        h.Ctl.screens.btnAnimTarget = 1f;
         h.Settle();
-        Assert.Equal(1f, mainScript.btnAnimValue);
+        Assert.Equal(1f, h.Ctl.screens.btnAnimValue);
         var r = SlidingElement(h, new Vector2(300f, -120f), x: true, y: true);
         h.Frame();
         Assert.Equal(Vector2.Zero, r.AnchoredPosition);
 
         // Flying in: from -0.1 x its layout place (the 1.1 factor) to the place itself, monotonically.
-        h.Ctl.btnAnimTarget = 0f;
+        h.Ctl.screens.btnAnimTarget = 0f;
         float lastX = float.NegativeInfinity, firstX = float.NaN;
         for (int i = 0; i < 90; i++)
         {
@@ -48,7 +48,7 @@ public class WidgetBehaviourTests
     public void The_two_page_panel_slides_while_the_game_is_paused()
     {
         using var h = new ShellHarness().Started();
-        h.Go("Settings");
+        h.Go(SCREEN.Settings);
         h.Ctl.switchSettingsGroup(2);
         var panel = h.Find("Canvas/AllParent/Settings/BG/Group2/SwitchGroup");
         var g1 = panel.Find("Group1")!.GetComponent<UiRect>()!;
@@ -126,10 +126,10 @@ public class WidgetBehaviourTests
         var music = h.Scene.CreateObject("music");
         var source = music.AddComponent<AudioSource>();
         music.AddComponent<musicPlayer>();
-        mainScript.musicVol = 0f;
+        h.Ctl.settings.musicVol = 0f;
         h.Frames(30);
         Assert.False(source.IsPlaying);
-        mainScript.musicVol = 0.5f;
+        h.Ctl.settings.musicVol = 0.5f;
         h.Frame();
         Assert.True(source.IsPlaying);
         Assert.Equal("chess001", source.Clip!.Name);

@@ -27,17 +27,17 @@ public class BoardInputTests
     public void SelectingAnOwnPieceMarksItAndWhereItMayGo(string square, bool legalMarkers, int blue, int green)
     {
         using var h = new SessionHarness();
-        mainScript.showLegalMovesEnabled = legalMarkers;
+        h.Ctl.settings.showLegalMovesEnabled = legalMarkers;
         try
         {
             h.NewGame(MODE_TYPE.TWO_PLAYER);
             h.Ctl.tapBoardSquare(square);
-            Assert.Equal(square, h.Ctl.selectedPieceAt);
+            Assert.Equal(square, h.Ctl.board.selectedPieceAt);
             Assert.Equal((blue, green, 0), markers(h));
         }
         finally
         {
-            mainScript.showLegalMovesEnabled = true;
+            h.Ctl.settings.showLegalMovesEnabled = true;
         }
     }
 
@@ -47,25 +47,25 @@ public class BoardInputTests
         using var h = new SessionHarness();
         h.NewGame(MODE_TYPE.TWO_PLAYER);
         h.Ctl.tapBoardSquare("e7");             // the other side's piece, nothing selected
-        Assert.Equal("", h.Ctl.selectedPieceAt);
+        Assert.Equal("", h.Ctl.board.selectedPieceAt);
 
         h.Ctl.tapBoardSquare("d2");
         h.Ctl.tapBoardSquare("g1");             // another own piece: the selection moves there
-        Assert.Equal("g1", h.Ctl.selectedPieceAt);
+        Assert.Equal("g1", h.Ctl.board.selectedPieceAt);
         Assert.Equal((1, 2, 0), markers(h));
         h.Ctl.tapBoardSquare("g4");             // out of the knight's reach
-        Assert.Equal("g1", h.Ctl.selectedPieceAt);
+        Assert.Equal("g1", h.Ctl.board.selectedPieceAt);
         Assert.Equal("", h.Rules.curMovesList);
         Assert.Equal((1, 2, 0), markers(h));
 
         h.Ctl.tapBoardSquare("f3");
-        Assert.True(h.Ctl.bCurrentlyAnimMoving);
+        Assert.True(h.Ctl.pieces.bCurrentlyAnimMoving);
         h.Ctl.tapBoardSquare("e7");             // during the glide
-        Assert.Equal("g1", h.Ctl.selectedPieceAt);
+        Assert.Equal("g1", h.Ctl.board.selectedPieceAt);
         h.WaitForMoveEnd();
         Assert.Equal("g1f3", h.Rules.curMovesList);
         Assert.Equal((0, 0, 2), markers(h));
-        Assert.Equal("", h.Ctl.selectedPieceAt);
+        Assert.Equal("", h.Ctl.board.selectedPieceAt);
     }
 
     [Fact]
@@ -74,14 +74,14 @@ public class BoardInputTests
         using var h = new SessionHarness();
         h.NewGame(MODE_TYPE.SINGLE_PLAYER);
         h.Play("e2e4");
-        Assert.False(h.Ctl.waitingForMove);
+        Assert.False(h.Ctl.session.waitingForMove);
         h.Ctl.tapBoardSquare("e7");
-        Assert.Equal("", h.Ctl.selectedPieceAt);
+        Assert.Equal("", h.Ctl.board.selectedPieceAt);
         h.WaitForPerson();
         h.Ctl.tapBoardSquare("e7");
-        Assert.Equal("", h.Ctl.selectedPieceAt);   // Black's pawn belongs to the computer
+        Assert.Equal("", h.Ctl.board.selectedPieceAt);   // Black's pawn belongs to the computer
         h.Ctl.tapBoardSquare("d2");
-        Assert.Equal("d2", h.Ctl.selectedPieceAt);
+        Assert.Equal("d2", h.Ctl.board.selectedPieceAt);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class BoardInputTests
         h.WaitForMoveEnd();
         Assert.Equal("e2e4d7d5e4d5", h.Rules.curMovesList);
         Assert.NotNull(h.OutPiece("b0"));
-        Assert.Equal("p", h.Ctl.capturedPiecesBlackArray[0]);
+        Assert.Equal("p", h.Ctl.captured.capturedPiecesBlackArray[0]);
     }
 
     const string PawnOnSeventh = "4k3/P7/8/8/8/8/8/4K3 w - - 0 1";
@@ -119,7 +119,7 @@ public class BoardInputTests
         h.ContinueSaved();
         h.Ctl.tapBoardSquare("a7");
         h.Ctl.tapBoardSquare("a8");
-        Assert.Equal("InGame", mainScript.curScreen);
+        Assert.Equal(SCREEN.InGame, h.Ctl.screens.curScreen);
         h.WaitForMoveEnd();
         Assert.Equal("w" + piece, h.Rules.whatAt("a8"));
     }
@@ -136,11 +136,11 @@ public class BoardInputTests
         h.Ctl.tapBoardSquare("a7");
         h.Ctl.tapBoardSquare("c8");   // not reachable: no question
         h.Settle();
-        Assert.Equal("InGame", mainScript.curScreen);
+        Assert.Equal(SCREEN.InGame, h.Ctl.screens.curScreen);
 
         h.Ctl.tapBoardSquare("b8");   // the capturing promotion
         h.Settle();
-        Assert.Equal("PromoteAsk", mainScript.curScreen);
+        Assert.Equal(SCREEN.PromoteAsk, h.Ctl.screens.curScreen);
         Assert.Equal("", h.Rules.curMovesList);
         h.Ctl.tapBoardSquare("a8");   // the board does not answer while the question is open
         Assert.Equal("", h.Rules.curMovesList);
@@ -148,7 +148,7 @@ public class BoardInputTests
         h.Ctl.onPromoteAskChoosen(3);
         h.WaitForMoveEnd();
         h.Settle();
-        Assert.Equal("InGame", mainScript.curScreen);
+        Assert.Equal(SCREEN.InGame, h.Ctl.screens.curScreen);
         Assert.Equal("wN", h.Rules.whatAt("b8"));
         Assert.Equal("a7b8[N]", h.Rules.curMovesList);
         Assert.NotNull(h.OutPiece("b0"));

@@ -14,10 +14,10 @@ public class GameEndTests
         h.NewGame(MODE_TYPE.TWO_PLAYER);
         foreach (var m in new[] { "f2f3", "e7e5", "g2g4", "d8h4" }) h.Play(m);
 
-        Assert.True(h.Ctl.bGameOver);
-        Assert.False(h.Ctl.gameWasDraw);
-        Assert.Equal(TURN.PLAYER_2, h.Ctl.gameWinner);
-        h.Until(() => mainScript.curScreen == "GameOver", 10f, "the game-over screen");
+        Assert.True(h.Ctl.session.bGameOver);
+        Assert.False(h.Ctl.completion.gameWasDraw);
+        Assert.Equal(TURN.PLAYER_2, h.Ctl.completion.gameWinner);
+        h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
         Assert.Equal("GAME COMPLETE", h.Scene.Find("Canvas/AllParent/GameOver/Title")!.GetComponentInChildren<Kestrin.Chess.Platform.UiText>(true)!.Text);
         Assert.Equal(1, h.Prefs.GetInt("totalGamesPlayedVsHuman", 0));
         Assert.Equal(0, h.Prefs.GetInt("totalGamesWonVsHuman", 0));
@@ -51,12 +51,12 @@ public class GameEndTests
         using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, fen, mode));
         h.ContinueSaved();
         h.Play(move);
-        Assert.True(h.Ctl.bGameOver);
+        Assert.True(h.Ctl.session.bGameOver);
         // A counter that did not change is never written, so it reads as its default.
         for (int i = 0; i < counterKeys.Length; i++)
             Assert.True(expected[i] == h.Prefs.GetInt(counterKeys[i], 0), counterKeys[i] + " in " + mode);
         Assert.Equal(0, h.Prefs.GetInt("sgSavedGameExists", 1));
-        h.Until(() => mainScript.curScreen == (mode == MODE_TYPE.SOLO ? "GameOverSolo" : "GameOver"), 10f, "the game-over screen");
+        h.Until(() => h.Ctl.screens.curScreen == (mode == MODE_TYPE.SOLO ? SCREEN.GameOverSolo : SCREEN.GameOver), 10f, "the game-over screen");
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public class GameEndTests
         });
         h.ContinueSaved();
         h.Play("a1a8");
-        Assert.True(h.Ctl.bGameOver);
+        Assert.True(h.Ctl.session.bGameOver);
         Assert.Equal(int.MaxValue, h.Prefs.GetInt("totalGamesPlayedVsCPU", 0));
         Assert.Equal(42, h.Prefs.GetInt("totalGamesWonVsCPU", 0));
     }
@@ -83,15 +83,15 @@ public class GameEndTests
         // Kd1/ke8 arises after White's move (Black to move), then twice after Black's move (White to move).
         string[] moves = { "e1d1", "e8d8", "d1e1", "d8e7", "e1d1", "e7e8", "d1e1", "e8d8", "e1d1" };
         foreach (var m in moves) h.Play(m);
-        Assert.False(h.Ctl.bGameOver);
-        Assert.Equal(2, h.Ctl.repeatCountTFR);
+        Assert.False(h.Ctl.session.bGameOver);
+        Assert.Equal(2, h.Ctl.completion.repeatCountTFR);
 
         h.Play("d8e8");
-        Assert.True(h.Ctl.bGameOver);
-        Assert.True(h.Ctl.gameWasDraw);
-        Assert.Equal(3, h.Ctl.repeatCountTFR);
+        Assert.True(h.Ctl.session.bGameOver);
+        Assert.True(h.Ctl.completion.gameWasDraw);
+        Assert.Equal(3, h.Ctl.completion.repeatCountTFR);
         Assert.Equal(1, h.Prefs.GetInt("totalDraws", 0));
-        h.Until(() => mainScript.curScreen == "GameOver", 10f, "the game-over screen");
+        h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
         Assert.Equal("DRAW BY THREEFOLD REPETITION", gameOverTitle(h));
         Assert.True(h.Scene.Find("Canvas/AllParent/GameOver/BG/Group/DrawText")!.ActiveSelf);
         Assert.False(h.Scene.Find("Canvas/AllParent/GameOver/BG/Group/WinnerParent")!.ActiveSelf);
@@ -104,15 +104,15 @@ public class GameEndTests
         // other side to move); the rule still decides which result a third occurrence gives, so seed the list.
         using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, MateInOne, MODE_TYPE.TWO_PLAYER));
         h.ContinueSaved();
-        h.Ctl.threefoldRepetitionArray.Add("R5k1/5ppp/8/8/8/8/8/6K1");
-        h.Ctl.threefoldRepetitionArray.Add("R5k1/5ppp/8/8/8/8/8/6K1");
+        h.Ctl.completion.threefoldRepetitionArray.Add("R5k1/5ppp/8/8/8/8/8/6K1");
+        h.Ctl.completion.threefoldRepetitionArray.Add("R5k1/5ppp/8/8/8/8/8/6K1");
         h.Play("a1a8");
         Assert.True(h.Rules.isMateToKing("b"));
-        Assert.True(h.Ctl.gameWasDraw);
+        Assert.True(h.Ctl.completion.gameWasDraw);
         Assert.Equal(1, h.Prefs.GetInt("totalDraws", 0));
         Assert.Equal(1, h.Prefs.GetInt("totalGamesPlayedVsHuman", 0));
         Assert.Equal(0, h.Prefs.GetInt("totalGamesWonVsHuman", 0));
-        h.Until(() => mainScript.curScreen == "GameOver", 10f, "the game-over screen");
+        h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
         Assert.Equal("DRAW BY THREEFOLD REPETITION", gameOverTitle(h));
     }
 
@@ -124,12 +124,12 @@ public class GameEndTests
         h.ContinueSaved();
         h.Play("a3a4");
         Assert.True(h.Rules.isPateToKing("w"));
-        Assert.False(h.Ctl.bGameOver);
+        Assert.False(h.Ctl.session.bGameOver);
 
         h.Play("a8b8");
-        Assert.True(h.Ctl.bGameOver);
-        Assert.True(h.Ctl.gameWasDraw);
-        h.Until(() => mainScript.curScreen == "GameOver", 10f, "the game-over screen");
+        Assert.True(h.Ctl.session.bGameOver);
+        Assert.True(h.Ctl.completion.gameWasDraw);
+        h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
         Assert.Equal("STALEMATE", gameOverTitle(h));
     }
 

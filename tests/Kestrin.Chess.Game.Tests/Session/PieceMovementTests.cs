@@ -12,7 +12,7 @@ public class PieceMovementTests
         h.Ctl.tapBoardSquare(move.Substring(0, 2));
         h.Ctl.tapBoardSquare(move.Substring(2, 2));
         var inner = piece()?.Find("innerMesh");
-        while (h.Ctl.bCurrentlyAnimMoving || h.Rules.movesToDo.Length > 0)
+        while (h.Ctl.pieces.bCurrentlyAnimMoving || h.Rules.movesToDo.Length > 0)
         {
             h.Frame();
             inner ??= piece()?.Find("innerMesh");
@@ -33,8 +33,8 @@ public class PieceMovementTests
         var heights = heightsDuring(h, move, () => piece);
         Assert.Equal(hop, heights.Max(), 1);
         Assert.Same(piece, h.Piece(to));
-        Assert.Equal(SessionHarness.SquarePoint(to).X, piece!.Position.X, 1);
-        Assert.Equal(SessionHarness.SquarePoint(to).Z, piece.Position.Z, 1);
+        Assert.Equal(h.SquarePoint(to).X, piece!.Position.X, 1);
+        Assert.Equal(h.SquarePoint(to).Z, piece.Position.Z, 1);
     }
 
     [Fact]
@@ -48,13 +48,13 @@ public class PieceMovementTests
         bool completedEarly = false;
         h.Ctl.tapBoardSquare("e1");
         h.Ctl.tapBoardSquare("g1");
-        while (h.Ctl.bCurrentlyAnimMoving || h.Rules.movesToDo.Length > 0)
+        while (h.Ctl.pieces.bCurrentlyAnimMoving || h.Rules.movesToDo.Length > 0)
         {
             h.Frame();
             kingHop = Math.Max(kingHop, king!.Find("innerMesh")!.LocalPosition.Y);
             rookHop = Math.Max(rookHop, rook!.Find("innerMesh")!.LocalPosition.Y);
             // The turn is only handed on after the rook's step.
-            if (h.Rules.movesToDo.Length > 0 && h.Ctl.threefoldRepetitionArray.Count > 0) completedEarly = true;
+            if (h.Rules.movesToDo.Length > 0 && h.Ctl.completion.threefoldRepetitionArray.Count > 0) completedEarly = true;
         }
         Assert.False(completedEarly);
         Assert.Equal(0f, kingHop, 2);
@@ -68,8 +68,8 @@ public class PieceMovementTests
         for (int i = 0; i < parent.ChildCount; i++)
             if (parent.GetChild(i).ActiveSelf) marked.Add(parent.GetChild(i).Position);
         Assert.Equal(2, marked.Count);
-        Assert.Contains(marked, p => Math.Abs(p.X - SessionHarness.SquarePoint("h1").X) < 0.01f);
-        Assert.Contains(marked, p => Math.Abs(p.X - SessionHarness.SquarePoint("f1").X) < 0.01f);
+        Assert.Contains(marked, p => Math.Abs(p.X - h.SquarePoint("h1").X) < 0.01f);
+        Assert.Contains(marked, p => Math.Abs(p.X - h.SquarePoint("f1").X) < 0.01f);
     }
 
     [Fact]
@@ -90,9 +90,9 @@ public class PieceMovementTests
         Assert.Equal(3f, heights.Max(), 1);
         Assert.Equal("b4", fifth!.Name);
         Assert.Same(h.Scene.Find("PiecesOutParent"), fifth.Parent);
-        Assert.True(Vector3.Distance(h.Ctl.moveOutPlacesBlackArray[4], fifth.Position) < 0.02f);
-        Assert.Equal(5, h.Ctl.capturedCountArray[1]);
-        Assert.Equal(new[] { "p", "p", "p", "p", "p" }, h.Ctl.capturedPiecesBlackArray.Take(5));
+        Assert.True(Vector3.Distance(h.Ctl.pieces.moveOutPlacesBlackArray[4], fifth.Position) < 0.02f);
+        Assert.Equal(5, h.Ctl.captured.capturedCountArray[1]);
+        Assert.Equal(new[] { "p", "p", "p", "p", "p" }, h.Ctl.captured.capturedPiecesBlackArray.Take(5));
     }
 
     [Fact]
@@ -105,11 +105,11 @@ public class PieceMovementTests
         var passed = h.Piece("d5");
         h.Ctl.tapBoardSquare("e5");
         h.Ctl.tapBoardSquare("d6");
-        Assert.Equal("EN PASSANT", notificationScript.notifText);
-        Assert.True(h.Ctl.bWasEnPassantCapture);
+        Assert.Equal("EN PASSANT", h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.True(h.Ctl.pieces.bWasEnPassantCapture);
         h.Frame();
         // It leaves from its own square, not from the capturing pawn's target.
-        Assert.True(Vector3.Distance(passed!.Position, SessionHarness.SquarePoint("d5") with { Y = passed.Position.Y }) < 0.3f);
+        Assert.True(Vector3.Distance(passed!.Position, h.SquarePoint("d5") with { Y = passed.Position.Y }) < 0.3f);
         h.WaitForMoveEnd();
         Assert.Equal("b0", passed.Name);
         Assert.Equal(1, h.Prefs.GetInt("totalEnPassant", 0));

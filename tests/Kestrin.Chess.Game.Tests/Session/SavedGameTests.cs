@@ -47,17 +47,17 @@ public class SavedGameTests
             Assert.True(again.Scene.Find(ContinueBtn)!.ActiveSelf);
             Assert.StartsWith(AfterE4E5, again.Rules.getFEN());
             again.ContinueSaved();
-            Assert.Equal(MODE_TYPE.TWO_PLAYER, again.Ctl.modeType);
+            Assert.Equal(MODE_TYPE.TWO_PLAYER, again.Ctl.session.modeType);
             Assert.Equal(TURN.PLAYER_1, again.Rules.curMovingSide);
             Assert.Equal("", again.Rules.curMovesList);
-            Assert.Empty(again.Ctl.threefoldRepetitionArray);
+            Assert.Empty(again.Ctl.completion.threefoldRepetitionArray);
             Assert.Equal(32, again.PieceObjects);
 
             // Nothing to take back before the continued position.
             again.Ctl.undoMove();
             Assert.StartsWith(AfterE4E5, again.Rules.getFEN());
             again.Play("g1f3");
-            Assert.Single(again.Ctl.threefoldRepetitionArray);
+            Assert.Single(again.Ctl.completion.threefoldRepetitionArray);
         }
     }
 
@@ -76,17 +76,17 @@ public class SavedGameTests
         Assert.NotNull(h.OutPiece("w1"));
         Assert.NotNull(h.OutPiece("b0"));
         Assert.Null(h.OutPiece("b1"));
-        Assert.Equal(h.Ctl.moveOutPlacesWhiteArray[1], h.OutPiece("w1")!.Position);
+        Assert.Equal(h.Ctl.pieces.moveOutPlacesWhiteArray[1], h.OutPiece("w1")!.Position);
 
         h.ContinueSaved();
         h.Play("e2e4");
         h.Play("d5e4");
-        Assert.Equal(3, h.Ctl.capturedCountArray[0]);
-        Assert.Equal("p", h.Ctl.capturedPiecesWhiteArray[2]);
+        Assert.Equal(3, h.Ctl.captured.capturedCountArray[0]);
+        Assert.Equal("p", h.Ctl.captured.capturedPiecesWhiteArray[2]);
         var third = h.OutPiece("w2");
         Assert.NotNull(third);
         // The flight stops when it is within a thousandth of its way from the out place.
-        Assert.True(Vector3.Distance(h.Ctl.moveOutPlacesWhiteArray[2], third!.Position) < 0.02f, third.Position.ToString());
+        Assert.True(Vector3.Distance(h.Ctl.pieces.moveOutPlacesWhiteArray[2], third!.Position) < 0.02f, third.Position.ToString());
     }
 
     public static TheoryData<string, string> CorruptPositions => new()
@@ -116,18 +116,18 @@ public class SavedGameTests
             p.SetInt("totalDraws", 5);
             p.SetString("playerNames0", "Ada");
         });
-        Assert.False(h.Ctl.sgSavedGameExists, what);
+        Assert.False(h.Ctl.persistence.sgSavedGameExists, what);
         Assert.False(h.Scene.Find(ContinueBtn)!.ActiveSelf, what);
         Assert.StartsWith("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w", h.Rules.getFEN());
         Assert.Equal(32, h.PieceObjects);
-        Assert.Equal(5, mainScript.totalDraws);
-        Assert.Equal("Ada", h.Ctl.playerNames[0]);
+        Assert.Equal(5, h.Ctl.statistics.totalDraws);
+        Assert.Equal("Ada", h.Ctl.session.playerNames[0]);
         // The stored text is kept as it was; only the game refuses to continue it.
         Assert.Equal(fen, h.Prefs.GetString("sgSavedFEN", "?"));
 
         h.NewGame(MODE_TYPE.TWO_PLAYER);
         h.Play("e2e4");
-        Assert.False(h.Ctl.bGameOver);
+        Assert.False(h.Ctl.session.bGameOver);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class SavedGameTests
         // "K" is stored, but a black knight stands where White's rook belongs.
         using var h = new SessionHarness(p =>
             SessionHarness.SeedSavedGame(p, "r3k3/8/8/8/8/8/8/4K2n w Kq - 0 1", MODE_TYPE.TWO_PLAYER));
-        Assert.True(h.Ctl.sgSavedGameExists);
+        Assert.True(h.Ctl.persistence.sgSavedGameExists);
         h.ContinueSaved();
         Assert.False(h.Rules.dCanBeMoved("e1", "g1"));
         Assert.StartsWith("r3k3/8/8/8/8/8/8/4K2n w q - ", h.Rules.getFEN());
@@ -152,7 +152,7 @@ public class SavedGameTests
             p.SetString("capturedPiecesWhiteArray", textList("K", "x"));
         });
         Assert.Equal(0, h.Scene.Find("PiecesOutParent")!.ChildCount);
-        Assert.Equal(h.Ctl.sgSavedGameExists, h.Scene.Find(ContinueBtn)!.ActiveSelf);
+        Assert.Equal(h.Ctl.persistence.sgSavedGameExists, h.Scene.Find(ContinueBtn)!.ActiveSelf);
         h.NewGame(MODE_TYPE.TWO_PLAYER);
         h.Play("e2e4");
         h.Play("d7d5");

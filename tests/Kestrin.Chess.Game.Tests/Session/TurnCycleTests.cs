@@ -13,32 +13,32 @@ public class TurnCycleTests
     [InlineData("", "")]
     public void TheEnginesAnswerBecomesTheControllersMoveText(string answer, string text)
     {
-        Assert.Equal(text, mainScript.toControllerMoveText(answer));
+        Assert.Equal(text, ComputerTurn.toControllerMoveText(answer));
     }
 
     [Fact]
     public void WithThePersonPlayingBlackTheComputerMovesOnlyOnceTheAnnouncementIsGone()
     {
         using var h = new SessionHarness();
-        h.Ctl.playerNames[1] = "Will";
+        h.Ctl.session.playerNames[1] = "Will";
         h.NewGame(MODE_TYPE.SINGLE_PLAYER, player1White: false);
-        Assert.Equal("Will [ CPU ]", h.Ctl.playerNames[1]);
-        Assert.Equal(TURN.PLAYER_2, mainScript.currentTurn);
-        h.Until(() => notificationScript.notifText.EndsWith("Your turn.", StringComparison.Ordinal), 5f, "the announcement");
-        Assert.Equal("Will [ CPU ] Your turn.", notificationScript.notifText);
-        Assert.False(h.Ctl.tossDone);
+        Assert.Equal("Will [ CPU ]", h.Ctl.session.playerNames[1]);
+        Assert.Equal(TURN.PLAYER_2, h.Ctl.session.currentTurn);
+        h.Until(() => h.Ctl.dialogs.notificationComp!.notifText.EndsWith("Your turn.", StringComparison.Ordinal), 5f, "the announcement");
+        Assert.Equal("Will [ CPU ] Your turn.", h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.False(h.Ctl.session.tossDone);
         Assert.False(h.Ctl.computerIsThinking);
         Assert.Equal("", h.Rules.curMovesList);
 
-        h.Until(() => h.Ctl.tossDone, 10f, "the announcement to be hidden");
+        h.Until(() => h.Ctl.session.tossDone, 10f, "the announcement to be hidden");
         h.WaitForPerson();
         Assert.Equal(4, h.Rules.curMovesList.Length);
         Assert.Equal(TURN.PLAYER_2, h.Rules.curMovingSide);
-        Assert.Equal(TURN.PLAYER_1, mainScript.currentTurn);
+        Assert.Equal(TURN.PLAYER_1, h.Ctl.session.currentTurn);
 
         // A second game keeps the name as it is.
         h.NewGame(MODE_TYPE.SINGLE_PLAYER, player1White: false);
-        Assert.Equal("Will [ CPU ]", h.Ctl.playerNames[1]);
+        Assert.Equal("Will [ CPU ]", h.Ctl.session.playerNames[1]);
     }
 
     [Fact]
@@ -68,13 +68,13 @@ public class TurnCycleTests
         using var h = new SessionHarness();
         h.NewGame(MODE_TYPE.SINGLE_PLAYER);
         h.Play("e2e4");
-        Assert.False(h.Ctl.waitingForMove);
+        Assert.False(h.Ctl.session.waitingForMove);
 
         h.NewGame(MODE_TYPE.SINGLE_PLAYER);
         h.Frames(200);
         Assert.Equal("", h.Rules.curMovesList);
         Assert.StartsWith("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w", h.Rules.getFEN());
-        Assert.True(h.Ctl.waitingForMove);
+        Assert.True(h.Ctl.session.waitingForMove);
         Assert.Equal(32, h.PieceObjects);
     }
 
@@ -87,10 +87,10 @@ public class TurnCycleTests
         // Left for the main menu while the computer thinks, then back before its answer is played.
         h.Ctl.callbackQuit();
         h.Frame();
-        Assert.True(h.Ctl.engAnswerForCallback.Length > 0 || h.Ctl.computerIsThinking, "the answer is still to come");
+        Assert.True(h.Ctl.computer.engAnswerForCallback.Length > 0 || h.Ctl.computerIsThinking, "the answer is still to come");
         h.Ctl.onClickContinueBtn();
         h.Settle();
-        Assert.Equal("InGame", mainScript.curScreen);
+        Assert.Equal(SCREEN.InGame, h.Ctl.screens.curScreen);
         h.WaitForPerson();
         Assert.Equal(8, h.Rules.curMovesList.Length);
         Assert.Equal(TURN.PLAYER_1, h.Rules.curMovingSide);
@@ -105,7 +105,7 @@ public class TurnCycleTests
         h.WaitForPerson();
         string moves = h.Rules.curMovesList;
         // A late timer of an earlier request must not move the person's pieces.
-        h.Ctl.engAnswerForCallback = "d2-d4";
+        h.Ctl.computer.engAnswerForCallback = "d2-d4";
         h.Ctl.callbackEngineAnswer();
         Assert.Equal(moves, h.Rules.curMovesList);
     }
@@ -114,11 +114,11 @@ public class TurnCycleTests
     public void ASoloGameHasThePersonPlayWhiteAndTheComputerAnswerEveryMoveWithoutAFade()
     {
         using var h = new SessionHarness();
-        h.Ctl.playerNames[1] = "Will";
+        h.Ctl.session.playerNames[1] = "Will";
         h.NewGame(MODE_TYPE.SOLO, player1White: false);
         Assert.Equal(TURN.PLAYER_1, h.Rules.humanPlayerSide);
-        Assert.Equal("Will", h.Ctl.playerNames[1]);
-        Assert.True(h.Ctl.waitingForMove);
+        Assert.Equal("Will", h.Ctl.session.playerNames[1]);
+        Assert.True(h.Ctl.session.waitingForMove);
         h.Play("e2e4");
         Assert.False(h.Scene.Find("Canvas/AllParent/InGame/TurnSwitchFade")!.ActiveSelf);
         h.WaitForPerson();
@@ -127,6 +127,6 @@ public class TurnCycleTests
         // An undo goes back to the person's move, so the game never waits on a computer that was not asked.
         h.Ctl.undoMove();
         Assert.Equal("", h.Rules.curMovesList);
-        Assert.True(h.Ctl.waitingForMove);
+        Assert.True(h.Ctl.session.waitingForMove);
     }
 }

@@ -16,8 +16,8 @@ public class UndoTests
         foreach (var m in new[] { "e2e4", "d7d5", "e4d5", "d8d5" }) h.Play(m);
         Assert.NotNull(h.OutPiece("b0"));
         Assert.NotNull(h.OutPiece("w0"));
-        Assert.Equal(2, h.Ctl.maxUndosAllowed2PlayerMode);
-        int entries = h.Ctl.threefoldRepetitionArray.Count;
+        Assert.Equal(2, h.Ctl.captured.maxUndosAllowed2PlayerMode);
+        int entries = h.Ctl.completion.threefoldRepetitionArray.Count;
 
         h.Ctl.undoMove();
         h.WaitForPerson();
@@ -33,10 +33,10 @@ public class UndoTests
         Assert.Null(h.OutPiece("b0"));
         Assert.Equal("bp", h.Rules.whatAt("d5"));
         Assert.Equal("wp", h.Rules.whatAt("e4"));
-        Assert.Equal(new[] { 0, 0 }, h.Ctl.capturedCountArray);
-        Assert.Equal("", h.Ctl.capturedPiecesWhiteArray[0]);
-        Assert.Equal("", h.Ctl.capturedPiecesBlackArray[0]);
-        Assert.Equal(entries - 2, h.Ctl.threefoldRepetitionArray.Count);
+        Assert.Equal(new[] { 0, 0 }, h.Ctl.captured.capturedCountArray);
+        Assert.Equal("", h.Ctl.captured.capturedPiecesWhiteArray[0]);
+        Assert.Equal("", h.Ctl.captured.capturedPiecesBlackArray[0]);
+        Assert.Equal(entries - 2, h.Ctl.completion.threefoldRepetitionArray.Count);
         Assert.Equal(32, h.PieceObjects);
 
         // The allowance is used up: the button is gone and a direct call takes nothing back.
@@ -48,7 +48,7 @@ public class UndoTests
         // A new move gives one take-back again.
         h.Play("e4d5");
         Assert.True(undoShown(h));
-        Assert.Equal(1, h.Ctl.maxUndosAllowed2PlayerMode);
+        Assert.Equal(1, h.Ctl.captured.maxUndosAllowed2PlayerMode);
     }
 
     [Fact]
@@ -62,10 +62,10 @@ public class UndoTests
         h.Ctl.undoMove();
         var fade = h.Scene.Find("Canvas/AllParent/InGame/TurnSwitchFade")!;
         Assert.True(fade.ActiveSelf);
-        h.Until(() => h.Ctl.turnSwitchFadeAlphaVal >= 1f, 5f, "the overlay to cover the view");
+        h.Until(() => h.Ctl.turnFade.turnSwitchFadeAlphaVal >= 1f, 5f, "the overlay to cover the view");
         h.Until(() => !fade.ActiveSelf, 5f, "the overlay to clear");
         Assert.Equal(TURN.PLAYER_1, h.Rules.curMovingSide);
-        Assert.Equal(TURN.PLAYER_1, mainScript.currentTurn);
+        Assert.Equal(TURN.PLAYER_1, h.Ctl.session.currentTurn);
     }
 
     [Fact]
@@ -85,8 +85,8 @@ public class UndoTests
         Assert.Equal("", h.Rules.curMovesList);
         Assert.StartsWith("3qk3/8/8/3p4/4P3/8/8/4K3 w", h.Rules.getFEN());
         Assert.Equal(0, h.OutPieceObjects);
-        Assert.Equal(new[] { 0, 0 }, h.Ctl.capturedCountArray);
-        Assert.True(h.Ctl.waitingForMove);
+        Assert.Equal(new[] { 0, 0 }, h.Ctl.captured.capturedCountArray);
+        Assert.True(h.Ctl.session.waitingForMove);
         Assert.False(undoShown(h));
         Assert.False(h.Ctl.computerIsThinking);
     }
@@ -102,7 +102,7 @@ public class UndoTests
 
         h.Ctl.undoMove();
         Assert.Equal("", h.Rules.curMovesList);
-        Assert.True(h.Ctl.computerIsThinking || h.Ctl.engAnswerForCallback.Length > 0);
+        Assert.True(h.Ctl.computerIsThinking || h.Ctl.computer.engAnswerForCallback.Length > 0);
         h.WaitForPerson();
         Assert.Equal(4, h.Rules.curMovesList.Length);
         Assert.Equal(TURN.PLAYER_2, h.Rules.curMovingSide);
@@ -124,7 +124,7 @@ public class UndoTests
         Assert.Equal("wp", h.Rules.whatAt("e5"));
         Assert.NotNull(h.Piece("d5"));
         Assert.Null(h.Piece("d6"));
-        Assert.Equal(0, h.Ctl.capturedCountArray[1]);
+        Assert.Equal(0, h.Ctl.captured.capturedCountArray[1]);
     }
 
     [Fact]

@@ -8,8 +8,8 @@ public class NotificationTests
     private static (ShellHarness h, notificationScript note) InGame()
     {
         var h = new ShellHarness().Started();
-        h.Go("InGame");
-        return (h, h.Ctl.notificationComp!);
+        h.Go(SCREEN.InGame);
+        return (h, h.Ctl.dialogs.notificationComp!);
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public class NotificationTests
         Assert.True(note.notifAnimValue < 0.15f);
         h.Frames(60);
         Assert.False(note.Owner.ActiveSelf);
-        Assert.Equal("", notificationScript.notifText);
+        Assert.Equal("", h.Ctl.dialogs.notificationComp!.notifText);
     }
 
     [Fact]
@@ -66,8 +66,8 @@ public class NotificationTests
     {
         var (h, note) = InGame();
         using var _ = h;
-        mainScript.currentTurn = turn;
-        mainScript.chosenAvatar[turn == TURN.PLAYER_1 ? 0 : 1] = avatar;
+        h.Ctl.session.currentTurn = turn;
+        h.Ctl.players.chosenAvatar[turn == TURN.PLAYER_1 ? 0 : 1] = avatar;
         h.Ctl.showNotification("message", 2f);
         Assert.Equal(badge1, note.avatarObjs[0]!.ActiveSelf);
         Assert.Equal(badge2, note.avatarObjs[1]!.ActiveSelf);
@@ -96,9 +96,9 @@ public class NotificationTests
         var (h, _) = InGame();
         using var __ = h;
         h.Ctl.showBlinkingText("Thinking...");
-        Assert.True(h.Ctl.blinkingTextObj!.ActiveSelf);
-        Assert.Equal("Thinking...", h.Ctl.blinkingTextText!.Text);
+        Assert.True(h.Ctl.dialogs.blinkingTextObj!.ActiveSelf);
+        Assert.Equal("Thinking...", h.Ctl.dialogs.blinkingTextText!.Text);
         h.Ctl.hideBlinkingText();
-        Assert.False(h.Ctl.blinkingTextObj.ActiveSelf);
+        Assert.False(h.Ctl.dialogs.blinkingTextObj.ActiveSelf);
     }
 }

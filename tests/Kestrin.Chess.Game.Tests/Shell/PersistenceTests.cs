@@ -14,7 +14,7 @@ public class PersistenceTests
     [InlineData(7200, "2h ")]
     [InlineData(3601, "1h 1s")]
     public void FormatTime_writes_hours_minutes_and_seconds_that_are_not_zero(int seconds, string expected)
-        => Assert.Equal(expected, mainScript.formatTime(seconds));
+        => Assert.Equal(expected, Statistics.formatTime(seconds));
 
     [Theory]
     [InlineData(0, "0:00")]
@@ -25,58 +25,57 @@ public class PersistenceTests
     [InlineData(600, "10:00")]
     [InlineData(3600, "60:00")]
     public void FormatInGameTime_writes_minutes_and_two_digit_seconds(int seconds, string expected)
-        => Assert.Equal(expected, mainScript.formatInGameTime(seconds));
+        => Assert.Equal(expected, MoveCompletion.formatInGameTime(seconds));
 
-    private static PreferenceStore Store()
+    private static (PreferenceStore store, PrefsLists lists) Store()
     {
         var store = new PreferenceStore(new DebugLog());
-        PrefsLists.Store = store;
-        return store;
+        return (store, new PrefsLists(store));
     }
 
     [Fact]
     public void Integer_and_float_lists_are_joined_by_bars_and_padded_with_zeros_when_read()
     {
-        var store = Store();
-        Assert.True(PrefsLists.SetIntArray("k", new[] { 3, 0 }));
+        var (store, lists) = Store();
+        Assert.True(lists.SetIntArray("k", new[] { 3, 0 }));
         Assert.Equal("3|0", store.GetString("k"));
-        Assert.Equal(new[] { 3, 0, 0, 0 }, PrefsLists.GetIntArray("k", 9, 4));
-        Assert.Equal(new[] { 9, 9 }, PrefsLists.GetIntArray("absent", 9, 2));
+        Assert.Equal(new[] { 3, 0, 0, 0 }, lists.GetIntArray("k", 9, 4));
+        Assert.Equal(new[] { 9, 9 }, lists.GetIntArray("absent", 9, 2));
 
-        Assert.True(PrefsLists.SetFloatArray("f", new[] { 0.5f, -2f }));
+        Assert.True(lists.SetFloatArray("f", new[] { 0.5f, -2f }));
         Assert.Equal("0.5|-2", store.GetString("f"));
-        Assert.Equal(new[] { 0.5f, -2f, 0f }, PrefsLists.GetFloatArray("f", 1f, 3));
+        Assert.Equal(new[] { 0.5f, -2f, 0f }, lists.GetFloatArray("f", 1f, 3));
     }
 
     [Fact]
     public void A_text_list_keeps_its_sixteen_entries_with_the_empty_ones()
     {
-        var store = Store();
+        var (store, lists) = Store();
         var list = new string[16];
         list[0] = "p";
         list[1] = "N";
-        Assert.True(PrefsLists.SetStringArray("t", list));
+        Assert.True(lists.SetStringArray("t", list));
         Assert.Equal("p\nN" + new string('\n', 14), store.GetString("t"));
-        var back = PrefsLists.GetStringArray("t", "x", 16);
+        var back = lists.GetStringArray("t", "x", 16);
         Assert.Equal(16, back.Length);
         Assert.Equal("p", back[0]);
         Assert.Equal("N", back[1]);
         Assert.All(back.Skip(2), e => Assert.Equal("", e));
-        Assert.Equal(new[] { "x", "x" }, PrefsLists.GetStringArray("absent", "x", 2));
-        Assert.Empty(PrefsLists.GetStringArray("absent"));
+        Assert.Equal(new[] { "x", "x" }, lists.GetStringArray("absent", "x", 2));
+        Assert.Empty(lists.GetStringArray("absent"));
     }
 
     [Fact]
     public void Writes_that_cannot_be_read_back_fail_and_leave_the_key_alone()
     {
-        var store = Store();
+        var (store, lists) = Store();
         store.SetString("k", "1|2");
-        Assert.False(PrefsLists.SetIntArray("k", Array.Empty<int>()));
-        Assert.False(PrefsLists.SetStringArray("k", new[] { "a\nb" }));
-        Assert.False(PrefsLists.SetStringArray("k", new[] { "a,b" }, ','));
+        Assert.False(lists.SetIntArray("k", Array.Empty<int>()));
+        Assert.False(lists.SetStringArray("k", new[] { "a\nb" }));
+        Assert.False(lists.SetStringArray("k", new[] { "a,b" }, ','));
         Assert.Equal("1|2", store.GetString("k"));
-        Assert.True(PrefsLists.SetStringArray("c", new[] { "a", "b" }, ','));
-        Assert.Equal(new[] { "a", "b" }, PrefsLists.GetStringArray("c", ','));
+        Assert.True(lists.SetStringArray("c", new[] { "a", "b" }, ','));
+        Assert.Equal(new[] { "a", "b" }, lists.GetStringArray("c", ','));
     }
 
     [Theory]
@@ -85,9 +84,9 @@ public class PersistenceTests
     [InlineData("")]
     public void A_stored_integer_list_that_does_not_parse_reads_as_absent(string stored)
     {
-        var store = Store();
+        var (store, lists) = Store();
         store.SetString("k", stored);
-        Assert.Equal(new[] { 7, 7 }, PrefsLists.GetIntArray("k", 7, 2));
+        Assert.Equal(new[] { 7, 7 }, lists.GetIntArray("k", 7, 2));
     }
 
     [Fact]
@@ -95,28 +94,28 @@ public class PersistenceTests
     {
         using var h = new ShellHarness().Started();
         var c = h.Ctl;
-        Assert.Equal(1, mainScript.startupCounter);
+        Assert.Equal(1, h.Ctl.persistence.startupCounter);
         Assert.Equal(1, h.Prefs.GetInt("startupCounter"));
-        Assert.Equal(new[] { "", "Will" }, c.playerNames);
-        Assert.Equal(new[] { 0, 7 }, mainScript.chosenAvatar);
-        Assert.Equal(1, c.chessDifficulty);
-        Assert.Equal(0, c.toPromoteVal);
-        Assert.True(mainScript.soundEnabled);
-        Assert.Equal(0.75f, mainScript.musicVol);
-        Assert.Equal((1, 3, 1, 0), (c.selectedTable, c.selectedBoardBorder, c.selectedCheckers, c.selectedPieceType));
-        Assert.False(mainScript.roomEnabled);
-        Assert.False(c.sgSavedGameExists);
-        Assert.False(c.continueBtnObj!.ActiveSelf);
-        Assert.True(c.showHelpScreen);
-        Assert.Equal("- -", mainScript.totalTimeFormated);
+        Assert.Equal(new[] { "", "Will" }, c.session.playerNames);
+        Assert.Equal(new[] { 0, 7 }, h.Ctl.players.chosenAvatar);
+        Assert.Equal(1, c.session.chessDifficulty);
+        Assert.Equal(0, c.board.toPromoteVal);
+        Assert.True(h.Ctl.settings.soundEnabled);
+        Assert.Equal(0.75f, h.Ctl.settings.musicVol);
+        Assert.Equal((1, 3, 1, 0), (c.customization.selectedTable, c.customization.selectedBoardBorder, c.customization.selectedCheckers, c.customization.selectedPieceType));
+        Assert.False(h.Ctl.settings.roomEnabled);
+        Assert.False(c.persistence.sgSavedGameExists);
+        Assert.False(c.navigation.continueBtnObj!.ActiveSelf);
+        Assert.True(c.session.showHelpScreen);
+        Assert.Equal("- -", h.Ctl.statistics.totalTimeFormated);
     }
 
     [Fact]
     public void The_fifth_start_no_longer_offers_the_help_screen()
     {
         using var h = new ShellHarness(p => p.SetInt("startupCounter", 4)).Started();
-        Assert.Equal(5, mainScript.startupCounter);
-        Assert.False(h.Ctl.showHelpScreen);
+        Assert.Equal(5, h.Ctl.persistence.startupCounter);
+        Assert.False(h.Ctl.session.showHelpScreen);
     }
 
     [Theory]
@@ -127,7 +126,7 @@ public class PersistenceTests
     public void A_stored_boolean_of_two_reads_as_false(string key)
     {
         using var h = new ShellHarness(p => p.SetInt(key, 2)).Started();
-        var value = typeof(mainScript).GetField(key)!.GetValue(h.Ctl);
+        var value = typeof(GameSettings).GetField(key)!.GetValue(h.Ctl.settings);
         Assert.Equal(false, value);
     }
 
@@ -139,9 +138,9 @@ public class PersistenceTests
         {
             using (var h = new ShellHarness(prefsFolder: folder).Started())
             {
-                h.Ctl.namePlayer1Field!.Text = "  Ada  ";
-                h.Ctl.namePlayer2Field!.Text = "Bob";
-                mainScript.chosenAvatar[0] = 3;
+                h.Ctl.players.namePlayer1Field!.Text = "  Ada  ";
+                h.Ctl.players.namePlayer2Field!.Text = "Bob";
+                h.Ctl.players.chosenAvatar[0] = 3;
                 h.Ctl.onAILevelSliderValueChange(3.7f);
                 h.Ctl.onToPromoteSliderValueChange(4f);
                 h.Ctl.onUndoEnabledToggle(false);
@@ -149,22 +148,22 @@ public class PersistenceTests
                 h.Ctl.onSoundEnabledToggle(false);
                 h.Ctl.onMusicSliderValueChange(0.25f);
                 h.Ctl.saveSettings();
-                h.Ctl.selectedBoardBorder = 1;
+                h.Ctl.customization.selectedBoardBorder = 1;
                 h.Ctl.saveCustomize();
             }
             using (var h = new ShellHarness(prefsFolder: folder).Started())
             {
-                Assert.Equal(new[] { "Ada", "Bob" }, h.Ctl.playerNames);
-                Assert.Equal(3, mainScript.chosenAvatar[0]);
-                Assert.Equal(3, h.Ctl.chessDifficulty);
-                Assert.Equal(4, h.Ctl.toPromoteVal);
-                Assert.False(mainScript.undoOptionEnabled);
-                Assert.False(mainScript.soundEnabled);
-                Assert.Equal(0.25f, mainScript.musicVol);
-                Assert.Equal(1, h.Ctl.selectedBoardBorder);
-                Assert.Equal(2, mainScript.startupCounter);
-                Assert.Equal("Ada", h.Ctl.namePlayer1Field!.Text);
-                Assert.Equal(3f, h.Ctl.aiLevelSlider!.Value);
+                Assert.Equal(new[] { "Ada", "Bob" }, h.Ctl.session.playerNames);
+                Assert.Equal(3, h.Ctl.players.chosenAvatar[0]);
+                Assert.Equal(3, h.Ctl.session.chessDifficulty);
+                Assert.Equal(4, h.Ctl.board.toPromoteVal);
+                Assert.False(h.Ctl.settings.undoOptionEnabled);
+                Assert.False(h.Ctl.settings.soundEnabled);
+                Assert.Equal(0.25f, h.Ctl.settings.musicVol);
+                Assert.Equal(1, h.Ctl.customization.selectedBoardBorder);
+                Assert.Equal(2, h.Ctl.persistence.startupCounter);
+                Assert.Equal("Ada", h.Ctl.players.namePlayer1Field!.Text);
+                Assert.Equal(3f, h.Ctl.players.aiLevelSlider!.Value);
             }
         }
         finally
@@ -183,34 +182,34 @@ public class PersistenceTests
         {
             using (var h = new ShellHarness(prefsFolder: folder).Started())
             {
-                h.Ctl.cgManager!.startFEN = SavedFen;
-                h.Ctl.cgManager.setStartPosition("");
-                h.Ctl.modeType = MODE_TYPE.TWO_PLAYER;
-                h.Ctl.player1isWhite = false;
-                h.Ctl.capturedCountArray = new[] { 0, 1 };
-                h.Ctl.capturedPiecesBlackArray[0] = "p";
+                h.Ctl.session.cgManager!.startFEN = SavedFen;
+                h.Ctl.session.cgManager.setStartPosition("");
+                h.Ctl.session.modeType = MODE_TYPE.TWO_PLAYER;
+                h.Ctl.session.player1isWhite = false;
+                h.Ctl.captured.capturedCountArray = new[] { 0, 1 };
+                h.Ctl.captured.capturedPiecesBlackArray[0] = "p";
                 h.Ctl.saveCurrentGame();
             }
             using (var h = new ShellHarness(prefsFolder: folder).Started())
             {
                 var c = h.Ctl;
-                Assert.True(c.sgSavedGameExists);
-                Assert.StartsWith("r1bqkbnr/pppp1ppp/2n5/4p3/4P3/5N2/PPPP1PPP/RNBQKB1R w", c.sgSavedFEN);
-                Assert.Equal(MODE_TYPE.TWO_PLAYER, c.sgModeSavedType);
-                Assert.False(c.player1isWhite);
-                Assert.Equal(new[] { 0, 1 }, c.capturedCountArray);
-                Assert.Equal("p", c.capturedPiecesBlackArray[0]);
-                Assert.True(c.continueBtnObj!.ActiveSelf);
+                Assert.True(c.persistence.sgSavedGameExists);
+                Assert.StartsWith("r1bqkbnr/pppp1ppp/2n5/4p3/4P3/5N2/PPPP1PPP/RNBQKB1R w", c.persistence.sgSavedFEN);
+                Assert.Equal(MODE_TYPE.TWO_PLAYER, c.persistence.sgModeSavedType);
+                Assert.False(c.session.player1isWhite);
+                Assert.Equal(new[] { 0, 1 }, c.captured.capturedCountArray);
+                Assert.Equal("p", c.captured.capturedPiecesBlackArray[0]);
+                Assert.True(c.navigation.continueBtnObj!.ActiveSelf);
 
                 c.deleteLastSavedGame();
             }
             using (var h = new ShellHarness(prefsFolder: folder).Started())
             {
-                Assert.False(h.Ctl.sgSavedGameExists);
-                Assert.False(h.Ctl.continueBtnObj!.ActiveSelf);
-                Assert.Equal(new[] { 0, 0 }, h.Ctl.capturedCountArray);
+                Assert.False(h.Ctl.persistence.sgSavedGameExists);
+                Assert.False(h.Ctl.navigation.continueBtnObj!.ActiveSelf);
+                Assert.Equal(new[] { 0, 0 }, h.Ctl.captured.capturedCountArray);
                 // The colour of the last saved game is still offered.
-                Assert.False(h.Ctl.player1isWhite);
+                Assert.False(h.Ctl.session.player1isWhite);
             }
         }
         finally
@@ -234,10 +233,10 @@ public class PersistenceTests
             p.SetString("playerNames0", "Ada");
             p.SetInt("totalDraws", 2);
         }).Started();
-        Assert.False(h.Ctl.sgSavedGameExists);
-        Assert.False(h.Ctl.continueBtnObj!.ActiveSelf);
-        Assert.Equal("Ada", h.Ctl.playerNames[0]);
-        Assert.Equal(2, mainScript.totalDraws);
+        Assert.False(h.Ctl.persistence.sgSavedGameExists);
+        Assert.False(h.Ctl.navigation.continueBtnObj!.ActiveSelf);
+        Assert.Equal("Ada", h.Ctl.session.playerNames[0]);
+        Assert.Equal(2, h.Ctl.statistics.totalDraws);
         Assert.Equal(fen, h.Prefs.GetString("sgSavedFEN"));
         Assert.Empty(h.Errors());
     }
@@ -252,9 +251,9 @@ public class PersistenceTests
             p.SetString("capturedCountArray", "3|0");
             p.SetString("capturedPiecesWhiteArray", "p\nK");
         }).Started();
-        Assert.False(h.Ctl.sgSavedGameExists);
-        Assert.Equal(new[] { 0, 0 }, h.Ctl.capturedCountArray);
-        Assert.Equal(16, h.Ctl.capturedPiecesWhiteArray.Length);
+        Assert.False(h.Ctl.persistence.sgSavedGameExists);
+        Assert.Equal(new[] { 0, 0 }, h.Ctl.captured.capturedCountArray);
+        Assert.Equal(16, h.Ctl.captured.capturedPiecesWhiteArray.Length);
         Assert.Empty(h.Errors());
     }
 
@@ -264,22 +263,22 @@ public class PersistenceTests
         using var h = new ShellHarness(p => p.SetInt("totalTimePlayed", 100)).Started();
         h.Frames(60 * 4);
         h.Ctl.saveCommonStats();
-        int afterFirst = h.Ctl.totalTimePlayed;
+        int afterFirst = h.Ctl.statistics.totalTimePlayed;
         Assert.InRange(afterFirst, 104, 105);
         Assert.Equal(afterFirst, h.Prefs.GetInt("totalTimePlayed"));
-        Assert.Equal(mainScript.formatTime(afterFirst), mainScript.totalTimeFormated);
+        Assert.Equal(Statistics.formatTime(afterFirst), h.Ctl.statistics.totalTimeFormated);
 
         h.Scene.Clock.TimeScale = 0f;
         h.Frames(60 * 3);
         h.Scene.Clock.TimeScale = 1f;
         h.Ctl.saveCommonStats();
-        Assert.Equal(afterFirst, h.Ctl.totalTimePlayed);
+        Assert.Equal(afterFirst, h.Ctl.statistics.totalTimePlayed);
 
-        mainScript.totalPromotion = 5;
+        h.Ctl.statistics.totalPromotion = 5;
         h.Ctl.callbackResetStats();
-        Assert.Equal("- -", mainScript.totalTimeFormated);
-        Assert.Equal(0, mainScript.totalPromotion);
-        foreach (var key in mainScript.statisticsKeys)
+        Assert.Equal("- -", h.Ctl.statistics.totalTimeFormated);
+        Assert.Equal(0, h.Ctl.statistics.totalPromotion);
+        foreach (var key in Statistics.statisticsKeys)
         {
             Assert.True(h.Prefs.HasKey(key));
             Assert.Equal(0, h.Prefs.GetInt(key, -1));
@@ -309,7 +308,7 @@ public class PersistenceTests
             p.SetInt("totalGamesWonVsCPU", 7);
             p.SetInt("totalTimePlayed", 3725);
         }).Started();
-        h.Go("Stats");
+        h.Go(SCREEN.Stats);
         Assert.Equal("7", h.Find("Canvas/AllParent/Stats/BG/totalGamesWonVsCPU").GetComponent<UiText>()!.Text);
         Assert.Equal("1h 2m 5s", h.Find("Canvas/AllParent/Stats/BG/totalTimeFormated").GetComponent<UiText>()!.Text);
     }
@@ -318,8 +317,8 @@ public class PersistenceTests
     public void Return_to_the_main_menu_rereads_player_twos_stored_name()
     {
         using var h = new ShellHarness(p => p.SetString("playerNames1", "Bob")).Started();
-        h.Ctl.playerNames[1] = "Bob [ CPU ]";
+        h.Ctl.session.playerNames[1] = "Bob [ CPU ]";
         h.Ctl.quitToMainMenu();
-        Assert.Equal("Bob", h.Ctl.playerNames[1]);
+        Assert.Equal("Bob", h.Ctl.session.playerNames[1]);
     }
 }

@@ -9,9 +9,9 @@ public class ScreenSystemTests
     public void Start_up_shows_only_the_main_menu_and_raises_no_errors()
     {
         using var h = new ShellHarness().Started();
-        Assert.Equal("MainMenu", mainScript.curScreen);
-        foreach (var name in h.Ctl.screensNameStringsArray)
-            Assert.Equal(name == "MainMenu", h.Find("Canvas/AllParent/" + name).ActiveSelf);
+        Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
+        foreach (var screen in Enum.GetValues<SCREEN>())
+            Assert.Equal(screen == SCREEN.MainMenu, h.Find("Canvas/AllParent/" + screen).ActiveSelf);
         Assert.Empty(h.Errors());
     }
 
@@ -20,32 +20,32 @@ public class ScreenSystemTests
     {
         using var h = new ShellHarness();
         h.Frame();
-        h.Ctl.switchScreen("Stats");
+        h.Ctl.switchScreen(SCREEN.Stats);
         // The request restarts the phase from the in-place end; it must then stand still.
-        float requested = mainScript.btnAnimValue;
+        float requested = h.Ctl.screens.btnAnimValue;
         while (h.Scene.Clock.Time <= 0.5f - ShellHarness.Step / 2f)
         {
             h.Frame();
-            Assert.Equal(requested, mainScript.btnAnimValue);
-            Assert.Equal("MainMenu", mainScript.curScreen);
+            Assert.Equal(requested, h.Ctl.screens.btnAnimValue);
+            Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
         }
         h.Settle();
-        Assert.Equal("Stats", mainScript.curScreen);
+        Assert.Equal(SCREEN.Stats, h.Ctl.screens.curScreen);
     }
 
     [Fact]
     public void Two_requests_before_the_fly_out_end_on_the_second_and_remember_the_screen_then_shown()
     {
         using var h = new ShellHarness().Started();
-        h.Go("Stats");
-        h.Ctl.switchScreen("Rules");
+        h.Go(SCREEN.Stats);
+        h.Ctl.switchScreen(SCREEN.Rules);
         h.Frames(3);
-        Assert.Equal("Stats", mainScript.curScreen);
-        Assert.True(mainScript.btnAnimValue > 0f && mainScript.btnAnimValue < 1f);
-        h.Ctl.switchScreen("About");
+        Assert.Equal(SCREEN.Stats, h.Ctl.screens.curScreen);
+        Assert.True(h.Ctl.screens.btnAnimValue > 0f && h.Ctl.screens.btnAnimValue < 1f);
+        h.Ctl.switchScreen(SCREEN.About);
         h.Settle();
-        Assert.Equal("About", mainScript.curScreen);
-        Assert.Equal("Stats", h.Ctl.prevScreen);
+        Assert.Equal(SCREEN.About, h.Ctl.screens.curScreen);
+        Assert.Equal(SCREEN.Stats, h.Ctl.screens.prevScreen);
         Assert.False(h.Find("Canvas/AllParent/Rules").ActiveSelf);
         Assert.False(h.Find("Canvas/AllParent/Stats").ActiveSelf);
     }
@@ -54,48 +54,48 @@ public class ScreenSystemTests
     public void A_fly_out_runs_the_pending_action_once_and_stays_out()
     {
         using var h = new ShellHarness().Started();
-        h.Ctl.doThisAfterAnim("gameNameOut");
+        h.Ctl.doThisAfterAnim(nameof(mainScript.gameNameOut));
         h.Settle();
-        Assert.Equal(1f, mainScript.btnAnimValue);
-        Assert.Equal(1f, h.Ctl.gameNameTargetPos);
-        Assert.Equal("MainMenu", mainScript.curScreen);
+        Assert.Equal(1f, h.Ctl.screens.btnAnimValue);
+        Assert.Equal(1f, h.Ctl.screens.gameNameTargetPos);
+        Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
         // A new request after resting out starts from the in-place phase again.
-        h.Ctl.switchScreen("Stats");
-        Assert.Equal(0f, mainScript.btnAnimValue);
+        h.Ctl.switchScreen(SCREEN.Stats);
+        Assert.Equal(0f, h.Ctl.screens.btnAnimValue);
     }
 
-    public static TheoryData<string, string> BackKeyCases() => new()
+    public static TheoryData<SCREEN, SCREEN> BackKeyCases() => new()
     {
-        { "MainMenu", "MessageBox" },
-        { "ModeTypeSelect", "MainMenu" },
-        { "EnterName", "ModeTypeSelect" },
-        { "EnterNameSolo", "MainMenu" },
-        { "SelectAvatar", "EnterName" },
-        { "About", "MainMenu" },
-        { "Settings", "MainMenu" },
-        { "Customize", "MainMenu" },
-        { "Stats", "MainMenu" },
-        { "InGame", "Pause" },
-        { "PromoteAsk", "PromoteAsk" },
-        { "Pause", "InGame" },
-        { "GameOver", "MainMenu" },
-        { "GameOverSolo", "MainMenu" },
-        { "Help", "InGame" },
-        { "Rules", "MainMenu" },
-        { "HighScores", "MainMenu" },
-        { "Console", "About" },
-        { "LoadingAd", "LoadingAd" },
+        { SCREEN.MainMenu, SCREEN.MessageBox },
+        { SCREEN.ModeTypeSelect, SCREEN.MainMenu },
+        { SCREEN.EnterName, SCREEN.ModeTypeSelect },
+        { SCREEN.EnterNameSolo, SCREEN.MainMenu },
+        { SCREEN.SelectAvatar, SCREEN.EnterName },
+        { SCREEN.About, SCREEN.MainMenu },
+        { SCREEN.Settings, SCREEN.MainMenu },
+        { SCREEN.Customize, SCREEN.MainMenu },
+        { SCREEN.Stats, SCREEN.MainMenu },
+        { SCREEN.InGame, SCREEN.Pause },
+        { SCREEN.PromoteAsk, SCREEN.PromoteAsk },
+        { SCREEN.Pause, SCREEN.InGame },
+        { SCREEN.GameOver, SCREEN.MainMenu },
+        { SCREEN.GameOverSolo, SCREEN.MainMenu },
+        { SCREEN.Help, SCREEN.InGame },
+        { SCREEN.Rules, SCREEN.MainMenu },
+        { SCREEN.HighScores, SCREEN.MainMenu },
+        { SCREEN.Console, SCREEN.About },
+        { SCREEN.LoadingAd, SCREEN.LoadingAd },
     };
 
     [Theory]
     [MemberData(nameof(BackKeyCases))]
-    public void The_back_key_leads_from_every_screen_where_the_table_says(string from, string expected)
+    public void The_back_key_leads_from_every_screen_where_the_table_says(SCREEN from, SCREEN expected)
     {
         using var h = new ShellHarness().Started();
         h.Go(from);
         h.Back();
         h.Settle();
-        Assert.Equal(expected, mainScript.curScreen);
+        Assert.Equal(expected, h.Ctl.screens.curScreen);
         Assert.Empty(h.Errors());
     }
 
@@ -103,31 +103,31 @@ public class ScreenSystemTests
     public void The_back_key_on_the_message_box_cancels_and_returns()
     {
         using var h = new ShellHarness().Started();
-        h.Go("Stats");
+        h.Go(SCREEN.Stats);
         h.Ctl.askResetStats();
         h.Settle();
-        Assert.Equal("MessageBox", mainScript.curScreen);
+        Assert.Equal(SCREEN.MessageBox, h.Ctl.screens.curScreen);
         h.Prefs.SetInt("totalDraws", 4);
-        mainScript.totalDraws = 4;
+        h.Ctl.statistics.totalDraws = 4;
         h.Back();
         h.Settle();
-        Assert.Equal("Stats", mainScript.curScreen);
-        Assert.Equal(4, mainScript.totalDraws);
+        Assert.Equal(SCREEN.Stats, h.Ctl.screens.curScreen);
+        Assert.Equal(4, h.Ctl.statistics.totalDraws);
     }
 
     [Theory]
-    [InlineData(true, "Pause")]
-    [InlineData(false, "MainMenu")]
-    public void Back_from_settings_and_rules_goes_to_pause_only_in_a_paused_game(bool paused, string expected)
+    [InlineData(true, SCREEN.Pause)]
+    [InlineData(false, SCREEN.MainMenu)]
+    public void Back_from_settings_and_rules_goes_to_pause_only_in_a_paused_game(bool paused, SCREEN expected)
     {
-        foreach (var screen in new[] { "Settings", "Rules" })
+        foreach (var screen in new[] { SCREEN.Settings, SCREEN.Rules })
         {
             using var h = new ShellHarness().Started();
-            h.Ctl.bGamePaused = paused;
+            h.Ctl.session.bGamePaused = paused;
             h.Go(screen);
             h.Back();
             h.Settle();
-            Assert.Equal(expected, mainScript.curScreen);
+            Assert.Equal(expected, h.Ctl.screens.curScreen);
         }
     }
 
@@ -135,26 +135,26 @@ public class ScreenSystemTests
     public void Back_on_pause_resumes_only_once_the_pause_panel_has_flown_out()
     {
         using var h = new ShellHarness().Started();
-        h.Go("InGame");
+        h.Go(SCREEN.InGame);
         h.Back();
-        Assert.True(h.Ctl.bGamePaused);
+        Assert.True(h.Ctl.session.bGamePaused);
         Assert.Equal(0f, h.Scene.Clock.TimeScale);
         Assert.True(h.Camera.BlurBehindUi);
         h.Settle();
-        Assert.Equal("Pause", mainScript.curScreen);
-        Assert.Contains("Current Turn:  ", mainScript.pauseStatsText);
+        Assert.Equal(SCREEN.Pause, h.Ctl.screens.curScreen);
+        Assert.Contains("Current Turn:  ", h.Ctl.navigation.pauseStatsText);
 
         h.Back();
         for (int i = 0; i < 5; i++)
         {
             h.Frame();
-            Assert.True(h.Ctl.bGamePaused);
+            Assert.True(h.Ctl.session.bGamePaused);
             Assert.Equal(0f, h.Scene.Clock.TimeScale);
         }
         h.Settle();
         h.Frame();
-        Assert.Equal("InGame", mainScript.curScreen);
-        Assert.False(h.Ctl.bGamePaused);
+        Assert.Equal(SCREEN.InGame, h.Ctl.screens.curScreen);
+        Assert.False(h.Ctl.session.bGamePaused);
         Assert.Equal(1f, h.Scene.Clock.TimeScale);
         Assert.False(h.Camera.BlurBehindUi);
     }
@@ -163,33 +163,33 @@ public class ScreenSystemTests
     public void Pause_text_names_the_player_to_move_and_the_strength_against_the_computer()
     {
         using var h = new ShellHarness().Started();
-        h.Ctl.modeType = MODE_TYPE.SINGLE_PLAYER;
-        mainScript.currentTurn = TURN.PLAYER_1;
-        h.Ctl.playerNames[0] = "Ada";
-        h.Ctl.chessDifficulty = 4;
+        h.Ctl.session.modeType = MODE_TYPE.SINGLE_PLAYER;
+        h.Ctl.session.currentTurn = TURN.PLAYER_1;
+        h.Ctl.session.playerNames[0] = "Ada";
+        h.Ctl.session.chessDifficulty = 4;
         h.Ctl.pauseGameFunction();
-        Assert.Equal("Current Turn:  Ada\nDifficulty:  Hard", mainScript.pauseStatsText);
+        Assert.Equal("Current Turn:  Ada\nDifficulty:  Hard", h.Ctl.navigation.pauseStatsText);
         h.Ctl.pauseUnpauseGame();
-        h.Ctl.modeType = MODE_TYPE.SOLO;
+        h.Ctl.session.modeType = MODE_TYPE.SOLO;
         h.Ctl.pauseGameFunction();
-        Assert.Equal("", mainScript.pauseStatsText);
+        Assert.Equal("", h.Ctl.navigation.pauseStatsText);
     }
 
     [Fact]
     public void Yes_to_quit_from_the_pause_screen_ends_on_the_main_menu()
     {
         using var h = new ShellHarness().Started();
-        h.Go("InGame");
+        h.Go(SCREEN.InGame);
         h.Back();
         h.Settle();
         h.Ctl.askQuitGame();
         h.Settle();
-        Assert.Equal("MessageBox", mainScript.curScreen);
+        Assert.Equal(SCREEN.MessageBox, h.Ctl.screens.curScreen);
         h.Ctl.messageBoxOnYes();
         h.Settle();
         h.Settle();
-        Assert.Equal("MainMenu", mainScript.curScreen);
-        Assert.False(h.Ctl.bGamePaused);
+        Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
+        Assert.False(h.Ctl.session.bGamePaused);
         Assert.Equal(1f, h.Scene.Clock.TimeScale);
     }
 
@@ -221,11 +221,11 @@ public class ScreenSystemTests
     public void Back_on_help_before_the_toss_restarts_the_toss_timer_at_one_second()
     {
         using var h = new ShellHarness().Started();
-        h.Go("Help");
-        h.Ctl.tossDone = false;
+        h.Go(SCREEN.Help);
+        h.Ctl.session.tossDone = false;
         h.Ctl.Invoke("doToss", 30f);
         h.Back();
-        Assert.False(h.Ctl.showHelpScreen);
+        Assert.False(h.Ctl.session.showHelpScreen);
         Assert.True(h.Ctl.IsInvoking("doToss"));
         h.Frames(70);
         Assert.False(h.Ctl.IsInvoking("doToss"));
@@ -235,20 +235,20 @@ public class ScreenSystemTests
     public void A_pointer_release_on_help_leaves_it_like_the_back_key()
     {
         using var h = new ShellHarness().Started();
-        h.Go("Help");
+        h.Go(SCREEN.Help);
         h.Frame(i => i.PointerReleased = true);
         h.Settle();
-        Assert.Equal("InGame", mainScript.curScreen);
+        Assert.Equal(SCREEN.InGame, h.Ctl.screens.curScreen);
     }
 
     [Fact]
     public void Rules_tabs_show_one_page_and_move_the_arrow_under_the_chosen_tab()
     {
         using var h = new ShellHarness().Started();
-        h.Go("Rules");
+        h.Go(SCREEN.Rules);
         h.Ctl.switchRulesGroup(3);
         for (int i = 0; i < 5; i++) Assert.Equal(i == 3, h.Find("Canvas/AllParent/Rules/BG/Group" + i).ActiveSelf);
-        var arrow = h.Ctl.rulesSelectedArrowObj!;
+        var arrow = h.Ctl.navigation.rulesSelectedArrowObj!;
         Assert.Equal("TabBtn3", arrow.Parent!.Name);
         Assert.Equal(0, arrow.GetSiblingIndex());
         Assert.True(arrow.ActiveSelf);
@@ -266,33 +266,33 @@ public class ScreenSystemTests
     }
 
     [Theory]
-    [InlineData(MODE_TYPE.SINGLE_PLAYER, "EnterName", "   ", "Will", true, false)]
-    [InlineData(MODE_TYPE.TWO_PLAYER, "EnterName", "Ada", "", false, true)]
-    [InlineData(MODE_TYPE.SOLO, "EnterNameSolo", "", "", true, false)]
-    public void Start_waits_for_every_name_and_marks_the_empty_ones(MODE_TYPE mode, string screen, string name1, string name2,
+    [InlineData(MODE_TYPE.SINGLE_PLAYER, SCREEN.EnterName, "   ", "Will", true, false)]
+    [InlineData(MODE_TYPE.TWO_PLAYER, SCREEN.EnterName, "Ada", "", false, true)]
+    [InlineData(MODE_TYPE.SOLO, SCREEN.EnterNameSolo, "", "", true, false)]
+    public void Start_waits_for_every_name_and_marks_the_empty_ones(MODE_TYPE mode, SCREEN screen, string name1, string name2,
         bool marker1, bool marker2)
     {
         using var h = new ShellHarness().Started();
         h.Ctl.setModeType(mode);
         h.Go(screen);
-        var field1 = mode == MODE_TYPE.SOLO ? h.Ctl.soloNameField! : h.Ctl.namePlayer1Field!;
-        var error1 = mode == MODE_TYPE.SOLO ? h.Ctl.soloNameErrorObj! : h.Ctl.namePlayer1ErrorObj!;
+        var field1 = mode == MODE_TYPE.SOLO ? h.Ctl.players.soloNameField! : h.Ctl.players.namePlayer1Field!;
+        var error1 = mode == MODE_TYPE.SOLO ? h.Ctl.players.soloNameErrorObj! : h.Ctl.players.namePlayer1ErrorObj!;
         field1.Text = name1;
-        if (mode != MODE_TYPE.SOLO) h.Ctl.namePlayer2Field!.Text = name2;
+        if (mode != MODE_TYPE.SOLO) h.Ctl.players.namePlayer2Field!.Text = name2;
 
         h.Find("Canvas/AllParent/" + screen + "/StartBtn").GetComponent<UiButton>()!.PerformClick();
         h.Settle();
-        Assert.Equal(screen, mainScript.curScreen);
+        Assert.Equal(screen, h.Ctl.screens.curScreen);
         Assert.Equal(marker1, error1.ActiveSelf);
-        Assert.Equal(marker2, h.Ctl.namePlayer2ErrorObj!.ActiveSelf);
+        Assert.Equal(marker2, h.Ctl.players.namePlayer2ErrorObj!.ActiveSelf);
         Assert.False(h.Prefs.HasKey("playerNames0"));
 
         // Filled in, the same button stores the players and starts the game.
         field1.Text = "Ada";
-        if (mode != MODE_TYPE.SOLO) h.Ctl.namePlayer2Field!.Text = "Bob";
+        if (mode != MODE_TYPE.SOLO) h.Ctl.players.namePlayer2Field!.Text = "Bob";
         h.Find("Canvas/AllParent/" + screen + "/StartBtn").GetComponent<UiButton>()!.PerformClick();
         h.Settle();
-        Assert.NotEqual(screen, mainScript.curScreen);
+        Assert.NotEqual(screen, h.Ctl.screens.curScreen);
         Assert.Equal("Ada", h.Prefs.GetString("playerNames0", ""));
     }
 
@@ -300,9 +300,9 @@ public class ScreenSystemTests
     public void Unknown_screen_names_are_refused()
     {
         using var h = new ShellHarness().Started();
-        h.Ctl.switchScreen("NoSuchScreen");
+        h.Ctl.switchScreen((SCREEN)99);
         h.Settle();
-        Assert.Equal("MainMenu", mainScript.curScreen);
+        Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
         Assert.True(h.Find("Canvas/AllParent/MainMenu").ActiveSelf);
     }
 }
@@ -326,7 +326,7 @@ public class ScreenLayoutTests
             p.SetString("sgSavedFEN", "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR w KQkq - 0 1 ");
         }, screenWidth: width, screenHeight: height).Started();
         var buttons = new List<UiButton>();
-        foreach (var screen in h.Ctl.screensNameStringsArray)
+        foreach (var screen in Enum.GetValues<SCREEN>())
         {
             h.Go(screen);
             buttons.Clear();

@@ -1,9 +1,5 @@
 using Kestrin.Chess.Platform;
 
-// The controller keeps its shared values in class-wide fields (the widgets read them by name), so tests
-// that build scenes must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Kestrin.Chess.Game.Tests.Shell;
 
 /// <summary>
@@ -66,8 +62,7 @@ internal sealed class ShellHarness : IDisposable
         for (int i = 0; i < 600; i++)
         {
             Frame();
-            if (Scene.Clock.Time > 0.5f && mainScript.btnAnimValue == Ctl.btnAnimTarget
-                && Ctl.screenToGoAfterMenuAnim == mainScript.NO_SCREEN && Ctl.whatToDoAfterMenuAnim == "")
+            if (Scene.Clock.Time > 0.5f && Ctl.screens.atRest)
             {
                 Frame();
                 return;
@@ -85,7 +80,7 @@ internal sealed class ShellHarness : IDisposable
 
     public void Back() => Frame(i => i.BackReleased = true);
 
-    public void Go(string screen)
+    public void Go(SCREEN screen)
     {
         Ctl.switchScreen(screen);
         Settle();

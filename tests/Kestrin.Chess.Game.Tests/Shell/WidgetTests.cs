@@ -12,11 +12,11 @@ public class WidgetTests
         var rect = buttons.GetComponent<UiRect>()!;
         float layoutX = rect.AnchoredPosition.X;
         // With the phase standing still the start alone places the hidden element on its anchor.
-        mainScript.bAnimateGui = false;
+        h.Ctl.screens.bAnimateGui = false;
         h.Frame();
         Assert.Equal(0f, rect.AnchoredPosition.X, 3);
         // Animating, a hidden element rests a tenth of its layout offset beyond the anchor.
-        mainScript.bAnimateGui = true;
+        h.Ctl.screens.bAnimateGui = true;
         h.Frame();
         Assert.Equal(-0.1f * layoutX, rect.AnchoredPosition.X, 2);
         h.Settle();
@@ -34,7 +34,7 @@ public class WidgetTests
         using var h = new ShellHarness().Started();
         var rect = h.Find("Canvas/AllParent/MainMenu/ButtonsParent").GetComponent<UiRect>()!;
         var anim = rect.Owner.GetComponent<uiAnimator>()!;
-        h.Ctl.doThisAfterAnim("gameNameIn");
+        h.Ctl.doThisAfterAnim(nameof(mainScript.gameNameIn));
         h.Settle();
         Assert.InRange(rect.AnchoredPosition.X, -0.1f * anim.targetPosX - 0.05f * anim.targetPosX, -0.1f * anim.targetPosX * 0.5f);
     }
@@ -43,9 +43,9 @@ public class WidgetTests
     public void Blinking_text_pulses_between_half_and_full_opacity()
     {
         using var h = new ShellHarness().Started();
-        h.Go("InGame");
+        h.Go(SCREEN.InGame);
         h.Ctl.showBlinkingText("Thinking...");
-        var group = h.Ctl.blinkingTextObj!.GetComponent<UiGroupOpacity>()!;
+        var group = h.Ctl.dialogs.blinkingTextObj!.GetComponent<UiGroupOpacity>()!;
         float min = 1f, max = 0f;
         for (int i = 0; i < 60; i++)
         {
@@ -70,9 +70,9 @@ public class WidgetTests
     public void A_toggle_bound_to_a_true_setting_hides_its_off_background()
     {
         using var h = new ShellHarness().Started();
-        mainScript.soundEnabled = true;
-        mainScript.cameraLockEnabled = false;
-        h.Go("Settings");
+        h.Ctl.settings.soundEnabled = true;
+        h.Ctl.settings.cameraLockEnabled = false;
+        h.Go(SCREEN.Settings);
         var sound = h.Find("Canvas/AllParent/Settings/BG/Group0/SoundToggle");
         Assert.True(sound.GetComponent<UiToggle>()!.IsOn);
         Assert.False(sound.Find("Background")!.GetComponent<UiImage>()!.Enabled);

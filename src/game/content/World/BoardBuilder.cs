@@ -25,7 +25,7 @@ internal static class BoardBuilder
     {
         for (int i = 0; i < 4; i++)
         {
-            var border = Node(scene, "boardBorder" + (i + 1) + "parent", parent);
+            var border = Node(scene, ScenePaths.Border(i), parent);
             BorderStyles.Build(scene, border, i);
             border.SetActive(i == BoardLayout.DefaultBorder);
         }
@@ -37,10 +37,10 @@ internal static class BoardBuilder
 
     private static void BuildSquares(Scene scene, SceneObject? parent, float h)
     {
-        var checkersParent = Node(scene, "checkersParent", parent, new Vector3(0, h - 0.001f, 0));
+        var checkersParent = Node(scene, ScenePaths.Checkers, parent, new Vector3(0, h - 0.001f, 0));
         var pattern = scene.Services.Assets.Get<Picture>(ContentAssets.PatternPath(1));
         var mat = Lit("checkers", Color.White, 0.78f, 0.35f, pattern);
-        BuildMesh(scene, "checkers", checkersParent, mat, mb =>
+        BuildMesh(scene, ScenePaths.CheckersMeshName, checkersParent, mat, mb =>
         {
             // Texture v runs up the picture (v = 0 is its bottom row): u from file a (+x) to file h, v from rank 1 (+z) to rank 8.
             mb.AddFlatQuad(new Vector3(4, 0, 4), new Vector3(-4, 0, 4), new Vector3(-4, 0, -4), new Vector3(4, 0, -4), Vector3.UnitY,
@@ -49,7 +49,7 @@ internal static class BoardBuilder
 
         var labels = Glyphs.BoardLabels("boardLabels");
         var letterMat = Overlay("boardLettering", LetteringColors[BoardLayout.DefaultBorder], labels, 1);
-        var numbers = BuildMesh(scene, "CanvasBoardNumbers", checkersParent, letterMat, mb => BoardNumbers(mb, 0.36f), castShadows: false);
+        var numbers = BuildMesh(scene, ScenePaths.BoardNumbersName, checkersParent, letterMat, mb => BoardNumbers(mb, 0.36f), castShadows: false);
         numbers.AddComponent<BoardLetteringTint>();
     }
 
@@ -85,11 +85,11 @@ internal static class BoardBuilder
 
     private static void BuildPlaces(Scene scene, SceneObject? parent, float h)
     {
-        var places = Node(scene, "BoardPlaces", parent, new Vector3(0, h, 0));
+        var places = Node(scene, ScenePaths.BoardPlaces, parent, new Vector3(0, h, 0));
         for (int rank = 0; rank < 8; rank++)
             for (int file = 0; file < 8; file++)
             {
-                var p = Node(scene, "Place_" + BoardLayout.SquareName(file, rank), places, BoardLayout.SquareCentre(file, rank));
+                var p = Node(scene, ScenePaths.PlacePrefix + BoardLayout.SquareName(file, rank), places, BoardLayout.SquareCentre(file, rank));
                 p.Layer = BoardLayout.PlacesLayer;
                 // The box's top face is the playing surface, so a tap hits the square it is seen on even
                 // when the camera looks low across the board.
@@ -103,7 +103,7 @@ internal static class BoardBuilder
     {
         foreach (bool white in new[] { true, false })
         {
-            var group = Node(scene, white ? "moveOutPlacesWhite" : "moveOutPlacesBlack", parent);
+            var group = Node(scene, white ? ScenePaths.OutPlacesWhite : ScenePaths.OutPlacesBlack, parent);
             for (int n = 0; n < 16; n++) Node(scene, n.ToString(System.Globalization.CultureInfo.InvariantCulture), group, BoardLayout.OutPlace(white, n));
         }
     }
@@ -118,7 +118,7 @@ public sealed class BoardLetteringTint : Component
 
     protected override void Start()
     {
-        for (int i = 0; i < 4; i++) _borders[i] = Scene.Find("boardBorder" + (i + 1) + "parent");
+        for (int i = 0; i < 4; i++) _borders[i] = Scene.Find(ScenePaths.Border(i));
         _material = Owner.GetComponent<MeshRenderer>()?.Material;
     }
 

@@ -19,7 +19,7 @@ public static class CameraRigBuilder
 
     public static void Build(Scene scene)
     {
-        var camObj = Node(scene, "Camera");
+        var camObj = Node(scene, ScenePaths.Camera);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = FieldOfView;
         cam.NearClip = NearClip;
@@ -30,16 +30,16 @@ public static class CameraRigBuilder
         camObj.EulerAngles = new Vector3(0, 180, 0);
 
         // Each menu view leaves the left third of the screen, where the menu panels stand, to the room.
-        Anchor(scene, "cameraParentMainMenu", new Vector3(-17f, 8f, 19f), new Vector3(14.25f, -5f, -6.5f));
-        var inGame = Node(scene, "cameraParentInGame", null, BoardFocus);
+        Anchor(scene, ScenePaths.CameraAnchorMainMenu, new Vector3(-17f, 8f, 19f), new Vector3(14.25f, -5f, -6.5f));
+        var inGame = Node(scene, ScenePaths.CameraAnchorInGame, null, BoardFocus);
         inGame.EulerAngles = new Vector3(40, 180, 0);
         // The top view looks straight down with Black's side (-z) at the top of the screen.
-        var top = Node(scene, "cameraParentTop", null, new Vector3(0, 20f, 0));
+        var top = Node(scene, ScenePaths.CameraAnchorTop, null, new Vector3(0, 20f, 0));
         top.EulerAngles = new Vector3(90, 180, 0);
-        Anchor(scene, "cameraParentCustomize", new Vector3(22f, 16f, 32f), new Vector3(9.75f, 1.75f, 5f));
-        Anchor(scene, "cameraParentBoardCustomize", new Vector3(7.5f, 11.5f, 17f), new Vector3(-0.25f, -6f, -13.5f));
+        Anchor(scene, ScenePaths.CameraAnchorCustomize, new Vector3(22f, 16f, 32f), new Vector3(9.75f, 1.75f, 5f));
+        Anchor(scene, ScenePaths.CameraAnchorBoardCustomize, new Vector3(7.5f, 11.5f, 17f), new Vector3(-0.25f, -6f, -13.5f));
 
-        Node(scene, "mainScriptObj", null, BoardFocus);
+        Node(scene, ScenePaths.Controller, null, BoardFocus);
     }
 
     private static void Anchor(Scene scene, string name, Vector3 position, Vector3 lookAt)

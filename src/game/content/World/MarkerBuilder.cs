@@ -14,10 +14,10 @@ internal static class MarkerBuilder
 {
     public static void Build(Scene scene)
     {
-        Node(scene, "MoveIndicatorsParent");
-        Marker(scene, "IndicatorBlueObj", SquareFrame(new Color(0.3f, 0.62f, 1f)), new Color(1, 1, 1, 0.95f));
-        Marker(scene, "IndicatorGreenObj", MoveDot(new Color(0.32f, 0.9f, 0.42f)), new Color(1, 1, 1, 0.9f));
-        Marker(scene, "IndicatorRedObj", SquareTint(new Color(1f, 0.42f, 0.26f)), new Color(1, 1, 1, 0.8f));
+        Node(scene, ScenePaths.MoveIndicators);
+        Marker(scene, ScenePaths.SelectionMarker, SquareFrame(new Color(0.3f, 0.62f, 1f)), new Color(1, 1, 1, 0.95f));
+        Marker(scene, ScenePaths.LegalMoveMarker, MoveDot(new Color(0.32f, 0.9f, 0.42f)), new Color(1, 1, 1, 0.9f));
+        Marker(scene, ScenePaths.LastMoveMarker, SquareTint(new Color(1f, 0.42f, 0.26f)), new Color(1, 1, 1, 0.8f));
         CheckMarker(scene);
         PromotionEffect(scene);
     }
@@ -65,15 +65,15 @@ internal static class MarkerBuilder
 
     private static void CheckMarker(Scene scene)
     {
-        var parent = Node(scene, "IndicatorCheckParent");
-        var lineObj = Node(scene, "IndicatorCheck", parent);
+        var parent = Node(scene, ScenePaths.CheckMarker);
+        var lineObj = Node(scene, ScenePaths.CheckLineName, parent);
         var line = lineObj.AddComponent<LineRenderer>();
         line.Points = new[] { Vector3.Zero, Vector3.Zero };
         line.Width = 0.06f;
         line.Color = new Color(1f, 0.22f, 0.16f, 0.9f);
         line.Material = Overlay("checkLine", line.Color, null, 4);
         var ringMat = Overlay("checkRing", new Color(1f, 0.25f, 0.18f, 0.9f), null, 4);
-        foreach (var name in new[] { "Round1", "Round2" })
+        foreach (var name in new[] { ScenePaths.CheckRoundAttackerName, ScenePaths.CheckRoundKingName })
         {
             var ring = BuildMesh(scene, name, parent, ringMat, mb => Shapes.FlatRing(mb, 0.3f, 0.37f, 40), castShadows: false);
             ring.AddComponent<RingPulse>();
@@ -83,7 +83,7 @@ internal static class MarkerBuilder
 
     private static void PromotionEffect(Scene scene)
     {
-        var fx = Node(scene, "ParticlePromotion");
+        var fx = Node(scene, ScenePaths.PromotionEffect);
         var glow = new Raster(64, 64, Color.White.WithAlpha(0));
         glow.Fill(S2.Circle(new Vector2(32, 32), 10), Color.White, feather: 24f);
         glow.Fill(S2.Union(S2.Box(new Vector2(32, 32), new Vector2(30, 1.2f)), S2.Box(new Vector2(32, 32), new Vector2(1.2f, 30))), Color.White, feather: 3f);

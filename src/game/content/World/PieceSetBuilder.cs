@@ -32,22 +32,22 @@ internal static class PieceSetBuilder
         for (int set = 0; set < 3; set++)
         {
             var (white, black) = SetMaterials(set);
-            var setObj = Node(scene, "PiecePrefabs" + (set + 1), parent);
+            var setObj = Node(scene, ScenePaths.PieceSet(set), parent);
             var meshes = new Dictionary<char, Mesh>();
             foreach (var t in Templates)
             {
                 if (!meshes.TryGetValue(t.Piece, out var mesh)) meshes[t.Piece] = mesh = PieceModels.Build(set, t.Piece, "piece" + set + t.Piece);
                 var template = Node(scene, t.Name, setObj);
-                var inner = MeshObject(scene, "innerMesh", template, mesh, t.White ? white : black);
+                var inner = MeshObject(scene, ScenePaths.PieceModel, template, mesh, t.White ? white : black);
                 // Each side's knights look across the board, turned 50 degrees to their left so that both players
                 // see the horse's head in profile rather than end-on.
                 // A bishop's slit faces its owner.
                 if (t.Piece == 'N') inner.LocalEulerAngles = new Vector3(0, t.White ? 130 : -50, 0);
                 else if (t.Piece == 'B' && !t.White) inner.LocalEulerAngles = new Vector3(0, 180, 0);
                 float r = PieceModels.BaseRadius(set, t.Piece);
-                BuildMesh(scene, "piecesShadow", template, shadowMat, mb => Shapes.FlatQuad(mb, new Vector3(0, 0.004f, 0), r * 1.35f, r * 1.35f),
+                BuildMesh(scene, ScenePaths.PieceShadow, template, shadowMat, mb => Shapes.FlatQuad(mb, new Vector3(0, 0.004f, 0), r * 1.35f, r * 1.35f),
                     castShadows: false);
-                var flat = BuildMesh(scene, "2dPiece", template, symbolMats[(t.Piece, t.White)], mb => SymbolQuad(mb, 0.47f), castShadows: false);
+                var flat = BuildMesh(scene, ScenePaths.PieceSymbol, template, symbolMats[(t.Piece, t.White)], mb => SymbolQuad(mb, 0.47f), castShadows: false);
                 flat.SetActive(false);
                 template.SetActive(false);
             }

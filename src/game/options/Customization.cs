@@ -1,0 +1,190 @@
+using Kestrin.Chess.Game.Content.World;
+using System.Numerics;
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>The table, board border, square pattern and piece set, and the screen that chooses them.</summary>
+public sealed class Customization : GamePart
+{
+    public Customization(mainScript game) : base(game) { }
+
+    /// <summary>Height of the playing surface over the table top, per board border.</summary>
+    public readonly float[] piecesYPosArray = BoardLayout.SurfaceHeights;
+
+    // Customisation.
+    public const int TOTAL_TABLES = 2;
+    public const int TOTAL_BOARDS_BORDERS = 4;
+    public const int TOTAL_CHECKERS = 3;
+    public const int TOTAL_PIECE_TYPES = 3;
+    public int selectedTable = 1;
+    public int selectedBoardBorder = BoardLayout.DefaultBorder;
+    public int selectedCheckers = 1;
+    public int selectedPieceType;
+    public bool tableExtrasEnabled = true;
+    public bool boardNumberingEnabled = true;
+
+    public SceneObject? tableExtrasParentObj;
+    public SceneObject?[] tablesObjArray = new SceneObject?[TOTAL_TABLES];
+    public SceneObject?[] boardBorderObjArray = new SceneObject?[TOTAL_BOARDS_BORDERS];
+    public SceneObject? boardNumberingCanvasObj;
+    public SceneObject? boardPlacesParentTrans;
+    public SceneObject? checkersParentTrans;
+    public MeshRenderer? checkersRenderer;
+    public Material? textColorBoardMat;
+
+    /// <summary>Lettering colour of the board coordinates on each border.</summary>
+    public static readonly Color[] textColorBoardColor = BoardBuilder.LetteringColors;
+
+    // What the customisation screen shows beside each choice.
+    public static readonly string[] tableNames = { "Farmhouse", "Pedestal" };
+    public static readonly string[] boardBorderNames = { "Fluted", "Slim", "Ebony", "Maple" };
+    public static readonly string[] checkersNames = { "Wood", "Tournament", "Marble" };
+    public static readonly string[] pieceTypeNames = { "Staunton", "Rosewood", "Modern" };
+    public UiText? tableChoiceText;
+    public UiText? boardBorderChoiceText;
+    public UiText? checkersChoiceText;
+    public UiText? pieceTypeChoiceText;
+
+    public void findObjects()
+    {
+        boardNumberingCanvasObj = Scene.Find(ScenePaths.BoardNumbers);
+    }
+
+    // ---- customisation ----
+
+    public void goToCustomize()
+    {
+        game.screens.switchScreen(SCREEN.Customize);
+        game.screens.gameNameTargetPos = 1f;
+        game.cameraRig.cameraSwitchMode(CAMERA_MODE.CUSTOMIZE);
+    }
+
+    public void customizeInit()
+    {
+        tableExtrasParentObj = Scene.Find(ScenePaths.TableExtras);
+        for (int i = 0; i < TOTAL_TABLES; i++) tablesObjArray[i] = Scene.Find(ScenePaths.Table(i));
+        for (int i = 0; i < TOTAL_BOARDS_BORDERS; i++) boardBorderObjArray[i] = Scene.Find(ScenePaths.Border(i));
+        boardPlacesParentTrans = Scene.Find(ScenePaths.BoardPlaces);
+        checkersParentTrans = Scene.Find(ScenePaths.Checkers);
+        checkersRenderer = Scene.Find(ScenePaths.CheckersMesh)?.GetComponent<MeshRenderer>();
+        game.pieces.piecesParentTrans = Scene.Find(ScenePaths.PiecesParent);
+        textColorBoardMat ??= Scene.Find(ScenePaths.BoardNumbers)?.GetComponent<MeshRenderer>()?.Material;
+        tableExtrasParentObj?.SetActive(tableExtrasEnabled);
+        changeTable();
+        changeBoardBorder();
+        changeCheckers();
+    }
+
+    public void changeTable()
+    {
+        if (selectedTable < 0 || selectedTable >= TOTAL_TABLES) selectedTable = 0;
+        for (int i = 0; i < TOTAL_TABLES; i++) tablesObjArray[i]?.SetActive(i == selectedTable);
+    }
+
+    public void changeBoardBorder()
+    {
+        if (selectedBoardBorder < 0 || selectedBoardBorder >= TOTAL_BOARDS_BORDERS) selectedBoardBorder = 0;
+        for (int i = 0; i < TOTAL_BOARDS_BORDERS; i++) boardBorderObjArray[i]?.SetActive(i == selectedBoardBorder);
+        float h = piecesYPosArray[selectedBoardBorder];
+        setWorldHeight(boardPlacesParentTrans, h);
+        setWorldHeight(checkersParentTrans, h - 0.001f);
+        if (textColorBoardMat != null) textColorBoardMat.Color = textColorBoardColor[selectedBoardBorder];
+        if (game.pieces.piecesParentTrans != null)
+        {
+            for (int i = 0; i < game.pieces.piecesParentTrans.ChildCount; i++) setWorldHeight(game.pieces.piecesParentTrans.GetChild(i), h);
+        }
+    }
+
+    private static void setWorldHeight(SceneObject? o, float y)
+    {
+        if (o == null) return;
+        var p = o.Position;
+        o.Position = new System.Numerics.Vector3(p.X, y, p.Z);
+    }
+
+    public void changeCheckers()
+    {
+        if (selectedCheckers < 0 || selectedCheckers >= TOTAL_CHECKERS) selectedCheckers = 0;
+        var pic = Scene.Services.Assets.Get<Picture>("CheckersTextures/checkers" + (selectedCheckers + 1));
+        var mat = checkersRenderer?.Material;
+        if (pic != null && mat != null) mat.MainTexture = pic;
+    }
+
+    public void changePieceType()
+    {
+        if (selectedPieceType < 0 || selectedPieceType >= TOTAL_PIECE_TYPES) selectedPieceType = 0;
+        game.pieces.destroyAllPieceObjects();
+        game.pieces.destroyAllOutPieceObjects();
+        game.captured.positionToOutBoard();
+        game.pieces.positionToBoard(false);
+    }
+
+    /// <summary>The next of <paramref name="count"/> choices after <paramref name="current"/>, back to 0 past the end or out of range.</summary>
+    public static int nextChoice(int current, int count)
+    {
+        int next = current + 1;
+        return next < 0 || next >= count ? 0 : next;
+    }
+
+    public void onClickTableSelection()
+    {
+        selectedTable = nextChoice(selectedTable, TOTAL_TABLES);
+        game.cameraRig.cameraSwitchMode(CAMERA_MODE.CUSTOMIZE);
+        changeTable();
+        refreshCustomizeLabels();
+    }
+
+    public void onClickBoardBorderSelection()
+    {
+        selectedBoardBorder = nextChoice(selectedBoardBorder, TOTAL_BOARDS_BORDERS);
+        game.cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+        changeBoardBorder();
+        refreshCustomizeLabels();
+    }
+
+    public void onClickCheckersSelection()
+    {
+        selectedCheckers = nextChoice(selectedCheckers, TOTAL_CHECKERS);
+        game.cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+        changeCheckers();
+        refreshCustomizeLabels();
+    }
+
+    public void onClickChangePiecesTexture()
+    {
+        selectedPieceType = nextChoice(selectedPieceType, TOTAL_PIECE_TYPES);
+        game.cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+        changePieceType();
+        refreshCustomizeLabels();
+    }
+
+    public void onTableExtrasEnabledToggle(bool val)
+    {
+        tableExtrasEnabled = val;
+        tableExtrasParentObj?.SetActive(val);
+    }
+
+    public void onBoardNumberingToggle(bool val)
+    {
+        boardNumberingEnabled = val;
+        if (boardNumberingCanvasObj == null) return;
+        boardNumberingCanvasObj.SetActive(val);
+        game.cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+    }
+
+    public void refreshCustomizeLabels()
+    {
+        setChoiceText(tableChoiceText, tableNames, selectedTable);
+        setChoiceText(boardBorderChoiceText, boardBorderNames, selectedBoardBorder);
+        setChoiceText(checkersChoiceText, checkersNames, selectedCheckers);
+        setChoiceText(pieceTypeChoiceText, pieceTypeNames, selectedPieceType);
+    }
+
+    private static void setChoiceText(UiText? text, string[] names, int index)
+    {
+        if (text == null) return;
+        string shown = names[Math.Clamp(index, 0, names.Length - 1)];
+        if (text.Text != shown) text.Text = shown;
+    }
+}

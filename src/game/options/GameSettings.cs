@@ -1,0 +1,106 @@
+using System.Collections;
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>The settings screen and the values it sets.</summary>
+public sealed class GameSettings : GamePart
+{
+    public GameSettings(mainScript game) : base(game) { }
+
+    public bool undoOptionEnabled = true;
+    public bool showLegalMovesEnabled = true;
+    public bool showLastMoveEnabled = true;
+    public bool soundEnabled = true;
+    public float musicVol = 0.75f;
+    public bool fullscreenEnabled = true;
+    public bool turnOrientationEnabled;
+    public bool cameraLockEnabled;
+    public bool roomEnabled = true;
+
+    // ---- settings screen ----
+
+    public SceneObject? settingsSelectedArrowObj;
+    public UiSlider? musicSlider;
+    public SceneObject?[] settingsGroupObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
+    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
+
+    public void findObjects()
+    {
+        for (int i = 0; i < settingsGroupObjs.Length; i++)
+        {
+            settingsGroupObjs[i] = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/Group" + i));
+            settingsTabBtnObjs[i] = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/TabGroup/TabBtn" + i));
+        }
+    }
+
+    // ---- settings handlers ----
+
+    public void goToSettings()
+    {
+        game.screens.switchScreen(SCREEN.Settings);
+        game.screens.gameNameTargetPos = 1f;
+    }
+
+    public void onSoundEnabledToggle(bool val) => soundEnabled = val;
+
+    public void onMusicSliderValueChange(float val)
+    {
+        musicVol = Math.Clamp(val, 0f, 1f);
+        game.sound.setMenuMusicVol(game.session.bGamePaused ? GameSound.musicVolMultiplierInGame : GameSound.musicVolMultiplierMenu);
+    }
+
+    public void onFullscreenToggle(bool val) => fullscreenEnabled = val;
+
+    public void onTurnOrientationToggle(bool val) => turnOrientationEnabled = val;
+
+    public void onShowLegalMovesToggle(bool val) => showLegalMovesEnabled = val;
+
+    public void onShowLastMoveToggle(bool val) => showLastMoveEnabled = val;
+
+    public void onCameraLockToggle(bool val) => cameraLockEnabled = val;
+
+    public void onUndoEnabledToggle(bool val) => undoOptionEnabled = val;
+
+    public void settingsInit()
+    {
+        musicSlider = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/MusicSlider"))?.GetComponent<UiSlider>();
+        musicSlider?.SetValueWithoutNotify(musicVol);
+        // The full-screen toggle stays: on the desktop there is a window to switch (the display page).
+        settingsSelectedArrowObj = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/TabGroup/TabBtn0/SelectedArrow"));
+        switchSettingsGroup(0);
+        game.customization.refreshCustomizeLabels();
+        game.sound.addButtonClickSounds();
+    }
+
+    /// <summary>Shows one page of the settings screen and moves the tab arrow under its tab.</summary>
+    public void switchSettingsGroup(int val) => TabPages.Show(settingsGroupObjs, settingsTabBtnObjs, settingsSelectedArrowObj, val);
+
+    public void onFullscreenSettingToggle(bool val)
+    {
+        onFullscreenToggle(val);
+        applyFullscreenChange();
+    }
+
+    public void applyFullscreenChange() => StartSequence(fullscreenChangeSequence());
+
+    private IEnumerator fullscreenChangeSequence()
+    {
+        var app = Scene.Services.App;
+        int width = app.ScreenWidth, height = app.ScreenHeight;
+        if (fullscreenEnabled)
+        {
+            app.SetResolution(width, height, true);
+        }
+        else
+        {
+            int h = Math.Max(1, height - 200);
+            app.SetResolution((int)(h * 1.7f), h, false);
+        }
+        yield return WaitFor.Seconds(2f);
+        yield return null;
+        yield return null;
+        game.cameraRig.cameraObjCamera?.ResetProjectionMatrix();
+        game.cameraRig.cameraMatrixInit();
+    }
+}

@@ -1,0 +1,272 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>The player set-up screens: names, avatars, colours, promotion choice and computer strength.</summary>
+public sealed class PlayerSetup : GamePart
+{
+    public PlayerSetup(mainScript game) : base(game) { }
+
+    // Player set-up.
+    public const int TOTAL_AVATARS = 11;
+    public string[] avatarNames = { "Alice", "Jack", "Emily", "David", "Anna", "James", "Ashley", "Will", "Jennifer", "Adam", "Player" };
+    public int[] chosenAvatar = { 0, 7 };
+    public Picture?[] avatarTexArray = new Picture?[11];
+    public int avatarPlayerToChoose;
+    public Picture?[] playerColorImgs = new Picture?[2];
+
+    public UiText? enterNameTitleText;
+    public UiInputField? namePlayer1Field;
+    public UiInputField? namePlayer2Field;
+    public SceneObject? namePlayer1ErrorObj;
+    public SceneObject? namePlayer2ErrorObj;
+    public UiImage? avatarPlayer1Image;
+    public UiImage? avatarPlayer2Image;
+    public UiImage? colorPlayer1Image;
+    public UiImage? colorPlayer2Image;
+    public SceneObject? optionsGroupObj;
+    public UiSlider? toPromoteSlider;
+    public UiSlider? aiLevelSlider;
+    public SceneObject? forSinglePlayerGroupObj;
+    public UiImage? soloAvatarImage;
+    public UiInputField? soloNameField;
+    public UiText? selectAvatarTitleText;
+    public UiImage?[] selectAvatarImages = new UiImage?[10];
+
+    public static readonly string[] promoteChoiceNames = { "Queen", "Rook", "Bishop", "Knight", "Ask each time" };
+    public UiText? toPromoteNameText;
+    public UiText? aiLevelNameText;
+
+    public SceneObject? soloNameErrorObj;
+
+    /// <summary>Player 1 starts as the first face, player 2 as "Will" with that name, until the preferences say otherwise.</summary>
+    public void setDefaultPlayers()
+    {
+        chosenAvatar[0] = 0;
+        chosenAvatar[1] = 7;
+        var names = game.session.playerNames;
+        names[0] ??= "";
+        names[1] = avatarNames[7];
+    }
+
+    /// <summary>Height of the set-up screen's options: with the computer's strength, and without it.</summary>
+    public const float OptionsHeightAgainstComputer = 220f;
+    public const float OptionsHeightTwoPlayers = 130f;
+
+    /// <summary>The set-up screen of a kind of game: the strength only against the computer, its own title.</summary>
+    public void prepareFor(MODE_TYPE mode)
+    {
+        forSinglePlayerGroupObj?.SetActive(mode == MODE_TYPE.SINGLE_PLAYER);
+        if (mode == MODE_TYPE.SOLO) return;
+        if (enterNameTitleText != null) enterNameTitleText.Text = mode == MODE_TYPE.TWO_PLAYER ? "HUMAN vs HUMAN" : "HUMAN vs CPU";
+        var options = optionsGroupObj?.GetComponent<UiLayoutElement>();
+        if (options != null) options.PreferredHeight = mode == MODE_TYPE.TWO_PLAYER ? OptionsHeightTwoPlayers : OptionsHeightAgainstComputer;
+    }
+
+    public void findObjects()
+    {
+        string Path(SCREEN screen, string rest) => ScenePaths.Screen(screen, rest);
+        enterNameTitleText = Scene.Find(Path(SCREEN.EnterName, "Title2"))?.GetComponent<UiText>();
+        namePlayer1Field = Scene.Find(Path(SCREEN.EnterName, "NamePlayer1"))?.GetComponent<UiInputField>();
+        namePlayer2Field = Scene.Find(Path(SCREEN.EnterName, "NamePlayer2"))?.GetComponent<UiInputField>();
+        namePlayer1ErrorObj = Scene.Find(Path(SCREEN.EnterName, "NamePlayer1/Error"));
+        namePlayer2ErrorObj = Scene.Find(Path(SCREEN.EnterName, "NamePlayer2/Error"));
+        avatarPlayer1Image = Scene.Find(Path(SCREEN.EnterName, "AvatarPlayer1"))?.GetComponent<UiImage>();
+        avatarPlayer2Image = Scene.Find(Path(SCREEN.EnterName, "AvatarPlayer2"))?.GetComponent<UiImage>();
+        colorPlayer1Image = Scene.Find(Path(SCREEN.EnterName, "ColorPlayer1/Image"))?.GetComponent<UiImage>();
+        colorPlayer2Image = Scene.Find(Path(SCREEN.EnterName, "ColorPlayer2/Image"))?.GetComponent<UiImage>();
+        optionsGroupObj = Scene.Find(Path(SCREEN.EnterName, "OptionsGroup"));
+        toPromoteSlider = Scene.Find(Path(SCREEN.EnterName, "OptionsGroup/Group/CommonGroup/ToPromoteSlider"))?.GetComponent<UiSlider>();
+        aiLevelSlider = Scene.Find(Path(SCREEN.EnterName, "OptionsGroup/Group/ForSinglePlayer/AILevelSlider"))?.GetComponent<UiSlider>();
+        forSinglePlayerGroupObj = Scene.Find(Path(SCREEN.EnterName, "OptionsGroup/Group/ForSinglePlayer"));
+        soloAvatarImage = Scene.Find(Path(SCREEN.EnterNameSolo, "Bg/Group/AvatarPlayer1"))?.GetComponent<UiImage>();
+        soloNameField = Scene.Find(Path(SCREEN.EnterNameSolo, "Bg/Group/NamePlayer1"))?.GetComponent<UiInputField>();
+        soloNameErrorObj = Scene.Find(Path(SCREEN.EnterNameSolo, "Bg/Group/NamePlayer1/Error"));
+        selectAvatarTitleText = Scene.Find(Path(SCREEN.SelectAvatar, "Title"))?.GetComponent<UiText>();
+        for (int i = 0; i < selectAvatarImages.Length; i++)
+            selectAvatarImages[i] = Scene.Find(Path(SCREEN.SelectAvatar, "Avatars/" + i))?.GetComponent<UiImage>();
+        playerColorImgs[0] ??= Scene.Services.Assets.Get<Picture>("UI/colorWhite");
+        playerColorImgs[1] ??= Scene.Services.Assets.Get<Picture>("UI/colorBlack");
+        setPlayerColorInUI();
+        fillFields();
+    }
+
+    /// <summary>The set-up screens show the stored names and choices.</summary>
+    void fillFields()
+    {
+        var names = game.session.playerNames;
+        if (namePlayer1Field != null) namePlayer1Field.Text = names[0];
+        if (namePlayer2Field != null) namePlayer2Field.Text = names[1];
+        namePlayer1ErrorObj?.SetActive(false);
+        namePlayer2ErrorObj?.SetActive(false);
+        soloNameErrorObj?.SetActive(false);
+        toPromoteSlider?.SetValueWithoutNotify(game.board.toPromoteVal);
+        aiLevelSlider?.SetValueWithoutNotify(game.session.chessDifficulty);
+        if (soloNameField != null) soloNameField.Text = names[0];
+        refreshSetupSliderLabels();
+    }
+
+    /// <summary>The avatar pictures on the set-up screens and the avatar choice.</summary>
+    public void showAvatars()
+    {
+        for (int i = 0; i < avatarTexArray.Length; i++) avatarTexArray[i] = Scene.Services.Assets.Get<Picture>("Avatars/" + i);
+        for (int i = 0; i < selectAvatarImages.Length; i++)
+        {
+            if (selectAvatarImages[i] != null) selectAvatarImages[i]!.Picture = avatarTexArray[i];
+        }
+        if (avatarPlayer1Image != null) avatarPlayer1Image.Picture = avatarTexArray[chosenAvatar[0]];
+        if (soloAvatarImage != null) soloAvatarImage.Picture = avatarTexArray[chosenAvatar[0]];
+        if (avatarPlayer2Image != null) avatarPlayer2Image.Picture = avatarTexArray[chosenAvatar[1]];
+    }
+
+    public Picture? avatarPicture(int player)
+    {
+        int avatar = chosenAvatar[Math.Clamp(player, 0, 1)];
+        return avatar >= 0 && avatar < avatarTexArray.Length ? avatarTexArray[avatar] : null;
+    }
+
+    // ---- player set-up ----
+
+    public void applyPlayerNamesInputData()
+    {
+        if (game.session.modeType == MODE_TYPE.SOLO)
+        {
+            game.session.playerNames[0] = (soloNameField?.Text ?? game.session.playerNames[0]).Trim();
+            if (namePlayer1Field != null) namePlayer1Field.Text = game.session.playerNames[0];
+        }
+        else
+        {
+            game.session.playerNames[0] = (namePlayer1Field?.Text ?? game.session.playerNames[0]).Trim();
+            game.session.playerNames[1] = (namePlayer2Field?.Text ?? game.session.playerNames[1]).Trim();
+            if (soloNameField != null) soloNameField.Text = game.session.playerNames[0];
+        }
+    }
+
+    public void onPlayerNameInputChange1(string val) => namePlayer1ErrorObj?.SetActive(val.Trim().Length == 0);
+
+    public void onPlayerNameInputChange2(string val) => namePlayer2ErrorObj?.SetActive(val.Trim().Length == 0);
+
+    public void setPlayerColorInUI()
+    {
+        if (colorPlayer1Image != null) colorPlayer1Image.Picture = playerColorImgs[game.session.player1isWhite ? 0 : 1];
+        if (colorPlayer2Image != null) colorPlayer2Image.Picture = playerColorImgs[game.session.player1isWhite ? 1 : 0];
+    }
+
+    public void onPlayerColorSelected()
+    {
+        game.session.player1isWhite = !game.session.player1isWhite;
+        setPlayerColorInUI();
+    }
+
+    public void onToPromoteSliderValueChange(float val)
+    {
+        game.board.toPromoteVal = Math.Clamp((int)val, 0, 4);
+        toPromoteSlider?.SetValueWithoutNotify(game.board.toPromoteVal);
+        refreshSetupSliderLabels();
+    }
+
+    public void onAILevelSliderValueChange(float val)
+    {
+        game.session.chessDifficulty = Math.Clamp((int)val, 1, GameSession.EXPERT);
+        aiLevelSlider?.SetValueWithoutNotify(game.session.chessDifficulty);
+        refreshSetupSliderLabels();
+    }
+
+    public void goToSelectAvatar(int val)
+    {
+        avatarPlayerToChoose = val == 1 ? 1 : 0;
+        applyPlayerNamesInputData();
+        if (selectAvatarTitleText != null) selectAvatarTitleText.Text = "Choose Avatar [ " + game.session.playerNames[avatarPlayerToChoose] + " ]";
+        // The generic face has no button picture of its own at start-up.
+        var generic = Scene.Find(ScenePaths.Screen(SCREEN.SelectAvatar, "Avatars/") + notificationScript.GENERIC_AVATAR)?.GetComponent<UiImage>();
+        if (generic != null) generic.Picture = avatarTexArray[notificationScript.GENERIC_AVATAR];
+        game.screens.switchScreen(SCREEN.SelectAvatar);
+    }
+
+    public void onAvatarSelected(int val)
+    {
+        if (val < 0 || val > notificationScript.GENERIC_AVATAR) return;
+        int p = avatarPlayerToChoose, q = 1 - p;
+        bool solo = game.session.modeType == MODE_TYPE.SOLO;
+        if (val != notificationScript.GENERIC_AVATAR && val == chosenAvatar[q] && !solo)
+        {
+            game.dialogs.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", "");
+            return;
+        }
+        SCREEN target;
+        if (solo)
+        {
+            if (game.session.playerNames[p] == avatarNames[chosenAvatar[p]] || game.session.playerNames[p] == "")
+            {
+                game.session.playerNames[p] = avatarNames[val];
+                if (soloNameField != null) soloNameField.Text = game.session.playerNames[p];
+                if (namePlayer1Field != null) namePlayer1Field.Text = game.session.playerNames[p];
+            }
+            chosenAvatar[p] = val;
+            if (soloAvatarImage != null) soloAvatarImage.Picture = avatarTexArray[val];
+            if (avatarPlayer1Image != null) avatarPlayer1Image.Picture = avatarTexArray[val];
+            target = SCREEN.EnterNameSolo;
+        }
+        else
+        {
+            if (p == 1 && (game.session.playerNames[1] == avatarNames[chosenAvatar[1]] || game.session.playerNames[1] == ""))
+            {
+                game.session.playerNames[1] = avatarNames[val];
+                if (namePlayer2Field != null) namePlayer2Field.Text = game.session.playerNames[1];
+            }
+            chosenAvatar[p] = val;
+            if (p == 0)
+            {
+                if (avatarPlayer1Image != null) avatarPlayer1Image.Picture = avatarTexArray[val];
+                if (soloAvatarImage != null) soloAvatarImage.Picture = avatarTexArray[val];
+            }
+            else if (avatarPlayer2Image != null)
+            {
+                avatarPlayer2Image.Picture = avatarTexArray[val];
+            }
+            target = SCREEN.EnterName;
+        }
+        game.screens.switchScreen(target);
+        game.sound.playButtonClickSound();
+    }
+
+    /// <summary>The names beside the two sliders of the set-up screen.</summary>
+    public void refreshSetupSliderLabels()
+    {
+        string p = promoteChoiceNames[Math.Clamp(game.board.toPromoteVal, 0, 4)];
+        if (toPromoteNameText != null && toPromoteNameText.Text != p) toPromoteNameText.Text = p;
+        string d = GameSession.difficultyNames[Math.Clamp(game.session.chessDifficulty, 1, GameSession.EXPERT)];
+        if (aiLevelNameText != null && aiLevelNameText.Text != d) aiLevelNameText.Text = d;
+    }
+
+    /// <summary>Start button of the set-up screens: keep the players' choices, then start.</summary>
+    public void onClickSetupStartBtn()
+    {
+        game.persistence.savePlayersData();
+        game.session.onClickStartGameBtn();
+    }
+
+    /// <summary>
+    /// Start button of the set-up screens. A game is only started once every player has a name (a name of
+    /// blanks counts as none): an empty field shows its marker instead, so no banner or pause text ever
+    /// greets a player with nothing.
+    /// </summary>
+    public void onClickStartIfNamed()
+    {
+        if (game.session.modeType == MODE_TYPE.SOLO)
+        {
+            bool empty = (soloNameField?.Text ?? game.session.playerNames[0]).Trim().Length == 0;
+            soloNameErrorObj?.SetActive(empty);
+            if (empty) return;
+        }
+        else
+        {
+            string n1 = namePlayer1Field?.Text ?? game.session.playerNames[0];
+            string n2 = namePlayer2Field?.Text ?? game.session.playerNames[1];
+            onPlayerNameInputChange1(n1);
+            onPlayerNameInputChange2(n2);
+            if (n1.Trim().Length == 0 || n2.Trim().Length == 0) return;
+        }
+        onClickSetupStartBtn();
+    }
+}

@@ -1,0 +1,37 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>The store links of the About screen; inactive until their addresses are set.</summary>
+public sealed class StoreLinks : GamePart
+{
+    public StoreLinks(mainScript game) : base(game) { }
+
+    // ---- store links ----
+
+    /// <summary>Preference keys of the two store addresses; empty (nothing opens) unless configured.</summary>
+    public const string StoreDetailsUrlKey = "storeDetailsPageUrl";
+    public const string MoreGamesUrlKey = "moreGamesUrl";
+
+    public void RateUs()
+    {
+        string page = Scene.Services.Prefs.GetString(StoreDetailsUrlKey, "");
+        string url = storeDetailsAddress(page, Scene.Services.App.StoreIdentifier);
+        if (url != "") Scene.Services.App.OpenUrl(url);
+    }
+
+    public void MoreGames()
+    {
+        string url = Scene.Services.Prefs.GetString(MoreGamesUrlKey, "").Trim();
+        if (url != "") Scene.Services.App.OpenUrl(url);
+    }
+
+    /// <summary>The store's details page with the application's identifier in its "id" query key; "" without a page.</summary>
+    public static string storeDetailsAddress(string page, string appId)
+    {
+        page = page.Trim();
+        if (page == "") return "";
+        char join = page.Contains('?') ? '&' : '?';
+        return page + join + "id=" + Uri.EscapeDataString(appId);
+    }
+}

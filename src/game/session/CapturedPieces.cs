@@ -1,0 +1,174 @@
+using System.Numerics;
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>The captured pieces beside the board and taking moves back.</summary>
+public sealed class CapturedPieces : GamePart
+{
+    public CapturedPieces(mainScript game) : base(game) { }
+
+    public int[] capturedCountArray = new int[2];
+    public string[] capturedPiecesWhiteArray = newEmptyList16();
+    public string[] capturedPiecesBlackArray = newEmptyList16();
+    /// <summary>Entry 0: the latest move captured; entry 1: the move before it did.</summary>
+    public readonly int[] lastTwoMovesCapturesOrNot = new int[2];
+    public int maxUndosAllowed2PlayerMode;
+    public SceneObject? undoMoveBtnObj;
+
+    /// <summary>Nothing has been captured yet.</summary>
+    public void clearCaptured()
+    {
+        capturedCountArray[0] = 0;
+        capturedCountArray[1] = 0;
+        Array.Fill(capturedPiecesWhiteArray, "");
+        Array.Fill(capturedPiecesBlackArray, "");
+    }
+
+    /// <summary>A move starts: the capture record shifts by one and two-player undo may go back one more move.</summary>
+    public void noteNewMove()
+    {
+        lastTwoMovesCapturesOrNot[1] = lastTwoMovesCapturesOrNot[0];
+        lastTwoMovesCapturesOrNot[0] = 0;
+        maxUndosAllowed2PlayerMode = Math.Min(maxUndosAllowed2PlayerMode + 1, 2);
+    }
+
+    public void findObjects()
+    {
+        undoMoveBtnObj = Scene.Find(ScenePaths.UndoButton);
+        normaliseCapturedLists();
+    }
+
+    // Stored lists may come back shorter or longer than the game's sixteen entries.
+    void normaliseCapturedLists()
+    {
+        capturedCountArray = resize(capturedCountArray, 2, 0);
+        capturedPiecesWhiteArray = resize(capturedPiecesWhiteArray, 16, "");
+        capturedPiecesBlackArray = resize(capturedPiecesBlackArray, 16, "");
+    }
+
+    static T[] resize<T>(T[]? source, int size, T fill)
+    {
+        if (source != null && source.Length == size) return source;
+        var list = new T[size];
+        for (int i = 0; i < size; i++)
+            list[i] = source != null && i < source.Length && source[i] is not null ? source[i] : fill;
+        return list;
+    }
+
+    static string[] newEmptyList16()
+    {
+        var list = new string[16];
+        Array.Fill(list, "");
+        return list;
+    }
+
+    public void positionToOutBoard()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int whites = Math.Clamp(capturedCountArray[0], 0, 16);
+        for (int n = 0; n < whites; n++)
+            createOutPiece(PiecePresentation.pieceTypeForArray(capturedPiecesWhiteArray[n], "w"), game.pieces.moveOutPlacesWhiteArray[n], "w" + n.ToString(inv));
+        int blacks = Math.Clamp(capturedCountArray[1], 0, 16);
+        for (int n = 0; n < blacks; n++)
+            createOutPiece(PiecePresentation.pieceTypeForArray(capturedPiecesBlackArray[n], "b"), game.pieces.moveOutPlacesBlackArray[n], "b" + n.ToString(inv));
+    }
+
+    public void createOutPiece(int typeVal, Vector3 posVal, string nameVal)
+    {
+        int set = Math.Clamp(game.customization.selectedPieceType, 0, 2);
+        var template = game.pieces.piecePrefabsArray[set][Math.Clamp(typeVal, 0, 11)];
+        if (template == null || game.pieces.piecesOutParentTrans == null) return;
+        var piece = Scene.Instantiate(template, game.pieces.piecesOutParentTrans);
+        piece.Position = posVal;
+        piece.Rotation = Quaternion.Identity;
+        piece.SetActive(true);
+        piece.Name = nameVal;
+    }
+
+    public void undoMove()
+    {
+        var cm = game.session.cgManager;
+        if (cm == null || game.session.bGameOver || cm.isMoving || cm.movesToDo.Length > 0 || game.pieces.bCurrentlyAnimMoving) return;
+        if (cm.humanPlayerSide != cm.curMovingSide) return;
+        // Nothing to take back: the rules core would only set up the start position again.
+        if (cm.curMovesList.Length == 0) return;
+        // The capture record knows two moves; taking back more would leave captured pieces beside the board
+        // that are back in play. The hidden button normally prevents this, a direct call must not get past it.
+        if (game.session.modeType == MODE_TYPE.TWO_PLAYER ? maxUndosAllowed2PlayerMode <= 0 : undoMoveBtnObj != null && !undoMoveBtnObj.ActiveSelf) return;
+
+        game.board.destroyAllIndicators();
+        game.pieces.destroyAllPieceObjects();
+
+        takeBackOneMove();
+        bool againstComputer = game.session.modeType != MODE_TYPE.TWO_PLAYER;
+        if (againstComputer && cm.humanPlayerSide != cm.curMovingSide && cm.curMovesList.Length > 0)
+            takeBackOneMove();
+
+        if (game.session.modeType == MODE_TYPE.TWO_PLAYER)
+        {
+            maxUndosAllowed2PlayerMode = Math.Max(maxUndosAllowed2PlayerMode - 1, 0);
+            cm.humanPlayerSide = cm.curMovingSide;
+        }
+        game.session.determineCurTurn();
+        game.board.selectedPieceAt = "";
+        if (game.session.modeType == MODE_TYPE.TWO_PLAYER)
+        {
+            game.session.waitingForMove = true;
+            game.turnFade.startTurnSwitchFadeEffect();
+        }
+        else
+        {
+            game.session.waitingForMove = cm.humanPlayerSide == cm.curMovingSide;
+        }
+        game.pieces.positionToBoard(true);
+
+        setUndoButtonVisible(game.session.modeType == MODE_TYPE.TWO_PLAYER && maxUndosAllowed2PlayerMode > 0);
+        if (cm.isCheckToKing("w") || cm.isCheckToKing("b")) game.board.showCheckIndicator();
+        else game.board.hideCheckIndicator();
+
+        if (againstComputer && cm.humanPlayerSide != cm.curMovingSide)
+            game.computer.sendRequestToAI();
+        else
+            game.dialogs.hideBlinkingText();
+
+        game.pieces.rotate2dPiecesForTurnSwitch(cm.humanPlayerSide == TURN.PLAYER_2 ? 180 : 0);
+
+        // A restart should continue from the position the player went back to, not the one before it.
+        if (cm.curMovingSide == TURN.PLAYER_1 && cm.curMovesList.Length > 0)
+            game.persistence.saveCurrentGame();
+    }
+
+    void takeBackOneMove()
+    {
+        var cm = game.session.rules;
+        if (lastTwoMovesCapturesOrNot[0] == 1)
+        {
+            int s = cm.curMovingSide == TURN.PLAYER_1 ? 0 : 1;
+            if (capturedCountArray[s] > 0)
+            {
+                capturedCountArray[s]--;
+                // The emptied slot is cleared too, so the stored list never names a piece no longer out.
+                (s == 0 ? capturedPiecesWhiteArray : capturedPiecesBlackArray)[capturedCountArray[s]] = "";
+                string name = (s == 0 ? "w" : "b") + capturedCountArray[s].ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var captured = game.pieces.piecesOutParentTrans?.Find(name);
+                if (captured != null)
+                {
+                    captured.Name = "Destroyed";
+                    captured.SetActive(false);
+                    Scene.Destroy(captured);
+                }
+            }
+        }
+        lastTwoMovesCapturesOrNot[0] = lastTwoMovesCapturesOrNot[1];
+        lastTwoMovesCapturesOrNot[1] = 0;
+        cm.takeBack();
+        if (game.completion.threefoldRepetitionArray.Count > 0)
+            game.completion.threefoldRepetitionArray.RemoveAt(game.completion.threefoldRepetitionArray.Count - 1);
+    }
+
+    public void setUndoButtonVisible(bool visible)
+    {
+        undoMoveBtnObj?.SetActive(visible);
+    }
+}

@@ -1,0 +1,314 @@
+using Kestrin.Chess.Platform;
+using Kestrin.Chess.Rules;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>A game from start to end: new game and continue, the opening announcement and whose turn it is.</summary>
+public sealed class GameSession : GamePart
+{
+    public GameSession(mainScript game) : base(game) { }
+
+    public GAME_MODE gameMode = GAME_MODE.CLASSIC;
+    public MODE_TYPE modeType = MODE_TYPE.SINGLE_PLAYER;
+
+    public TURN currentTurn = TURN.PLAYER_1;
+
+    public ChessManager? cgManager;
+
+    public bool tossDone;
+    public bool bGameOver;
+    public bool waitingForMove;
+    public string capturedPieceColor = "";
+    public string capturedPieceType = "";
+    public string scheduledFunctionAfterNotif = "";
+    public bool sgSavedGameAlreadyLoaded;
+
+    const string CpuSuffix = " [ CPU ]";
+    const string CpuMarker = "[ CPU ]";
+    public bool player1isWhite = true;
+    public string[] playerNames = { "", "" };
+    public int chessDifficulty = 1;
+    public static readonly string[] difficultyNames = { "", "Easy", "Normal", "Medium", "Hard", "Expert" };
+
+    /// <summary>The strongest setting of the strength slider.</summary>
+    public const int EXPERT = 5;
+    public bool bGamePaused;
+    public bool showHelpScreen = true;
+
+    /// <summary>The person plays White in a solo game whatever the colour setting says.</summary>
+    public bool player1PlaysWhite => modeType == MODE_TYPE.SOLO || player1isWhite;
+
+    public static TURN otherSide(TURN t) => t == TURN.PLAYER_1 ? TURN.PLAYER_2 : TURN.PLAYER_1;
+
+    public ChessManager rules => cgManager ?? throw new InvalidOperationException("chessInit has not run");
+
+    // ---------------------------------------------------------------- start-up
+
+    public void chessInit()
+    {
+        game.pieces.findObjects();
+        game.board.findObjects();
+        game.captured.findObjects();
+        game.turnFade.findObjects();
+        cgManager = new ChessManager();
+        game.computer.chessAI.DebugLog = Scene.Services.Log.Write;
+
+        // Stored data may be damaged; a saved game that is not a playable position is no saved game.
+        if (game.persistence.sgSavedGameExists && !SavedGameCheck.IsPlayablePosition(game.persistence.sgSavedFEN))
+        {
+            Scene.Services.Log.Write("saved game ignored: not a playable position");
+            game.persistence.sgSavedGameExists = false;
+            game.navigation.continueBtnObj?.SetActive(false);
+        }
+        if (!game.persistence.sgSavedGameExists || !SavedGameCheck.CapturedListsAreSound(game.captured.capturedCountArray, game.captured.capturedPiecesWhiteArray, game.captured.capturedPiecesBlackArray))
+        {
+            game.captured.capturedCountArray[0] = 0;
+            game.captured.capturedCountArray[1] = 0;
+        }
+
+        if (game.persistence.sgSavedGameExists)
+        {
+            rules.startFEN = game.persistence.sgSavedFEN;
+            game.captured.positionToOutBoard();
+        }
+        rules.setStartPosition("");
+        game.pieces.positionToBoard(true);
+        if (rules.isCheckToKing("w") || rules.isCheckToKing("b"))
+            game.board.showCheckIndicator();
+    }
+
+    // ---------------------------------------------------------------- new game and continue
+
+    public void startNewGame(bool isContinue)
+    {
+        var cm = rules;
+        sgSavedGameAlreadyLoaded = true;
+        game.sound.setMenuMusicVol(0.6f);
+        addCpuSuffixIfNeeded();
+        stopWhatRuns();
+        game.computer.startOpponentGame();
+        bGameOver = false;
+        tossDone = false;
+        showFirstScreen();
+        forgetTheLastGame();
+
+        if (isContinue) keepTheLoadedPosition(cm);
+        else setUpTheStartPosition(cm);
+        bool computerOpens = modeType == MODE_TYPE.SINGLE_PLAYER && !player1isWhite;
+        if (computerOpens) cm.humanPlayerSide = TURN.PLAYER_2;
+        waitingForMove = !computerOpens;
+        if (!isContinue)
+        {
+            game.pieces.positionToBoard(true);
+            game.persistence.deleteLastSavedGame();
+        }
+
+        if (!cm.isCheckToKing("w") && !cm.isCheckToKing("b"))
+            game.board.hideCheckIndicator();
+
+        determineCurTurn();
+        game.cameraRig.resetCueAndCamDirection(false, false, false);
+        game.pieces.rotate2dPiecesForTurnSwitch(cm.humanPlayerSide == TURN.PLAYER_2 ? 180 : 0);
+
+        game.persistence.sgModeSavedType = modeType;
+        game.persistence.sgPlayerSaved1isWhite = player1isWhite;
+    }
+
+    /// <summary>Ends whatever the last game left running: the paused clock, timers, a pending computer move, overlays and markers.</summary>
+    void stopWhatRuns()
+    {
+        Scene.Clock.TimeScale = 1f;
+        bGamePaused = false;
+        game.captured.setUndoButtonVisible(false);
+        game.turnFade.hideTurnSwitchFade();
+        game.dialogs.hideBlinkingText();
+        game.dialogs.hideNotificationBanner();
+        scheduledFunctionAfterNotif = "";
+        game.CancelInvoke();
+        game.computer.abandonComputerTurn();
+        game.dialogs.blurGameView(false);
+        game.board.destroyAllIndicators();
+    }
+
+    /// <summary>The help screen while it is due; otherwise the board, with the announcement two seconds later.</summary>
+    void showFirstScreen()
+    {
+        if (showHelpScreen)
+        {
+            game.screens.switchScreen(SCREEN.Help);
+            return;
+        }
+        game.screens.switchScreen(SCREEN.InGame);
+        CancelInvoke(nameof(mainScript.doToss));
+        Invoke(nameof(mainScript.doToss), 2f);
+    }
+
+    void forgetTheLastGame()
+    {
+        game.captured.maxUndosAllowed2PlayerMode = 0;
+        game.board.selectedPieceAt = "";
+        game.captured.lastTwoMovesCapturesOrNot[0] = 0;
+        game.captured.lastTwoMovesCapturesOrNot[1] = 0;
+        game.completion.threefoldRepetitionArray.Clear();
+        game.completion.repeatCountTFR = 0;
+        game.pieces.bCurrentlyAnimMoving = false;
+        game.pieces.pieceToGoOut = null;
+    }
+
+    /// <summary>A continued game starts from the position start-up loaded, with White to move.</summary>
+    static void keepTheLoadedPosition(ChessManager cm)
+    {
+        cm.humanPlayerSide = TURN.PLAYER_1;
+        cm.curMovingSide = TURN.PLAYER_1;
+        cm.movesToDo = "";
+        cm.isMoving = false;
+    }
+
+    void setUpTheStartPosition(ChessManager cm)
+    {
+        game.captured.clearCaptured();
+        game.pieces.destroyAllPieceObjects();
+        game.pieces.destroyAllOutPieceObjects();
+        cm.movesToDo = "";
+        cm.startFEN = "";
+        cm.setStartPosition("");
+        cm.humanPlayerSide = TURN.PLAYER_1;
+        cm.curMovingSide = TURN.PLAYER_1;
+    }
+
+    void addCpuSuffixIfNeeded()
+    {
+        if (modeType == MODE_TYPE.SINGLE_PLAYER && !playerNames[1].Contains(CpuMarker, StringComparison.Ordinal))
+            playerNames[1] += CpuSuffix;
+    }
+
+    public void onClickStartGameBtn() => startNewGame(false);
+
+    public void StartBtnn()
+    {
+        // Where one camera serves both the menus and the game, switching it off would leave nothing drawn.
+        if (game.cameraRig.maincamera != null && game.cameraRig.maincamera != game.cameraRig.gamecamera) game.cameraRig.maincamera.SetActive(false);
+        var gameCam = game.cameraRig.gamecamera?.GetComponent<Camera>();
+        if (gameCam != null) gameCam.Enabled = true;
+        startNewGame(false);
+    }
+
+    public void onClickPlayAgainBtn() => startNewGame(false);
+
+    public void onClickContinueBtn()
+    {
+        modeType = game.persistence.sgModeSavedType;
+        player1isWhite = game.persistence.sgPlayerSaved1isWhite;
+        game.screens.gameNameOut();
+        if (sgSavedGameAlreadyLoaded)
+            justDoOneSessionContinue();
+        else
+            startNewGame(true);
+    }
+
+    public void justDoOneSessionContinue()
+    {
+        addCpuSuffixIfNeeded();
+        Scene.Clock.TimeScale = 1f;
+        game.CancelInvoke();
+        game.computer.abandonComputerTurn();
+        bGameOver = false;
+        tossDone = true;
+        bGamePaused = false;
+        game.turnFade.hideTurnSwitchFade();
+        game.cameraRig.resetCueAndCamDirection(false, false, false);
+        game.screens.switchScreen(SCREEN.InGame);
+        if (game.cameraRig.cameraMode == CAMERA_MODE.TOP)
+            game.pieces.activate_2d_3d("2d");
+        CancelInvoke(nameof(mainScript.showContinueNotifInvoke));
+        Invoke(nameof(mainScript.showContinueNotifInvoke), 2f);
+
+        // Cancelling the timers above may have dropped a pending computer answer; the computer is
+        // then to move with nothing on its way, so ask again once the pieces stand still.
+        game.computer.resumeComputerTurnIfStalled();
+    }
+
+    public void showContinueNotifInvoke()
+    {
+        game.dialogs.showNotification(playerNames[(int)currentTurn] + " to move.", 3f);
+    }
+
+    public void setGameMode(GAME_MODE val) => gameMode = val;
+
+    public void setModeType(MODE_TYPE val)
+    {
+        modeType = val;
+        game.players.prepareFor(val);
+    }
+
+    // ---------------------------------------------------------------- opening announcement
+
+    public void doToss()
+    {
+        game.dialogs.showNotification(playerNames[(int)currentTurn] + " Your turn.", 5f);
+    }
+
+    public void gameStartAfterToss()
+    {
+        if (tossDone) return;
+        tossDone = true;
+        if (modeType == MODE_TYPE.SINGLE_PLAYER && !waitingForMove)
+            game.computer.sendRequestToAI();
+    }
+
+    public void onNotificationComplete()
+    {
+        gameStartAfterToss();
+        if (scheduledFunctionAfterNotif.Length > 0)
+        {
+            Invoke(scheduledFunctionAfterNotif, 0f);
+            scheduledFunctionAfterNotif = "";
+        }
+    }
+
+    public void determineCurTurn()
+    {
+        var side = rules.curMovingSide;
+        currentTurn = player1PlaysWhite ? side : otherSide(side);
+    }
+
+    // ---------------------------------------------------------------- the turn cycle
+
+    public void moveNextStep()
+    {
+        var cm = rules;
+        if (game.board.selectedPieceAt.Length == 0 || !cm.dCanBeMoved(game.board.selectedPieceAt, game.board.currentClickedAt)) return;
+        noteCapturedPieceOn(game.board.currentClickedAt);
+        cm.doMoveTo(game.board.selectedPieceAt, game.board.currentClickedAt);
+        cm.curMovingSide = otherSide(cm.curMovingSide);
+        if (modeType == MODE_TYPE.TWO_PLAYER)
+            cm.humanPlayerSide = cm.curMovingSide;
+        waitingForMove = false;
+        game.pieces.startPieceMovement();
+    }
+
+    public void noteCapturedPieceOn(string square)
+    {
+        string at = rules.whatAt(square);
+        if (at.Length >= 2)
+        {
+            capturedPieceColor = colorLetter(at[0]);
+            capturedPieceType = pieceLetter(at[1]);
+        }
+    }
+
+    // ---------------------------------------------------------------- small helpers
+
+    public static string colorLetter(char c) => c == 'w' ? "w" : c == 'b' ? "b" : "";
+
+    public static string pieceLetter(char c) => c switch
+    {
+        'p' => "p",
+        'N' => "N",
+        'B' => "B",
+        'R' => "R",
+        'Q' => "Q",
+        'K' => "K",
+        _ => "",
+    };
+}

@@ -1,0 +1,157 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>What the scripted runs see of a game: the state dump and the legal moves of the person to move.</summary>
+public sealed class StateDump : GamePart
+{
+    public StateDump(mainScript game) : base(game) { }
+
+    readonly List<string> automationMoves = new List<string>(64);
+
+    public void WriteState(IDictionary<string, object?> state)
+    {
+        writeSessionState(state);
+        writeStatistics(state);
+        writeSavedGame(state);
+        writeOptionsState(state);
+    }
+
+    void writeSessionState(IDictionary<string, object?> state)
+    {
+        var session = game.session;
+        var cm = session.cgManager;
+        state["curScreen"] = game.CurrentScreen;
+        state["fen"] = cm?.getFEN() ?? "";
+        state["curMovesList"] = cm?.curMovesList ?? "";
+        state["curMovingSide"] = cm?.curMovingSide ?? TURN.PLAYER_1;
+        state["humanPlayerSide"] = cm?.humanPlayerSide ?? TURN.PLAYER_1;
+        state["currentTurn"] = session.currentTurn;
+        state["modeType"] = session.modeType;
+        state["gameMode"] = session.gameMode;
+        state["playerNames"] = new[] { session.playerNames[0], session.playerNames[1] };
+        state["player1isWhite"] = session.player1isWhite;
+        state["bGameOver"] = session.bGameOver;
+        state["gameWinner"] = game.completion.gameWinner;
+        state["gameWasDraw"] = game.completion.gameWasDraw;
+        state["repeatCountTFR"] = game.completion.repeatCountTFR;
+        state["bGamePaused"] = session.bGamePaused;
+        state["tossDone"] = session.tossDone;
+        state["waitingForMove"] = session.waitingForMove;
+        state["computerIsThinking"] = game.computer.computerIsThinking;
+        state["chessDifficulty"] = session.chessDifficulty;
+        state["toPromoteVal"] = game.board.toPromoteVal;
+        state["selectedPieceAt"] = game.board.selectedPieceAt;
+        state["maxUndosAllowed2PlayerMode"] = game.captured.maxUndosAllowed2PlayerMode;
+        state["undoButtonShown"] = game.captured.undoMoveBtnObj?.ActiveInHierarchy ?? false;
+        state["capturedPieceObjects"] = outPieceNames();
+    }
+
+    void writeStatistics(IDictionary<string, object?> state)
+    {
+        var stats = game.statistics;
+        state["totalTimePlayed"] = stats.totalTimePlayed;
+        state["totalGamesPlayedVsCPU"] = stats.totalGamesPlayedVsCPU;
+        state["totalGamesWonVsCPU"] = stats.totalGamesWonVsCPU;
+        state["totalGamesPlayedVsHuman"] = stats.totalGamesPlayedVsHuman;
+        state["totalGamesWonVsHuman"] = stats.totalGamesWonVsHuman;
+        state["totalDraws"] = stats.totalDraws;
+        state["totalEnPassant"] = stats.totalEnPassant;
+        state["totalPromotion"] = stats.totalPromotion;
+        state["totalCheckToOpponent"] = stats.totalCheckToOpponent;
+        state["totalCheckByOpponent"] = stats.totalCheckByOpponent;
+    }
+
+    /// <summary>The saved game as it is stored, which is what a restart will see.</summary>
+    void writeSavedGame(IDictionary<string, object?> state)
+    {
+        var prefs = Scene.Services.Prefs;
+        var lists = game.persistence.lists;
+        int storedMode = prefs.GetInt("sgModeSavedType", 0);
+        state["sgSavedGameExists"] = prefs.GetInt("sgSavedGameExists", 0);
+        state["sgSavedFEN"] = prefs.GetString("sgSavedFEN", "");
+        state["sgModeSavedType"] = Enum.IsDefined((MODE_TYPE)storedMode) ? ((MODE_TYPE)storedMode).ToString() : storedMode.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        state["sgPlayerSaved1isWhite"] = prefs.GetInt("sgPlayerSaved1isWhite", 1);
+        state["capturedCountArray"] = lists.GetIntArray("capturedCountArray", 0, 2);
+        state["capturedPiecesWhiteArray"] = lists.GetStringArray("capturedPiecesWhiteArray", "", 16);
+        state["capturedPiecesBlackArray"] = lists.GetStringArray("capturedPiecesBlackArray", "", 16);
+        state["continueAvailable"] = game.persistence.sgSavedGameExists;
+    }
+
+    /// <summary>Moves the person to move could tap now, as e2e4; a promotion is listed once.</summary>
+    public IReadOnlyList<string> LegalMovesForAutomation()
+    {
+        automationMoves.Clear();
+        var cm = game.session.cgManager;
+        // While the promotion question is open the move waits for its answer, not for another move.
+        if (cm == null || game.session.bGameOver || !game.session.waitingForMove || cm.isMoving || game.pieces.bCurrentlyAnimMoving) return automationMoves;
+        if (game.screens.curScreen != SCREEN.InGame) return automationMoves;
+        if (cm.humanPlayerSide != cm.curMovingSide) return automationMoves;
+        char own = cm.curMovingSide == TURN.PLAYER_1 ? 'w' : 'b';
+        string list = cm.curPositionList;
+        var squares = BoardInput.allMovesPlacesIDs;
+        for (int i = 0; i + 4 <= list.Length; i += 5)
+        {
+            if (list[i] != own) continue;
+            string from = list.Substring(i + 2, 2);
+            for (int s = 0; s < squares.Length; s++)
+                if (cm.dCanBeMoved(from, squares[s]))
+                    automationMoves.Add(from + squares[s]);
+        }
+        automationMoves.Sort(StringComparer.Ordinal);
+        return automationMoves;
+    }
+
+    /// <summary>Names of the captured piece objects beside the board ("w0", "b3"), in scene order.</summary>
+    List<string> outPieceNames()
+    {
+        var names = new List<string>();
+        var parent = game.pieces.piecesOutParentTrans;
+        if (parent == null) return names;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var piece = parent.GetChild(i);
+            if (piece.ActiveSelf) names.Add(piece.Name);
+        }
+        return names;
+    }
+
+    /// <summary>The option values the scripted runs read from the state dump.</summary>
+    public void writeOptionsState(IDictionary<string, object?> state)
+    {
+        state["musicVol"] = game.settings.musicVol;
+        state["appliedMusicVol"] = game.sound.appliedMusicVol;
+        state["soundEnabled"] = game.settings.soundEnabled;
+        state["fullscreenEnabled"] = game.settings.fullscreenEnabled;
+        state["showLegalMovesEnabled"] = game.settings.showLegalMovesEnabled;
+        state["showLastMoveEnabled"] = game.settings.showLastMoveEnabled;
+        state["cameraLockEnabled"] = game.settings.cameraLockEnabled;
+        state["turnOrientationEnabled"] = game.settings.turnOrientationEnabled;
+        state["undoOptionEnabled"] = game.settings.undoOptionEnabled;
+        state["selectedTable"] = game.customization.selectedTable;
+        state["selectedBoardBorder"] = game.customization.selectedBoardBorder;
+        state["selectedCheckers"] = game.customization.selectedCheckers;
+        state["selectedPieceType"] = game.customization.selectedPieceType;
+        state["tableExtrasEnabled"] = game.customization.tableExtrasEnabled;
+        state["boardNumberingEnabled"] = game.customization.boardNumberingEnabled;
+        state["chosenAvatar"] = new[] { game.players.chosenAvatar[0], game.players.chosenAvatar[1] };
+        state["cameraMode"] = game.cameraRig.cameraMode;
+        state["startupCounter"] = game.persistence.startupCounter;
+        state["showHelpScreen"] = game.session.showHelpScreen;
+        state["CHEAT_ENABLED"] = game.console.CHEAT_ENABLED;
+        state["fpsShown"] = Scene.Find(ScenePaths.Fps)?.ActiveSelf ?? false;
+        state["consoleReply"] = game.console.consoleDebugDataField?.Text ?? "";
+        state["version"] = game.version;
+        state["realTimeSinceStart"] = Scene.Clock.RealTimeAsDouble;
+        state["moveIndicatorsShown"] = activeChildCount(game.board.moveIndicatorsParentTrans);
+    }
+
+    private static int activeChildCount(SceneObject? parent)
+    {
+        int n = 0;
+        if (parent == null) return n;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).ActiveSelf) n++;
+        return n;
+    }
+}

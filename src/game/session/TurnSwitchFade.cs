@@ -1,0 +1,74 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>The fade that hides the camera turning to the other player in a two-player game.</summary>
+public sealed class TurnSwitchFade : GamePart
+{
+    public TurnSwitchFade(mainScript game) : base(game) { }
+
+    public SceneObject? turnSwitchFadeObj;
+    public UiGroupOpacity? turnSwitchFadeCanvasGrp;
+    public float turnSwitchFadeAlphaVal;
+
+    public void findObjects()
+    {
+        turnSwitchFadeObj = Scene.Find(ScenePaths.TurnSwitchFade);
+        turnSwitchFadeCanvasGrp = turnSwitchFadeObj?.GetComponent<UiGroupOpacity>();
+    }
+
+    // ---------------------------------------------------------------- two-player turn fade
+
+    public void startTurnSwitchFadeEffect()
+    {
+        if (game.cameraRig.cameraMode == CAMERA_MODE.TOP)
+        {
+            game.pieces.rotate2dPiecesForTurnSwitch(game.session.rules.curMovingSide == TURN.PLAYER_2 ? 180 : 0);
+            game.cameraRig.resetCueAndCamDirection(false, false, false);
+            return;
+        }
+        if (turnSwitchFadeObj == null || turnSwitchFadeCanvasGrp == null)
+        {
+            game.cameraRig.resetCueAndCamDirection(false, false, false);
+            return;
+        }
+        turnSwitchFadeAlphaVal = 0f;
+        turnSwitchFadeCanvasGrp.Alpha = 0f;
+        turnSwitchFadeObj.SetActive(true);
+        CancelInvoke(nameof(mainScript.turnSwitchFadeOutInvoke));
+        CancelInvoke(nameof(mainScript.turnSwitchFadeInInvoke));
+        InvokeRepeating(nameof(mainScript.turnSwitchFadeInInvoke), 0f, 0.01f);
+    }
+
+    public void turnSwitchFadeInInvoke()
+    {
+        turnSwitchFadeAlphaVal += Scene.Clock.DeltaTime * 1.2f;
+        if (turnSwitchFadeAlphaVal >= 1f)
+        {
+            game.cameraRig.resetCueAndCamDirection(false, false, false);
+            turnSwitchFadeAlphaVal = 1f;
+            CancelInvoke(nameof(mainScript.turnSwitchFadeInInvoke));
+            InvokeRepeating(nameof(mainScript.turnSwitchFadeOutInvoke), 0.2f, 0.01f);
+        }
+        if (turnSwitchFadeCanvasGrp != null) turnSwitchFadeCanvasGrp.Alpha = turnSwitchFadeAlphaVal;
+    }
+
+    public void turnSwitchFadeOutInvoke()
+    {
+        turnSwitchFadeAlphaVal -= Scene.Clock.DeltaTime * 1.2f;
+        if (turnSwitchFadeAlphaVal <= 0f)
+        {
+            turnSwitchFadeAlphaVal = 0f;
+            turnSwitchFadeObj?.SetActive(false);
+            CancelInvoke(nameof(mainScript.turnSwitchFadeOutInvoke));
+        }
+        if (turnSwitchFadeCanvasGrp != null) turnSwitchFadeCanvasGrp.Alpha = turnSwitchFadeAlphaVal;
+    }
+
+    public void hideTurnSwitchFade()
+    {
+        turnSwitchFadeAlphaVal = 0f;
+        if (turnSwitchFadeCanvasGrp != null) turnSwitchFadeCanvasGrp.Alpha = 0f;
+        turnSwitchFadeObj?.SetActive(false);
+    }
+}

@@ -1,0 +1,113 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>Questions in the message box, the in-game banner, the blinking status line and the blur behind menus.</summary>
+public sealed class Dialogs : GamePart
+{
+    public Dialogs(mainScript game) : base(game) { }
+
+    public messageBoxScript? messageBox;
+    public SceneObject? blinkingTextObj;
+    public UiText? blinkingTextText;
+    public SceneObject? notificationObj;
+    public notificationScript? notificationComp;
+
+    // ---- questions ----
+
+    private static readonly string[] noYesCaptions = { "NO", "YES" };
+
+    public void findObjects()
+    {
+        messageBox = Scene.Find(ScenePaths.Screen(SCREEN.MessageBox, "BG/Text"))?.GetComponent<messageBoxScript>();
+        notificationObj = Scene.Find(ScenePaths.Notification);
+        notificationComp = notificationObj?.GetComponent<notificationScript>();
+        notificationObj?.SetActive(false);
+        Scene.Find(ScenePaths.TurnSwitchFade)?.SetActive(false);
+        blinkingTextObj = Scene.Find(ScenePaths.Screen(SCREEN.InGame, "BlinkingText"));
+        blinkingTextText = blinkingTextObj?.GetComponent<UiText>() ?? blinkingTextObj?.GetComponentInChildren<UiText>(true);
+        blinkingTextObj?.SetActive(false);
+        Scene.Find(ScenePaths.ScoreDisplay)?.SetActive(false);
+    }
+
+    public void hideNotificationBanner()
+    {
+        notificationComp?.CancelInvoke();
+        notificationObj?.SetActive(false);
+    }
+
+    public void askCloseGame() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO CLOSE THE GAME?", "", nameof(mainScript.callbackCloseGame), noYesCaptions);
+
+    public void askQuitGame() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO QUIT THE GAME?", "", nameof(mainScript.callbackQuit), noYesCaptions);
+
+    public void askRestartGame() => messageBoxCancelYes(
+        "ARE YOU SURE YOU WANT TO RESTART THE GAME? GAME PROGRESS WILL BE LOST.", "", nameof(mainScript.callbackRestart), noYesCaptions);
+
+    public void askResetGame() => messageBoxCancelYes(
+        "ALL YOUR PROGRESS AND SETTINGS WILL BE RESET. ARE YOU SURE YOU WANT TO DO THIS?\n(REQUIRES RESTART)", "",
+        nameof(mainScript.callbackResetGame), noYesCaptions);
+
+    public void askResetStats() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO RESET THE STATS?", "", nameof(mainScript.callbackResetStats), noYesCaptions);
+
+    /// <summary>Asks a question; the two callbacks name the controller operations that answer cancel and yes ("" for none).</summary>
+    public void messageBoxCancelYes(string msg, string callback1, string callback2, string[] btnsText)
+    {
+        if (messageBox == null) return;
+        messageBox.msgText = msg;
+        messageBox.msgConfirmCallback1 = callback1;
+        messageBox.msgConfirmCallback2 = callback2;
+        messageBox.msgBtnsText[0] = btnsText.Length > 0 ? btnsText[0] : "";
+        messageBox.msgBtnsText[1] = btnsText.Length > 1 ? btnsText[1] : "";
+        messageBox.messageType = MESSAGE_TYPE.CANCEL_YES;
+        game.screens.switchScreen(SCREEN.MessageBox);
+    }
+
+    public void messageBoxOk(string msg, string callback1)
+    {
+        if (messageBox == null) return;
+        messageBox.msgText = msg;
+        messageBox.msgConfirmCallback1 = callback1;
+        messageBox.messageType = MESSAGE_TYPE.OK;
+        game.screens.switchScreen(SCREEN.MessageBox);
+    }
+
+    public void messageBoxOnYes()
+    {
+        game.cameraRig.maincamera?.SetActive(true);
+        var gameCam = game.cameraRig.gamecamera?.GetComponent<Camera>();
+        if (gameCam != null && game.cameraRig.gamecamera != game.cameraRig.maincamera) gameCam.Enabled = false;
+        if (messageBox != null && messageBox.msgConfirmCallback2.Length > 0) Invoke(messageBox.msgConfirmCallback2, 0f);
+        game.screens.switchToPrevScreen();
+    }
+
+    public void messageBoxOnCancel()
+    {
+        if (messageBox != null && messageBox.msgConfirmCallback1.Length > 0) Invoke(messageBox.msgConfirmCallback1, 0f);
+        game.screens.switchToPrevScreen();
+    }
+
+    // ---- banner, status line, blur ----
+
+    public void showNotification(string msg, float timeout)
+    {
+        if (notificationComp == null) return;
+        notificationComp.notifText = msg;
+        notificationComp.timeout = timeout;
+        notificationComp.showNotification();
+    }
+
+    public void showBlinkingText(string val)
+    {
+        if (blinkingTextText != null && blinkingTextText.Text != val) blinkingTextText.Text = val;
+        blinkingTextObj?.SetActive(true);
+    }
+
+    public void hideBlinkingText() => blinkingTextObj?.SetActive(false);
+
+    /// <summary>Blur behind the interface; the renderer reads the camera's flag.</summary>
+    public void blurGameView(bool val)
+    {
+        var cam = game.cameraRig.cameraObjCamera ?? Scene.MainCamera;
+        if (cam != null) cam.BlurBehindUi = val;
+    }
+}

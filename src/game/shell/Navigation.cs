@@ -1,0 +1,236 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>The back key, pause and resume, the way back to the main menu and the rules pages.</summary>
+public sealed class Navigation : GamePart
+{
+    public Navigation(mainScript game) : base(game) { }
+
+    public string pauseStatsText = "";
+    public SceneObject? continueBtnObj;
+    public SceneObject? highScoresBadgeObj;
+    public SceneObject? closeBtnObj;
+
+    /// <summary>True while the promotional panel is open; the back key closes it first.</summary>
+    public bool promoPanelOpen;
+    public SceneObject? promoPanelObj;
+
+    public SceneObject?[] rulesGroupObjs = new SceneObject?[5];
+    public SceneObject?[] rulesTabBtnObjs = new SceneObject?[5];
+    public SceneObject? rulesSelectedArrowObj;
+
+    public void findObjects()
+    {
+        continueBtnObj = Scene.Find(ScenePaths.Screen(SCREEN.MainMenu, "ButtonsParent/Contents/ContinueBtn"));
+        highScoresBadgeObj = Scene.Find(ScenePaths.Screen(SCREEN.MainMenu, "HighScoresBtn/Badge"));
+        closeBtnObj = Scene.Find(ScenePaths.Screen(SCREEN.MainMenu, "CloseBtn"));
+        if (string.IsNullOrEmpty(game.session.playerNames[0])) highScoresBadgeObj?.SetActive(false);
+        closeBtnObj?.SetActive(false);
+        showContinueButton();
+
+        for (int i = 0; i < rulesGroupObjs.Length; i++)
+        {
+            rulesGroupObjs[i] = Scene.Find(ScenePaths.Screen(SCREEN.Rules, "BG/Group" + i));
+            rulesTabBtnObjs[i] = Scene.Find(ScenePaths.Screen(SCREEN.Rules, "BG/TabGroup/TabBtn" + i));
+        }
+        rulesSelectedArrowObj = Scene.Find(ScenePaths.Screen(SCREEN.Rules, "BG/TabGroup/TabBtn0/SelectedArrow"));
+        switchRulesGroup(0);
+
+        promoPanelObj = Scene.Find(ScenePaths.PromoPanel);
+        promoPanelObj?.SetActive(false);
+        promoPanelObj?.GetComponent<rateGameMsgScript>()?.disableMessage();
+    }
+
+    public void showContinueButton() => continueBtnObj?.SetActive(game.persistence.sgSavedGameExists);
+
+    /// <summary>Resume button of the pause screen: the same as the back key there.</summary>
+    public void onClickResumeBtn()
+    {
+        game.screens.switchScreen(SCREEN.InGame);
+        game.screens.doThisAfterAnim(nameof(mainScript.pauseUnpauseGame));
+    }
+
+    /// <summary>The back key: an open panel closes first; otherwise each screen goes where its row below says.</summary>
+    public void backButtonFunctions()
+    {
+        if (closeOpenPanel()) return;
+        var screens = game.screens;
+        switch (screens.curScreen)
+        {
+            case SCREEN.MainMenu:
+                game.dialogs.askCloseGame();
+                break;
+            case SCREEN.InGame:
+                pauseGameFunction();
+                break;
+            case SCREEN.Pause:
+                onClickResumeBtn();
+                break;
+            case SCREEN.Settings:
+                game.persistence.saveSettings();
+                toPauseOrMainMenu();
+                break;
+            case SCREEN.Rules:
+                toPauseOrMainMenu();
+                break;
+            case SCREEN.Customize:
+                game.persistence.saveCustomize();
+                backWithTitle(SCREEN.MainMenu);
+                game.cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
+                break;
+            case SCREEN.Stats:
+            case SCREEN.HighScores:
+            case SCREEN.EnterNameSolo:
+                backWithTitle(SCREEN.MainMenu);
+                break;
+            case SCREEN.EnterName:
+                backWithTitle(SCREEN.ModeTypeSelect);
+                break;
+            case SCREEN.Console:
+                backWithTitle(SCREEN.About);
+                break;
+            case SCREEN.About:
+            case SCREEN.ModeTypeSelect:
+                screens.switchScreen(SCREEN.MainMenu);
+                break;
+            case SCREEN.SelectAvatar:
+                screens.switchScreen(game.session.modeType == MODE_TYPE.SOLO ? SCREEN.EnterNameSolo : SCREEN.EnterName);
+                break;
+            case SCREEN.MessageBox:
+                game.dialogs.messageBoxOnCancel();
+                break;
+            case SCREEN.Help:
+                leaveHelp();
+                break;
+            case SCREEN.GameOver:
+            case SCREEN.GameOverSolo:
+                quitToMainMenu();
+                break;
+        }
+    }
+
+    /// <summary>Closes the promotional panel or the rating prompt, whichever is open; false when neither is.</summary>
+    private bool closeOpenPanel()
+    {
+        var promo = Scene.FindComponent<newGamePromo>();
+        if (promo != null && promo.promoActive)
+        {
+            promo.onClickMoreGamesClose();
+            return true;
+        }
+        if (!promoPanelOpen) return false;
+        promoPanelOpen = false;
+        promoPanelObj?.SetActive(false);
+        return true;
+    }
+
+    private void backWithTitle(SCREEN screen)
+    {
+        game.screens.switchScreen(screen);
+        game.screens.gameNameTargetPos = 0f;
+    }
+
+    /// <summary>The help screen is not shown again; a game whose announcement has not come yet gets it a second later.</summary>
+    private void leaveHelp()
+    {
+        game.session.showHelpScreen = false;
+        if (!game.session.tossDone)
+        {
+            CancelInvoke(nameof(mainScript.doToss));
+            Invoke(nameof(mainScript.doToss), 1f);
+        }
+        game.screens.switchScreen(game.session.bGamePaused ? SCREEN.Pause : SCREEN.InGame);
+    }
+
+    private void toPauseOrMainMenu()
+    {
+        if (game.session.bGamePaused) game.screens.switchScreen(SCREEN.Pause);
+        else backWithTitle(SCREEN.MainMenu);
+    }
+
+    public void pauseGameFunction()
+    {
+        pauseStatsText = "";
+        if (game.session.modeType != MODE_TYPE.SOLO)
+        {
+            pauseStatsText = "Current Turn:  " + game.session.playerNames[game.session.currentTurn == TURN.PLAYER_2 ? 1 : 0];
+            if (game.session.modeType == MODE_TYPE.SINGLE_PLAYER)
+            {
+                int d = game.session.chessDifficulty >= 0 && game.session.chessDifficulty < GameSession.difficultyNames.Length ? game.session.chessDifficulty : 0;
+                pauseStatsText += "\nDifficulty:  " + GameSession.difficultyNames[d];
+            }
+        }
+        game.screens.switchScreen(SCREEN.Pause);
+        pauseUnpauseGame();
+    }
+
+    public void pauseUnpauseGame()
+    {
+        game.session.bGamePaused = !game.session.bGamePaused;
+        if (game.session.bGamePaused)
+        {
+            game.dialogs.blurGameView(true);
+            Scene.Clock.TimeScale = 0f;
+        }
+        else
+        {
+            if (game.settings.cameraLockEnabled) game.cameraRig.resetCueAndCamDirection(true, true, true);
+            game.dialogs.blurGameView(false);
+            Scene.Clock.TimeScale = 1f;
+        }
+    }
+
+    public void quitToMainMenu()
+    {
+        if (!game.session.bGameOver) game.statistics.saveCommonStats();
+        game.session.bGamePaused = false;
+        game.session.bGameOver = false;
+        Scene.Clock.TimeScale = 1f;
+        game.session.playerNames[1] = Scene.Services.Prefs.GetString("playerNames1", game.session.playerNames[1]);
+        game.cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
+        game.pieces.activate_2d_3d("3d");
+        game.dialogs.hideBlinkingText();
+        CancelInvoke(nameof(mainScript.doToss));
+        CancelInvoke(nameof(mainScript.showContinueNotifInvoke));
+        CancelInvoke(nameof(mainScript.turnSwitchFadeInInvoke));
+        CancelInvoke(nameof(mainScript.turnSwitchFadeOutInvoke));
+        game.sound.setMenuMusicVol(1f);
+        game.dialogs.blurGameView(false);
+        game.board.destroyAllIndicators();
+        game.screens.switchScreen(SCREEN.MainMenu);
+        game.screens.gameNameTargetPos = 0f;
+        continueBtnObj?.SetActive(game.persistence.sgSavedGameExists);
+        askToRate();
+    }
+
+    /// <summary>Hook of the rating prompt; the prompt itself arrives with the online extras.</summary>
+    public void askToRate()
+    {
+    }
+
+    public void callbackCloseGame() => Scene.Services.App.Quit();
+
+    public void callbackQuit() => quitToMainMenu();
+
+    public void callbackRestart() => game.session.startNewGame(false);
+
+    public void callbackResetGame()
+    {
+        Scene.Services.Prefs.DeleteAll();
+        game.statistics.callbackResetStats();
+    }
+
+    public void switchRulesGroup(int val)
+    {
+        if (val < 0 || val >= rulesGroupObjs.Length) return;
+        for (int i = 0; i < rulesGroupObjs.Length; i++) rulesGroupObjs[i]?.SetActive(i == val);
+        var arrow = rulesSelectedArrowObj;
+        var tab = rulesTabBtnObjs[val];
+        if (arrow == null || tab == null) return;
+        arrow.SetParent(tab, false);
+        arrow.SetSiblingIndex(0);
+        arrow.SetActive(false);
+        arrow.SetActive(true);
+    }
+}

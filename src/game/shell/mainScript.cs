@@ -1,0 +1,146 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// The game controller of the game scene. It holds one part per job, runs the start-up in its fixed order and
+/// the frame tick in its fixed order, and offers the operations that buttons, timers and scripted runs call by
+/// name; each of them hands over to the part that owns it.
+/// </summary>
+public sealed partial class mainScript : Component, IAutomationTarget
+{
+    public readonly ScreenRouter screens;
+    public readonly Navigation navigation;
+    public readonly Dialogs dialogs;
+    public readonly CameraRig cameraRig;
+    public readonly Persistence persistence;
+    public readonly Statistics statistics;
+    public readonly GameSettings settings;
+    public readonly GameSound sound;
+    public readonly Customization customization;
+    public readonly PlayerSetup players;
+    public readonly DevConsole console;
+    public readonly StoreLinks storeLinks;
+    public readonly GameSession session;
+    public readonly ComputerTurn computer;
+    public readonly MoveCompletion completion;
+    public readonly BoardInput board;
+    public readonly PiecePresentation pieces;
+    public readonly TurnSwitchFade turnFade;
+    public readonly CapturedPieces captured;
+    public readonly HighScoresLink highScores;
+    public readonly StateDump dump;
+
+    public string version = "v";
+
+    public mainScript()
+    {
+        screens = new ScreenRouter(this);
+        navigation = new Navigation(this);
+        dialogs = new Dialogs(this);
+        cameraRig = new CameraRig(this);
+        persistence = new Persistence(this);
+        statistics = new Statistics(this);
+        settings = new GameSettings(this);
+        sound = new GameSound(this);
+        customization = new Customization(this);
+        players = new PlayerSetup(this);
+        console = new DevConsole(this);
+        storeLinks = new StoreLinks(this);
+        session = new GameSession(this);
+        computer = new ComputerTurn(this);
+        completion = new MoveCompletion(this);
+        board = new BoardInput(this);
+        pieces = new PiecePresentation(this);
+        turnFade = new TurnSwitchFade(this);
+        captured = new CapturedPieces(this);
+        highScores = new HighScoresLink(this);
+        dump = new StateDump(this);
+    }
+
+    /// <summary>Creation: the screen size and the version text.</summary>
+    protected override void Awake()
+    {
+        var app = Scene.Services.App;
+        cameraRig.takeScreenSize(app);
+        version = "v" + app.Version;
+    }
+
+    protected override void Start()
+    {
+        Scene.Clock.TimeScale = 1f;
+        cameraRig.screenMul = cameraRig.screenWidth / CameraRig.screenRefWidth;
+        players.setDefaultPlayers();
+
+        persistence.loadSavedData();
+        highScores.initHighScores();
+        if (persistence.startupCounter > 4) session.showHelpScreen = false;
+        cameraRig.resetPitch();
+        console.cheatsInit();
+
+        findSceneObjectsAndComponents();
+        findUIObjectsAndComponents();
+
+        cameraRig.placeForMainMenu();
+        customization.customizeInit();
+        settings.settingsInit();
+        players.showAvatars();
+        sound.setMenuMusicVol(GameSound.musicVolMultiplierMenu);
+
+        screens.setupMenuSystem();
+        session.chessInit();
+        // The rules core may still refuse the stored position; the continue button follows its verdict.
+        navigation.showContinueButton();
+    }
+
+    public void findSceneObjectsAndComponents()
+    {
+        cameraRig.findObjects();
+        customization.findObjects();
+        sound.findSources();
+    }
+
+    public void findUIObjectsAndComponents()
+    {
+        navigation.findObjects();
+        settings.findObjects();
+        players.findObjects();
+        dialogs.findObjects();
+    }
+
+    /// <summary>
+    /// The frame tick: the engine's answer, the screen transition, the back key, nothing more while paused,
+    /// then camera input and placement, piece movement and board input.
+    /// </summary>
+    protected override void Update()
+    {
+        computer.receiveEngineAnswer();
+        computer.opponentChoice.Update();
+        screens.updateMenuSystem();
+        var input = Scene.Input;
+        if (input.PointerReleased && screens.curScreen == SCREEN.Help)
+            backButtonFunctions();
+        if (input.BackReleased)
+            backButtonFunctions();
+        if (session.bGamePaused) return;
+        if (screens.curScreen == SCREEN.InGame)
+            cameraRig.cameraInputUpdate();
+        cameraRig.cameraPlacementUpdate();
+        pieces.pieceMovementUpdate();
+        if (!session.bGameOver && input.PointerPressed)
+            board.onMouseClick();
+    }
+
+    /// <summary>The scene ends: an engine program the opponent runs is told to quit.</summary>
+    protected override void OnDestroy() => computer.releaseOpponent();
+
+    // ---------------------------------------------------------------- scripted runs
+
+    public string CurrentScreen => screens.curScreen.ToString();
+
+    public void WriteState(IDictionary<string, object?> state) => dump.WriteState(state);
+
+    public IReadOnlyList<string> LegalMovesForAutomation() => dump.LegalMovesForAutomation();
+
+    public bool computerIsThinking => computer.computerIsThinking;
+}
