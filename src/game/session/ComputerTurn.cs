@@ -14,7 +14,14 @@ public sealed class ComputerTurn : GamePart
     /// <summary>How long the player is shown that the built-in engine took over from an engine program.</summary>
     public const float TakeOverNoticeSeconds = 6f;
 
-    public ChessEngine chessAI = new ChessEngine(false);
+    ChessEngine? engine;
+
+    /// <summary>
+    /// The computer opponent, made the first time the scene needs it. Its opening book draws from a generator
+    /// seeded from the platform's random source, so a seeded run repeats its choices, and the search's worker
+    /// thread never shares a generator with the frame thread.
+    /// </summary>
+    public ChessEngine chessAI => engine ??= new ChessEngine(false, new Random(Scene.Services.Random.Next(int.MaxValue)));
     OpponentSearch? search;
     OpponentChoice? choice;
     bool engineAnswerDue;
