@@ -15,10 +15,12 @@ internal sealed class Options
     /// <summary>Frames to run before quitting; 0 = until the window closes or the script ends.</summary>
     public int Frames { get; private set; }
     public string? ScreenshotFile { get; private set; }
+    /// <summary>A PGN (or FEN) file to open for replay once the game is up.</summary>
+    public string? OpenFile { get; private set; }
 
     public const string Usage =
         "usage: kestrin-chess [--windowed] [--size 1280x720] [--prefs DIR] [--fixed-step] [--headless]\n" +
-        "                     [--script FILE] [--frames N] [--screenshot FILE]";
+        "                     [--script FILE] [--frames N] [--screenshot FILE] [--open FILE.pgn]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> on a bad one.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -64,6 +66,10 @@ internal sealed class Options
                 case "--screenshot":
                     o.ScreenshotFile = Next();
                     if (string.IsNullOrEmpty(o.ScreenshotFile)) { error = "--screenshot needs a file"; return null; }
+                    break;
+                case "--open":
+                    o.OpenFile = Next();
+                    if (string.IsNullOrEmpty(o.OpenFile)) { error = "--open needs a PGN file"; return null; }
                     break;
                 case "--help":
                 case "-h":

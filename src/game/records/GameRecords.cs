@@ -176,6 +176,14 @@ public sealed class GameRecords : GamePart
         game.gamesScreen.openReplay(record, "");
     }
 
+    /// <summary>A game file named on the command line opens as one pasted does, once.</summary>
+    public void openGivenGame()
+    {
+        string? text = Scene.Services.GameToOpen;
+        Scene.Services.GameToOpen = null;
+        if (text != null) bringIn(text);
+    }
+
     /// <summary>A new game from the position: the players are chosen first, as for any new game.</summary>
     public void startFrom(string fen)
     {
