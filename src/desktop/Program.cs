@@ -83,7 +83,7 @@ namespace Kestrin.Chess.Desktop
         {
             var log = CreateLog();
             var app = new HeadlessApplication(options.Width, options.Height, Version);
-            using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log)
+            using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log, options.CreateRandom())
             {
                 Games = OpenGames(options, log),
                 GameToOpen = opened,
@@ -111,7 +111,7 @@ namespace Kestrin.Chess.Desktop
 
         /// <summary>The services of a windowed run: text measured and mirrors rendered by the window's renderers.</summary>
         public static PlatformServices CreateWindowServices(WindowBackend backend, Options options, PreferenceStore prefs, IAudioOutput audio, DebugLog log) =>
-            new(prefs, new DesktopApplication(options.Windowed, options.FixedStep, Version), audio, log)
+            new(prefs, new DesktopApplication(options.Windowed, options.FixedStep, Version), audio, log, options.CreateRandom())
             {
                 TextMeasurer = backend.Measurer,
                 Renderer = backend.RenderBackend,

@@ -49,6 +49,20 @@ public sealed class PlayerSetup : GamePart
         names[1] = avatarNames[7];
     }
 
+    /// <summary>Height of the set-up screen's options: with the computer's strength, and without it.</summary>
+    public const float OptionsHeightAgainstComputer = 220f;
+    public const float OptionsHeightTwoPlayers = 130f;
+
+    /// <summary>The set-up screen of a kind of game: the strength only against the computer, its own title.</summary>
+    public void prepareFor(MODE_TYPE mode)
+    {
+        forSinglePlayerGroupObj?.SetActive(mode == MODE_TYPE.SINGLE_PLAYER);
+        if (mode == MODE_TYPE.SOLO) return;
+        if (enterNameTitleText != null) enterNameTitleText.Text = mode == MODE_TYPE.TWO_PLAYER ? "HUMAN vs HUMAN" : "HUMAN vs CPU";
+        var options = optionsGroupObj?.GetComponent<UiLayoutElement>();
+        if (options != null) options.PreferredHeight = mode == MODE_TYPE.TWO_PLAYER ? OptionsHeightTwoPlayers : OptionsHeightAgainstComputer;
+    }
+
     public void findObjects()
     {
         string Path(SCREEN screen, string rest) => ScenePaths.Screen(screen, rest);

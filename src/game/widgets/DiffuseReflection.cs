@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game;

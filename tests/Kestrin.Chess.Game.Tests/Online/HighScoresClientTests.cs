@@ -5,6 +5,7 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Tests.Online;
 
 /// <summary>The high-score client of the game against a scripted server on loopback.</summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class HighScoresClientTests : IDisposable
 {
     private readonly string _prefs = Directory.CreateTempSubdirectory("kestrin-hsc-").FullName;

@@ -15,7 +15,7 @@ internal static class TableBuilder
 {
     /// <summary>Height of the floor below the table top.</summary>
     public const float FloorY = -13.5f;
-    public const string ReflectionProperty = DiffuseReflection.ReflectionTextureProperty;
+    public const string ReflectionProperty = "_ReflectionTex";
     /// <summary>How much of the mirrored board the top's shading blends in: the lacquer shows more than the wood.</summary>
     public const string ReflectionStrength = "_ReflectionStrength";
 
