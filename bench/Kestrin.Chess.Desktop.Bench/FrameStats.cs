@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrin.Chess.Desktop.Rendering;
 
 namespace Kestrin.Chess.Desktop.Bench;
 
@@ -9,6 +10,8 @@ internal sealed class FrameStats
     private readonly long[] _bytes;
     private readonly long[] _renderBytes;
     private readonly double[] _renderMs;
+    private long _mainDraws, _mainTris, _mirrorDraws, _mirrorTris, _shadowDraws, _shadowTris;
+    private int _mirrorFrames, _shadowFrames;
 
     public FrameStats(int capacity)
     {
@@ -20,8 +23,16 @@ internal sealed class FrameStats
 
     public int Count { get; private set; }
 
-    public void Add(double ms, long bytes, double renderMs, long renderBytes)
+    public void Add(double ms, long bytes, double renderMs, long renderBytes, in PassCounters passes)
     {
+        _mainDraws += passes.MainDraws;
+        _mainTris += passes.MainTriangles;
+        _mirrorDraws += passes.MirrorDraws;
+        _mirrorTris += passes.MirrorTriangles;
+        _shadowDraws += passes.ShadowDraws;
+        _shadowTris += passes.ShadowTriangles;
+        if (passes.MirrorDraws > 0) _mirrorFrames++;
+        if (passes.ShadowDraws > 0) _shadowFrames++;
         _ms[Count] = ms;
         _bytes[Count] = bytes;
         _renderMs[Count] = renderMs;
@@ -51,5 +62,16 @@ internal sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"frames {Count}: mean {mean:0.00} ms ({1000 / mean:0} fps), p99 {p99:0.00} ms, max {max:0.00} ms; drawing {renderMean:0.00} ms; " +
             $"allocated {total / (double)Count:0.0} B/frame (max {most} B, {allocating} frames allocating; drawing {render / (double)Count:0.0} B/frame)");
+    }
+
+    /// <summary>Mean draw calls and triangles per frame in each pass, and how often the kept passes were drawn.</summary>
+    public string Passes()
+    {
+        if (Count == 0) return "";
+        double n = Count;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"per frame: main {_mainDraws / n:0} draws {_mainTris / n / 1000:0.0}k triangles; " +
+            $"mirror {_mirrorDraws / n:0} draws {_mirrorTris / n / 1000:0.0}k triangles (drawn in {_mirrorFrames * 100 / Count}% of frames); " +
+            $"shadow {_shadowDraws / n:0} draws {_shadowTris / n / 1000:0.0}k triangles (drawn in {_shadowFrames * 100 / Count}% of frames)");
     }
 }

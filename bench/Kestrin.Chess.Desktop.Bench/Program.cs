@@ -6,17 +6,24 @@ using Kestrin.Chess.Desktop.Host;
 using Kestrin.Chess.Platform;
 
 // Frame time and allocations of the game in the real window, one fresh game scene per scenario.
-// usage: Kestrin.Chess.Desktop.Bench [--frames N] [--scenario NAME] [--screenshots DIR]
+// usage: Kestrin.Chess.Desktop.Bench [--frames N] [--scenario NAME] [--quality auto|high|medium|low] [--census] [--screenshots DIR]
 // Run under Xvfb without a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrin.Chess.Desktop.Bench
 int frames = 600;
 string? only = null, shots = null;
-for (int i = 0; i + 1 < args.Length; i += 2)
+var quality = GraphicsQuality.Auto;
+bool census = false;
+for (int i = 0; i < args.Length; i += 2)
 {
+    if (args[i] == "--census") { census = true; i--; continue; }
+    if (i + 1 >= args.Length) { Console.Error.WriteLine($"{args[i]} needs a value"); return 2; }
     switch (args[i])
     {
         case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--scenario": only = args[i + 1]; break;
         case "--screenshots": shots = args[i + 1]; break;
+        case "--quality":
+            if (!Enum.TryParse(args[i + 1], ignoreCase: true, out quality)) { Console.Error.WriteLine($"unknown quality {args[i + 1]}"); return 2; }
+            break;
         default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
     }
 }
@@ -34,15 +41,18 @@ if (scenarios.Count == 0)
 }
 
 var options = Options.Parse(new[] { "--fixed-step", "--size", "1280x720" }, out _)!;
-using var window = new WindowBackend(options.Width, options.Height, fixedStep: true);
+using var window = new WindowBackend(options.Width, options.Height, fixedStep: true, quality);
 var backend = new MeasuredBackend(window);
-Console.WriteLine($"window {window.Width}x{window.Height}, shadows {(window.SceneRenderer.ShadowsAvailable ? "on" : "off")}, {frames} measured frames per scenario");
+Console.WriteLine($"window {window.Width}x{window.Height} on \"{window.RendererName}\", quality {quality} -> {window.Level}, " +
+    $"multisampling {(window.Multisampling ? "4x" : "off")}, shadows {(window.SceneRenderer.ShadowsAvailable ? "on" : "off")}, {frames} measured frames per scenario");
 
 foreach (var scenario in scenarios)
 {
     string prefs = Path.Combine(Path.GetTempPath(), "kestrin-bench-" + Guid.NewGuid().ToString("N"));
     var log = new DebugLog();
-    using var services = Launcher.CreateWindowServices(window, options, new PreferenceStore(prefs, log), new NullAudioOutput(), log);
+    var store = new PreferenceStore(prefs, log);
+    GraphicsQualitySetting.Write(store, quality);
+    using var services = Launcher.CreateWindowServices(window, options, store, new NullAudioOutput(), log);
     long buildStart = Stopwatch.GetTimestamp();
     var loop = new GameLoop(backend, options, services, Launcher.CreateScene, null);
     double buildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
@@ -57,10 +67,14 @@ foreach (var scenario in scenarios)
         continue;
     }
 
+    if (census) Census.Print(context.Scene);
     GC.Collect();
     GC.WaitForPendingFinalizers();
     int gcBefore = GC.CollectionCount(0);
     var stats = new FrameStats(frames);
+    // Processor time of all threads (llvmpipe draws on many): steadier than the wall clock on a busy machine.
+    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+    long wallBefore = Stopwatch.GetTimestamp();
     for (int f = 0; f < frames; f++)
     {
         scenario.BeforeFrame(context, f);
@@ -70,10 +84,15 @@ foreach (var scenario in scenarios)
         if (loop.Step() != null) break;
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        if (scenario.StillMeasuring(context)) stats.Add(ms, allocated, backend.LastRenderMs, backend.LastRenderBytes);
+        if (scenario.StillMeasuring(context)) stats.Add(ms, allocated, backend.LastRenderMs, backend.LastRenderBytes, window.SceneRenderer.LastFrame);
     }
+    double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
+    double wallMs = Stopwatch.GetElapsedTime(wallBefore).TotalMilliseconds;
     Console.WriteLine($"{scenario.Name} ({scenario.Description}; scene built in {buildMs:0} ms):");
-    Console.WriteLine($"  {stats.Summary()}; {GC.CollectionCount(0) - gcBefore} collections; {window.SceneRenderer.LastDrawCalls} draw calls in the last frame");
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  processor time {cpuMs / frames:0.0} ms a frame over all threads ({cpuMs / wallMs:0.0} cores busy on average)"));
+    Console.WriteLine($"  {stats.Summary()}; {GC.CollectionCount(0) - gcBefore} collections");
+    Console.WriteLine($"  {stats.Passes()}");
     try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }
 }
 return 0;

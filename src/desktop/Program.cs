@@ -94,12 +94,15 @@ namespace Kestrin.Chess.Desktop
 
         private static int RunWindowed(Options options, List<ScriptCommand>? script, string? opened)
         {
-            using var backend = new WindowBackend(options.Width, options.Height, options.FixedStep);
+            var log = CreateLog();
+            // The preferences come first: the stored quality level decides how the window is opened.
+            var prefs = OpenPreferences(options, log);
+            using var backend = new WindowBackend(options.Width, options.Height, options.FixedStep,
+                GraphicsQualitySetting.Read(prefs), GraphicsQualitySetting.LastRenderer(prefs));
             var audio = RaylibAudioOutput.Create(out _);
             try
             {
-                var log = CreateLog();
-                using var services = CreateWindowServices(backend, options, OpenPreferences(options, log), audio, log);
+                using var services = CreateWindowServices(backend, options, prefs, audio, log);
                 services.GameToOpen = opened;
                 return new GameLoop(backend, options, services, CreateScene, script).Run();
             }
@@ -110,13 +113,16 @@ namespace Kestrin.Chess.Desktop
         }
 
         /// <summary>The services of a windowed run: text measured and mirrors rendered by the window's renderers.</summary>
-        public static PlatformServices CreateWindowServices(WindowBackend backend, Options options, PreferenceStore prefs, IAudioOutput audio, DebugLog log) =>
-            new(prefs, new DesktopApplication(options.Windowed, options.FixedStep, Version), audio, log, options.CreateRandom())
+        public static PlatformServices CreateWindowServices(WindowBackend backend, Options options, PreferenceStore prefs, IAudioOutput audio, DebugLog log)
+        {
+            backend.WatchQuality(prefs);
+            return new(prefs, new DesktopApplication(options.Windowed, options.FixedStep, Version), audio, log, options.CreateRandom())
             {
                 TextMeasurer = backend.Measurer,
                 Renderer = backend.RenderBackend,
                 Clipboard = new RaylibClipboard(),
                 Games = OpenGames(options, log),
             };
+        }
     }
 }

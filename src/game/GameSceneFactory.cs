@@ -36,7 +36,7 @@ public static class GameSceneFactory
 
         scene.CreateObject(ScenePaths.PiecesParent);
         scene.CreateObject(ScenePaths.PiecesOutParent);
-        var chessFont = FontOutlines.LoadFirst(FontOutlines.ChessFontCandidates);
+        var chessFont = FontOutlines.LoadFirst(SystemFonts.ChessGlyphFonts);
         PieceSetBuilder.Build(scene, null, (piece, white) => Glyphs.PieceSymbol("symbol" + piece + (white ? "w" : "b"), piece, white, chessFont),
             f => report.Part(0.6f, 0.85f, f));
         MarkerBuilder.Build(scene);

@@ -80,6 +80,22 @@ public class MathTests
         Approx.Equal(new Vector3(12, 0, 0), (s * t).MultiplyPoint(Vector3.UnitX));
     }
 
+    [Fact]
+    public void ATransformBuiltForRowVectorsConvertsToTheSameColumnVectorTransform()
+    {
+        // Scale, then turn about y, then tilt about z, then move: once with the scene's builders (right factor
+        // first), once with System.Numerics' row-vector builders (left factor first).
+        var column = MatrixMath.Translate(1, -2, 3) * MatrixMath.RotateZ(0.4f) * MatrixMath.RotateY(1.1f) * MatrixMath.Scale(new Vector3(2, 1, 0.5f));
+        var row = Matrix4x4.CreateScale(2, 1, 0.5f) * Matrix4x4.CreateRotationY(1.1f) * Matrix4x4.CreateRotationZ(0.4f) * Matrix4x4.CreateTranslation(1, -2, 3);
+        var converted = MatrixMath.FromRowVector(row);
+        for (int r = 0; r < 4; r++) Approx.Equal(converted.GetRow(r), column.GetRow(r));
+
+        var p = new Vector3(0.3f, -0.7f, 1.9f);
+        Approx.Equal(Vector3.Transform(p, row), column.MultiplyPoint3x4(p));
+        Approx.Equal(Vector3.TransformNormal(p, row), column.MultiplyVector(p));
+        Approx.Equal(new Vector3(1, -2, 3), column.GetTranslation());
+    }
+
     [Theory]
     [InlineData(0.3f, -1f)]
     [InlineData(1000f, 1f)]

@@ -37,6 +37,11 @@ internal static class Approx
         Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
     }
 
+    public static void Equal(Vector4 expected, Vector4 actual, float tol = 1e-4f)
+    {
+        Assert.True(Vector4.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+    }
+
     public static void Equal(float expected, float actual, float tol = 1e-4f)
     {
         Assert.True(MathF.Abs(expected - actual) <= tol, $"expected {expected}, got {actual}");

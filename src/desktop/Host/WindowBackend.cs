@@ -6,7 +6,12 @@ using Raylib_cs;
 
 namespace Kestrin.Chess.Desktop.Host;
 
-/// <summary>The raylib window: MSAA 4x, resizable, the scene and interface renderers, device input, screenshots.</summary>
+/// <summary>
+/// The raylib window: resizable, the scene and interface renderers, device input, screenshots. The quality
+/// level comes from the preferences and, for Auto, from the driver's renderer name. Multisampling (High
+/// only) must be chosen before the window exists, so Auto decides it from the renderer the last run saw;
+/// a change of renderer takes effect on the next start (opening a second window in one run is unreliable).
+/// </summary>
 internal sealed class WindowBackend : IFrameBackend
 {
     private readonly GpuResources _gpu;
@@ -15,15 +20,18 @@ internal sealed class WindowBackend : IFrameBackend
     private readonly FontCache _fonts;
     private readonly BlurPass _blur;
     private bool _closeRequested;
+    private GraphicsQuality _chosen;
+    private PreferenceStore? _prefs;
 
-    public WindowBackend(int width, int height, bool fixedStep)
+    public WindowBackend(int width, int height, bool fixedStep, GraphicsQuality chosen = GraphicsQuality.Auto, string? lastRenderer = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
-        if (!fixedStep) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "Kestrin Chess");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        bool multisampling = QualityProfile.For(GraphicsQualitySetting.Expect(chosen, lastRenderer)).Multisampling;
+        Open(width, height, fixedStep, multisampling);
+        RendererName = GlDriver.RendererName();
+        var level = GraphicsQualitySetting.Resolve(chosen, RendererName);
+        Multisampling = multisampling;
+        _chosen = chosen;
         // Escape is the game's back key, never a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -32,14 +40,42 @@ internal sealed class WindowBackend : IFrameBackend
         _fonts.Preload();
         Measurer = new TextMeasurer(_fonts);
         _gpu = new GpuResources();
-        _scene = new SceneRenderer(_gpu, ShadowMapSize());
+        _scene = new SceneRenderer(_gpu, QualityProfile.For(level), shadows: Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP") != "0");
         _ui = new UiRenderer(_gpu, _fonts, Measurer);
         _blur = new BlurPass();
     }
 
-    /// <summary>Shadow map side in texels; KESTRIN_SHADOW_MAP overrides it (0 turns shadows off) for measurements.</summary>
-    private static int ShadowMapSize() =>
-        int.TryParse(Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP"), out int n) && n >= 0 && n <= 8192 ? n : 2048;
+    private static void Open(int width, int height, bool fixedStep, bool multisampling)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        if (!fixedStep) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Kestrin Chess");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+    }
+
+    /// <summary>The OpenGL renderer string of the window's context, or null when the driver gives none.</summary>
+    public string? RendererName { get; }
+    public bool Multisampling { get; }
+    public GraphicsQuality Level => _scene.Quality.Level;
+
+    /// <summary>Follows the stored quality choice from now on, as the settings change it.</summary>
+    public void WatchQuality(PreferenceStore prefs)
+    {
+        _prefs = prefs;
+        GraphicsQualitySetting.RememberRenderer(prefs, RendererName);
+        FollowQuality();
+    }
+
+    private void FollowQuality()
+    {
+        if (_prefs == null) return;
+        var chosen = GraphicsQualitySetting.Read(_prefs);
+        if (chosen == _chosen) return;
+        _chosen = chosen;
+        _scene.ApplyQuality(QualityProfile.For(GraphicsQualitySetting.Resolve(chosen, RendererName)));
+    }
 
     public int Width => Math.Max(1, Raylib.GetRenderWidth());
     public int Height => Math.Max(1, Raylib.GetRenderHeight());
@@ -99,6 +135,7 @@ internal sealed class WindowBackend : IFrameBackend
     {
         int w = Width, h = Height;
         bool ok = true;
+        FollowQuality();
         Raylib.BeginDrawing();
         _blur.RenderScene(_scene, scene, w, h, turned180);
         _ui.Render(scene, w, h, turned180);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrin.Chess.Platform;
 using Raylib_cs;
 
 namespace Kestrin.Chess.Desktop.Rendering;
@@ -33,18 +34,11 @@ internal sealed unsafe class FontCache : IDisposable
         _paths[1] = boldPath != null && File.Exists(boldPath) ? boldPath : _paths[0];
     }
 
-    /// <summary>The fonts the program looks for, first found wins: DejaVu on Debian, Segoe UI, Helvetica.</summary>
+    /// <summary>The first interface font family the system has, or raylib's own font.</summary>
     public static FontCache CreateSystem()
     {
-        string[][] candidates =
-        {
-            new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" },
-            new[] { "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf" },
-            new[] { @"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\segoeuib.ttf" },
-            new[] { "/Library/Fonts/Arial Unicode.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf" },
-        };
-        foreach (var c in candidates)
-            if (File.Exists(c[0])) return new FontCache(c[0], c[1]);
+        foreach (var f in SystemFonts.InterfaceText)
+            if (File.Exists(f.Regular)) return new FontCache(f.Regular, f.Bold);
         return new FontCache(null, null);
     }
 

@@ -12,9 +12,11 @@ namespace Kestrin.Chess.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene graph through each enabled camera: a shadow pass for the key light, then opaque
-/// geometry, lines and transparent geometry (back to front). Cameras rendered by hand (mirrors) come in
-/// through <see cref="RenderCamera"/> while another camera is being prepared, so every list used during a
-/// pass belongs to its nesting depth. Nothing here allocates once the scene's resources are uploaded.
+/// geometry (front to back), lines and transparent geometry (back to front). Cameras rendered by hand
+/// (mirrors) come in through <see cref="RenderCamera"/> while another camera is being prepared, so every
+/// list used during a pass belongs to its nesting depth. The shadow map and a mirror's picture are kept
+/// while what they show is unchanged; both draw coarse meshes, and a mirror only what can appear inside
+/// the mirroring surface on screen. Nothing here allocates once the scene's resources are uploaded.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 {
@@ -25,7 +27,16 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         public PMaterial Material;
         public Matrix4x4 World;
         public Vector3 Center;
+        public float Radius;
         public float Distance;
+    }
+
+    /// <summary>A render texture's graphics target and the fingerprint of what it shows.</summary>
+    private sealed class Target
+    {
+        public RenderTexture2D Texture;
+        public ulong Signature;
+        public long DrawnInFrame = long.MinValue;
     }
 
     private sealed class DrawList
@@ -43,6 +54,22 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Array.Clear(Transparent, 0, TransparentCount);
             Array.Clear(Lines, 0, LineCount);
             OpaqueCount = TransparentCount = LineCount = 0;
+        }
+    }
+
+    /// <summary>Opaque items nearest first, so hidden surfaces fail the depth test before they are shaded.</summary>
+    internal static void SortFrontToBack(Span<DrawItem> items)
+    {
+        for (int i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Distance > item.Distance)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
     }
 
@@ -75,61 +102,75 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly GpuResources _gpu;
     private readonly DrawList[] _lists = new DrawList[MaxDepth];
     private readonly PCamera[] _cameras = new PCamera[16];
-    private readonly Dictionary<PRenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PRenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<PRenderTexture> _deadTargets = new();
     private int _cameraCount;
     private int _depth;
 
-    private readonly Shader _lit;
+    private LitPrograms _programs = null!;
     private readonly Shader _depthShader;
     private Raylib_cs.Material _litMaterial;
     private Raylib_cs.Material _depthMaterial;
-    private readonly ShadowMap? _shadow;
+    private ShadowMap? _shadow;
+    private QualityProfile _quality;
+    private PassCounters _counters;
+    private RenderPass _pass;
+    // The screen rectangle (clip x and y, -1..1) of the mirroring surface whose reflection is being drawn.
+    private Vector4 _mirrorRect;
+    private bool _mirrorRectSet;
 
-    // Uniform locations, looked up once.
-    private readonly int _uColor, _uParams, _uTexScale, _uLightDir, _uLightColor, _uAmbient, _uCamPos, _uShadow, _uScreen, _uLightVP;
 
     private Scene? _scene;
     private bool _pixelLights = true;
+    private bool _shadowsThisPass;
+    private long _frame;
     private Vector4 _screen;
     private Matrix4x4 _frameProjection, _frameView;
 
-    public SceneRenderer(GpuResources gpu, int shadowMapSize = 2048)
+    public SceneRenderer(GpuResources gpu, QualityProfile quality, bool shadows = true)
     {
+        _shadowsWanted = shadows;
         _gpu = gpu;
         for (int i = 0; i < MaxDepth; i++) _lists[i] = new DrawList();
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _uColor = Raylib.GetShaderLocation(_lit, "u_color");
-        _uParams = Raylib.GetShaderLocation(_lit, "u_params");
-        _uTexScale = Raylib.GetShaderLocation(_lit, "u_texScale");
-        _uLightDir = Raylib.GetShaderLocation(_lit, "u_lightDir");
-        _uLightColor = Raylib.GetShaderLocation(_lit, "u_lightColor");
-        _uAmbient = Raylib.GetShaderLocation(_lit, "u_ambient");
-        _uCamPos = Raylib.GetShaderLocation(_lit, "u_camPos");
-        _uShadow = Raylib.GetShaderLocation(_lit, "u_shadow");
-        _uScreen = Raylib.GetShaderLocation(_lit, "u_screen");
-        _uLightVP = Raylib.GetShaderLocation(_lit, "u_lightVP");
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
-        if (shadowMapSize > 0)
-        {
-            var sm = new ShadowMap(shadowMapSize);
-            if (sm.Valid) _shadow = sm;
-            else sm.Dispose();
-        }
+        ApplyQuality(quality);
     }
 
+    private readonly bool _shadowsWanted;
+
     public bool ShadowsAvailable => _shadow != null;
-    public int LastDrawCalls { get; private set; }
+    public QualityProfile Quality => _quality;
+    /// <summary>What the last frame drew, per pass.</summary>
+    public PassCounters LastFrame { get; private set; }
+
+    /// <summary>Switches to another level's costs; the window's multisampling stays as it was opened.</summary>
+    public void ApplyQuality(QualityProfile quality)
+    {
+        if (_programs == null || quality.ShadowTaps != _quality.ShadowTaps || quality.MirrorTaps != _quality.MirrorTaps)
+        {
+            _programs?.Dispose();
+            _programs = new LitPrograms(quality);
+        }
+        _quality = quality;
+        int size = _shadowsWanted ? quality.ShadowMapSize : 0;
+        if (_shadow != null && _shadow.Size == size) return;
+        _shadow?.Dispose();
+        _shadow = null;
+        if (size <= 0) return;
+        var sm = new ShadowMap(size);
+        if (sm.Valid) _shadow = sm;
+        else sm.Dispose();
+    }
 
     /// <summary>Renders every enabled camera of the scene: cameras with a target texture first, then the screen.</summary>
     public void RenderFrame(Scene scene, int width, int height, bool turned180)
     {
         _scene = scene;
-        LastDrawCalls = 0;
+        _counters = default;
+        _frame++;
         CollectCameras(scene);
         PCamera? main = scene.MainCamera;
         RenderShadowMap(scene, main);
@@ -149,6 +190,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Array.Clear(_cameras, 0, _cameraCount);
         _cameraCount = 0;
         ReleaseDeadTargets();
+        LastFrame = _counters;
     }
 
     private bool _turned;
@@ -198,12 +240,14 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         var target = camera.TargetTexture;
         int w = _screenWidth, h = _screenHeight;
-        RenderTexture2D rt = default;
+        // A camera drawn while another prepares is a mirror's; its picture is only seen inside the mirror.
+        bool mirror = _depth > 1 && target != null;
+        Target? rt = null;
         if (target != null)
         {
-            rt = GetTarget(target);
-            w = target.Width;
-            h = target.Height;
+            rt = GetTarget(target, mirror ? _quality.MirrorScale : 1);
+            w = rt.Texture.Texture.Width;
+            h = rt.Texture.Texture.Height;
         }
         Matrix4x4 projection = camera.ProjectionMatrix;
         Matrix4x4 view = camera.WorldToCameraMatrix;
@@ -211,18 +255,29 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (turned)
         {
             // A half turn of the picture is a half turn of clip space about the view axis.
-            projection = Matrix4x4.CreateScale(-1f, -1f, 1f) * projection;
+            projection = MatrixMath.Scale(new Vector3(-1f, -1f, 1f)) * projection;
         }
         Matrix4x4 clip = projection * view;
         Vector3 eye = view.Inverse().GetTranslation();
 
-        Collect(camera, list, clip, eye);
+        var pass = mirror ? RenderPass.Mirror : RenderPass.Main;
+        Collect(camera, list, clip, eye, pass);
+        ulong fingerprint = mirror ? Fingerprint(list, clip) : 0;
+        // An unchanged reflection keeps its picture; a changed one is redrawn at most every MirrorInterval frames.
+        if (mirror && fingerprint != 0 && (rt!.Signature == fingerprint || _frame - rt.DrawnInFrame < _quality.MirrorInterval)) return;
 
         // Components may prepare (and render other cameras) before this camera draws them.
-        for (int i = 0; i < list.OpaqueCount; i++) NotifyWillRender(list.Opaque[i].Renderer.Owner, camera);
-        for (int i = 0; i < list.TransparentCount; i++) NotifyWillRender(list.Transparent[i].Renderer.Owner, camera);
+        Matrix4x4 screenClip = camera.ProjectionMatrix * view;
+        for (int i = 0; i < list.OpaqueCount; i++) Prepare(ref list.Opaque[i], camera, screenClip);
+        for (int i = 0; i < list.TransparentCount; i++) Prepare(ref list.Transparent[i], camera, screenClip);
 
-        if (target != null) Raylib.BeginTextureMode(rt);
+        _pass = pass;
+        if (mirror)
+        {
+            rt!.Signature = fingerprint;
+            rt.DrawnInFrame = _frame;
+        }
+        if (rt != null) Raylib.BeginTextureMode(rt.Texture);
         Clear(camera, w, h, turned);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.UnitZ, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
@@ -234,6 +289,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(_scene!.InvertCulling ? 0 : 1);
 
         SetPassUniforms(eye, w, h, turned);
+        SortFrontToBack(list.Opaque.AsSpan(0, list.OpaqueCount));
         for (int i = 0; i < list.OpaqueCount; i++) Draw(ref list.Opaque[i]);
         if (list.LineCount > 0) DrawLines(list, eye);
         SortBackToFront(list.Transparent.AsSpan(0, list.TransparentCount));
@@ -244,7 +300,69 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        if (target != null) Raylib.EndTextureMode();
+        if (rt != null) Raylib.EndTextureMode();
+        _pass = RenderPass.Main;
+    }
+
+    /// <summary>
+    /// Lets the item's components prepare for this camera. A mirroring surface first notes where it lies on
+    /// screen, so that its reflection camera draws only what shows there.
+    /// </summary>
+    private void Prepare(ref DrawItem item, PCamera camera, in Matrix4x4 screenClip)
+    {
+        bool isMirror = item.Material.Shading == ShadingModel.ReflectiveSurface;
+        if (isMirror) _mirrorRectSet = TryScreenRect(item.Renderer, screenClip, out _mirrorRect);
+        NotifyWillRender(item.Renderer.Owner, camera);
+        if (isMirror) _mirrorRectSet = false;
+    }
+
+    /// <summary>
+    /// The clip-space x and y extent (min x, min y, max x, max y) of a renderer's box; false when the box
+    /// reaches behind the eye, where the extent is unbounded.
+    /// </summary>
+    internal static bool TryScreenRect(MeshRenderer renderer, in Matrix4x4 clip, out Vector4 rect)
+    {
+        var (min, max) = renderer.WorldBounds;
+        rect = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1f);
+            Vector4 p = clip.Multiply(c);
+            if (p.W <= 1e-4f) return false;
+            float x = p.X / p.W, y = p.Y / p.W;
+            rect = new Vector4(MathF.Min(rect.X, x), MathF.Min(rect.Y, y), MathF.Max(rect.Z, x), MathF.Max(rect.W, y));
+        }
+        rect = Vector4.Clamp(rect, new Vector4(-1f), new Vector4(1f));
+        return true;
+    }
+
+    /// <summary>What a mirror pass would draw: its matrices, the light, and every item's mesh, placement and material.</summary>
+    private ulong Fingerprint(DrawList list, in Matrix4x4 clip)
+    {
+        var sig = new PassSignature();
+        sig.Add(clip);
+        sig.Add(_scene!.Lighting.KeyLightDirection.X);
+        sig.Add(_scene.Lighting.KeyLightDirection.Y);
+        sig.Add(_scene.Lighting.KeyLightDirection.Z);
+        AddItems(ref sig, list.Opaque.AsSpan(0, list.OpaqueCount));
+        AddItems(ref sig, list.Transparent.AsSpan(0, list.TransparentCount));
+        sig.Add(list.LineCount);
+        return sig.Value;
+    }
+
+    private static void AddItems(ref PassSignature sig, ReadOnlySpan<DrawItem> items)
+    {
+        foreach (ref readonly var it in items)
+        {
+            sig.AddIdentity(it.Mesh);
+            sig.Add(it.Mesh.Version);
+            sig.Add(it.World);
+            var mat = it.Material;
+            sig.AddIdentity(mat);
+            sig.Add(new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, mat.Color.A));
+            sig.AddIdentity(mat.MainTexture);
+            sig.Add(mat.MainTexture?.Version ?? 0);
+        }
     }
 
     private static void NotifyWillRender(SceneObject owner, PCamera camera)
@@ -283,14 +401,46 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     // ------------------------------------------------------------------ collection
 
-    private void Collect(PCamera camera, DrawList list, Matrix4x4 clip, Vector3 eye)
+    private void Collect(PCamera camera, DrawList list, Matrix4x4 clip, Vector3 eye, RenderPass pass)
     {
-        Span<Vector4> planes = stackalloc Vector4[6];
+        Span<Vector4> planes = stackalloc Vector4[10];
         ExtractPlanes(clip, planes);
+        int planeCount = 6;
+        if (pass == RenderPass.Mirror && _mirrorRectSet)
+        {
+            // A mirror's camera shares the screen position of every point with the camera it mirrors, so
+            // the surface's rectangle on screen bounds what the reflection can show.
+            ExtractRectPlanes(clip, _mirrorRect, planes[6..]);
+            planeCount = 10;
+        }
+        _lod = new LodTest(clip, pass == RenderPass.Mirror ? float.MaxValue : _quality.LowDetailBelow);
         int mask = camera.CullingMask;
         var roots = _scene!.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, mask, planes, eye);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, mask, planes[..planeCount], eye);
     }
+
+    /// <summary>Decides per object whether its coarse mesh will do: always in mirrors, when small on screen elsewhere.</summary>
+    private readonly struct LodTest
+    {
+        private readonly Vector4 _w;
+        private readonly float _yScale, _below;
+
+        public LodTest(in Matrix4x4 clip, float below)
+        {
+            _w = new Vector4(clip.M41, clip.M42, clip.M43, clip.M44);
+            _yScale = new Vector3(clip.M21, clip.M22, clip.M23).Length();
+            _below = below;
+        }
+
+        public bool UseLowDetail(Vector3 center, float radius)
+        {
+            if (_below <= 0f) return false;
+            float w = _w.X * center.X + _w.Y * center.Y + _w.Z * center.Z + _w.W;
+            return w > 1e-4f && radius * _yScale < _below * w;
+        }
+    }
+
+    private LodTest _lod;
 
     private void Collect(SceneObject o, DrawList list, int mask, ReadOnlySpan<Vector4> planes, Vector3 eye)
     {
@@ -320,16 +470,22 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (mesh == null || mat == null || mesh.Triangles.Length == 0) return;
         // Out of view is not unused: the camera will come round again.
         _gpu.KeepAlive(mesh, mat.MainTexture);
+        if (mesh.LowDetail != null) _gpu.KeepAlive(mesh.LowDetail, null);
         Matrix4x4 world = mr.Owner.LocalToWorld;
         var (min, max) = mesh.Bounds;
         Vector3 center = world.MultiplyPoint3x4((min + max) * 0.5f);
         float radius = ((max - min) * 0.5f).Length() * MaxScale(world);
-        for (int p = 0; p < 6; p++)
+        for (int p = 0; p < planes.Length; p++)
         {
             Vector4 pl = planes[p];
             if (pl.X * center.X + pl.Y * center.Y + pl.Z * center.Z + pl.W < -radius) return;
         }
-        var item = new DrawItem { Renderer = mr, Mesh = mesh, Material = mat, World = world, Center = center, Distance = Vector3.DistanceSquared(center, eye) };
+        if (mesh.LowDetail != null && _lod.UseLowDetail(center, radius)) mesh = mesh.LowDetail;
+        var item = new DrawItem
+        {
+            Renderer = mr, Mesh = mesh, Material = mat, World = world, Center = center, Radius = radius,
+            Distance = Vector3.DistanceSquared(center, eye),
+        };
         if (mat.Transparent)
         {
             if (list.TransparentCount == list.Transparent.Length) Array.Resize(ref list.Transparent, list.Transparent.Length * 2);
@@ -370,6 +526,23 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>The four planes that keep what falls inside a clip-space rectangle (min x, min y, max x, max y).</summary>
+    internal static void ExtractRectPlanes(in Matrix4x4 m, Vector4 rect, Span<Vector4> planes)
+    {
+        var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        planes[0] = r0 - r3 * rect.X;
+        planes[1] = r3 * rect.Z - r0;
+        planes[2] = r1 - r3 * rect.Y;
+        planes[3] = r3 * rect.W - r1;
+        for (int i = 0; i < 4; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 1e-12f) planes[i] /= len;
+        }
+    }
+
     // ------------------------------------------------------------------ drawing
 
     private void SetPassUniforms(Vector3 eye, int w, int h, bool turned)
@@ -382,13 +555,20 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         PColor amb = light.AmbientColor;
         bool pixelLights = light.PixelLightCount > 0;
         _pixelLights = pixelLights;
-        Raylib.SetShaderValue(_lit, _uLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uLightColor, new Vector3(lc.R, lc.G, lc.B) * (light.KeyLightIntensity * (pixelLights ? 1f : 0.85f)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uCamPos, eye, ShaderUniformDataType.Vec3);
         bool shadows = _shadow != null && _shadow.Ready && pixelLights;
-        Raylib.SetShaderValue(_lit, _uShadow, new Vector4(shadows ? 1 : 0, _shadow != null ? 1f / _shadow.Size : 0, 0.0008f, 0), ShaderUniformDataType.Vec4);
-        if (_shadow != null) Raylib.SetShaderValueMatrix(_lit, _uLightVP, _shadow.ViewProjection);
+        _shadowsThisPass = shadows;
+        Vector3 lightColor = new Vector3(lc.R, lc.G, lc.B) * (light.KeyLightIntensity * (pixelLights ? 1f : 0.85f));
+        var shadowParams = new Vector4(0, _shadow != null ? 1f / _shadow.Size : 0, 0.0008f, 0);
+        foreach (var program in _programs.All)
+        {
+            var sh = program.Shader;
+            Raylib.SetShaderValue(sh, program.LightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, program.LightColor, lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, program.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, program.CamPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, program.ShadowParams, shadowParams, ShaderUniformDataType.Vec4);
+            if (_shadow != null) Raylib.SetShaderValueMatrix(sh, program.LightVP, _shadow.ViewProjection);
+        }
         _screen = new Vector4(w, h, turned ? 1 : 0, 0);
         _litMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = shadows ? _shadow!.DepthTexture : _gpu.White;
     }
@@ -399,28 +579,31 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var gpuMesh = _gpu.GetMesh(item.Mesh);
         var tex = _gpu.GetTexture(mat.MainTexture);
         PColor c = mat.Color;
-        float mode = mat.Shading switch { ShadingModel.Unlit => 1f, ShadingModel.ReflectiveSurface => 2f, _ => 0f };
+        var program = _programs.For(mat.Shading == ShadingModel.Unlit, mat.Shading == ShadingModel.ReflectiveSurface,
+            _shadowsThisPass && item.Renderer.ReceiveShadows);
+        var sh = program.Shader;
+        _litMaterial.Shader = sh;
         Texture2D reflection = _gpu.White;
         float strength = 0f;
-        if (mat.Shading == ShadingModel.ReflectiveSurface && mat.GetTexture("_ReflectionTex") is PRenderTexture rtex && _targets.TryGetValue(rtex, out var rrt))
+        if (mat.Shading == ShadingModel.ReflectiveSurface && mat.GetTexture(PMaterial.ReflectionTextureProperty) is PRenderTexture rtex && _targets.TryGetValue(rtex, out var rrt))
         {
-            reflection = rrt.Texture;
-            strength = mat.GetFloat("_ReflectionStrength", 0.3f);
+            reflection = rrt.Texture.Texture;
+            strength = mat.GetFloat(PMaterial.ReflectionStrengthProperty, 0.3f);
         }
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = reflection;
-        Raylib.SetShaderValue(_lit, _uColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _uParams, new Vector4(mat.Smoothness, _pixelLights ? mat.Specular : 0f, item.Renderer.ReceiveShadows ? 1 : 0, mode), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _uTexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, program.Color, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, program.Params, new Vector4(mat.Smoothness, _pixelLights ? mat.Specular : 0f, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, program.TexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
         var screen = _screen;
         screen.W = strength;
-        Raylib.SetShaderValue(_lit, _uScreen, screen, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, program.Screen, screen, ShaderUniformDataType.Vec4);
 
         bool cullOff = mat.DoubleSided;
         if (cullOff) Rlgl.DisableBackfaceCulling();
         if (!mat.DepthWrite) Rlgl.DisableDepthMask();
         Raylib.DrawMesh(gpuMesh, _litMaterial, item.World);
-        LastDrawCalls++;
+        _counters.Add(_pass, item.Mesh.Triangles.Length / 3);
         if (!mat.DepthWrite) Rlgl.EnableDepthMask();
         if (cullOff) Rlgl.EnableBackfaceCulling();
     }
@@ -462,19 +645,22 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        LastDrawCalls++;
+        _counters.Add(_pass, 0);
     }
 
     // ------------------------------------------------------------------ shadows
 
     /// <summary>Least and greatest half side of the square the shadow map covers, in world units.</summary>
     public const float ShadowRadius = 11f, ShadowRadiusMax = 24f;
+    /// <summary>The step in which the shadow square follows what the camera looks at, in world units.</summary>
+    private const float ShadowBoxStep = 1f;
     /// <summary>Half side of the shadow square per unit of distance from the camera to what it looks at.</summary>
     private const float ShadowRadiusPerDistance = 0.55f;
 
     private void RenderShadowMap(Scene scene, PCamera? main)
     {
         if (_shadow == null) return;
+        bool wasReady = _shadow.Ready;
         _shadow.Ready = false;
         var light = scene.Lighting;
         if (!light.Shadows || main == null) return;
@@ -504,16 +690,41 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Vector3 up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         Vector3 right = Vector3.Normalize(Vector3.Cross(up, dir));
         Vector3 lup = Vector3.Cross(dir, right);
+        // The box moves in whole units, so a swaying camera leaves it (and the kept map) where it is, and
+        // then by whole shadow texels so edges do not shimmer when it does move.
         float texel = 2f * radius / _shadow.Size;
-        float fr = MathF.Round(Vector3.Dot(focus, right) / texel) * texel;
-        float fu = MathF.Round(Vector3.Dot(focus, lup) / texel) * texel;
-        float fd = Vector3.Dot(focus, dir);
+        float fr = MathF.Round(MathF.Round(Vector3.Dot(focus, right) / ShadowBoxStep) * ShadowBoxStep / texel) * texel;
+        float fu = MathF.Round(MathF.Round(Vector3.Dot(focus, lup) / ShadowBoxStep) * ShadowBoxStep / texel) * texel;
+        float fd = MathF.Round(Vector3.Dot(focus, dir) / ShadowBoxStep) * ShadowBoxStep;
         focus = right * fr + lup * fu + dir * fd;
         Vector3 eye = focus - dir * (radius * 3f);
         Matrix4x4 view = Raymath.MatrixLookAt(eye, focus, lup);
         Matrix4x4 proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, radius * 6f);
         Matrix4x4 vp = proj * view;
         _shadow.ViewProjection = vp;
+
+        Span<Vector4> planes = stackalloc Vector4[6];
+        ExtractPlanes(vp, planes);
+        // Only what lies in the light's box casts; the map is kept while the box and those casters stay put.
+        int inside = 0;
+        var sig = new PassSignature();
+        sig.Add(vp);
+        for (int i = 0; i < list.OpaqueCount; i++)
+        {
+            ref var it = ref list.Opaque[i];
+            if (!InsideSides(planes, it.Center, it.Radius)) continue;
+            list.Opaque[inside++] = it;
+            sig.AddIdentity(it.Mesh);
+            sig.Add(it.Mesh.Version);
+            sig.Add(it.World);
+        }
+        if (wasReady && sig.Value == _shadow.Signature)
+        {
+            list.Clear();
+            _shadow.Ready = true;
+            return;
+        }
+        _shadow.Signature = sig.Value;
 
         Raylib.BeginTextureMode(_shadow.Target);
         Rlgl.ClearScreenBuffers();
@@ -524,21 +735,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         // The light's view is not mirrored like a camera's, so its winding is reversed; both sides are
         // drawn, which also lets open meshes (cloth, planes) cast.
         Rlgl.DisableBackfaceCulling();
-        Span<Vector4> planes = stackalloc Vector4[6];
-        ExtractPlanes(vp, planes);
-        for (int i = 0; i < list.OpaqueCount; i++)
+        for (int i = 0; i < inside; i++)
         {
             ref var it = ref list.Opaque[i];
-            bool inside = true;
-            float r = ((it.Mesh.Bounds.Max - it.Mesh.Bounds.Min) * 0.5f).Length() * MaxScale(it.World);
-            for (int p = 0; p < 4; p++)
-            {
-                Vector4 pl = planes[p];
-                if (pl.X * it.Center.X + pl.Y * it.Center.Y + pl.Z * it.Center.Z + pl.W < -r) { inside = false; break; }
-            }
-            if (!inside) continue;
-            Raylib.DrawMesh(_gpu.GetMesh(it.Mesh), _depthMaterial, it.World);
-            LastDrawCalls++;
+            var mesh = it.Mesh.LowDetail ?? it.Mesh;
+            Raylib.DrawMesh(_gpu.GetMesh(mesh), _depthMaterial, it.World);
+            _counters.Add(RenderPass.Shadow, mesh.Triangles.Length / 3);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -546,6 +748,17 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.EndTextureMode();
         list.Clear();
         _shadow.Ready = true;
+    }
+
+    /// <summary>Whether a sphere reaches inside the four side planes of the light's box (its depth is not limited).</summary>
+    private static bool InsideSides(ReadOnlySpan<Vector4> planes, Vector3 c, float r)
+    {
+        for (int p = 0; p < 4; p++)
+        {
+            Vector4 pl = planes[p];
+            if (pl.X * c.X + pl.Y * c.Y + pl.Z * c.Z + pl.W < -r) return false;
+        }
+        return true;
     }
 
     private static void CollectCasters(SceneObject o, DrawList list)
@@ -566,6 +779,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 {
                     Renderer = mr, Mesh = mr.Mesh, Material = mat, World = world,
                     Center = world.MultiplyPoint3x4((min + max) * 0.5f),
+                    Radius = ((max - min) * 0.5f).Length() * MaxScale(world),
                 };
             }
         }
@@ -575,22 +789,34 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     // ------------------------------------------------------------------ render textures and state
 
-    private RenderTexture2D GetTarget(PRenderTexture t)
+    /// <summary>The graphics target of a render texture, <paramref name="scale"/> times its size on each side.</summary>
+    private Target GetTarget(PRenderTexture t, int scale)
     {
-        if (_targets.TryGetValue(t, out var rt))
+        int w = t.Width * scale, h = t.Height * scale;
+        if (_targets.TryGetValue(t, out var target))
         {
-            if (rt.Texture.Width == t.Width && rt.Texture.Height == t.Height) return rt;
-            Raylib.UnloadRenderTexture(rt);
+            if (target.Texture.Texture.Width == w && target.Texture.Texture.Height == h) return target;
+            Raylib.UnloadRenderTexture(target.Texture);
         }
-        rt = Raylib.LoadRenderTexture(t.Width, t.Height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        _targets[t] = rt;
-        return rt;
+        else
+        {
+            target = new Target();
+            _targets[t] = target;
+        }
+        target.Texture = Raylib.LoadRenderTexture(w, h);
+        target.Signature = 0;
+        Raylib.SetTextureFilter(target.Texture.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture.Texture, TextureWrap.Clamp);
+        return target;
     }
 
     /// <summary>The graphics target of a render texture a camera has drawn into (the blur reads it).</summary>
-    internal bool TryGetTarget(PRenderTexture t, out RenderTexture2D rt) => _targets.TryGetValue(t, out rt);
+    internal bool TryGetTarget(PRenderTexture t, out RenderTexture2D rt)
+    {
+        bool found = _targets.TryGetValue(t, out var target);
+        rt = found ? target!.Texture : default;
+        return found;
+    }
 
     private void ReleaseDeadTargets()
     {
@@ -599,7 +825,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_deadTargets.Count == 0) return;
         foreach (var t in _deadTargets)
         {
-            Raylib.UnloadRenderTexture(_targets[t]);
+            Raylib.UnloadRenderTexture(_targets[t].Texture);
             _targets.Remove(t);
         }
         _deadTargets.Clear();
@@ -611,10 +837,10 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();
         _shadow?.Dispose();
-        Raylib.UnloadShader(_lit);
+        _programs.Dispose();
         Raylib.UnloadShader(_depthShader);
     }
 }

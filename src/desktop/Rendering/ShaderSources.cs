@@ -32,8 +32,20 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit fragment shader for one kind of surface. Each kind is its own program: a software renderer
+    /// runs both sides of every branch, so a surface pays only for the features it has.
+    /// </summary>
+    public static string LitFragment(bool unlit, bool shadows, int shadowTaps, bool reflective, int mirrorTaps)
+    {
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        if (unlit) defines.Append("#define UNLIT\n");
+        if (shadows) defines.Append("#define SHADOWS\n#define SHADOW_TAPS ").Append(Math.Clamp(shadowTaps, 1, 8)).Append('\n');
+        if (reflective) defines.Append("#define REFLECTIVE\n#define MIRROR_TAPS ").Append(mirrorTaps >= 4 ? 4 : 1).Append('\n');
+        return defines + LitFragmentBody;
+    }
+
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -41,58 +53,61 @@ internal static class ShaderSources
         in vec4 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
-        uniform sampler2D texture2;
+        uniform sampler2DShadow texture2;
         uniform vec4 u_color;
-        // x smoothness, y specular, z receives shadows, w shading (0 lit, 1 unlit, 2 reflective)
+        // x smoothness, y specular
         uniform vec4 u_params;
         uniform vec3 u_lightDir;
         uniform vec3 u_lightColor;
         uniform vec3 u_ambient;
         uniform vec3 u_camPos;
-        // x shadows on, y texel size, z depth bias
+        // y texel size, z depth bias
         uniform vec4 u_shadow;
         // xy viewport size, z 1 when the frame is turned by 180 degrees, w reflection strength
         uniform vec4 u_screen;
         out vec4 finalColor;
 
-        const vec2 taps[12] = vec2[](
-            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
-            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
-            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+        #ifdef SHADOWS
+        // Filtered comparison taps in texels: the first four, then four more further out.
+        const vec2 taps[8] = vec2[](
+            vec2(-0.7, -0.7), vec2(0.7, -0.7), vec2(-0.7, 0.7), vec2(0.7, 0.7),
+            vec2(-1.6, 0.0), vec2(1.6, 0.0), vec2(0.0, -1.6), vec2(0.0, 1.6));
 
         float lightVisibility(vec3 n, vec3 l)
         {
-            if (u_shadow.x < 0.5 || u_params.z < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, l), 0.0, 1.0);
-            float bias = u_shadow.z * (1.0 + 3.0 * slope);
+            float depth = p.z - u_shadow.z * (1.0 + 3.0 * slope);
+        #if SHADOW_TAPS == 1
+            float lit = texture(texture2, vec3(p.xy, depth));
+        #else
             float lit = 0.0;
-            float radius = u_shadow.y * 2.2;
-            for (int i = 0; i < 12; i++)
-            {
-                float d = texture(texture2, p.xy + taps[i] * radius).r;
-                lit += (p.z - bias > d) ? 0.0 : 1.0;
-            }
+            for (int i = 0; i < SHADOW_TAPS; i++) lit += texture(texture2, vec3(p.xy + taps[i] * u_shadow.y, depth));
+            lit /= float(SHADOW_TAPS);
+        #endif
             // Shadows fade out towards the map's edge instead of ending on a hard line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
-            return mix(1.0, lit / 12.0, clamp(min(edge.x, edge.y) * 14.0, 0.0, 1.0));
+            return mix(1.0, lit, clamp(min(edge.x, edge.y) * 14.0, 0.0, 1.0));
         }
+        #endif
 
         void main()
         {
             vec4 albedo = texture(texture0, fragUV) * u_color * fragColor;
-            if (u_params.w > 0.5 && u_params.w < 1.5)
-            {
-                finalColor = albedo;
-                return;
-            }
+        #ifdef UNLIT
+            finalColor = albedo;
+        #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = normalize(-u_lightDir);
             vec3 v = normalize(u_camPos - fragPos);
             float ndl = max(dot(n, l), 0.0);
+        #ifdef SHADOWS
             float vis = ndl > 0.0 ? lightVisibility(n, l) : 1.0;
+        #else
+            float vis = 1.0;
+        #endif
             // Sky above, floor bounce below: the ambient term keeps shaded sides readable.
             vec3 ambient = u_ambient * (0.8 + 0.35 * n.y);
             vec3 diffuse = u_lightColor * ndl * vis;
@@ -103,18 +118,22 @@ internal static class ShaderSources
             vec3 specular = u_lightColor * u_params.y * spec * vis * ndl;
             vec3 colour = albedo.rgb * (ambient + diffuse) + specular;
             colour += albedo.rgb * u_ambient * fresnel * u_params.x * 0.5;
-            if (u_params.w > 1.5)
-            {
-                vec2 sp = gl_FragCoord.xy / u_screen.xy;
-                if (u_screen.z > 0.5) sp = vec2(1.0) - sp;
-                // Four taps about a texel apart: the small mirror picture loses its stair-stepped edges and
-                // reads as a polished, slightly diffuse surface.
-                vec2 d = 0.7 / vec2(textureSize(texture1, 0));
-                vec3 reflection = 0.25 * (texture(texture1, sp + d).rgb + texture(texture1, sp - d).rgb
-                    + texture(texture1, sp + vec2(d.x, -d.y)).rgb + texture(texture1, sp + vec2(-d.x, d.y)).rgb);
-                colour = mix(colour, reflection, u_screen.w) + specular * 0.5 * u_screen.w;
-            }
+        #ifdef REFLECTIVE
+            vec2 sp = gl_FragCoord.xy / u_screen.xy;
+            if (u_screen.z > 0.5) sp = vec2(1.0) - sp;
+        #if MIRROR_TAPS == 4
+            // Four taps about a texel apart: the small mirror picture loses its stair-stepped edges and
+            // reads as a polished, slightly diffuse surface.
+            vec2 d = 0.7 / vec2(textureSize(texture1, 0));
+            vec3 reflection = 0.25 * (texture(texture1, sp + d).rgb + texture(texture1, sp - d).rgb
+                + texture(texture1, sp + vec2(d.x, -d.y)).rgb + texture(texture1, sp + vec2(-d.x, d.y)).rgb);
+        #else
+            vec3 reflection = texture(texture1, sp).rgb;
+        #endif
+            colour = mix(colour, reflection, u_screen.w) + specular * 0.5 * u_screen.w;
+        #endif
             finalColor = vec4(colour, albedo.a);
+        #endif
         }
         """;
 

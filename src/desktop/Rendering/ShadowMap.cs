@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Kestrin.Chess.Desktop.Rendering;
 
-/// <summary>A depth-only framebuffer for the key light's shadow map.</summary>
+/// <summary>
+/// A depth-only framebuffer for the key light's shadow map, sampled with filtered hardware comparisons: each
+/// tap of the lit shader reads a 2 x 2 block of depth tests blended bilinearly.
+/// </summary>
 internal sealed class ShadowMap : IDisposable
 {
     public ShadowMap(int size)
@@ -13,7 +16,7 @@ internal sealed class ShadowMap : IDisposable
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Valid = Rlgl.FramebufferComplete(fbo);
+        Valid = Rlgl.FramebufferComplete(fbo) && GlDriver.CanCompareDepth;
         Rlgl.DisableFramebuffer();
         Target = new RenderTexture2D
         {
@@ -24,6 +27,9 @@ internal sealed class ShadowMap : IDisposable
         // Samples outside the map read as "far": nothing there casts a shadow.
         Rlgl.TextureParameters(depth, 0x2802, 0x812F);
         Rlgl.TextureParameters(depth, 0x2803, 0x812F);
+        Rlgl.TextureParameters(depth, 0x2800, 0x2601);
+        Rlgl.TextureParameters(depth, 0x2801, 0x2601);
+        GlDriver.EnableDepthCompare(depth);
     }
 
     public int Size { get; }
@@ -33,6 +39,8 @@ internal sealed class ShadowMap : IDisposable
     public Matrix4x4 ViewProjection { get; set; } = Matrix4x4.Identity;
     /// <summary>Whether the map holds this frame's casters (false: shadows are skipped).</summary>
     public bool Ready { get; set; }
+    /// <summary>What the map was last drawn from (light box and casters); equal again means it can be kept.</summary>
+    public ulong Signature { get; set; }
 
     public void Dispose()
     {

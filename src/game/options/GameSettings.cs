@@ -22,8 +22,8 @@ public sealed class GameSettings : GamePart
 
     public SceneObject? settingsSelectedArrowObj;
     public UiSlider? musicSlider;
-    public SceneObject?[] settingsGroupObjs = new SceneObject?[4];
-    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[4];
+    public SceneObject?[] settingsGroupObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
+    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
 
     public void findObjects()
     {

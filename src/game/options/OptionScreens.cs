@@ -12,7 +12,7 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public static class OptionScreens
 {
-    public static readonly string[] settingsTabNames = { "SOUND", "DISPLAY", "GAME", "CAMERA" };
+    public static readonly string[] settingsTabNames = { "SOUND", "DISPLAY", "GAME", "CAMERA", "ENGINE" };
 
     // ------------------------------------------------------------------ avatars
 
@@ -58,7 +58,7 @@ public static class OptionScreens
         rock.rotateSpeed = 2f;
         Label(card, "Name", "KESTRIN CHESS", 0f, 118f, 700f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         Label(card, "Body",
-            "A game of chess on a table in a quiet room. Play the computer at four strengths, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
+            "A game of chess on a table in a quiet room. Play the computer at five strengths or an engine of your own, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
             60f, 176f, 580f, 120f, Body, Ivory, TextAlign.UpperCenter, false, true);
         // The version line doubles as the door to the developer console (every tenth click).
         var ver = Box(Node(card, "VersionBtn"), 250f, 300f, 200f, 44f);
@@ -98,7 +98,7 @@ public static class OptionScreens
         var bg = Fly(Node(s, "BG"), 290f, 122f, 700f, 440f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
 
-        TabBar(Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f), settingsTabNames, 150f, 13f, ctl.switchSettingsGroup);
+        TabBar(Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f), settingsTabNames, 118f, 12.5f, ctl.switchSettingsGroup);
         Image(Box(Node(bg, "Rule"), 30f, 80f, 640f, 1f), new Color(1f, 1f, 1f, 0.08f));
 
         var sound = Page(bg, 0);
@@ -120,6 +120,8 @@ public static class OptionScreens
         BoundToggle(camera, "CameraLockToggle", "Lock the camera", 0f, 10f, () => ctl.settings.cameraLockEnabled, ctl.onCameraLockToggle);
         Label(camera, "Note", "A locked camera does not turn when you drag; resuming a game faces your side again.", 0f, 74f, 600f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
+
+        OpponentPage.Build(Page(bg, 4), ctl.computer.opponentChoice);
 
         // Music volume is one control for the whole screen: a band of its own under the pages, on every tab.
         Image(Box(Node(bg, "MusicBand"), 30f, 316f, 640f, 64f), new Color(1f, 1f, 1f, 0.06f), 12f);

@@ -167,7 +167,7 @@ public sealed class PlayerSetup : GamePart
 
     public void onAILevelSliderValueChange(float val)
     {
-        game.session.chessDifficulty = Math.Clamp((int)val, 1, 4);
+        game.session.chessDifficulty = Math.Clamp((int)val, 1, GameSession.EXPERT);
         aiLevelSlider?.SetValueWithoutNotify(game.session.chessDifficulty);
         refreshSetupSliderLabels();
     }
@@ -235,7 +235,7 @@ public sealed class PlayerSetup : GamePart
     {
         string p = promoteChoiceNames[Math.Clamp(game.board.toPromoteVal, 0, 4)];
         if (toPromoteNameText != null && toPromoteNameText.Text != p) toPromoteNameText.Text = p;
-        string d = GameSession.difficultyNames[Math.Clamp(game.session.chessDifficulty, 1, 4)];
+        string d = GameSession.difficultyNames[Math.Clamp(game.session.chessDifficulty, 1, GameSession.EXPERT)];
         if (aiLevelNameText != null && aiLevelNameText.Text != d) aiLevelNameText.Text = d;
     }
 

@@ -28,7 +28,10 @@ public sealed class GameSession : GamePart
     public bool player1isWhite = true;
     public string[] playerNames = { "", "" };
     public int chessDifficulty = 1;
-    public static readonly string[] difficultyNames = { "", "Easy", "Normal", "Medium", "Hard" };
+    public static readonly string[] difficultyNames = { "", "Easy", "Normal", "Medium", "Hard", "Expert" };
+
+    /// <summary>The strongest setting of the strength slider.</summary>
+    public const int EXPERT = 5;
     public bool bGamePaused;
     public bool showHelpScreen = true;
 
@@ -83,6 +86,7 @@ public sealed class GameSession : GamePart
         game.sound.setMenuMusicVol(0.6f);
         addCpuSuffixIfNeeded();
         stopWhatRuns();
+        game.computer.startOpponentGame();
         bGameOver = false;
         tossDone = false;
         showFirstScreen();

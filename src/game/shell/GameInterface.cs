@@ -147,7 +147,7 @@ public static class GameInterface
     {
         var s = Screen(all, SCREEN.ModeTypeSelect);
         ScreenTitle(s, "Title", "CHOOSE A GAME");
-        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Four strengths from Easy to Hard.\nPick your colour and go.", () =>
+        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Five strengths from Easy to Expert.\nPick your colour and go.", () =>
         {
             ctl.setModeType(MODE_TYPE.SINGLE_PLAYER);
             ctl.switchScreen(SCREEN.EnterName);
@@ -216,7 +216,7 @@ public static class GameInterface
         var single = Box(Node(group, "ForSinglePlayer"), 0f, 132f, 900f, 80f);
         Label(single, "AILevelLabel", "COMPUTER STRENGTH", 0f, 0f, 300f, 30f, Small, Muted, TextAlign.MiddleLeft, true);
         var level = Box(Node(single, "AILevelSlider"), 0f, 36f, 420f, 28f);
-        Slider(level, 1f, 4f, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
+        Slider(level, 1f, GameSession.EXPERT, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
         ctl.players.aiLevelNameText = Label(single, "AILevelName", "Easy", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
 
         var start = Fly(Node(s, "StartBtn"), W - 48f - 240f, H - 48f - 60f, 240f, 60f, FlyFrom.Right);
@@ -336,9 +336,13 @@ public static class GameInterface
         var score = Fly(Node(s, "GuiScoreDisplay"), 40f, 32f, 200f, 50f, FlyFrom.Left);
         Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);
 
-        var status = Fly(Node(s, "BlinkingText"), W / 2f - 130f, H - 40f - 52f, 260f, 52f, FlyFrom.Bottom);
+        // Wide enough for an engine program's name ("Stockfish 15.1 is thinking..."); a longer one shrinks.
+        var status = Fly(Node(s, "BlinkingText"), W / 2f - 220f, H - 40f - 52f, 440f, 52f, FlyFrom.Bottom);
         Image(status, Panel, 26f);
-        Text(Stretch(Node(status, "Text")), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        var statusText = Text(Box(Node(status, "Text"), 20f, 0f, 400f, 52f), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        statusText.Wrap = false;
+        statusText.AutoSize = true;
+        statusText.MinFontSize = 12f;
         status.AddComponent<blinkingText>();
 
         var fade = Stretch(Node(s, "TurnSwitchFade"));

@@ -36,7 +36,8 @@ public sealed class Persistence : GamePart
         game.players.chosenAvatar[0] = clampAvatar(prefs.GetInt("chosenAvatar0", game.players.chosenAvatar[0]), 0);
         game.players.chosenAvatar[1] = clampAvatar(prefs.GetInt("chosenAvatar1", game.players.chosenAvatar[1]), 7);
         game.board.toPromoteVal = clampOr(prefs.GetInt("toPromoteVal", game.board.toPromoteVal), 0, 4, 0);
-        game.session.chessDifficulty = clampOr(prefs.GetInt("chessDifficulty", game.session.chessDifficulty), 1, 4, 1);
+        game.session.chessDifficulty = clampOr(prefs.GetInt("chessDifficulty", game.session.chessDifficulty), 1, GameSession.EXPERT, 1);
+        game.computer.opponentChoice.Load(prefs);
         game.settings.undoOptionEnabled = readBool("undoOptionEnabled", game.settings.undoOptionEnabled);
 
         game.settings.soundEnabled = readBool("soundEnabled", game.settings.soundEnabled);

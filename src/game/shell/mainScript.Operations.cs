@@ -107,6 +107,7 @@ public sealed partial class mainScript
     public void sendRequestToAI() => computer.sendRequestToAI();
     public void callbackEngineAnswer() => computer.callbackEngineAnswer();
     public void waitForComputerSearch() => computer.waitForComputerSearch();
+    public void waitForEngineCheck() => computer.opponentChoice.WaitForCheck();
 
     // Statistics
     public void saveCommonStats() => statistics.saveCommonStats();

@@ -122,6 +122,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     protected override void Update()
     {
         computer.receiveEngineAnswer();
+        computer.opponentChoice.Update();
         screens.updateMenuSystem();
         var input = Scene.Input;
         if (input.PointerReleased && screens.curScreen == SCREEN.Help)
@@ -138,6 +139,9 @@ public sealed partial class mainScript : Component, IAutomationTarget
         if (!session.bGameOver && input.PointerPressed)
             board.onMouseClick();
     }
+
+    /// <summary>The scene ends: an engine program the opponent runs is told to quit.</summary>
+    protected override void OnDestroy() => computer.releaseOpponent();
 
     // ---------------------------------------------------------------- scripted runs
 

@@ -13,7 +13,7 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class DiffuseReflection : Component
 {
-    public const string ReflectionTextureProperty = "_ReflectionTex";
+    public const string ReflectionTextureProperty = Material.ReflectionTextureProperty;
     /// <summary>Objects on this layer are never drawn into a reflection.</summary>
     public const int NeverReflectedLayer = 4;
 

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Kestrin.Chess.Platform;
 
 /// <summary>
-/// Builders and helpers for 4x4 matrices in the column-vector layout the whole program uses: <c>Mrc</c> is
-/// row r, column c, translation in M14/M24/M34, and C# <c>A * B</c> means "B first, then A". The
-/// System.Numerics builders (CreateTranslation, Vector3.Transform with a matrix) use the transposed layout
-/// and must not be mixed with these.
+/// Builders and helpers for 4x4 matrices in the column-vector layout the whole program uses, the scene, the
+/// content builders and the graphics library alike: <c>Mrc</c> is row r, column c, translation in
+/// M14/M24/M34, and C# <c>A * B</c> means "B first, then A". The System.Numerics builders
+/// (CreateTranslation, Vector3.Transform with a matrix) use the transposed, row-vector layout: a matrix of
+/// that kind enters only through <see cref="FromRowVector"/>.
 /// </summary>
 public static class MatrixMath
 {
@@ -62,6 +63,18 @@ public static class MatrixMath
     /// <summary>The inverse, or the identity when the matrix cannot be inverted (a zero scale).</summary>
     public static Matrix4x4 Inverse(this Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
 
+    /// <summary>The column-vector form of a matrix built for row vectors (the System.Numerics builders).</summary>
+    public static Matrix4x4 FromRowVector(Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
+
+    public static Matrix4x4 Translate(float x, float y, float z) => Translate(new Vector3(x, y, z));
+
+    /// <summary>Rotations about one axis by an angle in radians, counter-clockwise looking down the axis towards the origin.</summary>
+    public static Matrix4x4 RotateX(float radians) => FromRowVector(Matrix4x4.CreateRotationX(radians));
+
+    public static Matrix4x4 RotateY(float radians) => FromRowVector(Matrix4x4.CreateRotationY(radians));
+
+    public static Matrix4x4 RotateZ(float radians) => FromRowVector(Matrix4x4.CreateRotationZ(radians));
+
     public static Matrix4x4 Translate(Vector3 t)
     {
         var m = Matrix4x4.Identity;
@@ -77,7 +90,7 @@ public static class MatrixMath
     }
 
     /// <summary>The rotation matrix of a quaternion, column-vector layout.</summary>
-    public static Matrix4x4 Rotate(Quaternion q) => Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(q));
+    public static Matrix4x4 Rotate(Quaternion q) => FromRowVector(Matrix4x4.CreateFromQuaternion(q));
 
     /// <summary>Translation * rotation * scale: scale first, then rotate, then move.</summary>
     public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)

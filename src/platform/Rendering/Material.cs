@@ -17,6 +17,12 @@ public enum ShadingModel
 /// </summary>
 public sealed class Material
 {
+    /// <summary>The texture property a mirror fills with its reflection and a reflective surface blends in.</summary>
+    public const string ReflectionTextureProperty = "_ReflectionTex";
+
+    /// <summary>The float property: how much of the reflection a reflective surface shows (0..1).</summary>
+    public const string ReflectionStrengthProperty = "_ReflectionStrength";
+
     private readonly Dictionary<string, object?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
 

@@ -38,6 +38,12 @@ public sealed class Mesh
     public (Vector3 Min, Vector3 Max) Bounds { get; private set; }
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A coarser mesh of the same shape, for passes where detail cannot show (shadows, reflections, small on
+    /// screen); null when this mesh is already simple.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
     /// <summary>Call after changing vertex data in place so the renderer uploads it again.</summary>
     public void MarkChanged()
     {

@@ -1,4 +1,5 @@
 using Kestrin.Chess.Game.Content.Pictures;
+using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Tests.Content;
 
@@ -22,7 +23,7 @@ public sealed class SymbolTests
         Assert.Equal(0f, mask[1 * 32 + 1], 3);
     }
 
-    private static FontOutlines? SystemFont() => FontOutlines.LoadFirst(FontOutlines.ChessFontCandidates);
+    private static FontOutlines? SystemFont() => FontOutlines.LoadFirst(SystemFonts.ChessGlyphFonts);
 
     [Theory]
     [InlineData('K')]

@@ -127,6 +127,8 @@ public class PlayerSetupTests
     [InlineData(2.99f, 2, "Normal")]
     [InlineData(3.5f, 3, "Medium")]
     [InlineData(4.0f, 4, "Hard")]
+    [InlineData(5.0f, 5, "Expert")]
+    [InlineData(9.0f, 5, "Expert")]
     public void The_strength_slider_is_truncated_and_named(float value, int expected, string name)
     {
         using var h = SetUp(MODE_TYPE.SINGLE_PLAYER);

@@ -20,8 +20,9 @@ public sealed class MeshBuilder
     public int TriangleCount => _tri.Count / 3;
 
     /// <summary>
-    /// Transform applied to positions as they are added (System.Numerics row-vector form, built with its own
-    /// Create* helpers; this never meets the scene's column-vector matrices). Normals get its inverse transpose.
+    /// Transform applied to positions as they are added, in the scene's column-vector form (built with
+    /// <see cref="MatrixMath"/>: <c>keep * MatrixMath.Translate(c)</c> moves by c, then applies what was
+    /// there). Normals get its inverse transpose.
     /// </summary>
     public Matrix4x4 Transform
     {
@@ -47,8 +48,8 @@ public sealed class MeshBuilder
         if (_pos.Count >= Mesh.MaxVertices) throw new InvalidOperationException("mesh exceeds the 16-bit vertex limit");
         if (!_transform.IsIdentity)
         {
-            p = Vector3.Transform(p, _transform);
-            n = Vector3.TransformNormal(n, _normalMatrix);
+            p = _transform.MultiplyPoint3x4(p);
+            n = _normalMatrix.MultiplyVector(n);
         }
         float len = n.Length();
         _pos.Add(p);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Content.Geometry;
 
@@ -76,7 +77,7 @@ public static class Shapes
     public static void BoxAt(MeshBuilder mb, Vector3 c, Vector3 size, float bevel = 0f, float uvScale = 0.1f)
     {
         var keep = mb.Transform;
-        mb.Transform = Matrix4x4.CreateTranslation(c.X, 0, c.Z) * keep;
+        mb.Transform = keep * MatrixMath.Translate(c.X, 0, c.Z);
         Box(mb, size.X / 2, c.Y - size.Y / 2, c.Y + size.Y / 2, size.Z / 2, bevel, -1f, uvScale);
         mb.Transform = keep;
     }
@@ -97,7 +98,7 @@ public static class Shapes
     public static void Sphere(MeshBuilder mb, Vector3 c, float r, int segments, int rings)
     {
         var keep = mb.Transform;
-        mb.Transform = Matrix4x4.CreateTranslation(c) * keep;
+        mb.Transform = keep * MatrixMath.Translate(c);
         Lathe.Add(mb, Lathe.Arc(0, 0, r, r, -90, 90, rings).ToList(), segments);
         mb.Transform = keep;
     }

@@ -26,16 +26,6 @@ public sealed class FontOutlines
 
     public int UnitsPerEm { get; }
 
-    /// <summary>The chess symbols come from DejaVu Sans where the system has it (Debian, most Linux desktops).</summary>
-    public static readonly string[] ChessFontCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/local/share/fonts/DejaVuSans.ttf",
-        "/Library/Fonts/DejaVuSans.ttf",
-    };
-
     public static FontOutlines? LoadFirst(IEnumerable<string> paths)
     {
         foreach (var path in paths)

@@ -105,9 +105,9 @@ internal static class BorderStyles
         int columns = reeds * perReed;
         for (int side = 0; side < 4; side++)
         {
-            var rot = Matrix4x4.CreateRotationY(side * MathF.PI / 2);
-            var outward = Vector3.TransformNormal(Vector3.UnitZ, rot);
-            var alongDir = Vector3.TransformNormal(Vector3.UnitX, rot);
+            var rot = MatrixMath.RotateY(side * MathF.PI / 2);
+            var outward = rot.MultiplyVector(Vector3.UnitZ);
+            var alongDir = rot.MultiplyVector(Vector3.UnitX);
             int first = mb.VertexCount;
             for (int i = 0; i <= columns; i++)
             {
@@ -117,7 +117,7 @@ internal static class BorderStyles
                 // Slope of the rib across the side gives the normal its tilt.
                 float slope = i % perReed == 0 ? 0f : rib * 0.5f / MathF.Sqrt(MathF.Max(sin, 0.05f)) * MathF.Cos(MathF.PI * phase) * MathF.PI / pitch;
                 var n = Vector3.Normalize(outward - alongDir * slope);
-                var basePoint = Vector3.Transform(new Vector3(x, 0, half - 0.004f + offset), rot);
+                var basePoint = rot.MultiplyPoint3x4(new Vector3(x, 0, half - 0.004f + offset));
                 mb.AddVertex(basePoint + Vector3.UnitY * y0, n, new Vector2(x * 0.11f, y0 * 0.11f));
                 mb.AddVertex(basePoint + Vector3.UnitY * y1, n, new Vector2(x * 0.11f, y1 * 0.11f));
             }
@@ -142,7 +142,7 @@ internal static class BorderStyles
         for (int side = 0; side < 4; side++)
         {
             var keep = mb.Transform;
-            mb.Transform = Matrix4x4.CreateRotationY(side * MathF.PI / 2) * keep;
+            mb.Transform = keep * MatrixMath.RotateY(side * MathF.PI / 2);
             for (int k = 0; k < count; k++)
             {
                 float x = start + k * pitch;
@@ -163,8 +163,8 @@ internal static class BorderStyles
             // Four strips meeting at mitred corners.
             for (int side = 0; side < 4; side++)
             {
-                var rot = Matrix4x4.CreateRotationY(side * MathF.PI / 2);
-                Vector3 R(float x, float z) => Vector3.Transform(new Vector3(x, y, z), rot);
+                var rot = MatrixMath.RotateY(side * MathF.PI / 2);
+                Vector3 R(float x, float z) => rot.MultiplyPoint3x4(new Vector3(x, y, z));
                 mb.AddFlatQuad(R(-a, a), R(a, a), R(b, b), R(-b, b), Vector3.UnitY,
                     new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 0.05f), new Vector2(0, 0.05f));
             }

@@ -41,7 +41,7 @@ internal static class Furniture
         BuildMesh(scene, "rail", obj, rail, mb =>
         {
             var keep = mb.Transform;
-            mb.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(cx, top + 2.6f, z + 2.4f);
+            mb.Transform = MatrixMath.Translate(cx, top + 2.6f, z + 2.4f) * MatrixMath.RotateZ(MathF.PI / 2);
             Shapes.Cylinder(mb, 0.25f, -hw - 7f, hw + 7f, 12);
             mb.Transform = keep;
             Shapes.Sphere(mb, new Vector3(cx - hw - 7.3f, top + 2.6f, z + 2.4f), 0.55f, 12, 6);
@@ -160,7 +160,7 @@ internal static class Furniture
                 {
                     mb.VertexColor = Textures.Hex(shelf == 1 ? 0x3F6E8Cu : 0xC8B89Au);
                     var keep = mb.Transform;
-                    mb.Transform = Matrix4x4.CreateTranslation(x0 + 3f, y, end - 2.8f);
+                    mb.Transform = MatrixMath.Translate(x0 + 3f, y, end - 2.8f);
                     Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(1f, 0), P(1.4f, 1.2f), P(1.1f, 2.8f), P(0.55f, 3.6f), S(0.7f, 4.2f), S(0.5f, 4.2f), P(0, 3.8f) }, 20);
                     mb.Transform = keep;
                     mb.VertexColor = Color.White;
@@ -195,7 +195,7 @@ internal static class Furniture
             foreach (var (dx, dz) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
             {
                 var keep = mb.Transform;
-                mb.Transform = Matrix4x4.CreateTranslation(x + dx * (depth / 2 - 1.2f), 0, z + dz * (len / 2 - 1.4f));
+                mb.Transform = MatrixMath.Translate(x + dx * (depth / 2 - 1.2f), 0, z + dz * (len / 2 - 1.4f));
                 Lathe.Add(mb, new List<ProfilePoint> { P(0, y), S(0.35f, y), P(0.55f, y + 2.4f), S(0.6f, y + 2.4f), P(0, y + 2.4f) }, 12);
                 mb.Transform = keep;
             }
@@ -207,7 +207,7 @@ internal static class Furniture
             foreach (float s in new[] { -1f, 1f })
             {
                 var keep = mb.Transform;
-                mb.Transform = Matrix4x4.CreateRotationZ(-0.25f) * Matrix4x4.CreateRotationY(s * 0.2f) * Matrix4x4.CreateTranslation(x - 2.5f, y + 10.5f, z + s * 12.5f);
+                mb.Transform = MatrixMath.Translate(x - 2.5f, y + 10.5f, z + s * 12.5f) * MatrixMath.RotateY(s * 0.2f) * MatrixMath.RotateZ(-0.25f);
                 Shapes.BoxAt(mb, Vector3.Zero, new Vector3(1.8f, 6f, 6f), 0.9f);
                 mb.Transform = keep;
             }
@@ -222,7 +222,7 @@ internal static class Furniture
         BuildMesh(scene, "stand", obj, brass, mb =>
         {
             var keep = mb.Transform;
-            mb.Transform = Matrix4x4.CreateTranslation(foot.X, 0, foot.Z);
+            mb.Transform = MatrixMath.Translate(foot.X, 0, foot.Z);
             Lathe.Add(mb, new List<ProfilePoint>
             {
                 P(0, foot.Y), S(2.6f, foot.Y), P(2.5f, foot.Y + 0.4f), P(1.2f, foot.Y + 0.9f), S(0.3f, foot.Y + 1.3f), S(0.22f, foot.Y + 1.3f),
@@ -236,7 +236,7 @@ internal static class Furniture
         BuildMesh(scene, "shade", obj, shade, mb =>
         {
             var keep = mb.Transform;
-            mb.Transform = Matrix4x4.CreateTranslation(foot.X, 0, foot.Z);
+            mb.Transform = MatrixMath.Translate(foot.X, 0, foot.Z);
             Lathe.Add(mb, new List<ProfilePoint> { P(3.8f, sy), P(3.3f, sy + 3f), P(2.4f, sy + 6f) }, 32);
             mb.Transform = keep;
         }, castShadows: false);
@@ -297,7 +297,7 @@ internal static class Furniture
         BuildMesh(scene, "pot", parent, pot, mb =>
         {
             var keep = mb.Transform;
-            mb.Transform = Matrix4x4.CreateTranslation(foot);
+            mb.Transform = MatrixMath.Translate(foot);
             Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(1.3f, 0), P(1.9f, 2.8f), S(2.1f, 3.4f), S(1.8f, 3.4f), P(0, 3.2f) }, 24);
             mb.Transform = keep;
         });
@@ -315,7 +315,12 @@ internal static class Furniture
                 var keep = mb.Transform;
                 var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY));
                 var normal = Vector3.Normalize(Vector3.Cross(side, dir));
-                var basis = new Matrix4x4(side.X, side.Y, side.Z, 0, normal.X, normal.Y, normal.Z, 0, dir.X, dir.Y, dir.Z, 0, foot.X, foot.Y + 3.2f, foot.Z, 1);
+                // Columns: the leaf's side, its face normal and its direction, then where it starts.
+                var basis = new Matrix4x4(
+                    side.X, normal.X, dir.X, foot.X,
+                    side.Y, normal.Y, dir.Y, foot.Y + 3.2f,
+                    side.Z, normal.Z, dir.Z, foot.Z,
+                    0, 0, 0, 1);
                 mb.Transform = basis;
                 Leaf(mb, len, 0.5f + Next() * 0.3f);
                 mb.Transform = keep;

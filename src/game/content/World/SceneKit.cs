@@ -20,6 +20,7 @@ internal static class SceneKit
     {
         var o = Node(scene, name, parent, position);
         var r = o.AddComponent<MeshRenderer>();
+        MeshSimplifier.AttachLowDetail(mesh);
         r.Mesh = mesh;
         r.Material = material;
         r.CastShadows = castShadows && !material.Transparent && material.Shading != ShadingModel.Unlit;

@@ -15,9 +15,6 @@ internal static class TableBuilder
 {
     /// <summary>Height of the floor below the table top.</summary>
     public const float FloorY = -13.5f;
-    public const string ReflectionProperty = "_ReflectionTex";
-    /// <summary>How much of the mirrored board the top's shading blends in: the lacquer shows more than the wood.</summary>
-    public const string ReflectionStrength = "_ReflectionStrength";
 
     private static ProfilePoint P(float r, float y) => new(r, y);
     private static ProfilePoint S(float r, float y) => new(r, y, true);
@@ -46,11 +43,12 @@ internal static class TableBuilder
         {
             const float hx = 13f, hz = 9.5f;
             var walnut = Textures.Wood("walnutTable", 512, Textures.Hex(0x6E4528), Textures.Hex(0x3A2213), 44, 51, 1.3f, 0.8f, grainAlongU: true);
-            var top = new Material("table1Top", ShadingModel.ReflectiveSurface, ReflectionProperty)
+            var top = new Material("table1Top", ShadingModel.ReflectiveSurface, Material.ReflectionTextureProperty)
             {
                 Color = Color.White, MainTexture = walnut, Smoothness = 0.8f, Specular = 0.4f,
             };
-            top.SetFloat(ReflectionStrength, 0.24f);
+            // How much of the mirrored board the top blends in: the lacquer shows more than the wood.
+            top.SetFloat(Material.ReflectionStrengthProperty, 0.24f);
             Mirror(BuildMesh(scene, "tableTop", parent, top, mb => Shapes.RoundedRectSweep(mb, hx, hz, new[]
             {
                 Q(-hz, -0.7f, 0), Q(-0.08f, -0.7f, 0.8f, true), Q(0f, -0.6f, 0.9f), Q(0.02f, -0.35f, 0.9f), Q(0f, -0.1f, 0.9f), Q(-0.1f, 0f, 0.8f, true), Q(-hz, 0f, 0),
@@ -74,11 +72,11 @@ internal static class TableBuilder
         {
             const float r = 12.5f;
             var oak = Textures.Wood("oakTable", 512, Textures.Hex(0xCF9F64), Textures.Hex(0xA8743F), 22, 52, 1.6f, 0.6f);
-            var top = new Material("table2Top", ShadingModel.ReflectiveSurface, ReflectionProperty)
+            var top = new Material("table2Top", ShadingModel.ReflectiveSurface, Material.ReflectionTextureProperty)
             {
                 Color = Color.White, MainTexture = oak, Smoothness = 0.93f, Specular = 0.15f,
             };
-            top.SetFloat(ReflectionStrength, 0.42f);
+            top.SetFloat(Material.ReflectionStrengthProperty, 0.42f);
             // Seen from above the top is a disc: a world mapping keeps the grain's scale out to the rim.
             Mirror(BuildMesh(scene, "tableTop", parent, top, mb =>
             {
@@ -102,7 +100,7 @@ internal static class TableBuilder
                 var keep = mb.Transform;
                 for (int k = 0; k < 2; k++)
                 {
-                    mb.Transform = Matrix4x4.CreateRotationY(MathF.PI / 4 + k * MathF.PI / 2);
+                    mb.Transform = MatrixMath.RotateY(MathF.PI / 4 + k * MathF.PI / 2);
                     Shapes.RoundedRectSweep(mb, 3.2f, 0.55f, new[]
                     {
                         Q(-0.55f, FloorY + 0.1f, 0), Q(0f, FloorY + 0.1f, 0.4f, true), Q(0f, FloorY + 0.5f, 0.4f), Q(-0.2f, FloorY + 1.1f, 0.3f, true), Q(-0.55f, FloorY + 1.1f, 0),
@@ -111,7 +109,7 @@ internal static class TableBuilder
                 for (int k = 0; k < 4; k++)
                 {
                     float a = MathF.PI / 4 + k * MathF.PI / 2;
-                    mb.Transform = Matrix4x4.CreateTranslation(2.9f * MathF.Cos(a), 0, -2.9f * MathF.Sin(a));
+                    mb.Transform = MatrixMath.Translate(2.9f * MathF.Cos(a), 0, -2.9f * MathF.Sin(a));
                     Shapes.Cylinder(mb, 0.45f, FloorY, FloorY + 0.12f, 16, 0.03f);
                 }
                 mb.Transform = keep;

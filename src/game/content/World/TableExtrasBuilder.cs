@@ -35,7 +35,7 @@ internal static class TableExtrasBuilder
             Shapes.BoxAt(mb, new Vector3(0, 0.9f, 0), new Vector3(1.6f, 1.8f, 4.4f), 0.12f);
             // The sloping face board.
             var keep = mb.Transform;
-            mb.Transform = Matrix4x4.CreateRotationZ(0.28f) * Matrix4x4.CreateTranslation(0.35f, 1.2f, 0);
+            mb.Transform = MatrixMath.Translate(0.35f, 1.2f, 0) * MatrixMath.RotateZ(0.28f);
             Shapes.BoxAt(mb, Vector3.Zero, new Vector3(0.35f, 1.9f, 4.3f), 0.06f);
             mb.Transform = keep;
         });
@@ -46,7 +46,7 @@ internal static class TableExtrasBuilder
             {
                 var keep = mb.Transform;
                 // A disc standing on the face board, tilted back with it.
-                mb.Transform = Matrix4x4.CreateRotationZ(-MathF.PI / 2 + 0.28f) * Matrix4x4.CreateTranslation(0.56f, 1.28f, z);
+                mb.Transform = MatrixMath.Translate(0.56f, 1.28f, z) * MatrixMath.RotateZ(-MathF.PI / 2 + 0.28f);
                 Shapes.FlatDisc(mb, 0.72f, 32);
                 mb.Transform = keep;
             }
@@ -57,12 +57,12 @@ internal static class TableExtrasBuilder
             foreach (float z in new[] { -1.05f, 1.05f })
             {
                 var keep = mb.Transform;
-                mb.Transform = Matrix4x4.CreateRotationZ(-MathF.PI / 2 + 0.28f) * Matrix4x4.CreateTranslation(0.55f, 1.28f, z);
+                mb.Transform = MatrixMath.Translate(0.55f, 1.28f, z) * MatrixMath.RotateZ(-MathF.PI / 2 + 0.28f);
                 Shapes.Torus(mb, 0.74f, 0.06f, 32, 6);
                 mb.Transform = keep;
                 // The press buttons on top, one raised and one down as if a move has just been made.
                 float lift = z < 0 ? 0.32f : 0.16f;
-                mb.Transform = Matrix4x4.CreateTranslation(-0.1f, 1.8f, z);
+                mb.Transform = MatrixMath.Translate(-0.1f, 1.8f, z);
                 Shapes.Cylinder(mb, 0.12f, 0f, lift, 12);
                 Shapes.Cylinder(mb, 0.3f, lift, lift + 0.1f, 16, 0.03f);
                 mb.Transform = keep;
@@ -104,7 +104,7 @@ internal static class TableExtrasBuilder
             }, 32);
             // The handle: a half ring stood upright on the +x side of the cup.
             var keep = mb.Transform;
-            mb.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(1.05f, 1.25f, 0);
+            mb.Transform = MatrixMath.Translate(1.05f, 1.25f, 0) * MatrixMath.RotateY(MathF.PI / 2) * MatrixMath.RotateX(MathF.PI / 2);
             HalfRing(mb, 0.55f, 0.13f);
             mb.Transform = keep;
         });
@@ -147,7 +147,7 @@ internal static class TableExtrasBuilder
         BuildMesh(scene, "pencil", pad, pencil, mb =>
         {
             var keep = mb.Transform;
-            mb.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(-0.2f, 0.3f, 0.4f);
+            mb.Transform = MatrixMath.Translate(-0.2f, 0.3f, 0.4f) * MatrixMath.RotateY(0.5f) * MatrixMath.RotateZ(MathF.PI / 2);
             Lathe.Add(mb, new List<ProfilePoint> { P(0, -2.2f), S(0.12f, -2.2f), S(0.12f, 1.7f), P(0.04f, 2.15f), P(0, 2.2f) }, 6);
             mb.Transform = keep;
         });

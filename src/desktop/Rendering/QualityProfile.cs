@@ -1,0 +1,21 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Desktop.Rendering;
+
+/// <summary>
+/// What one quality level spends: multisampling, the shadow map's side and its filtered taps per pixel, the
+/// mirror picture's size (times the mirror's own), its taps per pixel and the frames between redraws of a
+/// changing reflection (a picture blended in faintly does not show a frame's lag). <paramref name="LowDetailBelow"/>
+/// is the on-screen radius, as a share of half the window's height, under which an object is drawn from its
+/// coarse mesh (0: never).
+/// </summary>
+internal readonly record struct QualityProfile(
+    GraphicsQuality Level, bool Multisampling, int ShadowMapSize, int ShadowTaps, int MirrorScale, int MirrorTaps, int MirrorInterval, float LowDetailBelow)
+{
+    public static QualityProfile For(GraphicsQuality level) => level switch
+    {
+        GraphicsQuality.Low => new(level, false, 1024, 1, 1, 1, 2, 0.12f),
+        GraphicsQuality.Medium => new(level, false, 2048, 4, 1, 4, 2, 0.05f),
+        _ => new(GraphicsQuality.High, true, 2048, 8, 2, 4, 1, 0f),
+    };
+}
