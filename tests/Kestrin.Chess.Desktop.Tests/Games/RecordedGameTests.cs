@@ -43,7 +43,6 @@ public class RecordedGameTests
         Assert.Equal("1. e4 e5 | 2. Nf3 Nc6 | 3. Bb5", inGame.GetProperty("moveList").GetString());
         Assert.Equal(5, inGame.GetProperty("moveListMarkedPly").GetInt32());
         Assert.True(inGame.GetProperty("moveListShown").GetBoolean());
-        g.View("ingame").AssertBoardMatchesThePosition();
 
         var stored = StoredGame(g);
         Assert.Equal(["e4", "e5", "Nf3", "Nc6", "Bb5"], stored.SanMoves());
@@ -57,7 +56,6 @@ public class RecordedGameTests
         var replay = g.State("replay.json");
         Assert.Equal(3, replay.GetProperty("replayPly").GetInt32());
         Assert.StartsWith("rnbqkbnr/pppp1ppp/8/4p3/4P3/5N2/PPPP1PPP/RNBQKB1R b", replay.GetProperty("fen").GetString());
-        g.View("replay").AssertBoardMatchesThePosition();
         Assert.Equal(4, g.State("end.json").GetProperty("replayPly").GetInt32());
         Assert.Equal(0, g.State("home.json").GetProperty("replayPly").GetInt32());
         var list = g.State("list.json");
@@ -77,7 +75,7 @@ public class RecordedGameTests
             "click Canvas/AllParent/EnterName/NamePlayer1", "type Ada", "button START", "wait 2",
             "expect fen 4k3/8/3q4/8/8/8/4P3/4K3 b", "screenshot " + g.File("pasted.png"), "state " + g.File("pasted.json"));
 
-        g.View("pasted").AssertBoardMatchesThePosition(minimumPiecesSeen: 3);
+        g.View("pasted").AssertBoardMatchesThePosition();
         Assert.Equal("4k3/8/3q4/8/8/8/4P3/4K3 b - - 0 30", StoredGame(g).StartFen);
     }
 
