@@ -85,12 +85,26 @@ public sealed class GameHistory
             keys.Add(line[(space + 1)..]);
             clocks.Add(clock);
         }
-        if (keys.Count > 0 && keys[^1] == now) return;
+        // A position read back from a FEN no longer knows the last move, so its en passant square is not compared.
+        if (keys.Count > 0 && WithoutEnPassant(keys[^1]) == WithoutEnPassant(now))
+        {
+            keys[^1] = now;
+            return;
+        }
         keys.Clear();
         clocks.Clear();
         keys.Add(now);
         clocks.Add(0);
     }
+
+    private static string WithoutEnPassant(string key)
+    {
+        int space = key.LastIndexOf(' ');
+        return space < 0 ? key : key[..space];
+    }
+
+    /// <summary>The half-move clock of the position the game started from.</summary>
+    public int StartHalfMoveClock => clocks.Count == 0 ? 0 : clocks[0];
 
     private static int StartClock(string fen)
     {
