@@ -164,8 +164,7 @@ public sealed class CapturedPieces : GamePart
         lastTwoMovesCapturesOrNot[0] = lastTwoMovesCapturesOrNot[1];
         lastTwoMovesCapturesOrNot[1] = 0;
         cm.takeBack();
-        if (game.completion.threefoldRepetitionArray.Count > 0)
-            game.completion.threefoldRepetitionArray.RemoveAt(game.completion.threefoldRepetitionArray.Count - 1);
+        game.completion.history.TakeBack();
     }
 
     public void setUndoButtonVisible(bool visible)

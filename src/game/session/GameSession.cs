@@ -94,6 +94,8 @@ public sealed class GameSession : GamePart
 
         if (isContinue) keepTheLoadedPosition(cm);
         else setUpTheStartPosition(cm);
+        if (isContinue) game.completion.history.Restore(game.persistence.sgSavedHistory, cm);
+        else game.completion.history.Start(cm);
         // Against the computer the person keeps a colour; a position brought in may have either side to move.
         var personSide = player1isWhite ? TURN.PLAYER_1 : TURN.PLAYER_2;
         bool computerOpens = modeType == MODE_TYPE.SINGLE_PLAYER && cm.curMovingSide != personSide;
@@ -154,8 +156,8 @@ public sealed class GameSession : GamePart
         game.board.selectedPieceAt = "";
         game.captured.lastTwoMovesCapturesOrNot[0] = 0;
         game.captured.lastTwoMovesCapturesOrNot[1] = 0;
-        game.completion.threefoldRepetitionArray.Clear();
         game.completion.repeatCountTFR = 0;
+        game.completion.endReason = Kestrin.Chess.Rules.GameEnd.GameEndReason.None;
         game.pieces.bCurrentlyAnimMoving = false;
         game.pieces.pieceToGoOut = null;
     }

@@ -9,6 +9,8 @@ public sealed class Persistence : GamePart
 
     public bool sgSavedGameExists;
     public string sgSavedFEN = "";
+    /// <summary>The saved game's positions and half-move clocks, for repetition and the move limit.</summary>
+    public string[] sgSavedHistory = [];
     public MODE_TYPE sgModeSavedType = MODE_TYPE.SINGLE_PLAYER;
     public bool sgPlayerSaved1isWhite = true;
     public int startupCounter;
@@ -75,6 +77,7 @@ public sealed class Persistence : GamePart
     {
         sgSavedGameExists = prefs.GetInt("sgSavedGameExists", 0) == 1;
         sgSavedFEN = prefs.GetString("sgSavedFEN", "");
+        sgSavedHistory = lists.GetStringArray("sgSavedHistory");
         int mode = prefs.GetInt("sgModeSavedType", 0);
         sgModeSavedType = mode >= 0 && mode <= 2 ? (MODE_TYPE)mode : MODE_TYPE.SINGLE_PLAYER;
         sgPlayerSaved1isWhite = prefs.GetInt("sgPlayerSaved1isWhite", 1) == 1;
@@ -154,6 +157,8 @@ public sealed class Persistence : GamePart
         sgSavedGameExists = true;
         prefs.SetInt("sgSavedGameExists", 1);
         prefs.SetString("sgSavedFEN", fen);
+        sgSavedHistory = game.completion.history.Save();
+        lists.SetStringArray("sgSavedHistory", sgSavedHistory);
         prefs.SetInt("sgModeSavedType", (int)game.session.modeType);
         writeBool("sgPlayerSaved1isWhite", game.session.player1isWhite);
         lists.SetIntArray("capturedCountArray", game.captured.capturedCountArray);
