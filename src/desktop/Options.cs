@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Desktop;
 
@@ -15,10 +16,19 @@ internal sealed class Options
     /// <summary>Frames to run before quitting; 0 = until the window closes or the script ends.</summary>
     public int Frames { get; private set; }
     public string? ScreenshotFile { get; private set; }
+    /// <summary>Seed of the game's random numbers (the computer's answer delay and opening choice, the music).</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>The seed of a fixed-step run that names none, so every such run repeats.</summary>
+    public const int FixedStepSeed = 1;
 
     public const string Usage =
         "usage: kestrin-chess [--windowed] [--size 1280x720] [--prefs DIR] [--fixed-step] [--headless]\n" +
-        "                     [--script FILE] [--frames N] [--screenshot FILE]";
+        "                     [--script FILE] [--frames N] [--screenshot FILE] [--seed N]";
+
+    /// <summary>The game's random source: from --seed, else fixed under --fixed-step, else seeded from the clock.</summary>
+    public RandomSource CreateRandom() =>
+        Seed is int seed ? new RandomSource(seed) : FixedStep ? new RandomSource(FixedStepSeed) : RandomSource.FromClock();
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> on a bad one.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,6 +69,14 @@ internal sealed class Options
                     if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
                     { error = $"--frames needs a positive number, got '{v}'"; return null; }
                     o.Frames = n;
+                    break;
+                }
+                case "--seed":
+                {
+                    string? v = Next();
+                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    { error = $"--seed needs a whole number, got '{v}'"; return null; }
+                    o.Seed = seed;
                     break;
                 }
                 case "--screenshot":

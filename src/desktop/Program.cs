@@ -57,7 +57,7 @@ namespace Kestrin.Chess.Desktop
         {
             var log = CreateLog();
             var app = new HeadlessApplication(options.Width, options.Height, Version);
-            using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log);
+            using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log, options.CreateRandom());
             using var backend = new HeadlessBackend(options.Width, options.Height);
             return new GameLoop(backend, options, services, CreateScene, script).Run();
         }
@@ -85,7 +85,7 @@ namespace Kestrin.Chess.Desktop
         public static PlatformServices CreateWindowServices(WindowBackend backend, Options options, PreferenceStore prefs, IAudioOutput audio, DebugLog log)
         {
             backend.WatchQuality(prefs);
-            return new(prefs, new DesktopApplication(options.Windowed, options.FixedStep, Version), audio, log)
+            return new(prefs, new DesktopApplication(options.Windowed, options.FixedStep, Version), audio, log, options.CreateRandom())
             {
                 TextMeasurer = backend.Measurer,
                 Renderer = backend.RenderBackend,

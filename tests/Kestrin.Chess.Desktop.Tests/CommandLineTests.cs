@@ -10,7 +10,7 @@ public class CommandLineTests
         var o = Options.Parse(new[]
         {
             "--windowed", "--size", "800x600", "--prefs", "/tmp/p", "--fixed-step", "--headless",
-            "--script", "s.txt", "--frames", "30", "--screenshot", "a.png",
+            "--script", "s.txt", "--frames", "30", "--screenshot", "a.png", "--seed", "-7",
         }, out string? error);
 
         Assert.Null(error);
@@ -18,6 +18,20 @@ public class CommandLineTests
         Assert.True(o!.Windowed && o.FixedStep && o.Headless);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(("/tmp/p", "s.txt", 30, "a.png"), (o.PrefsDirectory, o.ScriptFile, o.Frames, o.ScreenshotFile));
+        Assert.Equal(-7, o.Seed);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seed", "7" }, 7)]
+    [InlineData(new[] { "--seed", "7", "--fixed-step" }, 7)]
+    [InlineData(new[] { "--fixed-step" }, Options.FixedStepSeed)]
+    public void TheRandomSourceIsSeededByTheSeedOrFixedUnderAFixedStep(string[] args, int seed)
+    {
+        var o = Options.Parse(args, out _)!;
+        var random = o.CreateRandom();
+        Assert.Equal(seed, random.Seed);
+        var same = new Kestrin.Chess.Platform.RandomSource(seed);
+        Assert.Equal(Enumerable.Range(0, 8).Select(_ => same.Next(1000)), Enumerable.Range(0, 8).Select(_ => random.Next(1000)));
     }
 
     [Theory]
@@ -31,6 +45,9 @@ public class CommandLineTests
     [InlineData("--script")]
     [InlineData("--screenshot")]
     [InlineData("--fullscreen")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "seven")]
+    [InlineData("--seed", "1.5")]
     public void ABadArgumentIsRefused(params string[] args)
     {
         Assert.Null(Options.Parse(args, out string? error));

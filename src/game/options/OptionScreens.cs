@@ -98,17 +98,7 @@ public static class OptionScreens
         var bg = Fly(Node(s, "BG"), 290f, 122f, 700f, 440f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
 
-        var tabs = Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f);
-        const float tw = 150f;
-        for (int i = 0; i < settingsTabNames.Length; i++)
-        {
-            int page = i;
-            var tab = Box(Node(tabs, "TabBtn" + i), i * (tw + 13f), 0f, tw, 52f);
-            Button(tab, settingsTabNames[i], Style.Quiet, () => ctl.switchSettingsGroup(page), Small);
-        }
-        var arrow = Box(Node(tabs.Find("TabBtn0")!, "SelectedArrow"), 30f, 48f, tw - 60f, 4f);
-        Image(arrow, Accent, 2f);
-        arrow.AddComponent<uiTabAnimate>();
+        TabBar(Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f), settingsTabNames, 150f, 13f, ctl.switchSettingsGroup);
         Image(Box(Node(bg, "Rule"), 30f, 80f, 640f, 1f), new Color(1f, 1f, 1f, 0.08f));
 
         var sound = Page(bg, 0);

@@ -8,7 +8,14 @@ public sealed class ComputerTurn : GamePart
 {
     public ComputerTurn(mainScript game) : base(game) { }
 
-    public ChessEngine chessAI = new ChessEngine(false);
+    ChessEngine? engine;
+
+    /// <summary>
+    /// The computer opponent, made the first time the scene needs it. Its opening book draws from a generator
+    /// seeded from the platform's random source, so a seeded run repeats its choices, and the search's worker
+    /// thread never shares a generator with the frame thread.
+    /// </summary>
+    public ChessEngine chessAI => engine ??= new ChessEngine(false, new Random(Scene.Services.Random.Next(int.MaxValue)));
     ComputerSearch? search;
     bool engineAnswerDue;
     public string requestStr = "";

@@ -234,13 +234,7 @@ public sealed class GameSession : GamePart
     public void setModeType(MODE_TYPE val)
     {
         modeType = val;
-        var aiGroup = Scene.Find(ScenePaths.Screen(SCREEN.EnterName, "OptionsGroup/Group/ForSinglePlayer"));
-        aiGroup?.SetActive(val == MODE_TYPE.SINGLE_PLAYER);
-        if (val == MODE_TYPE.SOLO) return;
-        var title = Scene.Find(ScenePaths.Screen(SCREEN.EnterName, "Title2"))?.GetComponent<UiText>();
-        if (title != null) title.Text = val == MODE_TYPE.TWO_PLAYER ? "HUMAN vs HUMAN" : "HUMAN vs CPU";
-        var options = Scene.Find(ScenePaths.Screen(SCREEN.EnterName, "OptionsGroup"))?.GetComponent<UiLayoutElement>();
-        if (options != null) options.PreferredHeight = val == MODE_TYPE.TWO_PLAYER ? 130f : 220f;
+        game.players.prepareFor(val);
     }
 
     // ---------------------------------------------------------------- opening announcement

@@ -39,9 +39,6 @@ public sealed class PiecePresentation : GamePart
     public Vector3 moveFromEnPassantPos;
     public SceneObject? promotionParticleObj;
 
-    // Reused by every walk over the pieces, so switching views allocates nothing.
-    readonly List<SceneObject> pieceWalkBuffer = new List<SceneObject>(48);
-
     public void findObjects()
     {
         piecesParentTrans = Scene.Find(ScenePaths.PiecesParent);

@@ -112,12 +112,13 @@ public static class GameInterface
         var contents = Stretch(Node(buttons, "Contents"));
         var stack = contents.AddComponent<UiVerticalLayout>();
         stack.Spacing = 10f;
-        menuButton(contents, "NewGameBtn", "NEW GAME", Style.Primary, () => ctl.switchScreen(SCREEN.ModeTypeSelect));
-        menuButton(contents, "ContinueBtn", "CONTINUE", Style.Secondary, ctl.onClickContinueBtn);
-        menuButton(contents, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
-        menuButton(contents, "StatsBtn", "STATISTICS", Style.Secondary, () => ctl.switchScreen(SCREEN.Stats));
-        menuButton(contents, "SettingsBtn", "SETTINGS", Style.Secondary, ctl.goToSettings);
-        menuButton(contents, "CustomizeBtn", "CUSTOMIZE", Style.Secondary, ctl.goToCustomize);
+        const float mw = 340f, mh = 52f;
+        StackButton(contents, "NewGameBtn", "NEW GAME", mw, mh, Style.Primary, () => ctl.switchScreen(SCREEN.ModeTypeSelect));
+        StackButton(contents, "ContinueBtn", "CONTINUE", mw, mh, Style.Secondary, ctl.onClickContinueBtn);
+        StackButton(contents, "RulesBtn", "RULES", mw, mh, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
+        StackButton(contents, "StatsBtn", "STATISTICS", mw, mh, Style.Secondary, () => ctl.switchScreen(SCREEN.Stats));
+        StackButton(contents, "SettingsBtn", "SETTINGS", mw, mh, Style.Secondary, ctl.goToSettings);
+        StackButton(contents, "CustomizeBtn", "CUSTOMIZE", mw, mh, Style.Secondary, ctl.goToCustomize);
 
         var lower = Fly(Node(s, "LowerBtns"), 72f, H - 48f - 48f, 340f, 48f, FlyFrom.Left);
         Button(lower, "AboutBtn", "ABOUT", 0f, 0f, 164f, 48f, Style.Secondary, () => ctl.switchScreen(SCREEN.About), Small);
@@ -136,13 +137,6 @@ public static class GameInterface
         Image(ver, Panel with { A = 0.75f }, 16f);
         Text(ver, "", Small, Ivory, TextAlign.MiddleCenter);
         Bind(ver, () => ctl.version);
-    }
-
-    private static void menuButton(SceneObject stack, string name, string caption, Style style, Action click)
-    {
-        var o = Node(stack, name);
-        RectOf(o).SizeDelta = new Vector2(340f, 52f);
-        Button(o, caption, style, click);
     }
 
     // ------------------------------------------------------------------ mode and players
@@ -206,7 +200,7 @@ public static class GameInterface
         // Options: promotion and undo for everyone, the strength only against the computer.
         var options = Fly(Node(s, "OptionsGroup"), 190f, 392f, 900f, 220f, FlyFrom.Bottom);
         var le = options.AddComponent<UiLayoutElement>();
-        le.PreferredHeight = 220f;
+        le.PreferredHeight = PlayerSetup.OptionsHeightAgainstComputer;
         RectOf(options).Pivot = new Vector2(0.5f, 1f);
         var group = Stretch(Node(options, "Group"));
         var common = Box(Node(group, "CommonGroup"), 0f, 0f, 900f, 120f);
@@ -413,18 +407,12 @@ public static class GameInterface
         var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 340f);
         var stack = list.AddComponent<UiVerticalLayout>();
         stack.Spacing = 10f;
-        pauseButton(list, "ResumeBtn", "RESUME", Style.Primary, ctl.onClickResumeBtn);
-        pauseButton(list, "RestartBtn", "RESTART", Style.Secondary, ctl.askRestartGame);
-        pauseButton(list, "SettingsBtn", "SETTINGS", Style.Secondary, ctl.goToSettings);
-        pauseButton(list, "RulesBtn", "RULES", Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
-        pauseButton(list, "QuitBtn", "QUIT TO MENU", Style.Danger, ctl.askQuitGame);
-    }
-
-    private static void pauseButton(SceneObject stack, string name, string caption, Style style, Action click)
-    {
-        var o = Node(stack, name);
-        RectOf(o).SizeDelta = new Vector2(320f, 56f);
-        Button(o, caption, style, click);
+        const float pw = 320f, ph = 56f;
+        StackButton(list, "ResumeBtn", "RESUME", pw, ph, Style.Primary, ctl.onClickResumeBtn);
+        StackButton(list, "RestartBtn", "RESTART", pw, ph, Style.Secondary, ctl.askRestartGame);
+        StackButton(list, "SettingsBtn", "SETTINGS", pw, ph, Style.Secondary, ctl.goToSettings);
+        StackButton(list, "RulesBtn", "RULES", pw, ph, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
+        StackButton(list, "QuitBtn", "QUIT TO MENU", pw, ph, Style.Danger, ctl.askQuitGame);
     }
 
     private static void BuildGameOver(SceneObject all, mainScript ctl)
@@ -602,17 +590,7 @@ public static class GameInterface
         ScreenTitle(s, "Title", "RULES OF CHESS", 36f);
         var bg = Fly(Node(s, "BG"), 190f, 120f, 900f, 484f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
-        var tabs = Box(Node(bg, "TabGroup"), 30f, 24f, 840f, 56f);
-        const float tw = 160f;
-        for (int i = 0; i < 5; i++)
-        {
-            int page = i;
-            var tab = Box(Node(tabs, "TabBtn" + i), i * (tw + 10f), 0f, tw, 52f);
-            Button(tab, rulesTabs[i], Style.Quiet, () => ctl.switchRulesGroup(page), Small);
-        }
-        var arrow = Box(Node(tabs.Find("TabBtn0")!, "SelectedArrow"), 30f, 48f, tw - 60f, 4f);
-        Image(arrow, Accent, 2f);
-        arrow.AddComponent<uiTabAnimate>();
+        TabBar(Box(Node(bg, "TabGroup"), 30f, 24f, 840f, 56f), rulesTabs, 160f, 10f, ctl.switchRulesGroup);
 
         for (int g = 0; g < 5; g++)
         {

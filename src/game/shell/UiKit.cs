@@ -17,7 +17,6 @@ public static class UiKit
 
     // Palette: deep slate panels, warm brass accent, ivory text.
     public static readonly Color Panel = new(0.065f, 0.075f, 0.10f, 0.96f);
-    public static readonly Color PanelSoft = new(0.11f, 0.125f, 0.16f, 0.92f);
     public static readonly Color Inset = new(1f, 1f, 1f, 0.06f);
     public static readonly Color Accent = new(0.93f, 0.71f, 0.33f);
     public static readonly Color AccentDark = new(0.55f, 0.39f, 0.14f);
@@ -152,11 +151,29 @@ public static class UiKit
         return img;
     }
 
-    public static SceneObject PanelBox(SceneObject parent, string name, float x, float y, float w, float h, Color color, float radius = Radius)
+    /// <summary>A button of a stacked column: the column's layout places it, the button only has its size.</summary>
+    public static UiButton StackButton(SceneObject stack, string name, string caption, float width, float height, Style style, Action click)
     {
-        var o = Box(Node(parent, name), x, y, w, h);
-        Image(o, color, radius, true);
-        return o;
+        var o = Node(stack, name);
+        RectOf(o).SizeDelta = new Vector2(width, height);
+        return Button(o, caption, style, click);
+    }
+
+    /// <summary>
+    /// A row of tabs "TabBtn0".."TabBtnN" that call <paramref name="show"/> with their page, and the animated
+    /// "SelectedArrow" under the first, which the page switch moves under the chosen tab.
+    /// </summary>
+    public static void TabBar(SceneObject tabs, string[] captions, float tabWidth, float gap, Action<int> show)
+    {
+        for (int i = 0; i < captions.Length; i++)
+        {
+            int page = i;
+            var tab = Box(Node(tabs, "TabBtn" + i), i * (tabWidth + gap), 0f, tabWidth, 52f);
+            Button(tab, captions[i], Style.Quiet, () => show(page), Small);
+        }
+        var arrow = Box(Node(tabs.Find("TabBtn0")!, "SelectedArrow"), 30f, 48f, tabWidth - 60f, 4f);
+        Image(arrow, Accent, 2f);
+        arrow.AddComponent<uiTabAnimate>();
     }
 
     public static UiText Text(SceneObject o, string text, float size, Color color, TextAlign align = TextAlign.MiddleLeft, bool bold = false, bool wrap = false)

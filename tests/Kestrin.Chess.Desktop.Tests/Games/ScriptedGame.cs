@@ -41,13 +41,18 @@ internal sealed class ScriptedGame : IDisposable
     /// </summary>
     public void PlayWithoutWindow(params string[] lines) => run(false, lines);
 
-    void run(bool window, string[] lines)
+    /// <summary>A run without a window whose random numbers come from <paramref name="seed"/>.</summary>
+    public void PlayWithoutWindowSeeded(int seed, params string[] lines) =>
+        run(false, lines, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    void run(bool window, string[] lines, params string[] more)
     {
         string script = Path.Combine(Work, "script.txt");
         System.IO.File.WriteAllLines(script, lines);
-        var r = window
-            ? ProgramRun.Run(Work, window: true, "--windowed", "--size", Size, "--fixed-step", "--script", script)
-            : ProgramRun.Run(Work, window: false, "--headless", "--fixed-step", "--script", script);
+        string[] args = window
+            ? ["--windowed", "--size", Size, "--fixed-step", "--script", script, .. more]
+            : ["--headless", "--fixed-step", "--script", script, .. more];
+        var r = ProgramRun.Run(Work, window, args);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
     }
 

@@ -85,31 +85,45 @@ public class ScriptedGameTests
     }
 
     [Fact]
-    public void AGameAgainstTheComputerAtHardIsPlayedToItsEndOrSixtyMovesThenLeftForTheMenu()
+    public void AGameAgainstTheComputerAtHardIsPlayedToItsEndThenLeftForTheMenu()
     {
         using var g = new ScriptedGame();
         g.SeedReturningPlayer();
         var lines = new List<string>(ToHardGame);
-        // Thirty moves of the person, each answered by the computer: sixty in all, unless the game ends first.
+        // Up to thirty moves of the person, each answered by the computer; with the fixed step's seed the
+        // computer wins well before that.
         for (int i = 0; i < 30; i++) lines.Add("play-legal " + (7 + i * 13));
         lines.AddRange(new[] { "wait 6", "state " + g.File("end.json"), "call callbackQuit", "wait 1.5", "expect screen MainMenu" });
         g.PlayWithoutWindow(lines.ToArray());
 
         var s = g.State("end.json");
         Assert.Equal(4, s.GetProperty("chessDifficulty").GetInt32());
-        int plies = moveCount(s.GetProperty("curMovesList").GetString()!);
-        if (s.GetProperty("bGameOver").GetBoolean())
+        Assert.True(s.GetProperty("bGameOver").GetBoolean());
+        Assert.Equal("PLAYER_2", s.GetProperty("gameWinner").GetString());
+        Assert.False(s.GetProperty("gameWasDraw").GetBoolean());
+        Assert.Equal("GameOver", s.GetProperty("curScreen").GetString());
+        Assert.Equal(1, s.GetProperty("totalGamesPlayedVsCPU").GetInt32());
+        Assert.Equal(0, s.GetProperty("totalGamesWonVsCPU").GetInt32());
+        Assert.Equal(0, s.GetProperty("sgSavedGameExists").GetInt32());
+    }
+
+    [Fact]
+    public void TheSameGameAgainstTheComputerAtHardWithTheSameSeedRepeatsMoveForMove()
+    {
+        var games = new string[2];
+        for (int run = 0; run < games.Length; run++)
         {
-            Assert.Equal("GameOver", s.GetProperty("curScreen").GetString());
-            Assert.Equal(1, s.GetProperty("totalGamesPlayedVsCPU").GetInt32());
-            Assert.Equal(0, s.GetProperty("sgSavedGameExists").GetInt32());
+            using var g = new ScriptedGame();
+            g.SeedReturningPlayer();
+            var lines = new List<string>(ToHardGame);
+            // Inside the opening book, where the computer picks among several moves, and beyond it.
+            for (int i = 0; i < 10; i++) lines.Add("play-legal " + (5 + i * 11));
+            lines.AddRange(new[] { "wait 3", "call waitForComputerSearch", "wait 3", "state " + g.File("end.json") });
+            g.PlayWithoutWindowSeeded(7, lines.ToArray());
+            games[run] = g.State("end.json").GetProperty("curMovesList").GetString()!;
         }
-        else
-        {
-            Assert.Equal(60, plies);
-            Assert.Equal(1, s.GetProperty("sgSavedGameExists").GetInt32());
-            Assert.StartsWith(s.GetProperty("fen").GetString()!.Split(' ')[0], s.GetProperty("sgSavedFEN").GetString());
-        }
+        Assert.Equal(20, moveCount(games[0]));
+        Assert.Equal(games[0], games[1]);
     }
 
     [WindowFact]

@@ -33,8 +33,8 @@ public class PieceMovementTests
         var heights = heightsDuring(h, move, () => piece);
         Assert.Equal(hop, heights.Max(), 1);
         Assert.Same(piece, h.Piece(to));
-        Assert.Equal(SessionHarness.SquarePoint(to).X, piece!.Position.X, 1);
-        Assert.Equal(SessionHarness.SquarePoint(to).Z, piece.Position.Z, 1);
+        Assert.Equal(h.SquarePoint(to).X, piece!.Position.X, 1);
+        Assert.Equal(h.SquarePoint(to).Z, piece.Position.Z, 1);
     }
 
     [Fact]
@@ -68,8 +68,8 @@ public class PieceMovementTests
         for (int i = 0; i < parent.ChildCount; i++)
             if (parent.GetChild(i).ActiveSelf) marked.Add(parent.GetChild(i).Position);
         Assert.Equal(2, marked.Count);
-        Assert.Contains(marked, p => Math.Abs(p.X - SessionHarness.SquarePoint("h1").X) < 0.01f);
-        Assert.Contains(marked, p => Math.Abs(p.X - SessionHarness.SquarePoint("f1").X) < 0.01f);
+        Assert.Contains(marked, p => Math.Abs(p.X - h.SquarePoint("h1").X) < 0.01f);
+        Assert.Contains(marked, p => Math.Abs(p.X - h.SquarePoint("f1").X) < 0.01f);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class PieceMovementTests
         Assert.True(h.Ctl.pieces.bWasEnPassantCapture);
         h.Frame();
         // It leaves from its own square, not from the capturing pawn's target.
-        Assert.True(Vector3.Distance(passed!.Position, SessionHarness.SquarePoint("d5") with { Y = passed.Position.Y }) < 0.3f);
+        Assert.True(Vector3.Distance(passed!.Position, h.SquarePoint("d5") with { Y = passed.Position.Y }) < 0.3f);
         h.WaitForMoveEnd();
         Assert.Equal("b0", passed.Name);
         Assert.Equal(1, h.Prefs.GetInt("totalEnPassant", 0));

@@ -4,14 +4,12 @@ using Kestrin.Chess.Rules;
 namespace Kestrin.Chess.Game.Tests.Session;
 
 /// <summary>
-/// A headless game scene with a plain board (the 64 square objects with colliders, piece templates with
-/// their three parts, out places, markers, check marker, promotion effect), the camera rig, the real
-/// interface and the controller, driven frame by frame at fixed 1/60 s steps as the host drives it.
+/// The generated game scene, headless, with its board, pieces, markers, camera rig, interface and controller,
+/// driven frame by frame at fixed 1/60 s steps as the host drives it.
 /// </summary>
 internal sealed class SessionHarness : IDisposable
 {
     public const float Step = 1f / 60f;
-    public const int PlacesLayer = 8;
 
     readonly string prefsFolder;
     readonly bool keepPrefs;
@@ -25,9 +23,8 @@ internal sealed class SessionHarness : IDisposable
         Services = PlatformServices.CreateHeadless(this.prefsFolder);
         if (!helpDue) Services.Prefs.SetInt("startupCounter", 10);
         seed?.Invoke(Services.Prefs);
-        Scene = new Scene("1", Services);
-        BuildBoard(Scene);
-        Ctl = GameInterface.Build(Scene);
+        Scene = GameSceneFactory.Create(Services);
+        Ctl = Scene.FindComponent<mainScript>() ?? throw new InvalidOperationException("the game scene has no controller");
         Frames(40);
     }
 
@@ -38,76 +35,8 @@ internal sealed class SessionHarness : IDisposable
     public ChessManager Rules => Ctl.session.cgManager!;
     public PreferenceStore Prefs => Services.Prefs;
 
-    static void BuildBoard(Scene scene)
-    {
-        var cam = scene.CreateObject("Camera");
-        cam.AddComponent<Camera>();
-        anchor(scene, "cameraParentMainMenu", new Vector3(0f, 9f, -12f), new Vector3(30f, 0f, 0f));
-        anchor(scene, "cameraParentInGame", Vector3.Zero, Vector3.Zero);
-        anchor(scene, "cameraParentTop", new Vector3(0f, 20f, 0f), new Vector3(90f, 0f, 0f));
-        anchor(scene, "cameraParentCustomize", new Vector3(6f, 6f, -6f), new Vector3(35f, -40f, 0f));
-        anchor(scene, "cameraParentBoardCustomize", new Vector3(0f, 8f, -6f), new Vector3(50f, 0f, 0f));
-
-        var places = scene.CreateObject("BoardPlaces");
-        for (int rank = 0; rank < 8; rank++)
-            for (int file = 0; file < 8; file++)
-            {
-                var p = scene.CreateObject("Place_" + (char)('a' + file) + (char)('1' + rank), places);
-                p.Layer = PlacesLayer;
-                p.Position = SquarePoint(file, rank);
-                p.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.1f, 1f);
-            }
-
-        scene.CreateObject("PiecesParent");
-        scene.CreateObject("PiecesOutParent");
-        var outW = scene.CreateObject("moveOutPlacesWhite");
-        var outB = scene.CreateObject("moveOutPlacesBlack");
-        for (int n = 0; n < 16; n++)
-        {
-            scene.CreateObject(n.ToString(), outW).Position = new Vector3(-5.5f - n / 8, 0.4f, -3.5f + n % 8);
-            scene.CreateObject(n.ToString(), outB).Position = new Vector3(5.5f + n / 8, 0.4f, 3.5f - n % 8);
-        }
-
-        string[] names =
-        {
-            "PrefabRook", "PrefabKnight", "PrefabBishop", "PrefabQueen", "PrefabKing", "PrefabPawn",
-            "PrefabRookBlack", "PrefabKnightBlack", "PrefabBishopBlack", "PrefabQueenBlack", "PrefabKingBlack", "PrefabPawnBlack",
-        };
-        for (int s = 1; s <= 3; s++)
-        {
-            var set = scene.CreateObject("PiecePrefabs" + s);
-            foreach (var n in names)
-            {
-                var t = scene.CreateObject(n, set);
-                scene.CreateObject("innerMesh", t);
-                scene.CreateObject("piecesShadow", t);
-                scene.CreateObject("2dPiece", t).SetActive(false);
-            }
-        }
-
-        scene.CreateObject("MoveIndicatorsParent");
-        scene.CreateObject("IndicatorBlueObj");
-        scene.CreateObject("IndicatorGreenObj");
-        scene.CreateObject("IndicatorRedObj");
-        var check = scene.CreateObject("IndicatorCheckParent");
-        scene.CreateObject("IndicatorCheck", check).AddComponent<LineRenderer>();
-        scene.CreateObject("Round1", check);
-        scene.CreateObject("Round2", check);
-        scene.CreateObject("ParticlePromotion");
-        scene.CreateObject("mainScriptObj");
-    }
-
-    /// <summary>Square centres: a1 at (-3.5, 0, -3.5), files along +x, ranks along +z.</summary>
-    public static Vector3 SquarePoint(int file, int rank) => new(file - 3.5f, 0f, rank - 3.5f);
-
-    public static Vector3 SquarePoint(string square) => SquarePoint(square[0] - 'a', square[1] - '1');
-
-    static void anchor(Scene scene, string name, Vector3 pos, Vector3 euler)
-    {
-        var o = scene.CreateObject(name);
-        o.Position = pos;
-        o.EulerAngles = euler;
-    }
+    /// <summary>Where the centre of a square lies on the generated board.</summary>
+    public Vector3 SquarePoint(string square) => Scene.Find(ScenePaths.BoardPlaces + "/" + ScenePaths.PlacePrefix + square)!.Position;
 
     /// <summary>One frame; a running engine search is waited for first, so every run plays the same game.</summary>
     public void Frame(Action<InputState>? fill = null)
