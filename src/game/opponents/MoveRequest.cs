@@ -1,4 +1,5 @@
 using Kestrin.Chess.Rules;
+using Kestrin.Chess.Rules.GameEnd;
 
 namespace Kestrin.Chess.Game;
 
@@ -9,9 +10,27 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed record MoveRequest(string Fen, string StartFen, IReadOnlyList<string> Moves, int Strength, string? RepetitionCandidate)
 {
-    /// <summary>The request for the rules core's current position; its start FEN is empty for the standard start.</summary>
-    public static MoveRequest FromGame(ChessManager rules, int strength, string? repetitionCandidate) =>
-        new(rules.getFEN().Trim(), rules.startFEN ?? "", CoordinateMoves(rules.curMovesList ?? ""), strength, repetitionCandidate);
+    /// <summary>
+    /// The request for the rules core's current position; its start FEN is empty for the standard start. The
+    /// core writes every FEN with a half-move clock of 0, so the game's own clock goes in, and the engine sees
+    /// how near the move limit the game is.
+    /// </summary>
+    public static MoveRequest FromGame(ChessManager rules, int strength, string? repetitionCandidate, GameHistory? history = null)
+    {
+        string fen = WithHalfMoveClock(rules.getFEN().Trim(), history?.HalfMoveClock ?? 0);
+        string start = (rules.startFEN ?? "").Trim();
+        if (start.Length > 0) start = WithHalfMoveClock(start, history?.StartHalfMoveClock ?? 0);
+        return new(fen, start, CoordinateMoves(rules.curMovesList ?? ""), strength, repetitionCandidate);
+    }
+
+    /// <summary>The FEN with its fifth field (the half-move clock) set; a FEN without one is left as it is.</summary>
+    public static string WithHalfMoveClock(string fen, int halfMoveClock)
+    {
+        string[] fields = fen.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (fields.Length < 5) return fen;
+        fields[4] = halfMoveClock.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return string.Join(' ', fields);
+    }
 
     /// <summary>
     /// The rules core's move list (e2e4, e1g1[0] for castling, e7e8[Q] for a promotion) as coordinate moves

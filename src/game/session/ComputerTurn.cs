@@ -72,9 +72,10 @@ public sealed class ComputerTurn : GamePart
         engAnswerForCallback = "";
         if (string.IsNullOrEmpty(requestStr)) return;
 
-        // The move that would make a placement's third occurrence, which ends the game drawn, is named to the engine.
-        string? repeating = RepetitionCandidate.Find(requestStr, game.completion.threefoldRepetitionArray);
-        computerSearch.Request(MoveRequest.FromGame(cm, game.session.chessDifficulty, repeating));
+        // The move that would make a position's third occurrence, which ends the game drawn, is named to the engine.
+        var history = game.completion.history;
+        string? repeating = RepetitionCandidate.Find(requestStr, history.Keys);
+        computerSearch.Request(MoveRequest.FromGame(cm, game.session.chessDifficulty, repeating, history));
         Invoke(nameof(mainScript.callbackEngineAnswer), Scene.Services.Random.Range(1.0f, 2.0f));
     }
 

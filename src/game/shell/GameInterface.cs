@@ -52,6 +52,7 @@ public static class GameInterface
         OptionScreens.BuildConsole(all, ctl);
         OptionScreens.BuildLoadingAd(all);
         OptionScreens.BuildPromoPanels(all, ctl);
+        RecordsInterface.Build(all, ctl);
         return ctl;
     }
 
@@ -107,14 +108,15 @@ public static class GameInterface
         Label(title, "Name", "KESTRIN", 0f, 0f, 560f, 84f, Display, Ivory, TextAlign.MiddleLeft, true);
         Label(title, "Sub", "C H E S S", 4f, 84f, 400f, 36f, Heading, Accent, TextAlign.MiddleLeft, true);
 
-        // Six buttons of 52 with gaps of 10 end at 594, clear of the lower row at 624.
-        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 362f, FlyFrom.Left);
+        // Seven buttons of 46 with gaps of 8 end at 602, clear of the lower row at 624.
+        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 370f, FlyFrom.Left);
         var contents = Stretch(Node(buttons, "Contents"));
         var stack = contents.AddComponent<UiVerticalLayout>();
-        stack.Spacing = 10f;
-        const float mw = 340f, mh = 52f;
-        StackButton(contents, "NewGameBtn", "NEW GAME", mw, mh, Style.Primary, () => ctl.switchScreen(SCREEN.ModeTypeSelect));
+        stack.Spacing = 8f;
+        const float mw = 340f, mh = 46f;
+        StackButton(contents, "NewGameBtn", "NEW GAME", mw, mh, Style.Primary, ctl.records.onClickNewGameBtn);
         StackButton(contents, "ContinueBtn", "CONTINUE", mw, mh, Style.Secondary, ctl.onClickContinueBtn);
+        StackButton(contents, "GamesBtn", "GAMES", mw, mh, Style.Secondary, ctl.gamesScreen.goToGames);
         StackButton(contents, "RulesBtn", "RULES", mw, mh, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
         StackButton(contents, "StatsBtn", "STATISTICS", mw, mh, Style.Secondary, () => ctl.switchScreen(SCREEN.Stats));
         StackButton(contents, "SettingsBtn", "SETTINGS", mw, mh, Style.Secondary, ctl.goToSettings);
@@ -406,15 +408,19 @@ public static class GameInterface
         var s = Screen(all, SCREEN.Pause);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "PAUSED", 70f);
-        var bg = Fly(Node(s, "BG"), 440f, 170f, 400f, 470f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 440f, 150f, 400f, 536f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var info = Label(bg, "PauseStats", "", 30f, 24f, 340f, 70f, Body, Muted, TextAlign.UpperCenter, false, true);
         Bind(info.Owner, () => ctl.navigation.pauseStatsText);
-        var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 340f);
+        var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 406f);
         var stack = list.AddComponent<UiVerticalLayout>();
         stack.Spacing = 10f;
         const float pw = 320f, ph = 56f;
         StackButton(list, "ResumeBtn", "RESUME", pw, ph, Style.Primary, ctl.onClickResumeBtn);
+        var copy = Node(list, "CopyBtns");
+        RectOf(copy).SizeDelta = new Vector2(pw, ph);
+        Button(copy, "CopyFenBtn", "COPY FEN", 0f, 0f, 155f, ph, Style.Secondary, ctl.records.copyFen, Small);
+        Button(copy, "CopyPgnBtn", "COPY PGN", 165f, 0f, 155f, ph, Style.Secondary, ctl.records.copyPgn, Small);
         StackButton(list, "RestartBtn", "RESTART", pw, ph, Style.Secondary, ctl.askRestartGame);
         StackButton(list, "SettingsBtn", "SETTINGS", pw, ph, Style.Secondary, ctl.goToSettings);
         StackButton(list, "RulesBtn", "RULES", pw, ph, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));

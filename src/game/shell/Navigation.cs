@@ -107,6 +107,9 @@ public sealed class Navigation : GamePart
             case SCREEN.GameOverSolo:
                 quitToMainMenu();
                 break;
+            case SCREEN.Games:
+                game.gamesScreen.onBack();
+                break;
         }
     }
 

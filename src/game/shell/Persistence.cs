@@ -9,6 +9,8 @@ public sealed class Persistence : GamePart
 
     public bool sgSavedGameExists;
     public string sgSavedFEN = "";
+    /// <summary>The saved game's positions and half-move clocks, for repetition and the move limit.</summary>
+    public string[] sgSavedHistory = [];
     public MODE_TYPE sgModeSavedType = MODE_TYPE.SINGLE_PLAYER;
     public bool sgPlayerSaved1isWhite = true;
     public int startupCounter;
@@ -49,6 +51,8 @@ public sealed class Persistence : GamePart
         game.settings.showLegalMovesEnabled = readBool("showLegalMovesEnabled", game.settings.showLegalMovesEnabled);
         game.settings.showLastMoveEnabled = readBool("showLastMoveEnabled", game.settings.showLastMoveEnabled);
         game.settings.cameraLockEnabled = readBool("cameraLockEnabled", game.settings.cameraLockEnabled);
+        game.records.moveListEnabled = readBool("moveListEnabled", game.records.moveListEnabled);
+        game.settings.graphicsQuality = GraphicsQualitySetting.Read(prefs);
 
         // Out-of-range stored choices would index past the scene's tables; they fall back to the first one.
         game.customization.selectedTable = clampOr(prefs.GetInt("selectedTable", game.customization.selectedTable), 0, Customization.TOTAL_TABLES - 1, 0);
@@ -73,6 +77,7 @@ public sealed class Persistence : GamePart
     {
         sgSavedGameExists = prefs.GetInt("sgSavedGameExists", 0) == 1;
         sgSavedFEN = prefs.GetString("sgSavedFEN", "");
+        sgSavedHistory = lists.GetStringArray("sgSavedHistory");
         int mode = prefs.GetInt("sgModeSavedType", 0);
         sgModeSavedType = mode >= 0 && mode <= 2 ? (MODE_TYPE)mode : MODE_TYPE.SINGLE_PLAYER;
         sgPlayerSaved1isWhite = prefs.GetInt("sgPlayerSaved1isWhite", 1) == 1;
@@ -127,7 +132,12 @@ public sealed class Persistence : GamePart
         writeBool("cameraLockEnabled", game.settings.cameraLockEnabled);
         writeBool("roomEnabled", game.settings.roomEnabled);
         writeBool("soundEnabled", game.settings.soundEnabled);
+        writeBool("moveListEnabled", game.records.moveListEnabled);
+        saveGraphicsQuality();
     }
+
+    /// <summary>The renderer follows this stored value from the next frame on.</summary>
+    public void saveGraphicsQuality() => GraphicsQualitySetting.Write(prefs, game.settings.graphicsQuality);
 
     public void saveCustomize()
     {
@@ -147,6 +157,8 @@ public sealed class Persistence : GamePart
         sgSavedGameExists = true;
         prefs.SetInt("sgSavedGameExists", 1);
         prefs.SetString("sgSavedFEN", fen);
+        sgSavedHistory = game.completion.history.Save();
+        lists.SetStringArray("sgSavedHistory", sgSavedHistory);
         prefs.SetInt("sgModeSavedType", (int)game.session.modeType);
         writeBool("sgPlayerSaved1isWhite", game.session.player1isWhite);
         lists.SetIntArray("capturedCountArray", game.captured.capturedCountArray);

@@ -30,6 +30,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly CapturedPieces captured;
     public readonly HighScoresLink highScores;
     public readonly StateDump dump;
+    public readonly GameRecords records;
+    public readonly GamesScreen gamesScreen;
 
     public string version = "v";
 
@@ -56,6 +58,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         captured = new CapturedPieces(this);
         highScores = new HighScoresLink(this);
         dump = new StateDump(this);
+        records = new GameRecords(this);
+        gamesScreen = new GamesScreen(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -91,6 +95,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         session.chessInit();
         // The rules core may still refuse the stored position; the continue button follows its verdict.
         navigation.showContinueButton();
+        records.openGivenGame();
     }
 
     public void findSceneObjectsAndComponents()
@@ -106,6 +111,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         settings.findObjects();
         players.findObjects();
         dialogs.findObjects();
+        records.findObjects();
+        gamesScreen.findObjects();
     }
 
     /// <summary>
@@ -122,6 +129,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
             backButtonFunctions();
         if (input.BackReleased)
             backButtonFunctions();
+        records.handleClipboardKeys(input);
+        gamesScreen.handleReplayKeys(input);
         if (session.bGamePaused) return;
         if (screens.curScreen == SCREEN.InGame)
             cameraRig.cameraInputUpdate();
@@ -138,7 +147,11 @@ public sealed partial class mainScript : Component, IAutomationTarget
 
     public string CurrentScreen => screens.curScreen.ToString();
 
-    public void WriteState(IDictionary<string, object?> state) => dump.WriteState(state);
+    public void WriteState(IDictionary<string, object?> state)
+    {
+        dump.WriteState(state);
+        records.writeState(state);
+    }
 
     public IReadOnlyList<string> LegalMovesForAutomation() => dump.LegalMovesForAutomation();
 

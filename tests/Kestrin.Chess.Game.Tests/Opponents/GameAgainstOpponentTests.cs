@@ -65,10 +65,11 @@ public class GameAgainstOpponentTests
     [Fact]
     public void TheMoveThatWouldRepeatAPlacementAThirdTimeIsNamedToTheEngine()
     {
-        // The computer has White and leads the shuffle of the two kings, so its fifth move would be the third time.
+        // The computer has White: its queen steps aside, then it leads the shuffle of the two kings, so its
+        // fifth move would make the position after its first move stand for the third time.
         const string start = "7k/8/8/8/8/8/8/3Q2K1 w - - 0 40";
         using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, start, MODE_TYPE.SINGLE_PLAYER, player1White: false));
-        var computer = new ScriptedOpponent("g1h1", "h1g1", "g1h1", "h1g1", "d1d2");
+        var computer = new ScriptedOpponent("d1d2", "g1h1", "h1g1", "g1h1", "d2d1");
         h.Ctl.computer.opponentSearch.Use(computer);
         h.ContinueSaved();
         foreach (string reply in new[] { "h8g8", "g8h8", "h8g8", "g8h8" })
@@ -79,12 +80,14 @@ public class GameAgainstOpponentTests
         h.WaitForPerson();
 
         Assert.Equal(5, computer.Requests.Count);
-        Assert.Equal(new string?[] { null, null, null, null, "g1h1" }, computer.Requests.Select(r => r.RepetitionCandidate));
+        Assert.Equal(new string?[] { null, null, null, null, "h1g1" }, computer.Requests.Select(r => r.RepetitionCandidate));
         Assert.False(h.Ctl.session.bGameOver);
-        Assert.StartsWith("7k/8/8/8/8/8/3Q4/6K1 b", h.Rules.getFEN());
+        Assert.StartsWith("7k/8/8/8/8/8/8/3Q3K b", h.Rules.getFEN());
         // The engine also gets the game from its first position.
         Assert.Equal(start, computer.Requests[4].StartFen);
         Assert.Equal(8, computer.Requests[4].Moves.Count);
+        // Eight quiet moves: the engine is told the half-move clock the rules core's FEN leaves at 0.
+        Assert.Equal("8", computer.Requests[4].Fen.Split(' ')[4]);
     }
 
     [Fact]
