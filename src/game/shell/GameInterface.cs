@@ -359,6 +359,8 @@ public static class GameInterface
         Image(banner, Panel, Radius, true);
         var stackLayout = banner.AddComponent<UiVerticalLayout>();
         stackLayout.FitHeight = true;
+        // A long message wraps between the two avatar badges instead of under them.
+        stackLayout.PaddingLeft = stackLayout.PaddingRight = 104f;
         var text = Node(banner, "Text");
         Text(text, "", Heading, Ivory, TextAlign.MiddleCenter, true, true).RaycastTarget = false;
         text.AddComponent<UiLayoutElement>().PreferredHeight = 112f;
