@@ -345,6 +345,11 @@ public static class GameInterface
         statusText.MinFontSize = 12f;
         status.AddComponent<blinkingText>();
 
+        // The typed move, above the status line; shown only while a move is being typed.
+        var entry = Fly(Node(s, "MoveEntry"), W / 2f - 160f, H - 40f - 52f - 68f, 320f, 52f, FlyFrom.Bottom);
+        Image(entry, Panel, 26f);
+        Text(Box(Node(entry, "Text"), 20f, 0f, 280f, 52f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
+
         var fade = Stretch(Node(s, "TurnSwitchFade"));
         Image(fade, new Color(0.02f, 0.025f, 0.035f, 0.85f), 0f, false);
         fade.AddComponent<UiGroupOpacity>().BlocksRaycasts = false;
@@ -535,7 +540,7 @@ public static class GameInterface
         var s = Screen(all, SCREEN.Help);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "HOW TO PLAY", 60f);
-        var bg = Fly(Node(s, "BG"), 240f, 150f, 800f, 440f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 240f, 130f, 800f, 520f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         string[] lines =
         {
@@ -545,10 +550,12 @@ public static class GameInterface
             "The mouse wheel, or the + and - keys, zoom the camera in and out.",
             "VIEW switches between the 3D board and a flat top view; hold it for a second to face your side again.",
             "Escape pauses the game. From the pause menu you can restart, read the rules or quit.",
+            "Type a move (e4, Nf3, exd5, O-O, e7e8=Q) and press Enter to play it; press Enter first for one that starts with f or h.",
+            "Keys: U undo, V view, H hint, F turn the board, Escape pause.",
         };
         for (int i = 0; i < lines.Length; i++)
         {
-            float y = 32f + i * 62f;
+            float y = 24f + i * 60f;
             Image(Box(Node(bg, "Dot" + i), 40f, y + 10f, 12f, 12f), Accent, 6f);
             Label(bg, "Line" + i, lines[i], 68f, y, 690f, 58f, Body, Ivory, TextAlign.UpperLeft, false, true);
         }

@@ -32,6 +32,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly StateDump dump;
     public readonly GameRecords records;
     public readonly GamesScreen gamesScreen;
+    public readonly KeyboardMoves keyboard;
 
     public string version = "v";
 
@@ -60,6 +61,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         dump = new StateDump(this);
         records = new GameRecords(this);
         gamesScreen = new GamesScreen(this);
+        keyboard = new KeyboardMoves(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -112,6 +114,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         dialogs.findObjects();
         records.findObjects();
         gamesScreen.findObjects();
+        keyboard.findObjects();
     }
 
     /// <summary>
@@ -126,6 +129,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         var input = Scene.Input;
         if (input.PointerReleased && screens.curScreen == SCREEN.Help)
             backButtonFunctions();
+        keyboard.update(input);
         if (input.BackReleased)
             backButtonFunctions();
         records.handleClipboardKeys(input);
