@@ -104,6 +104,9 @@ public sealed class KeyboardMoves : GamePart
         game.board.playMove(reading.Move);
     }
 
+    /// <summary>Closes the field, dropping what was typed (the game ended, or was left).</summary>
+    public void closeField() => close();
+
     private void close()
     {
         typedMove = "";

@@ -212,6 +212,7 @@ public static class GameInterface
         ctl.players.toPromoteNameText = Label(common, "PromoteName", "Queen", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
         var undo = Box(Node(common, "UndoToggle"), 0f, 76f, 420f, 44f);
         BindToggle(undo, "Allow undo", () => ctl.settings.undoOptionEnabled, ctl.onUndoEnabledToggle);
+        Button(common, "TimeControlBtn", ctl.clocks.timeControlCaption, 460f, 76f, 220f, 44f, Style.Secondary, ctl.clocks.onClickTimeControl, Small);
 
         var single = Box(Node(group, "ForSinglePlayer"), 0f, 132f, 900f, 80f);
         Label(single, "AILevelLabel", "COMPUTER STRENGTH", 0f, 0f, 300f, 30f, Small, Muted, TextAlign.MiddleLeft, true);
@@ -344,6 +345,15 @@ public static class GameInterface
         statusText.AutoSize = true;
         statusText.MinFontSize = 12f;
         status.AddComponent<blinkingText>();
+
+        // The two clocks, beside the players' names; shown in timed games only.
+        var clocks = Fly(Node(s, "Clocks"), W / 2f - 330f, 32f, 660f, 52f, FlyFrom.Top);
+        for (int p = 0; p < 2; p++)
+        {
+            var slot = Box(Node(clocks, "Player" + (p + 1)), p * 340f, 0f, 320f, 52f);
+            Image(slot, Panel, 26f);
+            Text(Box(Node(slot, "Text"), 16f, 0f, 288f, 52f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
+        }
 
         // The typed move, above the status line; shown only while a move is being typed.
         var entry = Fly(Node(s, "MoveEntry"), W / 2f - 160f, H - 40f - 52f - 68f, 320f, 52f, FlyFrom.Bottom);

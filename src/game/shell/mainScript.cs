@@ -33,6 +33,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly GameRecords records;
     public readonly GamesScreen gamesScreen;
     public readonly KeyboardMoves keyboard;
+    public readonly GameClock clocks;
 
     public string version = "v";
 
@@ -62,6 +63,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         records = new GameRecords(this);
         gamesScreen = new GamesScreen(this);
         keyboard = new KeyboardMoves(this);
+        clocks = new GameClock(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -115,6 +117,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         records.findObjects();
         gamesScreen.findObjects();
         keyboard.findObjects();
+        clocks.findObjects();
     }
 
     /// <summary>
@@ -135,6 +138,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         records.handleClipboardKeys(input);
         gamesScreen.handleReplayKeys(input);
         if (session.bGamePaused) return;
+        clocks.update(Scene.Clock.DeltaTime);
         if (screens.curScreen == SCREEN.InGame)
             cameraRig.cameraInputUpdate();
         cameraRig.cameraPlacementUpdate();
