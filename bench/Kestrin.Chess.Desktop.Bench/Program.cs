@@ -6,7 +6,7 @@ using Kestrin.Chess.Desktop.Host;
 using Kestrin.Chess.Platform;
 
 // Frame time and allocations of the game in the real window, one fresh game scene per scenario.
-// usage: Kestrin.Chess.Desktop.Bench [--frames N] [--scenario NAME] [--quality auto|high|medium|low] [--census] [--screenshots DIR]
+// usage: Kestrin.Chess.Desktop.Bench [--frames N] [--scenario NAME[,NAME...]] [--quality auto|high|medium|low] [--census] [--screenshots DIR]
 // Run under Xvfb without a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrin.Chess.Desktop.Bench
 int frames = 600;
 string? only = null, shots = null;
@@ -31,7 +31,7 @@ for (int i = 0; i < args.Length; i += 2)
 var scenarios = typeof(BenchScenario).Assembly.GetTypes()
     .Where(t => !t.IsAbstract && typeof(BenchScenario).IsAssignableFrom(t))
     .Select(t => (BenchScenario)Activator.CreateInstance(t)!)
-    .Where(s => only == null || s.Name.Equals(only, StringComparison.OrdinalIgnoreCase))
+    .Where(s => only == null || only.Split(',').Contains(s.Name, StringComparer.OrdinalIgnoreCase))
     .OrderBy(s => s.Name, StringComparer.Ordinal)
     .ToList();
 if (scenarios.Count == 0)

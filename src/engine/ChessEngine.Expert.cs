@@ -5,8 +5,9 @@ namespace Kestrin.Chess.Engine;
 // "Expert": a principal-variation search that uses its time: a transposition table kept between requests,
 // repetitions of the game and of the line searched judged as draws, the table's move, killer moves and
 // history for ordering, null-move pruning and late-move reductions, mate scores by distance, and a
-// capture search with a depth bound. It shares the board, the generator and the evaluation with the
-// fixed levels and changes nothing of theirs.
+// capture search with a depth bound that answers checks. Its evaluation is the levels' one plus mobility,
+// the bishop pair and the drive of a lone king to the edge. It shares the board, the generator and the
+// evaluation with the fixed levels and changes nothing of theirs.
 public sealed partial class ChessEngine
 {
     /// <summary>Transposition table size when none is set.</summary>

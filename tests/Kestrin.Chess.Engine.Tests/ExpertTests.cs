@@ -115,7 +115,7 @@ public class ExpertTests
     [InlineData("8/8/3k4/8/8/8/8/K5Q1 b - - 0 1")]
     [InlineData("8/8/8/3k4/8/8/8/R3K3 w - - 0 1")]
     [InlineData("8/8/8/8/4k3/8/8/6RK b - - 0 1")]
-    [InlineData("4k3/8/8/8/8/8/8/r3K3 b - - 0 1")]
+    [InlineData("4k3/8/8/8/8/8/r7/4K3 b - - 0 1")]
     public void LoneKingIsMatedWithinFiftyMoves(string fen)
     {
         var engine = new ChessEngine(false);
@@ -132,6 +132,7 @@ public class ExpertTests
             board.Make(m);
             board.SetPosition(board.ToFEN(1));
         }
+        Assert.Contains(Enumerable.Range(0, 64), s => board.piece[s] == ChessEngine.KING && board.color[s] == board.side);
         Assert.Empty(board.LegalMoves());
         Assert.True(board.InCheck(board.side), "stalemate: " + string.Join(' ', moves));
         Assert.NotEqual(strong, board.side);

@@ -22,11 +22,12 @@ internal sealed class WindowBackend : IFrameBackend
     private bool _closeRequested;
     private GraphicsQuality _chosen;
     private PreferenceStore? _prefs;
+    private readonly bool _software;
 
     public WindowBackend(int width, int height, bool fixedStep, GraphicsQuality chosen = GraphicsQuality.Auto, string? lastRenderer = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool multisampling = QualityProfile.For(GraphicsQualitySetting.Expect(chosen, lastRenderer)).Multisampling;
+        bool multisampling = QualityProfile.For(GraphicsQualitySetting.Expect(chosen, lastRenderer), false).Multisampling;
         Open(width, height, fixedStep, multisampling);
         RendererName = GlDriver.RendererName();
         var level = GraphicsQualitySetting.Resolve(chosen, RendererName);
@@ -40,7 +41,8 @@ internal sealed class WindowBackend : IFrameBackend
         _fonts.Preload();
         Measurer = new TextMeasurer(_fonts);
         _gpu = new GpuResources();
-        _scene = new SceneRenderer(_gpu, QualityProfile.For(level), shadows: Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP") != "0");
+        _software = GraphicsQualitySetting.IsSoftwareRenderer(RendererName);
+        _scene = new SceneRenderer(_gpu, QualityProfile.For(level, _software), shadows: Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP") != "0");
         _ui = new UiRenderer(_gpu, _fonts, Measurer);
         _blur = new BlurPass();
     }
@@ -74,7 +76,7 @@ internal sealed class WindowBackend : IFrameBackend
         var chosen = GraphicsQualitySetting.Read(_prefs);
         if (chosen == _chosen) return;
         _chosen = chosen;
-        _scene.ApplyQuality(QualityProfile.For(GraphicsQualitySetting.Resolve(chosen, RendererName)));
+        _scene.ApplyQuality(QualityProfile.For(GraphicsQualitySetting.Resolve(chosen, RendererName), _software));
     }
 
     public int Width => Math.Max(1, Raylib.GetRenderWidth());

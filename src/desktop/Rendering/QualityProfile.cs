@@ -12,10 +12,15 @@ namespace Kestrin.Chess.Desktop.Rendering;
 internal readonly record struct QualityProfile(
     GraphicsQuality Level, bool Multisampling, int ShadowMapSize, int ShadowTaps, int MirrorScale, int MirrorTaps, int MirrorInterval, float LowDetailBelow)
 {
-    public static QualityProfile For(GraphicsQuality level) => level switch
+    /// <summary>
+    /// The costs of a level. A graphics card at High also gets a mirror picture of twice the side, which
+    /// smooths the stair-steps along the table's rim; on a software renderer that would cost more than the
+    /// whole rest of the mirror.
+    /// </summary>
+    public static QualityProfile For(GraphicsQuality level, bool softwareRenderer) => level switch
     {
         GraphicsQuality.Low => new(level, false, 1024, 1, 1, 1, 2, 0.12f),
         GraphicsQuality.Medium => new(level, false, 2048, 4, 1, 4, 2, 0.05f),
-        _ => new(GraphicsQuality.High, true, 2048, 8, 2, 4, 1, 0f),
+        _ => new(GraphicsQuality.High, true, 2048, 4, softwareRenderer ? 1 : 2, 4, 1, 0f),
     };
 }

@@ -36,7 +36,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         public RenderTexture2D Texture;
         public ulong Signature;
-        public long DrawnInFrame = long.MinValue;
+        /// <summary>The frame the picture was last drawn in; 0 before the first (frames count from 1).</summary>
+        public long DrawnInFrame;
     }
 
     private sealed class DrawList
@@ -264,7 +265,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Collect(camera, list, clip, eye, pass);
         ulong fingerprint = mirror ? Fingerprint(list, clip) : 0;
         // An unchanged reflection keeps its picture; a changed one is redrawn at most every MirrorInterval frames.
-        if (mirror && fingerprint != 0 && (rt!.Signature == fingerprint || _frame - rt.DrawnInFrame < _quality.MirrorInterval)) return;
+        if (mirror && fingerprint != 0 && (rt!.Signature == fingerprint || (rt.DrawnInFrame > 0 && _frame - rt.DrawnInFrame < _quality.MirrorInterval))) return;
 
         // Components may prepare (and render other cameras) before this camera draws them.
         Matrix4x4 screenClip = camera.ProjectionMatrix * view;
@@ -805,6 +806,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
         target.Texture = Raylib.LoadRenderTexture(w, h);
         target.Signature = 0;
+        target.DrawnInFrame = 0;
         Raylib.SetTextureFilter(target.Texture.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture.Texture, TextureWrap.Clamp);
         return target;

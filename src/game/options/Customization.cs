@@ -12,7 +12,6 @@ public sealed class Customization : GamePart
     /// <summary>Height of the playing surface over the table top, per board border.</summary>
     public readonly float[] piecesYPosArray = BoardLayout.SurfaceHeights;
 
-    // Customisation.
     public const int TOTAL_TABLES = 2;
     public const int TOTAL_BOARDS_BORDERS = 4;
     public const int TOTAL_CHECKERS = 3;
@@ -50,8 +49,6 @@ public sealed class Customization : GamePart
     {
         boardNumberingCanvasObj = Scene.Find(ScenePaths.BoardNumbers);
     }
-
-    // ---- customisation ----
 
     public void goToCustomize()
     {

@@ -7,7 +7,6 @@ public sealed class DevConsole : GamePart
 {
     public DevConsole(mainScript game) : base(game) { }
 
-    // Console.
     public int consoleTapCount;
     public bool CHEAT_ENABLED;
     public UiInputField? consoleDebugDataField;

@@ -17,6 +17,7 @@ public sealed class GameSettings : GamePart
     public bool turnOrientationEnabled;
     public bool cameraLockEnabled;
     public bool roomEnabled = true;
+    public GraphicsQuality graphicsQuality = GraphicsQuality.Auto;
 
     // ---- settings screen ----
 
@@ -61,6 +62,16 @@ public sealed class GameSettings : GamePart
     public void onCameraLockToggle(bool val) => cameraLockEnabled = val;
 
     public void onUndoEnabledToggle(bool val) => undoOptionEnabled = val;
+
+    /// <summary>The next quality level (Auto, High, Medium, Low, round again); stored at once so the picture changes now.</summary>
+    public void onGraphicsQualityClick()
+    {
+        graphicsQuality = graphicsQuality == GraphicsQuality.Low ? GraphicsQuality.Auto : graphicsQuality + 1;
+        game.persistence.saveGraphicsQuality();
+    }
+
+    /// <summary>The caption of the quality button.</summary>
+    public string graphicsQualityCaption => graphicsQuality.ToString().ToUpperInvariant();
 
     public void settingsInit()
     {

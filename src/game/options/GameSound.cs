@@ -10,7 +10,6 @@ public sealed class GameSound : GamePart
     public const float musicVolMultiplierMenu = 1.0f;
     public const float musicVolMultiplierInGame = 0.6f;
 
-    // Sound.
     public AudioSource? musicAudioSource;
     public AudioSource? sfxAudioSource;
     public AudioClip? buttonClickSound;

@@ -108,11 +108,15 @@ public static class OptionScreens
 
         var display = Page(bg, 1);
         // The display's own toggle; the full-screen switch takes effect a moment later.
-        BoundToggle(display, "FullscreenToggle", "Full screen", 0f, 10f, () => ctl.settings.fullscreenEnabled, ctl.onFullscreenSettingToggle);
-        BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player", 0f, 70f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
-        BoundToggle(display, "MoveListToggle", "Move list beside the board", 0f, 130f, () => ctl.records.moveListEnabled, ctl.records.onMoveListToggle);
-        Label(display, "Note", "F11 also switches full screen. Turning the screen applies to two-player games.", 0f, 194f, 600f, 60f, Small,
-            Muted, TextAlign.UpperLeft, false, true);
+        // Four rows fill the page, so the hints that a note below used to give stand in the captions.
+        BoundToggle(display, "FullscreenToggle", "Full screen (also F11)", 0f, 0f, () => ctl.settings.fullscreenEnabled, ctl.onFullscreenSettingToggle);
+        BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player (two players)", 0f, 50f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
+        BoundToggle(display, "MoveListToggle", "Move list beside the board", 0f, 100f, () => ctl.records.moveListEnabled, ctl.records.onMoveListToggle);
+        // Auto picks by the graphics driver; without a graphics card it takes the faster Medium.
+        Label(display, "GraphicsQualityLabel", "Graphics quality", 0f, 150f, 300f, 44f, Body, Ivory);
+        var quality = Button(display, "GraphicsQualityBtn", "", 400f, 150f, 200f, 44f, Style.Secondary, ctl.settings.onGraphicsQualityClick, Small);
+        var caption = Bind(quality.Owner.Find("Text")!, () => ctl.settings.graphicsQualityCaption);
+        quality.Click += caption.Refresh;
 
         BuildGamePage(Page(bg, 2), ctl);
 

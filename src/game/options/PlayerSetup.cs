@@ -7,7 +7,6 @@ public sealed class PlayerSetup : GamePart
 {
     public PlayerSetup(mainScript game) : base(game) { }
 
-    // Player set-up.
     public const int TOTAL_AVATARS = 11;
     public string[] avatarNames = { "Alice", "Jack", "Emily", "David", "Anna", "James", "Ashley", "Will", "Jennifer", "Adam", "Player" };
     public int[] chosenAvatar = { 0, 7 };
@@ -39,6 +38,10 @@ public sealed class PlayerSetup : GamePart
 
     public SceneObject? soloNameErrorObj;
 
+    /// <summary>Height of the set-up screen's options: with the computer's strength, and without it.</summary>
+    public const float OptionsHeightAgainstComputer = 220f;
+    public const float OptionsHeightTwoPlayers = 130f;
+
     /// <summary>Player 1 starts as the first face, player 2 as "Will" with that name, until the preferences say otherwise.</summary>
     public void setDefaultPlayers()
     {
@@ -48,10 +51,6 @@ public sealed class PlayerSetup : GamePart
         names[0] ??= "";
         names[1] = avatarNames[7];
     }
-
-    /// <summary>Height of the set-up screen's options: with the computer's strength, and without it.</summary>
-    public const float OptionsHeightAgainstComputer = 220f;
-    public const float OptionsHeightTwoPlayers = 130f;
 
     /// <summary>The set-up screen of a kind of game: the strength only against the computer, its own title.</summary>
     public void prepareFor(MODE_TYPE mode)
@@ -124,8 +123,6 @@ public sealed class PlayerSetup : GamePart
         int avatar = chosenAvatar[Math.Clamp(player, 0, 1)];
         return avatar >= 0 && avatar < avatarTexArray.Length ? avatarTexArray[avatar] : null;
     }
-
-    // ---- player set-up ----
 
     public void applyPlayerNamesInputData()
     {

@@ -7,8 +7,6 @@ public sealed class StoreLinks : GamePart
 {
     public StoreLinks(mainScript game) : base(game) { }
 
-    // ---- store links ----
-
     /// <summary>Preference keys of the two store addresses; empty (nothing opens) unless configured.</summary>
     public const string StoreDetailsUrlKey = "storeDetailsPageUrl";
     public const string MoreGamesUrlKey = "moreGamesUrl";

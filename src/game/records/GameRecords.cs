@@ -22,9 +22,10 @@ public sealed class GameRecords : GamePart
     public bool moveListEnabled = true;
 
     /// <summary>The position the next new game starts from; "" for the standard start.</summary>
-    public string pendingStartFen = "";
+    public string pendingStartFen { get; private set; } = "";
 
     public MoveListView? moveList;
+    private SceneObject? _fromPositionNote;
 
     public GameRecorder recorder => _recorder ??= new GameRecorder(Scene.Services.Games);
 
@@ -36,6 +37,8 @@ public sealed class GameRecords : GamePart
         var panel = Scene.Find(ScenePaths.Screen(SCREEN.InGame, RecordsInterface.MoveListName));
         moveList = panel == null ? null : RecordsInterface.ViewOf(panel);
         applyMoveListSetting();
+        _fromPositionNote = Scene.Find(ScenePaths.Screen(SCREEN.ModeTypeSelect, RecordsInterface.FromPositionName));
+        setPendingStartFen("");
     }
 
     public void onMoveListToggle(bool val)
@@ -50,15 +53,22 @@ public sealed class GameRecords : GamePart
     public string takePendingStartFen()
     {
         string fen = pendingStartFen;
-        pendingStartFen = "";
+        setPendingStartFen("");
         return fen;
     }
 
     /// <summary>NEW GAME from the main menu: a game from the standard start.</summary>
     public void onClickNewGameBtn()
     {
-        pendingStartFen = "";
+        setPendingStartFen("");
         game.screens.switchScreen(SCREEN.ModeTypeSelect);
+    }
+
+    /// <summary>The position the next new game starts from, and the note on the mode screen that says so.</summary>
+    private void setPendingStartFen(string fen)
+    {
+        pendingStartFen = fen;
+        _fromPositionNote?.SetActive(fen.Length > 0);
     }
 
     // ---------------------------------------------------------------- the game's file
@@ -176,10 +186,18 @@ public sealed class GameRecords : GamePart
         game.gamesScreen.openReplay(record, "");
     }
 
+    /// <summary>A game file named on the command line opens as one pasted does, once.</summary>
+    public void openGivenGame()
+    {
+        string? text = Scene.Services.GameToOpen;
+        Scene.Services.GameToOpen = null;
+        if (text != null) bringIn(text);
+    }
+
     /// <summary>A new game from the position: the players are chosen first, as for any new game.</summary>
     public void startFrom(string fen)
     {
-        pendingStartFen = fen;
+        setPendingStartFen(fen);
         game.screens.switchScreen(SCREEN.ModeTypeSelect);
         game.screens.gameNameTargetPos = 1f;
     }

@@ -13,6 +13,7 @@ public static class RecordsInterface
     public const string MoveListName = "MoveList";
     public const string GameListName = "GameList";
     public const string ReplayName = "Replay";
+    public const string FromPositionName = "FromPosition";
 
     /// <summary>The move list built on the panel.</summary>
     public static MoveListView? ViewOf(SceneObject panel) => panel.GetComponent<MoveListView>();
@@ -25,9 +26,12 @@ public static class RecordsInterface
         var modes = all.Find(SCREEN.ModeTypeSelect.ToString());
         if (modes != null)
         {
-            var note = Fly(Node(modes, "FromPosition"), 0f, 600f, W, 32f, FlyFrom.Bottom);
-            Text(note, "", Body, Accent, TextAlign.MiddleCenter, true);
-            GameInterface.Bind(note, () => ctl.records.pendingStartNote);
+            // On a pill of its own, shown only while a chosen position waits: the room behind is bright.
+            var note = Fly(Node(modes, FromPositionName), W / 2f - 320f, 596f, 640f, 44f, FlyFrom.Bottom);
+            Image(note, Panel with { A = 0.85f }, 22f);
+            var text = Stretch(Node(note, "Text"));
+            Text(text, "", Body, Accent, TextAlign.MiddleCenter, true);
+            GameInterface.Bind(text, () => ctl.records.pendingStartNote);
         }
     }
 

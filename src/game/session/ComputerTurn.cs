@@ -11,6 +11,9 @@ public sealed class ComputerTurn : GamePart
 {
     public ComputerTurn(mainScript game) : base(game) { }
 
+    /// <summary>How long the player is shown that the built-in engine took over from an engine program.</summary>
+    public const float TakeOverNoticeSeconds = 6f;
+
     ChessEngine? engine;
 
     /// <summary>
@@ -19,10 +22,6 @@ public sealed class ComputerTurn : GamePart
     /// thread never shares a generator with the frame thread.
     /// </summary>
     public ChessEngine chessAI => engine ??= new ChessEngine(false, new Random(Scene.Services.Random.Next(int.MaxValue)));
-
-    /// <summary>How long the player is shown that the built-in engine took over from an engine program.</summary>
-    public const float TakeOverNoticeSeconds = 6f;
-
     OpponentSearch? search;
     OpponentChoice? choice;
     bool engineAnswerDue;

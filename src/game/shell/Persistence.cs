@@ -54,6 +54,7 @@ public sealed class Persistence : GamePart
         game.settings.showLastMoveEnabled = readBool("showLastMoveEnabled", game.settings.showLastMoveEnabled);
         game.settings.cameraLockEnabled = readBool("cameraLockEnabled", game.settings.cameraLockEnabled);
         game.records.moveListEnabled = readBool("moveListEnabled", game.records.moveListEnabled);
+        game.settings.graphicsQuality = GraphicsQualitySetting.Read(prefs);
 
         // Out-of-range stored choices would index past the scene's tables; they fall back to the first one.
         game.clocks.loadChoice(prefs.GetInt("timeControlIndex", 0));
@@ -136,7 +137,11 @@ public sealed class Persistence : GamePart
         writeBool("roomEnabled", game.settings.roomEnabled);
         writeBool("soundEnabled", game.settings.soundEnabled);
         writeBool("moveListEnabled", game.records.moveListEnabled);
+        saveGraphicsQuality();
     }
+
+    /// <summary>The renderer follows this stored value from the next frame on.</summary>
+    public void saveGraphicsQuality() => GraphicsQualitySetting.Write(prefs, game.settings.graphicsQuality);
 
     public void saveCustomize()
     {

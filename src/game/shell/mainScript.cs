@@ -99,6 +99,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         session.chessInit();
         // The rules core may still refuse the stored position; the continue button follows its verdict.
         navigation.showContinueButton();
+        records.openGivenGame();
     }
 
     public void findSceneObjectsAndComponents()
