@@ -165,6 +165,7 @@ public sealed class Navigation : GamePart
             }
             pauseStatsText += game.clocks.pauseLine();
         }
+        game.concession.showPauseChoices();
         game.screens.switchScreen(SCREEN.Pause);
         pauseUnpauseGame();
     }

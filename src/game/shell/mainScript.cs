@@ -34,6 +34,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly GamesScreen gamesScreen;
     public readonly KeyboardMoves keyboard;
     public readonly GameClock clocks;
+    public readonly GameConcession concession;
 
     public string version = "v";
 
@@ -64,6 +65,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         gamesScreen = new GamesScreen(this);
         keyboard = new KeyboardMoves(this);
         clocks = new GameClock(this);
+        concession = new GameConcession(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
