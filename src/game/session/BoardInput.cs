@@ -32,6 +32,7 @@ public sealed class BoardInput : GamePart
     /// <summary>The markers of a move starting: the last-move squares when they are wanted, no check line.</summary>
     public void markLastMove(string from, string to)
     {
+        game.hint.forget();
         destroyAllIndicators();
         if (game.settings.showLastMoveEnabled)
         {

@@ -78,6 +78,7 @@ public sealed class KeyboardMoves : GamePart
             case 'u': game.undoMove(); return true;
             case 'v': game.onClickCameraBtn(); return true;
             case 'f': game.cameraRig.turnToOtherSide(); return true;
+            case 'h': game.hint.onClickHint(); return true;
             default: return false;
         }
     }

@@ -291,13 +291,14 @@ public static class GameInterface
         ("Promotions", nameof(Statistics.totalPromotion), s => s.totalPromotion),
         ("Checks given", nameof(Statistics.totalCheckToOpponent), s => s.totalCheckToOpponent),
         ("Checks received", nameof(Statistics.totalCheckByOpponent), s => s.totalCheckByOpponent),
+        ("Hints taken", nameof(Statistics.totalHints), s => s.totalHints),
     };
 
     private static void BuildStats(SceneObject all, mainScript ctl)
     {
         var s = Screen(all, SCREEN.Stats);
         ScreenTitle(s, "Title", "STATISTICS");
-        var bg = Fly(Node(s, "BG"), 290f, 130f, 700f, 480f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 290f, 110f, 700f, 510f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         for (int i = 0; i < statRows.Length; i++)
         {
@@ -333,6 +334,9 @@ public static class GameInterface
         var undoHolder = Stretch(Node(left, "UndoMoveBtn"));
         var undo = Stretch(Node(undoHolder, "Btn"));
         Button(undo, "UNDO", Style.Secondary, ctl.undoMove, Small);
+
+        var hint = Fly(Node(s, "HintBtn"), 40f + 140f + 16f, H - 40f - 64f, 120f, 64f, FlyFrom.Left);
+        Button(hint, "HINT", Style.Secondary, ctl.onClickHint, Small);
 
         var score = Fly(Node(s, "GuiScoreDisplay"), 40f, 32f, 200f, 50f, FlyFrom.Left);
         Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);

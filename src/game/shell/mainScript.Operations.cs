@@ -111,7 +111,12 @@ public sealed partial class mainScript
     // ComputerTurn
     public void sendRequestToAI() => computer.sendRequestToAI();
     public void callbackEngineAnswer() => computer.callbackEngineAnswer();
-    public void waitForComputerSearch() => computer.waitForComputerSearch();
+    public void waitForComputerSearch()
+    {
+        computer.waitForComputerSearch();
+        hint.waitForHintSearch();
+    }
+    public void onClickHint() => hint.onClickHint();
     public void waitForEngineCheck() => computer.opponentChoice.WaitForCheck();
 
     // Statistics

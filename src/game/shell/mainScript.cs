@@ -35,6 +35,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly KeyboardMoves keyboard;
     public readonly GameClock clocks;
     public readonly GameConcession concession;
+    public readonly GameHint hint;
 
     public string version = "v";
 
@@ -66,6 +67,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         keyboard = new KeyboardMoves(this);
         clocks = new GameClock(this);
         concession = new GameConcession(this);
+        hint = new GameHint(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -130,6 +132,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     protected override void Update()
     {
         computer.receiveEngineAnswer();
+        hint.update();
         computer.opponentChoice.Update();
         screens.updateMenuSystem();
         var input = Scene.Input;
@@ -151,7 +154,11 @@ public sealed partial class mainScript : Component, IAutomationTarget
     }
 
     /// <summary>The scene ends: an engine program the opponent runs is told to quit.</summary>
-    protected override void OnDestroy() => computer.releaseOpponent();
+    protected override void OnDestroy()
+    {
+        computer.releaseOpponent();
+        hint.Dispose();
+    }
 
     // ---------------------------------------------------------------- scripted runs
 
