@@ -9,6 +9,7 @@ public sealed class GameSettings : GamePart
     public GameSettings(mainScript game) : base(game) { }
 
     public bool undoOptionEnabled = true;
+    public AnimationSpeed animationSpeed = AnimationSpeed.Normal;
     public bool showLegalMovesEnabled = true;
     public bool showLastMoveEnabled = true;
     public bool soundEnabled = true;
@@ -63,6 +64,22 @@ public sealed class GameSettings : GamePart
 
     public void onUndoEnabledToggle(bool val) => undoOptionEnabled = val;
 
+    public string animationSpeedCaption => "SPEED  " + animationSpeed.Label();
+
+    /// <summary>The settings button: the next speed, Slow to Instant and round again.</summary>
+    public void onClickAnimationSpeed()
+    {
+        animationSpeed = AnimationSpeeds.All[((int)animationSpeed + 1) % AnimationSpeeds.All.Length];
+        Scene.Services.Prefs.SetInt("animationSpeed", (int)animationSpeed);
+        showAnimationSpeed();
+    }
+
+    private void showAnimationSpeed()
+    {
+        var caption = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/Group2/SwitchGroup/Group1/AnimationSpeedBtn"))?.GetComponentInChildren<UiText>(true);
+        if (caption != null) caption.Text = animationSpeedCaption;
+    }
+
     /// <summary>The next quality level (Auto, High, Medium, Low, round again); stored at once so the picture changes now.</summary>
     public void onGraphicsQualityClick()
     {
@@ -77,6 +94,7 @@ public sealed class GameSettings : GamePart
     {
         musicSlider = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/MusicSlider"))?.GetComponent<UiSlider>();
         musicSlider?.SetValueWithoutNotify(musicVol);
+        showAnimationSpeed();
         // The full-screen toggle stays: on the desktop there is a window to switch (the display page).
         settingsSelectedArrowObj = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/TabGroup/TabBtn0/SelectedArrow"));
         switchSettingsGroup(0);

@@ -43,6 +43,7 @@ public sealed class Persistence : GamePart
         game.session.chessDifficulty = clampOr(prefs.GetInt("chessDifficulty", game.session.chessDifficulty), 1, GameSession.EXPERT, 1);
         game.computer.opponentChoice.Load(prefs);
         game.settings.undoOptionEnabled = readBool("undoOptionEnabled", game.settings.undoOptionEnabled);
+        game.settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt("animationSpeed", (int)AnimationSpeed.Normal));
 
         game.settings.soundEnabled = readBool("soundEnabled", game.settings.soundEnabled);
         game.settings.musicVol = Math.Clamp(finiteOr(prefs.GetFloat("musicVol", game.settings.musicVol), 0.75f), 0f, 1f);
