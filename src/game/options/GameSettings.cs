@@ -113,6 +113,29 @@ public sealed class GameSettings : GamePart
 
     public void applyFullscreenChange() => StartSequence(fullscreenChangeSequence());
 
+    // Whether the window was full screen in the last frame, so that a change made outside the settings (F11)
+    // is seen once and becomes the setting.
+    private bool windowWasFullScreen;
+
+    /// <summary>At start: the window takes the stored setting.</summary>
+    public void applyStoredFullscreen()
+    {
+        var app = Scene.Services.App;
+        app.FullScreen = fullscreenEnabled;
+        windowWasFullScreen = app.FullScreen;
+    }
+
+    /// <summary>Once a frame: a window switched by F11 changes the setting too, and the setting is kept.</summary>
+    public void followWindowFullscreen()
+    {
+        bool now = Scene.Services.App.FullScreen;
+        if (now == windowWasFullScreen) return;
+        windowWasFullScreen = now;
+        if (fullscreenEnabled == now) return;
+        fullscreenEnabled = now;
+        Scene.Services.Prefs.SetInt("fullscreenEnabled", now ? 1 : 0);
+    }
+
     private IEnumerator fullscreenChangeSequence()
     {
         var app = Scene.Services.App;

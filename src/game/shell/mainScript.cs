@@ -96,6 +96,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         cameraRig.placeForMainMenu();
         customization.customizeInit();
         settings.settingsInit();
+        settings.applyStoredFullscreen();
         players.showAvatars();
         sound.setMenuMusicVol(GameSound.musicVolMultiplierMenu);
 
@@ -133,6 +134,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     {
         computer.receiveEngineAnswer();
         hint.update();
+        settings.followWindowFullscreen();
         computer.opponentChoice.Update();
         screens.updateMenuSystem();
         var input = Scene.Input;
