@@ -25,7 +25,8 @@ public sealed class UciProcess : IDisposable
         reader.Start();
         process.ErrorDataReceived += (_, e) =>
         {
-            if (!string.IsNullOrWhiteSpace(e.Data)) lastErrorLine = e.Data.Trim();
+            // Kept short: it ends up in a message to the player.
+            if (!string.IsNullOrWhiteSpace(e.Data)) lastErrorLine = shorten(e.Data.Trim());
         };
         process.BeginErrorReadLine();
         // An engine that no longer reads its input would outlive the game.
@@ -33,6 +34,10 @@ public sealed class UciProcess : IDisposable
     }
 
     void killOnExit(object? sender, EventArgs e) => Kill();
+
+    const int MaxReportedErrorLength = 80;
+
+    static string shorten(string line) => line.Length <= MaxReportedErrorLength ? line : line[..(MaxReportedErrorLength - 1)] + "\u2026";
 
     /// <summary>Starts the program; null with the reason when it cannot be started.</summary>
     public static UciProcess? TryStart(EngineCommand command, out string error)

@@ -157,7 +157,8 @@ public static class OptionScreens
         Label(g1, "PageNumber", "1 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);
         BoundToggle(g1, "LegalMovesToggle", "Show legal moves", 0f, 10f, () => ctl.settings.showLegalMovesEnabled, ctl.onShowLegalMovesToggle);
         BoundToggle(g1, "LastMoveToggle", "Show the last move", 0f, 70f, () => ctl.settings.showLastMoveEnabled, ctl.onShowLastMoveToggle);
-        Label(g1, "Note", "Markers on the board: where the selected piece may go, and the squares of the last move.", 0f, 134f, 520f, 60f,
+        Button(g1, "AnimationSpeedBtn", ctl.settings.animationSpeedCaption, 400f, 110f, 200f, 52f, Style.Secondary, ctl.settings.onClickAnimationSpeed, Small);
+        Label(g1, "Note", "Markers on the board: where the selected piece may go, and the squares of the last move.", 0f, 134f, 380f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
         var g2 = Box(Node(panel, "Group2"), 0f, 0f, 600f, PageHeight);
         Label(g2, "PageNumber", "2 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);

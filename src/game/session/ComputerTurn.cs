@@ -76,7 +76,8 @@ public sealed class ComputerTurn : GamePart
         var history = game.completion.history;
         string? repeating = RepetitionCandidate.Find(requestStr, history.Keys);
         computerSearch.Request(MoveRequest.FromGame(cm, game.session.chessDifficulty, repeating, history));
-        Invoke(nameof(mainScript.callbackEngineAnswer), Scene.Services.Random.Range(1.0f, 2.0f));
+        float delay = Scene.Services.Random.Range(1.0f, 2.0f) * game.settings.animationSpeed.AnswerDelayFactor();
+        Invoke(nameof(mainScript.callbackEngineAnswer), delay);
     }
 
     /// <summary>The computer's move is being searched.</summary>

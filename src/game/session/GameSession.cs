@@ -96,6 +96,7 @@ public sealed class GameSession : GamePart
         else setUpTheStartPosition(cm);
         if (isContinue) game.completion.history.Restore(game.persistence.sgSavedHistory, cm);
         else game.completion.history.Start(cm);
+        game.clocks.startGame(isContinue, game.persistence.sgSavedClock);
         // Against the computer the person keeps a colour; a position brought in may have either side to move.
         var personSide = player1isWhite ? TURN.PLAYER_1 : TURN.PLAYER_2;
         bool computerOpens = modeType == MODE_TYPE.SINGLE_PLAYER && cm.curMovingSide != personSide;

@@ -39,6 +39,7 @@ public sealed class MoveCompletion : GamePart
         game.board.selectedPieceAt = "";
 
         noteCheck(cm);
+        game.clocks.moveMade(cm.curMovingSide == TURN.PLAYER_1 ? TURN.PLAYER_2 : TURN.PLAYER_1);
         history.Record(cm);
         repeatCountTFR = history.Occurrences;
         var verdict = GameEndJudge.Judge(cm, history);

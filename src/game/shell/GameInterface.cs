@@ -212,6 +212,7 @@ public static class GameInterface
         ctl.players.toPromoteNameText = Label(common, "PromoteName", "Queen", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
         var undo = Box(Node(common, "UndoToggle"), 0f, 76f, 420f, 44f);
         BindToggle(undo, "Allow undo", () => ctl.settings.undoOptionEnabled, ctl.onUndoEnabledToggle);
+        Button(common, "TimeControlBtn", ctl.clocks.timeControlCaption, 460f, 76f, 220f, 44f, Style.Secondary, ctl.clocks.onClickTimeControl, Small);
 
         var single = Box(Node(group, "ForSinglePlayer"), 0f, 132f, 900f, 80f);
         Label(single, "AILevelLabel", "COMPUTER STRENGTH", 0f, 0f, 300f, 30f, Small, Muted, TextAlign.MiddleLeft, true);
@@ -290,13 +291,14 @@ public static class GameInterface
         ("Promotions", nameof(Statistics.totalPromotion), s => s.totalPromotion),
         ("Checks given", nameof(Statistics.totalCheckToOpponent), s => s.totalCheckToOpponent),
         ("Checks received", nameof(Statistics.totalCheckByOpponent), s => s.totalCheckByOpponent),
+        ("Hints taken", nameof(Statistics.totalHints), s => s.totalHints),
     };
 
     private static void BuildStats(SceneObject all, mainScript ctl)
     {
         var s = Screen(all, SCREEN.Stats);
         ScreenTitle(s, "Title", "STATISTICS");
-        var bg = Fly(Node(s, "BG"), 290f, 130f, 700f, 480f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 290f, 110f, 700f, 510f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         for (int i = 0; i < statRows.Length; i++)
         {
@@ -333,6 +335,9 @@ public static class GameInterface
         var undo = Stretch(Node(undoHolder, "Btn"));
         Button(undo, "UNDO", Style.Secondary, ctl.undoMove, Small);
 
+        var hint = Fly(Node(s, "HintBtn"), 40f + 140f + 16f, H - 40f - 64f, 120f, 64f, FlyFrom.Left);
+        Button(hint, "HINT", Style.Secondary, ctl.onClickHint, Small);
+
         var score = Fly(Node(s, "GuiScoreDisplay"), 40f, 32f, 200f, 50f, FlyFrom.Left);
         Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);
 
@@ -344,6 +349,20 @@ public static class GameInterface
         statusText.AutoSize = true;
         statusText.MinFontSize = 12f;
         status.AddComponent<blinkingText>();
+
+        // The two clocks, beside the players' names; shown in timed games only.
+        var clocks = Fly(Node(s, "Clocks"), W / 2f - 330f, 32f, 660f, 52f, FlyFrom.Top);
+        for (int p = 0; p < 2; p++)
+        {
+            var slot = Box(Node(clocks, "Player" + (p + 1)), p * 340f, 0f, 320f, 52f);
+            Image(slot, Panel, 26f);
+            Text(Box(Node(slot, "Text"), 16f, 0f, 288f, 52f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
+        }
+
+        // The typed move, above the status line; shown only while a move is being typed.
+        var entry = Fly(Node(s, "MoveEntry"), W / 2f - 160f, H - 40f - 52f - 68f, 320f, 52f, FlyFrom.Bottom);
+        Image(entry, Panel, 26f);
+        Text(Box(Node(entry, "Text"), 20f, 0f, 280f, 52f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
 
         var fade = Stretch(Node(s, "TurnSwitchFade"));
         Image(fade, new Color(0.02f, 0.025f, 0.035f, 0.85f), 0f, false);
@@ -359,6 +378,8 @@ public static class GameInterface
         Image(banner, Panel, Radius, true);
         var stackLayout = banner.AddComponent<UiVerticalLayout>();
         stackLayout.FitHeight = true;
+        // A long message wraps between the two avatar badges instead of under them.
+        stackLayout.PaddingLeft = stackLayout.PaddingRight = 104f;
         var text = Node(banner, "Text");
         Text(text, "", Heading, Ivory, TextAlign.MiddleCenter, true, true).RaycastTarget = false;
         text.AddComponent<UiLayoutElement>().PreferredHeight = 112f;
@@ -406,11 +427,11 @@ public static class GameInterface
         var s = Screen(all, SCREEN.Pause);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "PAUSED", 70f);
-        var bg = Fly(Node(s, "BG"), 440f, 150f, 400f, 536f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 440f, 126f, 400f, 590f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
-        var info = Label(bg, "PauseStats", "", 30f, 24f, 340f, 70f, Body, Muted, TextAlign.UpperCenter, false, true);
+        var info = Label(bg, "PauseStats", "", 30f, 18f, 340f, 92f, Body, Muted, TextAlign.UpperCenter, false, true);
         Bind(info.Owner, () => ctl.navigation.pauseStatsText);
-        var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 406f);
+        var list = Box(Node(bg, "Buttons"), 40f, 118f, 320f, 460f);
         var stack = list.AddComponent<UiVerticalLayout>();
         stack.Spacing = 10f;
         const float pw = 320f, ph = 56f;
@@ -419,6 +440,10 @@ public static class GameInterface
         RectOf(copy).SizeDelta = new Vector2(pw, ph);
         Button(copy, "CopyFenBtn", "COPY FEN", 0f, 0f, 155f, ph, Style.Secondary, ctl.records.copyFen, Small);
         Button(copy, "CopyPgnBtn", "COPY PGN", 165f, 0f, 155f, ph, Style.Secondary, ctl.records.copyPgn, Small);
+        var concede = Node(list, "ConcedeBtns");
+        RectOf(concede).SizeDelta = new Vector2(pw, ph);
+        Button(concede, "ResignBtn", "RESIGN", 0f, 0f, 155f, ph, Style.Secondary, ctl.askResign, Small);
+        Button(concede, "OfferDrawBtn", "OFFER DRAW", 165f, 0f, 155f, ph, Style.Secondary, ctl.offerDraw, Small);
         StackButton(list, "RestartBtn", "RESTART", pw, ph, Style.Secondary, ctl.askRestartGame);
         StackButton(list, "SettingsBtn", "SETTINGS", pw, ph, Style.Secondary, ctl.goToSettings);
         StackButton(list, "RulesBtn", "RULES", pw, ph, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
@@ -535,7 +560,7 @@ public static class GameInterface
         var s = Screen(all, SCREEN.Help);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "HOW TO PLAY", 60f);
-        var bg = Fly(Node(s, "BG"), 240f, 150f, 800f, 440f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 240f, 130f, 800f, 520f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         string[] lines =
         {
@@ -545,10 +570,12 @@ public static class GameInterface
             "The mouse wheel, or the + and - keys, zoom the camera in and out.",
             "VIEW switches between the 3D board and a flat top view; hold it for a second to face your side again.",
             "Escape pauses the game. From the pause menu you can restart, read the rules or quit.",
+            "Type a move (e4, Nf3, exd5, O-O, e7e8=Q) and press Enter to play it; press Enter first for one that starts with f or h.",
+            "Keys: U undo, V view, H hint, F turn the board, Escape pause.",
         };
         for (int i = 0; i < lines.Length; i++)
         {
-            float y = 32f + i * 62f;
+            float y = 24f + i * 60f;
             Image(Box(Node(bg, "Dot" + i), 40f, y + 10f, 12f, 12f), Accent, 6f);
             Label(bg, "Line" + i, lines[i], 68f, y, 690f, 58f, Body, Ivory, TextAlign.UpperLeft, false, true);
         }

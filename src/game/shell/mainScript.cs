@@ -32,6 +32,10 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly StateDump dump;
     public readonly GameRecords records;
     public readonly GamesScreen gamesScreen;
+    public readonly KeyboardMoves keyboard;
+    public readonly GameClock clocks;
+    public readonly GameConcession concession;
+    public readonly GameHint hint;
 
     public string version = "v";
 
@@ -60,6 +64,10 @@ public sealed partial class mainScript : Component, IAutomationTarget
         dump = new StateDump(this);
         records = new GameRecords(this);
         gamesScreen = new GamesScreen(this);
+        keyboard = new KeyboardMoves(this);
+        clocks = new GameClock(this);
+        concession = new GameConcession(this);
+        hint = new GameHint(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -88,6 +96,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         cameraRig.placeForMainMenu();
         customization.customizeInit();
         settings.settingsInit();
+        settings.applyStoredFullscreen();
         players.showAvatars();
         sound.setMenuMusicVol(GameSound.musicVolMultiplierMenu);
 
@@ -113,6 +122,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         dialogs.findObjects();
         records.findObjects();
         gamesScreen.findObjects();
+        keyboard.findObjects();
+        clocks.findObjects();
     }
 
     /// <summary>
@@ -122,16 +133,20 @@ public sealed partial class mainScript : Component, IAutomationTarget
     protected override void Update()
     {
         computer.receiveEngineAnswer();
+        hint.update();
+        settings.followWindowFullscreen();
         computer.opponentChoice.Update();
         screens.updateMenuSystem();
         var input = Scene.Input;
         if (input.PointerReleased && screens.curScreen == SCREEN.Help)
             backButtonFunctions();
+        keyboard.update(input);
         if (input.BackReleased)
             backButtonFunctions();
         records.handleClipboardKeys(input);
         gamesScreen.handleReplayKeys(input);
         if (session.bGamePaused) return;
+        clocks.update(Scene.Clock.DeltaTime);
         if (screens.curScreen == SCREEN.InGame)
             cameraRig.cameraInputUpdate();
         cameraRig.cameraPlacementUpdate();
@@ -141,7 +156,11 @@ public sealed partial class mainScript : Component, IAutomationTarget
     }
 
     /// <summary>The scene ends: an engine program the opponent runs is told to quit.</summary>
-    protected override void OnDestroy() => computer.releaseOpponent();
+    protected override void OnDestroy()
+    {
+        computer.releaseOpponent();
+        hint.Dispose();
+    }
 
     // ---------------------------------------------------------------- scripted runs
 

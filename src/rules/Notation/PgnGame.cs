@@ -20,6 +20,12 @@ public sealed class PgnGame
     /// <summary>The moves from the start position, each legal where it was played.</summary>
     public List<BoardMove> Moves { get; } = [];
 
+    /// <summary>
+    /// Comments written after the move of the same index; an entry one past the last move stands before
+    /// the result. Missing or empty entries write nothing.
+    /// </summary>
+    public List<string> Comments { get; } = [];
+
     /// <summary>The tag's value, or "" when the game has no such tag.</summary>
     public string Tag(string name)
     {

@@ -5,7 +5,7 @@ namespace Kestrin.Chess.Rules.Notation;
 /// <summary>
 /// Writes games as PGN: the seven tags first (a missing one as "?"), SetUp and FEN for a game that did not
 /// start from the standard position, the other tags in their order, then the moves in SAN with their
-/// numbers and the result, in lines shorter than 80 columns.
+/// numbers, their comments and the result, in lines shorter than 80 columns.
 /// </summary>
 public static class PgnWriter
 {
@@ -65,11 +65,24 @@ public static class PgnWriter
             if (white) words.Add($"{number}.");
             else if (i == 0) words.Add($"{number}...");
             words.Add(sans[i]);
+            AddComment(words, game, i);
             if (!white) number++;
             white = !white;
         }
+        AddComment(words, game, sans.Count);
         words.Add(game.Result);
         return words;
+    }
+
+    /// <summary>The comment at <paramref name="index"/> as words in braces; a brace inside would end it early.</summary>
+    private static void AddComment(List<string> words, PgnGame game, int index)
+    {
+        if (index >= game.Comments.Count) return;
+        string[] text = game.Comments[index].Replace('}', ')').Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (text.Length == 0) return;
+        text[0] = "{" + text[0];
+        text[^1] += "}";
+        words.AddRange(text);
     }
 
     /// <summary>The words in lines of at most <see cref="LineWidth"/> columns, a move number kept with its move.</summary>

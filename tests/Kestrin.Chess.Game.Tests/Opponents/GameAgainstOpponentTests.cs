@@ -43,11 +43,16 @@ public class GameAgainstOpponentTests
         });
         Assert.IsType<ExternalOpponent>(h.Ctl.computer.opponentSearch.Opponent);
         h.NewGame(MODE_TYPE.SINGLE_PLAYER);
+        // The announcement hidden while the computer is to move would ask for that move a second time.
+        h.Until(() => h.Ctl.session.tossDone, 10f, "the announcement");
 
-        for (int move = 1; move <= 3; move++) playFirstLegalMove(h);
+        for (int move = 1; move <= 2; move++) playFirstLegalMove(h);
         h.WaitForPerson();
+        Assert.Equal("", h.Ctl.dialogs.notificationComp!.notifText);
+        playFirstLegalMove(h);
         const string report = "Faulty Engine stopped (exit code 3: faulty engine: crashing as asked). The built-in engine plays on.";
-        Assert.Equal(report, h.Ctl.dialogs.notificationComp!.notifText);
+        h.Until(() => h.Ctl.dialogs.notificationComp.notifText == report, 10f, "the take-over report");
+        h.WaitForPerson();
         Assert.Equal(6, MoveRequest.CoordinateMoves(h.Rules.curMovesList).Count);
 
         // The game goes on against the built-in engine, and the program is not named again.

@@ -138,3 +138,27 @@ public class PlayerSetupTests
         Assert.Equal(name, h.Ctl.players.aiLevelNameText!.Text);
     }
 }
+
+public class FirstPlayerNameTests
+{
+    [Theory]
+    [InlineData("ann", "ann")]
+    [InlineData("  bob ", "bob")]
+    [InlineData("", "Player 1")]
+    [InlineData("   ", "Player 1")]
+    [InlineData(null, "Player 1")]
+    [InlineData("abcdefghijklmnopqrstu", "abcdefghijklmnop")]
+    public void PlayerOneIsNamedAfterTheAccountOrPlayerOne(string? account, string name)
+    {
+        Assert.Equal(name, PlayerSetup.firstPlayerName(account));
+    }
+
+    [Fact]
+    public void AFirstGameCanStartWithoutTypingAndAStoredNameWins()
+    {
+        using (var fresh = new Kestrin.Chess.Game.Tests.Session.SessionHarness())
+            Assert.Equal(PlayerSetup.firstPlayerName(Environment.UserName), fresh.Ctl.session.playerNames[0]);
+        using var stored = new Kestrin.Chess.Game.Tests.Session.SessionHarness(p => p.SetString("playerNames0", "Zoe"));
+        Assert.Equal("Zoe", stored.Ctl.session.playerNames[0]);
+    }
+}

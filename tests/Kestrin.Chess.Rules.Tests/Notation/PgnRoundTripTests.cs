@@ -79,4 +79,42 @@ public class PgnRoundTripTests
 
             """.Replace("\r", ""), text);
     }
+
+    public static TheoryData<string[], string[], string> Commented => new()
+    {
+        // After each move; a closing brace inside would end the comment early.
+        { ["e2e4", "e7e5"], ["+0.25/12 0.5s", "book x}y"], "1. e4 {+0.25/12 0.5s} e5 {book x)y} *" },
+        // Empty entries write nothing, and entries past the moves are only one: the one before the result.
+        { ["e2e4", "e7e5"], ["", "  ", "game over"], "1. e4 e5 {game over} *" },
+        { [], ["no move was made"], "{no move was made} *" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Commented))]
+    public void Comments_follow_their_moves_and_read_back_as_the_same_game(string[] moves, string[] comments, string expected)
+    {
+        var game = new PgnGame();
+        foreach (string move in moves) game.Moves.Add(new BoardMove(move[..2], move[2..]));
+        game.Comments.AddRange(comments);
+
+        string text = PgnWriter.Write(game);
+
+        Assert.EndsWith("\n\n" + expected + "\n\n", text);
+        var reading = PgnReader.Read(text);
+        Assert.True(reading.Ok, reading.Error);
+        Assert.Equal(game.Moves, Assert.Single(reading.Games).Moves);
+    }
+
+    [Fact]
+    public void A_long_comment_wraps_at_its_spaces()
+    {
+        var game = new PgnGame();
+        game.Moves.Add(new BoardMove("e2", "e4"));
+        game.Comments.Add(string.Join(' ', Enumerable.Repeat("word", 40)));
+
+        string[] lines = PgnWriter.Write(game).Split('\n');
+
+        Assert.All(lines, line => Assert.True(line.Length <= PgnWriter.LineWidth, line));
+        Assert.StartsWith("1. e4 {word word", lines.Single(l => l.StartsWith("1.")));
+    }
 }

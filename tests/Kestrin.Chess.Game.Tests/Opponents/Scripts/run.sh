@@ -1,7 +1,7 @@
 #!/bin/sh
 # Plays the two engine-program games in the window under Xvfb and writes their screenshots and state dumps
 # into OUTDIR/shots (default: ./engine-shots): one against our own UCI front end named as an engine program,
-# one against a program that dies after two moves.
+# one against a program that dies after two moves. A second argument names the games to play.
 set -e
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(cd "$here/../../../.." && pwd)
@@ -14,7 +14,7 @@ dotnet build "$repo/src/desktop" >/dev/null
 dotnet=$(command -v dotnet)
 uci="$repo/tools/Kestrin.Chess.Uci/bin/Debug/net10.0/Kestrin.Chess.Uci.dll"
 faulty="$repo/tests/Kestrin.Chess.FaultyEngine/bin/Debug/net10.0/Kestrin.Chess.FaultyEngine.dll"
-for game in engine-frontend engine-dies; do
+for game in ${2:-engine-frontend engine-dies}; do
     rm -rf "$out/prefs-$game" && mkdir -p "$out/prefs-$game"
     # A returning player, so the first-game help does not cover the board.
     printf '{ "ints": { "startupCounter": 10 }, "floats": {}, "strings": {} }\n' > "$out/prefs-$game/prefs.json"
