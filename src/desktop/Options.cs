@@ -16,6 +16,8 @@ internal sealed class Options
     /// <summary>Frames to run before quitting; 0 = until the window closes or the script ends.</summary>
     public int Frames { get; private set; }
     public string? ScreenshotFile { get; private set; }
+    /// <summary>A PGN (or FEN) file to open for replay once the game is up.</summary>
+    public string? OpenFile { get; private set; }
     /// <summary>Seed of the game's random numbers (the computer's answer delay and opening choice, the music).</summary>
     public int? Seed { get; private set; }
 
@@ -24,7 +26,8 @@ internal sealed class Options
 
     public const string Usage =
         "usage: kestrin-chess [--windowed] [--size 1280x720] [--prefs DIR] [--fixed-step] [--headless]\n" +
-        "                     [--script FILE] [--frames N] [--screenshot FILE] [--seed N]";
+        "                     [--script FILE] [--frames N] [--screenshot FILE] [--seed N]\n" +
+        "                     [--open FILE.pgn]";
 
     /// <summary>The game's random source: from --seed, else fixed under --fixed-step, else seeded from the clock.</summary>
     public RandomSource CreateRandom() =>
@@ -82,6 +85,10 @@ internal sealed class Options
                 case "--screenshot":
                     o.ScreenshotFile = Next();
                     if (string.IsNullOrEmpty(o.ScreenshotFile)) { error = "--screenshot needs a file"; return null; }
+                    break;
+                case "--open":
+                    o.OpenFile = Next();
+                    if (string.IsNullOrEmpty(o.OpenFile)) { error = "--open needs a PGN file"; return null; }
                     break;
                 case "--help":
                 case "-h":

@@ -38,7 +38,20 @@ namespace Kestrin.Chess.Desktop
                     return GameLoop.ExitScriptFailed;
                 }
             }
-            return options.Headless ? RunHeadless(options, script) : RunWindowed(options, script);
+            string? opened = null;
+            if (options.OpenFile != null)
+            {
+                try
+                {
+                    opened = ReadOpenFile(options.OpenFile);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"kestrin-chess: cannot read the game '{options.OpenFile}': {e.Message}");
+                    return 2;
+                }
+            }
+            return options.Headless ? RunHeadless(options, script, opened) : RunWindowed(options, script, opened);
         }
 
         /// <summary>The first scene: the logo, which loads the game scene in the background.</summary>
@@ -53,16 +66,33 @@ namespace Kestrin.Chess.Desktop
         public static PreferenceStore OpenPreferences(Options options, DebugLog log) =>
             options.PrefsDirectory != null ? new PreferenceStore(options.PrefsDirectory, log) : PreferenceStore.OpenDefault(log);
 
-        private static int RunHeadless(Options options, List<ScriptCommand>? script)
+        /// <summary>Largest game file opened: far more than any game, and little enough to read at once.</summary>
+        private const long MaxOpenFileBytes = 8 * 1024 * 1024;
+
+        private static string ReadOpenFile(string path)
+        {
+            if (new FileInfo(path).Length > MaxOpenFileBytes) throw new IOException("the file is too large to be a game");
+            return File.ReadAllText(path);
+        }
+
+        /// <summary>The games folder: in the --prefs folder for a scripted run, else the user's data folder.</summary>
+        public static GameArchive OpenGames(Options options, DebugLog log) =>
+            new(options.PrefsDirectory != null ? Path.Combine(options.PrefsDirectory, GameArchive.FolderName) : GameArchive.DefaultFolder(), log);
+
+        private static int RunHeadless(Options options, List<ScriptCommand>? script, string? opened)
         {
             var log = CreateLog();
             var app = new HeadlessApplication(options.Width, options.Height, Version);
-            using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log, options.CreateRandom());
+            using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log, options.CreateRandom())
+            {
+                Games = OpenGames(options, log),
+                GameToOpen = opened,
+            };
             using var backend = new HeadlessBackend(options.Width, options.Height);
             return new GameLoop(backend, options, services, CreateScene, script).Run();
         }
 
-        private static int RunWindowed(Options options, List<ScriptCommand>? script)
+        private static int RunWindowed(Options options, List<ScriptCommand>? script, string? opened)
         {
             var log = CreateLog();
             // The preferences come first: the stored quality level decides how the window is opened.
@@ -73,6 +103,7 @@ namespace Kestrin.Chess.Desktop
             try
             {
                 using var services = CreateWindowServices(backend, options, prefs, audio, log);
+                services.GameToOpen = opened;
                 return new GameLoop(backend, options, services, CreateScene, script).Run();
             }
             finally
@@ -89,6 +120,8 @@ namespace Kestrin.Chess.Desktop
             {
                 TextMeasurer = backend.Measurer,
                 Renderer = backend.RenderBackend,
+                Clipboard = new RaylibClipboard(),
+                Games = OpenGames(options, log),
             };
         }
     }

@@ -70,7 +70,7 @@ public sealed partial class ChessEngine
             WriteThinking(true);
             try
             {
-                last = ThinkLevel(strength, limits, onIteration);
+                last = strength == StrengthExpert ? ThinkExpert(limits, onIteration) : ThinkLevel(strength, limits, onIteration);
             }
             catch (Exception e)
             {
@@ -170,17 +170,13 @@ public sealed partial class ChessEngine
     private static bool MateFound(SearchLimits limits, int score) =>
         limits.MateIn is int n && score > MATE_BOUND && (MATE - score + 1) / 2 <= n;
 
-    /// <summary>
-    /// Levels 1 to 4 search to their own depth as the game does; level 5 deepens until a limit is reached.
-    /// </summary>
+    /// <summary>Levels 1 to 4: the game's fixed-depth search, ended early only by the limits.</summary>
     private SearchInfo? ThinkLevel(int strength, SearchLimits limits, Action<SearchInfo>? onIteration)
     {
-        bool expert = strength == StrengthExpert;
-        int levelDepth = expert ? ExpertMaxDepth : strength;
-        int depth = Math.Clamp(limits.MaxDepth ?? levelDepth, 1, levelDepth);
+        int depth = Math.Clamp(limits.MaxDepth ?? strength, 1, strength);
         repMove = RepeatingRootMove();
         SearchInfo? last = null;
-        Think(depth, !expert && depth == 1, (iteration, score) =>
+        Think(depth, depth == 1, (iteration, score) =>
         {
             last = Report(iteration, score, onIteration);
             return !MateFound(limits, score) && !PastSoftTime(limits);

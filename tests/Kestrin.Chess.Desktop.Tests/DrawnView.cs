@@ -38,7 +38,7 @@ internal sealed class DrawnView
             _pieces[p.Name] = new Piece(point(p.Value.GetProperty("body")), box(p.Value.GetProperty("box")), p.Value.GetProperty("distance").GetDouble());
         foreach (var b in view.GetProperty("buttons").EnumerateArray())
             _buttons.Add(box(b.GetProperty("rect")) with { Texts = b.GetProperty("texts").EnumerateArray().Select(t => t.GetString()!.Trim()).ToArray() });
-        _placement = Placement(state.GetProperty("fen").GetString()!);
+        _placement = placement(state.GetProperty("fen").GetString()!);
         string moves = state.GetProperty("curMovesList").GetString()!;
         if (moves.Length >= 4)
         {
@@ -49,17 +49,17 @@ internal sealed class DrawnView
     }
 
     /// <summary>Squares by name ("e4") and the FEN letter of the piece on each occupied one.</summary>
-    internal static Dictionary<string, char> Placement(string fen)
+    private static Dictionary<string, char> placement(string fen)
     {
-        var placement = new Dictionary<string, char>();
+        var board = new Dictionary<string, char>();
         int rank = 8, file = 0;
         foreach (char c in fen.Split(' ')[0])
         {
             if (c == '/') { rank--; file = 0; }
             else if (char.IsDigit(c)) file += c - '0';
-            else placement[$"{(char)('a' + file++)}{rank}"] = c;
+            else board[$"{(char)('a' + file++)}{rank}"] = c;
         }
-        return placement;
+        return board;
     }
 
     /// <summary>

@@ -72,12 +72,14 @@ public class AnalyseTests
         Assert.True(infos[^1].Depth <= 3, $"went on to depth {infos[^1].Depth}");
     }
 
-    [Fact]
-    public void SearchMovesRestrictTheRoot()
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void SearchMovesRestrictTheRoot(int strength)
     {
         string[] allowed = ["h2h3", "a2a3"];
         var infos = new List<SearchInfo>();
-        var result = Analyse(BackRankMate, new SearchLimits { Strength = 4, SearchMoves = allowed }, infos: infos);
+        var result = Analyse(BackRankMate, new SearchLimits { Strength = strength, MaxDepth = 5, SearchMoves = allowed }, infos: infos);
         Assert.Contains(result.BestMove, allowed);
         Assert.All(infos, i => Assert.Contains(i.Pv[0], allowed));
     }

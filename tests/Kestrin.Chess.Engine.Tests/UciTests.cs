@@ -66,6 +66,7 @@ public class UciTests
         Assert.Contains("option name Strength type spin default 5 min 1 max 5", lines);
         Assert.Contains("option name OwnBook type check default true", lines);
         Assert.Contains("option name Ponder type check default false", lines);
+        Assert.Contains("option name Hash type spin default 16 min 1 max 1024", lines);
         Assert.Equal(["uciok", "readyok"], lines.TakeLast(2));
     }
 
@@ -135,6 +136,10 @@ public class UciTests
     [InlineData("setoption name Strength value strong")]
     [InlineData("setoption name OwnBook value yes")]
     [InlineData("setoption name Hashes value 1")]
+    [InlineData("setoption name Hash value 0")]
+    [InlineData("setoption name Hash value 2048")]
+    [InlineData("setoption name Move Overhead value -1")]
+    [InlineData("setoption name Move Overhead")]
     [InlineData("setoption Strength 3")]
     [InlineData("castle now")]
     public void MalformedCommandIsAnsweredWithInfoAndChangesNothing(string command)
@@ -147,6 +152,19 @@ public class UciTests
         Assert.StartsWith("info string ", lines[0]);
         Assert.Equal(before, c.Session.Fen);
         Assert.Equal(["readyok"], c.Say("isready"));
+    }
+
+    [Theory]
+    [InlineData("setoption name Strength value 2")]
+    [InlineData("setoption name OWNBOOK value false")]
+    [InlineData("setoption name Ponder value true")]
+    [InlineData("setoption name Move Overhead value 100")]
+    [InlineData("setoption name Hash value 64")]
+    public void AcceptedOptionsAreTakenSilently(string command)
+    {
+        var c = new Conversation();
+        Assert.Empty(c.Say(command));
+        Assert.Equal("bestmove a1a8", c.Say(MateInOne, "go depth 3")[^1]);
     }
 
     [Theory]
@@ -259,6 +277,22 @@ public class UciTests
     }
 
     [Fact]
+    public void TheTableCarriesOverBetweenSearchesUntilANewGame()
+    {
+        static long Nodes(List<string> lines) =>
+            long.Parse(lines.Last(l => l.StartsWith("info depth", StringComparison.Ordinal)).Split(' ')[7]);
+        const string position = "position startpos moves e2e4 e7e5 g1f3 b8c6 f1b5 a7a6 b5a4 g8f6 e1g1 f8e7";
+
+        var c = new Conversation();
+        long first = Nodes(c.Say("setoption name Hash value 4", position, "go depth 6"));
+        long warm = Nodes(c.Say(position, "go depth 6"));
+        long fresh = Nodes(c.Say("ucinewgame", position, "go depth 6"));
+
+        Assert.True(warm < first, $"warm {warm}, first {first}");
+        Assert.Equal(first, fresh);
+    }
+
+    [Fact]
     public void IsReadyAndPositionAreAnsweredAtOnceWhileASearchRuns()
     {
         var c = new Conversation();
@@ -306,6 +340,16 @@ public class UciTests
         // Unstopped, a pondering search of this position would run for hours.
         Assert.True(c.WaitFor(l => l.StartsWith("bestmove", StringComparison.Ordinal)));
         Assert.NotEqual("bestmove 0000", c.Answers()[0]);
+    }
+
+    [Fact]
+    public void PonderHitForASearchStillInTheQueueIsKept()
+    {
+        // The ponder search waits behind the count when "ponderhit" comes; it must still end on the clock.
+        var c = new Conversation();
+        c.Send(Kiwipete, "go perft 3", "go ponder wtime 1000 btime 1000", "ponderhit");
+        Assert.True(c.WaitFor(l => l.StartsWith("bestmove", StringComparison.Ordinal)));
+        Assert.Contains("Nodes searched: 97862", c.Lines());
     }
 
     [Theory]

@@ -29,12 +29,12 @@ public class MatchTests
     private static readonly TimeControl Clock = new(TimeSpan.FromSeconds(2), TimeSpan.Zero, null, TimeSpan.Zero);
 
     private static (MatchScore Score, string Pgn, string Log) Run(EngineSpec first, EngineSpec second, int games,
-        TimeControl? clock = null, int concurrency = 1)
+        TimeControl? clock = null, int concurrency = 1, string fen = Referee.StartFen)
     {
         string pgn = Path.GetTempFileName();
         try
         {
-            var openings = Openings.Parse([Referee.StartFen], []);
+            var openings = Openings.Parse([fen], []);
             var log = new StringWriter();
             var settings = new MatchSettings(first, second, clock ?? Clock, openings, games, concurrency, pgn);
             var score = new MatchRunner(settings, log).Run();
@@ -77,6 +77,24 @@ public class MatchTests
         Assert.Contains("[Termination \"time forfeit\"]", pgn);
         Assert.Contains("1. e4 ", pgn);
         Assert.DoesNotContain("2. d4", pgn);
+    }
+
+    [Fact]
+    public void AFlagFallAgainstALoneKingIsADrawAndNoLossOnTime()
+    {
+        // Black has its king alone and cannot mate, so White's late second move draws.
+        var clock = new TimeControl(TimeSpan.FromSeconds(1), TimeSpan.Zero, null, TimeSpan.Zero);
+        var (score, pgn, log) = Run(Scripted("slow", 0.6, "e2e4", "e4e5"), Scripted("quick", 0, "e8d8", "d8c8"), 1, clock,
+            fen: "4k3/8/8/8/8/8/4P3/4K3 w - - 0 1");
+
+        Assert.Contains("slow - quick 1/2-1/2, White's flag fell, but Black cannot mate", log);
+        Assert.Equal((0, 0, 1), (score.Wins, score.Losses, score.Draws));
+        Assert.Equal((0, 0), (score.FirstTimeLosses, score.SecondTimeLosses));
+        Assert.Contains("[Result \"1/2-1/2\"]", pgn);
+        Assert.Contains("[Termination \"time forfeit\"]", pgn);
+        Assert.Contains("1. e4 {-0.25/3 ", pgn);
+        // The reason may be wrapped onto the next line.
+        Assert.Contains("; White's flag fell, but Black cannot mate} 1/2-1/2", pgn.Replace('\n', ' '));
     }
 
     [Fact]

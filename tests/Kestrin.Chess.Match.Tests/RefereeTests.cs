@@ -9,36 +9,10 @@ public class RefereeTests
         return referee!;
     }
 
-    private static List<string> Play(Referee referee, string moves)
+    private static void Play(Referee referee, string moves)
     {
-        var sans = new List<string>();
         foreach (string move in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string? san = referee.TryPlay(move, out string error);
-            Assert.True(san != null, $"{move}: {error}");
-            sans.Add(san!);
-        }
-        return sans;
-    }
-
-    [Theory]
-    [InlineData(Referee.StartFen, "e2e4 e7e5 g1f3 b8c6 f1b5", "e4 e5 Nf3 Nc6 Bb5")]
-    [InlineData("r3k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1", "e1g1 e8c8", "O-O O-O-O")]
-    [InlineData("4k3/8/8/3pP3/8/8/8/4K3 w - d6 0 1", "e5d6", "exd6")]
-    [InlineData("3rk3/4P3/8/8/8/8/8/4K3 w - - 0 1", "e7d8n", "exd8=N")]
-    [InlineData("4k3/1P6/8/8/8/8/8/4K3 w - - 0 1", "b7b8q", "b8=Q+")]
-    // Twins: told apart by file, by rank, or by both.
-    [InlineData("4k3/8/8/8/8/8/8/R4RK1 w - - 0 1", "a1d1", "Rad1")]
-    [InlineData("4k3/8/8/R7/8/8/8/R3K3 w - - 0 1", "a1a3", "R1a3")]
-    [InlineData("4k3/8/8/8/1Q5Q/8/8/K6Q w - - 0 1", "h4e1", "Qh4e1+")]
-    [InlineData("4k3/8/8/8/8/8/8/1N2KN2 w - - 0 1", "b1d2", "Nbd2")]
-    // A twin that may not move (pinned) needs no telling apart.
-    [InlineData("4k3/8/8/8/8/8/8/1N2KNr1 w - - 0 1", "b1d2", "Nd2")]
-    [InlineData("6k1/5ppp/8/8/8/8/5PPP/R5K1 w - - 0 1", "a1a8", "Ra8#")]
-    [InlineData("4k3/8/8/8/8/8/8/4K2R w K - 0 1", "h1h8", "Rh8+")]
-    public void WritesStandardNotation(string fen, string moves, string expected)
-    {
-        Assert.Equal(expected.Split(' '), Play(Board(fen), moves));
+            Assert.True(referee.TryPlay(move, out string error) != null, $"{move}: {error}");
     }
 
     [Theory]
@@ -74,6 +48,9 @@ public class RefereeTests
     [InlineData("4k3/8/8/8/8/8/4P3/4K2R w - - 99 80", "h1h2", "1/2-1/2", "fifty-move rule")]
     [InlineData("4k3/8/8/8/8/8/4P3/4K2R w - - 99 80", "e2e3", "", "")]
     [InlineData("7k/8/6K1/8/8/8/8/R7 w - - 99 80", "a1a8", "1-0", "checkmate")]
+    // A position whose clock already stands at the limit is over before a move.
+    [InlineData("4k3/8/8/8/8/8/4P3/4K2R w - - 100 80", "", "1/2-1/2", "fifty-move rule")]
+    [InlineData("4k3/8/8/8/8/8/4P3/4K2R w - - 150 80", "", "1/2-1/2", "seventy-five-move rule")]
     [InlineData(Referee.StartFen, "g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8", "1/2-1/2", "threefold repetition")]
     [InlineData(Referee.StartFen, "g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1", "", "")]
     public void JudgesTheEndOfTheGame(string fen, string moves, string result, string reason)
@@ -87,6 +64,23 @@ public class RefereeTests
         }
         Assert.Equal(new GameEnd(result, reason), referee.End);
         Assert.Null(referee.TryPlay("e1e2", out _));
+    }
+
+    [Theory]
+    // The side whose flag did not fall can still mate: it wins.
+    [InlineData("4k3/8/8/8/8/8/4P3/4K3 b - - 0 1", "1-0", "Black loses on time")]
+    [InlineData("4k3/8/8/8/8/8/r7/4K3 w - - 0 1", "0-1", "White loses on time")]
+    // A lone king, or a lone bishop against a bare king, cannot mate: the flag fall draws.
+    [InlineData("4k3/8/8/8/8/8/4P3/4K3 w - - 0 1", "1/2-1/2", "White's flag fell, but Black cannot mate")]
+    [InlineData("4k3/8/8/8/8/8/8/4KB2 b - - 0 1", "1/2-1/2", "Black's flag fell, but White cannot mate")]
+    // A lone knight can mate only with the other side's men to block its king.
+    [InlineData("4k3/8/8/8/8/8/4P3/4K1n1 w - - 0 1", "0-1", "White loses on time")]
+    public void AFlagFallWinsOnlyForASideThatCouldStillMate(string fen, string result, string reason)
+    {
+        var referee = Board(fen);
+        Assert.Equal(new GameEnd(result, reason), referee.FlagFell());
+        Assert.Equal(new GameEnd(result, reason), referee.End);
+        Assert.Null(referee.TryPlay("e1d1", out _));
     }
 
     [Fact]

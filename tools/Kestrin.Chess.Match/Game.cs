@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text;
+using Kestrin.Chess.Rules.Notation;
 
 namespace Kestrin.Chess.Match;
 
@@ -9,14 +9,14 @@ internal sealed record GameRecord(int Number, Opening Opening, string White, str
 
 /// <summary>
 /// Plays one game between two running engines from an opening, keeping both clocks. The referee decides
-/// every move's legality and the end of the game; a flag fall, an illegal move or an engine that stops
-/// answering loses the game. An engine left in a state where it cannot go on (it died, or ignored "stop")
-/// is reported through <see cref="Broken"/> so that the match can start it afresh.
+/// every move's legality and the end of the game; an illegal move or an engine that stops answering loses
+/// the game, and so does a flag fall unless the other side could not mate, which draws. An engine left in
+/// a state where it cannot go on (it died, or ignored "stop") is reported through <see cref="Broken"/> so
+/// that the match can start it afresh.
 /// </summary>
 internal sealed class Game(int number, Opening opening, UciEngine white, UciEngine black, TimeControl clock)
 {
     private readonly List<string> played = [];
-    private readonly List<(string San, string Comment)> moves = [];
     private string termination = "normal";
     private bool? timeLoserIsWhite;
 
@@ -28,9 +28,12 @@ internal sealed class Game(int number, Opening opening, UciEngine white, UciEngi
     {
         var referee = Referee.TryCreate(opening.Fen, out _)
             ?? throw new InvalidOperationException("openings are checked when they are read");
-        int firstMove = referee.FullMove;
-        bool blackBegins = !referee.WhiteToMove;
-        foreach (string m in opening.Moves) moves.Add((referee.TryPlay(m, out _)!, "book"));
+        var record = new PgnGame { StartFen = opening.FromStart ? "" : opening.Fen };
+        foreach (string m in opening.Moves)
+        {
+            record.Moves.Add(referee.TryPlay(m, out _)!.Value);
+            record.Comments.Add("book");
+        }
 
         GameEnd? end = StartBoth();
         TimeSpan whiteClock = clock.MoveTime ?? clock.Base, blackClock = whiteClock;
@@ -53,22 +56,24 @@ internal sealed class Game(int number, Opening opening, UciEngine white, UciEngi
                 }
                 else
                 {
-                    end = GameEnd.Win(!whiteMoves, $"{side} loses on time");
+                    end = referee.FlagFell();
                     termination = "time forfeit";
-                    timeLoserIsWhite = whiteMoves;
+                    // A flag fall that draws costs the game nothing, so it is no loss on time.
+                    if (!end.IsDraw) timeLoserIsWhite = whiteMoves;
                 }
                 break;
             }
 
-            string? san = referee.TryPlay(answer.Move, out string why);
-            if (san == null)
+            BoardMove? move = referee.TryPlay(answer.Move, out string why);
+            if (move == null)
             {
                 end = GameEnd.Win(!whiteMoves, $"{side}'s engine played an illegal move, {answer.Move} ({why})");
                 termination = "rules infraction";
                 break;
             }
             played.Add(answer.Move);
-            moves.Add((san, Comment(answer)));
+            record.Moves.Add(move.Value);
+            record.Comments.Add(Comment(answer));
             if (clock.MoveTime == null)
             {
                 if (whiteMoves) whiteClock += clock.Increment - answer.Elapsed;
@@ -77,7 +82,7 @@ internal sealed class Game(int number, Opening opening, UciEngine white, UciEngi
         }
         end ??= referee.End!;
         return new GameRecord(number, opening, white.Spec.Name, black.Spec.Name, end, termination, timeLoserIsWhite,
-            Pgn(end, firstMove, blackBegins));
+            Pgn(record, end));
     }
 
     /// <summary>Announces the new game to both engines; one that does not answer loses before a move is made.</summary>
@@ -111,66 +116,20 @@ internal sealed class Game(int number, Opening opening, UciEngine white, UciEngi
         return answer.Score == null ? time : $"{answer.Score}/{answer.Depth ?? 0} {time}";
     }
 
-    private string Pgn(GameEnd end, int firstMove, bool blackBegins)
+    private string Pgn(PgnGame record, GameEnd end)
     {
-        var pgn = new StringBuilder();
-        void Tag(string name, string value) => pgn.Append('[').Append(name).Append(" \"")
-            .Append(value.Replace("\\", "\\\\").Replace("\"", "\\\"")).Append("\"]\n");
-        Tag("Event", "Kestrin match");
-        Tag("Site", Environment.MachineName);
-        Tag("Date", DateTime.Now.ToString("yyyy.MM.dd", CultureInfo.InvariantCulture));
-        Tag("Round", number.ToString(CultureInfo.InvariantCulture));
-        Tag("White", white.Spec.Name);
-        Tag("Black", black.Spec.Name);
-        Tag("Result", end.Result);
-        if (!opening.FromStart)
-        {
-            Tag("SetUp", "1");
-            Tag("FEN", opening.Fen);
-        }
-        Tag("TimeControl", clock.PgnTag);
-        Tag("Termination", termination);
-        pgn.Append('\n');
-
-        var text = new StringBuilder();
-        int moveNumber = firstMove;
-        bool whiteToMove = !blackBegins;
-        for (int i = 0; i < moves.Count; i++)
-        {
-            if (whiteToMove) text.Append(moveNumber).Append(". ");
-            else if (i == 0) text.Append(moveNumber).Append("... ");
-            // The reason the game ended shares the last move's comment: some readers refuse two in a row.
-            string comment = i == moves.Count - 1 ? $"{moves[i].Comment}; {end.Reason}" : moves[i].Comment;
-            text.Append(moves[i].San).Append(" {").Append(comment).Append("} ");
-            if (!whiteToMove) moveNumber++;
-            whiteToMove = !whiteToMove;
-        }
-        if (moves.Count == 0) text.Append('{').Append(end.Reason).Append("} ");
-        text.Append(end.Result);
-        pgn.Append(Wrap(text.ToString(), 79)).Append("\n\n");
-        return pgn.ToString();
-    }
-
-    /// <summary>Breaks the move text into lines of at most <paramref name="width"/> characters at spaces.</summary>
-    private static string Wrap(string text, int width)
-    {
-        var wrapped = new StringBuilder();
-        int lineLength = 0;
-        foreach (string word in text.Split(' '))
-        {
-            if (lineLength > 0 && lineLength + 1 + word.Length > width)
-            {
-                wrapped.Append('\n');
-                lineLength = 0;
-            }
-            else if (lineLength > 0)
-            {
-                wrapped.Append(' ');
-                lineLength++;
-            }
-            wrapped.Append(word);
-            lineLength += word.Length;
-        }
-        return wrapped.ToString();
+        record.SetTag("Event", "Kestrin match");
+        record.SetTag("Site", Environment.MachineName);
+        record.SetTag("Date", DateTime.Now.ToString("yyyy.MM.dd", CultureInfo.InvariantCulture));
+        record.SetTag("Round", number.ToString(CultureInfo.InvariantCulture));
+        record.SetTag("White", white.Spec.Name);
+        record.SetTag("Black", black.Spec.Name);
+        record.Result = end.Result;
+        record.SetTag("TimeControl", clock.PgnTag);
+        record.SetTag("Termination", termination);
+        // The reason the game ended shares the last move's comment: some readers refuse two in a row.
+        if (record.Comments.Count == 0) record.Comments.Add(end.Reason);
+        else record.Comments[^1] += "; " + end.Reason;
+        return PgnWriter.Write(record);
     }
 }

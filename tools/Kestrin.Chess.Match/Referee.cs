@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Text;
 using Kestrin.Chess.Rules;
+using Kestrin.Chess.Rules.GameEnd;
+using Kestrin.Chess.Rules.Notation;
 
 namespace Kestrin.Chess.Match;
 
@@ -9,33 +10,36 @@ internal sealed record GameEnd(string Result, string Reason)
 {
     public static GameEnd Win(bool white, string reason) => new(white ? "1-0" : "0-1", reason);
     public static GameEnd Draw(string reason) => new("1/2-1/2", reason);
+    public bool IsDraw => Result == "1/2-1/2";
 }
 
 /// <summary>
-/// Keeps the position of one game on the rules core and judges every move an engine sends: legality,
-/// the move's standard notation, and the end of the game (mate, stalemate, threefold repetition, the
-/// fifty-move rule, insufficient material). The engines' own opinions count for nothing.
+/// Keeps the position of one game on the rules core and judges every move an engine sends: legality
+/// and the end of the game by the rules of chess. Engine matches are also adjudicated drawn at fifty
+/// moves without a capture or pawn move, as engine matches usually are, rather than waiting for the
+/// seventy-five. The engines' own opinions count for nothing.
 /// </summary>
 internal sealed class Referee
 {
     public const string StartFen = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
 
-    private readonly ChessManager board = new();
-    private readonly Dictionary<string, int> occurrences = [];
-    private int halfMoveClock;
-    private string lastKey = "";
+    /// <summary>Half-moves without a capture or pawn move after which a match game is adjudicated drawn.</summary>
+    public const int FiftyMoveHalfMoves = 100;
 
-    private Referee(string fen, int halfMoveClock, int fullMove)
+    private readonly ChessManager board;
+    private readonly GameHistory history = new();
+
+    private Referee(ChessManager board, string fen)
     {
+        this.board = board;
         StartingFen = fen;
-        this.halfMoveClock = halfMoveClock;
-        FullMove = fullMove;
+        history.Start(board);
+        Judge();
     }
 
+    /// <summary>The FEN the game started from, with both move counters.</summary>
     public string StartingFen { get; }
     public bool WhiteToMove => board.curMovingSide == TURN.PLAYER_1;
-    /// <summary>Number of the move the side to move is about to make.</summary>
-    public int FullMove { get; private set; }
     /// <summary>Set once the position on the board ends the game.</summary>
     public GameEnd? End { get; private set; }
 
@@ -53,73 +57,56 @@ internal sealed class Referee
             return null;
         }
 
-        var referee = new Referee(string.Join(' ', fields[..4]) + $" {half} {full}", half, full);
-        var b = referee.board;
-        b.startFEN = referee.StartingFen;
-        b.setStartPosition("");
-        // The rules core falls back to the standard start on a text it cannot read; what it wrote back
-        // shows whether it took ours.
-        string[] written = b.getFEN().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (written[0] != fields[0] || written[1] != fields[1])
-        {
-            error = "the rules core does not accept this position";
-            return null;
-        }
-        if (b.isCheckToKing(referee.WhiteToMove ? "b" : "w"))
-        {
-            error = "the side not to move is in check";
-            return null;
-        }
-        referee.Record();
-        referee.Judge();
-        return referee;
+        string whole = string.Join(' ', fields[..4]) + $" {half} {full}";
+        if (!Positions.CoreAccepts(whole)) { error = "the rules core does not accept this position"; return null; }
+        var board = Positions.Start(whole);
+        if (board.isCheckToKing(Positions.OtherSide(board))) { error = "the side not to move is in check"; return null; }
+        return new Referee(board, whole);
     }
 
     /// <summary>
-    /// Plays a move given in coordinate form (e2e4, e7e8q) for the side to move. Answers its standard
-    /// notation, or null with the reason when the move is not legal here; an illegal move changes nothing.
+    /// Plays a move given in coordinate form (e2e4, e7e8q) for the side to move and answers it as squares,
+    /// or null with the reason when the move is not legal here; an illegal move changes nothing.
     /// </summary>
-    public string? TryPlay(string move, out string error)
+    public BoardMove? TryPlay(string move, out string error)
     {
         if (End != null) { error = "the game is over"; return null; }
-        if (!TryCheck(move, out string from, out string to, out char promotion, out error)) return null;
+        if (!TryCheck(move, out BoardMove checkedMove, out error)) return null;
 
-        string piece = board.whatAt(from);
-        bool capture = board.whatAt(to).Length > 0 || (piece[1] == 'p' && from[0] != to[0]);
-        string san = Notation(from, to, piece[1], capture, promotion);
-
-        board.c0_from_engine_become = promotion == '\0' ? "" : char.ToUpperInvariant(promotion).ToString();
-        board.doMoveTo(from, to);
-        board.movesToDo = "";
-        bool whiteMoved = WhiteToMove;
-        board.curMovingSide = whiteMoved ? TURN.PLAYER_2 : TURN.PLAYER_1;
-        if (!whiteMoved) FullMove++;
-        halfMoveClock = piece[1] == 'p' || capture ? 0 : halfMoveClock + 1;
-
-        string opponent = whiteMoved ? "b" : "w";
-        if (board.isMateToKing(opponent)) san += "#";
-        else if (board.isCheckToKing(opponent)) san += "+";
-        Record();
+        Positions.Play(board, checkedMove);
+        history.Record(board);
         Judge();
-        return san;
+        return checkedMove;
     }
 
-    private bool TryCheck(string move, out string from, out string to, out char promotion, out string error)
+    /// <summary>
+    /// The side to move ran out of time: the other side wins if it could still mate, and the game is
+    /// drawn if it could not.
+    /// </summary>
+    public GameEnd FlagFell()
     {
-        from = to = "";
-        promotion = '\0';
+        var verdict = GameEndJudge.FlagFell(board, WhiteToMove ? 'w' : 'b');
+        string side = WhiteToMove ? "White" : "Black";
+        End = verdict.IsDraw
+            ? GameEnd.Draw($"{side}'s flag fell, but {(WhiteToMove ? "Black" : "White")} cannot mate")
+            : GameEnd.Win(verdict.Winner == 'w', $"{side} loses on time");
+        return End;
+    }
+
+    private bool TryCheck(string move, out BoardMove checkedMove, out string error)
+    {
+        checkedMove = default;
         error = "";
         if (move.Length is < 4 or > 5 || !IsSquare(move, 0) || !IsSquare(move, 2))
         {
             error = "not a move in coordinate form";
             return false;
         }
-        from = move[..2];
-        to = move[2..4];
-        if (move.Length == 5) promotion = move[4];
+        string from = move[..2], to = move[2..4];
+        char promotion = move.Length == 5 ? move[4] : '\0';
 
         string piece = board.whatAt(from);
-        string mover = WhiteToMove ? "w" : "b";
+        string mover = Positions.SideToMove(board);
         if (piece.Length == 0 || piece[..1] != mover) { error = "no piece of the side to move on " + from; return false; }
         bool promotes = piece[1] == 'p' && (to[1] == '8' || to[1] == '1');
         if (promotes != (promotion != '\0') || (promotes && "qrbn".IndexOf(promotion) < 0))
@@ -127,10 +114,11 @@ internal sealed class Referee
             error = promotes ? "a pawn on the last rank needs q, r, b or n" : "only a pawn reaching the last rank promotes";
             return false;
         }
-        if (!board.dCanBeMoved(from, to)) { error = "not a legal move"; return false; }
+        checkedMove = new BoardMove(from, to, char.ToUpperInvariant(promotion));
+        if (!Positions.IsLegal(board, checkedMove)) { error = "not a legal move"; return false; }
         if (piece[1] == 'K' && Math.Abs(from[0] - to[0]) == 2)
         {
-            // Castling needs the rook in its corner, whatever the castling flags say.
+            // Castling needs the rook in its corner, whatever the castling flags of a FEN say.
             string corner = (to[0] == 'g' ? "h" : "a") + from[1];
             if (board.whatAt(corner) != mover + "R") { error = "no rook to castle with"; return false; }
         }
@@ -139,101 +127,24 @@ internal sealed class Referee
 
     private static bool IsSquare(string s, int at) => s[at] is >= 'a' and <= 'h' && s[at + 1] is >= '1' and <= '8';
 
-    private string Notation(string from, string to, char piece, bool capture, char promotion)
-    {
-        if (piece == 'K' && Math.Abs(from[0] - to[0]) == 2) return to[0] == 'g' ? "O-O" : "O-O-O";
-        var san = new StringBuilder();
-        if (piece == 'p')
-        {
-            if (capture) san.Append(from[0]);
-        }
-        else
-        {
-            san.Append(piece);
-            san.Append(Disambiguation(from, to, piece));
-        }
-        if (capture) san.Append('x');
-        san.Append(to);
-        if (promotion != '\0') san.Append('=').Append(char.ToUpperInvariant(promotion));
-        return san.ToString();
-    }
-
-    /// <summary>The file, rank or square that tells this piece apart from its twins that could also go there.</summary>
-    private string Disambiguation(string from, string to, char piece)
-    {
-        string token = board.whatAt(from);
-        bool twin = false, sameFile = false, sameRank = false;
-        foreach (string square in Squares)
-        {
-            if (square == from || board.whatAt(square) != token || !board.dCanBeMoved(square, to)) continue;
-            twin = true;
-            sameFile |= square[0] == from[0];
-            sameRank |= square[1] == from[1];
-        }
-        if (!twin) return "";
-        if (!sameFile) return from[..1];
-        if (!sameRank) return from[1..];
-        return from;
-    }
-
-    private static readonly string[] Squares =
-        [.. from rank in "12345678" from file in "abcdefgh" select $"{file}{rank}"];
-
-    /// <summary>Counts the position for repetition: placement, side, castling and a usable en passant capture.</summary>
-    private void Record()
-    {
-        string[] f = board.getFEN().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        string ep = f[3] != "-" && EnPassantPossible(f[3]) ? f[3] : "-";
-        string key = $"{f[0]} {f[1]} {f[2]} {ep}";
-        occurrences[key] = occurrences.GetValueOrDefault(key) + 1;
-        lastKey = key;
-    }
-
-    private bool EnPassantPossible(string target)
-    {
-        char rank = target[1] == '6' ? '5' : '4';
-        string pawn = WhiteToMove ? "wp" : "bp";
-        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
-        {
-            char file = (char)(target[0] + side);
-            if (file is < 'a' or > 'h') continue;
-            string square = $"{file}{rank}";
-            if (board.whatAt(square) == pawn && board.dCanBeMoved(square, target)) return true;
-        }
-        return false;
-    }
-
     private void Judge()
     {
-        string mover = WhiteToMove ? "w" : "b";
-        if (board.isMateToKing(mover)) End = GameEnd.Win(!WhiteToMove, "checkmate");
-        else if (board.isPateToKing(mover)) End = GameEnd.Draw("stalemate");
-        else if (InsufficientMaterial()) End = GameEnd.Draw("insufficient material");
-        else if (halfMoveClock >= 100) End = GameEnd.Draw("fifty-move rule");
-        else if (occurrences[lastKey] >= 3) End = GameEnd.Draw("threefold repetition");
+        var verdict = GameEndJudge.Judge(board, history);
+        if (verdict.IsOver) End = new GameEnd(Result(verdict), Words(verdict.Reason));
+        else if (history.HalfMoveClock >= FiftyMoveHalfMoves) End = GameEnd.Draw("fifty-move rule");
     }
 
-    /// <summary>
-    /// No mate is possible: kings alone, a single minor piece, or bishops only, all on squares of one colour.
-    /// </summary>
-    private bool InsufficientMaterial()
+    private static string Result(GameEndVerdict verdict) =>
+        verdict.IsDraw ? "1/2-1/2" : verdict.Winner == 'w' ? "1-0" : "0-1";
+
+    private static string Words(GameEndReason reason) => reason switch
     {
-        int minors = 0, knights = 0;
-        bool lightBishop = false, darkBishop = false;
-        foreach (string square in Squares)
-        {
-            string token = board.whatAt(square);
-            if (token.Length == 0) continue;
-            switch (token[1])
-            {
-                case 'p' or 'R' or 'Q': return false;
-                case 'N': minors++; knights++; break;
-                case 'B':
-                    minors++;
-                    if ((square[0] - 'a' + square[1] - '1') % 2 == 0) darkBishop = true; else lightBishop = true;
-                    break;
-            }
-        }
-        return minors <= 1 || (knights == 0 && !(lightBishop && darkBishop));
-    }
+        GameEndReason.Checkmate => "checkmate",
+        GameEndReason.Stalemate => "stalemate",
+        GameEndReason.ThreefoldRepetition => "threefold repetition",
+        GameEndReason.InsufficientMaterial => "insufficient material",
+        // Reached only from a start position whose clock already stands past the fifty moves.
+        GameEndReason.SeventyFiveMoves => "seventy-five-move rule",
+        _ => reason.ToString(),
+    };
 }

@@ -32,11 +32,20 @@ internal sealed class SearchJob(UciPosition position, GoRequest go, OptionValues
     /// <summary>When the "go" arrived: the GUI's clock for this move started then.</summary>
     public long Received { get; } = Stopwatch.GetTimestamp();
     public ManualResetEventSlim Released { get; } = new(!(go.Infinite || go.Ponder));
-    /// <summary>After "ponderhit": the time from which no new iteration starts.</summary>
+    // Both under the searcher's lock: whether the search has begun, and when "ponderhit" came (0: not yet).
+    public bool Started;
+    public long PonderHitAt;
+    /// <summary>After "ponderhit" during the search: the time from which no new iteration starts.</summary>
     public long SoftDeadline = long.MaxValue;
     public Timer? HardTimer;
 
     public override void Run(Searcher searcher) => searcher.RunSearch(this);
+}
+
+/// <summary>A new game: what the search keeps between moves (its table) is forgotten.</summary>
+internal sealed class NewGameJob : Job
+{
+    public override void Run(Searcher searcher) => searcher.ForgetGame();
 }
 
 /// <summary>A "go perft": counts the move sequences and prints the count below each root move.</summary>
@@ -57,6 +66,7 @@ internal sealed class Searcher
     private readonly object gate = new();
     private readonly Thread thread;
     private Job? running;
+    private SearchJob? lastPonder;
     private long lastId;
     private long stoppedUpTo;
     private int pending;
@@ -74,6 +84,10 @@ internal sealed class Searcher
     public void Enqueue(Job job)
     {
         job.Id = Interlocked.Increment(ref lastId);
+        if (job is SearchJob { Go.Ponder: true } ponder)
+        {
+            lock (gate) lastPonder = ponder;
+        }
         Interlocked.Increment(ref pending);
         jobs.Add(job);
     }
@@ -95,19 +109,24 @@ internal sealed class Searcher
         }
     }
 
-    /// <summary>The GUI's expected move was played: the pondering search now runs on the clock.</summary>
+    /// <summary>
+    /// The GUI's expected move was played: the pondering search now runs on the clock, from this moment. A
+    /// search still waiting in the queue takes the clock when it begins; one under way is cut by a timer.
+    /// </summary>
     public void PonderHit()
     {
-        SearchJob? job;
-        lock (gate) job = running as SearchJob;
-        if (job == null || !job.Go.Ponder || job.Released.IsSet) return;
-        long now = Stopwatch.GetTimestamp();
-        if (TimeBudget.For(job.Go, job.Position.WhiteToMove, job.Options.MoveOverhead) is { } budget)
+        lock (gate)
         {
-            Volatile.Write(ref job.SoftDeadline, now + (long)(budget.Soft.TotalSeconds * Stopwatch.Frequency));
-            job.HardTimer = new Timer(_ => Abort(job), null, budget.Hard, Timeout.InfiniteTimeSpan);
+            SearchJob? job = lastPonder;
+            if (job == null || job.Finished || job.Released.IsSet) return;
+            job.PonderHitAt = Stopwatch.GetTimestamp();
+            if (job.Started && TimeBudget.For(job.Go, job.Position.WhiteToMove, job.Options.MoveOverhead) is { } budget)
+            {
+                Volatile.Write(ref job.SoftDeadline, job.PonderHitAt + (long)(budget.Soft.TotalSeconds * Stopwatch.Frequency));
+                job.HardTimer = new Timer(_ => Abort(job), null, budget.Hard, Timeout.InfiniteTimeSpan);
+            }
+            job.Released.Set();
         }
-        job.Released.Set();
     }
 
     /// <summary>
@@ -181,18 +200,26 @@ internal sealed class Searcher
             MateIn = go.Mate,
             SearchMoves = go.SearchMoves is { Count: > 0 } ? go.SearchMoves : null,
         };
+        long clockStart;
+        lock (gate)
+        {
+            job.Started = true;
+            // A ponder search whose "ponderhit" came while it waited runs on the clock from that moment.
+            clockStart = go.Ponder ? job.PonderHitAt : job.Received;
+        }
         if (stopped)
         {
             // Stopped before it began: the quickest search still gives a sound move.
             limits = limits with { MaxDepth = 1 };
         }
-        else if (!go.Infinite && !go.Ponder
+        else if (!go.Infinite && clockStart != 0
                  && TimeBudget.For(go, job.Position.WhiteToMove, job.Options.MoveOverhead) is { } budget)
         {
-            var left = budget.After(Stopwatch.GetElapsedTime(job.Received));
+            var left = budget.After(Stopwatch.GetElapsedTime(clockStart));
             limits = limits with { SoftTime = left.Soft, HardTime = left.Hard };
         }
 
+        engine.HashMegabytes = job.Options.HashMegabytes;
         SearchResult result;
         try
         {
@@ -238,6 +265,8 @@ internal sealed class Searcher
 
         if (Stopwatch.GetTimestamp() >= Volatile.Read(ref job.SoftDeadline) || IsStopped(job)) engine.AbortMove();
     }
+
+    internal void ForgetGame() => engine.ClearHash();
 
     internal void RunPerft(PerftJob job, string fen, int depth)
     {

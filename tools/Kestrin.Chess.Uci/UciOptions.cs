@@ -4,7 +4,7 @@ using Kestrin.Chess.Engine;
 namespace Kestrin.Chess.Uci;
 
 /// <summary>The option values one search runs with, fixed when its "go" is read.</summary>
-internal sealed record OptionValues(int Strength, bool OwnBook, TimeSpan MoveOverhead)
+internal sealed record OptionValues(int Strength, bool OwnBook, TimeSpan MoveOverhead, int HashMegabytes)
 {
     /// <summary>The deepest iteration the strength searches: the game's own depth for 1 to 4.</summary>
     public int DeepestSearch => Strength == ChessEngine.StrengthExpert ? ChessEngine.ExpertMaxDepth : Strength;
@@ -21,13 +21,15 @@ internal sealed class UciOptions
         "option name OwnBook type check default true",
         "option name Ponder type check default false",
         $"option name Move Overhead type spin default 30 min 0 max {MaxOverhead}",
+        $"option name Hash type spin default {ChessEngine.DefaultHashMegabytes} min 1 max {ChessEngine.MaxHashMegabytes}",
     ];
 
     private int strength = ChessEngine.StrengthExpert;
     private bool ownBook = true;
     private int moveOverhead = 30;
+    private int hashMegabytes = ChessEngine.DefaultHashMegabytes;
 
-    public OptionValues Snapshot() => new(strength, ownBook, TimeSpan.FromMilliseconds(moveOverhead));
+    public OptionValues Snapshot() => new(strength, ownBook, TimeSpan.FromMilliseconds(moveOverhead), hashMegabytes);
 
     /// <summary>Applies "setoption name NAME [value VALUE]"; false with the reason when the option or value is unknown.</summary>
     public bool TrySet(string[] words, out string error)
@@ -43,6 +45,8 @@ internal sealed class UciOptions
                 return TrySpin(name, value, ChessEngine.StrengthEasy, ChessEngine.StrengthExpert, ref strength, out error);
             case "move overhead":
                 return TrySpin(name, value, 0, MaxOverhead, ref moveOverhead, out error);
+            case "hash":
+                return TrySpin(name, value, 1, ChessEngine.MaxHashMegabytes, ref hashMegabytes, out error);
             case "ownbook":
                 return TryCheck(name, value, ref ownBook, out error);
             case "ponder":

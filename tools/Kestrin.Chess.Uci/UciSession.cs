@@ -65,6 +65,7 @@ internal sealed class UciSession
                 break;
             case "ucinewgame":
                 position = UciPosition.Start;
+                searcher.Enqueue(new NewGameJob());
                 break;
             case "position":
                 position = UciPosition.TryParse(words, board, out string error);

@@ -5,7 +5,7 @@ namespace Kestrin.Chess.Desktop.Automation;
 internal enum ScriptOp
 {
     Wait, Frames, Button, Click, Square, Key, Drag, Wheel, Type, PlayLegal, Call, Screenshot,
-    ExpectScreen, ExpectFen, State, Quit,
+    ExpectScreen, ExpectFen, State, Quit, Clipboard,
 }
 
 /// <summary>One parsed line of an automation script.</summary>
@@ -71,7 +71,7 @@ internal sealed record ScriptCommand(int Line, ScriptOp Op, string Text, string[
                 return new(line, ScriptOp.Square, parts[0].ToLowerInvariant(), parts, Array.Empty<float>());
             case "key":
                 if (parts.Length != 1 || !KeyNames.Contains(parts[0].ToLowerInvariant()))
-                    throw Bad("key NAME (escape, enter, backspace, left, right, up, down, plus, minus, f11)");
+                    throw Bad("key NAME (escape, enter, backspace, left, right, up, down, plus, minus, f11, home, end, ctrl+c, ctrl+v)");
                 return new(line, ScriptOp.Key, parts[0].ToLowerInvariant(), parts, Array.Empty<float>());
             case "drag":
             {
@@ -86,6 +86,8 @@ internal sealed record ScriptCommand(int Line, ScriptOp Op, string Text, string[
                 return new(line, ScriptOp.Wheel, rest, parts, new[] { Num(parts[0], "N") });
             case "type":
                 return new(line, ScriptOp.Type, rest, parts, Array.Empty<float>());
+            case "clipboard":
+                return new(line, ScriptOp.Clipboard, rest, parts, Array.Empty<float>());
             case "play-legal":
                 if (parts.Length != 1 || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long seed))
                     throw Bad("play-legal SEED (an integer)");
@@ -117,7 +119,7 @@ internal sealed record ScriptCommand(int Line, ScriptOp Op, string Text, string[
 
     internal static readonly HashSet<string> KeyNames = new(StringComparer.Ordinal)
     {
-        "escape", "enter", "backspace", "left", "right", "up", "down", "plus", "minus", "f11",
+        "escape", "enter", "backspace", "left", "right", "up", "down", "plus", "minus", "f11", "home", "end", "ctrl+c", "ctrl+v",
     };
 
     private static bool IsSquare(string s) =>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Content.World;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Desktop.Automation;
@@ -6,8 +8,6 @@ namespace Kestrin.Chess.Desktop.Automation;
 // Where things are drawn, for judging pictures by what shows at a known place.
 internal sealed partial class ScriptRunner
 {
-    private const string Files = "abcdefgh";
-
     /// <summary>
     /// The window size, and in window pixels (origin top-left, as in a picture): the centre of every square
     /// in front of the camera; for every piece on the board a point inside its body, the rectangle its
@@ -24,10 +24,10 @@ internal sealed partial class ScriptRunner
             var renderers = new List<MeshRenderer>();
             for (int i = 0; i < 64; i++)
             {
-                string square = $"{Files[i % 8]}{i / 8 + 1}";
-                if (scene.FindByName("Place_" + square) is { } place && WindowPoint(cam, place.Position) is { } centre)
+                string square = BoardLayout.SquareName(i % 8, i / 8);
+                if (scene.FindByName(ScenePaths.PlacePrefix + square) is { } place && WindowPoint(cam, place.Position) is { } centre)
                     squares[square] = centre;
-                if (scene.FindByName("Piece_" + square) is not { ActiveInHierarchy: true } piece) continue;
+                if (scene.FindByName(ScenePaths.PiecePrefix + square) is not { ActiveInHierarchy: true } piece) continue;
                 renderers.Clear();
                 piece.GetComponentsInChildren(renderers);
                 if (renderers.Count == 0) continue;

@@ -153,6 +153,10 @@ internal sealed partial class ScriptRunner
                 }
                 break;
             }
+            case ScriptOp.Clipboard:
+                // What a person would have copied elsewhere before pasting.
+                _host.Scene.Services.Clipboard.SetText(c.Text);
+                break;
             case ScriptOp.PlayLegal:
             {
                 // The person may not be able to move yet (a glide, the computer's answer, an announcement).
@@ -349,6 +353,10 @@ internal sealed partial class ScriptRunner
         "plus" => DesktopKeys.Plus,
         "minus" => DesktopKeys.Minus,
         "f11" => DesktopKeys.F11,
+        "home" => DesktopKeys.Home,
+        "end" => DesktopKeys.End,
+        "ctrl+c" => DesktopKeys.Control | DesktopKeys.C,
+        "ctrl+v" => DesktopKeys.Control | DesktopKeys.V,
         _ => DesktopKeys.None,
     };
 }

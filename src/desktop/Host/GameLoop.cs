@@ -140,6 +140,8 @@ internal sealed class GameLoop : IAutomationHost, IPointerRegions
         (DesktopKeys.Escape, Key.Escape), (DesktopKeys.Enter, Key.Enter), (DesktopKeys.Backspace, Key.Backspace),
         (DesktopKeys.Left, Key.Left), (DesktopKeys.Right, Key.Right), (DesktopKeys.Up, Key.Up), (DesktopKeys.Down, Key.Down),
         (DesktopKeys.Plus, Key.Plus), (DesktopKeys.Minus, Key.Minus), (DesktopKeys.F11, Key.F11),
+        (DesktopKeys.Home, Key.Home), (DesktopKeys.End, Key.End), (DesktopKeys.Control, Key.LeftControl),
+        (DesktopKeys.C, Key.C), (DesktopKeys.V, Key.V),
     };
 
     private DesktopKeys _prevKeys;

@@ -115,6 +115,12 @@ internal sealed class WindowBackend : IFrameBackend
         Key(KeyboardKey.Minus, DesktopKeys.Minus, ref down, ref pressed);
         Key(KeyboardKey.KpSubtract, DesktopKeys.Minus, ref down, ref pressed);
         Key(KeyboardKey.F11, DesktopKeys.F11, ref down, ref pressed);
+        Key(KeyboardKey.Home, DesktopKeys.Home, ref down, ref pressed);
+        Key(KeyboardKey.End, DesktopKeys.End, ref down, ref pressed);
+        Key(KeyboardKey.LeftControl, DesktopKeys.Control, ref down, ref pressed);
+        Key(KeyboardKey.RightControl, DesktopKeys.Control, ref down, ref pressed);
+        Key(KeyboardKey.C, DesktopKeys.C, ref down, ref pressed);
+        Key(KeyboardKey.V, DesktopKeys.V, ref down, ref pressed);
         raw.KeysDown = down;
         raw.KeysPressed = pressed;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -17,6 +17,11 @@ internal enum DesktopKeys
     Plus = 1 << 7,
     Minus = 1 << 8,
     F11 = 1 << 9,
+    Home = 1 << 10,
+    End = 1 << 11,
+    Control = 1 << 12,
+    C = 1 << 13,
+    V = 1 << 14,
 }
 
 /// <summary>

@@ -9,6 +9,7 @@ public sealed class GameSettings : GamePart
     public GameSettings(mainScript game) : base(game) { }
 
     public bool undoOptionEnabled = true;
+    public AnimationSpeed animationSpeed = AnimationSpeed.Normal;
     public bool showLegalMovesEnabled = true;
     public bool showLastMoveEnabled = true;
     public bool soundEnabled = true;
@@ -23,8 +24,8 @@ public sealed class GameSettings : GamePart
 
     public SceneObject? settingsSelectedArrowObj;
     public UiSlider? musicSlider;
-    public SceneObject?[] settingsGroupObjs = new SceneObject?[4];
-    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[4];
+    public SceneObject?[] settingsGroupObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
+    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
 
     public void findObjects()
     {
@@ -63,6 +64,22 @@ public sealed class GameSettings : GamePart
 
     public void onUndoEnabledToggle(bool val) => undoOptionEnabled = val;
 
+    public string animationSpeedCaption => "SPEED  " + animationSpeed.Label();
+
+    /// <summary>The settings button: the next speed, Slow to Instant and round again.</summary>
+    public void onClickAnimationSpeed()
+    {
+        animationSpeed = AnimationSpeeds.All[((int)animationSpeed + 1) % AnimationSpeeds.All.Length];
+        Scene.Services.Prefs.SetInt("animationSpeed", (int)animationSpeed);
+        showAnimationSpeed();
+    }
+
+    private void showAnimationSpeed()
+    {
+        var caption = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/Group2/SwitchGroup/Group1/AnimationSpeedBtn"))?.GetComponentInChildren<UiText>(true);
+        if (caption != null) caption.Text = animationSpeedCaption;
+    }
+
     /// <summary>The next quality level (Auto, High, Medium, Low, round again); stored at once so the picture changes now.</summary>
     public void onGraphicsQualityClick()
     {
@@ -77,6 +94,7 @@ public sealed class GameSettings : GamePart
     {
         musicSlider = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/MusicSlider"))?.GetComponent<UiSlider>();
         musicSlider?.SetValueWithoutNotify(musicVol);
+        showAnimationSpeed();
         // The full-screen toggle stays: on the desktop there is a window to switch (the display page).
         settingsSelectedArrowObj = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/TabGroup/TabBtn0/SelectedArrow"));
         switchSettingsGroup(0);
@@ -94,6 +112,29 @@ public sealed class GameSettings : GamePart
     }
 
     public void applyFullscreenChange() => StartSequence(fullscreenChangeSequence());
+
+    // Whether the window was full screen in the last frame, so that a change made outside the settings (F11)
+    // is seen once and becomes the setting.
+    private bool windowWasFullScreen;
+
+    /// <summary>At start: the window takes the stored setting.</summary>
+    public void applyStoredFullscreen()
+    {
+        var app = Scene.Services.App;
+        app.FullScreen = fullscreenEnabled;
+        windowWasFullScreen = app.FullScreen;
+    }
+
+    /// <summary>Once a frame: a window switched by F11 changes the setting too, and the setting is kept.</summary>
+    public void followWindowFullscreen()
+    {
+        bool now = Scene.Services.App.FullScreen;
+        if (now == windowWasFullScreen) return;
+        windowWasFullScreen = now;
+        if (fullscreenEnabled == now) return;
+        fullscreenEnabled = now;
+        Scene.Services.Prefs.SetInt("fullscreenEnabled", now ? 1 : 0);
+    }
 
     private IEnumerator fullscreenChangeSequence()
     {

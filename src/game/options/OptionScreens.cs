@@ -12,7 +12,7 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public static class OptionScreens
 {
-    public static readonly string[] settingsTabNames = { "SOUND", "DISPLAY", "GAME", "CAMERA" };
+    public static readonly string[] settingsTabNames = { "SOUND", "DISPLAY", "GAME", "CAMERA", "ENGINE" };
 
     // ------------------------------------------------------------------ avatars
 
@@ -58,7 +58,7 @@ public static class OptionScreens
         rock.rotateSpeed = 2f;
         Label(card, "Name", "KESTRIN CHESS", 0f, 118f, 700f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         Label(card, "Body",
-            "A game of chess on a table in a quiet room. Play the computer at four strengths, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
+            "A game of chess on a table in a quiet room. Play the computer at five strengths or an engine of your own, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
             60f, 176f, 580f, 120f, Body, Ivory, TextAlign.UpperCenter, false, true);
         // The version line doubles as the door to the developer console (every tenth click).
         var ver = Box(Node(card, "VersionBtn"), 250f, 300f, 200f, 44f);
@@ -98,7 +98,7 @@ public static class OptionScreens
         var bg = Fly(Node(s, "BG"), 290f, 122f, 700f, 440f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
 
-        TabBar(Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f), settingsTabNames, 150f, 13f, ctl.switchSettingsGroup);
+        TabBar(Box(Node(bg, "TabGroup"), 30f, 22f, 640f, 56f), settingsTabNames, 118f, 12.5f, ctl.switchSettingsGroup);
         Image(Box(Node(bg, "Rule"), 30f, 80f, 640f, 1f), new Color(1f, 1f, 1f, 0.08f));
 
         var sound = Page(bg, 0);
@@ -108,15 +108,15 @@ public static class OptionScreens
 
         var display = Page(bg, 1);
         // The display's own toggle; the full-screen switch takes effect a moment later.
-        BoundToggle(display, "FullscreenToggle", "Full screen", 0f, 10f, () => ctl.settings.fullscreenEnabled, ctl.onFullscreenSettingToggle);
-        BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player", 0f, 70f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
+        // Four rows fill the page, so the hints that a note below used to give stand in the captions.
+        BoundToggle(display, "FullscreenToggle", "Full screen (also F11)", 0f, 0f, () => ctl.settings.fullscreenEnabled, ctl.onFullscreenSettingToggle);
+        BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player (two players)", 0f, 50f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
+        BoundToggle(display, "MoveListToggle", "Move list beside the board", 0f, 100f, () => ctl.records.moveListEnabled, ctl.records.onMoveListToggle);
         // Auto picks by the graphics driver; without a graphics card it takes the faster Medium.
-        Label(display, "GraphicsQualityLabel", "Graphics quality", 0f, 130f, 300f, 44f, Body, Ivory);
-        var quality = Button(display, "GraphicsQualityBtn", "", 400f, 130f, 200f, 44f, Style.Secondary, ctl.settings.onGraphicsQualityClick, Small);
+        Label(display, "GraphicsQualityLabel", "Graphics quality", 0f, 150f, 300f, 44f, Body, Ivory);
+        var quality = Button(display, "GraphicsQualityBtn", "", 400f, 150f, 200f, 44f, Style.Secondary, ctl.settings.onGraphicsQualityClick, Small);
         var caption = Bind(quality.Owner.Find("Text")!, () => ctl.settings.graphicsQualityCaption);
         quality.Click += caption.Refresh;
-        Label(display, "Note", "F11 also switches full screen. Turning the screen applies to two-player games.", 0f, 182f, 600f, 40f, Small,
-            Muted, TextAlign.UpperLeft, false, true);
 
         BuildGamePage(Page(bg, 2), ctl);
 
@@ -124,6 +124,8 @@ public static class OptionScreens
         BoundToggle(camera, "CameraLockToggle", "Lock the camera", 0f, 10f, () => ctl.settings.cameraLockEnabled, ctl.onCameraLockToggle);
         Label(camera, "Note", "A locked camera does not turn when you drag; resuming a game faces your side again.", 0f, 74f, 600f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
+
+        OpponentPage.Build(Page(bg, 4), ctl.computer.opponentChoice);
 
         // Music volume is one control for the whole screen: a band of its own under the pages, on every tab.
         Image(Box(Node(bg, "MusicBand"), 30f, 316f, 640f, 64f), new Color(1f, 1f, 1f, 0.06f), 12f);
@@ -155,7 +157,8 @@ public static class OptionScreens
         Label(g1, "PageNumber", "1 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);
         BoundToggle(g1, "LegalMovesToggle", "Show legal moves", 0f, 10f, () => ctl.settings.showLegalMovesEnabled, ctl.onShowLegalMovesToggle);
         BoundToggle(g1, "LastMoveToggle", "Show the last move", 0f, 70f, () => ctl.settings.showLastMoveEnabled, ctl.onShowLastMoveToggle);
-        Label(g1, "Note", "Markers on the board: where the selected piece may go, and the squares of the last move.", 0f, 134f, 520f, 60f,
+        Button(g1, "AnimationSpeedBtn", ctl.settings.animationSpeedCaption, 400f, 110f, 200f, 52f, Style.Secondary, ctl.settings.onClickAnimationSpeed, Small);
+        Label(g1, "Note", "Markers on the board: where the selected piece may go, and the squares of the last move.", 0f, 134f, 380f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
         var g2 = Box(Node(panel, "Group2"), 0f, 0f, 600f, PageHeight);
         Label(g2, "PageNumber", "2 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);

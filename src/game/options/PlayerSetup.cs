@@ -48,8 +48,29 @@ public sealed class PlayerSetup : GamePart
         chosenAvatar[0] = 0;
         chosenAvatar[1] = 7;
         var names = game.session.playerNames;
-        names[0] ??= "";
+        names[0] = string.IsNullOrWhiteSpace(names[0]) ? firstPlayerName(accountUserName()) : names[0];
         names[1] = avatarNames[7];
+    }
+
+    /// <summary>Longest name the name fields take.</summary>
+    public const int NameLength = 16;
+
+    /// <summary>
+    /// Player 1's name before one is typed, so a first game starts at once: the user name of the account the
+    /// game runs under, or "Player 1" when there is none.
+    /// </summary>
+    public static string firstPlayerName(string? accountName)
+    {
+        string name = (accountName ?? "").Trim();
+        if (name.Length == 0) return "Player 1";
+        return name.Length > NameLength ? name[..NameLength] : name;
+    }
+
+    private static string? accountUserName()
+    {
+        try { return Environment.UserName; }
+        catch (PlatformNotSupportedException) { return null; }
+        catch (InvalidOperationException) { return null; }
     }
 
     /// <summary>The set-up screen of a kind of game: the strength only against the computer, its own title.</summary>
@@ -164,7 +185,7 @@ public sealed class PlayerSetup : GamePart
 
     public void onAILevelSliderValueChange(float val)
     {
-        game.session.chessDifficulty = Math.Clamp((int)val, 1, 4);
+        game.session.chessDifficulty = Math.Clamp((int)val, 1, GameSession.EXPERT);
         aiLevelSlider?.SetValueWithoutNotify(game.session.chessDifficulty);
         refreshSetupSliderLabels();
     }
@@ -232,7 +253,7 @@ public sealed class PlayerSetup : GamePart
     {
         string p = promoteChoiceNames[Math.Clamp(game.board.toPromoteVal, 0, 4)];
         if (toPromoteNameText != null && toPromoteNameText.Text != p) toPromoteNameText.Text = p;
-        string d = GameSession.difficultyNames[Math.Clamp(game.session.chessDifficulty, 1, 4)];
+        string d = GameSession.difficultyNames[Math.Clamp(game.session.chessDifficulty, 1, GameSession.EXPERT)];
         if (aiLevelNameText != null && aiLevelNameText.Text != d) aiLevelNameText.Text = d;
     }
 

@@ -32,6 +32,7 @@ public sealed class BoardInput : GamePart
     /// <summary>The markers of a move starting: the last-move squares when they are wanted, no check line.</summary>
     public void markLastMove(string from, string to)
     {
+        game.hint.forget();
         destroyAllIndicators();
         if (game.settings.showLastMoveEnabled)
         {
@@ -92,6 +93,25 @@ public sealed class BoardInput : GamePart
         if (cm == null || cm.isMoving || !game.session.waitingForMove) return;
         if (square.Length != 2 || square[0] < 'a' || square[0] > 'h' || square[1] < '1' || square[1] > '8') return;
         servePressOnSquare(square);
+    }
+
+    /// <summary>A person may move now: the game is on the board, running, and waits for a person's move.</summary>
+    public bool acceptsMoveNow()
+    {
+        var cm = game.session.cgManager;
+        return game.screens.curScreen == SCREEN.InGame && !game.session.bGameOver && !game.session.bGamePaused
+            && cm != null && !cm.isMoving && game.session.waitingForMove && cm.curMovingSide == cm.humanPlayerSide;
+    }
+
+    /// <summary>Plays a legal move that was not made by pressing squares (a typed one), as a press would.</summary>
+    public void playMove(Kestrin.Chess.Rules.Notation.BoardMove move)
+    {
+        if (!acceptsMoveNow()) return;
+        destroyAllIndicators();
+        selectedPieceAt = move.From;
+        currentClickedAt = move.To;
+        game.session.rules.c0_from_engine_become = move.IsPromotion ? move.Promotion.ToString() : "Q";
+        game.session.moveNextStep();
     }
 
     /// <summary>The part of a board press after the square is known.</summary>

@@ -122,6 +122,7 @@ public sealed class CapturedPieces : GamePart
             game.session.waitingForMove = cm.humanPlayerSide == cm.curMovingSide;
         }
         game.pieces.positionToBoard(true);
+        game.records.recordPosition();
 
         setUndoButtonVisible(game.session.modeType == MODE_TYPE.TWO_PLAYER && maxUndosAllowed2PlayerMode > 0);
         if (cm.isCheckToKing("w") || cm.isCheckToKing("b")) game.board.showCheckIndicator();
@@ -163,8 +164,7 @@ public sealed class CapturedPieces : GamePart
         lastTwoMovesCapturesOrNot[0] = lastTwoMovesCapturesOrNot[1];
         lastTwoMovesCapturesOrNot[1] = 0;
         cm.takeBack();
-        if (game.completion.threefoldRepetitionArray.Count > 0)
-            game.completion.threefoldRepetitionArray.RemoveAt(game.completion.threefoldRepetitionArray.Count - 1);
+        game.completion.history.TakeBack();
     }
 
     public void setUndoButtonVisible(bool visible)

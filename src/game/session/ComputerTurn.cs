@@ -3,10 +3,16 @@ using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game;
 
-/// <summary>The computer's turn: the request to the engine, the answer delay and playing the answer.</summary>
+/// <summary>
+/// The computer's turn: the request to the opponent (the built-in engine or an engine program), the answer
+/// delay and playing the answer.
+/// </summary>
 public sealed class ComputerTurn : GamePart
 {
     public ComputerTurn(mainScript game) : base(game) { }
+
+    /// <summary>How long the player is shown that the built-in engine took over from an engine program.</summary>
+    public const float TakeOverNoticeSeconds = 6f;
 
     ChessEngine? engine;
 
@@ -16,14 +22,30 @@ public sealed class ComputerTurn : GamePart
     /// thread never shares a generator with the frame thread.
     /// </summary>
     public ChessEngine chessAI => engine ??= new ChessEngine(false, new Random(Scene.Services.Random.Next(int.MaxValue)));
-    ComputerSearch? search;
+    OpponentSearch? search;
+    OpponentChoice? choice;
     bool engineAnswerDue;
     public string requestStr = "";
     public string? answerStr = "";
     public string engAnswerForCallback = "";
     public string fenBeforeAIMove = "";
 
-    ComputerSearch computerSearch => search ??= new ComputerSearch(chessAI);
+    OpponentSearch computerSearch => search ??= new OpponentSearch(builtInOpponent);
+
+    /// <summary>Who answers the computer's moves; the settings switch it, scripted and test runs may too.</summary>
+    public OpponentSearch opponentSearch => computerSearch;
+
+    BuiltInOpponent builtInOpponent => builtIn ??= new BuiltInOpponent(chessAI);
+    BuiltInOpponent? builtIn;
+
+    /// <summary>The opponent setting of the settings screen.</summary>
+    public OpponentChoice opponentChoice => choice ??= new OpponentChoice(computerSearch, builtInOpponent);
+
+    /// <summary>A game starts or continues: an engine program that failed in the last one is asked again.</summary>
+    public void startOpponentGame() => computerSearch.NewGame();
+
+    /// <summary>The scene ends: an engine program is told to quit.</summary>
+    public void releaseOpponent() => search?.Dispose();
 
     public void resumeComputerTurnIfStalled()
     {
@@ -43,14 +65,19 @@ public sealed class ComputerTurn : GamePart
     public void sendRequestToAI()
     {
         var cm = game.session.rules;
-        game.dialogs.showBlinkingText("Thinking...");
+        string opponent = computerSearch.Opponent.Name;
+        game.dialogs.showBlinkingText(opponent == BuiltInOpponent.BuiltInName ? "Thinking..." : opponent + " is thinking...");
         requestStr = cm.getFEN();
         answerStr = "";
         engAnswerForCallback = "";
         if (string.IsNullOrEmpty(requestStr)) return;
 
-        computerSearch.Request(requestStr, game.session.chessDifficulty);
-        Invoke(nameof(mainScript.callbackEngineAnswer), Scene.Services.Random.Range(1.0f, 2.0f));
+        // The move that would make a position's third occurrence, which ends the game drawn, is named to the engine.
+        var history = game.completion.history;
+        string? repeating = RepetitionCandidate.Find(requestStr, history.Keys);
+        computerSearch.Request(MoveRequest.FromGame(cm, game.session.chessDifficulty, repeating, history));
+        float delay = Scene.Services.Random.Range(1.0f, 2.0f) * game.settings.animationSpeed.AnswerDelayFactor();
+        Invoke(nameof(mainScript.callbackEngineAnswer), delay);
     }
 
     /// <summary>The computer's move is being searched.</summary>
@@ -65,7 +92,7 @@ public sealed class ComputerTurn : GamePart
     /// <summary>Once a frame on the frame thread: takes the engine's answer when it has arrived.</summary>
     public void receiveEngineAnswer()
     {
-        if (computerSearch.TryTakeAnswer(out string? answer)) takeEngineAnswer(answer);
+        if (computerSearch.TryTakeAnswer(out var answer)) takeEngineAnswer(answer);
         // An answer whose delay ran out during the search is played now, but not into a paused game.
         if (engineAnswerDue && !computerSearch.Thinking && !game.session.bGamePaused)
         {
@@ -74,9 +101,15 @@ public sealed class ComputerTurn : GamePart
         }
     }
 
-    void takeEngineAnswer(string? answer)
+    void takeEngineAnswer(OpponentAnswer opponentAnswer)
     {
+        string? answer = opponentAnswer.Move;
         answerStr = answer;
+        if (opponentAnswer.TakeOverReport is string report)
+        {
+            Scene.Services.Log.Write("opponent: " + report);
+            game.dialogs.showNotification(report, TakeOverNoticeSeconds);
+        }
         if (answer != null)
         {
             engAnswerForCallback = toControllerMoveText(answer);

@@ -28,7 +28,10 @@ public sealed class GameSession : GamePart
     public bool player1isWhite = true;
     public string[] playerNames = { "", "" };
     public int chessDifficulty = 1;
-    public static readonly string[] difficultyNames = { "", "Easy", "Normal", "Medium", "Hard" };
+    public static readonly string[] difficultyNames = { "", "Easy", "Normal", "Medium", "Hard", "Expert" };
+
+    /// <summary>The strongest setting of the strength slider.</summary>
+    public const int EXPERT = 5;
     public bool bGamePaused;
     public bool showHelpScreen = true;
 
@@ -83,6 +86,7 @@ public sealed class GameSession : GamePart
         game.sound.setMenuMusicVol(0.6f);
         addCpuSuffixIfNeeded();
         stopWhatRuns();
+        game.computer.startOpponentGame();
         bGameOver = false;
         tossDone = false;
         showFirstScreen();
@@ -90,8 +94,14 @@ public sealed class GameSession : GamePart
 
         if (isContinue) keepTheLoadedPosition(cm);
         else setUpTheStartPosition(cm);
-        bool computerOpens = modeType == MODE_TYPE.SINGLE_PLAYER && !player1isWhite;
-        if (computerOpens) cm.humanPlayerSide = TURN.PLAYER_2;
+        if (isContinue) game.completion.history.Restore(game.persistence.sgSavedHistory, cm);
+        else game.completion.history.Start(cm);
+        game.clocks.startGame(isContinue, game.persistence.sgSavedClock);
+        // Against the computer the person keeps a colour; a position brought in may have either side to move.
+        var personSide = player1isWhite ? TURN.PLAYER_1 : TURN.PLAYER_2;
+        bool computerOpens = modeType == MODE_TYPE.SINGLE_PLAYER && cm.curMovingSide != personSide;
+        if (modeType == MODE_TYPE.SINGLE_PLAYER) cm.humanPlayerSide = personSide;
+        else if (modeType == MODE_TYPE.TWO_PLAYER) cm.humanPlayerSide = cm.curMovingSide;
         waitingForMove = !computerOpens;
         if (!isContinue)
         {
@@ -108,6 +118,8 @@ public sealed class GameSession : GamePart
 
         game.persistence.sgModeSavedType = modeType;
         game.persistence.sgPlayerSaved1isWhite = player1isWhite;
+        if (isContinue) game.records.continueGame();
+        else game.records.beginGame();
     }
 
     /// <summary>Ends whatever the last game left running: the paused clock, timers, a pending computer move, overlays and markers.</summary>
@@ -145,8 +157,8 @@ public sealed class GameSession : GamePart
         game.board.selectedPieceAt = "";
         game.captured.lastTwoMovesCapturesOrNot[0] = 0;
         game.captured.lastTwoMovesCapturesOrNot[1] = 0;
-        game.completion.threefoldRepetitionArray.Clear();
         game.completion.repeatCountTFR = 0;
+        game.completion.endReason = Kestrin.Chess.Rules.GameEnd.GameEndReason.None;
         game.pieces.bCurrentlyAnimMoving = false;
         game.pieces.pieceToGoOut = null;
     }
@@ -166,10 +178,9 @@ public sealed class GameSession : GamePart
         game.pieces.destroyAllPieceObjects();
         game.pieces.destroyAllOutPieceObjects();
         cm.movesToDo = "";
-        cm.startFEN = "";
+        cm.startFEN = game.records.takePendingStartFen();
         cm.setStartPosition("");
-        cm.humanPlayerSide = TURN.PLAYER_1;
-        cm.curMovingSide = TURN.PLAYER_1;
+        cm.humanPlayerSide = cm.curMovingSide;
     }
 
     void addCpuSuffixIfNeeded()

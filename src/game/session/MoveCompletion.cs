@@ -1,4 +1,5 @@
 using Kestrin.Chess.Rules;
+using Kestrin.Chess.Rules.GameEnd;
 using System.Numerics;
 using Kestrin.Chess.Platform;
 
@@ -12,7 +13,10 @@ public sealed class MoveCompletion : GamePart
     public TURN gameWinner = TURN.PLAYER_1;
     public bool gameWasDraw;
     public int repeatCountTFR;
-    public readonly List<string> threefoldRepetitionArray = new List<string>(256);
+    /// <summary>Why the last game ended; <see cref="GameEndReason.None"/> while one is being played.</summary>
+    public GameEndReason endReason;
+    /// <summary>The positions of the game so far and the half-move clock, for repetition and the move limit.</summary>
+    public readonly GameHistory history = new();
     public int scoreValue;
 
     /// <summary>
@@ -34,19 +38,13 @@ public sealed class MoveCompletion : GamePart
         game.pieces.bCurrentlyAnimMoving = false;
         game.board.selectedPieceAt = "";
 
-        string resultText = judgeCheckAndMate(cm);
-        string fen = cm.getFEN();
-        if (countRepetition(fen) == 3)
-        {
-            game.session.bGameOver = true;
-            gameWasDraw = true;
-            resultText = "DRAW BY THREEFOLD REPETITION";
-        }
-        if (game.session.bGameOver && gameWasDraw)
-            game.statistics.raiseCounter(ref game.statistics.totalDraws, nameof(Statistics.totalDraws));
-
-        if (game.session.bGameOver) endGame(resultText);
-        else passTurn(cm, fen);
+        noteCheck(cm);
+        game.clocks.moveMade(cm.curMovingSide == TURN.PLAYER_1 ? TURN.PLAYER_2 : TURN.PLAYER_1);
+        history.Record(cm);
+        repeatCountTFR = history.Occurrences;
+        var verdict = GameEndJudge.Judge(cm, history);
+        if (verdict.IsOver) endGame(verdict);
+        else passTurn(cm, cm.getFEN());
     }
 
     /// <summary>Drops the finished step from the movement queue and says whether a person moves next.</summary>
@@ -67,57 +65,22 @@ public sealed class MoveCompletion : GamePart
             game.captured.setUndoButtonVisible(true);
     }
 
-    /// <summary>Check (with its marker, sound and counter), checkmate and stalemate; the announcement, or "".</summary>
-    private string judgeCheckAndMate(ChessManager cm)
+    /// <summary>A check: its marker, its sound and the counter of the side that gave it.</summary>
+    private void noteCheck(ChessManager cm)
     {
         bool whiteInCheck = cm.isCheckToKing("w");
-        bool blackInCheck = !whiteInCheck && cm.isCheckToKing("b");
-        if (!whiteInCheck && !blackInCheck)
-        {
-            bool stalemate = cm.curMovingSide == TURN.PLAYER_1 ? cm.isPateToKing("w") : cm.isPateToKing("b");
-            if (!stalemate) return "";
-            game.session.bGameOver = true;
-            gameWasDraw = true;
-            return "STALEMATE, DRAW";
-        }
-
+        if (!whiteInCheck && !cm.isCheckToKing("b")) return;
         game.board.showCheckIndicator();
         game.sound.playSoundFX(game.sound.kingCheckSound, 1f);
         var stats = game.statistics;
-        bool player1PlaysWhite = game.session.player1PlaysWhite;
-        if (whiteInCheck == player1PlaysWhite) stats.raiseCounter(ref stats.totalCheckByOpponent, nameof(Statistics.totalCheckByOpponent));
+        if (whiteInCheck == game.session.player1PlaysWhite) stats.raiseCounter(ref stats.totalCheckByOpponent, nameof(Statistics.totalCheckByOpponent));
         else stats.raiseCounter(ref stats.totalCheckToOpponent, nameof(Statistics.totalCheckToOpponent));
-
-        string resultText = "";
-        if (cm.isMateToKing("w")) resultText = mate(player1PlaysWhite ? TURN.PLAYER_2 : TURN.PLAYER_1);
-        if (cm.isMateToKing("b")) resultText = mate(player1PlaysWhite ? TURN.PLAYER_1 : TURN.PLAYER_2);
-        return resultText;
-    }
-
-    private string mate(TURN winner)
-    {
-        game.session.bGameOver = true;
-        gameWinner = winner;
-        gameWasDraw = false;
-        return "CHECKMATE!";
-    }
-
-    /// <summary>Adds the placement of <paramref name="fen"/> to the game's list; how often it has stood on the board.</summary>
-    private int countRepetition(string fen)
-    {
-        int space = fen.IndexOf(' ');
-        string placement = space >= 0 ? fen.Substring(0, space) : fen;
-        threefoldRepetitionArray.Add(placement);
-        int count = 0;
-        for (int i = 0; i < threefoldRepetitionArray.Count; i++)
-            if (string.Equals(threefoldRepetitionArray[i], placement, StringComparison.Ordinal)) count++;
-        repeatCountTFR = count;
-        return count;
     }
 
     /// <summary>The game goes on: the unfinished game is saved with White to move, then a person or the computer moves.</summary>
     private void passTurn(ChessManager cm, string fen)
     {
+        game.records.recordPosition();
         game.session.determineCurTurn();
         if (cm.curMovingSide == TURN.PLAYER_1)
             game.persistence.saveCurrentGame();
@@ -132,9 +95,21 @@ public sealed class MoveCompletion : GamePart
             game.turnFade.startTurnSwitchFadeEffect();
     }
 
-    /// <summary>The announcement, then the game-over screen once it is gone; counters and the high-score total.</summary>
-    private void endGame(string resultText)
+    /// <summary>
+    /// Ends the game with its verdict: the announcement, then the game-over screen once it is gone; counters and
+    /// the high-score total. Moves on the board, a fallen flag, a resignation and an agreed draw all end here.
+    /// </summary>
+    public void endGame(GameEndVerdict verdict)
     {
+        game.session.bGameOver = true;
+        endReason = verdict.Reason;
+        gameWasDraw = verdict.IsDraw;
+        if (!gameWasDraw)
+            gameWinner = (verdict.Winner == 'w') == game.session.player1PlaysWhite ? TURN.PLAYER_1 : TURN.PLAYER_2;
+        else
+            game.statistics.raiseCounter(ref game.statistics.totalDraws, nameof(Statistics.totalDraws));
+        string resultText = verdict.Text;
+        game.records.recordEnd();
         game.session.scheduledFunctionAfterNotif = nameof(mainScript.gameCompleteEvent);
         game.dialogs.showNotification(resultText, 4f);
         game.persistence.deleteLastSavedGame();
@@ -197,13 +172,13 @@ public sealed class MoveCompletion : GamePart
         var drawText = Scene.Find(ScenePaths.Screen(SCREEN.GameOver, "BG/Group/DrawText"));
         if (gameWasDraw)
         {
-            setText("Canvas/AllParent/GameOver/Title", repeatCountTFR == 3 ? "DRAW BY THREEFOLD REPETITION" : "STALEMATE");
+            setText("Canvas/AllParent/GameOver/Title", endReason == GameEndReason.Stalemate ? "STALEMATE" : endReasonTitle());
             drawText?.SetActive(true);
             winner?.SetActive(false);
         }
         else
         {
-            setText("Canvas/AllParent/GameOver/Title", "GAME COMPLETE");
+            setText("Canvas/AllParent/GameOver/Title", endReason == GameEndReason.Checkmate ? "GAME COMPLETE" : endReasonTitle());
             drawText?.SetActive(false);
             if (winner != null)
             {
@@ -217,6 +192,13 @@ public sealed class MoveCompletion : GamePart
         }
         setText("Canvas/AllParent/GameOver/PlayAgainBtn/Text", "PLAY AGAIN");
         setText("Canvas/AllParent/GameOver/MainMenuBtn/Text", "MAIN MENU");
+    }
+
+    /// <summary>The game-over title for the way the game ended: its announcement, in capitals.</summary>
+    string endReasonTitle()
+    {
+        char winnerColour = (gameWinner == TURN.PLAYER_1) == game.session.player1PlaysWhite ? 'w' : 'b';
+        return new GameEndVerdict(endReason, gameWasDraw ? '\0' : winnerColour).Text.ToUpperInvariant();
     }
 
     /// <summary>Sets the text of an interface element, whether the text sits on the element or inside it.</summary>

@@ -243,7 +243,8 @@ public sealed class PiecePresentation : GamePart
     {
         if (!bCurrentlyAnimMoving || game.session.cgManager == null || game.session.cgManager.movesToDo.Length == 0) return;
 
-        float t = Math.Clamp((Scene.Clock.Time - animStartTime) / animMoveSpeed, 0f, 1f);
+        float glide = animMoveSpeed * game.settings.animationSpeed.GlideTimeFactor();
+        float t = glide > 0f ? Math.Clamp((Scene.Clock.Time - animStartTime) / glide, 0f, 1f) : 1f;
         float s = 3f * t * t - 2f * t * t * t;
         moveAnimValue += (1f - moveAnimValue) * s;
         float v = moveAnimValue;

@@ -35,6 +35,8 @@ public sealed class StateDump : GamePart
         state["gameWinner"] = game.completion.gameWinner;
         state["gameWasDraw"] = game.completion.gameWasDraw;
         state["repeatCountTFR"] = game.completion.repeatCountTFR;
+        state["endReason"] = game.completion.endReason.ToString();
+        state["halfMoveClock"] = game.completion.history.HalfMoveClock;
         state["bGamePaused"] = session.bGamePaused;
         state["tossDone"] = session.tossDone;
         state["waitingForMove"] = session.waitingForMove;

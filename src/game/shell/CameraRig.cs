@@ -385,6 +385,13 @@ public sealed class CameraRig : GamePart
         cameraSwitchMode(cameraMode);
     }
 
+    /// <summary>Turns the board view half round, to see it from the other side; the top view follows the turn instead.</summary>
+    public void turnToOtherSide()
+    {
+        if (cameraMode != CAMERA_MODE.NORMAL) return;
+        inputToRotTarget.X += 180f;
+    }
+
     public void CameraRotgameplay()
     {
         if (cameraObjTransform != null) cameraObjTransform.EulerAngles = new Vector3(8f, 0f, 0f);

@@ -52,6 +52,7 @@ public static class GameInterface
         OptionScreens.BuildConsole(all, ctl);
         OptionScreens.BuildLoadingAd(all);
         OptionScreens.BuildPromoPanels(all, ctl);
+        RecordsInterface.Build(all, ctl);
         return ctl;
     }
 
@@ -107,14 +108,15 @@ public static class GameInterface
         Label(title, "Name", "KESTRIN", 0f, 0f, 560f, 84f, Display, Ivory, TextAlign.MiddleLeft, true);
         Label(title, "Sub", "C H E S S", 4f, 84f, 400f, 36f, Heading, Accent, TextAlign.MiddleLeft, true);
 
-        // Six buttons of 52 with gaps of 10 end at 594, clear of the lower row at 624.
-        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 362f, FlyFrom.Left);
+        // Seven buttons of 46 with gaps of 8 end at 602, clear of the lower row at 624.
+        var buttons = Fly(Node(s, "ButtonsParent"), 72f, 232f, 340f, 370f, FlyFrom.Left);
         var contents = Stretch(Node(buttons, "Contents"));
         var stack = contents.AddComponent<UiVerticalLayout>();
-        stack.Spacing = 10f;
-        const float mw = 340f, mh = 52f;
-        StackButton(contents, "NewGameBtn", "NEW GAME", mw, mh, Style.Primary, () => ctl.switchScreen(SCREEN.ModeTypeSelect));
+        stack.Spacing = 8f;
+        const float mw = 340f, mh = 46f;
+        StackButton(contents, "NewGameBtn", "NEW GAME", mw, mh, Style.Primary, ctl.records.onClickNewGameBtn);
         StackButton(contents, "ContinueBtn", "CONTINUE", mw, mh, Style.Secondary, ctl.onClickContinueBtn);
+        StackButton(contents, "GamesBtn", "GAMES", mw, mh, Style.Secondary, ctl.gamesScreen.goToGames);
         StackButton(contents, "RulesBtn", "RULES", mw, mh, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
         StackButton(contents, "StatsBtn", "STATISTICS", mw, mh, Style.Secondary, () => ctl.switchScreen(SCREEN.Stats));
         StackButton(contents, "SettingsBtn", "SETTINGS", mw, mh, Style.Secondary, ctl.goToSettings);
@@ -145,7 +147,7 @@ public static class GameInterface
     {
         var s = Screen(all, SCREEN.ModeTypeSelect);
         ScreenTitle(s, "Title", "CHOOSE A GAME");
-        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Four strengths from Easy to Hard.\nPick your colour and go.", () =>
+        modeCard(s, "VsCpuBtn", 0, "AGAINST THE COMPUTER", "Five strengths from Easy to Expert.\nPick your colour and go.", () =>
         {
             ctl.setModeType(MODE_TYPE.SINGLE_PLAYER);
             ctl.switchScreen(SCREEN.EnterName);
@@ -210,11 +212,12 @@ public static class GameInterface
         ctl.players.toPromoteNameText = Label(common, "PromoteName", "Queen", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
         var undo = Box(Node(common, "UndoToggle"), 0f, 76f, 420f, 44f);
         BindToggle(undo, "Allow undo", () => ctl.settings.undoOptionEnabled, ctl.onUndoEnabledToggle);
+        Button(common, "TimeControlBtn", ctl.clocks.timeControlCaption, 460f, 76f, 220f, 44f, Style.Secondary, ctl.clocks.onClickTimeControl, Small);
 
         var single = Box(Node(group, "ForSinglePlayer"), 0f, 132f, 900f, 80f);
         Label(single, "AILevelLabel", "COMPUTER STRENGTH", 0f, 0f, 300f, 30f, Small, Muted, TextAlign.MiddleLeft, true);
         var level = Box(Node(single, "AILevelSlider"), 0f, 36f, 420f, 28f);
-        Slider(level, 1f, 4f, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
+        Slider(level, 1f, GameSession.EXPERT, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
         ctl.players.aiLevelNameText = Label(single, "AILevelName", "Easy", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
 
         var start = Fly(Node(s, "StartBtn"), W - 48f - 240f, H - 48f - 60f, 240f, 60f, FlyFrom.Right);
@@ -288,13 +291,14 @@ public static class GameInterface
         ("Promotions", nameof(Statistics.totalPromotion), s => s.totalPromotion),
         ("Checks given", nameof(Statistics.totalCheckToOpponent), s => s.totalCheckToOpponent),
         ("Checks received", nameof(Statistics.totalCheckByOpponent), s => s.totalCheckByOpponent),
+        ("Hints taken", nameof(Statistics.totalHints), s => s.totalHints),
     };
 
     private static void BuildStats(SceneObject all, mainScript ctl)
     {
         var s = Screen(all, SCREEN.Stats);
         ScreenTitle(s, "Title", "STATISTICS");
-        var bg = Fly(Node(s, "BG"), 290f, 130f, 700f, 480f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 290f, 110f, 700f, 510f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         for (int i = 0; i < statRows.Length; i++)
         {
@@ -331,13 +335,34 @@ public static class GameInterface
         var undo = Stretch(Node(undoHolder, "Btn"));
         Button(undo, "UNDO", Style.Secondary, ctl.undoMove, Small);
 
+        var hint = Fly(Node(s, "HintBtn"), 40f + 140f + 16f, H - 40f - 64f, 120f, 64f, FlyFrom.Left);
+        Button(hint, "HINT", Style.Secondary, ctl.onClickHint, Small);
+
         var score = Fly(Node(s, "GuiScoreDisplay"), 40f, 32f, 200f, 50f, FlyFrom.Left);
         Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);
 
-        var status = Fly(Node(s, "BlinkingText"), W / 2f - 130f, H - 40f - 52f, 260f, 52f, FlyFrom.Bottom);
+        // Wide enough for an engine program's name ("Stockfish 15.1 is thinking..."); a longer one shrinks.
+        var status = Fly(Node(s, "BlinkingText"), W / 2f - 220f, H - 40f - 52f, 440f, 52f, FlyFrom.Bottom);
         Image(status, Panel, 26f);
-        Text(Stretch(Node(status, "Text")), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        var statusText = Text(Box(Node(status, "Text"), 20f, 0f, 400f, 52f), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        statusText.Wrap = false;
+        statusText.AutoSize = true;
+        statusText.MinFontSize = 12f;
         status.AddComponent<blinkingText>();
+
+        // The two clocks, beside the players' names; shown in timed games only.
+        var clocks = Fly(Node(s, "Clocks"), W / 2f - 330f, 32f, 660f, 52f, FlyFrom.Top);
+        for (int p = 0; p < 2; p++)
+        {
+            var slot = Box(Node(clocks, "Player" + (p + 1)), p * 340f, 0f, 320f, 52f);
+            Image(slot, Panel, 26f);
+            Text(Box(Node(slot, "Text"), 16f, 0f, 288f, 52f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
+        }
+
+        // The typed move, above the status line; shown only while a move is being typed.
+        var entry = Fly(Node(s, "MoveEntry"), W / 2f - 160f, H - 40f - 52f - 68f, 320f, 52f, FlyFrom.Bottom);
+        Image(entry, Panel, 26f);
+        Text(Box(Node(entry, "Text"), 20f, 0f, 280f, 52f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
 
         var fade = Stretch(Node(s, "TurnSwitchFade"));
         Image(fade, new Color(0.02f, 0.025f, 0.035f, 0.85f), 0f, false);
@@ -353,6 +378,8 @@ public static class GameInterface
         Image(banner, Panel, Radius, true);
         var stackLayout = banner.AddComponent<UiVerticalLayout>();
         stackLayout.FitHeight = true;
+        // A long message wraps between the two avatar badges instead of under them.
+        stackLayout.PaddingLeft = stackLayout.PaddingRight = 104f;
         var text = Node(banner, "Text");
         Text(text, "", Heading, Ivory, TextAlign.MiddleCenter, true, true).RaycastTarget = false;
         text.AddComponent<UiLayoutElement>().PreferredHeight = 112f;
@@ -400,15 +427,23 @@ public static class GameInterface
         var s = Screen(all, SCREEN.Pause);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "PAUSED", 70f);
-        var bg = Fly(Node(s, "BG"), 440f, 170f, 400f, 470f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 440f, 126f, 400f, 590f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
-        var info = Label(bg, "PauseStats", "", 30f, 24f, 340f, 70f, Body, Muted, TextAlign.UpperCenter, false, true);
+        var info = Label(bg, "PauseStats", "", 30f, 18f, 340f, 92f, Body, Muted, TextAlign.UpperCenter, false, true);
         Bind(info.Owner, () => ctl.navigation.pauseStatsText);
-        var list = Box(Node(bg, "Buttons"), 40f, 110f, 320f, 340f);
+        var list = Box(Node(bg, "Buttons"), 40f, 118f, 320f, 460f);
         var stack = list.AddComponent<UiVerticalLayout>();
         stack.Spacing = 10f;
         const float pw = 320f, ph = 56f;
         StackButton(list, "ResumeBtn", "RESUME", pw, ph, Style.Primary, ctl.onClickResumeBtn);
+        var copy = Node(list, "CopyBtns");
+        RectOf(copy).SizeDelta = new Vector2(pw, ph);
+        Button(copy, "CopyFenBtn", "COPY FEN", 0f, 0f, 155f, ph, Style.Secondary, ctl.records.copyFen, Small);
+        Button(copy, "CopyPgnBtn", "COPY PGN", 165f, 0f, 155f, ph, Style.Secondary, ctl.records.copyPgn, Small);
+        var concede = Node(list, "ConcedeBtns");
+        RectOf(concede).SizeDelta = new Vector2(pw, ph);
+        Button(concede, "ResignBtn", "RESIGN", 0f, 0f, 155f, ph, Style.Secondary, ctl.askResign, Small);
+        Button(concede, "OfferDrawBtn", "OFFER DRAW", 165f, 0f, 155f, ph, Style.Secondary, ctl.offerDraw, Small);
         StackButton(list, "RestartBtn", "RESTART", pw, ph, Style.Secondary, ctl.askRestartGame);
         StackButton(list, "SettingsBtn", "SETTINGS", pw, ph, Style.Secondary, ctl.goToSettings);
         StackButton(list, "RulesBtn", "RULES", pw, ph, Style.Secondary, () => ctl.switchScreen(SCREEN.Rules));
@@ -525,7 +560,7 @@ public static class GameInterface
         var s = Screen(all, SCREEN.Help);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "HOW TO PLAY", 60f);
-        var bg = Fly(Node(s, "BG"), 240f, 150f, 800f, 440f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 240f, 130f, 800f, 520f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         string[] lines =
         {
@@ -535,10 +570,12 @@ public static class GameInterface
             "The mouse wheel, or the + and - keys, zoom the camera in and out.",
             "VIEW switches between the 3D board and a flat top view; hold it for a second to face your side again.",
             "Escape pauses the game. From the pause menu you can restart, read the rules or quit.",
+            "Type a move (e4, Nf3, exd5, O-O, e7e8=Q) and press Enter to play it; press Enter first for one that starts with f or h.",
+            "Keys: U undo, V view, H hint, F turn the board, Escape pause.",
         };
         for (int i = 0; i < lines.Length; i++)
         {
-            float y = 32f + i * 62f;
+            float y = 24f + i * 60f;
             Image(Box(Node(bg, "Dot" + i), 40f, y + 10f, 12f, 12f), Accent, 6f);
             Label(bg, "Line" + i, lines[i], 68f, y, 690f, 58f, Body, Ivory, TextAlign.UpperLeft, false, true);
         }

@@ -107,6 +107,9 @@ public sealed class Navigation : GamePart
             case SCREEN.GameOverSolo:
                 quitToMainMenu();
                 break;
+            case SCREEN.Games:
+                game.gamesScreen.onBack();
+                break;
         }
     }
 
@@ -160,7 +163,9 @@ public sealed class Navigation : GamePart
                 int d = game.session.chessDifficulty >= 0 && game.session.chessDifficulty < GameSession.difficultyNames.Length ? game.session.chessDifficulty : 0;
                 pauseStatsText += "\nDifficulty:  " + GameSession.difficultyNames[d];
             }
+            pauseStatsText += game.clocks.pauseLine();
         }
+        game.concession.showPauseChoices();
         game.screens.switchScreen(SCREEN.Pause);
         pauseUnpauseGame();
     }

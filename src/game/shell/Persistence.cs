@@ -9,6 +9,10 @@ public sealed class Persistence : GamePart
 
     public bool sgSavedGameExists;
     public string sgSavedFEN = "";
+    /// <summary>The saved game's positions and half-move clocks, for repetition and the move limit.</summary>
+    public string[] sgSavedHistory = [];
+    /// <summary>The saved game's clocks, as <see cref="ChessClock.Save"/> writes them; "" for an untimed game.</summary>
+    public string sgSavedClock = "";
     public MODE_TYPE sgModeSavedType = MODE_TYPE.SINGLE_PLAYER;
     public bool sgPlayerSaved1isWhite = true;
     public int startupCounter;
@@ -36,8 +40,10 @@ public sealed class Persistence : GamePart
         game.players.chosenAvatar[0] = clampAvatar(prefs.GetInt("chosenAvatar0", game.players.chosenAvatar[0]), 0);
         game.players.chosenAvatar[1] = clampAvatar(prefs.GetInt("chosenAvatar1", game.players.chosenAvatar[1]), 7);
         game.board.toPromoteVal = clampOr(prefs.GetInt("toPromoteVal", game.board.toPromoteVal), 0, 4, 0);
-        game.session.chessDifficulty = clampOr(prefs.GetInt("chessDifficulty", game.session.chessDifficulty), 1, 4, 1);
+        game.session.chessDifficulty = clampOr(prefs.GetInt("chessDifficulty", game.session.chessDifficulty), 1, GameSession.EXPERT, 1);
+        game.computer.opponentChoice.Load(prefs);
         game.settings.undoOptionEnabled = readBool("undoOptionEnabled", game.settings.undoOptionEnabled);
+        game.settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt("animationSpeed", (int)AnimationSpeed.Normal));
 
         game.settings.soundEnabled = readBool("soundEnabled", game.settings.soundEnabled);
         game.settings.musicVol = Math.Clamp(finiteOr(prefs.GetFloat("musicVol", game.settings.musicVol), 0.75f), 0f, 1f);
@@ -48,9 +54,11 @@ public sealed class Persistence : GamePart
         game.settings.showLegalMovesEnabled = readBool("showLegalMovesEnabled", game.settings.showLegalMovesEnabled);
         game.settings.showLastMoveEnabled = readBool("showLastMoveEnabled", game.settings.showLastMoveEnabled);
         game.settings.cameraLockEnabled = readBool("cameraLockEnabled", game.settings.cameraLockEnabled);
+        game.records.moveListEnabled = readBool("moveListEnabled", game.records.moveListEnabled);
         game.settings.graphicsQuality = GraphicsQualitySetting.Read(prefs);
 
         // Out-of-range stored choices would index past the scene's tables; they fall back to the first one.
+        game.clocks.loadChoice(prefs.GetInt("timeControlIndex", 0));
         game.customization.selectedTable = clampOr(prefs.GetInt("selectedTable", game.customization.selectedTable), 0, Customization.TOTAL_TABLES - 1, 0);
         game.customization.selectedBoardBorder = clampOr(prefs.GetInt("selectedBoardBorder", game.customization.selectedBoardBorder), 0, Customization.TOTAL_BOARDS_BORDERS - 1, 0);
         game.customization.selectedCheckers = clampOr(prefs.GetInt("selectedCheckers", game.customization.selectedCheckers), 0, Customization.TOTAL_CHECKERS - 1, 0);
@@ -73,6 +81,8 @@ public sealed class Persistence : GamePart
     {
         sgSavedGameExists = prefs.GetInt("sgSavedGameExists", 0) == 1;
         sgSavedFEN = prefs.GetString("sgSavedFEN", "");
+        sgSavedHistory = lists.GetStringArray("sgSavedHistory");
+        sgSavedClock = prefs.GetString("sgSavedClock", "");
         int mode = prefs.GetInt("sgModeSavedType", 0);
         sgModeSavedType = mode >= 0 && mode <= 2 ? (MODE_TYPE)mode : MODE_TYPE.SINGLE_PLAYER;
         sgPlayerSaved1isWhite = prefs.GetInt("sgPlayerSaved1isWhite", 1) == 1;
@@ -127,6 +137,7 @@ public sealed class Persistence : GamePart
         writeBool("cameraLockEnabled", game.settings.cameraLockEnabled);
         writeBool("roomEnabled", game.settings.roomEnabled);
         writeBool("soundEnabled", game.settings.soundEnabled);
+        writeBool("moveListEnabled", game.records.moveListEnabled);
         saveGraphicsQuality();
     }
 
@@ -151,6 +162,10 @@ public sealed class Persistence : GamePart
         sgSavedGameExists = true;
         prefs.SetInt("sgSavedGameExists", 1);
         prefs.SetString("sgSavedFEN", fen);
+        sgSavedHistory = game.completion.history.Save();
+        lists.SetStringArray("sgSavedHistory", sgSavedHistory);
+        sgSavedClock = game.clocks.clock.IsTimed ? game.clocks.clock.Save() : "";
+        prefs.SetString("sgSavedClock", sgSavedClock);
         prefs.SetInt("sgModeSavedType", (int)game.session.modeType);
         writeBool("sgPlayerSaved1isWhite", game.session.player1isWhite);
         lists.SetIntArray("capturedCountArray", game.captured.capturedCountArray);

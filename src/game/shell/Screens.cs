@@ -1,7 +1,7 @@
 namespace Kestrin.Chess.Game;
 
 /// <summary>
-/// The twenty screens, in the order of the screen table. Each name is also the name of the screen's panel
+/// The screens, in the order of the screen table. Each name is also the name of the screen's panel
 /// under "Canvas/AllParent" and the text the state dump and the scripted runs use.
 /// </summary>
 public enum SCREEN
@@ -26,4 +26,5 @@ public enum SCREEN
     HighScores,
     Console,
     LoadingAd,
+    Games,
 }

@@ -16,16 +16,17 @@ public sealed class Statistics : GamePart
     public int totalPromotion;
     public int totalCheckToOpponent;
     public int totalCheckByOpponent;
+    public int totalHints;
     public string totalTimeFormated = "- -";
     public int totalTimePlayed;
     public int timeAlreadySaved;
 
-    /// <summary>The ten statistics keys, in the order the statistics screen lists them (time first).</summary>
+    /// <summary>The statistics keys, in the order the statistics screen lists them (time first).</summary>
     public static readonly string[] statisticsKeys =
     {
         "totalTimePlayed", "totalGamesPlayedVsCPU", "totalGamesWonVsCPU", "totalGamesPlayedVsHuman",
         "totalGamesWonVsHuman", "totalDraws", "totalEnPassant", "totalPromotion", "totalCheckToOpponent",
-        "totalCheckByOpponent",
+        "totalCheckByOpponent", "totalHints",
     };
 
     public void raiseCounter(ref int counter, string key)
@@ -47,6 +48,7 @@ public sealed class Statistics : GamePart
         totalPromotion = game.persistence.prefs.GetInt("totalPromotion", 0);
         totalCheckToOpponent = game.persistence.prefs.GetInt("totalCheckToOpponent", 0);
         totalCheckByOpponent = game.persistence.prefs.GetInt("totalCheckByOpponent", 0);
+        totalHints = game.persistence.prefs.GetInt("totalHints", 0);
         totalTimeFormated = formatTime(totalTimePlayed);
     }
 
@@ -84,6 +86,7 @@ public sealed class Statistics : GamePart
         totalPromotion = 0;
         totalCheckToOpponent = 0;
         totalCheckByOpponent = 0;
+        totalHints = 0;
         foreach (string key in statisticsKeys) game.persistence.prefs.SetInt(key, 0);
     }
 }

@@ -99,6 +99,11 @@ public sealed partial class mainScript
     public void askToRate() => navigation.askToRate();
     public void callbackCloseGame() => navigation.callbackCloseGame();
     public void callbackQuit() => navigation.callbackQuit();
+    public void askResign() => concession.askResign();
+    public void callbackResign() => concession.callbackResign();
+    public void offerDraw() => concession.offerDraw();
+    public void callbackDrawAccepted() => concession.callbackDrawAccepted();
+    public void callbackDrawDeclined() => concession.callbackDrawDeclined();
     public void callbackRestart() => navigation.callbackRestart();
     public void callbackResetGame() => navigation.callbackResetGame();
     public void switchRulesGroup(int val) => navigation.switchRulesGroup(val);
@@ -106,7 +111,13 @@ public sealed partial class mainScript
     // ComputerTurn
     public void sendRequestToAI() => computer.sendRequestToAI();
     public void callbackEngineAnswer() => computer.callbackEngineAnswer();
-    public void waitForComputerSearch() => computer.waitForComputerSearch();
+    public void waitForComputerSearch()
+    {
+        computer.waitForComputerSearch();
+        hint.waitForHintSearch();
+    }
+    public void onClickHint() => hint.onClickHint();
+    public void waitForEngineCheck() => computer.opponentChoice.WaitForCheck();
 
     // Statistics
     public void saveCommonStats() => statistics.saveCommonStats();

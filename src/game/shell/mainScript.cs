@@ -30,6 +30,12 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly CapturedPieces captured;
     public readonly HighScoresLink highScores;
     public readonly StateDump dump;
+    public readonly GameRecords records;
+    public readonly GamesScreen gamesScreen;
+    public readonly KeyboardMoves keyboard;
+    public readonly GameClock clocks;
+    public readonly GameConcession concession;
+    public readonly GameHint hint;
 
     public string version = "v";
 
@@ -56,6 +62,12 @@ public sealed partial class mainScript : Component, IAutomationTarget
         captured = new CapturedPieces(this);
         highScores = new HighScoresLink(this);
         dump = new StateDump(this);
+        records = new GameRecords(this);
+        gamesScreen = new GamesScreen(this);
+        keyboard = new KeyboardMoves(this);
+        clocks = new GameClock(this);
+        concession = new GameConcession(this);
+        hint = new GameHint(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -84,6 +96,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         cameraRig.placeForMainMenu();
         customization.customizeInit();
         settings.settingsInit();
+        settings.applyStoredFullscreen();
         players.showAvatars();
         sound.setMenuMusicVol(GameSound.musicVolMultiplierMenu);
 
@@ -91,6 +104,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         session.chessInit();
         // The rules core may still refuse the stored position; the continue button follows its verdict.
         navigation.showContinueButton();
+        records.openGivenGame();
     }
 
     public void findSceneObjectsAndComponents()
@@ -106,6 +120,10 @@ public sealed partial class mainScript : Component, IAutomationTarget
         settings.findObjects();
         players.findObjects();
         dialogs.findObjects();
+        records.findObjects();
+        gamesScreen.findObjects();
+        keyboard.findObjects();
+        clocks.findObjects();
     }
 
     /// <summary>
@@ -115,13 +133,20 @@ public sealed partial class mainScript : Component, IAutomationTarget
     protected override void Update()
     {
         computer.receiveEngineAnswer();
+        hint.update();
+        settings.followWindowFullscreen();
+        computer.opponentChoice.Update();
         screens.updateMenuSystem();
         var input = Scene.Input;
         if (input.PointerReleased && screens.curScreen == SCREEN.Help)
             backButtonFunctions();
+        keyboard.update(input);
         if (input.BackReleased)
             backButtonFunctions();
+        records.handleClipboardKeys(input);
+        gamesScreen.handleReplayKeys(input);
         if (session.bGamePaused) return;
+        clocks.update(Scene.Clock.DeltaTime);
         if (screens.curScreen == SCREEN.InGame)
             cameraRig.cameraInputUpdate();
         cameraRig.cameraPlacementUpdate();
@@ -130,11 +155,22 @@ public sealed partial class mainScript : Component, IAutomationTarget
             board.onMouseClick();
     }
 
+    /// <summary>The scene ends: an engine program the opponent runs is told to quit.</summary>
+    protected override void OnDestroy()
+    {
+        computer.releaseOpponent();
+        hint.Dispose();
+    }
+
     // ---------------------------------------------------------------- scripted runs
 
     public string CurrentScreen => screens.curScreen.ToString();
 
-    public void WriteState(IDictionary<string, object?> state) => dump.WriteState(state);
+    public void WriteState(IDictionary<string, object?> state)
+    {
+        dump.WriteState(state);
+        records.writeState(state);
+    }
 
     public IReadOnlyList<string> LegalMovesForAutomation() => dump.LegalMovesForAutomation();
 

@@ -20,7 +20,7 @@ public struct Touch
 public enum Key
 {
     None, Escape, Enter, Backspace, Space, Tab, Left, Right, Up, Down, Plus, Minus, F11, F12,
-    Delete, Home, End, LeftShift, RightShift, LeftControl, RightControl,
+    Delete, Home, End, LeftShift, RightShift, LeftControl, RightControl, C, V,
 }
 
 /// <summary>

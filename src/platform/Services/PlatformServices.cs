@@ -37,6 +37,12 @@ public sealed class PlatformServices : IDisposable
     public DebugLog Log { get; }
     public RandomSource Random { get; set; }
     public SceneLoader Loader { get; }
+    /// <summary>The system clipboard; the host puts the window's in place of this one of the process.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+    /// <summary>Where games are kept; in memory until the host gives it a folder.</summary>
+    public GameArchive Games { get; set; } = new();
+    /// <summary>The text of a game file named on the command line, for the game to open once it is up; null for none.</summary>
+    public string? GameToOpen { get; set; }
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
     /// <summary>Draws a camera on demand; null when running without a window.</summary>
     public IRenderBackend? Renderer { get; set; }

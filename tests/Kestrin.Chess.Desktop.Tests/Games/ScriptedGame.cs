@@ -45,6 +45,9 @@ internal sealed class ScriptedGame : IDisposable
     public void PlayWithoutWindowSeeded(int seed, params string[] lines) =>
         run(false, lines, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>A run without a window that opens <paramref name="gameFile"/> with --open.</summary>
+    public void PlayOpeningWithoutWindow(string gameFile, params string[] lines) => run(false, lines, "--open", gameFile);
+
     void run(bool window, string[] lines, params string[] more)
     {
         string script = Path.Combine(Work, "script.txt");

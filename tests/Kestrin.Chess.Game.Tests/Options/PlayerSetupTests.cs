@@ -127,6 +127,8 @@ public class PlayerSetupTests
     [InlineData(2.99f, 2, "Normal")]
     [InlineData(3.5f, 3, "Medium")]
     [InlineData(4.0f, 4, "Hard")]
+    [InlineData(5.0f, 5, "Expert")]
+    [InlineData(9.0f, 5, "Expert")]
     public void The_strength_slider_is_truncated_and_named(float value, int expected, string name)
     {
         using var h = SetUp(MODE_TYPE.SINGLE_PLAYER);
@@ -134,5 +136,29 @@ public class PlayerSetupTests
         Assert.Equal(expected, h.Ctl.session.chessDifficulty);
         Assert.Equal(expected, h.Ctl.players.aiLevelSlider!.Value);
         Assert.Equal(name, h.Ctl.players.aiLevelNameText!.Text);
+    }
+}
+
+public class FirstPlayerNameTests
+{
+    [Theory]
+    [InlineData("ann", "ann")]
+    [InlineData("  bob ", "bob")]
+    [InlineData("", "Player 1")]
+    [InlineData("   ", "Player 1")]
+    [InlineData(null, "Player 1")]
+    [InlineData("abcdefghijklmnopqrstu", "abcdefghijklmnop")]
+    public void PlayerOneIsNamedAfterTheAccountOrPlayerOne(string? account, string name)
+    {
+        Assert.Equal(name, PlayerSetup.firstPlayerName(account));
+    }
+
+    [Fact]
+    public void AFirstGameCanStartWithoutTypingAndAStoredNameWins()
+    {
+        using (var fresh = new Kestrin.Chess.Game.Tests.Session.SessionHarness())
+            Assert.Equal(PlayerSetup.firstPlayerName(Environment.UserName), fresh.Ctl.session.playerNames[0]);
+        using var stored = new Kestrin.Chess.Game.Tests.Session.SessionHarness(p => p.SetString("playerNames0", "Zoe"));
+        Assert.Equal("Zoe", stored.Ctl.session.playerNames[0]);
     }
 }

@@ -76,16 +76,18 @@ public class GameEndTests
     }
 
     [Fact]
-    public void ThirdOccurrenceOfAPlacementDrawsEvenWithTheOtherSideToMove()
+    public void OnlyTheThirdOccurrenceOfTheSamePositionDraws()
     {
-        using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, "4k3/8/8/8/8/8/8/4K3 w - - 0 1", MODE_TYPE.TWO_PLAYER));
+        using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, "4k2r/8/8/8/8/8/8/R3K3 w - - 0 1", MODE_TYPE.TWO_PLAYER));
         h.ContinueSaved();
-        // Kd1/ke8 arises after White's move (Black to move), then twice after Black's move (White to move).
-        string[] moves = { "e1d1", "e8d8", "d1e1", "d8e7", "e1d1", "e7e8", "d1e1", "e8d8", "e1d1" };
-        foreach (var m in moves) h.Play(m);
+        // Kd1/ke8 stands once with Black to move, then twice with White to move: the same placement,
+        // but only two occurrences of one position.
+        foreach (var m in new[] { "e1d1", "e8d8", "d1e1", "d8e7", "e1d1", "e7e8", "d1e1", "e8d8", "e1d1", "d8e8" }) h.Play(m);
         Assert.False(h.Ctl.session.bGameOver);
         Assert.Equal(2, h.Ctl.completion.repeatCountTFR);
 
+        foreach (var m in new[] { "d1e1", "e8d8", "e1d1" }) h.Play(m);
+        Assert.False(h.Ctl.session.bGameOver);
         h.Play("d8e8");
         Assert.True(h.Ctl.session.bGameOver);
         Assert.True(h.Ctl.completion.gameWasDraw);
@@ -97,23 +99,35 @@ public class GameEndTests
         Assert.False(h.Scene.Find("Canvas/AllParent/GameOver/BG/Group/WinnerParent")!.ActiveSelf);
     }
 
-    [Fact]
-    public void CheckmateThatIsAlsoTheThirdOccurrenceCountsAsTheRepetitionDraw()
+    public static TheoryData<string, string?, string, string, string, bool> AutomaticEnds => new()
     {
-        // In play the mated placement cannot have occurred before (its king would have been in check with the
-        // other side to move); the rule still decides which result a third occurrence gives, so seed the list.
-        using var h = new SessionHarness(p => SessionHarness.SeedSavedGame(p, MateInOne, MODE_TYPE.TWO_PLAYER));
+        // saved position, saved history line, move, announcement, game-over title, drawn
+        { "4k3/8/8/8/8/8/3p4/2B1K3 w - - 0 1", null, "c1d2", "Draw by insufficient material", "DRAW BY INSUFFICIENT MATERIAL", true },
+        // the saved game keeps its half-move clock: one more quiet move reaches the limit ...
+        { MateInOne, "149 6k1/5ppp/8/8/8/8/8/R5K1 w - -", "a1a2", "Draw by the seventy-five-move rule", "DRAW BY THE SEVENTY-FIVE-MOVE RULE", true },
+        // ... but a move that mates wins
+        { MateInOne, "149 6k1/5ppp/8/8/8/8/8/R5K1 w - -", "a1a8", "CHECKMATE!", "GAME COMPLETE", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AutomaticEnds))]
+    public void DrawsByTheRulesEndTheGameWithTheirReasonAndCountAsDraws(string fen, string? history, string move, string announcement, string title, bool drawn)
+    {
+        using var h = new SessionHarness(p =>
+        {
+            SessionHarness.SeedSavedGame(p, fen, MODE_TYPE.TWO_PLAYER);
+            if (history != null) p.SetString("sgSavedHistory", history);
+        });
         h.ContinueSaved();
-        h.Ctl.completion.threefoldRepetitionArray.Add("R5k1/5ppp/8/8/8/8/8/6K1");
-        h.Ctl.completion.threefoldRepetitionArray.Add("R5k1/5ppp/8/8/8/8/8/6K1");
-        h.Play("a1a8");
-        Assert.True(h.Rules.isMateToKing("b"));
-        Assert.True(h.Ctl.completion.gameWasDraw);
-        Assert.Equal(1, h.Prefs.GetInt("totalDraws", 0));
+        h.Play(move);
+        Assert.True(h.Ctl.session.bGameOver);
+        Assert.Equal(drawn, h.Ctl.completion.gameWasDraw);
+        Assert.Equal(announcement, h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.Equal(drawn ? 1 : 0, h.Prefs.GetInt("totalDraws", 0));
+        Assert.Equal(drawn ? 0 : 1, h.Prefs.GetInt("totalGamesWonVsHuman", 0));
         Assert.Equal(1, h.Prefs.GetInt("totalGamesPlayedVsHuman", 0));
-        Assert.Equal(0, h.Prefs.GetInt("totalGamesWonVsHuman", 0));
         h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
-        Assert.Equal("DRAW BY THREEFOLD REPETITION", gameOverTitle(h));
+        Assert.Equal(title, gameOverTitle(h));
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public class PieceMovementTests
             kingHop = Math.Max(kingHop, king!.Find("innerMesh")!.LocalPosition.Y);
             rookHop = Math.Max(rookHop, rook!.Find("innerMesh")!.LocalPosition.Y);
             // The turn is only handed on after the rook's step.
-            if (h.Rules.movesToDo.Length > 0 && h.Ctl.completion.threefoldRepetitionArray.Count > 0) completedEarly = true;
+            if (h.Rules.movesToDo.Length > 0 && h.Ctl.completion.history.Keys.Count > 1) completedEarly = true;
         }
         Assert.False(completedEarly);
         Assert.Equal(0f, kingHop, 2);

@@ -50,14 +50,15 @@ public class SavedGameTests
             Assert.Equal(MODE_TYPE.TWO_PLAYER, again.Ctl.session.modeType);
             Assert.Equal(TURN.PLAYER_1, again.Rules.curMovingSide);
             Assert.Equal("", again.Rules.curMovesList);
-            Assert.Empty(again.Ctl.completion.threefoldRepetitionArray);
+            // The positions before the save (start, e4, e5) come back with it, for repetition.
+            Assert.Equal(3, again.Ctl.completion.history.Keys.Count);
             Assert.Equal(32, again.PieceObjects);
 
             // Nothing to take back before the continued position.
             again.Ctl.undoMove();
             Assert.StartsWith(AfterE4E5, again.Rules.getFEN());
             again.Play("g1f3");
-            Assert.Single(again.Ctl.completion.threefoldRepetitionArray);
+            Assert.Equal(4, again.Ctl.completion.history.Keys.Count);
         }
     }
 

@@ -17,7 +17,7 @@ public class UndoTests
         Assert.NotNull(h.OutPiece("b0"));
         Assert.NotNull(h.OutPiece("w0"));
         Assert.Equal(2, h.Ctl.captured.maxUndosAllowed2PlayerMode);
-        int entries = h.Ctl.completion.threefoldRepetitionArray.Count;
+        int entries = h.Ctl.completion.history.Keys.Count;
 
         h.Ctl.undoMove();
         h.WaitForPerson();
@@ -36,7 +36,7 @@ public class UndoTests
         Assert.Equal(new[] { 0, 0 }, h.Ctl.captured.capturedCountArray);
         Assert.Equal("", h.Ctl.captured.capturedPiecesWhiteArray[0]);
         Assert.Equal("", h.Ctl.captured.capturedPiecesBlackArray[0]);
-        Assert.Equal(entries - 2, h.Ctl.completion.threefoldRepetitionArray.Count);
+        Assert.Equal(entries - 2, h.Ctl.completion.history.Keys.Count);
         Assert.Equal(32, h.PieceObjects);
 
         // The allowance is used up: the button is gone and a direct call takes nothing back.

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Kestrin.Chess.Engine.Bench;
+
+/// <summary>"Expert" given one second a move (no new iteration after half of it): depth reached, time used, speed.</summary>
+internal static class ExpertBench
+{
+    public static void Run()
+    {
+        Console.WriteLine($"== Expert at 1 s a move over {Positions.Search.Length} positions ==");
+        var engine = new ChessEngine(false);
+        var limits = new SearchLimits
+        {
+            Strength = ChessEngine.StrengthExpert,
+            SoftTime = TimeSpan.FromMilliseconds(500),
+            HardTime = TimeSpan.FromSeconds(1),
+            UseBook = false,
+        };
+        engine.Analyse(Positions.Search[0], null, limits with { HardTime = TimeSpan.FromMilliseconds(300) });   // warm-up
+
+        long nodes = 0;
+        double seconds = 0, longest = 0;
+        var depths = new List<int>();
+        foreach (string fen in Positions.Search)
+        {
+            engine.ClearHash();
+            var sw = Stopwatch.StartNew();
+            var result = engine.Analyse(fen, null, limits);
+            sw.Stop();
+            long searched = result.Last?.Nodes ?? 0;
+            nodes += engine.searchNodes;
+            seconds += sw.Elapsed.TotalSeconds;
+            longest = Math.Max(longest, sw.Elapsed.TotalSeconds);
+            depths.Add(result.Last?.Depth ?? 0);
+            Console.WriteLine($"  depth {result.Last?.Depth,2} {result.BestMove,-6} {sw.Elapsed.TotalMilliseconds,6:F0} ms {engine.searchNodes,9} nodes  {fen}");
+        }
+        depths.Sort();
+        Console.WriteLine($"mean {seconds / Positions.Search.Length * 1000:F0} ms a move (longest {longest * 1000:F0} ms), " +
+            $"median depth {depths[depths.Count / 2]}, {nodes / seconds / 1e6:F2} M nodes/s");
+    }
+}

@@ -1,0 +1,466 @@
+using System.Runtime.CompilerServices;
+
+namespace Kestrin.Chess.Engine;
+
+// "Expert": a principal-variation search that uses its time: a transposition table kept between requests,
+// repetitions of the game and of the line searched judged as draws, the table's move, killer moves and
+// history for ordering, null-move pruning and late-move reductions, mate scores by distance, and a
+// capture search with a depth bound that answers checks. Its evaluation is the levels' one plus mobility,
+// the bishop pair and the drive of a lone king to the edge. It shares the board, the generator and the
+// evaluation with the fixed levels and changes nothing of theirs.
+public sealed partial class ChessEngine
+{
+    /// <summary>Transposition table size when none is set.</summary>
+    public const int DefaultHashMegabytes = 16;
+    public const int MaxHashMegabytes = 1024;
+
+    // Captures followed at most this many plies deep in the capture search; beyond it the position is
+    // judged as it stands. Real exchanges are far shorter; only boards crowded with queens reach it.
+    private const int ExpertCapturePlies = 12;
+
+    // Ordering of the killer moves: below captures and promotions, above every other quiet move.
+    private const int KILLER_ORDER = CAPTURE_ORDER - 100;
+    // History counts are halved when one reaches this, so they never reach the killers.
+    private const int HISTORY_CEILING = KILLER_ORDER / 2;
+
+    private const byte BoundExact = 1, BoundLower = 2, BoundUpper = 3;
+
+    private struct TableEntry
+    {
+        public long Key;
+        public Move Move;
+        public short Score;
+        public sbyte Depth;
+        public byte Bound;
+    }
+
+    private TableEntry[] table = [];
+    private int hashMegabytes = DefaultHashMegabytes;
+
+    // The key of the current position, kept up to date by the search's make and take-back.
+    internal long key;
+    // Key of the position at each ply of the line searched (ply 0 is the root).
+    private readonly long[] pathKeys = new long[MAX_PLY + 1];
+    private readonly Move[,] killers = new Move[MAX_PLY, 2];
+    // What a null move changed, per ply.
+    private readonly int[] nullEp = new int[MAX_PLY];
+    private readonly int[] nullFifty = new int[MAX_PLY];
+
+    /// <summary>
+    /// Size of the transposition table of "Expert" in megabytes (1 to <see cref="MaxHashMegabytes"/>); a new
+    /// size takes effect, with an empty table, at the next request.
+    /// </summary>
+    public int HashMegabytes
+    {
+        get => hashMegabytes;
+        set => hashMegabytes = Math.Clamp(value, 1, MaxHashMegabytes);
+    }
+
+    /// <summary>Forgets what earlier requests stored in the transposition table (a new game).</summary>
+    public void ClearHash()
+    {
+        if (ReadThinking()) return;
+        Array.Clear(table);
+    }
+
+    private void PrepareTable()
+    {
+        long wanted = (long)hashMegabytes * 1024 * 1024 / Unsafe.SizeOf<TableEntry>();
+        int entries = 1;
+        while ((long)entries * 2 <= wanted) entries *= 2;
+        if (table.Length != entries) table = new TableEntry[entries];
+    }
+
+    /// <summary>"Expert": deepens until a limit is reached; the answer line ends up in pv row 0.</summary>
+    private SearchInfo? ThinkExpert(SearchLimits limits, Action<SearchInfo>? onIteration)
+    {
+        PrepareTable();
+        Array.Clear(killers);
+        searchNodes = 0;
+        key = PositionKey();
+        int maxDepth = Math.Clamp(limits.MaxDepth ?? ExpertMaxDepth, 1, ExpertMaxDepth);
+        SearchInfo? last = null;
+        for (int depth = 1; depth <= maxDepth; depth++)
+        {
+            int score = ExpertSearch(-MATE, MATE, depth, true);
+            if (stopped) break;
+            last = Report(depth, score, onIteration);
+            if (MateFound(limits, score) || PastSoftTime(limits)) break;
+            // A mate within the depth searched is certain: deeper iterations find nothing shorter.
+            if (Math.Abs(score) > MATE_BOUND && MATE - Math.Abs(score) < depth) break;
+        }
+        return last;
+    }
+
+    private int ExpertSearch(int alpha, int beta, int depth, bool nullAllowed)
+    {
+        if (MustStop()) return 0;
+        if (depth <= 0) return ExpertCaptureSearch(alpha, beta, 0);
+        searchNodes++;
+        pvLength[ply] = ply;
+        bool root = ply == 0;
+        bool pvNode = beta - alpha > 1;
+
+        if (!root)
+        {
+            if (fifty >= 100 || Repeats()) return 0;
+            if (ply >= MAX_PLY - 1) return ExpertEvaluate();
+            // No line from here can beat a mate already found nearer the root.
+            alpha = Math.Max(alpha, -MATE + ply);
+            beta = Math.Min(beta, MATE - ply - 1);
+            if (alpha >= beta) return alpha;
+        }
+
+        ref TableEntry entry = ref table[(int)key & (table.Length - 1)];
+        Move tableMove = Move.Empty;
+        if (entry.Key == key)
+        {
+            tableMove = entry.Move;
+            if (!pvNode && entry.Depth >= depth)
+            {
+                int stored = FromTable(entry.Score);
+                if (entry.Bound == BoundExact
+                    || (entry.Bound == BoundLower && stored >= beta)
+                    || (entry.Bound == BoundUpper && stored <= alpha))
+                    return stored;
+            }
+        }
+
+        bool inCheck = InCheck(side);
+        if (inCheck) depth++;
+
+        if (!pvNode && !inCheck && !root)
+        {
+            int standing = ExpertEvaluate();
+            // Far above beta with little depth left: the opponent's reply will not bring it back.
+            if (depth <= 3 && standing - 120 * depth >= beta && Math.Abs(beta) < MATE_BOUND) return beta;
+            // Passing is not allowed in chess: if even a pass keeps the score above beta, so will a move.
+            if (nullAllowed && depth >= 3 && standing >= beta && pieceMatOfSideToMove > 0)
+            {
+                MakeNull();
+                int reduced = depth - 1 - (depth >= 7 ? 3 : 2);
+                int score = -ExpertSearch(-beta, -beta + 1, reduced, false);
+                TakeBackNull();
+                if (stopped) return 0;
+                if (score >= beta) return beta;
+            }
+        }
+
+        GeneratePlyMoves();
+        if (stopped) return 0;
+        int start = moveIndexList[ply];
+        int end = moveIndexList[ply + 1];
+        OrderExpertMoves(start, end, tableMove);
+
+        int originalAlpha = alpha;
+        Move best = Move.Empty;
+        int legal = 0;
+        for (int i = start; i < end; i++)
+        {
+            PickBest(i, end);
+            Move m = moveList[i].move;
+            if (root && !IsRootMoveAllowed(m)) continue;
+            if (!MakeKeyed(m)) continue;
+            legal++;
+            bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
+            bool givesCheck = InCheck(side);
+
+            int score;
+            if (legal == 1)
+            {
+                score = -ExpertSearch(-beta, -alpha, depth - 1, true);
+            }
+            else
+            {
+                // Late quiet moves are searched less deep first; a surprise is searched again in full.
+                int reduction = depth >= 3 && legal > 3 && quiet && !inCheck && !givesCheck && !IsKiller(m) ? (legal > 10 ? 2 : 1) : 0;
+                score = -ExpertSearch(-alpha - 1, -alpha, depth - 1 - reduction, true);
+                if (score > alpha && reduction > 0) score = -ExpertSearch(-alpha - 1, -alpha, depth - 1, true);
+                if (score > alpha && score < beta) score = -ExpertSearch(-beta, -alpha, depth - 1, true);
+            }
+            TakeBackKeyed();
+            if (stopped) return 0;
+
+            if (score <= alpha) continue;
+            best = m;
+            if (score >= beta)
+            {
+                if (quiet) RememberQuietCutoff(m, depth);
+                Store(ref entry, beta, depth, BoundLower, m);
+                return beta;
+            }
+            alpha = score;
+            UpdatePV(m);
+        }
+
+        if (legal == 0)
+        {
+            // With root moves restricted, "none allowed" is not a mate; KeepRootMoves makes sure some is.
+            return inCheck ? -MATE + ply : 0;
+        }
+        Store(ref entry, alpha, depth, alpha > originalAlpha ? BoundExact : BoundUpper, best == Move.Empty ? tableMove : best);
+        return alpha;
+    }
+
+    /// <summary>
+    /// Resolves the captures before judging a position; a side in check answers the check with any move
+    /// instead, so that a mate at the end of a line is seen as one.
+    /// </summary>
+    private int ExpertCaptureSearch(int alpha, int beta, int capturesDeep)
+    {
+        if (MustStop()) return 0;
+        searchNodes++;
+        pvLength[ply] = ply;
+
+        bool inCheck = InCheck(side);
+        int standing = ExpertEvaluate();
+        if (ply >= MAX_PLY - 1 || capturesDeep >= ExpertCapturePlies) return standing;
+        if (!inCheck)
+        {
+            if (standing >= beta) return beta;
+            if (standing > alpha) alpha = standing;
+        }
+
+        GeneratePlyMoves(capturesOnly: !inCheck);
+        if (stopped) return 0;
+        int start = moveIndexList[ply];
+        int end = moveIndexList[ply + 1];
+        bool anyLegal = false;
+        for (int i = start; i < end; i++)
+        {
+            PickBest(i, end);
+            Move m = moveList[i].move;
+            // A capture that cannot lift the score to alpha even with a piece's worth to spare is not worth a look.
+            if (!inCheck && (m.bits & MoveKinds.Promotion) == 0
+                && standing + pieceValue[piece[m.to] == EMPTY ? PAWN : piece[m.to]] + 200 <= alpha) continue;
+            if (!MakeKeyed(m)) continue;
+            anyLegal = true;
+            int score = -ExpertCaptureSearch(-beta, -alpha, capturesDeep + 1);
+            TakeBackKeyed();
+            if (stopped) return 0;
+            if (score <= alpha) continue;
+            if (score >= beta) return beta;
+            alpha = score;
+            UpdatePV(m);
+        }
+        return inCheck && !anyLegal ? -MATE + ply : alpha;
+    }
+
+    /// <summary>The table's move first, then captures and promotions, then the killers, then history.</summary>
+    private void OrderExpertMoves(int start, int end, Move tableMove)
+    {
+        Move first = killers[ply, 0], second = killers[ply, 1];
+        for (int i = start; i < end; i++)
+        {
+            ref ValuedMove vm = ref moveList[i];
+            if (vm.move == tableMove && tableMove != Move.Empty) vm.score = PV_ORDER;
+            else if (vm.score >= CAPTURE_ORDER) continue;
+            else if (vm.move == first) vm.score = KILLER_ORDER;
+            else if (vm.move == second) vm.score = KILLER_ORDER - 1;
+        }
+    }
+
+    /// <summary>Swaps the highest-scored of the moves from <paramref name="i"/> on into place i.</summary>
+    private void PickBest(int i, int end)
+    {
+        int bestIndex = i;
+        int bestScore = moveList[i].score;
+        for (int j = i + 1; j < end; j++)
+        {
+            if (moveList[j].score > bestScore)
+            {
+                bestScore = moveList[j].score;
+                bestIndex = j;
+            }
+        }
+        if (bestIndex != i) (moveList[i], moveList[bestIndex]) = (moveList[bestIndex], moveList[i]);
+    }
+
+    private bool IsKiller(Move m) => m == killers[ply, 0] || m == killers[ply, 1];
+
+    private void RememberQuietCutoff(Move m, int depth)
+    {
+        if (m != killers[ply, 0])
+        {
+            killers[ply, 1] = killers[ply, 0];
+            killers[ply, 0] = m;
+        }
+        int count = heuristicHistory[m.from, m.to] += depth * depth;
+        if (count < HISTORY_CEILING) return;
+        for (int from = 0; from < SQUARE_NO; from++)
+        {
+            for (int to = 0; to < SQUARE_NO; to++) heuristicHistory[from, to] /= 2;
+        }
+    }
+
+    private void Store(ref TableEntry entry, int score, int depth, byte bound, Move move)
+    {
+        entry.Key = key;
+        entry.Move = move;
+        entry.Score = (short)ToTable(score);
+        entry.Depth = (sbyte)Math.Min(depth, sbyte.MaxValue);
+        entry.Bound = bound;
+    }
+
+    // Mate scores count from the root; the table keeps them counted from the node, so they stay right
+    // when the position is met again at another ply.
+    private int ToTable(int score) => score > MATE_BOUND ? score + ply : score < -MATE_BOUND ? score - ply : score;
+
+    private int FromTable(int score) => score > MATE_BOUND ? score - ply : score < -MATE_BOUND ? score + ply : score;
+
+    /// <summary>Whether the position stood on the board before, in the line searched or in the game, with the same side to move.</summary>
+    private bool Repeats()
+    {
+        int reachable = Math.Min(fifty, ply + gameKeyCount - 1);
+        for (int back = 2; back <= reachable; back += 2)
+        {
+            int at = ply - back;
+            long earlier = at >= 0 ? pathKeys[at] : gameKeys[gameKeyCount - 1 + at];
+            if (earlier == key) return true;
+        }
+        return false;
+    }
+
+    internal bool MakeKeyed(Move m)
+    {
+        long before = key;
+        if (!Make(m)) return false;
+        pathKeys[ply - 1] = before;
+        ref HistoryMove h = ref history[ply - 1];
+        int mover = xside;
+        int moved = (m.bits & MoveKinds.Promotion) != 0 ? PAWN : piece[m.to];
+        long k = before ^ positionKeys[KeySideToMove]
+            ^ positionKeys[PieceKeyIndex(mover, moved, m.from)]
+            ^ positionKeys[PieceKeyIndex(mover, piece[m.to], m.to)];
+        if (h.capture != EMPTY) k ^= positionKeys[PieceKeyIndex(side, h.capture, m.to)];
+        if ((m.bits & MoveKinds.EnPassant) != 0)
+            k ^= positionKeys[PieceKeyIndex(side, PAWN, mover == LIGHT ? m.to + 8 : m.to - 8)];
+        if ((m.bits & MoveKinds.Castle) != 0)
+        {
+            (int rookFrom, int rookTo) = m.to switch
+            {
+                G1 => (H1, F1),
+                C1 => (A1, D1),
+                G8 => (H8, F8),
+                _ => (A8, D8),
+            };
+            k ^= positionKeys[PieceKeyIndex(mover, ROOK, rookFrom)] ^ positionKeys[PieceKeyIndex(mover, ROOK, rookTo)];
+        }
+        if (h.castle != castle) k ^= positionKeys[KeyCastling + h.castle] ^ positionKeys[KeyCastling + castle];
+        if (h.ep != ep)
+        {
+            if (h.ep >= 0) k ^= positionKeys[KeyEnPassant + (h.ep & 7)];
+            if (ep >= 0) k ^= positionKeys[KeyEnPassant + (ep & 7)];
+        }
+        key = k;
+        return true;
+    }
+
+    internal void TakeBackKeyed()
+    {
+        TakeBack();
+        key = pathKeys[ply];
+    }
+
+    /// <summary>Passes the move to the opponent (for null-move pruning); it counts as irreversible for repetitions.</summary>
+    private void MakeNull()
+    {
+        // Nothing is generated at this ply before the pass: the reply's moves start where this ply's would.
+        moveIndexList[ply + 1] = moveIndexList[ply];
+        pathKeys[ply] = key;
+        nullEp[ply] = ep;
+        nullFifty[ply] = fifty;
+        if (ep >= 0) key ^= positionKeys[KeyEnPassant + (ep & 7)];
+        key ^= positionKeys[KeySideToMove];
+        ep = -1;
+        fifty = 0;
+        (side, xside) = (xside, side);
+        ply++;
+    }
+
+    private void TakeBackNull()
+    {
+        ply--;
+        (side, xside) = (xside, side);
+        ep = nullEp[ply];
+        fifty = nullFifty[ply];
+        key = pathKeys[ply];
+    }
+
+    // Set by ExpertEvaluate: the non-pawn material of the side to move (null moves need some, against zugzwang).
+    private int pieceMatOfSideToMove;
+
+    /// <summary>
+    /// The evaluation, plus what wins an ending against a lone king: the lone king driven to the edge and
+    /// the other king brought close.
+    /// </summary>
+    internal int ExpertEvaluate()
+    {
+        int score = Evaluate() + Activity(side) - Activity(xside);
+        pieceMatOfSideToMove = pieceMat[side];
+        for (int strong = LIGHT; strong <= DARK; strong++)
+        {
+            int weak = strong ^ 1;
+            if (pieceMat[weak] != 0 || pawnMat[weak] != 0 || pieceMat[strong] < pieceValue[ROOK]) continue;
+            int weakKing = KingSquareOf(weak), strongKing = KingSquareOf(strong);
+            if (weakKing < 0 || strongKing < 0) continue;
+            int bonus = 30 * CentreDistance(weakKing) + 10 * (14 - Distance(weakKing, strongKing));
+            score += strong == side ? bonus : -bonus;
+        }
+        return score;
+    }
+
+    // Per square a piece reaches, beyond what it reaches on an average board; a pair of bishops together.
+    private static readonly int[] mobilityWeight = [0, 4, 4, 2, 1, 0];
+    private static readonly int[] mobilityBase = [0, 4, 6, 7, 13, 0];
+    private const int BISHOP_PAIR_BONUS = 30;
+
+    /// <summary>How freely the pieces of colour <paramref name="c"/> move: the squares they reach, empty or taking.</summary>
+    private int Activity(int c)
+    {
+        int score = 0, bishops = 0;
+        for (int s = 0; s < SQUARE_NO; s++)
+        {
+            if (color[s] != c) continue;
+            int p = piece[s];
+            if (p == PAWN || p == KING) continue;
+            if (p == BISHOP) bishops++;
+            int reached = 0;
+            bool slides = slide[p];
+            for (int j = 0; j < offsets[p]; j++)
+            {
+                int step = offset[p, j];
+                int n = s;
+                while (true)
+                {
+                    n = mailbox[mailbox64[n] + step];
+                    if (n == -1) break;
+                    if (color[n] != EMPTY)
+                    {
+                        if (color[n] != c) reached++;
+                        break;
+                    }
+                    reached++;
+                    if (!slides) break;
+                }
+            }
+            score += mobilityWeight[p] * (reached - mobilityBase[p]);
+        }
+        return bishops >= 2 ? score + BISHOP_PAIR_BONUS : score;
+    }
+
+    private int KingSquareOf(int c)
+    {
+        int k = kingSquare[c];
+        return k >= 0 && Holds(k, c, KING) ? k : FirstKing(c);
+    }
+
+    // Files and ranks away from the four centre squares, 0 to 6.
+    private static int CentreDistance(int square)
+    {
+        int file = square & 7, row = square >> 3;
+        return Math.Max(3 - file, file - 4) + Math.Max(3 - row, row - 4);
+    }
+
+    private static int Distance(int a, int b) => Math.Abs((a & 7) - (b & 7)) + Math.Abs((a >> 3) - (b >> 3));
+}

@@ -1,0 +1,68 @@
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// Who the computer is: the built-in engine (no program path), or an engine program named by the player,
+/// kept in the preferences as its path, its argument text and the name it gave in its handshake.
+/// </summary>
+public sealed class OpponentSetting
+{
+    public const string PathKey = "opponentEnginePath";
+    public const string ArgumentsKey = "opponentEngineArgs";
+    public const string NameKey = "opponentEngineName";
+
+    public string EnginePath { get; private set; } = "";
+    public string EngineArguments { get; private set; } = "";
+    public string EngineName { get; private set; } = "";
+
+    public bool IsBuiltIn => EnginePath.Length == 0;
+
+    /// <summary>What the settings show: the built-in engine, or the program's name and path.</summary>
+    public string Description => IsBuiltIn ? "The built-in engine" : $"{EngineName} ({EnginePath})";
+
+    /// <summary>Reads the stored choice; one that cannot be a command (an unclosed quote) is the built-in engine.</summary>
+    public void Load(PreferenceStore prefs)
+    {
+        string path = prefs.GetString(PathKey, "").Trim();
+        string arguments = prefs.GetString(ArgumentsKey, "");
+        if (path.Length > 0 && EngineCommand.TryParse(path, arguments, out _))
+        {
+            EnginePath = path;
+            EngineArguments = arguments;
+            EngineName = prefs.GetString(NameKey, Path.GetFileName(path));
+        }
+        else
+        {
+            UseBuiltIn();
+        }
+    }
+
+    public void Save(PreferenceStore prefs)
+    {
+        prefs.SetString(PathKey, EnginePath);
+        prefs.SetString(ArgumentsKey, EngineArguments);
+        prefs.SetString(NameKey, EngineName);
+    }
+
+    /// <summary>Takes a program that passed the handshake under <paramref name="name"/>.</summary>
+    public void UseProgram(EngineCommand command, string name)
+    {
+        EnginePath = command.Path;
+        EngineArguments = command.ArgumentText;
+        EngineName = name;
+    }
+
+    public void UseBuiltIn()
+    {
+        EnginePath = "";
+        EngineArguments = "";
+        EngineName = "";
+    }
+
+    /// <summary>The opponent this setting names; the built-in one stands in for a program whenever it fails.</summary>
+    public IComputerOpponent CreateOpponent(IComputerOpponent builtIn) =>
+        !IsBuiltIn && EngineCommand.TryParse(EnginePath, EngineArguments, out var command)
+            ? new ExternalOpponent(command, builtIn, name: EngineName)
+            : builtIn;
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>An option an engine offers in its answer to "uci" (only what the game sets: the type and the spin range).</summary>
+public sealed record UciOption(string Name, string Type, int Min, int Max);
+
+/// <summary>How one search of an engine program ended.</summary>
+public enum UciSearchEnd
+{
+    /// <summary>The engine named a move (still to be checked against the rules).</summary>
+    Move,
+    /// <summary>The engine answered that it has no move ("bestmove (none)" or "bestmove 0000").</summary>
+    NoMove,
+    /// <summary>The program ended (it crashed or quit) before it answered.</summary>
+    Ended,
+    /// <summary>No answer came within the search time and the margin.</summary>
+    TimedOut,
+}
+
+/// <summary>
+/// A conversation with an engine program over UCI: the handshake when it starts, options, and one search at a
+/// time. Searches run on the caller's thread, which waits; <see cref="Stop"/> may be called from any other.
+/// </summary>
+public sealed class UciEngine : IDisposable
+{
+    readonly UciProcess process;
+    readonly Dictionary<string, UciOption> options = new(StringComparer.OrdinalIgnoreCase);
+
+    UciEngine(UciProcess process, string fallbackName)
+    {
+        this.process = process;
+        Name = fallbackName;
+    }
+
+    /// <summary>The engine's own name ("id name"), or the program's file name when it gives none.</summary>
+    public string Name { get; private set; }
+
+    public IReadOnlyDictionary<string, UciOption> Options => options;
+
+    /// <summary>The program has ended; nothing more can be asked of it.</summary>
+    public bool Ended => process.Ended;
+
+    /// <summary>Exit code and last error line of an ended program, for the player's report.</summary>
+    public string EndDescription => process.EndDescription;
+
+    /// <summary>
+    /// Starts the program and checks that it speaks UCI: "uci" must be answered by "uciok" and "isready" by
+    /// "readyok", each within <paramref name="timeout"/>. Null with the reason otherwise; the program is then ended.
+    /// </summary>
+    public static UciEngine? TryStart(EngineCommand command, TimeSpan timeout, out string error)
+    {
+        var process = UciProcess.TryStart(command, out error);
+        if (process == null) return null;
+        var engine = new UciEngine(process, Path.GetFileName(command.Path));
+        if (engine.handshake(timeout, out error)) return engine;
+        engine.Dispose();
+        return null;
+    }
+
+    bool handshake(TimeSpan timeout, out string error)
+    {
+        error = "";
+        process.Send("uci");
+        var deadline = DateTime.UtcNow + timeout;
+        string? line;
+        while ((line = process.ReadLine(deadline)) != null)
+        {
+            string text = line.Trim();
+            if (text == "uciok") break;
+            if (text.StartsWith("id name ", StringComparison.Ordinal) && text.Length > 8) Name = text[8..].Trim();
+            else if (text.StartsWith("option ", StringComparison.Ordinal) && TryParseOption(text, out var option))
+                options[option.Name] = option;
+        }
+        if (line == null)
+        {
+            error = process.Ended ? "it ended during the handshake (" + process.EndDescription + ")"
+                                  : $"it did not answer \"uci\" with \"uciok\" within {timeout.TotalSeconds:0.#} s";
+            return false;
+        }
+        if (!Synchronise(timeout))
+        {
+            error = $"it did not answer \"isready\" with \"readyok\" within {timeout.TotalSeconds:0.#} s";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Reads "option name NAME type TYPE [default D] [min A] [max B] ..."; the name may hold blanks.</summary>
+    public static bool TryParseOption(string line, out UciOption option)
+    {
+        option = new UciOption("", "", 0, 0);
+        string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        int nameAt = Array.IndexOf(words, "name");
+        int typeAt = Array.IndexOf(words, "type");
+        if (nameAt < 0 || typeAt <= nameAt + 1 || typeAt + 1 >= words.Length) return false;
+        string name = string.Join(" ", words[(nameAt + 1)..typeAt]);
+        int min = 0, max = 0;
+        for (int i = typeAt + 2; i + 1 < words.Length; i++)
+        {
+            if (words[i] == "min") int.TryParse(words[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out min);
+            if (words[i] == "max") int.TryParse(words[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out max);
+        }
+        option = new UciOption(name, words[typeAt + 1], min, max);
+        return true;
+    }
+
+    /// <summary>Sends "isready" and waits for "readyok"; false when it does not come in time.</summary>
+    public bool Synchronise(TimeSpan timeout)
+    {
+        if (!process.Send("isready")) return false;
+        var deadline = DateTime.UtcNow + timeout;
+        string? line;
+        while ((line = process.ReadLine(deadline)) != null)
+        {
+            if (line.Trim() == "readyok") return true;
+        }
+        return false;
+    }
+
+    public void SetOption(string name, string value) => process.Send($"setoption name {name} value {value}");
+
+    public void NewGame() => process.Send("ucinewgame");
+
+    /// <summary>
+    /// Sends the position and "go movetime", then waits for "bestmove" until the think time and
+    /// <paramref name="margin"/> have passed. <paramref name="move"/> is the named move for <see cref="UciSearchEnd.Move"/>.
+    /// </summary>
+    public UciSearchEnd Search(string positionCommand, int moveTimeMs, TimeSpan margin, out string move)
+    {
+        move = "";
+        var deadline = DateTime.UtcNow + TimeSpan.FromMilliseconds(moveTimeMs) + margin;
+        if (!process.Send(positionCommand) || !process.Send("go movetime " + moveTimeMs.ToString(CultureInfo.InvariantCulture)))
+            return process.Ended || waitForEnd() ? UciSearchEnd.Ended : UciSearchEnd.TimedOut;
+        string? line;
+        while ((line = process.ReadLine(deadline)) != null)
+        {
+            string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0 || words[0] != "bestmove") continue;
+            if (words.Length < 2 || words[1] is "(none)" or "0000") return UciSearchEnd.NoMove;
+            move = words[1];
+            return UciSearchEnd.Move;
+        }
+        return process.Ended ? UciSearchEnd.Ended : UciSearchEnd.TimedOut;
+    }
+
+    // A failed write means the program closed its input; its output ends moments later.
+    bool waitForEnd()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(1);
+        while (!process.Ended && DateTime.UtcNow < deadline) process.ReadLine(deadline);
+        return process.Ended;
+    }
+
+    /// <summary>Asks for the running search's answer now; safe from any thread.</summary>
+    public void Stop() => process.Send("stop");
+
+    /// <summary>Ends the program: "quit", and after a short grace it is killed.</summary>
+    public void Dispose()
+    {
+        process.Stop(TimeSpan.FromMilliseconds(500));
+        process.Dispose();
+    }
+
+    /// <summary>Kills the program at once (it hangs), then releases it.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.Dispose();
+    }
+}

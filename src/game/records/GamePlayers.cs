@@ -1,0 +1,19 @@
+namespace Kestrin.Chess.Game;
+
+/// <summary>Who played White and Black, as the record names them.</summary>
+public readonly record struct GamePlayers(string White, string Black)
+{
+    /// <summary>The computer's name in a record: "Kestrin (Easy)" and so on.</summary>
+    public static string Computer(string strength) => strength.Length == 0 ? "Kestrin" : $"Kestrin ({strength})";
+
+    /// <summary>
+    /// The players of a game: the names as entered, the computer by its strength when it plays, player 1
+    /// on the colour it was given.
+    /// </summary>
+    public static GamePlayers Of(string player1, string player2, bool player1IsWhite, bool againstComputer, string strength)
+    {
+        string second = againstComputer ? Computer(strength) : player2.Trim();
+        string first = player1.Trim();
+        return player1IsWhite ? new GamePlayers(first, second) : new GamePlayers(second, first);
+    }
+}

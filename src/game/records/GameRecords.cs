@@ -1,0 +1,204 @@
+using Kestrin.Chess.Platform;
+using Kestrin.Chess.Rules;
+using Kestrin.Chess.Rules.Notation;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// The record of the game being played: its PGN file, kept up to date after every move and take-back, the
+/// move list beside the board, the clipboard (the position as FEN, the game as PGN) and the position a new
+/// game starts from when one was brought in or chosen in a replay.
+/// </summary>
+public sealed class GameRecords : GamePart
+{
+    /// <summary>The preference key of the game file the saved game belongs to.</summary>
+    public const string SavedGameFileKey = "sgSavedGameFile";
+
+    public GameRecords(mainScript game) : base(game) { }
+
+    private GameRecorder? _recorder;
+
+    /// <summary>Shows the move list beside the board; a DISPLAY setting, preference "moveListEnabled".</summary>
+    public bool moveListEnabled = true;
+
+    /// <summary>The position the next new game starts from; "" for the standard start.</summary>
+    public string pendingStartFen { get; private set; } = "";
+
+    public MoveListView? moveList;
+    private SceneObject? _fromPositionNote;
+
+    public GameRecorder recorder => _recorder ??= new GameRecorder(Scene.Services.Games);
+
+    /// <summary>Shown on the mode screen while a new game would start from a position brought in.</summary>
+    public string pendingStartNote => pendingStartFen.Length > 0 ? "The game starts from the position you chose." : "";
+
+    public void findObjects()
+    {
+        var panel = Scene.Find(ScenePaths.Screen(SCREEN.InGame, RecordsInterface.MoveListName));
+        moveList = panel == null ? null : RecordsInterface.ViewOf(panel);
+        applyMoveListSetting();
+        _fromPositionNote = Scene.Find(ScenePaths.Screen(SCREEN.ModeTypeSelect, RecordsInterface.FromPositionName));
+        setPendingStartFen("");
+    }
+
+    public void onMoveListToggle(bool val)
+    {
+        moveListEnabled = val;
+        applyMoveListSetting();
+    }
+
+    private void applyMoveListSetting() => moveList?.Panel.SetActive(moveListEnabled);
+
+    /// <summary>The start position of a new game: the one brought in, once, or the standard start.</summary>
+    public string takePendingStartFen()
+    {
+        string fen = pendingStartFen;
+        setPendingStartFen("");
+        return fen;
+    }
+
+    /// <summary>NEW GAME from the main menu: a game from the standard start.</summary>
+    public void onClickNewGameBtn()
+    {
+        setPendingStartFen("");
+        game.screens.switchScreen(SCREEN.ModeTypeSelect);
+    }
+
+    /// <summary>The position the next new game starts from, and the note on the mode screen that says so.</summary>
+    private void setPendingStartFen(string fen)
+    {
+        pendingStartFen = fen;
+        _fromPositionNote?.SetActive(fen.Length > 0);
+    }
+
+    // ---------------------------------------------------------------- the game's file
+
+    /// <summary>A new game has been set up: its record begins, from the position it starts in.</summary>
+    public void beginGame()
+    {
+        var rules = game.session.rules;
+        recorder.Begin(players(), rules.startFEN ?? "", DateTime.Now);
+        Scene.Services.Prefs.SetString(SavedGameFileKey, recorder.FileName);
+        recordPosition();
+    }
+
+    /// <summary>The saved game goes on, in the file it was being kept in when that file still leads to it.</summary>
+    public void continueGame()
+    {
+        string file = Scene.Services.Prefs.GetString(SavedGameFileKey, "");
+        recorder.Continue(file, game.persistence.sgSavedFEN, players(), DateTime.Now);
+        Scene.Services.Prefs.SetString(SavedGameFileKey, recorder.FileName);
+        recordPosition();
+    }
+
+    /// <summary>After a move or a take-back: the file and the move list show the game as it stands.</summary>
+    public void recordPosition()
+    {
+        recorder.Update(game.session.rules);
+        refreshMoveList();
+    }
+
+    /// <summary>The game has ended: the file gets its result.</summary>
+    public void recordEnd()
+    {
+        var completion = game.completion;
+        bool whiteWon = (completion.gameWinner == TURN.PLAYER_1) == game.session.player1PlaysWhite;
+        string result = completion.gameWasDraw ? "1/2-1/2" : whiteWon ? "1-0" : "0-1";
+        recorder.Update(game.session.rules, result, "normal");
+        refreshMoveList();
+    }
+
+    private GamePlayers players()
+    {
+        var s = game.session;
+        int strength = Math.Clamp(s.chessDifficulty, 0, GameSession.difficultyNames.Length - 1);
+        return GamePlayers.Of(s.playerNames[0], s.playerNames[1], s.player1PlaysWhite,
+            s.modeType == MODE_TYPE.SINGLE_PLAYER, GameSession.difficultyNames[strength]);
+    }
+
+    private void refreshMoveList()
+    {
+        var record = recorder.Game;
+        if (moveList == null || record == null) return;
+        var (number, whiteFirst) = record.FirstMove();
+        var san = record.SanMoves();
+        moveList.Show(san, number, whiteFirst, san.Count);
+    }
+
+    /// <summary>The record as scripted runs read it: the game's file and the move list as it stands.</summary>
+    public void writeState(IDictionary<string, object?> state)
+    {
+        state["gameFile"] = recorder.FileName;
+        state["moveList"] = moveList == null ? "" : string.Join(" | ", moveList.Rows.Select(r => $"{r.Number}. {r.White} {r.Black}".TrimEnd()));
+        state["moveListShown"] = moveList != null && moveList.Panel.ActiveSelf;
+        state["moveListMarkedPly"] = moveList?.MarkedPly ?? 0;
+        var replay = game.gamesScreen.replay;
+        state["replayPly"] = replay?.Ply ?? -1;
+        state["storedGames"] = game.gamesScreen.entries.Select(e => e.Summary).ToArray();
+    }
+
+    // ---------------------------------------------------------------- the clipboard
+
+    /// <summary>The position on the board as FEN, on the clipboard.</summary>
+    public void copyFen()
+    {
+        Scene.Services.Clipboard.SetText(game.session.rules.getFEN().Trim());
+        game.dialogs.showNotification("Position copied as FEN.", 2f);
+    }
+
+    /// <summary>The game so far as PGN, on the clipboard.</summary>
+    public void copyPgn()
+    {
+        Scene.Services.Clipboard.SetText(recorder.Text());
+        game.dialogs.showNotification("Game copied as PGN.", 2f);
+    }
+
+    /// <summary>Ctrl+C in a game copies the game; Ctrl+V on the main menu or the GAMES screen brings one in.</summary>
+    public void handleClipboardKeys(InputState input)
+    {
+        bool ctrl = input.IsKeyHeld(Key.LeftControl) || input.IsKeyHeld(Key.RightControl);
+        if (!ctrl) return;
+        var screen = game.screens.curScreen;
+        if (input.WasKeyPressed(Key.C) && (screen == SCREEN.InGame || screen == SCREEN.Pause)) copyPgn();
+        if (input.WasKeyPressed(Key.V) && (screen == SCREEN.MainMenu || screen == SCREEN.Games) && game.screens.atRest)
+            bringIn(Scene.Services.Clipboard.GetText());
+    }
+
+    /// <summary>
+    /// A FEN or PGN brought in: a position starts a new game there (the players are chosen first), a game
+    /// opens in the replay. Text that is neither, or a position that cannot be played, is refused with a
+    /// message and changes nothing.
+    /// </summary>
+    public void bringIn(string text)
+    {
+        var imported = PositionImport.Read(text);
+        if (!imported.Ok)
+        {
+            game.dialogs.messageBoxOk(imported.Error, "");
+            return;
+        }
+        var record = imported.Game!;
+        if (record.Moves.Count == 0 && record.Tags.All(t => t.Key is "SetUp" or "FEN" or "Result"))
+        {
+            startFrom(record.StartFen);
+            return;
+        }
+        game.gamesScreen.openReplay(record, "");
+    }
+
+    /// <summary>A game file named on the command line opens as one pasted does, once.</summary>
+    public void openGivenGame()
+    {
+        string? text = Scene.Services.GameToOpen;
+        Scene.Services.GameToOpen = null;
+        if (text != null) bringIn(text);
+    }
+
+    /// <summary>A new game from the position: the players are chosen first, as for any new game.</summary>
+    public void startFrom(string fen)
+    {
+        setPendingStartFen(fen);
+        game.screens.switchScreen(SCREEN.ModeTypeSelect);
+        game.screens.gameNameTargetPos = 1f;
+    }
+}

@@ -1,0 +1,238 @@
+using System.Globalization;
+using Kestrin.Chess.Platform;
+using Kestrin.Chess.Rules;
+using Kestrin.Chess.Rules.Notation;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>One line of the GAMES screen: a stored file and, when it could be read, its game.</summary>
+public sealed record StoredGameEntry(string FileName, PgnGame? Game, string Summary);
+
+/// <summary>
+/// The GAMES screen: the stored games, newest first, a page at a time, and the replay of one of them on the
+/// board, move by move, with the move list following and "play from here". While a replay borrows the board
+/// the game in progress is kept aside and put back when the replay closes.
+/// </summary>
+public sealed class GamesScreen : GamePart
+{
+    public const int PageRows = 8;
+
+    public GamesScreen(mainScript game) : base(game) { }
+
+    public readonly List<StoredGameEntry> entries = [];
+    public int page;
+    public ReplayCursor? replay;
+    public string replayTitle = "";
+
+    private ChessManager? _keptGame;
+    private SceneObject? _listPanel, _replayPanel, _emptyNote;
+    private readonly SceneObject?[] _rows = new SceneObject?[PageRows];
+    private readonly UiText?[] _rowTexts = new UiText?[PageRows];
+    private UiText? _pageText, _replayStatus, _replayName;
+    private MoveListView? _replayMoves;
+
+    public void findObjects()
+    {
+        _listPanel = Scene.Find(ScenePaths.Screen(SCREEN.Games, RecordsInterface.GameListName));
+        _replayPanel = Scene.Find(ScenePaths.Screen(SCREEN.Games, RecordsInterface.ReplayName));
+        _emptyNote = _listPanel?.Find("Empty");
+        _pageText = _listPanel?.Find("Page")?.GetComponent<UiText>();
+        for (int i = 0; i < PageRows; i++)
+        {
+            _rows[i] = _listPanel?.Find("Game" + i.ToString(CultureInfo.InvariantCulture));
+            _rowTexts[i] = _rows[i]?.Find("Text")?.GetComponent<UiText>();
+        }
+        _replayStatus = _replayPanel?.Find("Controls/Status")?.GetComponent<UiText>();
+        _replayName = _replayPanel?.Find("Controls/Players")?.GetComponent<UiText>();
+        var moves = Scene.Find(ScenePaths.Screen(SCREEN.Games, RecordsInterface.ReplayName + "/" + RecordsInterface.MoveListName));
+        _replayMoves = moves == null ? null : RecordsInterface.ViewOf(moves);
+        _replayPanel?.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- the list
+
+    /// <summary>GAMES from the main menu: the stored games, newest first.</summary>
+    public void goToGames()
+    {
+        loadEntries();
+        page = 0;
+        showList();
+        game.screens.switchScreen(SCREEN.Games);
+        game.screens.gameNameTargetPos = 1f;
+    }
+
+    /// <summary>Reads every stored game for its line; a file that cannot be read is listed as damaged.</summary>
+    public void loadEntries()
+    {
+        entries.Clear();
+        var archive = Scene.Services.Games;
+        foreach (var file in archive.List())
+        {
+            var reading = PgnReader.Read(archive.Read(file.Name));
+            var stored = reading.Ok ? reading.Games[0] : null;
+            entries.Add(new StoredGameEntry(file.Name, stored, stored == null ? $"{file.Name}: cannot be read" : Summary(stored)));
+        }
+    }
+
+    /// <summary>"2026.12.25  Ann - Kestrin (Easy)  1-0  24 moves".</summary>
+    public static string Summary(PgnGame g)
+    {
+        int moves = (g.Moves.Count + 1) / 2;
+        string white = g.Tag("White").Length > 0 ? g.Tag("White") : "?";
+        string black = g.Tag("Black").Length > 0 ? g.Tag("Black") : "?";
+        return $"{g.Tag("Date")}  {white} - {black}  {g.Result}  {moves} move{(moves == 1 ? "" : "s")}";
+    }
+
+    public int pageCount => Math.Max(1, (entries.Count + PageRows - 1) / PageRows);
+
+    public void onClickPage(int step)
+    {
+        page = Math.Clamp(page + step, 0, pageCount - 1);
+        showList();
+    }
+
+    private void showList()
+    {
+        _replayPanel?.SetActive(false);
+        _listPanel?.SetActive(true);
+        _emptyNote?.SetActive(entries.Count == 0);
+        for (int i = 0; i < PageRows; i++)
+        {
+            int at = page * PageRows + i;
+            _rows[i]?.SetActive(at < entries.Count);
+            if (at < entries.Count && _rowTexts[i] != null) _rowTexts[i]!.Text = entries[at].Summary;
+        }
+        if (_pageText != null)
+            _pageText.Text = entries.Count == 0 ? "" : $"Page {page + 1} of {pageCount}";
+    }
+
+    public void onClickGameRow(int row)
+    {
+        int at = page * PageRows + row;
+        if (at >= entries.Count) return;
+        var entry = entries[at];
+        if (entry.Game == null)
+        {
+            game.dialogs.messageBoxOk($"The game file {entry.FileName} is damaged and cannot be replayed.", "");
+            return;
+        }
+        openReplay(entry.Game, entry.Summary);
+    }
+
+    // ---------------------------------------------------------------- the replay
+
+    /// <summary>Replays the game on the board from its first position.</summary>
+    public void openReplay(PgnGame stored, string title)
+    {
+        if (replay == null) borrowBoard();
+        replay = new ReplayCursor(stored);
+        replayTitle = title.Length > 0 ? title : Summary(stored);
+        if (_replayName != null) _replayName.Text = replayTitle;
+        _listPanel?.SetActive(false);
+        _replayPanel?.SetActive(true);
+        if (game.screens.curScreen != SCREEN.Games) game.screens.switchScreen(SCREEN.Games);
+        game.cameraRig.cameraSwitchMode(CAMERA_MODE.NORMAL);
+        showReplayPosition();
+    }
+
+    public void replayNext() => step(r => r.Next());
+    public void replayPrevious() => step(r => r.Previous());
+    public void replayFirst() => step(r => r.First());
+    public void replayLast() => step(r => r.Last());
+
+    private void step(Action<ReplayCursor> move)
+    {
+        if (replay == null) return;
+        int before = replay.Ply;
+        move(replay);
+        if (replay.Ply != before) showReplayPosition();
+    }
+
+    /// <summary>Left and Right step through the replay, Home and End go to its first and last position.</summary>
+    public void handleReplayKeys(InputState input)
+    {
+        if (replay == null || game.screens.curScreen != SCREEN.Games) return;
+        if (input.WasKeyPressed(Key.Right)) replayNext();
+        if (input.WasKeyPressed(Key.Left)) replayPrevious();
+        if (input.WasKeyPressed(Key.Home)) replayFirst();
+        if (input.WasKeyPressed(Key.End)) replayLast();
+    }
+
+    /// <summary>A new game from the position shown, once the players are chosen.</summary>
+    public void onClickPlayFromHere()
+    {
+        if (replay == null) return;
+        string fen = replay.Fen();
+        if (!SavedGameCheck.IsPlayablePosition(fen))
+        {
+            game.dialogs.messageBoxOk("The game is over in this position; choose an earlier move to play on from.", "");
+            return;
+        }
+        closeReplay();
+        game.records.startFrom(fen);
+    }
+
+    /// <summary>The back key: out of a replay to the list, from the list to the main menu.</summary>
+    public void onBack()
+    {
+        if (replay != null)
+        {
+            closeReplay();
+            loadEntries();
+            showList();
+            return;
+        }
+        game.screens.switchScreen(SCREEN.MainMenu);
+        game.screens.gameNameTargetPos = 0f;
+    }
+
+    private void showReplayPosition()
+    {
+        if (replay == null) return;
+        var shown = replay.Position();
+        putOnBoard(shown);
+        var (number, whiteFirst) = replay.Game.FirstMove();
+        _replayMoves?.Show(replay.San, number, whiteFirst, replay.Ply);
+        if (_replayStatus != null) _replayStatus.Text = replayStatus();
+    }
+
+    /// <summary>"Start position", or the move shown as the move list numbers it: "12... Nf6  (23 of 40)".</summary>
+    private string replayStatus()
+    {
+        if (replay == null || replay.Ply == 0) return "Start position";
+        var (number, whiteFirst) = replay.Game.FirstMove();
+        int index = replay.Ply - 1 + (whiteFirst ? 0 : 1);
+        string dots = index % 2 == 0 ? "." : "...";
+        return $"{number + index / 2}{dots} {replay.San[replay.Ply - 1]}  ({replay.Ply} of {replay.Length})";
+    }
+
+    /// <summary>Keeps the game in progress aside and clears the pieces beside the board.</summary>
+    private void borrowBoard()
+    {
+        _keptGame = Positions.Copy(game.session.rules);
+        game.board.destroyAllIndicators();
+        game.pieces.destroyAllOutPieceObjects();
+    }
+
+    /// <summary>Puts the game in progress back on the board, with its captured pieces beside it.</summary>
+    public void closeReplay()
+    {
+        if (replay == null) return;
+        replay = null;
+        if (_keptGame != null) putOnBoard(_keptGame);
+        _keptGame = null;
+        game.captured.positionToOutBoard();
+        game.cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
+        _replayPanel?.SetActive(false);
+    }
+
+    private void putOnBoard(ChessManager position)
+    {
+        var rules = game.session.rules;
+        var human = rules.humanPlayerSide;
+        Positions.CopyInto(position, rules);
+        rules.humanPlayerSide = human;
+        game.pieces.destroyAllPieceObjects();
+        game.pieces.positionToBoard(true);
+    }
+}

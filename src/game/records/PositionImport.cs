@@ -1,0 +1,46 @@
+using Kestrin.Chess.Rules.Notation;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>A game brought in from outside: the game, or why it was refused.</summary>
+public sealed record ImportedGame(PgnGame? Game, string Error)
+{
+    public bool Ok => Game != null;
+}
+
+/// <summary>
+/// Reads a position or a game brought in from the clipboard or a file: a FEN line, or PGN (its first game).
+/// A start position the game could not continue is refused as a damaged saved game is.
+/// </summary>
+public static class PositionImport
+{
+    /// <summary>The FEN or PGN text as a game; a clear message and no game when it cannot be used.</summary>
+    public static ImportedGame Read(string? text)
+    {
+        string trimmed = (text ?? "").Trim();
+        if (trimmed.Length == 0) return Refused("There is no position or game to read.");
+        if (LooksLikeFen(trimmed))
+        {
+            string fen = string.Join(' ', trimmed.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries));
+            if (!SavedGameCheck.IsPlayablePosition(fen)) return Refused($"Not a playable position: {fen}");
+            var game = new PgnGame { StartFen = IsStandardStart(fen) ? "" : fen };
+            return new ImportedGame(game, "");
+        }
+
+        var reading = PgnReader.Read(trimmed);
+        if (!reading.Ok) return Refused($"Not a readable game: {reading.Error}");
+        var first = reading.Games[0];
+        if (first.StartFen.Length > 0 && !SavedGameCheck.IsPlayablePosition(first.StartFen))
+            return Refused($"Not a playable position: {first.StartFen}");
+        return new ImportedGame(first, "");
+    }
+
+    private static ImportedGame Refused(string message) => new(null, message);
+
+    /// <summary>One line whose first field is a board of eight ranks.</summary>
+    private static bool LooksLikeFen(string text) =>
+        !text.Contains('\n') && !text.StartsWith('[') && text.Split(' ', 2)[0].Count(c => c == '/') == 7;
+
+    private static bool IsStandardStart(string fen) =>
+        fen.StartsWith("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - ", StringComparison.Ordinal);
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Kestrin.Chess.Platform;
+using static Kestrin.Chess.Game.UiKit;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// Builds what the game's record shows: the move list beside the board in a game, the GAMES screen with its
+/// list and its replay controls, and the note on the mode screen when a game starts from a chosen position.
+/// </summary>
+public static class RecordsInterface
+{
+    public const string MoveListName = "MoveList";
+    public const string GameListName = "GameList";
+    public const string ReplayName = "Replay";
+    public const string FromPositionName = "FromPosition";
+
+    /// <summary>The move list built on the panel.</summary>
+    public static MoveListView? ViewOf(SceneObject panel) => panel.GetComponent<MoveListView>();
+
+    public static void Build(SceneObject all, mainScript ctl)
+    {
+        var inGame = all.Find(SCREEN.InGame.ToString());
+        if (inGame != null) BuildMoveList(inGame, 112f);
+        BuildGames(all, ctl);
+        var modes = all.Find(SCREEN.ModeTypeSelect.ToString());
+        if (modes != null)
+        {
+            // On a pill of its own, shown only while a chosen position waits: the room behind is bright.
+            var note = Fly(Node(modes, FromPositionName), W / 2f - 320f, 596f, 640f, 44f, FlyFrom.Bottom);
+            Image(note, Panel with { A = 0.85f }, 22f);
+            var text = Stretch(Node(note, "Text"));
+            Text(text, "", Body, Accent, TextAlign.MiddleCenter, true);
+            GameInterface.Bind(text, () => ctl.records.pendingStartNote);
+        }
+    }
+
+    private static MoveListView BuildMoveList(SceneObject screen, float y)
+    {
+        var panel = Fly(Node(screen, MoveListName), W - 40f - MoveListView.Width, y, MoveListView.Width, MoveListView.Height, FlyFrom.Right);
+        var view = panel.AddComponent<MoveListView>();
+        view.Build();
+        return view;
+    }
+
+    private static void BuildGames(SceneObject all, mainScript ctl)
+    {
+        var s = GameInterface.Screen(all, SCREEN.Games);
+        ScreenTitle(s, "Title", "GAMES", 36f);
+
+        var list = Fly(Node(s, GameListName), 190f, 120f, 900f, 500f, FlyFrom.Bottom);
+        Image(list, Panel, Radius, true);
+        Label(list, "Empty", "No games yet. Every game you play is kept here.", 0f, 200f, 900f, 40f, Body, Muted, TextAlign.MiddleCenter);
+        for (int i = 0; i < GamesScreen.PageRows; i++)
+        {
+            int row = i;
+            Button(list, "Game" + i.ToString(CultureInfo.InvariantCulture), "", 24f, 20f + i * 52f, 852f, 44f, Style.Secondary,
+                () => ctl.gamesScreen.onClickGameRow(row), Small);
+        }
+        Label(list, "Page", "", 24f, 446f, 400f, 40f, Small, Muted);
+        Button(list, "PrevPageBtn", "\u25B2", 756f, 444f, 56f, 44f, Style.Secondary, () => ctl.gamesScreen.onClickPage(-1), Small);
+        Button(list, "NextPageBtn", "\u25BC", 820f, 444f, 56f, 44f, Style.Secondary, () => ctl.gamesScreen.onClickPage(1), Small);
+        var hint = Fly(Node(s, "Hint"), 240f, H - 48f - 40f, 800f, 40f, FlyFrom.Bottom);
+        Text(hint, "Ctrl+V brings in a FEN position or a PGN game.", Small, Muted, TextAlign.MiddleCenter);
+
+        var replay = Stretch(Node(s, ReplayName));
+        BuildMoveList(replay, 112f);
+        var controls = Fly(Node(replay, "Controls"), W / 2f - 330f, H - 40f - 124f, 660f, 124f, FlyFrom.Bottom);
+        Image(controls, Panel, Radius, true);
+        Label(controls, "Players", "", 16f, 8f, 628f, 28f, Small, Ivory, TextAlign.MiddleCenter, true);
+        Label(controls, "Status", "", 16f, 34f, 628f, 26f, Small, Muted, TextAlign.MiddleCenter);
+        (string Name, string Caption, Action Click)[] buttons =
+        [
+            ("FirstBtn", "|\u25C0", ctl.gamesScreen.replayFirst),
+            ("PrevBtn", "\u25C0", ctl.gamesScreen.replayPrevious),
+            ("NextBtn", "\u25B6", ctl.gamesScreen.replayNext),
+            ("LastBtn", "\u25B6|", ctl.gamesScreen.replayLast),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+            Button(controls, buttons[i].Name, buttons[i].Caption, 16f + i * 76f, 66f, 68f, 48f, Style.Secondary, buttons[i].Click, Body);
+        Button(controls, "PlayFromHereBtn", "PLAY FROM HERE", 332f, 66f, 312f, 48f, Style.Primary, ctl.gamesScreen.onClickPlayFromHere, Small);
+        BackButton(s, ctl);
+    }
+}

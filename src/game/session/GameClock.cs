@@ -1,0 +1,114 @@
+using Kestrin.Chess.Platform;
+using Kestrin.Chess.Rules;
+using Kestrin.Chess.Rules.GameEnd;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// The clocks of a timed game in play: the time control chosen on the set-up screen, the clock of the side to
+/// move running while the game is on the board (not while it is paused, announced or a move is still
+/// moving), the increment after each move, the flag, the two clock labels beside the names, and the saved clock.
+/// </summary>
+public sealed class GameClock : GamePart
+{
+    public GameClock(mainScript game) : base(game) { }
+
+    public readonly ChessClock clock = new();
+    /// <summary>Index into <see cref="TimeControl.Choices"/> of the control for new games; stored as "timeControlIndex".</summary>
+    public int timeControlIndex;
+
+    private SceneObject? panel;
+    private readonly UiText?[] labels = new UiText?[2];
+    private UiText? choiceText;
+    // What each label shows, in tenths or whole seconds, so a label is only rewritten when its text changes.
+    private readonly long[] shownValue = { -1, -1 };
+
+    public TimeControl chosenControl => TimeControl.Choices[timeControlIndex];
+
+    public string timeControlCaption => "TIME  " + chosenControl.Label;
+
+    public void findObjects()
+    {
+        panel = Scene.Find(ScenePaths.Screen(SCREEN.InGame, "Clocks"));
+        for (int p = 0; p < 2; p++)
+            labels[p] = Scene.Find(ScenePaths.Screen(SCREEN.InGame, "Clocks/Player" + (p + 1)))?.GetComponentInChildren<UiText>(true);
+        choiceText = Scene.Find(ScenePaths.Screen(SCREEN.EnterName, "OptionsGroup/Group/CommonGroup/TimeControlBtn"))?.GetComponentInChildren<UiText>(true);
+        if (choiceText != null) choiceText.Text = timeControlCaption;
+        panel?.SetActive(false);
+    }
+
+    /// <summary>Clamps a stored choice; an unknown one is the untimed game.</summary>
+    public void loadChoice(int stored) => timeControlIndex = stored >= 0 && stored < TimeControl.Choices.Length ? stored : 0;
+
+    /// <summary>The set-up screen's button: the next time control, kept for the next games.</summary>
+    public void onClickTimeControl()
+    {
+        timeControlIndex = (timeControlIndex + 1) % TimeControl.Choices.Length;
+        Scene.Services.Prefs.SetInt("timeControlIndex", timeControlIndex);
+        if (choiceText != null) choiceText.Text = timeControlCaption;
+    }
+
+    /// <summary>A new game starts with full clocks of the chosen control; a continued one with the saved clocks.</summary>
+    public void startGame(bool isContinue, string savedClock)
+    {
+        if (!isContinue || !clock.Restore(savedClock)) clock.Start(isContinue ? TimeControl.Choices[0] : chosenControl);
+        shownValue[0] = shownValue[1] = -1;
+        panel?.SetActive(clock.IsTimed && game.session.modeType != MODE_TYPE.SOLO);
+        showClocks();
+    }
+
+    /// <summary>Once a frame while the game is not paused: runs the clock of the side to move, and a fallen flag ends the game.</summary>
+    public void update(float dt)
+    {
+        if (!clock.IsTimed) return;
+        var session = game.session;
+        var cm = session.cgManager;
+        var screen = game.screens.curScreen;
+        bool onBoard = screen == SCREEN.InGame || screen == SCREEN.PromoteAsk;
+        if (cm != null && onBoard && session.tossDone && !session.bGameOver
+            && !cm.isMoving && cm.movesToDo.Length == 0 && !game.pieces.bCurrentlyAnimMoving)
+        {
+            clock.Run(colourOf(cm.curMovingSide), dt);
+            if (clock.FallenFlag >= 0) flagFell(cm, clock.FallenFlag);
+        }
+        showClocks();
+    }
+
+    /// <summary>The side that has just completed its move gets the increment.</summary>
+    public void moveMade(TURN moverSide) => clock.MoveMade(colourOf(moverSide));
+
+    private void flagFell(ChessManager cm, int colour)
+    {
+        game.computer.abandonComputerTurn();
+        game.board.destroyAllIndicators();
+        game.keyboard.closeField();
+        game.completion.endGame(GameEndJudge.FlagFell(cm, colour == 0 ? 'w' : 'b'));
+    }
+
+    /// <summary>Player 1's and player 2's clock with their names; rewritten only when the time shown changes.</summary>
+    private void showClocks()
+    {
+        if (!clock.IsTimed) return;
+        for (int p = 0; p < 2; p++)
+        {
+            var label = labels[p];
+            if (label == null) continue;
+            double left = clock.Remaining(colourOfPlayer(p));
+            long value = left < 10 ? (long)Math.Floor(left * 10) : 1000 + (long)Math.Floor(left);
+            if (value == shownValue[p]) continue;
+            shownValue[p] = value;
+            label.Text = game.session.playerNames[p] + "   " + ChessClock.Format(left);
+        }
+    }
+
+    /// <summary>The clocks for the pause screen, or "" for an untimed game.</summary>
+    public string pauseLine()
+    {
+        if (!clock.IsTimed) return "";
+        return "\n" + ChessClock.Format(clock.Remaining(colourOfPlayer(0))) + "  :  " + ChessClock.Format(clock.Remaining(colourOfPlayer(1)));
+    }
+
+    private int colourOfPlayer(int player) => (player == 0) == game.session.player1PlaysWhite ? 0 : 1;
+
+    private static int colourOf(TURN side) => side == TURN.PLAYER_1 ? 0 : 1;
+}

@@ -1,0 +1,57 @@
+using Kestrin.Chess.Engine;
+
+namespace Kestrin.Chess.Game;
+
+/// <summary>
+/// The hint: the move the game's own engine plays at its strongest level, searched on a worker thread with an
+/// engine of its own, and marked on the board (from-square and to-square) until the next move is made.
+/// </summary>
+public sealed class GameHint : GamePart, IDisposable
+{
+    public GameHint(mainScript game) : base(game) { }
+
+    private OpponentSearch? search;
+    // The position the running search was asked for, by its move list, so an answer that comes after a move is dropped.
+    private string askedFor = "";
+
+    /// <summary>The move last shown as a hint (e2e4), or "" while none is shown.</summary>
+    public string shownHint = "";
+
+    private OpponentSearch hintSearch => search ??= new OpponentSearch(new BuiltInOpponent(new ChessEngine()));
+
+    /// <summary>The button and the H key: asks for the strongest move in the person's position, and counts the hint.</summary>
+    public void onClickHint()
+    {
+        var cm = game.session.cgManager;
+        if (cm == null || !game.board.acceptsMoveNow() || hintSearch.Thinking) return;
+        askedFor = cm.curMovesList;
+        shownHint = "";
+        var history = game.completion.history;
+        string? repeating = RepetitionCandidate.Find(cm.getFEN(), history.Keys);
+        hintSearch.Request(MoveRequest.FromGame(cm, ChessEngine.StrengthExpert, repeating, history));
+        game.statistics.raiseCounter(ref game.statistics.totalHints, nameof(Statistics.totalHints));
+        game.dialogs.showBlinkingText("Looking for a hint...");
+    }
+
+    /// <summary>Once a frame: marks the hint once it has arrived, if the position is still the one it was asked for.</summary>
+    public void update()
+    {
+        if (search == null || !search.TryTakeAnswer(out var answer)) return;
+        game.dialogs.hideBlinkingText();
+        var cm = game.session.cgManager;
+        string? move = answer.Move;
+        if (cm == null || move == null || move.Length < 4 || cm.curMovesList != askedFor || !game.board.acceptsMoveNow()) return;
+        shownHint = move;
+        game.board.destroyAllIndicators();
+        game.board.createIndicator(move[..2], "blue");
+        game.board.createIndicator(move[2..4], "green");
+    }
+
+    /// <summary>A move has been made: the hint no longer applies (its markers go with the move's own).</summary>
+    public void forget() => shownHint = "";
+
+    /// <summary>For scripted and test runs: waits until a running hint search has ended.</summary>
+    public void waitForHintSearch() => search?.WaitForSearchEnd();
+
+    public void Dispose() => search?.Dispose();
+}

@@ -1,0 +1,215 @@
+using System.Text;
+
+namespace Kestrin.Chess.Rules.Notation;
+
+/// <summary>The games read from a PGN text, or why the text could not be read.</summary>
+/// <param name="Games">Every game of the text, in order; empty when <paramref name="Error"/> is set.</param>
+/// <param name="Error">Empty when the text was read; otherwise the problem, naming its line and move.</param>
+public sealed record PgnReading(IReadOnlyList<PgnGame> Games, string Error)
+{
+    /// <summary>True when the whole text was read.</summary>
+    public bool Ok => Error.Length == 0;
+}
+
+/// <summary>
+/// Reads PGN: tag pairs, move numbers, moves in SAN (or as players type them), comments in braces and
+/// after semicolons, NAGs ($1), variations in parentheses (skipped), results, and any number of games.
+/// Every move is checked against the rules; the first problem stops the reading and is reported.
+/// </summary>
+public static class PgnReader
+{
+    /// <summary>Reads every game of the text. Nothing is returned but the error when any part is damaged.</summary>
+    public static PgnReading Read(string? text)
+    {
+        var parser = new Parser(text ?? "");
+        try
+        {
+            var games = parser.ReadAll();
+            return games.Count == 0 ? new PgnReading([], "no game found in the text") : new PgnReading(games, "");
+        }
+        catch (PgnException e)
+        {
+            return new PgnReading([], e.Message);
+        }
+    }
+
+    private sealed class PgnException(string message) : Exception(message);
+
+    /// <summary>One pass over the text, game by game.</summary>
+    private sealed class Parser(string text)
+    {
+        private int at = text.Length > 0 && text[0] == '\uFEFF' ? 1 : 0;
+        private readonly List<PgnGame> games = [];
+        private PgnGame? game;
+        private ChessManager? position;
+        private int moveNumber;
+
+        public List<PgnGame> ReadAll()
+        {
+            while (true)
+            {
+                SkipSpace();
+                if (at >= text.Length) break;
+                char c = text[at];
+                if (c == '%' && (at == 0 || text[at - 1] is '\n' or '\uFEFF')) SkipLine();
+                else if (c == '[') ReadTag();
+                else if (c == '{') SkipComment();
+                else if (c == ';') SkipLine();
+                else if (c == '(') SkipVariation();
+                else if (c == ')') throw Problem(at, "a ')' closes no variation");
+                else if (c == '$') SkipNag();
+                else ReadSymbol();
+            }
+            if (game != null) Finish(null);
+            return games;
+        }
+
+        private void SkipSpace()
+        {
+            while (at < text.Length && char.IsWhiteSpace(text[at])) at++;
+        }
+
+        private void SkipLine()
+        {
+            while (at < text.Length && text[at] != '\n') at++;
+        }
+
+        private void SkipComment()
+        {
+            int start = at;
+            int end = text.IndexOf('}', at + 1);
+            if (end < 0) throw Problem(start, "a comment opened with '{' is not closed");
+            at = end + 1;
+        }
+
+        private void SkipNag()
+        {
+            int start = at++;
+            while (at < text.Length && char.IsAsciiDigit(text[at])) at++;
+            if (at == start + 1) throw Problem(start, "'$' is not followed by a number");
+        }
+
+        /// <summary>Skips a variation with the variations and comments inside it.</summary>
+        private void SkipVariation()
+        {
+            int start = at;
+            int depth = 0;
+            while (at < text.Length)
+            {
+                char c = text[at];
+                if (c == '{') { SkipComment(); continue; }
+                if (c == ';') { SkipLine(); continue; }
+                at++;
+                if (c == '(') depth++;
+                else if (c == ')' && --depth == 0) return;
+            }
+            throw Problem(start, "a variation opened with '(' is not closed");
+        }
+
+        /// <summary>[Name "value"]; a tag after moves starts the next game.</summary>
+        private void ReadTag()
+        {
+            int start = at++;
+            if (game != null && (game.Moves.Count > 0 || position != null)) Finish(null);
+            SkipInlineSpace();
+            int nameStart = at;
+            while (at < text.Length && (char.IsAsciiLetterOrDigit(text[at]) || text[at] == '_')) at++;
+            string name = text[nameStart..at];
+            if (!PgnWriter.IsTagName(name)) throw Problem(start, "a tag has no name");
+            SkipInlineSpace();
+            if (at >= text.Length || text[at] != '"') throw Problem(start, $"the tag {name} has no value in quotes");
+            at++;
+            var value = new StringBuilder();
+            while (true)
+            {
+                if (at >= text.Length || text[at] == '\n') throw Problem(start, $"the value of the tag {name} is not closed");
+                char c = text[at++];
+                if (c == '"') break;
+                if (c == '\\' && at < text.Length && text[at] is '\\' or '"') c = text[at++];
+                value.Append(c);
+            }
+            SkipInlineSpace();
+            if (at >= text.Length || text[at] != ']') throw Problem(start, $"the tag {name} is not closed with ']'");
+            at++;
+            game ??= new PgnGame();
+            game.SetTag(name, value.ToString());
+        }
+
+        private void SkipInlineSpace()
+        {
+            while (at < text.Length && text[at] is ' ' or '\t') at++;
+        }
+
+        /// <summary>A move number, a result, an annotation or a move.</summary>
+        private void ReadSymbol()
+        {
+            int start = at;
+            while (at < text.Length && !char.IsWhiteSpace(text[at]) && "{}()[];$".IndexOf(text[at]) < 0) at++;
+            string word = text[start..at];
+
+            if (PgnGame.Results.Contains(word))
+            {
+                game ??= new PgnGame();
+                Finish(word);
+                return;
+            }
+
+            // A move number: "12." or "12..." alone, or glued to its move ("12.e4").
+            int digits = 0;
+            while (digits < word.Length && char.IsAsciiDigit(word[digits])) digits++;
+            int dots = digits;
+            while (dots < word.Length && word[dots] == '.') dots++;
+            if (digits > 0 && (dots > digits || dots == word.Length))
+            {
+                word = word[dots..];
+                start += dots;
+                if (word.Length == 0) return;
+            }
+            // Annotations standing alone: "!?", the dots of "12. ... Nf6", "e.p." after a capture.
+            if (word.Trim('!', '?', '.').Length == 0 || word == "e.p.") return;
+
+            PlayMove(start, word);
+        }
+
+        private void PlayMove(int start, string word)
+        {
+            game ??= new PgnGame();
+            if (position == null)
+            {
+                string fen = game.StartFen;
+                if (fen.Length > 0 && !Positions.CoreAccepts(fen))
+                    throw Problem(start, $"the FEN tag \"{fen}\" is not a position");
+                position = Positions.Start(fen);
+                moveNumber = game.FirstMove().Number;
+            }
+            bool white = position.curMovingSide == TURN.PLAYER_1;
+            var reading = MoveReader.Read(position, word);
+            if (!reading.IsMove)
+                throw Problem(start, $"move {moveNumber}{(white ? "." : "...")} {word}: {reading.Message}");
+            Positions.Play(position, reading.Move);
+            game.Moves.Add(reading.Move);
+            if (!white) moveNumber++;
+        }
+
+        /// <summary>Ends the game; the result in the moves, when there is one, is the game's result.</summary>
+        private void Finish(string? result)
+        {
+            if (game == null) return;
+            if (game.StartFen.Length > 0 && position == null && !Positions.CoreAccepts(game.StartFen))
+                throw Problem(at, $"the FEN tag \"{game.StartFen}\" is not a position");
+            if (result != null) game.Result = result;
+            else if (game.Tag("Result").Length == 0) game.Result = "*";
+            games.Add(game);
+            game = null;
+            position = null;
+        }
+
+        private PgnException Problem(int index, string what)
+        {
+            int line = 1;
+            for (int i = 0; i < index && i < text.Length; i++)
+                if (text[i] == '\n') line++;
+            return new PgnException($"line {line}: {what}");
+        }
+    }
+}

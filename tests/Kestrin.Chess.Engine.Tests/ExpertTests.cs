@@ -1,0 +1,140 @@
+using Xunit;
+using static Kestrin.Chess.Engine.Tests.TestBoards;
+
+namespace Kestrin.Chess.Engine.Tests;
+
+public class ExpertTests
+{
+    private static SearchLimits Expert(int? depth = null, long? nodes = null) =>
+        new() { Strength = ChessEngine.StrengthExpert, MaxDepth = depth, MaxNodes = nodes, UseBook = false };
+
+    [Theory]
+    [InlineData(PerftTests.Kiwipete)]
+    [InlineData("rnbqkbnr/ppp1p1pp/8/3pPp2/8/8/PPPP1PPP/RNBQKBNR w KQkq f6 0 3")]   // en passant
+    [InlineData("r3k2r/1P4P1/8/8/8/8/1p4p1/R3K2R w KQkq - 0 1")]                   // promotions, castling
+    [InlineData("r3k2r/1P4P1/8/8/8/8/1p4p1/R3K2R b KQkq - 0 1")]
+    public void KeptKeyIsTheKeyOfThePositionAfterEveryMoveAndTakeBack(string fen)
+    {
+        var engine = At(fen);
+        engine.key = engine.PositionKey();
+        long root = engine.key;
+        foreach (Move first in engine.LegalMoves())
+        {
+            Assert.True(engine.MakeKeyed(first));
+            Assert.Equal(engine.PositionKey(), engine.key);
+            foreach (Move second in engine.LegalMoves())
+            {
+                Assert.True(engine.MakeKeyed(second));
+                Assert.Equal(engine.PositionKey(), engine.key);
+                engine.TakeBackKeyed();
+            }
+            engine.TakeBackKeyed();
+            Assert.Equal(root, engine.key);
+        }
+    }
+
+    [Theory]
+    [InlineData("6k1/5ppp/8/8/8/8/5PPP/R5K1 w - - 0 20", "a1a8", 1)]
+    [InlineData("k7/8/2K5/8/8/8/8/7R w - - 0 1", null, 2)]
+    [InlineData("7k/8/6K1/8/8/8/8/1R6 b - - 0 40", "h8g8", -1)]
+    public void MateDistanceIsTheSameWithAFreshAndAWarmTable(string fen, string? move, int mateIn)
+    {
+        var engine = new ChessEngine(false);
+        for (int run = 0; run < 2; run++)
+        {
+            var infos = new List<SearchInfo>();
+            var result = engine.Analyse(fen, null, Expert(depth: 8), infos.Add);
+            Assert.Equal(mateIn, infos[^1].MateIn);
+            if (move != null) Assert.Equal(move, result.BestMove);
+        }
+    }
+
+    [Theory]
+    [InlineData(PerftTests.Kiwipete)]
+    [InlineData("r1bq1rk1/pp2ppbp/2np1np1/8/3NP3/2N1BP2/PPPQ2PP/R3KB1R w KQ - 3 9")]
+    [InlineData("8/8/8/4k3/8/8/8/KQ6 w - - 0 1")]        // lone king: the drive to the edge
+    [InlineData("8/8/8/8/8/2k5/8/K5r1 w - - 0 1")]
+    public void EvaluationIsTheSameForEitherColour(string fen)
+    {
+        Assert.Equal(At(fen).ExpertEvaluate(), At(Mirror(fen)).ExpertEvaluate());
+    }
+
+    [Fact]
+    public void LoneKingScoresWorseOnTheEdgeThanInTheCentre()
+    {
+        // White to move in both: the drive must reward the lone king's being pushed away from the centre.
+        Assert.True(At("8/8/8/8/8/8/8/k1K2Q2 w - - 0 1").ExpertEvaluate() > At("8/8/8/3k4/8/8/8/2K2Q2 w - - 0 1").ExpertEvaluate());
+    }
+
+    [Fact]
+    public void ClearedTableSearchesLikeAFreshEngine()
+    {
+        const string fen = "r1bq1rk1/pp2ppbp/2np1np1/8/3NP3/2N1BP2/PPPQ2PP/R3KB1R w KQ - 3 9";
+        var fresh = new ChessEngine(false);
+        var freshResult = fresh.Analyse(fen, null, Expert(depth: 6));
+
+        var used = new ChessEngine(false);
+        used.Analyse(PerftTests.Kiwipete, null, Expert(depth: 6));
+        used.Analyse(fen, null, Expert(depth: 5));
+        used.ClearHash();
+        var usedResult = used.Analyse(fen, null, Expert(depth: 6));
+
+        Assert.Equal(freshResult.BestMove, usedResult.BestMove);
+        Assert.Equal(fresh.searchNodes, used.searchNodes);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(64, 64)]
+    [InlineData(100000, ChessEngine.MaxHashMegabytes)]
+    public void HashSizeIsKeptWithinItsRange(int asked, int kept)
+    {
+        var engine = new ChessEngine(false) { HashMegabytes = asked };
+        Assert.Equal(kept, engine.HashMegabytes);
+        Assert.NotNull(engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 3)).BestMove);
+    }
+
+    [Fact]
+    public void SearchAllocatesNothingPerNode()
+    {
+        const string fen = "r1bq1rk1/pp2ppbp/2np1np1/8/3NP3/2N1BP2/PPPQ2PP/R3KB1R w KQ - 3 9";
+        var engine = new ChessEngine(false);
+        engine.Analyse(fen, null, Expert(depth: 7));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 7));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(engine.searchNodes > 50_000, $"only {engine.searchNodes} nodes searched");
+        // What is left is the answer and one report of each iteration, not per node.
+        Assert.InRange(allocated, 0, 8 * 1024);
+    }
+
+    [Theory]
+    [InlineData("8/8/8/4k3/8/8/8/KQ6 w - - 0 1")]
+    [InlineData("8/8/3k4/8/8/8/8/K5Q1 b - - 0 1")]
+    [InlineData("8/8/8/3k4/8/8/8/R3K3 w - - 0 1")]
+    [InlineData("8/8/8/8/4k3/8/8/6RK b - - 0 1")]
+    [InlineData("4k3/8/8/8/8/8/r7/4K3 b - - 0 1")]
+    public void LoneKingIsMatedWithinFiftyMoves(string fen)
+    {
+        var engine = new ChessEngine(false);
+        var board = At(fen);
+        int strong = board.color[Array.FindIndex(board.piece, p => p is ChessEngine.QUEEN or ChessEngine.ROOK)];
+        var moves = new List<string>();
+        for (int plies = 0; plies < 100; plies++)
+        {
+            // Both sides play Expert; the defender's best is to keep to the middle and repeat where it can.
+            var result = engine.Analyse(fen, moves, Expert(nodes: 40_000));
+            if (result.BestMove == null) break;
+            moves.Add(result.BestMove);
+            Assert.True(board.TryFindLegalMove(result.BestMove, out Move m));
+            board.Make(m);
+            board.SetPosition(board.ToFEN(1));
+        }
+        Assert.Contains(Enumerable.Range(0, 64), s => board.piece[s] == ChessEngine.KING && board.color[s] == board.side);
+        Assert.Empty(board.LegalMoves());
+        Assert.True(board.InCheck(board.side), "stalemate: " + string.Join(' ', moves));
+        Assert.NotEqual(strong, board.side);
+    }
+}
