@@ -515,37 +515,7 @@ public sealed partial class ChessEngine
         int to = move.to;
         MoveKinds kinds = move.bits;
 
-        if ((kinds & MoveKinds.Castle) != 0)
-        {
-            if (InCheck(side)) return false;
-            int rookFrom, rookTo;
-            switch (to)
-            {
-                case G1:
-                    if (color[F1] != EMPTY || color[G1] != EMPTY || Attacks(F1, xside) || Attacks(G1, xside)) return false;
-                    rookFrom = H1; rookTo = F1;
-                    break;
-                case C1:
-                    if (color[B1] != EMPTY || color[C1] != EMPTY || color[D1] != EMPTY || Attacks(C1, xside) || Attacks(D1, xside)) return false;
-                    rookFrom = A1; rookTo = D1;
-                    break;
-                case G8:
-                    if (color[F8] != EMPTY || color[G8] != EMPTY || Attacks(F8, xside) || Attacks(G8, xside)) return false;
-                    rookFrom = H8; rookTo = F8;
-                    break;
-                case C8:
-                    if (color[B8] != EMPTY || color[C8] != EMPTY || color[D8] != EMPTY || Attacks(C8, xside) || Attacks(D8, xside)) return false;
-                    rookFrom = A8; rookTo = D8;
-                    break;
-                default:
-                    return false;
-            }
-            if (color[rookFrom] == EMPTY) return false;
-            color[rookTo] = color[rookFrom];
-            piece[rookTo] = piece[rookFrom];
-            color[rookFrom] = EMPTY;
-            piece[rookFrom] = EMPTY;
-        }
+        if ((kinds & MoveKinds.Castle) != 0 && !MoveCastlingRook(to)) return false;
 
         ref HistoryMove h = ref history[ply];
         h.move = move;
@@ -579,6 +549,43 @@ public sealed partial class ChessEngine
             TakeBack();
             return false;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the rook of a castling whose king goes to <paramref name="to"/>; false (nothing moved) when
+    /// castling is not allowed now: the king in check, a square between occupied, or one it crosses attacked.
+    /// </summary>
+    private bool MoveCastlingRook(int to)
+    {
+        if (InCheck(side)) return false;
+        int rookFrom, rookTo;
+        switch (to)
+        {
+            case G1:
+                if (color[F1] != EMPTY || color[G1] != EMPTY || Attacks(F1, xside) || Attacks(G1, xside)) return false;
+                rookFrom = H1; rookTo = F1;
+                break;
+            case C1:
+                if (color[B1] != EMPTY || color[C1] != EMPTY || color[D1] != EMPTY || Attacks(C1, xside) || Attacks(D1, xside)) return false;
+                rookFrom = A1; rookTo = D1;
+                break;
+            case G8:
+                if (color[F8] != EMPTY || color[G8] != EMPTY || Attacks(F8, xside) || Attacks(G8, xside)) return false;
+                rookFrom = H8; rookTo = F8;
+                break;
+            case C8:
+                if (color[B8] != EMPTY || color[C8] != EMPTY || color[D8] != EMPTY || Attacks(C8, xside) || Attacks(D8, xside)) return false;
+                rookFrom = A8; rookTo = D8;
+                break;
+            default:
+                return false;
+        }
+        if (color[rookFrom] == EMPTY) return false;
+        color[rookTo] = color[rookFrom];
+        piece[rookTo] = piece[rookFrom];
+        color[rookFrom] = EMPTY;
+        piece[rookFrom] = EMPTY;
         return true;
     }
 
