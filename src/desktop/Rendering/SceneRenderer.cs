@@ -280,6 +280,16 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
         if (rt != null) Raylib.BeginTextureMode(rt.Texture);
         Clear(camera, w, h, turned);
+        BeginCameraMode(projection, view);
+        SetPassUniforms(eye, w, h, turned);
+        DrawSorted(list, eye);
+        EndCameraMode();
+        if (rt != null) Raylib.EndTextureMode();
+        _pass = RenderPass.Main;
+    }
+
+    private void BeginCameraMode(Matrix4x4 projection, Matrix4x4 view)
+    {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.UnitZ, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(projection);
@@ -288,21 +298,25 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _frameView = view;
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(_scene!.InvertCulling ? 0 : 1);
+    }
 
-        SetPassUniforms(eye, w, h, turned);
+    /// <summary>Opaque items nearest first (fewer pixels shaded twice), then lines, then transparent ones farthest first.</summary>
+    private void DrawSorted(DrawList list, Vector3 eye)
+    {
         SortFrontToBack(list.Opaque.AsSpan(0, list.OpaqueCount));
         for (int i = 0; i < list.OpaqueCount; i++) Draw(ref list.Opaque[i]);
         if (list.LineCount > 0) DrawLines(list, eye);
         SortBackToFront(list.Transparent.AsSpan(0, list.TransparentCount));
         for (int i = 0; i < list.TransparentCount; i++) Draw(ref list.Transparent[i]);
+    }
 
+    private static void EndCameraMode()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        if (rt != null) Raylib.EndTextureMode();
-        _pass = RenderPass.Main;
     }
 
     /// <summary>
@@ -675,8 +689,31 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < roots.Count; i++) CollectCasters(roots[i], list);
         if (list.OpaqueCount == 0) return;
 
-        // The light's box follows what the main camera looks at (where its view meets the floor plane),
-        // snapped to whole shadow texels so edges do not shimmer while the camera sways.
+        LightBox(main, dir, out Matrix4x4 view, out Matrix4x4 proj);
+        Matrix4x4 vp = proj * view;
+        _shadow.ViewProjection = vp;
+
+        // Only what lies in the light's box casts; the map is kept while the box and those casters stay put.
+        int inside = KeepCastersInside(list, vp, out ulong signature);
+        if (wasReady && signature == _shadow.Signature)
+        {
+            list.Clear();
+            _shadow.Ready = true;
+            return;
+        }
+        _shadow.Signature = signature;
+
+        DrawShadowCasters(list, inside, view, proj);
+        list.Clear();
+        _shadow.Ready = true;
+    }
+
+    /// <summary>
+    /// The light's view and projection: a square box that follows what the main camera looks at (where its
+    /// view meets the floor plane), snapped so edges do not shimmer while the camera sways.
+    /// </summary>
+    private void LightBox(PCamera main, Vector3 dir, out Matrix4x4 view, out Matrix4x4 proj)
+    {
         Vector3 camPos = main.Owner.Position;
         Vector3 fwd = main.Owner.Forward;
         Vector3 focus = camPos + fwd * 14f;
@@ -693,20 +730,24 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Vector3 lup = Vector3.Cross(dir, right);
         // The box moves in whole units, so a swaying camera leaves it (and the kept map) where it is, and
         // then by whole shadow texels so edges do not shimmer when it does move.
-        float texel = 2f * radius / _shadow.Size;
+        float texel = 2f * radius / _shadow!.Size;
         float fr = MathF.Round(MathF.Round(Vector3.Dot(focus, right) / ShadowBoxStep) * ShadowBoxStep / texel) * texel;
         float fu = MathF.Round(MathF.Round(Vector3.Dot(focus, lup) / ShadowBoxStep) * ShadowBoxStep / texel) * texel;
         float fd = MathF.Round(Vector3.Dot(focus, dir) / ShadowBoxStep) * ShadowBoxStep;
         focus = right * fr + lup * fu + dir * fd;
         Vector3 eye = focus - dir * (radius * 3f);
-        Matrix4x4 view = Raymath.MatrixLookAt(eye, focus, lup);
-        Matrix4x4 proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, radius * 6f);
-        Matrix4x4 vp = proj * view;
-        _shadow.ViewProjection = vp;
+        view = Raymath.MatrixLookAt(eye, focus, lup);
+        proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, radius * 6f);
+    }
 
+    /// <summary>
+    /// Moves the casters inside the light's box to the front of the list and returns their count, with a
+    /// signature of the box and of those casters.
+    /// </summary>
+    private static int KeepCastersInside(DrawList list, Matrix4x4 vp, out ulong signature)
+    {
         Span<Vector4> planes = stackalloc Vector4[6];
         ExtractPlanes(vp, planes);
-        // Only what lies in the light's box casts; the map is kept while the box and those casters stay put.
         int inside = 0;
         var sig = new PassSignature();
         sig.Add(vp);
@@ -719,15 +760,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             sig.Add(it.Mesh.Version);
             sig.Add(it.World);
         }
-        if (wasReady && sig.Value == _shadow.Signature)
-        {
-            list.Clear();
-            _shadow.Ready = true;
-            return;
-        }
-        _shadow.Signature = sig.Value;
+        signature = sig.Value;
+        return inside;
+    }
 
-        Raylib.BeginTextureMode(_shadow.Target);
+    private void DrawShadowCasters(DrawList list, int count, Matrix4x4 view, Matrix4x4 proj)
+    {
+        Raylib.BeginTextureMode(_shadow!.Target);
         Rlgl.ClearScreenBuffers();
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.UnitZ, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
@@ -736,7 +775,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         // The light's view is not mirrored like a camera's, so its winding is reversed; both sides are
         // drawn, which also lets open meshes (cloth, planes) cast.
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < inside; i++)
+        for (int i = 0; i < count; i++)
         {
             ref var it = ref list.Opaque[i];
             var mesh = it.Mesh.LowDetail ?? it.Mesh;
@@ -747,8 +786,6 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        list.Clear();
-        _shadow.Ready = true;
     }
 
     /// <summary>Whether a sphere reaches inside the four side planes of the light's box (its depth is not limited).</summary>
