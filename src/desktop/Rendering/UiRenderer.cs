@@ -107,17 +107,7 @@ internal sealed class UiRenderer
         var r = new Rectangle(sr.X, _height - sr.Y - sr.Height, sr.Width, sr.Height);
         float rotation = rect.ScreenRotation;
         bool rotated = MathF.Abs(rotation) > 0.01f;
-        if (rotated)
-        {
-            Vector2 pv = rect.ScreenPivot;
-            float px = pv.X, py = _height - pv.Y;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(px, py, 0);
-            // Counter-clockwise on a y-up screen is clockwise in raylib's y-down pixels.
-            Rlgl.Rotatef(-rotation, 0, 0, 1);
-            Rlgl.Translatef(-px, -py, 0);
-        }
+        if (rotated) PushRotation(rect.ScreenPivot, rotation);
 
         PColor tint = PColor.White;
         if (button != null) tint = button.CurrentTint;
@@ -135,6 +125,18 @@ internal sealed class UiRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
+    }
+
+    /// <summary>Turns what is drawn next about the element's pivot, until the matrix is popped.</summary>
+    private void PushRotation(Vector2 pivot, float rotation)
+    {
+        float px = pivot.X, py = _height - pivot.Y;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(px, py, 0);
+        // Counter-clockwise on a y-up screen is clockwise in raylib's y-down pixels.
+        Rlgl.Rotatef(-rotation, 0, 0, 1);
+        Rlgl.Translatef(-px, -py, 0);
     }
 
     private void DrawChildren(SceneObject o, float scale, float alpha)
