@@ -69,148 +69,164 @@ public static class PieceModels
         else yield return S(rn, y + 0.046f);
     }
 
+    /// <summary>Sides of the turned classic pieces; the pawn, the smallest, has fewer.</summary>
+    private const int ClassicSegments = 32;
+    private const int ClassicPawnSegments = 28;
+
     private static void Classic(MeshBuilder mb, char piece, bool regency)
     {
         float hs = regency ? 1.07f : 1f;   // taller
         float rs = regency ? 0.93f : 1f;   // slimmer
-        int seg = piece is 'p' ? 28 : 32;
-        var prof = new List<ProfilePoint>();
-        float top;
         switch (piece)
         {
-            case 'p':
-                {
-                    float R = 0.29f * rs;
-                    prof.AddRange(Foot(R, regency));
-                    float y0 = prof[^1].Y;
-                    prof.AddRange(new[] { P(0.17f * rs, y0 + 0.03f), P(0.14f * rs, y0 + 0.1f), P(0.118f * rs, y0 + 0.19f), P(0.104f * rs, y0 + 0.27f), P(0.1f * rs, (y0 + 0.32f) * hs) });
-                    float cy = prof[^1].Y + 0.01f;
-                    prof.AddRange(Collar(0.1f * rs, 0.165f * rs, cy, 0.085f * rs, regency));
-                    float neckTop = prof[^1].Y;
-                    float hr = (regency ? 0.145f : 0.155f) * rs;
-                    float hc = neckTop + hr * 0.8f;
-                    foreach (var a in Lathe.Arc(0, hc, hr, hr * (regency ? 1.12f : 1f), -56, 90, 12)) prof.Add(a);
-                    top = hc + hr;
-                    break;
-                }
-            case 'R':
-                {
-                    float R = 0.32f * rs;
-                    prof.AddRange(Foot(R, regency));
-                    float y0 = prof[^1].Y;
-                    float yc = 0.7f * hs;
-                    prof.AddRange(new[] { P(0.228f * rs, y0 + 0.03f), P(0.21f * rs, y0 + 0.14f), P(0.198f * rs, y0 + 0.3f), P(0.196f * rs, yc - 0.1f), P(0.2f * rs, yc - 0.02f) });
-                    prof.AddRange(Collar(0.2f * rs, 0.24f * rs, yc, 0.21f * rs, regency));
-                    float y1 = prof[^1].Y;
-                    float rim = 0.255f * rs, yTop = y1 + 0.15f;
-                    prof.AddRange(new[] { P(0.224f * rs, y1 + 0.04f), S(rim, y1 + 0.075f), S(rim, yTop), S(0.17f * rs, yTop), S(0.17f * rs, yTop - 0.04f), P(0, yTop - 0.04f) });
-                    Lathe.Add(mb, prof, seg);
-                    // Battlements: six merlons standing on the rim.
-                    int merlons = regency ? 8 : 6;
-                    for (int m = 0; m < merlons; m++)
-                    {
-                        float a0 = MathF.Tau * m / merlons + 0.12f, a1 = MathF.Tau * (m + 0.58f) / merlons + 0.12f;
-                        AnnularSector(mb, 0.17f * rs, rim, yTop, yTop + 0.1f * hs, a0, a1, 4);
-                    }
-                    return;
-                }
-            case 'B':
-                {
-                    float R = 0.31f * rs;
-                    prof.AddRange(Foot(R, regency));
-                    float y0 = prof[^1].Y;
-                    float yc = 0.8f * hs;
-                    prof.AddRange(new[] { P(0.2f * rs, y0 + 0.03f), P(0.165f * rs, y0 + 0.13f), P(0.135f * rs, y0 + 0.28f), P(0.115f * rs, y0 + 0.43f), P(0.104f * rs, yc - 0.06f), P(0.1f * rs, yc - 0.01f) });
-                    prof.AddRange(Collar(0.1f * rs, 0.17f * rs, yc, 0.12f * rs, regency));
-                    float y1 = prof[^1].Y;
-                    prof.AddRange(new[] { P(0.145f * rs, y1 + 0.018f), S(0.085f * rs, y1 + 0.034f) });
-                    float m0 = prof[^1].Y;
-                    int mitreFrom = prof.Count;
-                    float mh = 0.36f * hs, mr = 0.155f * rs;
-                    // Ovoid mitre narrowing to a point, then the small ball on top.
-                    for (int k = 1; k <= 12; k++)
-                    {
-                        float t = k / 12f;
-                        float r = mr * MathF.Sin(MathF.PI * MathF.Pow(t, 0.8f) * 0.93f + 0.28f) * (1f - 0.75f * t * t);
-                        prof.Add(P(MathF.Max(0.028f * rs, r), m0 + mh * t));
-                    }
-                    int mitreTo = prof.Count;
-                    float bc = prof[^1].Y + 0.045f * rs;
-                    foreach (var a in Lathe.Arc(0, bc, 0.045f * rs, 0.045f * rs, -52, 90, 6)) prof.Add(a);
-                    // The slit: a groove cut diagonally across the front of the mitre.
-                    var centre = new Vector3(0, m0 + mh * 0.52f, 0);
-                    var nrm = Vector3.Normalize(new Vector3(0, 1f, -0.9f));
-                    float width = 0.026f, depth = 0.05f * rs;
-                    Lathe.Add(mb, prof, 40, (p, theta, i) => i < mitreFrom || i >= mitreTo ? p : Slit(p, centre, nrm, width, depth));
-                    return;
-                }
+            case 'p': ClassicPawn(mb, hs, rs, regency); break;
+            case 'R': ClassicRook(mb, hs, rs, regency); break;
+            case 'B': ClassicBishop(mb, hs, rs, regency); break;
             case 'Q':
-            case 'K':
-                {
-                    bool king = piece == 'K';
-                    float R = (king ? 0.36f : 0.35f) * rs;
-                    prof.AddRange(Foot(R, regency));
-                    float y0 = prof[^1].Y;
-                    float yc = (king ? 0.93f : 0.9f) * hs;
-                    float w = king ? 1.04f : 1f;
-                    prof.AddRange(new[] { P(0.225f * rs * w, y0 + 0.03f), P(0.185f * rs * w, y0 + 0.14f), P(0.15f * rs * w, y0 + 0.3f), P(0.13f * rs * w, y0 + 0.46f), P(0.118f * rs * w, yc - 0.1f), P(0.114f * rs * w, yc - 0.01f) });
-                    prof.AddRange(Collar(0.114f * rs * w, 0.19f * rs * w, yc, 0.13f * rs * w, regency));
-                    float y1 = prof[^1].Y;
-                    prof.AddRange(new[] { P(0.16f * rs * w, y1 + 0.02f), S(0.12f * rs * w, y1 + 0.04f) });
-                    float c0 = prof[^1].Y;
-                    // Crown cup flaring out to the rim.
-                    float rimR = (king ? 0.205f : 0.225f) * rs, cupH = (king ? 0.25f : 0.27f) * hs;
-                    for (int k = 1; k <= 6; k++)
-                    {
-                        float t = k / 6f;
-                        prof.Add(P(0.12f * rs * w + (rimR - 0.12f * rs * w) * MathF.Pow(t, 1.6f), c0 + cupH * t));
-                    }
-                    int rimIndex = prof.Count;
-                    float rimY = prof[^1].Y;
-                    prof.Add(S(rimR * 0.96f, rimY + 0.025f));
-                    int rimTop = prof.Count;
-                    prof.Add(S(rimR * 0.78f, rimY + 0.025f));
-                    // Dome inside the rim.
-                    float domeTop = rimY + (king ? 0.1f : 0.075f);
-                    foreach (var a in Lathe.Arc(0, rimY + 0.02f, rimR * 0.74f, domeTop - rimY - 0.02f, 0, 90, 6).Skip(1)) prof.Add(a.R < 0.035f ? P(0.035f * rs, a.Y) : a);
-                    if (king)
-                    {
-                        prof.RemoveAt(prof.Count - 1);
-                        float ny = prof[^1].Y;
-                        prof.AddRange(new[] { S(0.045f * rs, ny + 0.005f), S(0.05f * rs, ny + 0.035f), S(0, ny + 0.035f) });
-                        Lathe.Add(mb, prof, seg);
-                        float cb = ny + 0.035f;
-                        float ch = 0.27f * hs, cw = 0.075f * rs;
-                        Shapes.BoxAt(mb, new Vector3(0, cb + ch / 2, 0), new Vector3(cw, ch, cw * 0.9f), 0.012f);
-                        Shapes.BoxAt(mb, new Vector3(0, cb + ch * 0.64f, 0), new Vector3(0.2f * rs, cw * 0.9f, cw * 0.9f), 0.012f);
-                        return;
-                    }
-                    float bc = domeTop + 0.045f;
-                    foreach (var a in Lathe.Arc(0, bc, 0.055f * rs, 0.055f * rs, -50, 90, 6)) prof.Add(a);
-                    // Coronet: the rim rises into eight points.
-                    int points = regency ? 10 : 8;
-                    Lathe.Add(mb, prof, 40, (p, theta, i) =>
-                    {
-                        if (i != rimIndex - 1 && i != rimIndex && i != rimTop) return p;
-                        float c = MathF.Max(0f, MathF.Cos(points * theta));
-                        float lift = (i == rimIndex - 1 ? 0.3f : 1f) * 0.07f * c * c * c;
-                        return new Vector3(p.X * (1 + lift * 0.4f), p.Y + lift, p.Z * (1 + lift * 0.4f));
-                    });
-                    return;
-                }
-            default: // knight
-                {
-                    float R = 0.33f * rs;
-                    prof.AddRange(Foot(R, regency));
-                    float y0 = prof[^1].Y;
-                    prof.AddRange(new[] { P(0.235f * rs, y0 + 0.04f), P(0.25f * rs, y0 + 0.1f), S(0.24f * rs, y0 + 0.13f), S(0, y0 + 0.13f) });
-                    Lathe.Add(mb, prof, seg);
-                    KnightHead(mb, y0 + 0.13f - 0.05f, hs, rs, regency ? 1 : 0);
-                    return;
-                }
+            case 'K': ClassicQueenOrKing(mb, piece == 'K', hs, rs, regency); break;
+            default: ClassicKnight(mb, hs, rs, regency); break;
         }
-        _ = top;
-        Lathe.Add(mb, prof, seg);
+    }
+
+    private static void ClassicPawn(MeshBuilder mb, float hs, float rs, bool regency)
+    {
+        var prof = new List<ProfilePoint>();
+        float R = 0.29f * rs;
+        prof.AddRange(Foot(R, regency));
+        float y0 = prof[^1].Y;
+        prof.AddRange(new[] { P(0.17f * rs, y0 + 0.03f), P(0.14f * rs, y0 + 0.1f), P(0.118f * rs, y0 + 0.19f), P(0.104f * rs, y0 + 0.27f), P(0.1f * rs, (y0 + 0.32f) * hs) });
+        float cy = prof[^1].Y + 0.01f;
+        prof.AddRange(Collar(0.1f * rs, 0.165f * rs, cy, 0.085f * rs, regency));
+        float neckTop = prof[^1].Y;
+        float hr = (regency ? 0.145f : 0.155f) * rs;
+        float hc = neckTop + hr * 0.8f;
+        foreach (var a in Lathe.Arc(0, hc, hr, hr * (regency ? 1.12f : 1f), -56, 90, 12)) prof.Add(a);
+        Lathe.Add(mb, prof, ClassicPawnSegments);
+    }
+
+    private static void ClassicRook(MeshBuilder mb, float hs, float rs, bool regency)
+    {
+        var prof = new List<ProfilePoint>();
+        float R = 0.32f * rs;
+        prof.AddRange(Foot(R, regency));
+        float y0 = prof[^1].Y;
+        float yc = 0.7f * hs;
+        prof.AddRange(new[] { P(0.228f * rs, y0 + 0.03f), P(0.21f * rs, y0 + 0.14f), P(0.198f * rs, y0 + 0.3f), P(0.196f * rs, yc - 0.1f), P(0.2f * rs, yc - 0.02f) });
+        prof.AddRange(Collar(0.2f * rs, 0.24f * rs, yc, 0.21f * rs, regency));
+        float y1 = prof[^1].Y;
+        float rim = 0.255f * rs, yTop = y1 + 0.15f;
+        prof.AddRange(new[] { P(0.224f * rs, y1 + 0.04f), S(rim, y1 + 0.075f), S(rim, yTop), S(0.17f * rs, yTop), S(0.17f * rs, yTop - 0.04f), P(0, yTop - 0.04f) });
+        Lathe.Add(mb, prof, ClassicSegments);
+        // Battlements: six merlons standing on the rim.
+        int merlons = regency ? 8 : 6;
+        for (int m = 0; m < merlons; m++)
+        {
+            float a0 = MathF.Tau * m / merlons + 0.12f, a1 = MathF.Tau * (m + 0.58f) / merlons + 0.12f;
+            AnnularSector(mb, 0.17f * rs, rim, yTop, yTop + 0.1f * hs, a0, a1, 4);
+        }
+    }
+
+    private static void ClassicBishop(MeshBuilder mb, float hs, float rs, bool regency)
+    {
+        var prof = new List<ProfilePoint>();
+        float R = 0.31f * rs;
+        prof.AddRange(Foot(R, regency));
+        float y0 = prof[^1].Y;
+        float yc = 0.8f * hs;
+        prof.AddRange(new[] { P(0.2f * rs, y0 + 0.03f), P(0.165f * rs, y0 + 0.13f), P(0.135f * rs, y0 + 0.28f), P(0.115f * rs, y0 + 0.43f), P(0.104f * rs, yc - 0.06f), P(0.1f * rs, yc - 0.01f) });
+        prof.AddRange(Collar(0.1f * rs, 0.17f * rs, yc, 0.12f * rs, regency));
+        float y1 = prof[^1].Y;
+        prof.AddRange(new[] { P(0.145f * rs, y1 + 0.018f), S(0.085f * rs, y1 + 0.034f) });
+        float m0 = prof[^1].Y;
+        int mitreFrom = prof.Count;
+        float mh = 0.36f * hs, mr = 0.155f * rs;
+        // Ovoid mitre narrowing to a point, then the small ball on top.
+        for (int k = 1; k <= 12; k++)
+        {
+            float t = k / 12f;
+            float r = mr * MathF.Sin(MathF.PI * MathF.Pow(t, 0.8f) * 0.93f + 0.28f) * (1f - 0.75f * t * t);
+            prof.Add(P(MathF.Max(0.028f * rs, r), m0 + mh * t));
+        }
+        int mitreTo = prof.Count;
+        float bc = prof[^1].Y + 0.045f * rs;
+        foreach (var a in Lathe.Arc(0, bc, 0.045f * rs, 0.045f * rs, -52, 90, 6)) prof.Add(a);
+        // The slit: a groove cut diagonally across the front of the mitre.
+        var centre = new Vector3(0, m0 + mh * 0.52f, 0);
+        var nrm = Vector3.Normalize(new Vector3(0, 1f, -0.9f));
+        float width = 0.026f, depth = 0.05f * rs;
+        Lathe.Add(mb, prof, 40, (p, theta, i) => i < mitreFrom || i >= mitreTo ? p : Slit(p, centre, nrm, width, depth));
+    }
+
+    /// <summary>The queen and the king share the body and the crown cup; only what stands on the cup differs.</summary>
+    private static void ClassicQueenOrKing(MeshBuilder mb, bool king, float hs, float rs, bool regency)
+    {
+        var prof = new List<ProfilePoint>();
+        float R = (king ? 0.36f : 0.35f) * rs;
+        prof.AddRange(Foot(R, regency));
+        float y0 = prof[^1].Y;
+        float yc = (king ? 0.93f : 0.9f) * hs;
+        float w = king ? 1.04f : 1f;
+        prof.AddRange(new[] { P(0.225f * rs * w, y0 + 0.03f), P(0.185f * rs * w, y0 + 0.14f), P(0.15f * rs * w, y0 + 0.3f), P(0.13f * rs * w, y0 + 0.46f), P(0.118f * rs * w, yc - 0.1f), P(0.114f * rs * w, yc - 0.01f) });
+        prof.AddRange(Collar(0.114f * rs * w, 0.19f * rs * w, yc, 0.13f * rs * w, regency));
+        float y1 = prof[^1].Y;
+        prof.AddRange(new[] { P(0.16f * rs * w, y1 + 0.02f), S(0.12f * rs * w, y1 + 0.04f) });
+        float c0 = prof[^1].Y;
+        // Crown cup flaring out to the rim.
+        float rimR = (king ? 0.205f : 0.225f) * rs, cupH = (king ? 0.25f : 0.27f) * hs;
+        for (int k = 1; k <= 6; k++)
+        {
+            float t = k / 6f;
+            prof.Add(P(0.12f * rs * w + (rimR - 0.12f * rs * w) * MathF.Pow(t, 1.6f), c0 + cupH * t));
+        }
+        int rimIndex = prof.Count;
+        float rimY = prof[^1].Y;
+        prof.Add(S(rimR * 0.96f, rimY + 0.025f));
+        int rimTop = prof.Count;
+        prof.Add(S(rimR * 0.78f, rimY + 0.025f));
+        // Dome inside the rim.
+        float domeTop = rimY + (king ? 0.1f : 0.075f);
+        foreach (var a in Lathe.Arc(0, rimY + 0.02f, rimR * 0.74f, domeTop - rimY - 0.02f, 0, 90, 6).Skip(1)) prof.Add(a.R < 0.035f ? P(0.035f * rs, a.Y) : a);
+        if (king) ClassicKingCross(mb, prof, hs, rs);
+        else ClassicCoronet(mb, prof, domeTop, rimIndex, rimTop, rs, regency);
+    }
+
+    private static void ClassicKingCross(MeshBuilder mb, List<ProfilePoint> prof, float hs, float rs)
+    {
+        prof.RemoveAt(prof.Count - 1);
+        float ny = prof[^1].Y;
+        prof.AddRange(new[] { S(0.045f * rs, ny + 0.005f), S(0.05f * rs, ny + 0.035f), S(0, ny + 0.035f) });
+        Lathe.Add(mb, prof, ClassicSegments);
+        float cb = ny + 0.035f;
+        float ch = 0.27f * hs, cw = 0.075f * rs;
+        Shapes.BoxAt(mb, new Vector3(0, cb + ch / 2, 0), new Vector3(cw, ch, cw * 0.9f), 0.012f);
+        Shapes.BoxAt(mb, new Vector3(0, cb + ch * 0.64f, 0), new Vector3(0.2f * rs, cw * 0.9f, cw * 0.9f), 0.012f);
+    }
+
+    /// <summary>The queen's top: a ball on the dome, and the rim (the profile points at its indices) raised into points.</summary>
+    private static void ClassicCoronet(MeshBuilder mb, List<ProfilePoint> prof, float domeTop, int rimIndex, int rimTop, float rs, bool regency)
+    {
+        float bc = domeTop + 0.045f;
+        foreach (var a in Lathe.Arc(0, bc, 0.055f * rs, 0.055f * rs, -50, 90, 6)) prof.Add(a);
+        // Coronet: the rim rises into eight points.
+        int points = regency ? 10 : 8;
+        Lathe.Add(mb, prof, 40, (p, theta, i) =>
+        {
+            if (i != rimIndex - 1 && i != rimIndex && i != rimTop) return p;
+            float c = MathF.Max(0f, MathF.Cos(points * theta));
+            float lift = (i == rimIndex - 1 ? 0.3f : 1f) * 0.07f * c * c * c;
+            return new Vector3(p.X * (1 + lift * 0.4f), p.Y + lift, p.Z * (1 + lift * 0.4f));
+        });
+    }
+
+    private static void ClassicKnight(MeshBuilder mb, float hs, float rs, bool regency)
+    {
+        var prof = new List<ProfilePoint>();
+        float R = 0.33f * rs;
+        prof.AddRange(Foot(R, regency));
+        float y0 = prof[^1].Y;
+        prof.AddRange(new[] { P(0.235f * rs, y0 + 0.04f), P(0.25f * rs, y0 + 0.1f), S(0.24f * rs, y0 + 0.13f), S(0, y0 + 0.13f) });
+        Lathe.Add(mb, prof, ClassicSegments);
+        KnightHead(mb, y0 + 0.13f - 0.05f, hs, rs, regency ? 1 : 0);
     }
 
     /// <summary>
