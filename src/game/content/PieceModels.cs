@@ -350,39 +350,11 @@ public static class PieceModels
                     break;
                 }
             case 'B':
-                {
-                    var prof = new List<ProfilePoint> { P(0, 0), S(0.28f, 0), S(0.28f, 0.06f), S(0.22f, 0.09f), P(0.075f, 0.98f), S(0.05f, 1.0f) };
-                    int mitreFrom = prof.Count;
-                    // An egg-shaped mitre rising to a point, cut by the diagonal slit.
-                    for (int k = 1; k <= 12; k++)
-                    {
-                        float t = k / 12f;
-                        float r = 0.125f * MathF.Sin(MathF.PI * MathF.Pow(t, 0.75f) * 0.95f + 0.2f) * (1f - 0.7f * t * t);
-                        prof.Add(P(MathF.Max(0.022f, r), 1.0f + 0.32f * t));
-                    }
-                    int mitreTo = prof.Count;
-                    prof.Add(S(0, 1.33f));
-                    var centre = new Vector3(0, 1.17f, 0);
-                    var nrm = Vector3.Normalize(new Vector3(0, 1f, -0.9f));
-                    Lathe.Add(mb, prof, 40, (p, theta, i) => i < mitreFrom || i >= mitreTo ? p : Slit(p, centre, nrm, 0.022f, 0.045f));
-                    Shapes.Sphere(mb, new Vector3(0, 1.37f, 0), 0.04f, 12, 6);
-                    break;
-                }
+                ModernBishop(mb);
+                break;
             case 'Q':
-                {
-                    var prof = new List<ProfilePoint> { P(0, 0), S(0.31f, 0), S(0.31f, 0.06f), S(0.24f, 0.09f), P(0.12f, 1.12f), S(0.12f, 1.14f), P(0.24f, 1.25f) };
-                    int rim = prof.Count;
-                    prof.AddRange(new[] { S(0.26f, 1.29f), S(0.2f, 1.29f), P(0.12f, 1.27f), P(0, 1.27f) });
-                    // The coronet: the flared rim rises into eight points.
-                    Lathe.Add(mb, prof, 48, (p, theta, i) =>
-                    {
-                        if (i < rim - 1 || i > rim + 1) return p;
-                        float c = MathF.Max(0f, MathF.Cos(8 * theta));
-                        return p + new Vector3(0, (i == rim - 1 ? 0.35f : 1f) * 0.09f * c * c * c, 0);
-                    });
-                    Shapes.Sphere(mb, new Vector3(0, 1.35f, 0), 0.075f, 20, 10);
-                    break;
-                }
+                ModernQueen(mb);
+                break;
             case 'K':
                 Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(0.32f, 0), S(0.32f, 0.06f), S(0.25f, 0.09f), P(0.13f, 1.2f), S(0.13f, 1.22f),
                     S(0.22f, 1.32f), S(0.22f, 1.35f), P(0, 1.35f) }, seg);
@@ -394,6 +366,40 @@ public static class PieceModels
                 ModernKnight(mb);
                 break;
         }
+    }
+
+    private static void ModernBishop(MeshBuilder mb)
+    {
+        var prof = new List<ProfilePoint> { P(0, 0), S(0.28f, 0), S(0.28f, 0.06f), S(0.22f, 0.09f), P(0.075f, 0.98f), S(0.05f, 1.0f) };
+        int mitreFrom = prof.Count;
+        // An egg-shaped mitre rising to a point, cut by the diagonal slit.
+        for (int k = 1; k <= 12; k++)
+        {
+            float t = k / 12f;
+            float r = 0.125f * MathF.Sin(MathF.PI * MathF.Pow(t, 0.75f) * 0.95f + 0.2f) * (1f - 0.7f * t * t);
+            prof.Add(P(MathF.Max(0.022f, r), 1.0f + 0.32f * t));
+        }
+        int mitreTo = prof.Count;
+        prof.Add(S(0, 1.33f));
+        var centre = new Vector3(0, 1.17f, 0);
+        var nrm = Vector3.Normalize(new Vector3(0, 1f, -0.9f));
+        Lathe.Add(mb, prof, 40, (p, theta, i) => i < mitreFrom || i >= mitreTo ? p : Slit(p, centre, nrm, 0.022f, 0.045f));
+        Shapes.Sphere(mb, new Vector3(0, 1.37f, 0), 0.04f, 12, 6);
+    }
+
+    private static void ModernQueen(MeshBuilder mb)
+    {
+        var prof = new List<ProfilePoint> { P(0, 0), S(0.31f, 0), S(0.31f, 0.06f), S(0.24f, 0.09f), P(0.12f, 1.12f), S(0.12f, 1.14f), P(0.24f, 1.25f) };
+        int rim = prof.Count;
+        prof.AddRange(new[] { S(0.26f, 1.29f), S(0.2f, 1.29f), P(0.12f, 1.27f), P(0, 1.27f) });
+        // The coronet: the flared rim rises into eight points.
+        Lathe.Add(mb, prof, 48, (p, theta, i) =>
+        {
+            if (i < rim - 1 || i > rim + 1) return p;
+            float c = MathF.Max(0f, MathF.Cos(8 * theta));
+            return p + new Vector3(0, (i == rim - 1 ? 0.35f : 1f) * 0.09f * c * c * c, 0);
+        });
+        Shapes.Sphere(mb, new Vector3(0, 1.35f, 0), 0.075f, 20, 10);
     }
 
     /// <summary>A horse's head reduced to planes: neck and head blocks with ears and a cut-in mane.</summary>
