@@ -32,88 +32,90 @@ internal static class TableBuilder
 
     public static void Build(Scene scene)
     {
-        WoodTable(Node(scene, ScenePaths.Table(0)));
-        LacquerTable(Node(scene, ScenePaths.Table(1)));
+        WoodTable(scene, Node(scene, ScenePaths.Table(0)));
+        LacquerTable(scene, Node(scene, ScenePaths.Table(1)));
         scene.Find(ScenePaths.Table(0))!.SetActive(false);
+    }
 
-        // The top's origin lies in its surface, so the mirror plane is the surface itself.
-        static void Mirror(SceneObject top) => top.AddComponent<DiffuseReflection>();
+    // The top's origin lies in its surface, so the mirror plane is the surface itself.
+    private static void Mirror(SceneObject top) => top.AddComponent<DiffuseReflection>();
 
-        void WoodTable(SceneObject parent)
+    private static void WoodTable(Scene scene, SceneObject parent)
+    {
+        const float hx = 13f, hz = 9.5f;
+        var walnut = Textures.Wood("walnutTable", 512, Textures.Hex(0x6E4528), Textures.Hex(0x3A2213), 44, 51, 1.3f, 0.8f, grainAlongU: true);
+        var top = new Material("table1Top", ShadingModel.ReflectiveSurface, Material.ReflectionTextureProperty)
         {
-            const float hx = 13f, hz = 9.5f;
-            var walnut = Textures.Wood("walnutTable", 512, Textures.Hex(0x6E4528), Textures.Hex(0x3A2213), 44, 51, 1.3f, 0.8f, grainAlongU: true);
-            var top = new Material("table1Top", ShadingModel.ReflectiveSurface, Material.ReflectionTextureProperty)
-            {
-                Color = Color.White, MainTexture = walnut, Smoothness = 0.8f, Specular = 0.4f,
-            };
-            // How much of the mirrored board the top blends in: the lacquer shows more than the wood.
-            top.SetFloat(Material.ReflectionStrengthProperty, 0.24f);
-            Mirror(BuildMesh(scene, "tableTop", parent, top, mb => Shapes.RoundedRectSweep(mb, hx, hz, new[]
-            {
-                Q(-hz, -0.7f, 0), Q(-0.08f, -0.7f, 0.8f, true), Q(0f, -0.6f, 0.9f), Q(0.02f, -0.35f, 0.9f), Q(0f, -0.1f, 0.9f), Q(-0.1f, 0f, 0.8f, true), Q(-hz, 0f, 0),
-            }, 6, 0.07f)));
-            var body = Lit("table1Body", Color.White, 0.7f, 0.35f, walnut);
-            BuildMesh(scene, "apron", parent, body, mb => Shapes.Box(mb, hx - 1.2f, -2.2f, -0.7f, hz - 1.2f, 0.05f, 0.1f, 0.06f));
-            var leg = new MeshBuilder();
-            var prof = new List<ProfilePoint>
-            {
-                P(0, FloorY), S(0.55f, FloorY), P(0.6f, FloorY + 0.3f), P(0.45f, FloorY + 0.8f), P(0.5f, FloorY + 1.4f), P(0.62f, FloorY + 2.2f),
-                P(0.7f, FloorY + 4f), P(0.78f, FloorY + 6.5f), P(0.72f, FloorY + 8.4f), S(0.6f, FloorY + 8.8f), P(0.82f, FloorY + 9.1f), S(0.6f, FloorY + 9.4f),
-                S(0.72f, FloorY + 9.6f), S(0.72f, -0.7f), S(0, -0.7f),
-            };
-            Lathe.Add(leg, prof, 24);
-            var legMesh = leg.ToMesh("table1Leg");
-            foreach (var (x, z) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
-                MeshObject(scene, "leg", parent, legMesh, body, new Vector3(x * (hx - 1.6f), 0, z * (hz - 1.6f)));
-        }
-
-        void LacquerTable(SceneObject parent)
+            Color = Color.White, MainTexture = walnut, Smoothness = 0.8f, Specular = 0.4f,
+        };
+        // How much of the mirrored board the top blends in: the lacquer shows more than the wood.
+        top.SetFloat(Material.ReflectionStrengthProperty, 0.24f);
+        Mirror(BuildMesh(scene, "tableTop", parent, top, mb => Shapes.RoundedRectSweep(mb, hx, hz, new[]
         {
-            const float r = 12.5f;
-            var oak = Textures.Wood("oakTable", 512, Textures.Hex(0xCF9F64), Textures.Hex(0xA8743F), 22, 52, 1.6f, 0.6f);
-            var top = new Material("table2Top", ShadingModel.ReflectiveSurface, Material.ReflectionTextureProperty)
+            Q(-hz, -0.7f, 0), Q(-0.08f, -0.7f, 0.8f, true), Q(0f, -0.6f, 0.9f), Q(0.02f, -0.35f, 0.9f), Q(0f, -0.1f, 0.9f), Q(-0.1f, 0f, 0.8f, true), Q(-hz, 0f, 0),
+        }, 6, 0.07f)));
+        var body = Lit("table1Body", Color.White, 0.7f, 0.35f, walnut);
+        BuildMesh(scene, "apron", parent, body, mb => Shapes.Box(mb, hx - 1.2f, -2.2f, -0.7f, hz - 1.2f, 0.05f, 0.1f, 0.06f));
+        var leg = new MeshBuilder();
+        var prof = new List<ProfilePoint>
+        {
+            P(0, FloorY), S(0.55f, FloorY), P(0.6f, FloorY + 0.3f), P(0.45f, FloorY + 0.8f), P(0.5f, FloorY + 1.4f), P(0.62f, FloorY + 2.2f),
+            P(0.7f, FloorY + 4f), P(0.78f, FloorY + 6.5f), P(0.72f, FloorY + 8.4f), S(0.6f, FloorY + 8.8f), P(0.82f, FloorY + 9.1f), S(0.6f, FloorY + 9.4f),
+            S(0.72f, FloorY + 9.6f), S(0.72f, -0.7f), S(0, -0.7f),
+        };
+        Lathe.Add(leg, prof, 24);
+        var legMesh = leg.ToMesh("table1Leg");
+        foreach (var (x, z) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
+            MeshObject(scene, "leg", parent, legMesh, body, new Vector3(x * (hx - 1.6f), 0, z * (hz - 1.6f)));
+    }
+
+    private static void LacquerTable(Scene scene, SceneObject parent)
+    {
+        const float r = 12.5f;
+        var oak = Textures.Wood("oakTable", 512, Textures.Hex(0xCF9F64), Textures.Hex(0xA8743F), 22, 52, 1.6f, 0.6f);
+        var top = new Material("table2Top", ShadingModel.ReflectiveSurface, Material.ReflectionTextureProperty)
+        {
+            Color = Color.White, MainTexture = oak, Smoothness = 0.93f, Specular = 0.15f,
+        };
+        top.SetFloat(Material.ReflectionStrengthProperty, 0.42f);
+        // Seen from above the top is a disc: a world mapping keeps the grain's scale out to the rim.
+        Mirror(BuildMesh(scene, "tableTop", parent, top, mb =>
+        {
+            Lathe.Add(mb, new List<ProfilePoint>
             {
-                Color = Color.White, MainTexture = oak, Smoothness = 0.93f, Specular = 0.15f,
-            };
-            top.SetFloat(Material.ReflectionStrengthProperty, 0.42f);
-            // Seen from above the top is a disc: a world mapping keeps the grain's scale out to the rim.
-            Mirror(BuildMesh(scene, "tableTop", parent, top, mb =>
+                P(0, -0.55f), S(r - 0.3f, -0.55f), P(r - 0.05f, -0.48f), P(r, -0.3f), P(r - 0.04f, -0.08f), S(r - 0.2f, 0f), P(0, 0f),
+            }, 96);
+            WorldUv(mb, 0.06f);
+        }));
+        var band = Lit("table2Band", Textures.Hex(0x4A2C18), 0.85f, 0.6f);
+        BuildMesh(scene, "rim", parent, band, mb => Shapes.Torus(mb, r - 0.02f, 0.07f, 96, 8, -0.3f));
+        var body = Lit("table2Body", Color.White, 0.85f, 0.5f, oak);
+        BuildMesh(scene, "pedestal", parent, body, LacquerPedestal);
+    }
+
+    private static void LacquerPedestal(MeshBuilder mb)
+    {
+        Lathe.Add(mb, new List<ProfilePoint>
+        {
+            P(0, FloorY + 0.9f), S(1.6f, FloorY + 0.9f), P(1.3f, FloorY + 1.6f), P(1.0f, FloorY + 3f), P(0.9f, FloorY + 7f), P(1.05f, FloorY + 10f),
+            P(1.6f, -1.5f), S(2.6f, -0.9f), S(2.6f, -0.55f), S(0, -0.55f),
+        }, 40);
+        // Two crossed bars make the four feet, each ending in a round glide.
+        var keep = mb.Transform;
+        for (int k = 0; k < 2; k++)
+        {
+            mb.Transform = MatrixMath.RotateY(MathF.PI / 4 + k * MathF.PI / 2);
+            Shapes.RoundedRectSweep(mb, 3.2f, 0.55f, new[]
             {
-                Lathe.Add(mb, new List<ProfilePoint>
-                {
-                    P(0, -0.55f), S(r - 0.3f, -0.55f), P(r - 0.05f, -0.48f), P(r, -0.3f), P(r - 0.04f, -0.08f), S(r - 0.2f, 0f), P(0, 0f),
-                }, 96);
-                WorldUv(mb, 0.06f);
-            }));
-            var band = Lit("table2Band", Textures.Hex(0x4A2C18), 0.85f, 0.6f);
-            BuildMesh(scene, "rim", parent, band, mb => Shapes.Torus(mb, r - 0.02f, 0.07f, 96, 8, -0.3f));
-            var body = Lit("table2Body", Color.White, 0.85f, 0.5f, oak);
-            BuildMesh(scene, "pedestal", parent, body, mb =>
-            {
-                Lathe.Add(mb, new List<ProfilePoint>
-                {
-                    P(0, FloorY + 0.9f), S(1.6f, FloorY + 0.9f), P(1.3f, FloorY + 1.6f), P(1.0f, FloorY + 3f), P(0.9f, FloorY + 7f), P(1.05f, FloorY + 10f),
-                    P(1.6f, -1.5f), S(2.6f, -0.9f), S(2.6f, -0.55f), S(0, -0.55f),
-                }, 40);
-                // Two crossed bars make the four feet, each ending in a round glide.
-                var keep = mb.Transform;
-                for (int k = 0; k < 2; k++)
-                {
-                    mb.Transform = MatrixMath.RotateY(MathF.PI / 4 + k * MathF.PI / 2);
-                    Shapes.RoundedRectSweep(mb, 3.2f, 0.55f, new[]
-                    {
-                        Q(-0.55f, FloorY + 0.1f, 0), Q(0f, FloorY + 0.1f, 0.4f, true), Q(0f, FloorY + 0.5f, 0.4f), Q(-0.2f, FloorY + 1.1f, 0.3f, true), Q(-0.55f, FloorY + 1.1f, 0),
-                    }, 3, 0.1f);
-                }
-                for (int k = 0; k < 4; k++)
-                {
-                    float a = MathF.PI / 4 + k * MathF.PI / 2;
-                    mb.Transform = MatrixMath.Translate(2.9f * MathF.Cos(a), 0, -2.9f * MathF.Sin(a));
-                    Shapes.Cylinder(mb, 0.45f, FloorY, FloorY + 0.12f, 16, 0.03f);
-                }
-                mb.Transform = keep;
-            });
+                Q(-0.55f, FloorY + 0.1f, 0), Q(0f, FloorY + 0.1f, 0.4f, true), Q(0f, FloorY + 0.5f, 0.4f), Q(-0.2f, FloorY + 1.1f, 0.3f, true), Q(-0.55f, FloorY + 1.1f, 0),
+            }, 3, 0.1f);
         }
+        for (int k = 0; k < 4; k++)
+        {
+            float a = MathF.PI / 4 + k * MathF.PI / 2;
+            mb.Transform = MatrixMath.Translate(2.9f * MathF.Cos(a), 0, -2.9f * MathF.Sin(a));
+            Shapes.Cylinder(mb, 0.45f, FloorY, FloorY + 0.12f, 16, 0.03f);
+        }
+        mb.Transform = keep;
     }
 }
