@@ -24,72 +24,76 @@ internal static class BorderStyles
         float top = h - 0.002f;
         switch (style)
         {
-            case 0:
-                {
-                    var wood = Textures.Wood("walnutBorder", 512, Textures.Hex(0x7B4A2A), Textures.Hex(0x3E2212), 26, 11, 1.1f, 0.8f, grainAlongU: true);
-                    var mat = Lit("borderWalnut", Color.White, 0.72f, 0.45f, wood);
-                    BuildMesh(scene, "frame", border, mat, mb =>
-                    {
-                        Shapes.RoundedRectSweep(mb, half, half, new[]
-                        {
-                            P(-half, 0, 0), S(0.04f, 0, 0.3f), P(0.045f, 0.02f, 0.3f), S(0.04f, 0.07f, 0.3f), S(0f, 0.09f, 0.26f),
-                            S(0f, top - 0.07f, 0.26f), P(0.012f, top - 0.03f, 0.26f), P(0f, top + 0.03f, 0.25f),
-                            P(-0.04f, top + 0.045f, 0.22f), S(-0.08f, top + 0.03f, 0.2f), S(-0.1f, top, 0.18f), P(-half, top, 0),
-                        }, 6, 0.11f);
-                        Reeds(mb, half, 0.1f, top - 0.08f);
-                    });
-                    Inlay(scene, border, top, 0.05f, 0.025f, Lit("borderWalnutFillet", Textures.Hex(0xD9B98A), 0.7f, 0.4f));
-                    break;
-                }
-            case 1:
-                {
-                    var mat = Lit("borderGraphite", Textures.Hex(0x34363A), 0.62f, 0.35f,
-                        Textures.Speckle("graphiteBorder", 256, Color.White, 0.06f, 21));
-                    BuildMesh(scene, "frame", border, mat, mb =>
-                    {
-                        Shapes.RoundedRectSweep(mb, half, half, new[]
-                        {
-                            P(-half, 0.06f, 0), S(-0.03f, 0.06f, 0.14f), P(0f, 0.09f, 0.14f), P(0f, top - 0.03f, 0.14f), S(-0.03f, top, 0.12f), P(-half, top, 0),
-                        }, 5, 0.2f);
-                        // Four low feet lift the slab off the table.
-                        foreach (var (x, z) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
-                            Shapes.BoxAt(mb, new Vector3(x * (half - 0.5f), 0.035f, z * (half - 0.5f)), new Vector3(0.5f, 0.07f, 0.5f), 0.02f);
-                    });
-                    Inlay(scene, border, top, 0.04f, 0.02f, Lit("borderGraphiteLine", Textures.Hex(0x9A9EA6), 0.8f, 0.6f));
-                    break;
-                }
-            case 2:
-                {
-                    var mat = Lit("borderLacquer", Textures.Hex(0x121214), 0.92f, 0.85f);
-                    BuildMesh(scene, "frame", border, mat, mb => Shapes.RoundedRectSweep(mb, half, half, new[]
-                    {
-                        P(-half, 0, 0), S(0f, 0, 0.2f), P(0.012f, 0.05f, 0.2f), S(0f, 0.1f, 0.2f), P(-0.02f, top - 0.08f, 0.2f),
-                        P(-0.005f, top - 0.035f, 0.2f), P(-0.035f, top, 0.17f), S(-0.07f, top, 0.15f), P(-half, top, 0),
-                    }, 6, 0.1f));
-                    var ivory = Lit("borderIvory", Textures.Hex(0xEFE4CC), 0.8f, 0.5f);
-                    Inlay(scene, border, top, 0.1f, 0.035f, ivory);
-                    Inlay(scene, border, top, w - 0.17f, 0.02f, ivory);
-                    break;
-                }
-            default:
-                {
-                    var wood = Textures.Wood("mapleBorder", 512, Textures.Hex(0xE6C794), Textures.Hex(0xB88A52), 34, 33, 0.8f, 0.8f, grainAlongU: true);
-                    var mat = Lit("borderMaple", Color.White, 0.74f, 0.4f, wood);
-                    BuildMesh(scene, "frame", border, mat, mb =>
-                    {
-                        Shapes.RoundedRectSweep(mb, half, half, new[]
-                        {
-                            P(-half, 0, 0), S(0f, 0, 0.35f), P(0.02f, 0.03f, 0.35f), P(0.01f, 0.08f, 0.35f), S(0f, 0.1f, 0.35f),
-                            P(0f, top - 0.09f, 0.35f),
-                            P(-0.02f, top - 0.025f, 0.33f), P(-0.07f, top, 0.3f), S(-0.1f, top, 0.28f), P(-half, top, 0),
-                        }, 6, 0.12f);
-                        Carving(mb, half, top);
-                    });
-                    var walnut = Textures.Wood("stringing", 128, Textures.Hex(0x6A3E22), Textures.Hex(0x3B2111), 20, 5);
-                    Inlay(scene, border, top, 0.07f, 0.05f, Lit("borderStringing", Color.White, 0.7f, 0.4f, walnut));
-                    break;
-                }
+            case 0: WalnutFrame(scene, border, half, top); break;
+            case 1: GraphiteFrame(scene, border, half, top); break;
+            case 2: LacquerFrame(scene, border, half, top, w); break;
+            default: MapleFrame(scene, border, half, top); break;
         }
+    }
+
+    private static void WalnutFrame(Scene scene, SceneObject border, float half, float top)
+    {
+        var wood = Textures.Wood("walnutBorder", 512, Textures.Hex(0x7B4A2A), Textures.Hex(0x3E2212), 26, 11, 1.1f, 0.8f, grainAlongU: true);
+        var mat = Lit("borderWalnut", Color.White, 0.72f, 0.45f, wood);
+        BuildMesh(scene, "frame", border, mat, mb =>
+        {
+            Shapes.RoundedRectSweep(mb, half, half, new[]
+            {
+                P(-half, 0, 0), S(0.04f, 0, 0.3f), P(0.045f, 0.02f, 0.3f), S(0.04f, 0.07f, 0.3f), S(0f, 0.09f, 0.26f),
+                S(0f, top - 0.07f, 0.26f), P(0.012f, top - 0.03f, 0.26f), P(0f, top + 0.03f, 0.25f),
+                P(-0.04f, top + 0.045f, 0.22f), S(-0.08f, top + 0.03f, 0.2f), S(-0.1f, top, 0.18f), P(-half, top, 0),
+            }, 6, 0.11f);
+            Reeds(mb, half, 0.1f, top - 0.08f);
+        });
+        Inlay(scene, border, top, 0.05f, 0.025f, Lit("borderWalnutFillet", Textures.Hex(0xD9B98A), 0.7f, 0.4f));
+    }
+
+    private static void GraphiteFrame(Scene scene, SceneObject border, float half, float top)
+    {
+        var mat = Lit("borderGraphite", Textures.Hex(0x34363A), 0.62f, 0.35f,
+            Textures.Speckle("graphiteBorder", 256, Color.White, 0.06f, 21));
+        BuildMesh(scene, "frame", border, mat, mb =>
+        {
+            Shapes.RoundedRectSweep(mb, half, half, new[]
+            {
+                P(-half, 0.06f, 0), S(-0.03f, 0.06f, 0.14f), P(0f, 0.09f, 0.14f), P(0f, top - 0.03f, 0.14f), S(-0.03f, top, 0.12f), P(-half, top, 0),
+            }, 5, 0.2f);
+            // Four low feet lift the slab off the table.
+            foreach (var (x, z) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
+                Shapes.BoxAt(mb, new Vector3(x * (half - 0.5f), 0.035f, z * (half - 0.5f)), new Vector3(0.5f, 0.07f, 0.5f), 0.02f);
+        });
+        Inlay(scene, border, top, 0.04f, 0.02f, Lit("borderGraphiteLine", Textures.Hex(0x9A9EA6), 0.8f, 0.6f));
+    }
+
+    private static void LacquerFrame(Scene scene, SceneObject border, float half, float top, float frameWidth)
+    {
+        var mat = Lit("borderLacquer", Textures.Hex(0x121214), 0.92f, 0.85f);
+        BuildMesh(scene, "frame", border, mat, mb => Shapes.RoundedRectSweep(mb, half, half, new[]
+        {
+            P(-half, 0, 0), S(0f, 0, 0.2f), P(0.012f, 0.05f, 0.2f), S(0f, 0.1f, 0.2f), P(-0.02f, top - 0.08f, 0.2f),
+            P(-0.005f, top - 0.035f, 0.2f), P(-0.035f, top, 0.17f), S(-0.07f, top, 0.15f), P(-half, top, 0),
+        }, 6, 0.1f));
+        var ivory = Lit("borderIvory", Textures.Hex(0xEFE4CC), 0.8f, 0.5f);
+        Inlay(scene, border, top, 0.1f, 0.035f, ivory);
+        Inlay(scene, border, top, frameWidth - 0.17f, 0.02f, ivory);
+    }
+
+    private static void MapleFrame(Scene scene, SceneObject border, float half, float top)
+    {
+        var wood = Textures.Wood("mapleBorder", 512, Textures.Hex(0xE6C794), Textures.Hex(0xB88A52), 34, 33, 0.8f, 0.8f, grainAlongU: true);
+        var mat = Lit("borderMaple", Color.White, 0.74f, 0.4f, wood);
+        BuildMesh(scene, "frame", border, mat, mb =>
+        {
+            Shapes.RoundedRectSweep(mb, half, half, new[]
+            {
+                P(-half, 0, 0), S(0f, 0, 0.35f), P(0.02f, 0.03f, 0.35f), P(0.01f, 0.08f, 0.35f), S(0f, 0.1f, 0.35f),
+                P(0f, top - 0.09f, 0.35f),
+                P(-0.02f, top - 0.025f, 0.33f), P(-0.07f, top, 0.3f), S(-0.1f, top, 0.28f), P(-half, top, 0),
+            }, 6, 0.12f);
+            Carving(mb, half, top);
+        });
+        var walnut = Textures.Wood("stringing", 128, Textures.Hex(0x6A3E22), Textures.Hex(0x3B2111), 20, 5);
+        Inlay(scene, border, top, 0.07f, 0.05f, Lit("borderStringing", Color.White, 0.7f, 0.4f, walnut));
     }
 
     /// <summary>
