@@ -76,47 +76,71 @@ public static class SurfaceNets
                 for (int z = 0; z < nz; z++)
                     val[x, y, z] = f(min + new Vector3(x, y, z) * cell);
 
+        var cellVertex = AddCellVertices(mb, f, val, min, cell, uv);
+        AddQuads(mb, val, cellVertex);
+    }
+
+    /// <summary>
+    /// One vertex per cell with a sign change: the mean of the edge crossings, then projected onto the surface.
+    /// Returns each cell's vertex index, -1 where the surface does not cross.
+    /// </summary>
+    private static int[,,] AddCellVertices(MeshBuilder mb, Func<Vector3, float> f, float[,,] val, Vector3 min, float cell,
+        Func<Vector3, Vector3, Vector2> uv)
+    {
+        int nx = val.GetLength(0), ny = val.GetLength(1), nz = val.GetLength(2);
         var cellVertex = new int[nx, ny, nz];
         for (int x = 0; x < nx; x++) for (int y = 0; y < ny; y++) for (int z = 0; z < nz; z++) cellVertex[x, y, z] = -1;
 
         float e = cell * 0.05f;
-        Vector3 Grad(Vector3 p) => new(
-            f(p + new Vector3(e, 0, 0)) - f(p - new Vector3(e, 0, 0)),
-            f(p + new Vector3(0, e, 0)) - f(p - new Vector3(0, e, 0)),
-            f(p + new Vector3(0, 0, e)) - f(p - new Vector3(0, 0, e)));
-
-        // One vertex per cell with a sign change: the mean of the edge crossings, then projected onto the surface.
         for (int x = 0; x < nx - 1; x++)
             for (int y = 0; y < ny - 1; y++)
                 for (int z = 0; z < nz - 1; z++)
                 {
-                    var sum = Vector3.Zero; int count = 0;
-                    for (int edge = 0; edge < 12; edge++)
-                    {
-                        var (a, b) = Edge(edge);
-                        float va = val[x + a.x, y + a.y, z + a.z], vb = val[x + b.x, y + b.y, z + b.z];
-                        if ((va < 0) == (vb < 0)) continue;
-                        float t = va / (va - vb);
-                        var pa = new Vector3(a.x, a.y, a.z); var pb = new Vector3(b.x, b.y, b.z);
-                        sum += pa + (pb - pa) * t;
-                        count++;
-                    }
-                    if (count == 0) continue;
-                    var p = min + (new Vector3(x, y, z) + sum / count) * cell;
+                    if (!MeanCrossing(val, x, y, z, out var mean)) continue;
+                    var p = min + (new Vector3(x, y, z) + mean) * cell;
                     for (int it = 0; it < 2; it++)
                     {
-                        var g = Grad(p) / (2 * e);
+                        var g = Gradient(f, p, e) / (2 * e);
                         float gl = g.LengthSquared();
                         if (gl < 1e-8f) break;
                         var step = g * (f(p) / gl);
                         if (step.Length() > cell * 0.5f) step = Vector3.Normalize(step) * cell * 0.5f;
                         p -= step;
                     }
-                    var n = Grad(p);
+                    var n = Gradient(f, p, e);
                     cellVertex[x, y, z] = mb.AddVertex(p, n, uv(p, n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY));
                 }
+        return cellVertex;
+    }
 
-        // One quad per grid edge with a sign change, joining the four cells around it, facing from inside to outside.
+    /// <summary>Central differences of <paramref name="f"/> at <paramref name="p"/>, not divided by the step.</summary>
+    private static Vector3 Gradient(Func<Vector3, float> f, Vector3 p, float e) => new(
+        f(p + new Vector3(e, 0, 0)) - f(p - new Vector3(e, 0, 0)),
+        f(p + new Vector3(0, e, 0)) - f(p - new Vector3(0, e, 0)),
+        f(p + new Vector3(0, 0, e)) - f(p - new Vector3(0, 0, e)));
+
+    /// <summary>The mean, in cell units, of where the cell's edges cross the surface; false when none does.</summary>
+    private static bool MeanCrossing(float[,,] val, int x, int y, int z, out Vector3 mean)
+    {
+        var sum = Vector3.Zero; int count = 0;
+        for (int edge = 0; edge < 12; edge++)
+        {
+            var (a, b) = Edge(edge);
+            float va = val[x + a.x, y + a.y, z + a.z], vb = val[x + b.x, y + b.y, z + b.z];
+            if ((va < 0) == (vb < 0)) continue;
+            float t = va / (va - vb);
+            var pa = new Vector3(a.x, a.y, a.z); var pb = new Vector3(b.x, b.y, b.z);
+            sum += pa + (pb - pa) * t;
+            count++;
+        }
+        mean = count == 0 ? Vector3.Zero : sum / count;
+        return count > 0;
+    }
+
+    /// <summary>One quad per grid edge with a sign change, joining the four cells around it, facing from inside to outside.</summary>
+    private static void AddQuads(MeshBuilder mb, float[,,] val, int[,,] cellVertex)
+    {
+        int nx = val.GetLength(0), ny = val.GetLength(1), nz = val.GetLength(2);
         Span<int> c = stackalloc int[4];
         for (int x = 0; x < nx; x++)
             for (int y = 0; y < ny; y++)
@@ -129,27 +153,32 @@ public static class SurfaceNets
                         if (x1 >= nx || y1 >= ny || z1 >= nz) continue;
                         float v1 = val[x1, y1, z1];
                         if ((v0 < 0) == (v1 < 0)) continue;
-                        // The four cells sharing this edge.
-                        bool ok = true;
-                        for (int k = 0; k < 4; k++)
-                        {
-                            int du = (k == 1 || k == 2) ? 1 : 0, dv = (k >= 2) ? 1 : 0;
-                            int cx = x, cy = y, cz = z;
-                            switch (axis)
-                            {
-                                case 0: cy -= du; cz -= dv; break;
-                                case 1: cz -= du; cx -= dv; break;
-                                default: cx -= du; cy -= dv; break;
-                            }
-                            if (cx < 0 || cy < 0 || cz < 0 || cx >= nx - 1 || cy >= ny - 1 || cz >= nz - 1 || cellVertex[cx, cy, cz] < 0) { ok = false; break; }
-                            c[k] = cellVertex[cx, cy, cz];
-                        }
-                        if (!ok) continue;
+                        if (!CellsAroundEdge(cellVertex, x, y, z, axis, c)) continue;
                         var outward = axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ } * (v0 < 0 ? 1f : -1f);
                         mb.AddTriangleFacing(c[0], c[1], c[2], outward);
                         mb.AddTriangleFacing(c[0], c[2], c[3], outward);
                     }
                 }
+    }
+
+    /// <summary>The vertices of the four cells sharing the edge from (x, y, z) along the axis; false when one has none.</summary>
+    private static bool CellsAroundEdge(int[,,] cellVertex, int x, int y, int z, int axis, Span<int> c)
+    {
+        int nx = cellVertex.GetLength(0), ny = cellVertex.GetLength(1), nz = cellVertex.GetLength(2);
+        for (int k = 0; k < 4; k++)
+        {
+            int du = (k == 1 || k == 2) ? 1 : 0, dv = (k >= 2) ? 1 : 0;
+            int cx = x, cy = y, cz = z;
+            switch (axis)
+            {
+                case 0: cy -= du; cz -= dv; break;
+                case 1: cz -= du; cx -= dv; break;
+                default: cx -= du; cy -= dv; break;
+            }
+            if (cx < 0 || cy < 0 || cz < 0 || cx >= nx - 1 || cy >= ny - 1 || cz >= nz - 1 || cellVertex[cx, cy, cz] < 0) return false;
+            c[k] = cellVertex[cx, cy, cz];
+        }
+        return true;
     }
 
     private static ((int x, int y, int z), (int x, int y, int z)) Edge(int i) => i switch
