@@ -47,42 +47,8 @@ public static class MeshSimplifier
         if (cell <= 0f) return mesh;
 
         var src = mesh.Vertices;
-        var cellOf = new int[src.Length];
-        var cells = new Dictionary<(int, int, int), int>();
-        var cellSum = new List<Vector3>();
-        var cellCount = new List<int>();
-        for (int i = 0; i < src.Length; i++)
-        {
-            Vector3 q = (src[i] - min) / cell;
-            var key = ((int)q.X, (int)q.Y, (int)q.Z);
-            if (!cells.TryGetValue(key, out int c))
-            {
-                c = cellSum.Count;
-                cells[key] = c;
-                cellSum.Add(Vector3.Zero);
-                cellCount.Add(0);
-            }
-            cellOf[i] = c;
-            cellSum[c] += src[i];
-            cellCount[c]++;
-        }
-
-        // One output vertex per (cell, normal direction), with the means of its members' attributes.
-        var outputOf = new int[src.Length];
-        var outputs = new Dictionary<(int, int), int>();
-        var members = new List<int>();
-        for (int i = 0; i < src.Length; i++)
-        {
-            var key = (cellOf[i], DirectionClass(mesh.Normals[i]));
-            if (!outputs.TryGetValue(key, out int o))
-            {
-                o = members.Count;
-                outputs[key] = o;
-                members.Add(0);
-            }
-            outputOf[i] = o;
-            members[o]++;
-        }
+        var cellOf = GroupIntoCells(src, min, cell, out var cellSum, out var cellCount);
+        var outputOf = GroupByDirection(mesh.Normals, cellOf, out var members);
         int n = members.Count;
         var pos = new Vector3[n];
         var nrm = new Vector3[n];
@@ -107,9 +73,65 @@ public static class MeshSimplifier
             nrm[o] = len > 1e-12f ? nrm[o] / len : Vector3.UnitY;
         }
 
-        var tris = new List<ushort>(mesh.Triangles.Length / 2);
+        var tris = MergedTriangles(mesh.Triangles, cellOf, outputOf);
+        Color[]? colors = col == null ? null : Array.ConvertAll(col, v => new Color(v.X, v.Y, v.Z, v.W));
+        return new Mesh(mesh.Name + "#low", pos, nrm, uv, tris, colors);
+    }
+
+    /// <summary>Each vertex's grid cell, with the sum and the count of the positions in every cell.</summary>
+    private static int[] GroupIntoCells(Vector3[] src, Vector3 min, float cell, out List<Vector3> cellSum, out List<int> cellCount)
+    {
+        var cellOf = new int[src.Length];
+        var cells = new Dictionary<(int, int, int), int>();
+        cellSum = new List<Vector3>();
+        cellCount = new List<int>();
+        for (int i = 0; i < src.Length; i++)
+        {
+            Vector3 q = (src[i] - min) / cell;
+            var key = ((int)q.X, (int)q.Y, (int)q.Z);
+            if (!cells.TryGetValue(key, out int c))
+            {
+                c = cellSum.Count;
+                cells[key] = c;
+                cellSum.Add(Vector3.Zero);
+                cellCount.Add(0);
+            }
+            cellOf[i] = c;
+            cellSum[c] += src[i];
+            cellCount[c]++;
+        }
+        return cellOf;
+    }
+
+    /// <summary>
+    /// Each vertex's output vertex: one per (cell, normal direction), so creases stay sharp. Also the
+    /// number of members of every output vertex, by which their attributes are averaged.
+    /// </summary>
+    private static int[] GroupByDirection(Vector3[] normals, int[] cellOf, out List<int> members)
+    {
+        var outputOf = new int[cellOf.Length];
+        var outputs = new Dictionary<(int, int), int>();
+        members = new List<int>();
+        for (int i = 0; i < cellOf.Length; i++)
+        {
+            var key = (cellOf[i], DirectionClass(normals[i]));
+            if (!outputs.TryGetValue(key, out int o))
+            {
+                o = members.Count;
+                outputs[key] = o;
+                members.Add(0);
+            }
+            outputOf[i] = o;
+            members[o]++;
+        }
+        return outputOf;
+    }
+
+    /// <summary>The triangles that still span three cells, on the output vertices, each kept once.</summary>
+    private static ushort[] MergedTriangles(ushort[] t, int[] cellOf, int[] outputOf)
+    {
+        var tris = new List<ushort>(t.Length / 2);
         var seen = new HashSet<(int, int, int)>();
-        var t = mesh.Triangles;
         for (int i = 0; i < t.Length; i += 3)
         {
             int a = t[i], b = t[i + 1], c = t[i + 2];
@@ -120,8 +142,7 @@ public static class MeshSimplifier
             tris.Add((ushort)ob);
             tris.Add((ushort)oc);
         }
-        Color[]? colors = col == null ? null : Array.ConvertAll(col, v => new Color(v.X, v.Y, v.Z, v.W));
-        return new Mesh(mesh.Name + "#low", pos, nrm, uv, tris.ToArray(), colors);
+        return tris.ToArray();
     }
 
     /// <summary>Which of the six axis directions a normal is closest to.</summary>
