@@ -101,23 +101,12 @@ public sealed partial class ChessEngine
         bool root = ply == 0;
         bool pvNode = beta - alpha > 1;
 
-        if (!root)
-        {
-            if (fifty >= 100 || Repeats()) return 0;
-            if (ply >= MAX_PLY - 1) return ExpertEvaluate();
-            // No line from here can beat a mate already found nearer the root.
-            alpha = Math.Max(alpha, -MATE + ply);
-            beta = Math.Min(beta, MATE - ply - 1);
-            if (alpha >= beta) return alpha;
-        }
+        if (!root && SettledBeforeMoves(ref alpha, ref beta, out int settled)) return settled;
 
         ref TableEntry entry = ref table[(int)key & (table.Length - 1)];
-        Move tableMove = Move.Empty;
-        if (entry.Key == key)
-        {
-            tableMove = entry.Move;
-            if (!pvNode && TableSettles(in entry, alpha, beta, depth, out int stored)) return stored;
-        }
+        bool known = entry.Key == key;
+        Move tableMove = known ? entry.Move : Move.Empty;
+        if (known && !pvNode && TableSettles(in entry, alpha, beta, depth, out int stored)) return stored;
 
         bool inCheck = InCheck(side);
         if (inCheck) depth++;
@@ -157,13 +146,31 @@ public sealed partial class ChessEngine
             UpdatePV(m);
         }
 
-        if (legal == 0)
-        {
-            // With root moves restricted, "none allowed" is not a mate; KeepRootMoves makes sure some is.
-            return inCheck ? -MATE + ply : 0;
-        }
+        // With root moves restricted, "none allowed" is not a mate; KeepRootMoves makes sure some is.
+        if (legal == 0) return inCheck ? -MATE + ply : 0;
         Store(ref entry, alpha, depth, alpha > originalAlpha ? BoundExact : BoundUpper, best == Move.Empty ? tableMove : best);
         return alpha;
+    }
+
+    /// <summary>
+    /// True when a node below the root is decided before its moves are searched: a draw, the end of the
+    /// line, or a mate already found nearer the root that no line from here can beat (the window is
+    /// narrowed to that).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool SettledBeforeMoves(ref int alpha, ref int beta, out int score)
+    {
+        score = 0;
+        if (fifty >= 100 || Repeats()) return true;
+        if (ply >= MAX_PLY - 1)
+        {
+            score = ExpertEvaluate();
+            return true;
+        }
+        alpha = Math.Max(alpha, -MATE + ply);
+        beta = Math.Min(beta, MATE - ply - 1);
+        score = alpha;
+        return alpha >= beta;
     }
 
     /// <summary>True when a stored result at least as deep already decides this node's score.</summary>
