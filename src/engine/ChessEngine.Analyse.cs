@@ -67,6 +67,7 @@ public sealed partial class ChessEngine
             int strength = Math.Clamp(limits.Strength, StrengthEasy, StrengthExpert);
             SetLimits(limits, strength == StrengthExpert);
             SearchInfo? last = null;
+            repMove = RepeatingRootMove();
             WriteThinking(true);
             try
             {
@@ -174,7 +175,6 @@ public sealed partial class ChessEngine
     private SearchInfo? ThinkLevel(int strength, SearchLimits limits, Action<SearchInfo>? onIteration)
     {
         int depth = Math.Clamp(limits.MaxDepth ?? strength, 1, strength);
-        repMove = RepeatingRootMove();
         SearchInfo? last = null;
         Think(depth, depth == 1, (iteration, score) =>
         {

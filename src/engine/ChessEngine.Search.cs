@@ -170,8 +170,9 @@ public sealed partial class ChessEngine
         !ReadThinking() ? "aborted" : searchNodes >= nodeLimit ? "node budget spent" : "move list full";
 
     /// <summary>
-    /// When a search was stopped before it scored any root move, judges the root moves statically, one ply deep
-    /// (a few dozen nodes, whatever the limits), so that a position with a legal move always gets an answer.
+    /// When a search was stopped before it scored any root move, judges each root move by the replies to it,
+    /// statically (a few thousand nodes, whatever the limits), so that a position with a legal move always
+    /// gets an answer, and a mate in one is not missed.
     /// </summary>
     private void ScoreRootMovesIfNoneWas()
     {
@@ -181,7 +182,7 @@ public sealed partial class ChessEngine
         hardDeadline = long.MaxValue;
         bool aborted = !ReadThinking();
         WriteThinking(true);
-        Search(-MATE, MATE, 1, true);
+        Search(-MATE, MATE, 2, true);
         WriteThinking(!aborted);
     }
 

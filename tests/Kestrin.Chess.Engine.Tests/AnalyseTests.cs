@@ -110,6 +110,15 @@ public class AnalyseTests
         Assert.True(At(PerftTests.Kiwipete).TryFindLegalMove(result.BestMove!, out _));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void SearchStoppedAtOnceStillSeesAMateInOne(int strength)
+    {
+        var result = Analyse(BackRankMate, new SearchLimits { Strength = strength, HardTime = TimeSpan.Zero });
+        Assert.Equal("a1a8", result.BestMove);
+    }
+
     [Fact]
     public void SoftTimeStartsNoFurtherIteration()
     {

@@ -97,9 +97,10 @@ public class ExpertTests
     [Fact]
     public void SearchAllocatesNothingPerNode()
     {
-        const string fen = "r1bq1rk1/pp2ppbp/2np1np1/8/3NP3/2N1BP2/PPPQ2PP/R3KB1R w KQ - 3 9";
         var engine = new ChessEngine(false);
-        engine.Analyse(fen, null, Expert(depth: 7));
+        // The same search once before, so that the move texts it reports exist already.
+        engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 7));
+        engine.ClearHash();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 7));
@@ -107,7 +108,7 @@ public class ExpertTests
 
         Assert.True(engine.searchNodes > 50_000, $"only {engine.searchNodes} nodes searched");
         // What is left is the answer and one report of each iteration, not per node.
-        Assert.InRange(allocated, 0, 8 * 1024);
+        Assert.True(allocated <= 8 * 1024, $"{allocated} bytes allocated");
     }
 
     [Theory]

@@ -140,8 +140,8 @@ public class SearchTests
     {
         var engine = new ChessEngine(false);
         string? answer = engine.GetNextMove(fen, null, depth);
-        // The budget, then (no root move scored yet) a one-ply static look at each root move.
-        Assert.InRange(engine.searchNodes, 1, ChessEngine.LEVEL_NODE_BUDGET + ChessEngine.MAX_MOV);
+        // The budget, then (no root move scored yet) a static look at each root move and its replies.
+        Assert.InRange(engine.searchNodes, 1, ChessEngine.LEVEL_NODE_BUDGET + ChessEngine.MAX_MOV * ChessEngine.MAX_MOV);
         Assert.True(At(fen).TryFindLegalMove(answer!, out _));
     }
 

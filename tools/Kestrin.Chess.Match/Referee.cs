@@ -24,7 +24,7 @@ internal sealed class Referee
     public const string StartFen = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
 
     /// <summary>Half-moves without a capture or pawn move after which a match game is adjudicated drawn.</summary>
-    public const int FiftyMoveHalfMoves = 100;
+    private const int FiftyMoveHalfMoves = 100;
 
     private readonly ChessManager board;
     private readonly GameHistory history = new();

@@ -8,8 +8,6 @@ internal struct PassCounters
 {
     public int MainDraws, MainTriangles, MirrorDraws, MirrorTriangles, ShadowDraws, ShadowTriangles;
 
-    public readonly int Draws => MainDraws + MirrorDraws + ShadowDraws;
-
     public void Add(RenderPass pass, int triangles)
     {
         switch (pass)

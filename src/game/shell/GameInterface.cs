@@ -351,12 +351,13 @@ public static class GameInterface
         status.AddComponent<blinkingText>();
 
         // The two clocks, beside the players' names; shown in timed games only.
-        var clocks = Fly(Node(s, "Clocks"), W / 2f - 330f, 32f, 660f, 52f, FlyFrom.Top);
+        // Below the announcements and above the board's far edge, so neither hides them.
+        var clocks = Fly(Node(s, "Clocks"), W / 2f - 330f, 152f, 660f, 40f, FlyFrom.Top);
         for (int p = 0; p < 2; p++)
         {
-            var slot = Box(Node(clocks, "Player" + (p + 1)), p * 340f, 0f, 320f, 52f);
-            Image(slot, Panel, 26f);
-            Text(Box(Node(slot, "Text"), 16f, 0f, 288f, 52f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
+            var slot = Box(Node(clocks, "Player" + (p + 1)), p * 340f, 0f, 320f, 40f);
+            Image(slot, Panel, 20f);
+            Text(Box(Node(slot, "Text"), 16f, 0f, 288f, 40f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
         }
 
         // The typed move, above the status line; shown only while a move is being typed.
@@ -560,7 +561,7 @@ public static class GameInterface
         var s = Screen(all, SCREEN.Help);
         ScrimLayer(s);
         ScreenTitle(s, "Title", "HOW TO PLAY", 60f);
-        var bg = Fly(Node(s, "BG"), 240f, 130f, 800f, 520f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 240f, 112f, 800f, 492f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         string[] lines =
         {
@@ -575,7 +576,7 @@ public static class GameInterface
         };
         for (int i = 0; i < lines.Length; i++)
         {
-            float y = 24f + i * 60f;
+            float y = 20f + i * 58f;
             Image(Box(Node(bg, "Dot" + i), 40f, y + 10f, 12f, 12f), Accent, 6f);
             Label(bg, "Line" + i, lines[i], 68f, y, 690f, 58f, Body, Ivory, TextAlign.UpperLeft, false, true);
         }

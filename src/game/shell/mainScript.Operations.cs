@@ -117,6 +117,8 @@ public sealed partial class mainScript
         hint.waitForHintSearch();
     }
     public void onClickHint() => hint.onClickHint();
+    public void onClickTimeControl() => clocks.onClickTimeControl();
+    public void onClickAnimationSpeed() => settings.onClickAnimationSpeed();
     public void waitForEngineCheck() => computer.opponentChoice.WaitForCheck();
 
     // Statistics

@@ -152,13 +152,4 @@ public class FirstPlayerNameTests
     {
         Assert.Equal(name, PlayerSetup.firstPlayerName(account));
     }
-
-    [Fact]
-    public void AFirstGameCanStartWithoutTypingAndAStoredNameWins()
-    {
-        using (var fresh = new Kestrin.Chess.Game.Tests.Session.SessionHarness())
-            Assert.Equal(PlayerSetup.firstPlayerName(Environment.UserName), fresh.Ctl.session.playerNames[0]);
-        using var stored = new Kestrin.Chess.Game.Tests.Session.SessionHarness(p => p.SetString("playerNames0", "Zoe"));
-        Assert.Equal("Zoe", stored.Ctl.session.playerNames[0]);
-    }
 }

@@ -96,7 +96,8 @@ public class PersistenceTests
         var c = h.Ctl;
         Assert.Equal(1, h.Ctl.persistence.startupCounter);
         Assert.Equal(1, h.Prefs.GetInt("startupCounter"));
-        Assert.Equal(new[] { "", "Will" }, c.session.playerNames);
+        // Player 1 starts named after the account, so a first game needs no typing.
+        Assert.Equal(new[] { PlayerSetup.firstPlayerName(Environment.UserName), "Will" }, c.session.playerNames);
         Assert.Equal(new[] { 0, 7 }, h.Ctl.players.chosenAvatar);
         Assert.Equal(1, c.session.chessDifficulty);
         Assert.Equal(0, c.board.toPromoteVal);
