@@ -116,35 +116,13 @@ public sealed partial class ChessEngine
         if (entry.Key == key)
         {
             tableMove = entry.Move;
-            if (!pvNode && entry.Depth >= depth)
-            {
-                int stored = FromTable(entry.Score);
-                if (entry.Bound == BoundExact
-                    || (entry.Bound == BoundLower && stored >= beta)
-                    || (entry.Bound == BoundUpper && stored <= alpha))
-                    return stored;
-            }
+            if (!pvNode && TableSettles(in entry, alpha, beta, depth, out int stored)) return stored;
         }
 
         bool inCheck = InCheck(side);
         if (inCheck) depth++;
 
-        if (!pvNode && !inCheck && !root)
-        {
-            int standing = ExpertEvaluate();
-            // Far above beta with little depth left: the opponent's reply will not bring it back.
-            if (depth <= 3 && standing - 120 * depth >= beta && Math.Abs(beta) < MATE_BOUND) return beta;
-            // Passing is not allowed in chess: if even a pass keeps the score above beta, so will a move.
-            if (nullAllowed && depth >= 3 && standing >= beta && pieceMatOfSideToMove > 0)
-            {
-                MakeNull();
-                int reduced = depth - 1 - (depth >= 7 ? 3 : 2);
-                int score = -ExpertSearch(-beta, -beta + 1, reduced, false);
-                TakeBackNull();
-                if (stopped) return 0;
-                if (score >= beta) return beta;
-            }
-        }
+        if (!pvNode && !inCheck && !root && HoldsAboveBeta(beta, depth, nullAllowed)) return stopped ? 0 : beta;
 
         GeneratePlyMoves();
         if (stopped) return 0;
@@ -163,21 +141,7 @@ public sealed partial class ChessEngine
             if (!MakeKeyed(m)) continue;
             legal++;
             bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
-            bool givesCheck = InCheck(side);
-
-            int score;
-            if (legal == 1)
-            {
-                score = -ExpertSearch(-beta, -alpha, depth - 1, true);
-            }
-            else
-            {
-                // Late quiet moves are searched less deep first; a surprise is searched again in full.
-                int reduction = depth >= 3 && legal > 3 && quiet && !inCheck && !givesCheck && !IsKiller(m) ? (legal > 10 ? 2 : 1) : 0;
-                score = -ExpertSearch(-alpha - 1, -alpha, depth - 1 - reduction, true);
-                if (score > alpha && reduction > 0) score = -ExpertSearch(-alpha - 1, -alpha, depth - 1, true);
-                if (score > alpha && score < beta) score = -ExpertSearch(-beta, -alpha, depth - 1, true);
-            }
+            int score = SearchMadeMove(m, alpha, beta, depth, legal, quiet && !inCheck);
             TakeBackKeyed();
             if (stopped) return 0;
 
@@ -200,6 +164,50 @@ public sealed partial class ChessEngine
         }
         Store(ref entry, alpha, depth, alpha > originalAlpha ? BoundExact : BoundUpper, best == Move.Empty ? tableMove : best);
         return alpha;
+    }
+
+    /// <summary>True when a stored result at least as deep already decides this node's score.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TableSettles(in TableEntry entry, int alpha, int beta, int depth, out int stored)
+    {
+        stored = 0;
+        if (entry.Depth < depth) return false;
+        stored = FromTable(entry.Score);
+        return entry.Bound == BoundExact
+            || (entry.Bound == BoundLower && stored >= beta)
+            || (entry.Bound == BoundUpper && stored <= alpha);
+    }
+
+    /// <summary>
+    /// True when the side to move stands so well that the node can be cut at beta without searching its
+    /// moves. Also true when the search was stopped meanwhile; the caller then discards the result.
+    /// </summary>
+    private bool HoldsAboveBeta(int beta, int depth, bool nullAllowed)
+    {
+        int standing = ExpertEvaluate();
+        // Far above beta with little depth left: the opponent's reply will not bring it back.
+        if (depth <= 3 && standing - 120 * depth >= beta && Math.Abs(beta) < MATE_BOUND) return true;
+        // Passing is not allowed in chess: if even a pass keeps the score above beta, so will a move.
+        if (!nullAllowed || depth < 3 || standing < beta || pieceMatOfSideToMove <= 0) return false;
+        MakeNull();
+        int reduced = depth - 1 - (depth >= 7 ? 3 : 2);
+        int score = -ExpertSearch(-beta, -beta + 1, reduced, false);
+        TakeBackNull();
+        return stopped || score >= beta;
+    }
+
+    /// <summary>
+    /// Scores the move just made: the first in full, later ones with a null window first (and, when
+    /// quiet and late, less deep), searched again in full only when they surprise.
+    /// </summary>
+    private int SearchMadeMove(Move m, int alpha, int beta, int depth, int legal, bool quietNotEvading)
+    {
+        if (legal == 1) return -ExpertSearch(-beta, -alpha, depth - 1, true);
+        int reduction = depth >= 3 && legal > 3 && quietNotEvading && !InCheck(side) && !IsKiller(m) ? (legal > 10 ? 2 : 1) : 0;
+        int score = -ExpertSearch(-alpha - 1, -alpha, depth - 1 - reduction, true);
+        if (score > alpha && reduction > 0) score = -ExpertSearch(-alpha - 1, -alpha, depth - 1, true);
+        if (score > alpha && score < beta) score = -ExpertSearch(-beta, -alpha, depth - 1, true);
+        return score;
     }
 
     /// <summary>

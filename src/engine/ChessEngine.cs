@@ -148,86 +148,16 @@ public sealed partial class ChessEngine
     /// </summary>
     internal void ParseFEN(string fen)
     {
-        for (int i = 0; i < SQUARE_NO; i++)
-        {
-            color[i] = EMPTY;
-            piece[i] = EMPTY;
-        }
-        // Until the placement has been read (it may fail half-way), the check test searches for the kings.
-        kingSquare[LIGHT] = ScanForKing;
-        kingSquare[DARK] = ScanForKing;
-
-        int pos = 0;
-        int square = 0;
-        if (fen[0] != ' ')
-        {
-            while (fen[pos] != ' ')
-            {
-                char c = fen[pos];
-                if (c >= '1' && c <= '8')
-                {
-                    square += c - '0';
-                    if (square > SQUARE_NO) throw new FormatException("FEN placement names more than 64 squares");
-                }
-                else
-                {
-                    int p = char.ToUpperInvariant(c) switch
-                    {
-                        'K' => KING,
-                        'Q' => QUEEN,
-                        'R' => ROOK,
-                        'B' => BISHOP,
-                        'N' => KNIGHT,
-                        'P' => PAWN,
-                        _ => EMPTY,
-                    };
-                    if (p != EMPTY)
-                    {
-                        if (square >= SQUARE_NO) throw new FormatException("FEN placement names more than 64 squares");
-                        color[square] = char.IsUpper(c) ? LIGHT : DARK;
-                        piece[square] = p;
-                        square++;
-                    }
-                }
-                pos++;
-            }
-        }
-
+        int pos = ReadPlacement(fen);
         LocateKings();
 
         // pos is on the space that ends the placement.
-        char sideChar = fen[pos + 1];
-        if (sideChar == 'w')
-        {
-            side = LIGHT;
-            xside = DARK;
-        }
-        else if (sideChar == 'b')
-        {
-            side = DARK;
-            xside = LIGHT;
-        }
+        ReadSideToMove(fen[pos + 1]);
 
-        castle = 0;
         int castleStart = pos + 3;
         int castleEnd = fen.IndexOf(' ', castleStart);
         if (castleEnd < 0) throw new FormatException("FEN has no en passant field");
-        if (fen[castleStart] != '-')
-        {
-            for (int i = castleStart; i < castleEnd; i++)
-            {
-                switch (fen[i])
-                {
-                    case 'K': castle |= CASTLE_WHITE_KING_SIDE; break;
-                    case 'Q': castle |= CASTLE_WHITE_QUEEN_SIDE; break;
-                    case 'k': castle |= CASTLE_BLACK_KING_SIDE; break;
-                    case 'q': castle |= CASTLE_BLACK_QUEEN_SIDE; break;
-                }
-            }
-        }
-        // A right is only real while its king and rook stand at home; otherwise castling would move
-        // whatever stands there (an enemy piece, or nothing) as if it were the rook or the king.
-        castle &= RightsOfPiecesAtHome();
+        ReadCastling(fen, castleStart, castleEnd);
 
         int epPos = castleEnd + 1;
         int halfStart;
@@ -246,6 +176,91 @@ public sealed partial class ChessEngine
         if (halfEnd < 0) throw new FormatException("FEN has no full-move field");
         fifty = int.Parse(fen.AsSpan(halfStart, halfEnd - halfStart), NumberStyles.Integer, CultureInfo.InvariantCulture);
         moves = int.Parse(fen.AsSpan(halfEnd + 1), NumberStyles.Integer, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Clears the board and sets out the placement field; returns the index of the space after it.</summary>
+    private int ReadPlacement(string fen)
+    {
+        for (int i = 0; i < SQUARE_NO; i++)
+        {
+            color[i] = EMPTY;
+            piece[i] = EMPTY;
+        }
+        // Until the placement has been read (it may fail half-way), the check test searches for the kings.
+        kingSquare[LIGHT] = ScanForKing;
+        kingSquare[DARK] = ScanForKing;
+
+        int pos = 0;
+        int square = 0;
+        if (fen[0] == ' ') return pos;
+        while (fen[pos] != ' ')
+        {
+            char c = fen[pos];
+            if (c >= '1' && c <= '8')
+            {
+                square += c - '0';
+                if (square > SQUARE_NO) throw new FormatException("FEN placement names more than 64 squares");
+            }
+            else
+            {
+                int p = PieceOfLetter(c);
+                if (p != EMPTY)
+                {
+                    if (square >= SQUARE_NO) throw new FormatException("FEN placement names more than 64 squares");
+                    color[square] = char.IsUpper(c) ? LIGHT : DARK;
+                    piece[square] = p;
+                    square++;
+                }
+            }
+            pos++;
+        }
+        return pos;
+    }
+
+    private static int PieceOfLetter(char c) => char.ToUpperInvariant(c) switch
+    {
+        'K' => KING,
+        'Q' => QUEEN,
+        'R' => ROOK,
+        'B' => BISHOP,
+        'N' => KNIGHT,
+        'P' => PAWN,
+        _ => EMPTY,
+    };
+
+    private void ReadSideToMove(char sideChar)
+    {
+        if (sideChar == 'w')
+        {
+            side = LIGHT;
+            xside = DARK;
+        }
+        else if (sideChar == 'b')
+        {
+            side = DARK;
+            xside = LIGHT;
+        }
+    }
+
+    private void ReadCastling(string fen, int start, int end)
+    {
+        castle = 0;
+        if (fen[start] != '-')
+        {
+            for (int i = start; i < end; i++)
+            {
+                switch (fen[i])
+                {
+                    case 'K': castle |= CASTLE_WHITE_KING_SIDE; break;
+                    case 'Q': castle |= CASTLE_WHITE_QUEEN_SIDE; break;
+                    case 'k': castle |= CASTLE_BLACK_KING_SIDE; break;
+                    case 'q': castle |= CASTLE_BLACK_QUEEN_SIDE; break;
+                }
+            }
+        }
+        // A right is only real while its king and rook stand at home; otherwise castling would move
+        // whatever stands there (an enemy piece, or nothing) as if it were the rook or the king.
+        castle &= RightsOfPiecesAtHome();
     }
 
     private int RightsOfPiecesAtHome()
@@ -500,37 +515,7 @@ public sealed partial class ChessEngine
         int to = move.to;
         MoveKinds kinds = move.bits;
 
-        if ((kinds & MoveKinds.Castle) != 0)
-        {
-            if (InCheck(side)) return false;
-            int rookFrom, rookTo;
-            switch (to)
-            {
-                case G1:
-                    if (color[F1] != EMPTY || color[G1] != EMPTY || Attacks(F1, xside) || Attacks(G1, xside)) return false;
-                    rookFrom = H1; rookTo = F1;
-                    break;
-                case C1:
-                    if (color[B1] != EMPTY || color[C1] != EMPTY || color[D1] != EMPTY || Attacks(C1, xside) || Attacks(D1, xside)) return false;
-                    rookFrom = A1; rookTo = D1;
-                    break;
-                case G8:
-                    if (color[F8] != EMPTY || color[G8] != EMPTY || Attacks(F8, xside) || Attacks(G8, xside)) return false;
-                    rookFrom = H8; rookTo = F8;
-                    break;
-                case C8:
-                    if (color[B8] != EMPTY || color[C8] != EMPTY || color[D8] != EMPTY || Attacks(C8, xside) || Attacks(D8, xside)) return false;
-                    rookFrom = A8; rookTo = D8;
-                    break;
-                default:
-                    return false;
-            }
-            if (color[rookFrom] == EMPTY) return false;
-            color[rookTo] = color[rookFrom];
-            piece[rookTo] = piece[rookFrom];
-            color[rookFrom] = EMPTY;
-            piece[rookFrom] = EMPTY;
-        }
+        if ((kinds & MoveKinds.Castle) != 0 && !MoveCastlingRook(to)) return false;
 
         ref HistoryMove h = ref history[ply];
         h.move = move;
@@ -564,6 +549,43 @@ public sealed partial class ChessEngine
             TakeBack();
             return false;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the rook of a castling whose king goes to <paramref name="to"/>; false (nothing moved) when
+    /// castling is not allowed now: the king in check, a square between occupied, or one it crosses attacked.
+    /// </summary>
+    private bool MoveCastlingRook(int to)
+    {
+        if (InCheck(side)) return false;
+        int rookFrom, rookTo;
+        switch (to)
+        {
+            case G1:
+                if (color[F1] != EMPTY || color[G1] != EMPTY || Attacks(F1, xside) || Attacks(G1, xside)) return false;
+                rookFrom = H1; rookTo = F1;
+                break;
+            case C1:
+                if (color[B1] != EMPTY || color[C1] != EMPTY || color[D1] != EMPTY || Attacks(C1, xside) || Attacks(D1, xside)) return false;
+                rookFrom = A1; rookTo = D1;
+                break;
+            case G8:
+                if (color[F8] != EMPTY || color[G8] != EMPTY || Attacks(F8, xside) || Attacks(G8, xside)) return false;
+                rookFrom = H8; rookTo = F8;
+                break;
+            case C8:
+                if (color[B8] != EMPTY || color[C8] != EMPTY || color[D8] != EMPTY || Attacks(C8, xside) || Attacks(D8, xside)) return false;
+                rookFrom = A8; rookTo = D8;
+                break;
+            default:
+                return false;
+        }
+        if (color[rookFrom] == EMPTY) return false;
+        color[rookTo] = color[rookFrom];
+        piece[rookTo] = piece[rookFrom];
+        color[rookFrom] = EMPTY;
+        piece[rookFrom] = EMPTY;
         return true;
     }
 
