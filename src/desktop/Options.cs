@@ -37,70 +37,62 @@ internal sealed class Options
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new Options();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
+        int i = 0;
+        string? Next() => i + 1 < args.Count ? args[++i] : null;
+        for (; i < args.Count; i++)
         {
-            string a = args[i];
-            string? Next()
+            if (!Handlers.TryGetValue(args[i], out var handle))
             {
-                if (i + 1 < args.Count) return args[++i];
+                error = $"unknown argument '{args[i]}'";
                 return null;
             }
-            switch (a)
-            {
-                case "--windowed": o.Windowed = true; break;
-                case "--fixed-step": o.FixedStep = true; break;
-                case "--headless": o.Headless = true; break;
-                case "--size":
-                {
-                    string? v = Next();
-                    if (v == null || !TryParseSize(v, out int w, out int h)) { error = $"--size needs WIDTHxHEIGHT, got '{v}'"; return null; }
-                    o.Width = w; o.Height = h;
-                    break;
-                }
-                case "--prefs":
-                    o.PrefsDirectory = Next();
-                    if (string.IsNullOrEmpty(o.PrefsDirectory)) { error = "--prefs needs a directory"; return null; }
-                    break;
-                case "--script":
-                    o.ScriptFile = Next();
-                    if (string.IsNullOrEmpty(o.ScriptFile)) { error = "--script needs a file"; return null; }
-                    break;
-                case "--frames":
-                {
-                    string? v = Next();
-                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                    { error = $"--frames needs a positive number, got '{v}'"; return null; }
-                    o.Frames = n;
-                    break;
-                }
-                case "--seed":
-                {
-                    string? v = Next();
-                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                    { error = $"--seed needs a whole number, got '{v}'"; return null; }
-                    o.Seed = seed;
-                    break;
-                }
-                case "--screenshot":
-                    o.ScreenshotFile = Next();
-                    if (string.IsNullOrEmpty(o.ScreenshotFile)) { error = "--screenshot needs a file"; return null; }
-                    break;
-                case "--open":
-                    o.OpenFile = Next();
-                    if (string.IsNullOrEmpty(o.OpenFile)) { error = "--open needs a PGN file"; return null; }
-                    break;
-                case "--help":
-                case "-h":
-                    error = Usage;
-                    return null;
-                default:
-                    error = $"unknown argument '{a}'";
-                    return null;
-            }
+            error = handle(o, Next);
+            if (error != null) return null;
         }
+        error = null;
         return o;
     }
+
+    /// <summary>What each argument does: it sets its option, reading its value with the function given, and
+    /// returns null, or returns the message that stops the program (the usage text for help).</summary>
+    private static readonly Dictionary<string, Func<Options, Func<string?>, string?>> Handlers = new(StringComparer.Ordinal)
+    {
+        ["--windowed"] = (o, _) => { o.Windowed = true; return null; },
+        ["--fixed-step"] = (o, _) => { o.FixedStep = true; return null; },
+        ["--headless"] = (o, _) => { o.Headless = true; return null; },
+        ["--size"] = (o, next) =>
+        {
+            string? v = next();
+            if (v == null || !TryParseSize(v, out int w, out int h)) return $"--size needs WIDTHxHEIGHT, got '{v}'";
+            o.Width = w;
+            o.Height = h;
+            return null;
+        },
+        ["--prefs"] = (o, next) => Required(o.PrefsDirectory = next(), "--prefs needs a directory"),
+        ["--script"] = (o, next) => Required(o.ScriptFile = next(), "--script needs a file"),
+        ["--frames"] = (o, next) =>
+        {
+            string? v = next();
+            if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                return $"--frames needs a positive number, got '{v}'";
+            o.Frames = n;
+            return null;
+        },
+        ["--seed"] = (o, next) =>
+        {
+            string? v = next();
+            if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                return $"--seed needs a whole number, got '{v}'";
+            o.Seed = seed;
+            return null;
+        },
+        ["--screenshot"] = (o, next) => Required(o.ScreenshotFile = next(), "--screenshot needs a file"),
+        ["--open"] = (o, next) => Required(o.OpenFile = next(), "--open needs a PGN file"),
+        ["--help"] = (_, _) => Usage,
+        ["-h"] = (_, _) => Usage,
+    };
+
+    private static string? Required(string? value, string error) => string.IsNullOrEmpty(value) ? error : null;
 
     internal static bool TryParseSize(string s, out int w, out int h)
     {

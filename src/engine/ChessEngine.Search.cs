@@ -180,18 +180,27 @@ public sealed partial class ChessEngine
         stopped = false;
         nodeLimit = long.MaxValue;
         hardDeadline = long.MaxValue;
-        bool aborted = !ReadThinking();
-        WriteThinking(true);
-        Search(-MATE, MATE, 2, true);
-        WriteThinking(!aborted);
+        // The look is small and bounded, so a second abort (a "stop" and then the end of the input, say)
+        // must not cut it as well and leave the request without a move.
+        scoringFallback = true;
+        try
+        {
+            Search(-MATE, MATE, 2, true);
+        }
+        finally
+        {
+            scoringFallback = false;
+        }
     }
+
+    private bool scoringFallback;
 
     /// <summary>Whether the search must end now: aborted, out of nodes or past the hard time.</summary>
     private bool MustStop()
     {
         if (stopped) return true;
         // The clock is read every 1024 nodes: often enough for a few milliseconds' precision.
-        if (!ReadThinking() || searchNodes >= nodeLimit
+        if ((!scoringFallback && !ReadThinking()) || searchNodes >= nodeLimit
             || ((searchNodes & 1023) == 0 && hardDeadline != long.MaxValue && Stopwatch.GetTimestamp() >= hardDeadline))
         {
             stopped = true;

@@ -52,63 +52,88 @@ public sealed partial class ChessManager
         {
             RemoveToken(buf, ref len, ti);
             // Anything taken on a rook's home square ends castling with that rook.
-            if (tr == 1 && tf == 1) c0_wLRockmoved = true;
-            if (tr == 1 && tf == 8) c0_wRRockmoved = true;
-            if (tr == 8 && tf == 1) c0_bLRockmoved = true;
-            if (tr == 8 && tf == 8) c0_bRRockmoved = true;
+            RookLeftCorner(tr, tf);
         }
 
-        if (piece == 'R')
+        switch (piece)
         {
-            if (colour == 'w' && fr == 1 && ff == 1) c0_wLRockmoved = true;
-            if (colour == 'w' && fr == 1 && ff == 8) c0_wRRockmoved = true;
-            if (colour == 'b' && fr == 8 && ff == 1) c0_bLRockmoved = true;
-            if (colour == 'b' && fr == 8 && ff == 8) c0_bRRockmoved = true;
-        }
-        else if (piece == 'K')
-        {
-            if (colour == 'w' && !c0_wKingmoved)
-            {
-                if (fr == 1 && ff == 5 && tr == 1 && tf == 7) { CastleRook(buf, len, 1, 8, 6, draw); c0_w00 = true; }
-                else if (fr == 1 && ff == 5 && tr == 1 && tf == 3) { CastleRook(buf, len, 1, 1, 4, draw); c0_w00 = true; }
-                c0_wKingmoved = true;
-            }
-            else if (colour == 'b' && !c0_bKingmoved)
-            {
-                if (fr == 8 && ff == 5 && tr == 8 && tf == 7) { CastleRook(buf, len, 8, 8, 6, draw); c0_b00 = true; }
-                else if (fr == 8 && ff == 5 && tr == 8 && tf == 3) { CastleRook(buf, len, 8, 1, 4, draw); c0_b00 = true; }
-                c0_bKingmoved = true;
-            }
-        }
-        else if (piece == 'p')
-        {
-            if (tr == 8 || tr == 1)
-            {
-                char letter = PromotionLetter();
-                if (draw) c0_become = MarkerText(letter);
-                buf[Find(new ReadOnlySpan<char>(buf, 0, len), fr, ff) - 1] = letter;
-            }
-            if (ff != tf && !capture)
-            {
-                // En passant: the pawn passed by stands on our from rank, in the to file.
-                int ei = Find(new ReadOnlySpan<char>(buf, 0, len), fr, tf);
-                if (ei >= 0) RemoveToken(buf, ref len, ei);
-            }
-            if ((fr == 2 && tr == 4) || (fr == 7 && tr == 5)) c0_lastmovepawn = ff;
+            case 'R':
+                if ((colour == 'w' && fr == 1) || (colour == 'b' && fr == 8)) RookLeftCorner(fr, ff);
+                break;
+            case 'K':
+                MoveKing(buf, len, colour, fr, ff, tr, tf, draw);
+                break;
+            case 'p':
+                MovePawn(buf, ref len, fr, ff, tr, tf, capture, draw);
+                break;
         }
 
         Rename(buf, len, fr, ff, tr, tf);
-
-        if (draw)
-        {
-            string moves = curMovesList ?? "";
-            string become = c0_become ?? "";
-            curMovesList = become.Length == 0
-                ? string.Concat(moves, from, to)
-                : string.Concat(moves, from, to, "[" + become + "]");
-            c0_and_promote_or_castle();
-        }
+        if (draw) AppendToMoveList(from, to);
         return true;
+    }
+
+    /// <summary>A rook gone from its home corner (moved or taken) can no longer castle.</summary>
+    private void RookLeftCorner(int rank, int file)
+    {
+        if (rank == 1 && file == 1) c0_wLRockmoved = true;
+        if (rank == 1 && file == 8) c0_wRRockmoved = true;
+        if (rank == 8 && file == 1) c0_bLRockmoved = true;
+        if (rank == 8 && file == 8) c0_bRRockmoved = true;
+    }
+
+    /// <summary>The king's first move ends its castling; a two-file step from its home square castles.</summary>
+    private void MoveKing(char[] buf, int len, char colour, int fr, int ff, int tr, int tf, bool draw)
+    {
+        if (colour == 'w' && !c0_wKingmoved)
+        {
+            if (Castle(buf, len, 1, fr, ff, tr, tf, draw)) c0_w00 = true;
+            c0_wKingmoved = true;
+        }
+        else if (colour == 'b' && !c0_bKingmoved)
+        {
+            if (Castle(buf, len, 8, fr, ff, tr, tf, draw)) c0_b00 = true;
+            c0_bKingmoved = true;
+        }
+    }
+
+    /// <summary>Hops the rook when the king steps from e to g or c on its home rank; true when it castled.</summary>
+    private bool Castle(char[] buf, int len, int home, int fr, int ff, int tr, int tf, bool draw)
+    {
+        if (fr != home || ff != 5 || tr != home) return false;
+        if (tf == 7) CastleRook(buf, len, home, 8, 6, draw);
+        else if (tf == 3) CastleRook(buf, len, home, 1, 4, draw);
+        else return false;
+        return true;
+    }
+
+    /// <summary>Promotion on the last rank, the en passant capture, and the file a double step opens to en passant.</summary>
+    private void MovePawn(char[] buf, ref int len, int fr, int ff, int tr, int tf, bool capture, bool draw)
+    {
+        if (tr == 8 || tr == 1)
+        {
+            char letter = PromotionLetter();
+            if (draw) c0_become = MarkerText(letter);
+            buf[Find(new ReadOnlySpan<char>(buf, 0, len), fr, ff) - 1] = letter;
+        }
+        if (ff != tf && !capture)
+        {
+            // En passant: the pawn passed by stands on our from rank, in the to file.
+            int ei = Find(new ReadOnlySpan<char>(buf, 0, len), fr, tf);
+            if (ei >= 0) RemoveToken(buf, ref len, ei);
+        }
+        if ((fr == 2 && tr == 4) || (fr == 7 && tr == 5)) c0_lastmovepawn = ff;
+    }
+
+    /// <summary>Appends the move, with what the pawn became or "0" for castling, then runs the follow-up.</summary>
+    private void AppendToMoveList(string from, string to)
+    {
+        string moves = curMovesList ?? "";
+        string become = c0_become ?? "";
+        curMovesList = become.Length == 0
+            ? string.Concat(moves, from, to)
+            : string.Concat(moves, from, to, "[" + become + "]");
+        c0_and_promote_or_castle();
     }
 
     /// <summary>The castling rook's hop: queued for display, then renamed in the list.</summary>

@@ -12,9 +12,16 @@ public class UciTests
     internal sealed class Conversation
     {
         private readonly StringWriter output = new();
+        // The session writes from its search thread through this wrapper, which locks itself; reading the
+        // text under the same lock keeps a read from meeting a half-done write.
+        private readonly TextWriter writer;
         public UciSession Session { get; }
 
-        public Conversation() => Session = new UciSession(TextWriter.Synchronized(output));
+        public Conversation()
+        {
+            writer = TextWriter.Synchronized(output);
+            Session = new UciSession(writer);
+        }
 
         /// <summary>Sends the lines and returns what came back once every search has answered.</summary>
         public List<string> Say(params string[] lines)
@@ -31,8 +38,12 @@ public class UciTests
             foreach (string line in lines) Session.Handle(line);
         }
 
-        public List<string> Lines() =>
-            output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        public List<string> Lines()
+        {
+            string text;
+            lock (writer) text = output.ToString();
+            return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        }
 
         public List<string> Answers() => Lines().Where(l => l.StartsWith("bestmove", StringComparison.Ordinal)).ToList();
 

@@ -73,62 +73,78 @@ internal sealed class BookCompiler
         }
 
         for (int ply = 0; ply < count; ply++)
+            if (!AddBookMove(moves, ply, where, ref fen)) return;
+    }
+
+    /// <summary>Records the line's move at <paramref name="ply"/> in the position of <paramref name="fen"/>
+    /// and moves <paramref name="fen"/> on; false, with the problem noted, when the rest of the line is skipped.</summary>
+    private bool AddBookMove(IReadOnlyList<string> moves, int ply, string where, ref string fen)
+    {
+        string text = moves[ply];
+        engine.SetPosition(fen);
+        int key = engine.GetHashCode();
+        string position = PositionOf(fen);
+
+        // Book moves carry no promotion, and TryFindLegalMove wants the letter for one, so a pawn
+        // step onto the last rank is rejected here too.
+        if (!engine.TryFindLegalMove(text, out Move move))
         {
-            string text = moves[ply];
-            engine.SetPosition(fen);
-            int key = engine.GetHashCode();
-            string position = PositionOf(fen);
-
-            // Book moves carry no promotion, and TryFindLegalMove wants the letter for one, so a pawn
-            // step onto the last rank is rejected here too.
-            if (!engine.TryFindLegalMove(text, out Move move))
-            {
-                RejectedMoves++;
-                Problems.Add($"{where}: move {ply + 1} \"{text}\" is not legal in {position}; rest of the line skipped");
-                return;
-            }
-
-            if (key <= 0)
-            {
-                Problems.Add($"{where}: position {position} has the key {key}; the book needs positive keys");
-                return;
-            }
-
-            if (entries.TryGetValue(key, out BookEntry? entry))
-            {
-                if (entry.Position != position)
-                {
-                    Problems.Add($"{where}: key {key} of {position} is also the key of {entry.Position}; line skipped from here");
-                    return;
-                }
-                entry.Depth = Math.Min(entry.Depth, ply);
-            }
-            else
-            {
-                entry = new BookEntry(key, position, ply, string.Join(' ', moves.Take(ply)));
-                entries.Add(key, entry);
-            }
-
-            if (!entry.Moves.Contains(move)) entry.Moves.Add(move);
-
-            if (!engine.Make(move))
-            {
-                // TryFindLegalMove has just made and taken back the same move; this cannot refuse it.
-                Problems.Add($"{where}: move {ply + 1} \"{text}\" was refused by Make");
-                return;
-            }
-
-            // The next position goes through FEN text, as in a game: the en passant square after a double
-            // step is written (as the rules core writes it) and read back, so it is part of the key.
-            int keyAfterMake = engine.GetHashCode();
-            fen = engine.ToFEN(1 + (ply + 1) / 2) + " ";
-            engine.SetPosition(fen);
-            if (engine.GetHashCode() != keyAfterMake)
-            {
-                Problems.Add($"{where}: after move {ply + 1} the key of the board differs from the key of its FEN {fen}");
-                return;
-            }
+            RejectedMoves++;
+            Problems.Add($"{where}: move {ply + 1} \"{text}\" is not legal in {position}; rest of the line skipped");
+            return false;
         }
+
+        if (key <= 0)
+        {
+            Problems.Add($"{where}: position {position} has the key {key}; the book needs positive keys");
+            return false;
+        }
+
+        BookEntry? entry = EntryFor(key, position, ply, moves, where);
+        if (entry == null) return false;
+        if (!entry.Moves.Contains(move)) entry.Moves.Add(move);
+        return MakeThroughFen(move, text, ply, where, ref fen);
+    }
+
+    /// <summary>The entry of the position, new or met before at some depth; null when its key is another position's.</summary>
+    private BookEntry? EntryFor(int key, string position, int ply, IReadOnlyList<string> moves, string where)
+    {
+        if (entries.TryGetValue(key, out BookEntry? entry))
+        {
+            if (entry.Position != position)
+            {
+                Problems.Add($"{where}: key {key} of {position} is also the key of {entry.Position}; line skipped from here");
+                return null;
+            }
+            entry.Depth = Math.Min(entry.Depth, ply);
+            return entry;
+        }
+        entry = new BookEntry(key, position, ply, string.Join(' ', moves.Take(ply)));
+        entries.Add(key, entry);
+        return entry;
+    }
+
+    /// <summary>Makes the move and sets <paramref name="fen"/> to the position after it.</summary>
+    private bool MakeThroughFen(Move move, string text, int ply, string where, ref string fen)
+    {
+        if (!engine.Make(move))
+        {
+            // TryFindLegalMove has just made and taken back the same move; this cannot refuse it.
+            Problems.Add($"{where}: move {ply + 1} \"{text}\" was refused by Make");
+            return false;
+        }
+
+        // The next position goes through FEN text, as in a game: the en passant square after a double
+        // step is written (as the rules core writes it) and read back, so it is part of the key.
+        int keyAfterMake = engine.GetHashCode();
+        fen = engine.ToFEN(1 + (ply + 1) / 2) + " ";
+        engine.SetPosition(fen);
+        if (engine.GetHashCode() != keyAfterMake)
+        {
+            Problems.Add($"{where}: after move {ply + 1} the key of the board differs from the key of its FEN {fen}");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Checks the collected book against the limits of the stored form.</summary>

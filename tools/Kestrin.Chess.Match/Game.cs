@@ -14,7 +14,7 @@ internal sealed record GameRecord(int Number, Opening Opening, string White, str
 /// a state where it cannot go on (it died, or ignored "stop") is reported through <see cref="Broken"/> so
 /// that the match can start it afresh.
 /// </summary>
-internal sealed class Game(int number, Opening opening, UciEngine white, UciEngine black, TimeControl clock)
+internal sealed class Game(int number, Opening opening, EnginePlayer white, EnginePlayer black, TimeControl clock)
 {
     private readonly List<string> played = [];
     private string termination = "normal";
@@ -22,7 +22,7 @@ internal sealed class Game(int number, Opening opening, UciEngine white, UciEngi
 
     public bool WhiteBroken { get; private set; }
     public bool BlackBroken { get; private set; }
-    public bool Broken(UciEngine engine) => engine == white ? WhiteBroken : BlackBroken;
+    public bool Broken(EnginePlayer engine) => engine == white ? WhiteBroken : BlackBroken;
 
     public GameRecord Play()
     {
@@ -40,7 +40,7 @@ internal sealed class Game(int number, Opening opening, UciEngine white, UciEngi
         while (end == null && referee.End == null)
         {
             bool whiteMoves = referee.WhiteToMove;
-            UciEngine engine = whiteMoves ? white : black;
+            EnginePlayer engine = whiteMoves ? white : black;
             string side = whiteMoves ? "White" : "Black";
             TimeSpan left = clock.MoveTime ?? (whiteMoves ? whiteClock : blackClock);
             TimeSpan limit = left + clock.Margin;

@@ -33,7 +33,7 @@ internal sealed class MatchRunner(MatchSettings settings, TextWriter log)
 
     private void RunSlot(ConcurrentQueue<(int Number, Opening Opening, bool FirstIsWhite)> schedule)
     {
-        UciEngine? first = null, second = null;
+        EnginePlayer? first = null, second = null;
         try
         {
             while (schedule.TryDequeue(out var next))
@@ -67,14 +67,14 @@ internal sealed class MatchRunner(MatchSettings settings, TextWriter log)
         }
     }
 
-    private static bool TryStart(ref UciEngine? engine, EngineSpec spec, out string failure)
+    private static bool TryStart(ref EnginePlayer? engine, EngineSpec spec, out string failure)
     {
         failure = "";
         if (engine != null && !engine.HasExited) return true;
         Drop(ref engine);
         try
         {
-            engine = UciEngine.Start(spec);
+            engine = EnginePlayer.Start(spec);
             return true;
         }
         catch (EngineFailure e)
@@ -84,7 +84,7 @@ internal sealed class MatchRunner(MatchSettings settings, TextWriter log)
         }
     }
 
-    private static void Drop(ref UciEngine? engine)
+    private static void Drop(ref EnginePlayer? engine)
     {
         engine?.Dispose();
         engine = null;

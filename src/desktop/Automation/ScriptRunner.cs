@@ -81,161 +81,195 @@ internal sealed partial class ScriptRunner
 
     private string LineText() => Current?.Source ?? "";
 
+    /// <summary>The frames one command plays; a failing line throws when its first frame is asked for.</summary>
     private IEnumerable Execute(ScriptCommand c)
     {
-        switch (c.Op)
+        IEnumerable steps = c.Op switch
         {
-            case ScriptOp.Wait:
-            {
-                double until = _host.Scene.Clock.RealTimeAsDouble + c.Numbers[0];
-                // The clock advances after input is sampled, so this frame counts towards the wait.
-                while (_host.Scene.Clock.RealTimeAsDouble + NominalStep * 0.5 < until) yield return null;
-                break;
-            }
-            case ScriptOp.Frames:
-                for (int i = 0; i < (int)c.Numbers[0]; i++) yield return null;
-                break;
-            case ScriptOp.Button:
-            {
-                var b = FindButton(c.Text) ?? throw Fail($"no visible, enabled button with the caption '{c.Text}'");
-                foreach (var f in Tap(ToWindow(RectCenter(b.Owner)))) yield return f;
-                break;
-            }
-            case ScriptOp.Click:
-            {
-                var o = _host.Scene.Find(c.Text) ?? throw Fail($"no object at '{c.Text}'");
-                if (!o.ActiveInHierarchy) throw Fail($"'{c.Text}' is not shown");
-                if (o.GetComponent<UiRect>() == null) throw Fail($"'{c.Text}' is not an interface element");
-                foreach (var f in Tap(ToWindow(RectCenter(o)))) yield return f;
-                break;
-            }
-            case ScriptOp.Square:
-                foreach (var f in Tap(SquareWindowPoint(c.Text))) yield return f;
-                break;
-            case ScriptOp.Key:
-            {
-                DesktopKeys k = KeyOf(c.Text);
-                _raw.KeysDown |= k;
-                _raw.KeysPressed |= k;
-                yield return null;
-                _raw.KeysDown &= ~k;
-                yield return null;
-                break;
-            }
-            case ScriptOp.Drag:
-            {
-                var a = new Vector2(c.Numbers[0], c.Numbers[1]);
-                var b = new Vector2(c.Numbers[2], c.Numbers[3]);
-                int n = Math.Max(2, (int)MathF.Ceiling(c.Numbers[4] / NominalStep));
-                _raw.Mouse = a;
-                _raw.LeftDown = true;
-                yield return null;
-                for (int i = 1; i <= n; i++)
-                {
-                    _raw.Mouse = Vector2.Lerp(a, b, i / (float)n);
-                    yield return null;
-                }
-                _raw.LeftDown = false;
-                yield return null;
-                break;
-            }
-            case ScriptOp.Wheel:
-                _raw.Wheel = c.Numbers[0];
-                yield return null;
-                break;
-            case ScriptOp.Type:
-            {
-                string t = c.Text;
-                for (int i = 0; i < t.Length; i += 32)
-                {
-                    for (int j = i; j < Math.Min(t.Length, i + 32); j++) _raw.AddTyped(t[j]);
-                    yield return null;
-                }
-                break;
-            }
-            case ScriptOp.Clipboard:
-                // What a person would have copied elsewhere before pasting.
-                _host.Scene.Services.Clipboard.SetText(c.Text);
-                break;
-            case ScriptOp.PlayLegal:
-            {
-                // The person may not be able to move yet (a glide, the computer's answer, an announcement).
-                double deadline = _host.Scene.Clock.RealTimeAsDouble + PlayLegalPatience;
-                IReadOnlyList<string> moves;
-                while ((moves = Target().LegalMovesForAutomation()).Count == 0)
-                {
-                    // A finished game has nothing left to play, so a script may play "to the end" without knowing when it comes.
-                    if (GameOver()) yield break;
-                    if (_host.Scene.Clock.RealTimeAsDouble >= deadline)
-                        throw Fail($"the person to move had no legal move to play within {PlayLegalPatience} s");
-                    yield return null;
-                }
-                string move = moves[PickIndex(c.Seed, moves.Count)];
-                if (move.Length < 4) throw Fail($"the game listed a malformed move '{move}'");
-                string fenBefore = Fen();
-                bool promotion = IsPawnToLastRank(fenBefore, move);
-                foreach (var f in Tap(SquareWindowPoint(move[..2]))) yield return f;
-                foreach (var f in Tap(SquareWindowPoint(move.Substring(2, 2)))) yield return f;
-                if (!promotion) break;
-                // The game either asks which piece the pawn becomes (after its screen change) or promotes at once.
-                deadline = _host.Scene.Clock.RealTimeAsDouble + PlayLegalPatience;
-                while (true)
-                {
-                    if (Target().CurrentScreen == PromotionScreen)
-                    {
-                        string choice = PickIndex(c.Seed, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                        if (!OperationTable.TryCall(Target(), PromotionAnswer, new[] { choice }, out string? error))
-                            throw Fail(error ?? "the promotion question cannot be answered");
-                        break;
-                    }
-                    if (Fen() != fenBefore) break;
-                    if (_host.Scene.Clock.RealTimeAsDouble >= deadline) throw Fail($"the promotion {move} was neither asked nor played");
-                    yield return null;
-                }
-                break;
-            }
-            case ScriptOp.Call:
-            {
-                var target = Target();
-                if (!OperationTable.TryCall(target, c.Text, c.Args, out string? error))
-                    throw Fail(error ?? $"the operation '{c.Text}' cannot be called");
-                break;
-            }
-            case ScriptOp.Screenshot:
-                _host.RequestScreenshot(c.Text);
-                yield return null;
-                break;
-            case ScriptOp.ExpectScreen:
-            {
-                string screen = Target().CurrentScreen;
-                if (!string.Equals(screen, c.Text, StringComparison.Ordinal))
-                    throw Fail($"expected the screen '{c.Text}', the game shows '{screen}'");
-                break;
-            }
-            case ScriptOp.ExpectFen:
-            {
-                string fen = Fen();
-                if (!fen.StartsWith(c.Text, StringComparison.Ordinal))
-                    throw Fail($"expected a position starting '{c.Text}', the game has '{fen}'");
-                break;
-            }
-            case ScriptOp.State:
-                try
-                {
-                    StateWriter.Write(c.Text, CollectState());
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    throw Fail($"cannot write the state file: {e.Message}");
-                }
-                break;
-            case ScriptOp.Quit:
-                _host.RequestQuit();
-                Finished = true;
-                _next = _commands.Count;
-                yield return null;
-                break;
+            ScriptOp.Wait => Wait(c.Numbers[0]),
+            ScriptOp.Frames => Frames((int)c.Numbers[0]),
+            ScriptOp.Button => PressButton(c.Text),
+            ScriptOp.Click => ClickObject(c.Text),
+            ScriptOp.Square => Tap(SquareWindowPoint(c.Text)),
+            ScriptOp.Key => PressKey(KeyOf(c.Text)),
+            ScriptOp.Drag => Drag(c),
+            ScriptOp.Wheel => Wheel(c.Numbers[0]),
+            ScriptOp.Type => TypeText(c.Text),
+            // What a person would have copied elsewhere before pasting.
+            ScriptOp.Clipboard => Instant(() => _host.Scene.Services.Clipboard.SetText(c.Text)),
+            ScriptOp.PlayLegal => PlayLegal(c.Seed),
+            ScriptOp.Call => Instant(() => CallOperation(c)),
+            ScriptOp.Screenshot => Screenshot(c.Text),
+            ScriptOp.ExpectScreen => Instant(() => ExpectScreen(c.Text)),
+            ScriptOp.ExpectFen => Instant(() => ExpectFen(c.Text)),
+            ScriptOp.State => Instant(() => WriteState(c.Text)),
+            ScriptOp.Quit => Quit(),
+            _ => Array.Empty<object>(),
+        };
+        foreach (var f in steps) yield return f;
+    }
+
+    /// <summary>A command that takes no frame.</summary>
+    private static IEnumerable Instant(Action act)
+    {
+        act();
+        yield break;
+    }
+
+    private IEnumerable Wait(double seconds)
+    {
+        double until = _host.Scene.Clock.RealTimeAsDouble + seconds;
+        // The clock advances after input is sampled, so this frame counts towards the wait.
+        while (_host.Scene.Clock.RealTimeAsDouble + NominalStep * 0.5 < until) yield return null;
+    }
+
+    private static IEnumerable Frames(int count)
+    {
+        for (int i = 0; i < count; i++) yield return null;
+    }
+
+    private IEnumerable PressButton(string caption)
+    {
+        var b = FindButton(caption) ?? throw Fail($"no visible, enabled button with the caption '{caption}'");
+        return Tap(ToWindow(RectCenter(b.Owner)));
+    }
+
+    private IEnumerable ClickObject(string path)
+    {
+        var o = _host.Scene.Find(path) ?? throw Fail($"no object at '{path}'");
+        if (!o.ActiveInHierarchy) throw Fail($"'{path}' is not shown");
+        if (o.GetComponent<UiRect>() == null) throw Fail($"'{path}' is not an interface element");
+        return Tap(ToWindow(RectCenter(o)));
+    }
+
+    private IEnumerable PressKey(DesktopKeys k)
+    {
+        _raw.KeysDown |= k;
+        _raw.KeysPressed |= k;
+        yield return null;
+        _raw.KeysDown &= ~k;
+        yield return null;
+    }
+
+    private IEnumerable Drag(ScriptCommand c)
+    {
+        var a = new Vector2(c.Numbers[0], c.Numbers[1]);
+        var b = new Vector2(c.Numbers[2], c.Numbers[3]);
+        int n = Math.Max(2, (int)MathF.Ceiling(c.Numbers[4] / NominalStep));
+        _raw.Mouse = a;
+        _raw.LeftDown = true;
+        yield return null;
+        for (int i = 1; i <= n; i++)
+        {
+            _raw.Mouse = Vector2.Lerp(a, b, i / (float)n);
+            yield return null;
         }
+        _raw.LeftDown = false;
+        yield return null;
+    }
+
+    private IEnumerable Wheel(float amount)
+    {
+        _raw.Wheel = amount;
+        yield return null;
+    }
+
+    /// <summary>Types the text 32 characters a frame.</summary>
+    private IEnumerable TypeText(string t)
+    {
+        for (int i = 0; i < t.Length; i += 32)
+        {
+            for (int j = i; j < Math.Min(t.Length, i + 32); j++) _raw.AddTyped(t[j]);
+            yield return null;
+        }
+    }
+
+    private IEnumerable PlayLegal(long seed)
+    {
+        // The person may not be able to move yet (a glide, the computer's answer, an announcement).
+        double deadline = _host.Scene.Clock.RealTimeAsDouble + PlayLegalPatience;
+        IReadOnlyList<string> moves;
+        while ((moves = Target().LegalMovesForAutomation()).Count == 0)
+        {
+            // A finished game has nothing left to play, so a script may play "to the end" without knowing when it comes.
+            if (GameOver()) yield break;
+            if (_host.Scene.Clock.RealTimeAsDouble >= deadline)
+                throw Fail($"the person to move had no legal move to play within {PlayLegalPatience} s");
+            yield return null;
+        }
+        string move = moves[PickIndex(seed, moves.Count)];
+        if (move.Length < 4) throw Fail($"the game listed a malformed move '{move}'");
+        string fenBefore = Fen();
+        bool promotion = IsPawnToLastRank(fenBefore, move);
+        foreach (var f in Tap(SquareWindowPoint(move[..2]))) yield return f;
+        foreach (var f in Tap(SquareWindowPoint(move.Substring(2, 2)))) yield return f;
+        if (!promotion) yield break;
+        foreach (var f in AnswerPromotion(seed, move, fenBefore)) yield return f;
+    }
+
+    /// <summary>The game either asks which piece the pawn becomes (after its screen change) or promotes at once.</summary>
+    private IEnumerable AnswerPromotion(long seed, string move, string fenBefore)
+    {
+        double deadline = _host.Scene.Clock.RealTimeAsDouble + PlayLegalPatience;
+        while (true)
+        {
+            if (Target().CurrentScreen == PromotionScreen)
+            {
+                string choice = PickIndex(seed, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (!OperationTable.TryCall(Target(), PromotionAnswer, new[] { choice }, out string? error))
+                    throw Fail(error ?? "the promotion question cannot be answered");
+                yield break;
+            }
+            if (Fen() != fenBefore) yield break;
+            if (_host.Scene.Clock.RealTimeAsDouble >= deadline) throw Fail($"the promotion {move} was neither asked nor played");
+            yield return null;
+        }
+    }
+
+    private void CallOperation(ScriptCommand c)
+    {
+        if (!OperationTable.TryCall(Target(), c.Text, c.Args, out string? error))
+            throw Fail(error ?? $"the operation '{c.Text}' cannot be called");
+    }
+
+    private IEnumerable Screenshot(string path)
+    {
+        _host.RequestScreenshot(path);
+        yield return null;
+    }
+
+    private void ExpectScreen(string expected)
+    {
+        string screen = Target().CurrentScreen;
+        if (!string.Equals(screen, expected, StringComparison.Ordinal))
+            throw Fail($"expected the screen '{expected}', the game shows '{screen}'");
+    }
+
+    private void ExpectFen(string prefix)
+    {
+        string fen = Fen();
+        if (!fen.StartsWith(prefix, StringComparison.Ordinal))
+            throw Fail($"expected a position starting '{prefix}', the game has '{fen}'");
+    }
+
+    private void WriteState(string path)
+    {
+        try
+        {
+            StateWriter.Write(path, CollectState());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Fail($"cannot write the state file: {e.Message}");
+        }
+    }
+
+    private IEnumerable Quit()
+    {
+        _host.RequestQuit();
+        Finished = true;
+        _next = _commands.Count;
+        yield return null;
     }
 
     internal Dictionary<string, object?> CollectState()

@@ -82,6 +82,22 @@ internal sealed class InputMapper
         o.Reset();
         Vector2 p = ToScreenPoint(raw.Mouse, width, height, turned180);
         o.PointerPosition = p;
+        CopyKeysAndText(raw, o);
+        float step = dt > 0 ? dt : 1f / 60f;
+
+        // The order matters: the left button claims the pointer first, then the right button, the arrows and the pinch.
+        MapLeftButton(raw, p, step, regions, o);
+        MapRightButton(raw, p, step, o);
+        MapArrowKeys(raw, width, height, turned180, step, o);
+        MapPinch(raw, width, height, step, o);
+
+        _prevLeft = raw.LeftDown;
+        _prevRight = raw.RightDown;
+        _prevKeys = raw.KeysDown;
+    }
+
+    private void CopyKeysAndText(RawInput raw, MappedInput o)
+    {
         o.Wheel = raw.Wheel;
         o.KeysDown = raw.KeysDown;
         o.KeysPressed = raw.KeysPressed;
@@ -93,16 +109,13 @@ internal sealed class InputMapper
         var typed = raw.Typed;
         for (int i = 0; i < typed.Length && i < o.Typed.Length; i++) o.Typed[i] = typed[i];
         o.TypedCount = Math.Min(typed.Length, o.Typed.Length);
-        float step = dt > 0 ? dt : 1f / 60f;
-        // Movements directions are turned with the frame, like the positions.
-        float screenScale = width / 1280f;
+    }
 
+    /// <summary>A tap over the board or the interface; a drag when it starts elsewhere and moves.</summary>
+    private void MapLeftButton(RawInput raw, Vector2 p, float step, IPointerRegions regions, MappedInput o)
+    {
         bool leftPress = raw.LeftDown && !_prevLeft;
         bool leftRelease = !raw.LeftDown && _prevLeft;
-        bool rightPress = raw.RightDown && !_prevRight;
-        bool rightRelease = !raw.RightDown && _prevRight;
-
-        // ---- left button
         if (leftPress && _drag == DragSource.None)
         {
             _pressPoint = p;
@@ -126,37 +139,49 @@ internal sealed class InputMapper
         {
             MoveDrag(p, step, o);
         }
-        if (leftRelease)
-        {
-            switch (_left)
-            {
-                case LeftMode.Tap:
-                    o.PointerReleased = true;
-                    break;
-                case LeftMode.PendingDrag:
-                    // Pressed and released off the board without moving: a tap on nothing.
-                    o.PointerPressed = true;
-                    o.PointerReleased = true;
-                    break;
-                case LeftMode.Drag when _drag == DragSource.Left:
-                    EndDrag(p, step, o);
-                    break;
-            }
-            _left = LeftMode.None;
-        }
+        if (leftRelease) ReleaseLeftButton(p, step, o);
+    }
 
-        // ---- right button: always a camera drag
+    private void ReleaseLeftButton(Vector2 p, float step, MappedInput o)
+    {
+        switch (_left)
+        {
+            case LeftMode.Tap:
+                o.PointerReleased = true;
+                break;
+            case LeftMode.PendingDrag:
+                // Pressed and released off the board without moving: a tap on nothing.
+                o.PointerPressed = true;
+                o.PointerReleased = true;
+                break;
+            case LeftMode.Drag when _drag == DragSource.Left:
+                EndDrag(p, step, o);
+                break;
+        }
+        _left = LeftMode.None;
+    }
+
+    /// <summary>The right button is always a camera drag.</summary>
+    private void MapRightButton(RawInput raw, Vector2 p, float step, MappedInput o)
+    {
+        bool rightPress = raw.RightDown && !_prevRight;
+        bool rightRelease = !raw.RightDown && _prevRight;
         if (rightPress && _drag == DragSource.None && _left is LeftMode.None) BeginDrag(DragSource.Right, p, o);
         else if (_drag == DragSource.Right && raw.RightDown && !rightPress) MoveDrag(p, step, o);
         if (rightRelease && _drag == DragSource.Right) EndDrag(p, step, o);
+    }
 
-        // ---- arrow keys: a finger moving from the middle of the screen
+    /// <summary>The arrow keys are a finger moving from the middle of the screen.</summary>
+    private void MapArrowKeys(RawInput raw, int width, int height, bool turned180, float step, MappedInput o)
+    {
         Vector2 keyDir = Vector2.Zero;
         if (raw.IsDown(DesktopKeys.Left)) keyDir.X -= 1;
         if (raw.IsDown(DesktopKeys.Right)) keyDir.X += 1;
         if (raw.IsDown(DesktopKeys.Up)) keyDir.Y -= 1;
         if (raw.IsDown(DesktopKeys.Down)) keyDir.Y += 1;
+        // Movements directions are turned with the frame, like the positions.
         if (turned180) keyDir = -keyDir;
+        float screenScale = width / 1280f;
         bool arrows = raw.IsDown(DesktopKeys.Left | DesktopKeys.Right | DesktopKeys.Up | DesktopKeys.Down);
         if (_drag == DragSource.None && arrows && _left == LeftMode.None)
             BeginDrag(DragSource.Keys, new Vector2(width * 0.5f, height * 0.5f), o);
@@ -164,26 +189,23 @@ internal sealed class InputMapper
             MoveDrag(_fingerPos + keyDir * (KeyDragSpeed * screenScale * step), step, o);
         else if (_drag == DragSource.Keys && !arrows)
             EndDrag(_fingerPos, step, o);
+    }
 
-        // ---- pinch: wheel notches at once, +/- while held
+    /// <summary>The wheel pinches by whole notches at once, +/- while held; two fingers about the middle of the screen.</summary>
+    private void MapPinch(RawInput raw, int width, int height, float step, MappedInput o)
+    {
         float pinch = raw.Wheel * PinchPerNotch * (width / 480f);
         if (raw.IsDown(DesktopKeys.Plus)) pinch += 3f * PinchPerNotch * (width / 480f) * step;
         if (raw.IsDown(DesktopKeys.Minus)) pinch -= 3f * PinchPerNotch * (width / 480f) * step;
-        if (pinch != 0 && o.TouchCount == 0 && _drag == DragSource.None)
-        {
-            var c = new Vector2(width * 0.5f, height * 0.5f);
-            float before = 200f * screenScale + 100f;
-            float now = Math.Max(1f, before + pinch);
-            var half0 = new Vector2(before * 0.5f, 0);
-            var half1 = new Vector2(now * 0.5f, 0);
-            o.Touches[0] = new Touch { FingerId = 1, Position = c - half1, DeltaPosition = -(half1 - half0), DeltaTime = step, Phase = TouchPhase.Moved };
-            o.Touches[1] = new Touch { FingerId = 2, Position = c + half1, DeltaPosition = half1 - half0, DeltaTime = step, Phase = TouchPhase.Moved };
-            o.TouchCount = 2;
-        }
-
-        _prevLeft = raw.LeftDown;
-        _prevRight = raw.RightDown;
-        _prevKeys = raw.KeysDown;
+        if (pinch == 0 || o.TouchCount != 0 || _drag != DragSource.None) return;
+        var c = new Vector2(width * 0.5f, height * 0.5f);
+        float before = 200f * (width / 1280f) + 100f;
+        float now = Math.Max(1f, before + pinch);
+        var half0 = new Vector2(before * 0.5f, 0);
+        var half1 = new Vector2(now * 0.5f, 0);
+        o.Touches[0] = new Touch { FingerId = 1, Position = c - half1, DeltaPosition = -(half1 - half0), DeltaTime = step, Phase = TouchPhase.Moved };
+        o.Touches[1] = new Touch { FingerId = 2, Position = c + half1, DeltaPosition = half1 - half0, DeltaTime = step, Phase = TouchPhase.Moved };
+        o.TouchCount = 2;
     }
 
     private void BeginDrag(DragSource source, Vector2 p, MappedInput o)

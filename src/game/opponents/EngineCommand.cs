@@ -6,10 +6,12 @@ namespace Kestrin.Chess.Game;
 /// The program the player named as the opponent: its path and its arguments, one entry each. It is started
 /// directly, never through a shell, so nothing in the texts is interpreted.
 /// </summary>
-public sealed class EngineCommand(string path, IReadOnlyList<string> arguments)
+public sealed class EngineCommand(string path, IReadOnlyList<string> arguments, string? workingDirectory = null)
 {
     public string Path { get; } = path;
     public IReadOnlyList<string> Arguments { get; } = arguments;
+    /// <summary>The folder the program starts in; null for the current one.</summary>
+    public string? WorkingDirectory { get; } = workingDirectory;
 
     /// <summary>
     /// Reads the path and the argument text as typed in the settings. Arguments are separated by blanks;

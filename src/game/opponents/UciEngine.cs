@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Kestrin.Chess.Game;
@@ -17,6 +18,13 @@ public enum UciSearchEnd
     /// <summary>No answer came within the search time and the margin.</summary>
     TimedOut,
 }
+
+/// <summary>
+/// What one search gave: how it ended, the word after "bestmove" as the engine wrote it ("" when none), the time
+/// from the go command to the answer's arrival (to the time-out when none came), and the last reported score
+/// (from the mover's side, "+0.35" or "+M3") and depth.
+/// </summary>
+public sealed record UciSearchResult(UciSearchEnd End, string Move, TimeSpan Elapsed, string? Score, int? Depth);
 
 /// <summary>
 /// A conversation with an engine program over UCI: the handshake when it starts, options, and one search at a
@@ -106,14 +114,17 @@ public sealed class UciEngine : IDisposable
     }
 
     /// <summary>Sends "isready" and waits for "readyok"; false when it does not come in time.</summary>
-    public bool Synchronise(TimeSpan timeout)
+    public bool Synchronise(TimeSpan timeout) => process.Send("isready") && WaitFor("readyok", timeout);
+
+    /// <summary>Reads past lines until one that is <paramref name="word"/> or starts with it; false when none comes in time.</summary>
+    public bool WaitFor(string word, TimeSpan timeout)
     {
-        if (!process.Send("isready")) return false;
         var deadline = DateTime.UtcNow + timeout;
         string? line;
         while ((line = process.ReadLine(deadline)) != null)
         {
-            if (line.Trim() == "readyok") return true;
+            string text = line.Trim();
+            if (text == word || text.StartsWith(word + " ", StringComparison.Ordinal)) return true;
         }
         return false;
     }
@@ -128,20 +139,58 @@ public sealed class UciEngine : IDisposable
     /// </summary>
     public UciSearchEnd Search(string positionCommand, int moveTimeMs, TimeSpan margin, out string move)
     {
-        move = "";
-        var deadline = DateTime.UtcNow + TimeSpan.FromMilliseconds(moveTimeMs) + margin;
-        if (!process.Send(positionCommand) || !process.Send("go movetime " + moveTimeMs.ToString(CultureInfo.InvariantCulture)))
-            return process.Ended || waitForEnd() ? UciSearchEnd.Ended : UciSearchEnd.TimedOut;
+        var result = Search(positionCommand, "go movetime " + moveTimeMs.ToString(CultureInfo.InvariantCulture),
+            TimeSpan.FromMilliseconds(moveTimeMs) + margin);
+        move = result.End == UciSearchEnd.Move ? result.Move : "";
+        return result.End;
+    }
+
+    /// <summary>
+    /// Sends the position and <paramref name="goCommand"/>, then waits for "bestmove" up to <paramref name="limit"/>
+    /// after the go command. The time taken is measured to the moment the answer arrived, not to when it was read.
+    /// </summary>
+    public UciSearchResult Search(string positionCommand, string goCommand, TimeSpan limit)
+    {
+        string? score = null;
+        int? depth = null;
+        bool sentPosition = process.Send(positionCommand);
+        // The clock starts before the go command is written: a quick answer may arrive before Send returns.
+        long sent = Stopwatch.GetTimestamp();
+        var deadline = DateTime.UtcNow + limit;
+        if (!sentPosition || !process.Send(goCommand))
+            return new UciSearchResult(process.Ended || waitForEnd() ? UciSearchEnd.Ended : UciSearchEnd.TimedOut,
+                "", Stopwatch.GetElapsedTime(sent), score, depth);
         string? line;
-        while ((line = process.ReadLine(deadline)) != null)
+        while ((line = process.ReadLine(deadline, out long arrivedAt)) != null)
         {
             string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0 || words[0] != "bestmove") continue;
-            if (words.Length < 2 || words[1] is "(none)" or "0000") return UciSearchEnd.NoMove;
-            move = words[1];
-            return UciSearchEnd.Move;
+            if (words.Length == 0) continue;
+            if (words[0] == "info") readInfo(words, ref score, ref depth);
+            if (words[0] != "bestmove") continue;
+            string move = words.Length > 1 ? words[1] : "";
+            var end = move is "" or "(none)" or "0000" ? UciSearchEnd.NoMove : UciSearchEnd.Move;
+            return new UciSearchResult(end, move, Stopwatch.GetElapsedTime(sent, arrivedAt), score, depth);
         }
-        return process.Ended ? UciSearchEnd.Ended : UciSearchEnd.TimedOut;
+        return new UciSearchResult(process.Ended ? UciSearchEnd.Ended : UciSearchEnd.TimedOut, "",
+            Stopwatch.GetElapsedTime(sent), score, depth);
+    }
+
+    static void readInfo(string[] words, ref string? score, ref int? depth)
+    {
+        for (int i = 1; i + 1 < words.Length; i++)
+        {
+            if (words[i] == "depth" && int.TryParse(words[i + 1], out int d)) depth = d;
+            if (words[i] != "score" || i + 2 >= words.Length) continue;
+            // A bound is only half a score; the exact one follows.
+            if (i + 3 < words.Length && words[i + 3] is "lowerbound" or "upperbound") continue;
+            if (!int.TryParse(words[i + 2], out int v)) continue;
+            score = words[i + 1] switch
+            {
+                "cp" => (v >= 0 ? "+" : "-") + (Math.Abs(v) / 100.0).ToString("0.00", CultureInfo.InvariantCulture),
+                "mate" => (v >= 0 ? "+M" : "-M") + Math.Abs(v),
+                _ => score,
+            };
+        }
     }
 
     // A failed write means the program closed its input; its output ends moments later.

@@ -13,7 +13,8 @@ namespace Kestrin.Chess.Game;
 public sealed class UciProcess : IDisposable
 {
     readonly Process process;
-    readonly BlockingCollection<string> lines = new();
+    // Each line carries the Stopwatch timestamp of its arrival, so a caller that looks late still knows when it came.
+    readonly BlockingCollection<(string Line, long At)> lines = new();
     readonly object writeLock = new();
     volatile string lastErrorLine = "";
     int disposed;
@@ -46,6 +47,7 @@ public sealed class UciProcess : IDisposable
         var info = new ProcessStartInfo
         {
             FileName = command.Path,
+            WorkingDirectory = command.WorkingDirectory ?? "",
             UseShellExecute = false,
             CreateNoWindow = true,
             RedirectStandardInput = true,
@@ -111,12 +113,18 @@ public sealed class UciProcess : IDisposable
     }
 
     /// <summary>The next line the program wrote, waiting at most until <paramref name="deadline"/>; null on time-out or when the output has ended.</summary>
-    public string? ReadLine(DateTime deadline)
+    public string? ReadLine(DateTime deadline) => ReadLine(deadline, out _);
+
+    /// <summary>As <see cref="ReadLine(DateTime)"/>, with the <see cref="Stopwatch"/> timestamp of the moment the line arrived.</summary>
+    public string? ReadLine(DateTime deadline, out long arrivedAt)
     {
+        arrivedAt = 0;
         int wait = (int)Math.Clamp((deadline - DateTime.UtcNow).TotalMilliseconds, 0, int.MaxValue);
         try
         {
-            return lines.TryTake(out string? line, wait) ? line : null;
+            if (!lines.TryTake(out var item, wait)) return null;
+            arrivedAt = item.At;
+            return item.Line;
         }
         catch (ObjectDisposedException)
         {
@@ -129,7 +137,7 @@ public sealed class UciProcess : IDisposable
         try
         {
             string? line;
-            while ((line = process.StandardOutput.ReadLine()) != null) lines.Add(line);
+            while ((line = process.StandardOutput.ReadLine()) != null) lines.Add((line, Stopwatch.GetTimestamp()));
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
         {

@@ -107,56 +107,61 @@ public sealed class UiSystem
         Hovered = sel;
         input.PointerOverUi = top != null;
 
-        if (input.RawPointerPressed)
-        {
-            if (sel != null)
-            {
-                input.PointerPressed = false;
-                input.PointerPressedOnUi = true;
-                if (sel.IsInteractable)
-                {
-                    if (sel is not UiInputField) SetFocus(null);
-                    _pressed = sel;
-                    sel.IsPressed = true;
-                    sel.PointerDown(pos);
-                }
-                else SetFocus(null);
-            }
-            else
-            {
-                input.PointerPressed = true;
-                input.PointerPressedOnUi = false;
-                SetFocus(null);
-            }
-        }
+        if (input.RawPointerPressed) Press(input, sel, pos);
+        if (_pressed != null) FollowPressed(input, sel, pos);
+        if (Focused != null) FeedFocused(input, Focused);
+    }
 
-        if (_pressed != null)
+    /// <summary>A press on a control is taken from the board; a press anywhere else ends the edit in progress.</summary>
+    private void Press(InputState input, UiSelectable? sel, Vector2 pos)
+    {
+        if (sel == null)
         {
-            if (!_pressed.IsLive)
-            {
-                _pressed.IsPressed = false;
-                _pressed = null;
-            }
-            else if (input.PointerReleased)
-            {
-                var p = _pressed;
-                _pressed = null;
-                p.IsPressed = false;
-                input.PointerReleasedOnUi = true;
-                p.PointerUp(pos, sel == p);
-            }
-            else if (input.PointerHeld) _pressed.PointerDrag(pos);
+            input.PointerPressed = true;
+            input.PointerPressedOnUi = false;
+            SetFocus(null);
+            return;
         }
+        input.PointerPressed = false;
+        input.PointerPressedOnUi = true;
+        if (!sel.IsInteractable)
+        {
+            SetFocus(null);
+            return;
+        }
+        if (sel is not UiInputField) SetFocus(null);
+        _pressed = sel;
+        sel.IsPressed = true;
+        sel.PointerDown(pos);
+    }
 
-        var f = Focused;
-        if (f != null)
+    /// <summary>Drags the pressed control while the pointer is held; the release tells it whether it ended over it.</summary>
+    private void FollowPressed(InputState input, UiSelectable? sel, Vector2 pos)
+    {
+        var p = _pressed!;
+        if (!p.IsLive)
         {
-            if (!f.IsLive) SetFocus(null);
-            else
-            {
-                if (input.Backspace || input.TypedText.Length > 0) f.Type(input.TypedText, input.Backspace);
-                if (input.Enter) SetFocus(null);
-            }
+            p.IsPressed = false;
+            _pressed = null;
         }
+        else if (input.PointerReleased)
+        {
+            _pressed = null;
+            p.IsPressed = false;
+            input.PointerReleasedOnUi = true;
+            p.PointerUp(pos, sel == p);
+        }
+        else if (input.PointerHeld) p.PointerDrag(pos);
+    }
+
+    private void FeedFocused(InputState input, UiInputField f)
+    {
+        if (!f.IsLive)
+        {
+            SetFocus(null);
+            return;
+        }
+        if (input.Backspace || input.TypedText.Length > 0) f.Type(input.TypedText, input.Backspace);
+        if (input.Enter) SetFocus(null);
     }
 }
