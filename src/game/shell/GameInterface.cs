@@ -319,7 +319,18 @@ public static class GameInterface
     private static void BuildInGame(SceneObject all, mainScript ctl)
     {
         var s = Screen(all, SCREEN.InGame);
+        // The order of creation is the drawing order: buttons, status and clocks, the turn fade, the banner.
+        BuildInGameButtons(s, ctl);
+        BuildInGameStatus(s);
+        var fade = Stretch(Node(s, "TurnSwitchFade"));
+        Image(fade, new Color(0.02f, 0.025f, 0.035f, 0.85f), 0f, false);
+        fade.AddComponent<UiGroupOpacity>().BlocksRaycasts = false;
 
+        BuildNotificationBanner(s);
+    }
+
+    private static void BuildInGameButtons(SceneObject s, mainScript ctl)
+    {
         var pause = Fly(Node(s, "PauseBtn"), W - 40f - 64f, 32f, 64f, 64f, FlyFrom.Right);
         Button(pause, "", Style.Secondary, ctl.pauseGameFunction);
         Image(Box(Node(pause, "Bar1"), 22f, 20f, 7f, 24f), Ivory, 3f);
@@ -340,7 +351,11 @@ public static class GameInterface
 
         var score = Fly(Node(s, "GuiScoreDisplay"), 40f, 32f, 200f, 50f, FlyFrom.Left);
         Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);
+    }
 
+    /// <summary>The blinking status line, the two clocks and the field of a typed move.</summary>
+    private static void BuildInGameStatus(SceneObject s)
+    {
         // Wide enough for an engine program's name ("Stockfish 15.1 is thinking..."); a longer one shrinks.
         var status = Fly(Node(s, "BlinkingText"), W / 2f - 220f, H - 40f - 52f, 440f, 52f, FlyFrom.Bottom);
         Image(status, Panel, 26f);
@@ -364,11 +379,10 @@ public static class GameInterface
         var entry = Fly(Node(s, "MoveEntry"), W / 2f - 160f, H - 40f - 52f - 68f, 320f, 52f, FlyFrom.Bottom);
         Image(entry, Panel, 26f);
         Text(Box(Node(entry, "Text"), 20f, 0f, 280f, 52f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
+    }
 
-        var fade = Stretch(Node(s, "TurnSwitchFade"));
-        Image(fade, new Color(0.02f, 0.025f, 0.035f, 0.85f), 0f, false);
-        fade.AddComponent<UiGroupOpacity>().BlocksRaycasts = false;
-
+    private static void BuildNotificationBanner(SceneObject s)
+    {
         var parent = Stretch(Node(s, "NotificationParent"));
         var banner = Node(parent, "Notification");
         var br = RectOf(banner);
