@@ -36,82 +36,107 @@ internal sealed record ScriptCommand(int Line, ScriptOp Op, string Text, string[
         return ParseCommand(s, raw, line) with { Source = s };
     }
 
+    /// <summary>What one line's words are: the command, the rest of the line and its parts.</summary>
+    private readonly record struct Words(string Word, string Rest, string[] Parts, int Line, string Raw)
+    {
+        public ScriptException Bad(string why) => new(Line, Raw, why);
+
+        public float Num(string v, string what)
+        {
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+                throw Bad($"{what} must be a number, got '{v}'");
+            return f;
+        }
+    }
+
     private static ScriptCommand ParseCommand(string s, string raw, int line)
     {
         int sp = s.IndexOf(' ');
         string word = (sp < 0 ? s : s[..sp]).ToLowerInvariant();
         string rest = sp < 0 ? "" : s[(sp + 1)..].Trim();
         string[] parts = rest.Length == 0 ? Array.Empty<string>() : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        ScriptException Bad(string why) => new(line, raw, why);
-        float Num(string v, string what)
+        var w = new Words(word, rest, parts, line, raw);
+        return ParseInputCommand(w) ?? ParseControlCommand(w) ?? throw w.Bad($"unknown command '{word}'");
+    }
+
+    /// <summary>The commands that act as the player would: pointer, keys, text, a legal move.</summary>
+    private static ScriptCommand? ParseInputCommand(Words w)
+    {
+        var (line, rest, parts) = (w.Line, w.Rest, w.Parts);
+        switch (w.Word)
         {
-            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
-                throw Bad($"{what} must be a number, got '{v}'");
-            return f;
-        }
-        switch (word)
-        {
-            case "wait":
-                if (parts.Length != 1) throw Bad("wait SECONDS");
-                float secs = Num(parts[0], "SECONDS");
-                if (secs < 0) throw Bad("SECONDS must not be negative");
-                return new(line, ScriptOp.Wait, rest, parts, new[] { secs });
-            case "frames":
-                if (parts.Length != 1 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int fr))
-                    throw Bad("frames N");
-                return new(line, ScriptOp.Frames, rest, parts, new float[] { fr });
             case "button":
-                if (rest.Length == 0) throw Bad("button LABEL");
+                if (rest.Length == 0) throw w.Bad("button LABEL");
                 return new(line, ScriptOp.Button, rest, parts, Array.Empty<float>());
             case "click":
-                if (parts.Length != 1) throw Bad("click UI/PATH");
+                if (parts.Length != 1) throw w.Bad("click UI/PATH");
                 return new(line, ScriptOp.Click, rest, parts, Array.Empty<float>());
             case "square":
-                if (parts.Length != 1 || !IsSquare(parts[0])) throw Bad("square e2 (a1..h8)");
+                if (parts.Length != 1 || !IsSquare(parts[0])) throw w.Bad("square e2 (a1..h8)");
                 return new(line, ScriptOp.Square, parts[0].ToLowerInvariant(), parts, Array.Empty<float>());
             case "key":
                 if (parts.Length != 1 || !KeyNames.Contains(parts[0].ToLowerInvariant()))
-                    throw Bad("key NAME (escape, enter, backspace, left, right, up, down, plus, minus, f11, home, end, ctrl+c, ctrl+v)");
+                    throw w.Bad("key NAME (escape, enter, backspace, left, right, up, down, plus, minus, f11, home, end, ctrl+c, ctrl+v)");
                 return new(line, ScriptOp.Key, parts[0].ToLowerInvariant(), parts, Array.Empty<float>());
             case "drag":
             {
-                if (parts.Length != 5) throw Bad("drag X1 Y1 X2 Y2 SECONDS");
+                if (parts.Length != 5) throw w.Bad("drag X1 Y1 X2 Y2 SECONDS");
                 var v = new float[5];
-                for (int i = 0; i < 5; i++) v[i] = Num(parts[i], i < 4 ? "a coordinate" : "SECONDS");
-                if (v[4] < 0) throw Bad("SECONDS must not be negative");
+                for (int i = 0; i < 5; i++) v[i] = w.Num(parts[i], i < 4 ? "a coordinate" : "SECONDS");
+                if (v[4] < 0) throw w.Bad("SECONDS must not be negative");
                 return new(line, ScriptOp.Drag, rest, parts, v);
             }
             case "wheel":
-                if (parts.Length != 1) throw Bad("wheel N");
-                return new(line, ScriptOp.Wheel, rest, parts, new[] { Num(parts[0], "N") });
+                if (parts.Length != 1) throw w.Bad("wheel N");
+                return new(line, ScriptOp.Wheel, rest, parts, new[] { w.Num(parts[0], "N") });
             case "type":
                 return new(line, ScriptOp.Type, rest, parts, Array.Empty<float>());
             case "clipboard":
                 return new(line, ScriptOp.Clipboard, rest, parts, Array.Empty<float>());
             case "play-legal":
                 if (parts.Length != 1 || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long seed))
-                    throw Bad("play-legal SEED (an integer)");
+                    throw w.Bad("play-legal SEED (an integer)");
                 return new(line, ScriptOp.PlayLegal, rest, parts, Array.Empty<float>()) { Seed = seed };
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The commands that steer the run: waits, operations, pictures, checks, the end.</summary>
+    private static ScriptCommand? ParseControlCommand(Words w)
+    {
+        var (line, rest, parts) = (w.Line, w.Rest, w.Parts);
+        switch (w.Word)
+        {
+            case "wait":
+                if (parts.Length != 1) throw w.Bad("wait SECONDS");
+                float secs = w.Num(parts[0], "SECONDS");
+                if (secs < 0) throw w.Bad("SECONDS must not be negative");
+                return new(line, ScriptOp.Wait, rest, parts, new[] { secs });
+            case "frames":
+                if (parts.Length != 1 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int fr))
+                    throw w.Bad("frames N");
+                return new(line, ScriptOp.Frames, rest, parts, new float[] { fr });
             case "call":
-                if (parts.Length < 1) throw Bad("call OPERATION [ARG ...]");
+                if (parts.Length < 1) throw w.Bad("call OPERATION [ARG ...]");
                 return new(line, ScriptOp.Call, parts[0], parts[1..], Array.Empty<float>());
             case "screenshot":
-                if (rest.Length == 0) throw Bad("screenshot FILE");
+                if (rest.Length == 0) throw w.Bad("screenshot FILE");
                 return new(line, ScriptOp.Screenshot, rest, parts, Array.Empty<float>());
             case "expect":
                 if (parts.Length >= 2 && parts[0].Equals("screen", StringComparison.OrdinalIgnoreCase) && parts.Length == 2)
                     return new(line, ScriptOp.ExpectScreen, parts[1], parts, Array.Empty<float>());
                 if (parts.Length >= 2 && parts[0].Equals("fen", StringComparison.OrdinalIgnoreCase))
                     return new(line, ScriptOp.ExpectFen, rest[(rest.IndexOf(' ') + 1)..].TrimStart(), parts, Array.Empty<float>());
-                throw Bad("expect screen NAME | expect fen PREFIX");
+                throw w.Bad("expect screen NAME | expect fen PREFIX");
             case "state":
-                if (rest.Length == 0) throw Bad("state FILE");
+                if (rest.Length == 0) throw w.Bad("state FILE");
                 return new(line, ScriptOp.State, rest, parts, Array.Empty<float>());
             case "quit":
-                if (parts.Length != 0) throw Bad("quit takes no arguments");
+                if (parts.Length != 0) throw w.Bad("quit takes no arguments");
                 return new(line, ScriptOp.Quit, "", parts, Array.Empty<float>());
             default:
-                throw Bad($"unknown command '{word}'");
+                return null;
         }
     }
 
