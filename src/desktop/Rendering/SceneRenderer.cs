@@ -126,7 +126,6 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private bool _shadowsThisPass;
     private long _frame;
     private Vector4 _screen;
-    private Matrix4x4 _frameProjection, _frameView;
 
     public SceneRenderer(GpuResources gpu, QualityProfile quality, bool shadows = true)
     {
@@ -294,8 +293,6 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.UnitZ, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
-        _frameProjection = projection;
-        _frameView = view;
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(_scene!.InvertCulling ? 0 : 1);
     }
