@@ -35,10 +35,22 @@ public class CommandLineTests
         Assert.Equal(2 * settings.Openings.Count, settings.Games);
     }
 
+    [Fact]
+    public void ANodeLimitIsSentEveryMoveAndStillBoundsTheAnswerTime()
+    {
+        var settings = CommandLine.Parse([.. Two, "--nodes", "60000"], out string error);
+        Assert.True(settings != null, error);
+        Assert.Equal("go nodes 60000", settings!.Clock.GoCommand(TimeSpan.Zero, TimeSpan.Zero));
+        Assert.Equal("-", settings.Clock.PgnTag);
+        Assert.Equal(TimeSpan.FromMinutes(1), settings.Clock.MoveTime);
+    }
+
     [Theory]
     [InlineData("--tc 60", "")]
-    [InlineData("--tc 60 --movetime 100", "either --tc or --movetime")]
-    [InlineData("", "either --tc or --movetime")]
+    [InlineData("--tc 60 --movetime 100", "one of --tc, --movetime and --nodes")]
+    [InlineData("--movetime 100 --nodes 500", "one of --tc, --movetime and --nodes")]
+    [InlineData("", "one of --tc, --movetime and --nodes")]
+    [InlineData("--nodes -5", "--nodes takes a whole number")]
     [InlineData("--tc 0+1", "--tc takes seconds")]
     [InlineData("--tc 1+2+3", "--tc takes seconds")]
     [InlineData("--tc fast", "--tc takes seconds")]

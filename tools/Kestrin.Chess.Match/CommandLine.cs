@@ -8,22 +8,24 @@ internal static class CommandLine
     public const string Usage = """
         usage: Kestrin.Chess.Match --engine name=NAME cmd=PROGRAM [arg=ARG]... [option.NAME=VALUE]... [dir=DIR]
                                    --engine ...
-                                   (--tc SECONDS[+INCREMENT] | --movetime MS) [--margin MS]
+                                   (--tc SECONDS[+INCREMENT] | --movetime MS | --nodes N) [--margin MS]
                                    [--openings FILE] [--games N] [--concurrency N] [--pgn FILE]
           Each engine program is started directly (no shell) with its arguments; option.NAME=VALUE is sent
           as "setoption name NAME value VALUE". --tc 60+0 is one minute a game, --tc 10+0.1 ten seconds and
-          0.1 s a move. --margin is how far a clock may run past zero before the flag falls (default 0;
+          0.1 s a move, --nodes 60000 that many nodes a move (the same games on a busy machine; an answer
+          is due within a minute). --margin is how far a clock may run past zero before the flag falls (default 0;
           with --movetime 100). --games defaults to every opening twice, colours swapped.
         """;
 
     // A fixed time a move cannot be met to the millisecond through a pipe; a clock can, with reserve.
     private static readonly TimeSpan MoveTimeMargin = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan NodesAnswerTime = TimeSpan.FromMinutes(1);
 
     public static MatchSettings? Parse(string[] args, out string error)
     {
         error = "";
         var engines = new List<EngineSpec>();
-        string? tc = null, moveTime = null, margin = null, games = null, concurrency = null, pgn = null;
+        string? tc = null, moveTime = null, nodes = null, margin = null, games = null, concurrency = null, pgn = null;
         string openingsPath = Path.Combine(AppContext.BaseDirectory, "openings.txt");
         for (int i = 0; i < args.Length; i++)
         {
@@ -44,6 +46,7 @@ internal static class CommandLine
             {
                 case "--tc": tc = value; break;
                 case "--movetime": moveTime = value; break;
+                case "--nodes": nodes = value; break;
                 case "--margin": margin = value; break;
                 case "--openings": openingsPath = value; break;
                 case "--games": games = value; break;
@@ -55,7 +58,7 @@ internal static class CommandLine
 
         if (engines.Count != 2) { error = "name exactly two engines with --engine"; return null; }
         if (engines[0].Name == engines[1].Name) { error = "the two engines need different names"; return null; }
-        var clock = ParseClock(tc, moveTime, margin, out error);
+        var clock = ParseClock(tc, moveTime, nodes, margin, out error);
         if (clock == null) return null;
 
         if (!File.Exists(openingsPath)) { error = "no openings file " + openingsPath; return null; }
@@ -96,15 +99,24 @@ internal static class CommandLine
         return new EngineSpec(string.IsNullOrWhiteSpace(name) ? Path.GetFileName(command) : name, command, arguments, options, dir);
     }
 
-    private static TimeControl? ParseClock(string? tc, string? moveTime, string? margin, out string error)
+    private static TimeControl? ParseClock(string? tc, string? moveTime, string? nodes, string? margin, out string error)
     {
         error = "";
-        if ((tc == null) == (moveTime == null)) { error = "give either --tc or --movetime"; return null; }
+        if ((tc != null ? 1 : 0) + (moveTime != null ? 1 : 0) + (nodes != null ? 1 : 0) != 1)
+        {
+            error = "give one of --tc, --movetime and --nodes";
+            return null;
+        }
         TimeSpan? marginTime = null;
         if (margin != null)
         {
             if (!int.TryParse(margin, NumberStyles.None, CultureInfo.InvariantCulture, out int ms)) { error = "--margin takes milliseconds"; return null; }
             marginTime = TimeSpan.FromMilliseconds(ms);
+        }
+        if (nodes != null)
+        {
+            if (!TryPositive(nodes, out int n)) { error = "--nodes takes a whole number above 0"; return null; }
+            return new TimeControl(TimeSpan.Zero, TimeSpan.Zero, NodesAnswerTime, marginTime ?? MoveTimeMargin, n);
         }
         if (moveTime != null)
         {
