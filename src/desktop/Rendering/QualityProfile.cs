@@ -17,6 +17,18 @@ internal readonly record struct QualityProfile(
     /// smooths the stair-steps along the table's rim; on a software renderer that would cost more than the
     /// whole rest of the mirror.
     /// </summary>
+    /// <summary>
+    /// The on-screen radius, as a share of half the window's height, under which an object that has a medium
+    /// copy is drawn from it (0: never). At Medium only a piece brought close to the camera shows full detail;
+    /// Low always draws the medium copy.
+    /// </summary>
+    public float MediumDetailBelow => Level switch
+    {
+        GraphicsQuality.Low => float.MaxValue,
+        GraphicsQuality.Medium => 0.2f,
+        _ => 0f,
+    };
+
     public static QualityProfile For(GraphicsQuality level, bool softwareRenderer) => level switch
     {
         GraphicsQuality.Low => new(level, false, 1024, 1, 1, 1, 2, 0.12f),
