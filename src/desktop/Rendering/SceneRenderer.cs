@@ -220,6 +220,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         LastFrame = _counters;
     }
 
+    /// <summary>A frame whose picture is kept from an earlier one (behind the blur): nothing is drawn.</summary>
+    public void KeepFrame()
+    {
+        LastFrame = default;
+        ReleaseDeadTargets();
+    }
+
     private bool _turned;
     private int _screenWidth, _screenHeight;
 
