@@ -30,13 +30,38 @@ public sealed partial class ChessEngine
         int light = PieceTerms(LIGHT, lightKing, darkKing, phase);
         int dark = PieceTerms(DARK, darkKing, lightKing, phase);
         score += side == LIGHT ? light - dark : dark - light;
-        return score + LoneKingDrive(lightKing, darkKing);
+        return (score + LoneKingDrive(lightKing, darkKing)) / DrawishDivisor();
     }
+
+    // An ending the side ahead can hardly win counts for a fraction of its material.
+    private const int NO_PAWNS_DIVISOR = 8, OPPOSITE_BISHOPS_DIVISOR = 2;
+
+    /// <summary>
+    /// 1, or more when the side ahead has no pawns and at most a minor piece more (a lone bishop or knight
+    /// cannot mate), or when each side's only piece is a bishop and they run on squares of different colours.
+    /// </summary>
+    private int DrawishDivisor()
+    {
+        int strong = pieceMat[LIGHT] + pawnMat[LIGHT] >= pieceMat[DARK] + pawnMat[DARK] ? LIGHT : DARK;
+        if (pawnMat[strong] == 0 && pieceMat[strong] - pieceMat[strong ^ 1] <= pieceValue[BISHOP]) return NO_PAWNS_DIVISOR;
+        bool bishopsOnly = pieceMat[LIGHT] == pieceValue[BISHOP] && pieceMat[DARK] == pieceValue[BISHOP]
+            && bishopCount[LIGHT] == 1 && bishopCount[DARK] == 1;
+        return bishopsOnly && SquareShade(bishopSquare[LIGHT]) != SquareShade(bishopSquare[DARK]) ? OPPOSITE_BISHOPS_DIVISOR : 1;
+    }
+
+    private static int SquareShade(int s) => ((s >> 3) + (s & 7)) & 1;
 
     // Per square a piece reaches, beyond what it reaches on an average board; a pair of bishops together.
     private static readonly int[] mobilityWeight = [0, 4, 4, 2, 1, 0];
     private static readonly int[] mobilityBase = [0, 4, 6, 7, 13, 0];
     private const int BISHOP_PAIR_BONUS = 30;
+    // Knights and bishops are worth a quarter of a pawn more than the levels count them: two of them are
+    // worth more than a rook and a pawn.
+    private const int MINOR_PIECE_BONUS = 25;
+
+    // Counted by PieceTerms: each side's bishops and where the last of them stands.
+    private readonly int[] bishopCount = new int[2];
+    private readonly int[] bishopSquare = new int[2];
 
     /// <summary>The terms of colour <paramref name="c"/>'s pieces beyond the levels' evaluation.</summary>
     private int PieceTerms(int c, int ownKing, int enemyKing, int phase)
@@ -52,10 +77,30 @@ public sealed partial class ChessEngine
                 continue;
             }
             if (p == KING) continue;
-            if (p == BISHOP) bishops++;
+            if (p == BISHOP)
+            {
+                bishops++;
+                bishopSquare[c] = s;
+            }
+            if (p <= BISHOP) score += MINOR_PIECE_BONUS + Outpost(s, c, p);
             score += mobilityWeight[p] * (Reached(s, c, p) - mobilityBase[p]);
         }
+        bishopCount[c] = bishops;
         return bishops >= 2 ? score + BISHOP_PAIR_BONUS : score;
+    }
+
+    // A knight (or, for half as much, a bishop) on the enemy's side that no enemy pawn can ever drive off,
+    // more when a pawn of its own guards it.
+    private const int OUTPOST_BONUS = 10, GUARDED_OUTPOST_BONUS = 20;
+
+    internal int Outpost(int s, int c, int p)
+    {
+        int row = OwnRow(s, c);
+        if (row < 2 || row > 4) return 0;
+        int f = (s & 7) + 1, enemy = c ^ 1;
+        if (pawnRank[enemy, f - 1] + row >= 8 || pawnRank[enemy, f + 1] + row >= 8) return 0;
+        int bonus = IsProtectedByPawn(s, c) ? GUARDED_OUTPOST_BONUS : OUTPOST_BONUS;
+        return p == KNIGHT ? bonus : bonus / 2;
     }
 
     /// <summary>The squares the piece <paramref name="p"/> of colour <paramref name="c"/> on <paramref name="s"/> reaches, empty or taking.</summary>
