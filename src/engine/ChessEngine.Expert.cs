@@ -37,6 +37,18 @@ public sealed partial class ChessEngine
     private TableEntry[] table = [];
     private int hashMegabytes = DefaultHashMegabytes;
 
+    // Evaluations already made, by position key. Iterative deepening reaches the same leaves again at
+    // every iteration, and the evaluation is most of a node's cost. It depends on the position alone, so
+    // it is kept for the engine's whole life.
+    private const int EvalCacheEntries = 1 << 18;
+    private struct EvalEntry
+    {
+        public long Key;
+        public int Score;
+        public int PieceMat;
+    }
+    private EvalEntry[] evalCache = [];
+
     // The key of the current position, kept up to date by the search's make and take-back.
     internal long key;
     // Key of the position at each ply of the line searched (ply 0 is the root).
@@ -69,6 +81,21 @@ public sealed partial class ChessEngine
         int entries = 1;
         while ((long)entries * 2 <= wanted) entries *= 2;
         if (table.Length != entries) table = new TableEntry[entries];
+        if (evalCache.Length == 0) evalCache = new EvalEntry[EvalCacheEntries];
+    }
+
+    /// <summary><see cref="ExpertEvaluate"/> of the current position, from the cache when it was made before.</summary>
+    private int StaticEval()
+    {
+        ref EvalEntry e = ref evalCache[(int)key & (EvalCacheEntries - 1)];
+        if (e.Key != key)
+        {
+            e.Score = ExpertEvaluate();
+            e.PieceMat = pieceMatOfSideToMove;
+            e.Key = key;
+        }
+        pieceMatOfSideToMove = e.PieceMat;
+        return e.Score;
     }
 
     /// <summary>"Expert": deepens until a limit is reached; the answer line ends up in pv row 0.</summary>
@@ -164,7 +191,7 @@ public sealed partial class ChessEngine
         if (fifty >= 100 || Repeats()) return true;
         if (ply >= MAX_PLY - 1)
         {
-            score = ExpertEvaluate();
+            score = StaticEval();
             return true;
         }
         alpha = Math.Max(alpha, -MATE + ply);
@@ -191,7 +218,7 @@ public sealed partial class ChessEngine
     /// </summary>
     private bool HoldsAboveBeta(int beta, int depth, bool nullAllowed)
     {
-        int standing = ExpertEvaluate();
+        int standing = StaticEval();
         // Far above beta with little depth left: the opponent's reply will not bring it back.
         if (depth <= 3 && standing - 120 * depth >= beta && Math.Abs(beta) < MATE_BOUND) return true;
         // Passing is not allowed in chess: if even a pass keeps the score above beta, so will a move.
@@ -228,7 +255,7 @@ public sealed partial class ChessEngine
         pvLength[ply] = ply;
 
         bool inCheck = InCheck(side);
-        int standing = ExpertEvaluate();
+        int standing = StaticEval();
         if (ply >= MAX_PLY - 1 || capturesDeep >= ExpertCapturePlies) return standing;
         if (!inCheck)
         {
