@@ -275,6 +275,8 @@ public sealed partial class ChessEngine
             // A capture that cannot lift the score to alpha even with a piece's worth to spare is not worth a look.
             if (!inCheck && (m.bits & MoveKinds.Promotion) == 0
                 && standing + pieceValue[piece[m.to] == EMPTY ? PAWN : piece[m.to]] + 200 <= alpha) continue;
+            // Nor is one that loses material once the square's defenders have taken back.
+            if (!inCheck && LosesExchange(m)) continue;
             if (!MakeKeyed(m)) continue;
             anyLegal = true;
             int score = -ExpertCaptureSearch(-beta, -alpha, capturesDeep + 1);
@@ -288,7 +290,10 @@ public sealed partial class ChessEngine
         return inCheck && !anyLegal ? -MATE + ply : alpha;
     }
 
-    /// <summary>The table's move first, then captures and promotions, then the killers, then history.</summary>
+    /// <summary>
+    /// The table's move first, then captures and promotions, then the killers, then history, and last the
+    /// captures that lose material by exchange.
+    /// </summary>
     private void OrderExpertMoves(int start, int end, Move tableMove)
     {
         Move first = killers[ply, 0], second = killers[ply, 1];
@@ -296,7 +301,10 @@ public sealed partial class ChessEngine
         {
             ref ValuedMove vm = ref moveList[i];
             if (vm.move == tableMove && tableMove != Move.Empty) vm.score = PV_ORDER;
-            else if (vm.score >= CAPTURE_ORDER) continue;
+            else if (vm.score >= CAPTURE_ORDER)
+            {
+                if (LosesExchange(vm.move)) vm.score -= 2 * CAPTURE_ORDER;
+            }
             else if (vm.move == first) vm.score = KILLER_ORDER;
             else if (vm.move == second) vm.score = KILLER_ORDER - 1;
         }
