@@ -23,6 +23,9 @@ public sealed partial class ChessEngine
     // History counts are halved when one reaches this, so they never reach the killers.
     private const int HISTORY_CEILING = KILLER_ORDER / 2;
 
+    // Below this depth, quiet moves late in the order are not searched at all.
+    private const int LateMovePruningDepth = 3;
+
     private const byte BoundExact = 1, BoundLower = 2, BoundUpper = 3;
 
     private struct TableEntry
@@ -154,9 +157,11 @@ public sealed partial class ChessEngine
             PickBest(i, end);
             Move m = moveList[i].move;
             if (root && !IsRootMoveAllowed(m)) continue;
+            bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
+            // Near the leaves, once the likely moves have been tried, the late quiet ones rarely matter.
+            if (quiet && !pvNode && !inCheck && depth <= LateMovePruningDepth && legal >= 3 + depth * depth) continue;
             if (!MakeKeyed(m)) continue;
             legal++;
-            bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
             int score = SearchMadeMove(m, alpha, beta, depth, legal, quiet && !inCheck);
             TakeBackKeyed();
             if (stopped) return 0;
