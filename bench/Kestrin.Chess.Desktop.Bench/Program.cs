@@ -6,10 +6,12 @@ using Kestrin.Chess.Desktop.Host;
 using Kestrin.Chess.Platform;
 
 // Frame time and allocations of the game in the real window, one fresh game scene per scenario.
-// usage: Kestrin.Chess.Desktop.Bench [--frames N] [--scenario NAME[,NAME...]] [--quality auto|high|medium|low] [--census] [--screenshots DIR]
+// usage: Kestrin.Chess.Desktop.Bench [--frames N] [--scenario NAME[,NAME...]] [--quality auto|high|medium|low] [--threads N]
+//        [--census] [--screenshots DIR]
+// --threads N gives Mesa's llvmpipe N rasterizer threads (LP_NUM_THREADS), to stand for a machine with N cores.
 // Run under Xvfb without a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrin.Chess.Desktop.Bench
 int frames = 600;
-string? only = null, shots = null;
+string? only = null, shots = null, threads = null;
 var quality = GraphicsQuality.Auto;
 bool census = false;
 for (int i = 0; i < args.Length; i += 2)
@@ -21,6 +23,10 @@ for (int i = 0; i < args.Length; i += 2)
         case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--scenario": only = args[i + 1]; break;
         case "--screenshots": shots = args[i + 1]; break;
+        case "--threads":
+            if (!int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) { Console.Error.WriteLine($"--threads needs a positive number, got {args[i + 1]}"); return 2; }
+            threads = args[i + 1];
+            break;
         case "--quality":
             if (!Enum.TryParse(args[i + 1], ignoreCase: true, out quality)) { Console.Error.WriteLine($"unknown quality {args[i + 1]}"); return 2; }
             break;
@@ -40,11 +46,20 @@ if (scenarios.Count == 0)
     return 2;
 }
 
+// The driver reads its thread count when the window's context is made.
+if (threads != null && !NativeEnvironment.Set("LP_NUM_THREADS", threads))
+{
+    Console.Error.WriteLine("--threads: could not set LP_NUM_THREADS on this system");
+    return 2;
+}
+threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+
 var options = Options.Parse(new[] { "--fixed-step", "--size", "1280x720" }, out _)!;
 using var window = new WindowBackend(options.Width, options.Height, fixedStep: true, quality);
 var backend = new MeasuredBackend(window);
 Console.WriteLine($"window {window.Width}x{window.Height} on \"{window.RendererName}\", quality {quality} -> {window.Level}, " +
-    $"multisampling {(window.Multisampling ? "4x" : "off")}, shadows {(window.SceneRenderer.ShadowsAvailable ? "on" : "off")}, {frames} measured frames per scenario");
+    $"multisampling {(window.Multisampling ? "4x" : "off")}, shadows {(window.SceneRenderer.ShadowsAvailable ? "on" : "off")}, " +
+    $"llvmpipe threads {threads ?? "one per core"}, {frames} measured frames per scenario");
 
 foreach (var scenario in scenarios)
 {

@@ -1,0 +1,58 @@
+#!/bin/bash
+# Frames per second of the real game, counted by Mesa's own HUD (one figure a second), at 1280x720 under Xvfb.
+# usage: bench/fps/run.sh [--quality auto|high|medium|low] [--threads N|all] [--binary PATH] [--keep DIR] menu|game ...
+#   --threads  llvmpipe's rasterizer threads (default 8, the 8-core machine the targets are set for;
+#              "all" leaves llvmpipe's default of one per core)
+#   --binary   the game to run (default: a Release build of src/desktop, built first)
+#   --keep     writes each run's HUD figures and log under DIR instead of a temporary folder
+# Prints, per scenario, the figures of the measured seconds and their median.
+set -e
+here=$(cd "$(dirname "$0")" && pwd)
+repo=$(cd "$here/../.." && pwd)
+quality=auto threads=8 binary= keep=
+scenarios=()
+while [ $# -gt 0 ]; do
+    case "$1" in
+        --quality) quality=$2; shift 2 ;;
+        --threads) threads=$2; shift 2 ;;
+        --binary) binary=$2; shift 2 ;;
+        --keep) keep=$2; shift 2 ;;
+        menu|game) scenarios+=("$1"); shift ;;
+        *) echo "unknown argument $1 (see the usage at the top of $0)" >&2; exit 2 ;;
+    esac
+done
+[ ${#scenarios[@]} -gt 0 ] || { echo "name a scenario: menu, game or both" >&2; exit 2; }
+# The stored preference is the enum's number.
+case "$quality" in
+    auto) level=0 ;; high) level=1 ;; medium) level=2 ;; low) level=3 ;;
+    *) echo "unknown quality $quality" >&2; exit 2 ;;
+esac
+case "$threads" in
+    all) ;; ''|*[!0-9]*) echo "--threads needs a number or 'all'" >&2; exit 2 ;;
+    *) export LP_NUM_THREADS=$threads ;;
+esac
+if [ -z "$binary" ]; then
+    dotnet build -c Release "$repo/src/desktop" -v q -nologo > /dev/null
+    binary=$repo/src/desktop/bin/Release/net10.0/kestrin-chess
+fi
+if [ -n "$keep" ]; then mkdir -p "$keep"; out=$(cd "$keep" && pwd); else out=$(mktemp -d); trap 'rm -rf "$out"' EXIT; fi
+
+for scenario in "${scenarios[@]}"; do
+    # Seconds kept, counted back from the quit: the script's time after its own settling.
+    case "$scenario" in menu) measured=15 ;; game) measured=20 ;; esac
+    dir=$out/$scenario-$quality-$threads
+    rm -rf "$dir"; mkdir -p "$dir/prefs"
+    # A returning player (no first-time help), with the quality chosen.
+    printf '{ "ints": { "startupCounter": 10, "FirstTimeUser": 1, "graphicsQuality": %d }, "floats": {}, "strings": {} }\n' \
+        "$level" > "$dir/prefs/prefs.json"
+    if ! GALLIUM_HUD=fps GALLIUM_HUD_DUMP_DIR=$dir GALLIUM_HUD_VISIBLE=false \
+        xvfb-run -a -s "-screen 0 1280x720x24" "$binary" --size 1280x720 --windowed --prefs "$dir/prefs" \
+        --script "$here/$scenario.txt" > "$dir/log.txt" 2>&1; then
+        echo "$scenario: the game failed, see $dir/log.txt" >&2; exit 1
+    fi
+    [ -s "$dir/fps" ] || { echo "$scenario: no HUD figures (is the renderer Mesa's?)" >&2; exit 1; }
+    # The last line is a partial second cut by the quit.
+    figures=$(head -n -1 "$dir/fps" | tail -n "$measured" | awk '{ printf "%.0f\n", $1 }')
+    median=$(sort -n <<< "$figures" | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }')
+    echo "$scenario, quality $quality, threads $threads: $(tr '\n' ' ' <<< "$figures")| median $median fps"
+done
