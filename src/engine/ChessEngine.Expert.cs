@@ -26,6 +26,20 @@ public sealed partial class ChessEngine
     // Below this depth, quiet moves late in the order are not searched at all.
     private const int LateMovePruningDepth = 3;
 
+    // Plies a late quiet move is searched less deep, by depth left and by its place in the order: growing
+    // with both, slowly.
+    private static readonly int[,] lateMoveReduction = LateMoveReductions();
+
+    private static int[,] LateMoveReductions()
+    {
+        var r = new int[64, 64];
+        for (int depth = 1; depth < 64; depth++)
+        {
+            for (int number = 1; number < 64; number++) r[depth, number] = (int)(0.5 + Math.Log(depth) * Math.Log(number) / 2.5);
+        }
+        return r;
+    }
+
     private const byte BoundExact = 1, BoundLower = 2, BoundUpper = 3;
 
     private struct TableEntry
@@ -242,7 +256,13 @@ public sealed partial class ChessEngine
     private int SearchMadeMove(Move m, int alpha, int beta, int depth, int legal, bool quietNotEvading)
     {
         if (legal == 1) return -ExpertSearch(-beta, -alpha, depth - 1, true);
-        int reduction = depth >= 3 && legal > 3 && quietNotEvading && !InCheck(side) && !IsKiller(m) ? (legal > 10 ? 2 : 1) : 0;
+        int reduction = 0;
+        if (depth >= 3 && legal > 3 && quietNotEvading && !InCheck(side) && !IsKiller(m, ply - 1))
+        {
+            // Lines on the principal variation are reduced a ply less: their score is the answer.
+            reduction = lateMoveReduction[Math.Min(depth, 63), Math.Min(legal, 63)] - (beta - alpha > 1 ? 1 : 0);
+            reduction = Math.Clamp(reduction, 0, depth - 2);
+        }
         int score = -ExpertSearch(-alpha - 1, -alpha, depth - 1 - reduction, true);
         if (score > alpha && reduction > 0) score = -ExpertSearch(-alpha - 1, -alpha, depth - 1, true);
         if (score > alpha && score < beta) score = -ExpertSearch(-beta, -alpha, depth - 1, true);
@@ -331,7 +351,7 @@ public sealed partial class ChessEngine
         if (bestIndex != i) (moveList[i], moveList[bestIndex]) = (moveList[bestIndex], moveList[i]);
     }
 
-    private bool IsKiller(Move m) => m == killers[ply, 0] || m == killers[ply, 1];
+    private bool IsKiller(Move m, int atPly) => m == killers[atPly, 0] || m == killers[atPly, 1];
 
     private void RememberQuietCutoff(Move m, int depth)
     {
