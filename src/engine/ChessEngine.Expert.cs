@@ -23,6 +23,23 @@ public sealed partial class ChessEngine
     // History counts are halved when one reaches this, so they never reach the killers.
     private const int HISTORY_CEILING = KILLER_ORDER / 2;
 
+    // Below this depth, quiet moves late in the order are not searched at all.
+    private const int LateMovePruningDepth = 3;
+
+    // Plies a late quiet move is searched less deep, by depth left and by its place in the order: growing
+    // with both, slowly.
+    private static readonly int[,] lateMoveReduction = LateMoveReductions();
+
+    private static int[,] LateMoveReductions()
+    {
+        var r = new int[64, 64];
+        for (int depth = 1; depth < 64; depth++)
+        {
+            for (int number = 1; number < 64; number++) r[depth, number] = (int)(0.5 + Math.Log(depth) * Math.Log(number) / 2.5);
+        }
+        return r;
+    }
+
     private const byte BoundExact = 1, BoundLower = 2, BoundUpper = 3;
 
     private struct TableEntry
@@ -36,6 +53,18 @@ public sealed partial class ChessEngine
 
     private TableEntry[] table = [];
     private int hashMegabytes = DefaultHashMegabytes;
+
+    // Evaluations already made, by position key. Iterative deepening reaches the same leaves again at
+    // every iteration, and the evaluation is most of a node's cost. It depends on the position alone, so
+    // it is kept for the engine's whole life.
+    private const int EvalCacheEntries = 1 << 18;
+    private struct EvalEntry
+    {
+        public long Key;
+        public int Score;
+        public int PieceMat;
+    }
+    private EvalEntry[] evalCache = [];
 
     // The key of the current position, kept up to date by the search's make and take-back.
     internal long key;
@@ -69,6 +98,21 @@ public sealed partial class ChessEngine
         int entries = 1;
         while ((long)entries * 2 <= wanted) entries *= 2;
         if (table.Length != entries) table = new TableEntry[entries];
+        if (evalCache.Length == 0) evalCache = new EvalEntry[EvalCacheEntries];
+    }
+
+    /// <summary><see cref="ExpertEvaluate"/> of the current position, from the cache when it was made before.</summary>
+    private int StaticEval()
+    {
+        ref EvalEntry e = ref evalCache[(int)key & (EvalCacheEntries - 1)];
+        if (e.Key != key)
+        {
+            e.Score = ExpertEvaluate();
+            e.PieceMat = pieceMatOfSideToMove;
+            e.Key = key;
+        }
+        pieceMatOfSideToMove = e.PieceMat;
+        return e.Score;
     }
 
     /// <summary>"Expert": deepens until a limit is reached; the answer line ends up in pv row 0.</summary>
@@ -127,9 +171,11 @@ public sealed partial class ChessEngine
             PickBest(i, end);
             Move m = moveList[i].move;
             if (root && !IsRootMoveAllowed(m)) continue;
+            bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
+            // Near the leaves, once the likely moves have been tried, the late quiet ones rarely matter.
+            if (quiet && !pvNode && !inCheck && depth <= LateMovePruningDepth && legal >= 3 + depth * depth) continue;
             if (!MakeKeyed(m)) continue;
             legal++;
-            bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
             int score = SearchMadeMove(m, alpha, beta, depth, legal, quiet && !inCheck);
             TakeBackKeyed();
             if (stopped) return 0;
@@ -164,7 +210,7 @@ public sealed partial class ChessEngine
         if (fifty >= 100 || Repeats()) return true;
         if (ply >= MAX_PLY - 1)
         {
-            score = ExpertEvaluate();
+            score = StaticEval();
             return true;
         }
         alpha = Math.Max(alpha, -MATE + ply);
@@ -191,7 +237,7 @@ public sealed partial class ChessEngine
     /// </summary>
     private bool HoldsAboveBeta(int beta, int depth, bool nullAllowed)
     {
-        int standing = ExpertEvaluate();
+        int standing = StaticEval();
         // Far above beta with little depth left: the opponent's reply will not bring it back.
         if (depth <= 3 && standing - 120 * depth >= beta && Math.Abs(beta) < MATE_BOUND) return true;
         // Passing is not allowed in chess: if even a pass keeps the score above beta, so will a move.
@@ -210,7 +256,13 @@ public sealed partial class ChessEngine
     private int SearchMadeMove(Move m, int alpha, int beta, int depth, int legal, bool quietNotEvading)
     {
         if (legal == 1) return -ExpertSearch(-beta, -alpha, depth - 1, true);
-        int reduction = depth >= 3 && legal > 3 && quietNotEvading && !InCheck(side) && !IsKiller(m) ? (legal > 10 ? 2 : 1) : 0;
+        int reduction = 0;
+        if (depth >= 3 && legal > 3 && quietNotEvading && !InCheck(side) && !IsKiller(m, ply - 1))
+        {
+            // Lines on the principal variation are reduced a ply less: their score is the answer.
+            reduction = lateMoveReduction[Math.Min(depth, 63), Math.Min(legal, 63)] - (beta - alpha > 1 ? 1 : 0);
+            reduction = Math.Clamp(reduction, 0, depth - 2);
+        }
         int score = -ExpertSearch(-alpha - 1, -alpha, depth - 1 - reduction, true);
         if (score > alpha && reduction > 0) score = -ExpertSearch(-alpha - 1, -alpha, depth - 1, true);
         if (score > alpha && score < beta) score = -ExpertSearch(-beta, -alpha, depth - 1, true);
@@ -228,7 +280,7 @@ public sealed partial class ChessEngine
         pvLength[ply] = ply;
 
         bool inCheck = InCheck(side);
-        int standing = ExpertEvaluate();
+        int standing = StaticEval();
         if (ply >= MAX_PLY - 1 || capturesDeep >= ExpertCapturePlies) return standing;
         if (!inCheck)
         {
@@ -248,6 +300,8 @@ public sealed partial class ChessEngine
             // A capture that cannot lift the score to alpha even with a piece's worth to spare is not worth a look.
             if (!inCheck && (m.bits & MoveKinds.Promotion) == 0
                 && standing + pieceValue[piece[m.to] == EMPTY ? PAWN : piece[m.to]] + 200 <= alpha) continue;
+            // Nor is one that loses material once the square's defenders have taken back.
+            if (!inCheck && LosesExchange(m)) continue;
             if (!MakeKeyed(m)) continue;
             anyLegal = true;
             int score = -ExpertCaptureSearch(-beta, -alpha, capturesDeep + 1);
@@ -261,7 +315,10 @@ public sealed partial class ChessEngine
         return inCheck && !anyLegal ? -MATE + ply : alpha;
     }
 
-    /// <summary>The table's move first, then captures and promotions, then the killers, then history.</summary>
+    /// <summary>
+    /// The table's move first, then captures and promotions, then the killers, then history, and last the
+    /// captures that lose material by exchange.
+    /// </summary>
     private void OrderExpertMoves(int start, int end, Move tableMove)
     {
         Move first = killers[ply, 0], second = killers[ply, 1];
@@ -269,7 +326,10 @@ public sealed partial class ChessEngine
         {
             ref ValuedMove vm = ref moveList[i];
             if (vm.move == tableMove && tableMove != Move.Empty) vm.score = PV_ORDER;
-            else if (vm.score >= CAPTURE_ORDER) continue;
+            else if (vm.score >= CAPTURE_ORDER)
+            {
+                if (LosesExchange(vm.move)) vm.score -= 2 * CAPTURE_ORDER;
+            }
             else if (vm.move == first) vm.score = KILLER_ORDER;
             else if (vm.move == second) vm.score = KILLER_ORDER - 1;
         }
@@ -291,7 +351,7 @@ public sealed partial class ChessEngine
         if (bestIndex != i) (moveList[i], moveList[bestIndex]) = (moveList[bestIndex], moveList[i]);
     }
 
-    private bool IsKiller(Move m) => m == killers[ply, 0] || m == killers[ply, 1];
+    private bool IsKiller(Move m, int atPly) => m == killers[atPly, 0] || m == killers[atPly, 1];
 
     private void RememberQuietCutoff(Move m, int depth)
     {

@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         public Matrix4x4 World;
         public Vector3 Center;
         public float Radius;
+        /// <summary>Opaque: <see cref="OcclusionDistance"/>; transparent: the squared distance of the centre.</summary>
         public float Distance;
     }
 
@@ -35,9 +36,26 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private sealed class Target
     {
         public RenderTexture2D Texture;
+        /// <summary>A mirror's picture softened by <see cref="MirrorFilter"/>; Id 0 when the level reads it unsoftened.</summary>
+        public RenderTexture2D Softened;
         public ulong Signature;
         /// <summary>The frame the picture was last drawn in; 0 before the first (frames count from 1).</summary>
         public long DrawnInFrame;
+
+        /// <summary>The picture a mirroring surface reads.</summary>
+        public Texture2D Reflection => Softened.Id != 0 ? Softened.Texture : Texture.Texture;
+
+        public void Unload()
+        {
+            Raylib.UnloadRenderTexture(Texture);
+            UnloadSoftened();
+        }
+
+        public void UnloadSoftened()
+        {
+            if (Softened.Id != 0) Raylib.UnloadRenderTexture(Softened);
+            Softened = default;
+        }
     }
 
     private sealed class DrawList
@@ -57,6 +75,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             OpaqueCount = TransparentCount = LineCount = 0;
         }
     }
+
+    /// <summary>
+    /// The sort key of an opaque item: the distance to the far side of its bounds. For small objects this is
+    /// the order of their centres; a large surface around the eye (the floor, a wall) comes after what stands
+    /// in front of it instead of before, so the pixels it would have shaded first and then lost are not shaded.
+    /// </summary>
+    internal static float OcclusionDistance(Vector3 center, float radius, Vector3 eye) => Vector3.Distance(center, eye) + radius;
 
     /// <summary>Opaque items nearest first, so hidden surfaces fail the depth test before they are shaded.</summary>
     internal static void SortFrontToBack(Span<DrawItem> items)
@@ -110,6 +135,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     private LitPrograms _programs = null!;
     private readonly Shader _depthShader;
+    private readonly MirrorFilter _mirrorFilter = new();
     private Raylib_cs.Material _litMaterial;
     private Raylib_cs.Material _depthMaterial;
     private ShadowMap? _shadow;
@@ -194,6 +220,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         LastFrame = _counters;
     }
 
+    /// <summary>A frame whose picture is kept from an earlier one (behind the blur): nothing is drawn.</summary>
+    public void KeepFrame()
+    {
+        LastFrame = default;
+        ReleaseDeadTargets();
+    }
+
     private bool _turned;
     private int _screenWidth, _screenHeight;
 
@@ -247,6 +280,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (target != null)
         {
             rt = GetTarget(target, mirror ? _quality.MirrorScale : 1);
+            if (mirror) MatchSoftened(rt);
             w = rt.Texture.Texture.Width;
             h = rt.Texture.Texture.Height;
         }
@@ -285,6 +319,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         DrawSorted(list, eye);
         EndCameraMode();
         if (rt != null) Raylib.EndTextureMode();
+        if (rt != null && rt.Softened.Id != 0) _mirrorFilter.Apply(rt.Texture.Texture, rt.Softened);
         _pass = RenderPass.Main;
     }
 
@@ -479,7 +514,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var item = new DrawItem
         {
             Renderer = mr, Mesh = mesh, Material = mat, World = world, Center = center, Radius = radius,
-            Distance = Vector3.DistanceSquared(center, eye),
+            Distance = mat.Transparent ? Vector3.DistanceSquared(center, eye) : OcclusionDistance(center, radius, eye),
         };
         if (mat.Transparent)
         {
@@ -582,7 +617,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         float strength = 0f;
         if (mat.Shading == ShadingModel.ReflectiveSurface && mat.GetTexture(PMaterial.ReflectionTextureProperty) is PRenderTexture rtex && _targets.TryGetValue(rtex, out var rrt))
         {
-            reflection = rrt.Texture.Texture;
+            reflection = rrt.Reflection;
             strength = mat.GetFloat(PMaterial.ReflectionStrengthProperty, 0.3f);
         }
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
@@ -843,7 +878,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_targets.TryGetValue(t, out var target))
         {
             if (target.Texture.Texture.Width == w && target.Texture.Texture.Height == h) return target;
-            Raylib.UnloadRenderTexture(target.Texture);
+            target.Unload();
         }
         else
         {
@@ -856,6 +891,27 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.SetTextureFilter(target.Texture.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture.Texture, TextureWrap.Clamp);
         return target;
+    }
+
+    /// <summary>
+    /// Gives a mirror's target the softened copy its level reads, of the picture's size, or takes it away. A
+    /// new copy holds nothing yet, so the picture is drawn again even if what it shows is unchanged.
+    /// </summary>
+    private void MatchSoftened(Target target)
+    {
+        var picture = target.Texture.Texture;
+        if (!_quality.MirrorSoftened)
+        {
+            target.UnloadSoftened();
+            return;
+        }
+        if (target.Softened.Id != 0 && target.Softened.Texture.Width == picture.Width && target.Softened.Texture.Height == picture.Height) return;
+        target.UnloadSoftened();
+        target.Softened = Raylib.LoadRenderTexture(picture.Width, picture.Height);
+        Raylib.SetTextureFilter(target.Softened.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Softened.Texture, TextureWrap.Clamp);
+        target.Signature = 0;
+        target.DrawnInFrame = 0;
     }
 
     /// <summary>The graphics target of a render texture a camera has drawn into (the blur reads it).</summary>
@@ -873,7 +929,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_deadTargets.Count == 0) return;
         foreach (var t in _deadTargets)
         {
-            Raylib.UnloadRenderTexture(_targets[t].Texture);
+            _targets[t].Unload();
             _targets.Remove(t);
         }
         _deadTargets.Clear();
@@ -885,10 +941,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
+        foreach (var t in _targets.Values) t.Unload();
         _targets.Clear();
         _shadow?.Dispose();
         _programs.Dispose();
+        _mirrorFilter.Dispose();
         Raylib.UnloadShader(_depthShader);
     }
 }
