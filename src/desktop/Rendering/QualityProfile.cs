@@ -8,17 +8,14 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// changing reflection (a picture blended in faintly does not show a frame's lag). <paramref name="LowDetailBelow"/>
 /// is the on-screen radius, as a share of half the window's height, under which an object is drawn from its
 /// coarse mesh (0: never). <paramref name="MirrorSoftened"/>: the mirror picture is softened once when it is
-/// drawn, which shows like four taps per pixel for the price of one.
+/// drawn, which shows like four taps per pixel for the price of one. <paramref name="BlendMipLevels"/>: pictures
+/// blend their two nearest mipmap levels (trilinear); otherwise they read the nearest level only, half the
+/// texel fetches for a change that shows only as a slightly crisper or softer grain here and there.
 /// </summary>
 internal readonly record struct QualityProfile(
     GraphicsQuality Level, bool Multisampling, int ShadowMapSize, int ShadowTaps, int MirrorScale, int MirrorTaps, int MirrorInterval, float LowDetailBelow,
-    bool MirrorSoftened = false)
+    bool MirrorSoftened = false, bool BlendMipLevels = true)
 {
-    /// <summary>
-    /// The costs of a level. A graphics card at High also gets a mirror picture of twice the side, which
-    /// smooths the stair-steps along the table's rim; on a software renderer that would cost more than the
-    /// whole rest of the mirror.
-    /// </summary>
     /// <summary>
     /// The on-screen radius, as a share of half the window's height, under which an object that has a medium
     /// copy is drawn from it (0: never). At Medium only a piece brought close to the camera shows full detail:
@@ -32,10 +29,16 @@ internal readonly record struct QualityProfile(
         _ => 0f,
     };
 
+    /// <summary>
+    /// The costs of a level. A graphics card at High also gets a mirror picture of twice the side, which
+    /// smooths the stair-steps along the table's rim; on a software renderer that would cost more than the
+    /// whole rest of the mirror. Medium's two shadow taps lie on a diagonal: the shadows' soft edge is as wide
+    /// as with four, a little less even.
+    /// </summary>
     public static QualityProfile For(GraphicsQuality level, bool softwareRenderer) => level switch
     {
-        GraphicsQuality.Low => new(level, false, 1024, 1, 1, 1, 2, 0.12f),
-        GraphicsQuality.Medium => new(level, false, 2048, 4, 1, 1, 2, 0.05f, MirrorSoftened: true),
+        GraphicsQuality.Low => new(level, false, 1024, 1, 1, 1, 2, 0.12f, BlendMipLevels: false),
+        GraphicsQuality.Medium => new(level, false, 2048, 2, 1, 1, 2, 0.05f, MirrorSoftened: true, BlendMipLevels: false),
         _ => new(GraphicsQuality.High, true, 2048, 4, softwareRenderer ? 1 : 2, 4, 1, 0f),
     };
 }

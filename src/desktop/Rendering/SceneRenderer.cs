@@ -182,6 +182,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             _programs = new LitPrograms(quality);
         }
         _quality = quality;
+        _gpu.BlendMipLevels = quality.BlendMipLevels;
         int size = _shadowsWanted ? quality.ShadowMapSize : 0;
         if (_shadow != null && _shadow.Size == size) return;
         _shadow?.Dispose();
