@@ -40,6 +40,9 @@ public sealed partial class ChessEngine
         return r;
     }
 
+    // From this depth on, a node the table knows no move for is searched a ply less.
+    private const int ReduceUnknownDepth = 4;
+
     private const byte BoundExact = 1, BoundLower = 2, BoundUpper = 3;
 
     private struct TableEntry
@@ -154,6 +157,9 @@ public sealed partial class ChessEngine
 
         bool inCheck = InCheck(side);
         if (inCheck) depth++;
+        // Without a move from the table the ordering is a guess: search a ply less, which is cheap and
+        // leaves a move in the table for when this node is searched again.
+        else if (!root && tableMove == Move.Empty && depth >= ReduceUnknownDepth) depth--;
 
         if (!pvNode && !inCheck && !root && HoldsAboveBeta(beta, depth, nullAllowed)) return stopped ? 0 : beta;
 
