@@ -7,16 +7,18 @@ using Kestrin.Chess.Platform;
 
 // Frame time and allocations of the game in the real window, one fresh game scene per scenario.
 // usage: Kestrin.Chess.Desktop.Bench [--frames N] [--scenario NAME[,NAME...]] [--quality auto|high|medium|low] [--threads N]
-//        [--census] [--screenshots DIR]
+//        [--no-ui] [--census] [--screenshots DIR]
+// --no-ui leaves the interface out of every frame (its cost is the difference).
 // --threads N gives Mesa's llvmpipe N rasterizer threads (LP_NUM_THREADS), to stand for a machine with N cores.
 // Run under Xvfb without a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrin.Chess.Desktop.Bench
 int frames = 600;
 string? only = null, shots = null, threads = null;
 var quality = GraphicsQuality.Auto;
-bool census = false;
+bool census = false, interfaceShown = true;
 for (int i = 0; i < args.Length; i += 2)
 {
     if (args[i] == "--census") { census = true; i--; continue; }
+    if (args[i] == "--no-ui") { interfaceShown = false; i--; continue; }
     if (i + 1 >= args.Length) { Console.Error.WriteLine($"{args[i]} needs a value"); return 2; }
     switch (args[i])
     {
@@ -56,10 +58,11 @@ threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
 
 var options = Options.Parse(new[] { "--fixed-step", "--size", "1280x720" }, out _)!;
 using var window = new WindowBackend(options.Width, options.Height, fixedStep: true, quality);
+window.DrawInterface = interfaceShown;
 var backend = new MeasuredBackend(window);
 Console.WriteLine($"window {window.Width}x{window.Height} on \"{window.RendererName}\", quality {quality} -> {window.Level}, " +
     $"multisampling {(window.Multisampling ? "4x" : "off")}, shadows {(window.SceneRenderer.ShadowsAvailable ? "on" : "off")}, " +
-    $"llvmpipe threads {threads ?? "one per core"}, {frames} measured frames per scenario");
+    $"llvmpipe threads {threads ?? "one per core"}, interface {(interfaceShown ? "drawn" : "left out")}, {frames} measured frames per scenario");
 
 foreach (var scenario in scenarios)
 {

@@ -44,7 +44,7 @@ internal sealed class WindowBackend : IFrameBackend
         _software = GraphicsQualitySetting.IsSoftwareRenderer(RendererName);
         _scene = new SceneRenderer(_gpu, QualityProfile.For(level, _software), shadows: Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP") != "0");
         _ui = new UiRenderer(_gpu, _fonts, Measurer);
-        _blur = new BlurPass();
+        _blur = new BlurPass(_gpu);
     }
 
     private static void Open(int width, int height, bool fixedStep, bool multisampling)
@@ -85,6 +85,8 @@ internal sealed class WindowBackend : IFrameBackend
     public bool CloseRequested => _closeRequested;
     public ITextMeasurer Measurer { get; }
     public IRenderBackend RenderBackend => _scene;
+    /// <summary>False leaves the interface out of the picture (to measure what it costs).</summary>
+    internal bool DrawInterface { get; set; } = true;
     internal SceneRenderer SceneRenderer => _scene;
 
     public void Poll(RawInput raw, bool sampleDevices)
@@ -140,7 +142,7 @@ internal sealed class WindowBackend : IFrameBackend
         FollowQuality();
         Raylib.BeginDrawing();
         _blur.RenderScene(_scene, scene, w, h, turned180);
-        _ui.Render(scene, w, h, turned180);
+        if (DrawInterface) _ui.Render(scene, w, h, turned180);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();

@@ -11,8 +11,9 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// The blurred 3D view behind the pause and game-over screens. While a screen camera asks for it, that
 /// camera draws into an off-screen picture of the window's size instead of the window; the picture is
 /// shrunk to a quarter in two halving steps, blurred there with a separable Gaussian, and stretched back
-/// over the window, after which the interface is drawn sharp on top. Nothing is allocated per frame except
-/// when the window changes size.
+/// over the window, after which the interface is drawn sharp on top. Behind a pause the view stands still,
+/// so while it is unchanged the blurred picture is kept and only stretched over the window again. Nothing
+/// is allocated per frame except when the window changes size.
 /// </summary>
 internal sealed class BlurPass : IDisposable
 {
@@ -41,12 +42,14 @@ internal sealed class BlurPass : IDisposable
 
     private readonly Shader _shader;
     private readonly int _uStep;
+    private readonly StillView _still;
     private PRenderTexture? _scene;
     private RenderTexture2D _half, _quarterA, _quarterB;
     private int _width, _height;
 
-    public BlurPass()
+    public BlurPass(GpuResources gpu)
     {
+        _still = new StillView(gpu);
         _shader = Raylib.LoadShaderFromMemory(null, BlurFragment);
         _uStep = Raylib.GetShaderLocation(_shader, "u_step");
     }
@@ -69,10 +72,18 @@ internal sealed class BlurPass : IDisposable
         var camera = BlurredCamera(scene);
         if (camera == null)
         {
+            _still.Forget();
             renderer.RenderFrame(scene, width, height, turned180);
             return;
         }
         EnsureTargets(width, height);
+        // The blurred picture covers the whole window, so an unchanged view needs no camera drawn at all.
+        if (_still.IsUnchanged(scene, camera, width, height, turned180, renderer.Quality))
+        {
+            renderer.KeepFrame();
+            DrawKept(width, height, turned180);
+            return;
+        }
         camera.TargetTexture = _scene;
         try
         {
@@ -82,10 +93,17 @@ internal sealed class BlurPass : IDisposable
         {
             camera.TargetTexture = null;
         }
-        if (renderer.TryGetTarget(_scene!, out var sharp)) DrawBlurred(sharp.Texture, width, height, turned180);
+        if (!renderer.TryGetTarget(_scene!, out var sharp))
+        {
+            _still.Forget();
+            return;
+        }
+        Blur(sharp.Texture);
+        DrawKept(width, height, turned180);
     }
 
-    private void DrawBlurred(Texture2D sharp, int width, int height, bool turned180)
+    /// <summary>Blurs the sharp view into the quarter-size picture.</summary>
+    private void Blur(Texture2D sharp)
     {
         Pass(sharp, _half, Vector2.Zero);
         Pass(_half.Texture, _quarterA, Vector2.Zero);
@@ -97,7 +115,11 @@ internal sealed class BlurPass : IDisposable
             Pass(_quarterA.Texture, _quarterB, new Vector2(texel.X * spread, 0f));
             Pass(_quarterB.Texture, _quarterA, new Vector2(0f, texel.Y * spread));
         }
+    }
 
+    /// <summary>Stretches the blurred picture over the window.</summary>
+    private void DrawKept(int width, int height, bool turned180)
+    {
         var src = _quarterA.Texture;
         // Render textures are stored bottom row first: a negative source height shows them upright.
         var source = new Rectangle(0, 0, src.Width, -src.Height);
@@ -122,6 +144,7 @@ internal sealed class BlurPass : IDisposable
     private void EnsureTargets(int width, int height)
     {
         if (_scene != null && width == _width && height == _height) return;
+        _still.Forget();
         _scene?.Release();
         UnloadSmall();
         _width = width;

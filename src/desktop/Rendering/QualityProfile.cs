@@ -7,20 +7,34 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// mirror picture's size (times the mirror's own), its taps per pixel and the frames between redraws of a
 /// changing reflection (a picture blended in faintly does not show a frame's lag). <paramref name="LowDetailBelow"/>
 /// is the on-screen radius, as a share of half the window's height, under which an object is drawn from its
-/// coarse mesh (0: never).
+/// coarse mesh (0: never). <paramref name="MirrorSoftened"/>: the mirror picture is softened once when it is
+/// drawn, which shows like four taps per pixel for the price of one.
 /// </summary>
 internal readonly record struct QualityProfile(
-    GraphicsQuality Level, bool Multisampling, int ShadowMapSize, int ShadowTaps, int MirrorScale, int MirrorTaps, int MirrorInterval, float LowDetailBelow)
+    GraphicsQuality Level, bool Multisampling, int ShadowMapSize, int ShadowTaps, int MirrorScale, int MirrorTaps, int MirrorInterval, float LowDetailBelow,
+    bool MirrorSoftened = false)
 {
     /// <summary>
     /// The costs of a level. A graphics card at High also gets a mirror picture of twice the side, which
     /// smooths the stair-steps along the table's rim; on a software renderer that would cost more than the
     /// whole rest of the mirror.
     /// </summary>
+    /// <summary>
+    /// The on-screen radius, as a share of half the window's height, under which an object that has a medium
+    /// copy is drawn from it (0: never). At Medium only a piece brought close to the camera shows full detail;
+    /// Low always draws the medium copy.
+    /// </summary>
+    public float MediumDetailBelow => Level switch
+    {
+        GraphicsQuality.Low => float.MaxValue,
+        GraphicsQuality.Medium => 0.2f,
+        _ => 0f,
+    };
+
     public static QualityProfile For(GraphicsQuality level, bool softwareRenderer) => level switch
     {
         GraphicsQuality.Low => new(level, false, 1024, 1, 1, 1, 2, 0.12f),
-        GraphicsQuality.Medium => new(level, false, 2048, 4, 1, 4, 2, 0.05f),
+        GraphicsQuality.Medium => new(level, false, 2048, 4, 1, 1, 2, 0.05f, MirrorSoftened: true),
         _ => new(GraphicsQuality.High, true, 2048, 4, softwareRenderer ? 1 : 2, 4, 1, 0f),
     };
 }
