@@ -74,6 +74,8 @@ public sealed partial class ChessEngine
     // Key of the position at each ply of the line searched (ply 0 is the root).
     private readonly long[] pathKeys = new long[MAX_PLY + 1];
     private readonly Move[,] killers = new Move[MAX_PLY, 2];
+    // The quiet move that last refuted each move (by its squares), tried right after the killers.
+    private readonly Move[,] counterMoves = new Move[SQUARE_NO, SQUARE_NO];
     // What a null move changed, per ply.
     private readonly int[] nullEp = new int[MAX_PLY];
     private readonly int[] nullFifty = new int[MAX_PLY];
@@ -123,6 +125,7 @@ public sealed partial class ChessEngine
     {
         PrepareTable();
         Array.Clear(killers);
+        Array.Clear(counterMoves);
         searchNodes = 0;
         key = PositionKey();
         int maxDepth = Math.Clamp(limits.MaxDepth ?? ExpertMaxDepth, 1, ExpertMaxDepth);
@@ -327,7 +330,7 @@ public sealed partial class ChessEngine
     /// </summary>
     private void OrderExpertMoves(int start, int end, Move tableMove)
     {
-        Move first = killers[ply, 0], second = killers[ply, 1];
+        Move first = killers[ply, 0], second = killers[ply, 1], counter = CounterMove();
         for (int i = start; i < end; i++)
         {
             ref ValuedMove vm = ref moveList[i];
@@ -338,6 +341,7 @@ public sealed partial class ChessEngine
             }
             else if (vm.move == first) vm.score = KILLER_ORDER;
             else if (vm.move == second) vm.score = KILLER_ORDER - 1;
+            else if (vm.move == counter && counter != Move.Empty) vm.score = KILLER_ORDER - 2;
         }
     }
 
@@ -357,6 +361,14 @@ public sealed partial class ChessEngine
         if (bestIndex != i) (moveList[i], moveList[bestIndex]) = (moveList[bestIndex], moveList[i]);
     }
 
+    /// <summary>The remembered answer to the move that led here; none at the root or after a pass.</summary>
+    private Move CounterMove()
+    {
+        if (ply == 0) return Move.Empty;
+        Move previous = history[ply - 1].move;
+        return previous == Move.Empty ? Move.Empty : counterMoves[previous.from, previous.to];
+    }
+
     private bool IsKiller(Move m, int atPly) => m == killers[atPly, 0] || m == killers[atPly, 1];
 
     private void RememberQuietCutoff(Move m, int depth)
@@ -366,6 +378,8 @@ public sealed partial class ChessEngine
             killers[ply, 1] = killers[ply, 0];
             killers[ply, 0] = m;
         }
+        Move previous = ply > 0 ? history[ply - 1].move : Move.Empty;
+        if (previous != Move.Empty) counterMoves[previous.from, previous.to] = m;
         int count = heuristicHistory[m.from, m.to] += depth * depth;
         if (count < HISTORY_CEILING) return;
         for (int from = 0; from < SQUARE_NO; from++)
@@ -448,6 +462,8 @@ public sealed partial class ChessEngine
     {
         // Nothing is generated at this ply before the pass: the reply's moves start where this ply's would.
         moveIndexList[ply + 1] = moveIndexList[ply];
+        // No move leads to the reply's position: it has no counter-move.
+        history[ply].move = Move.Empty;
         pathKeys[ply] = key;
         nullEp[ply] = ep;
         nullFifty[ply] = fifty;
