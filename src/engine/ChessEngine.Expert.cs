@@ -3,11 +3,12 @@ using System.Runtime.CompilerServices;
 namespace Kestrin.Chess.Engine;
 
 // "Expert": a principal-variation search that uses its time: a transposition table kept between requests,
-// repetitions of the game and of the line searched judged as draws, the table's move, killer moves and
-// history for ordering, null-move pruning and late-move reductions, mate scores by distance, and a
-// capture search with a depth bound that answers checks. Its evaluation is the levels' one plus mobility,
-// the bishop pair and the drive of a lone king to the edge. It shares the board, the generator and the
-// evaluation with the fixed levels and changes nothing of theirs.
+// repetitions of the game and of the line searched judged as draws, the table's move, killer moves,
+// counter-moves and history for ordering with losing captures last, null-move pruning, late-move
+// reductions and pruning, a ply less where the table knows no move, mate scores by distance, and a capture
+// search with a depth bound that answers checks and skips losing captures. Its evaluation (its own file)
+// is cached by position key. It shares the board, the generator and the levels' evaluation with the fixed
+// levels and changes nothing of theirs.
 public sealed partial class ChessEngine
 {
     /// <summary>Transposition table size when none is set.</summary>
