@@ -42,11 +42,12 @@ internal static class ExpertBench
         depths.Sort();
         Console.WriteLine($"mean {seconds / Positions.Search.Length * 1000:F0} ms a move (longest {longest * 1000:F0} ms), " +
             $"median depth {depths[depths.Count / 2]}, {nodes / seconds / 1e6:F2} M nodes/s");
-        RunFixedDepth(engine);
+        RunFixedDepth();
     }
 
-    private static void RunFixedDepth(ChessEngine engine)
+    public static void RunFixedDepth()
     {
+        var engine = new ChessEngine(false);
         var limits = new SearchLimits { Strength = ChessEngine.StrengthExpert, MaxDepth = FixedDepth, UseBook = false };
         long nodes = 0;
         var sw = Stopwatch.StartNew();

@@ -3,11 +3,12 @@ using System.Runtime.CompilerServices;
 namespace Kestrin.Chess.Engine;
 
 // "Expert": a principal-variation search that uses its time: a transposition table kept between requests,
-// repetitions of the game and of the line searched judged as draws, the table's move, killer moves and
-// history for ordering, null-move pruning and late-move reductions, mate scores by distance, and a
-// capture search with a depth bound that answers checks. Its evaluation is the levels' one plus mobility,
-// the bishop pair and the drive of a lone king to the edge. It shares the board, the generator and the
-// evaluation with the fixed levels and changes nothing of theirs.
+// repetitions of the game and of the line searched judged as draws, the table's move, killer moves,
+// counter-moves and history for ordering with losing captures last, null-move pruning, late-move
+// reductions and pruning, a ply less where the table knows no move, mate scores by distance, and a capture
+// search with a depth bound that answers checks and skips losing captures. Its evaluation (its own file)
+// is cached by position key. It shares the board, the generator and the levels' evaluation with the fixed
+// levels and changes nothing of theirs.
 public sealed partial class ChessEngine
 {
     /// <summary>Transposition table size when none is set.</summary>
@@ -40,6 +41,9 @@ public sealed partial class ChessEngine
         return r;
     }
 
+    // From this depth on, a node the table knows no move for is searched a ply less.
+    private const int ReduceUnknownDepth = 4;
+
     private const byte BoundExact = 1, BoundLower = 2, BoundUpper = 3;
 
     private struct TableEntry
@@ -71,6 +75,8 @@ public sealed partial class ChessEngine
     // Key of the position at each ply of the line searched (ply 0 is the root).
     private readonly long[] pathKeys = new long[MAX_PLY + 1];
     private readonly Move[,] killers = new Move[MAX_PLY, 2];
+    // The quiet move that last refuted each move (by its squares), tried right after the killers.
+    private readonly Move[,] counterMoves = new Move[SQUARE_NO, SQUARE_NO];
     // What a null move changed, per ply.
     private readonly int[] nullEp = new int[MAX_PLY];
     private readonly int[] nullFifty = new int[MAX_PLY];
@@ -120,6 +126,7 @@ public sealed partial class ChessEngine
     {
         PrepareTable();
         Array.Clear(killers);
+        Array.Clear(counterMoves);
         searchNodes = 0;
         key = PositionKey();
         int maxDepth = Math.Clamp(limits.MaxDepth ?? ExpertMaxDepth, 1, ExpertMaxDepth);
@@ -154,6 +161,9 @@ public sealed partial class ChessEngine
 
         bool inCheck = InCheck(side);
         if (inCheck) depth++;
+        // Without a move from the table the ordering is a guess: search a ply less, which is cheap and
+        // leaves a move in the table for when this node is searched again.
+        else if (!root && tableMove == Move.Empty && depth >= ReduceUnknownDepth) depth--;
 
         if (!pvNode && !inCheck && !root && HoldsAboveBeta(beta, depth, nullAllowed)) return stopped ? 0 : beta;
 
@@ -321,7 +331,7 @@ public sealed partial class ChessEngine
     /// </summary>
     private void OrderExpertMoves(int start, int end, Move tableMove)
     {
-        Move first = killers[ply, 0], second = killers[ply, 1];
+        Move first = killers[ply, 0], second = killers[ply, 1], counter = CounterMove();
         for (int i = start; i < end; i++)
         {
             ref ValuedMove vm = ref moveList[i];
@@ -332,6 +342,7 @@ public sealed partial class ChessEngine
             }
             else if (vm.move == first) vm.score = KILLER_ORDER;
             else if (vm.move == second) vm.score = KILLER_ORDER - 1;
+            else if (vm.move == counter && counter != Move.Empty) vm.score = KILLER_ORDER - 2;
         }
     }
 
@@ -351,6 +362,14 @@ public sealed partial class ChessEngine
         if (bestIndex != i) (moveList[i], moveList[bestIndex]) = (moveList[bestIndex], moveList[i]);
     }
 
+    /// <summary>The remembered answer to the move that led here; none at the root or after a pass.</summary>
+    private Move CounterMove()
+    {
+        if (ply == 0) return Move.Empty;
+        Move previous = history[ply - 1].move;
+        return previous == Move.Empty ? Move.Empty : counterMoves[previous.from, previous.to];
+    }
+
     private bool IsKiller(Move m, int atPly) => m == killers[atPly, 0] || m == killers[atPly, 1];
 
     private void RememberQuietCutoff(Move m, int depth)
@@ -360,6 +379,8 @@ public sealed partial class ChessEngine
             killers[ply, 1] = killers[ply, 0];
             killers[ply, 0] = m;
         }
+        Move previous = ply > 0 ? history[ply - 1].move : Move.Empty;
+        if (previous != Move.Empty) counterMoves[previous.from, previous.to] = m;
         int count = heuristicHistory[m.from, m.to] += depth * depth;
         if (count < HISTORY_CEILING) return;
         for (int from = 0; from < SQUARE_NO; from++)
@@ -442,6 +463,8 @@ public sealed partial class ChessEngine
     {
         // Nothing is generated at this ply before the pass: the reply's moves start where this ply's would.
         moveIndexList[ply + 1] = moveIndexList[ply];
+        // No move leads to the reply's position: it has no counter-move.
+        history[ply].move = Move.Empty;
         pathKeys[ply] = key;
         nullEp[ply] = ep;
         nullFifty[ply] = fifty;

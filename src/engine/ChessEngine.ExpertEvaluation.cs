@@ -1,7 +1,8 @@
 namespace Kestrin.Chess.Engine;
 
 // The evaluation of "Expert": the levels' evaluation plus what it takes to play on past them: how freely
-// the pieces move, passed pawns valued as the ending nears, and the drive of a lone king to the edge.
+// the pieces move, outposts, passed pawns valued as the ending nears, endings that cannot be won, and the
+// drive of a lone king to the edge.
 public sealed partial class ChessEngine
 {
     // Set by ExpertEvaluate: the non-pawn material of the side to move (null moves need some, against zugzwang).
@@ -15,8 +16,8 @@ public sealed partial class ChessEngine
     private const int TEMPO_BONUS = 10;
 
     /// <summary>
-    /// The evaluation, plus what wins an ending against a lone king: the lone king driven to the edge and
-    /// the other king brought close.
+    /// The levels' evaluation with Expert's terms added, positive when the side to move stands better; scaled
+    /// towards a draw where the side it favours can hardly win.
     /// </summary>
     internal int ExpertEvaluate()
     {
@@ -30,19 +31,20 @@ public sealed partial class ChessEngine
         int light = PieceTerms(LIGHT, lightKing, darkKing, phase);
         int dark = PieceTerms(DARK, darkKing, lightKing, phase);
         score += side == LIGHT ? light - dark : dark - light;
-        return (score + LoneKingDrive(lightKing, darkKing)) / DrawishDivisor();
+        score += LoneKingDrive(lightKing, darkKing);
+        return score / DrawishDivisor(score > 0 ? side : xside);
     }
 
     // An ending the side ahead can hardly win counts for a fraction of its material.
     private const int NO_PAWNS_DIVISOR = 8, OPPOSITE_BISHOPS_DIVISOR = 2;
 
     /// <summary>
-    /// 1, or more when the side ahead has no pawns and at most a minor piece more (a lone bishop or knight
-    /// cannot mate), or when each side's only piece is a bishop and they run on squares of different colours.
+    /// 1, or more when the side the score favours (<paramref name="strong"/>) has no pawns and at most a minor
+    /// piece more (a lone bishop or knight cannot mate), or when each side's only piece is a bishop and they
+    /// run on squares of different colours.
     /// </summary>
-    private int DrawishDivisor()
+    private int DrawishDivisor(int strong)
     {
-        int strong = pieceMat[LIGHT] + pawnMat[LIGHT] >= pieceMat[DARK] + pawnMat[DARK] ? LIGHT : DARK;
         if (pawnMat[strong] == 0 && pieceMat[strong] - pieceMat[strong ^ 1] <= pieceValue[BISHOP]) return NO_PAWNS_DIVISOR;
         bool bishopsOnly = pieceMat[LIGHT] == pieceValue[BISHOP] && pieceMat[DARK] == pieceValue[BISHOP]
             && bishopCount[LIGHT] == 1 && bishopCount[DARK] == 1;

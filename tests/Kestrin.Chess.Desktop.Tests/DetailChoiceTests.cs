@@ -21,9 +21,10 @@ public class DetailChoiceTests
     public enum Copies { Both, CoarseOnly, MediumOnly, None }
 
     [Theory]
-    // Medium: coarse under 0.05, the medium copy under 0.2, full detail close up.
+    // Medium: coarse under 0.05, the medium copy under 0.3, full detail close up.
     [InlineData(GraphicsQuality.Medium, Copies.Both, 0.03f, "coarse")]
     [InlineData(GraphicsQuality.Medium, Copies.Both, 0.07f, "medium")]
+    [InlineData(GraphicsQuality.Medium, Copies.Both, 0.25f, "medium")]
     [InlineData(GraphicsQuality.Medium, Copies.Both, 0.5f, "full")]
     [InlineData(GraphicsQuality.Medium, Copies.CoarseOnly, 0.07f, "full")]
     [InlineData(GraphicsQuality.Medium, Copies.MediumOnly, 0.03f, "medium")]

@@ -14,6 +14,7 @@ public class ExpertEvaluationTests
     [InlineData("8/8/4k3/P7/8/8/8/7K b - - 0 1")]                                 // a pawn the king cannot catch
     [InlineData("r2q1rk1/pp3ppp/2n5/2pNp3/4P3/8/PPP2PPP/R2Q1RK1 w - - 0 1")]      // knight outpost
     [InlineData("2b1k3/8/8/8/8/5PP1/8/2B1K3 b - - 0 1")]                          // bishops of opposite colours
+    [InlineData("4k3/6pp/8/8/8/8/5n2/R3K3 w - - 0 1")]                             // rook against knight and pawns: equal material
     public void EvaluationIsTheSameForEitherColour(string fen)
     {
         Assert.Equal(At(fen).ExpertEvaluate(), At(Mirror(fen)).ExpertEvaluate());

@@ -82,11 +82,11 @@ public class ExpertTests
     {
         var engine = new ChessEngine(false);
         // The same search once before, so that the move texts it reports exist already.
-        engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 7));
+        engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 9));
         engine.ClearHash();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 7));
+        engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 9));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(engine.searchNodes > 50_000, $"only {engine.searchNodes} nodes searched");

@@ -18,13 +18,14 @@ internal readonly record struct QualityProfile(
 {
     /// <summary>
     /// The on-screen radius, as a share of half the window's height, under which an object that has a medium
-    /// copy is drawn from it (0: never). At Medium only a piece brought close to the camera shows full detail;
-    /// Low always draws the medium copy.
+    /// copy is drawn from it (0: never). At Medium only a piece brought close to the camera shows full detail:
+    /// below 0.3 the medium copy's outline (half the sides: 16 around a foot about half the piece's bounding
+    /// radius) departs from the round one by at most about a pixel at 720 lines. Low always draws the medium copy.
     /// </summary>
     public float MediumDetailBelow => Level switch
     {
         GraphicsQuality.Low => float.MaxValue,
-        GraphicsQuality.Medium => 0.2f,
+        GraphicsQuality.Medium => 0.3f,
         _ => 0f,
     };
 

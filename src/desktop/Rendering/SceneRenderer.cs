@@ -510,6 +510,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Vector4 pl = planes[p];
             if (pl.X * center.X + pl.Y * center.Y + pl.Z * center.Z + pl.W < -radius) return;
         }
+        if (BoxCulling.Outside(planes, world, min, max)) return;
         mesh = _detail.Pick(mesh, center, radius);
         var item = new DrawItem
         {
