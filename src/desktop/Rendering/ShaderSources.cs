@@ -55,7 +55,8 @@ internal static class ShaderSources
         uniform sampler2D texture1;
         uniform sampler2DShadow texture2;
         uniform vec4 u_color;
-        // x smoothness, y specular
+        // x smoothness, z shininess, w specular strength times the highlight's normalisation
+        // (per material, so no pixel works them out again)
         uniform vec4 u_params;
         uniform vec3 u_lightDir;
         uniform vec3 u_lightColor;
@@ -111,13 +112,14 @@ internal static class ShaderSources
             // Sky above, floor bounce below: the ambient term keeps shaded sides readable.
             vec3 ambient = u_ambient * (0.8 + 0.35 * n.y);
             vec3 diffuse = u_lightColor * ndl * vis;
-            float shininess = exp2(10.0 * clamp(u_params.x, 0.0, 1.0) + 1.0);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0;
-            float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
-            vec3 specular = u_lightColor * u_params.y * spec * vis * ndl;
+            float spec = pow(max(dot(n, h), 0.0), u_params.z);
+            float rim = 1.0 - max(dot(n, v), 0.0);
+            float rim2 = rim * rim;
+            float fresnel = 0.04 + 0.96 * rim2 * rim2 * rim;
+            vec3 specular = u_lightColor * (u_params.w * spec * vis * ndl);
             vec3 colour = albedo.rgb * (ambient + diffuse) + specular;
-            colour += albedo.rgb * u_ambient * fresnel * u_params.x * 0.5;
+            colour += albedo.rgb * u_ambient * (fresnel * u_params.x * 0.5);
         #ifdef REFLECTIVE
             vec2 sp = gl_FragCoord.xy / u_screen.xy;
             if (u_screen.z > 0.5) sp = vec2(1.0) - sp;
