@@ -2,9 +2,15 @@ using System.Diagnostics;
 
 namespace Kestrin.Chess.Engine.Bench;
 
-/// <summary>"Expert" given one second a move (no new iteration after half of it): depth reached, time used, speed.</summary>
+/// <summary>
+/// "Expert" given one second a move (no new iteration after half of it): depth reached, time used, speed.
+/// Then the same positions searched to a fixed depth from an empty table: the node count is the search's
+/// fingerprint (a change meant only to be faster must keep it), the time its speed on a quiet machine.
+/// </summary>
 internal static class ExpertBench
 {
+    private const int FixedDepth = 8;
+
     public static void Run()
     {
         Console.WriteLine($"== Expert at 1 s a move over {Positions.Search.Length} positions ==");
@@ -27,7 +33,6 @@ internal static class ExpertBench
             var sw = Stopwatch.StartNew();
             var result = engine.Analyse(fen, null, limits);
             sw.Stop();
-            long searched = result.Last?.Nodes ?? 0;
             nodes += engine.searchNodes;
             seconds += sw.Elapsed.TotalSeconds;
             longest = Math.Max(longest, sw.Elapsed.TotalSeconds);
@@ -37,5 +42,23 @@ internal static class ExpertBench
         depths.Sort();
         Console.WriteLine($"mean {seconds / Positions.Search.Length * 1000:F0} ms a move (longest {longest * 1000:F0} ms), " +
             $"median depth {depths[depths.Count / 2]}, {nodes / seconds / 1e6:F2} M nodes/s");
+        RunFixedDepth();
+    }
+
+    public static void RunFixedDepth()
+    {
+        var engine = new ChessEngine(false);
+        var limits = new SearchLimits { Strength = ChessEngine.StrengthExpert, MaxDepth = FixedDepth, UseBook = false };
+        long nodes = 0;
+        var sw = Stopwatch.StartNew();
+        foreach (string fen in Positions.Search)
+        {
+            engine.ClearHash();
+            engine.Analyse(fen, null, limits);
+            nodes += engine.searchNodes;
+        }
+        sw.Stop();
+        Console.WriteLine($"depth {FixedDepth} over the set: {nodes:N0} nodes in {sw.Elapsed.TotalSeconds:F2} s, " +
+            $"{nodes / sw.Elapsed.TotalSeconds / 1e6:F2} M nodes/s");
     }
 }

@@ -3,11 +3,12 @@ using System.Runtime.CompilerServices;
 namespace Kestrin.Chess.Engine;
 
 // "Expert": a principal-variation search that uses its time: a transposition table kept between requests,
-// repetitions of the game and of the line searched judged as draws, the table's move, killer moves and
-// history for ordering, null-move pruning and late-move reductions, mate scores by distance, and a
-// capture search with a depth bound that answers checks. Its evaluation is the levels' one plus mobility,
-// the bishop pair and the drive of a lone king to the edge. It shares the board, the generator and the
-// evaluation with the fixed levels and changes nothing of theirs.
+// repetitions of the game and of the line searched judged as draws, the table's move, killer moves,
+// counter-moves and history for ordering with losing captures last, null-move pruning, late-move
+// reductions and pruning, a ply less where the table knows no move, mate scores by distance, and a capture
+// search with a depth bound that answers checks and skips losing captures. Its evaluation (its own file)
+// is cached by position key. It shares the board, the generator and the levels' evaluation with the fixed
+// levels and changes nothing of theirs.
 public sealed partial class ChessEngine
 {
     /// <summary>Transposition table size when none is set.</summary>
@@ -23,6 +24,26 @@ public sealed partial class ChessEngine
     // History counts are halved when one reaches this, so they never reach the killers.
     private const int HISTORY_CEILING = KILLER_ORDER / 2;
 
+    // Below this depth, quiet moves late in the order are not searched at all.
+    private const int LateMovePruningDepth = 3;
+
+    // Plies a late quiet move is searched less deep, by depth left and by its place in the order: growing
+    // with both, slowly.
+    private static readonly int[,] lateMoveReduction = LateMoveReductions();
+
+    private static int[,] LateMoveReductions()
+    {
+        var r = new int[64, 64];
+        for (int depth = 1; depth < 64; depth++)
+        {
+            for (int number = 1; number < 64; number++) r[depth, number] = (int)(0.5 + Math.Log(depth) * Math.Log(number) / 2.5);
+        }
+        return r;
+    }
+
+    // From this depth on, a node the table knows no move for is searched a ply less.
+    private const int ReduceUnknownDepth = 4;
+
     private const byte BoundExact = 1, BoundLower = 2, BoundUpper = 3;
 
     private struct TableEntry
@@ -37,11 +58,25 @@ public sealed partial class ChessEngine
     private TableEntry[] table = [];
     private int hashMegabytes = DefaultHashMegabytes;
 
+    // Evaluations already made, by position key. Iterative deepening reaches the same leaves again at
+    // every iteration, and the evaluation is most of a node's cost. It depends on the position alone, so
+    // it is kept for the engine's whole life.
+    private const int EvalCacheEntries = 1 << 18;
+    private struct EvalEntry
+    {
+        public long Key;
+        public int Score;
+        public int PieceMat;
+    }
+    private EvalEntry[] evalCache = [];
+
     // The key of the current position, kept up to date by the search's make and take-back.
     internal long key;
     // Key of the position at each ply of the line searched (ply 0 is the root).
     private readonly long[] pathKeys = new long[MAX_PLY + 1];
     private readonly Move[,] killers = new Move[MAX_PLY, 2];
+    // The quiet move that last refuted each move (by its squares), tried right after the killers.
+    private readonly Move[,] counterMoves = new Move[SQUARE_NO, SQUARE_NO];
     // What a null move changed, per ply.
     private readonly int[] nullEp = new int[MAX_PLY];
     private readonly int[] nullFifty = new int[MAX_PLY];
@@ -69,6 +104,21 @@ public sealed partial class ChessEngine
         int entries = 1;
         while ((long)entries * 2 <= wanted) entries *= 2;
         if (table.Length != entries) table = new TableEntry[entries];
+        if (evalCache.Length == 0) evalCache = new EvalEntry[EvalCacheEntries];
+    }
+
+    /// <summary><see cref="ExpertEvaluate"/> of the current position, from the cache when it was made before.</summary>
+    private int StaticEval()
+    {
+        ref EvalEntry e = ref evalCache[(int)key & (EvalCacheEntries - 1)];
+        if (e.Key != key)
+        {
+            e.Score = ExpertEvaluate();
+            e.PieceMat = pieceMatOfSideToMove;
+            e.Key = key;
+        }
+        pieceMatOfSideToMove = e.PieceMat;
+        return e.Score;
     }
 
     /// <summary>"Expert": deepens until a limit is reached; the answer line ends up in pv row 0.</summary>
@@ -76,6 +126,7 @@ public sealed partial class ChessEngine
     {
         PrepareTable();
         Array.Clear(killers);
+        Array.Clear(counterMoves);
         searchNodes = 0;
         key = PositionKey();
         int maxDepth = Math.Clamp(limits.MaxDepth ?? ExpertMaxDepth, 1, ExpertMaxDepth);
@@ -110,6 +161,9 @@ public sealed partial class ChessEngine
 
         bool inCheck = InCheck(side);
         if (inCheck) depth++;
+        // Without a move from the table the ordering is a guess: search a ply less, which is cheap and
+        // leaves a move in the table for when this node is searched again.
+        else if (!root && tableMove == Move.Empty && depth >= ReduceUnknownDepth) depth--;
 
         if (!pvNode && !inCheck && !root && HoldsAboveBeta(beta, depth, nullAllowed)) return stopped ? 0 : beta;
 
@@ -127,9 +181,11 @@ public sealed partial class ChessEngine
             PickBest(i, end);
             Move m = moveList[i].move;
             if (root && !IsRootMoveAllowed(m)) continue;
+            bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
+            // Near the leaves, once the likely moves have been tried, the late quiet ones rarely matter.
+            if (quiet && !pvNode && !inCheck && depth <= LateMovePruningDepth && legal >= 3 + depth * depth) continue;
             if (!MakeKeyed(m)) continue;
             legal++;
-            bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
             int score = SearchMadeMove(m, alpha, beta, depth, legal, quiet && !inCheck);
             TakeBackKeyed();
             if (stopped) return 0;
@@ -164,7 +220,7 @@ public sealed partial class ChessEngine
         if (fifty >= 100 || Repeats()) return true;
         if (ply >= MAX_PLY - 1)
         {
-            score = ExpertEvaluate();
+            score = StaticEval();
             return true;
         }
         alpha = Math.Max(alpha, -MATE + ply);
@@ -191,7 +247,7 @@ public sealed partial class ChessEngine
     /// </summary>
     private bool HoldsAboveBeta(int beta, int depth, bool nullAllowed)
     {
-        int standing = ExpertEvaluate();
+        int standing = StaticEval();
         // Far above beta with little depth left: the opponent's reply will not bring it back.
         if (depth <= 3 && standing - 120 * depth >= beta && Math.Abs(beta) < MATE_BOUND) return true;
         // Passing is not allowed in chess: if even a pass keeps the score above beta, so will a move.
@@ -210,7 +266,13 @@ public sealed partial class ChessEngine
     private int SearchMadeMove(Move m, int alpha, int beta, int depth, int legal, bool quietNotEvading)
     {
         if (legal == 1) return -ExpertSearch(-beta, -alpha, depth - 1, true);
-        int reduction = depth >= 3 && legal > 3 && quietNotEvading && !InCheck(side) && !IsKiller(m) ? (legal > 10 ? 2 : 1) : 0;
+        int reduction = 0;
+        if (depth >= 3 && legal > 3 && quietNotEvading && !InCheck(side) && !IsKiller(m, ply - 1))
+        {
+            // Lines on the principal variation are reduced a ply less: their score is the answer.
+            reduction = lateMoveReduction[Math.Min(depth, 63), Math.Min(legal, 63)] - (beta - alpha > 1 ? 1 : 0);
+            reduction = Math.Clamp(reduction, 0, depth - 2);
+        }
         int score = -ExpertSearch(-alpha - 1, -alpha, depth - 1 - reduction, true);
         if (score > alpha && reduction > 0) score = -ExpertSearch(-alpha - 1, -alpha, depth - 1, true);
         if (score > alpha && score < beta) score = -ExpertSearch(-beta, -alpha, depth - 1, true);
@@ -228,7 +290,7 @@ public sealed partial class ChessEngine
         pvLength[ply] = ply;
 
         bool inCheck = InCheck(side);
-        int standing = ExpertEvaluate();
+        int standing = StaticEval();
         if (ply >= MAX_PLY - 1 || capturesDeep >= ExpertCapturePlies) return standing;
         if (!inCheck)
         {
@@ -248,6 +310,8 @@ public sealed partial class ChessEngine
             // A capture that cannot lift the score to alpha even with a piece's worth to spare is not worth a look.
             if (!inCheck && (m.bits & MoveKinds.Promotion) == 0
                 && standing + pieceValue[piece[m.to] == EMPTY ? PAWN : piece[m.to]] + 200 <= alpha) continue;
+            // Nor is one that loses material once the square's defenders have taken back.
+            if (!inCheck && LosesExchange(m)) continue;
             if (!MakeKeyed(m)) continue;
             anyLegal = true;
             int score = -ExpertCaptureSearch(-beta, -alpha, capturesDeep + 1);
@@ -261,17 +325,24 @@ public sealed partial class ChessEngine
         return inCheck && !anyLegal ? -MATE + ply : alpha;
     }
 
-    /// <summary>The table's move first, then captures and promotions, then the killers, then history.</summary>
+    /// <summary>
+    /// The table's move first, then captures and promotions, then the killers, then history, and last the
+    /// captures that lose material by exchange.
+    /// </summary>
     private void OrderExpertMoves(int start, int end, Move tableMove)
     {
-        Move first = killers[ply, 0], second = killers[ply, 1];
+        Move first = killers[ply, 0], second = killers[ply, 1], counter = CounterMove();
         for (int i = start; i < end; i++)
         {
             ref ValuedMove vm = ref moveList[i];
             if (vm.move == tableMove && tableMove != Move.Empty) vm.score = PV_ORDER;
-            else if (vm.score >= CAPTURE_ORDER) continue;
+            else if (vm.score >= CAPTURE_ORDER)
+            {
+                if (LosesExchange(vm.move)) vm.score -= 2 * CAPTURE_ORDER;
+            }
             else if (vm.move == first) vm.score = KILLER_ORDER;
             else if (vm.move == second) vm.score = KILLER_ORDER - 1;
+            else if (vm.move == counter && counter != Move.Empty) vm.score = KILLER_ORDER - 2;
         }
     }
 
@@ -291,7 +362,15 @@ public sealed partial class ChessEngine
         if (bestIndex != i) (moveList[i], moveList[bestIndex]) = (moveList[bestIndex], moveList[i]);
     }
 
-    private bool IsKiller(Move m) => m == killers[ply, 0] || m == killers[ply, 1];
+    /// <summary>The remembered answer to the move that led here; none at the root or after a pass.</summary>
+    private Move CounterMove()
+    {
+        if (ply == 0) return Move.Empty;
+        Move previous = history[ply - 1].move;
+        return previous == Move.Empty ? Move.Empty : counterMoves[previous.from, previous.to];
+    }
+
+    private bool IsKiller(Move m, int atPly) => m == killers[atPly, 0] || m == killers[atPly, 1];
 
     private void RememberQuietCutoff(Move m, int depth)
     {
@@ -300,6 +379,8 @@ public sealed partial class ChessEngine
             killers[ply, 1] = killers[ply, 0];
             killers[ply, 0] = m;
         }
+        Move previous = ply > 0 ? history[ply - 1].move : Move.Empty;
+        if (previous != Move.Empty) counterMoves[previous.from, previous.to] = m;
         int count = heuristicHistory[m.from, m.to] += depth * depth;
         if (count < HISTORY_CEILING) return;
         for (int from = 0; from < SQUARE_NO; from++)
@@ -382,6 +463,8 @@ public sealed partial class ChessEngine
     {
         // Nothing is generated at this ply before the pass: the reply's moves start where this ply's would.
         moveIndexList[ply + 1] = moveIndexList[ply];
+        // No move leads to the reply's position: it has no counter-move.
+        history[ply].move = Move.Empty;
         pathKeys[ply] = key;
         nullEp[ply] = ep;
         nullFifty[ply] = fifty;
@@ -401,81 +484,4 @@ public sealed partial class ChessEngine
         fifty = nullFifty[ply];
         key = pathKeys[ply];
     }
-
-    // Set by ExpertEvaluate: the non-pawn material of the side to move (null moves need some, against zugzwang).
-    private int pieceMatOfSideToMove;
-
-    /// <summary>
-    /// The evaluation, plus what wins an ending against a lone king: the lone king driven to the edge and
-    /// the other king brought close.
-    /// </summary>
-    internal int ExpertEvaluate()
-    {
-        int score = Evaluate() + Activity(side) - Activity(xside);
-        pieceMatOfSideToMove = pieceMat[side];
-        for (int strong = LIGHT; strong <= DARK; strong++)
-        {
-            int weak = strong ^ 1;
-            if (pieceMat[weak] != 0 || pawnMat[weak] != 0 || pieceMat[strong] < pieceValue[ROOK]) continue;
-            int weakKing = KingSquareOf(weak), strongKing = KingSquareOf(strong);
-            if (weakKing < 0 || strongKing < 0) continue;
-            int bonus = 30 * CentreDistance(weakKing) + 10 * (14 - Distance(weakKing, strongKing));
-            score += strong == side ? bonus : -bonus;
-        }
-        return score;
-    }
-
-    // Per square a piece reaches, beyond what it reaches on an average board; a pair of bishops together.
-    private static readonly int[] mobilityWeight = [0, 4, 4, 2, 1, 0];
-    private static readonly int[] mobilityBase = [0, 4, 6, 7, 13, 0];
-    private const int BISHOP_PAIR_BONUS = 30;
-
-    /// <summary>How freely the pieces of colour <paramref name="c"/> move: the squares they reach, empty or taking.</summary>
-    private int Activity(int c)
-    {
-        int score = 0, bishops = 0;
-        for (int s = 0; s < SQUARE_NO; s++)
-        {
-            if (color[s] != c) continue;
-            int p = piece[s];
-            if (p == PAWN || p == KING) continue;
-            if (p == BISHOP) bishops++;
-            int reached = 0;
-            bool slides = slide[p];
-            for (int j = 0; j < offsets[p]; j++)
-            {
-                int step = offset[p, j];
-                int n = s;
-                while (true)
-                {
-                    n = mailbox[mailbox64[n] + step];
-                    if (n == -1) break;
-                    if (color[n] != EMPTY)
-                    {
-                        if (color[n] != c) reached++;
-                        break;
-                    }
-                    reached++;
-                    if (!slides) break;
-                }
-            }
-            score += mobilityWeight[p] * (reached - mobilityBase[p]);
-        }
-        return bishops >= 2 ? score + BISHOP_PAIR_BONUS : score;
-    }
-
-    private int KingSquareOf(int c)
-    {
-        int k = kingSquare[c];
-        return k >= 0 && Holds(k, c, KING) ? k : FirstKing(c);
-    }
-
-    // Files and ranks away from the four centre squares, 0 to 6.
-    private static int CentreDistance(int square)
-    {
-        int file = square & 7, row = square >> 3;
-        return Math.Max(3 - file, file - 4) + Math.Max(3 - row, row - 4);
-    }
-
-    private static int Distance(int a, int b) => Math.Abs((a & 7) - (b & 7)) + Math.Abs((a >> 3) - (b >> 3));
 }

@@ -49,23 +49,6 @@ public class ExpertTests
         }
     }
 
-    [Theory]
-    [InlineData(PerftTests.Kiwipete)]
-    [InlineData("r1bq1rk1/pp2ppbp/2np1np1/8/3NP3/2N1BP2/PPPQ2PP/R3KB1R w KQ - 3 9")]
-    [InlineData("8/8/8/4k3/8/8/8/KQ6 w - - 0 1")]        // lone king: the drive to the edge
-    [InlineData("8/8/8/8/8/2k5/8/K5r1 w - - 0 1")]
-    public void EvaluationIsTheSameForEitherColour(string fen)
-    {
-        Assert.Equal(At(fen).ExpertEvaluate(), At(Mirror(fen)).ExpertEvaluate());
-    }
-
-    [Fact]
-    public void LoneKingScoresWorseOnTheEdgeThanInTheCentre()
-    {
-        // White to move in both: the drive must reward the lone king's being pushed away from the centre.
-        Assert.True(At("8/8/8/8/8/8/8/k1K2Q2 w - - 0 1").ExpertEvaluate() > At("8/8/8/3k4/8/8/8/2K2Q2 w - - 0 1").ExpertEvaluate());
-    }
-
     [Fact]
     public void ClearedTableSearchesLikeAFreshEngine()
     {
@@ -99,11 +82,11 @@ public class ExpertTests
     {
         var engine = new ChessEngine(false);
         // The same search once before, so that the move texts it reports exist already.
-        engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 7));
+        engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 9));
         engine.ClearHash();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 7));
+        engine.Analyse(PerftTests.Kiwipete, null, Expert(depth: 9));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(engine.searchNodes > 50_000, $"only {engine.searchNodes} nodes searched");

@@ -296,6 +296,8 @@ public class UciTests
 
         var c = new Conversation();
         long first = Nodes(c.Say("setoption name Hash value 4", position, "go depth 6"));
+        // After a deeper search the table answers every node off the main line at once.
+        c.Say(position, "go depth 8");
         long warm = Nodes(c.Say(position, "go depth 6"));
         long fresh = Nodes(c.Say("ucinewgame", position, "go depth 6"));
 

@@ -41,6 +41,24 @@ internal sealed unsafe class GpuResources : IDisposable
         Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
+    /// <summary>
+    /// Whether mipmapped pictures blend their two nearest levels (trilinear) or read the nearest one; applies
+    /// to the pictures already uploaded as well.
+    /// </summary>
+    public bool BlendMipLevels
+    {
+        get => _blendMipLevels;
+        set
+        {
+            if (value == _blendMipLevels) return;
+            _blendMipLevels = value;
+            foreach (var (picture, e) in _textures)
+                if (picture.Mipmaps) SetMipFilter(e.Gpu, value);
+        }
+    }
+
+    private bool _blendMipLevels = true;
+
     /// <summary>Called once a frame; releases what has not been drawn for about fifteen seconds.</summary>
     public void EndFrame()
     {
@@ -69,6 +87,14 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var m)) m.LastUsed = _frame;
         if (picture != null && _textures.TryGetValue(picture, out var t)) t.LastUsed = _frame;
+    }
+
+    /// <summary>Keeps a shown mesh with its coarser copies and its picture, whichever of them is drawn.</summary>
+    public void KeepAliveWithCopies(PMesh mesh, Picture? picture)
+    {
+        KeepAlive(mesh, picture);
+        if (mesh.LowDetail != null) KeepAlive(mesh.LowDetail, null);
+        if (mesh.MediumDetail != null) KeepAlive(mesh.MediumDetail, null);
     }
 
     public Raylib_cs.Mesh GetMesh(PMesh mesh)
@@ -104,12 +130,12 @@ internal sealed unsafe class GpuResources : IDisposable
             }
             return e.Gpu;
         }
-        e = new TextureEntry { Gpu = UploadTexture(picture), Version = picture.Version, LastUsed = _frame };
+        e = new TextureEntry { Gpu = UploadTexture(picture, _blendMipLevels), Version = picture.Version, LastUsed = _frame };
         _textures[picture] = e;
         return e.Gpu;
     }
 
-    internal static Texture2D UploadTexture(Picture picture)
+    internal static Texture2D UploadTexture(Picture picture, bool blendMipLevels)
     {
         Texture2D tex;
         fixed (byte* p = picture.Rgba)
@@ -123,9 +149,9 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         if (picture.Mipmaps)
         {
-            // Mipmaps must exist before the trilinear filter is chosen, or the filter stays linear.
+            // Mipmaps must exist before the filter is chosen, or it stays linear.
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            SetMipFilter(tex, blendMipLevels);
         }
         else
         {
@@ -133,6 +159,13 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         Raylib.SetTextureWrap(tex, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
+    }
+
+    private static void SetMipFilter(Texture2D tex, bool blendLevels)
+    {
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Raylib names no filter for bilinear within the nearest level; set the minifying filter directly.
+        if (!blendLevels) Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
     }
 
     /// <summary>

@@ -3,27 +3,45 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Desktop.Rendering;
 
 /// <summary>
-/// What one quality level spends: multisampling (wanted when the window opens), the shadow map's side and its filtered taps per pixel, the
-/// mirror picture's size (times the mirror's own), its taps per pixel and the frames between redraws of a
+/// What one quality level spends: multisampling (wanted when the window opens), the shadow map's side and
+/// its filtered taps per pixel, the mirror picture's size (times the mirror's own), its taps per pixel and the frames between redraws of a
 /// changing reflection (a picture blended in faintly does not show a frame's lag). <paramref name="LowDetailBelow"/>
 /// is the on-screen radius, as a share of half the window's height, under which an object is drawn from its
-/// coarse mesh (0: never).
+/// coarse mesh (0: never). <paramref name="MirrorSoftened"/>: the mirror picture is softened once when it is
+/// drawn, which shows like four taps per pixel for the price of one. <paramref name="BlendMipLevels"/>: pictures
+/// blend their two nearest mipmap levels (trilinear); otherwise they read the nearest level only, half the
+/// texel fetches for a change that shows only as a slightly crisper or softer grain here and there.
 /// </summary>
 internal readonly record struct QualityProfile(
-    GraphicsQuality Level, bool Multisampling, int ShadowMapSize, int ShadowTaps, int MirrorScale, int MirrorTaps, int MirrorInterval, float LowDetailBelow)
+    GraphicsQuality Level, bool Multisampling, int ShadowMapSize, int ShadowTaps, int MirrorScale, int MirrorTaps, int MirrorInterval, float LowDetailBelow,
+    bool MirrorSoftened = false, bool BlendMipLevels = true)
 {
+    /// <summary>
+    /// The on-screen radius, as a share of half the window's height, under which an object that has a medium
+    /// copy is drawn from it (0: never). At Medium only a piece brought close to the camera shows full detail:
+    /// below 0.3 the medium copy's outline (half the sides: 16 around a foot about half the piece's bounding
+    /// radius) departs from the round one by at most about a pixel at 720 lines. Low always draws the medium copy.
+    /// </summary>
+    public float MediumDetailBelow => Level switch
+    {
+        GraphicsQuality.Low => float.MaxValue,
+        GraphicsQuality.Medium => 0.3f,
+        _ => 0f,
+    };
+
     /// <summary>
     /// The costs of a level. A graphics card at High also gets a mirror picture of twice the side, which
     /// smooths the stair-steps along the table's rim; on a software renderer that would cost more than the
-    /// whole rest of the mirror. A software renderer at High keeps every mesh at full detail but smooths
-    /// edges with a filter over the finished view instead of multisampling, and redraws a changing
+    /// whole rest of the mirror. Medium's two shadow taps lie on a diagonal: the shadows' soft edge is as wide
+    /// as with four, a little less even. A software renderer at High keeps every mesh at full detail but
+    /// smooths edges with a filter over the finished view instead of multisampling, and redraws a changing
     /// reflection every second frame as Medium does: there each of those would cost as much as the rest of
     /// High's extra detail.
     /// </summary>
     public static QualityProfile For(GraphicsQuality level, bool softwareRenderer) => level switch
     {
-        GraphicsQuality.Low => new(level, false, 1024, 1, 1, 1, 2, 0.12f),
-        GraphicsQuality.Medium => new(level, false, 2048, 4, 1, 4, 2, 0.05f),
+        GraphicsQuality.Low => new(level, false, 1024, 1, 1, 1, 2, 0.12f, BlendMipLevels: false),
+        GraphicsQuality.Medium => new(level, false, 2048, 2, 1, 1, 2, 0.05f, MirrorSoftened: true, BlendMipLevels: false),
         _ => softwareRenderer
             ? new(GraphicsQuality.High, false, 2048, 4, 1, 4, 2, 0f)
             : new(GraphicsQuality.High, true, 2048, 4, 2, 4, 1, 0f),

@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         public Matrix4x4 World;
         public Vector3 Center;
         public float Radius;
+        /// <summary>Opaque: <see cref="OcclusionDistance"/>; transparent: the squared distance of the centre.</summary>
         public float Distance;
     }
 
@@ -35,9 +36,26 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private sealed class Target
     {
         public RenderTexture2D Texture;
+        /// <summary>A mirror's picture softened by <see cref="MirrorFilter"/>; Id 0 when the level reads it unsoftened.</summary>
+        public RenderTexture2D Softened;
         public ulong Signature;
         /// <summary>The frame the picture was last drawn in; 0 before the first (frames count from 1).</summary>
         public long DrawnInFrame;
+
+        /// <summary>The picture a mirroring surface reads.</summary>
+        public Texture2D Reflection => Softened.Id != 0 ? Softened.Texture : Texture.Texture;
+
+        public void Unload()
+        {
+            Raylib.UnloadRenderTexture(Texture);
+            UnloadSoftened();
+        }
+
+        public void UnloadSoftened()
+        {
+            if (Softened.Id != 0) Raylib.UnloadRenderTexture(Softened);
+            Softened = default;
+        }
     }
 
     private sealed class DrawList
@@ -57,6 +75,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             OpaqueCount = TransparentCount = LineCount = 0;
         }
     }
+
+    /// <summary>
+    /// The sort key of an opaque item: the distance to the far side of its bounds. For small objects this is
+    /// the order of their centres; a large surface around the eye (the floor, a wall) comes after what stands
+    /// in front of it instead of before, so the pixels it would have shaded first and then lost are not shaded.
+    /// </summary>
+    internal static float OcclusionDistance(Vector3 center, float radius, Vector3 eye) => Vector3.Distance(center, eye) + radius;
 
     /// <summary>Opaque items nearest first, so hidden surfaces fail the depth test before they are shaded.</summary>
     internal static void SortFrontToBack(Span<DrawItem> items)
@@ -110,9 +135,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     private LitPrograms _programs = null!;
     private readonly Shader _depthShader;
+    private readonly MirrorFilter _mirrorFilter = new();
     private Raylib_cs.Material _litMaterial;
     private Raylib_cs.Material _depthMaterial;
     private ShadowMap? _shadow;
+    private readonly ShadowCasterMemory _casterMemory = new();
     private QualityProfile _quality;
     private PassCounters _counters;
     private RenderPass _pass;
@@ -155,6 +182,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             _programs = new LitPrograms(quality);
         }
         _quality = quality;
+        _gpu.BlendMipLevels = quality.BlendMipLevels;
         int size = _shadowsWanted ? quality.ShadowMapSize : 0;
         if (_shadow != null && _shadow.Size == size) return;
         _shadow?.Dispose();
@@ -253,6 +281,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (target != null)
         {
             rt = GetTarget(target, mirror ? _quality.MirrorScale : 1);
+            if (mirror) MatchSoftened(rt);
             w = rt.Texture.Texture.Width;
             h = rt.Texture.Texture.Height;
         }
@@ -291,6 +320,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         DrawSorted(list, eye);
         EndCameraMode();
         if (rt != null) Raylib.EndTextureMode();
+        if (rt != null && rt.Softened.Id != 0) _mirrorFilter.Apply(rt.Texture.Texture, rt.Softened);
         _pass = RenderPass.Main;
     }
 
@@ -432,34 +462,14 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             ExtractRectPlanes(clip, _mirrorRect, planes[6..]);
             planeCount = 10;
         }
-        _lod = new LodTest(clip, pass == RenderPass.Mirror ? float.MaxValue : _quality.LowDetailBelow);
+        _detail = new DetailChoice(clip, pass == RenderPass.Mirror ? float.MaxValue : _quality.LowDetailBelow,
+            pass == RenderPass.Mirror ? 0f : _quality.MediumDetailBelow);
         int mask = camera.CullingMask;
         var roots = _scene!.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, mask, planes[..planeCount], eye);
     }
 
-    /// <summary>Decides per object whether its coarse mesh will do: always in mirrors, when small on screen elsewhere.</summary>
-    private readonly struct LodTest
-    {
-        private readonly Vector4 _w;
-        private readonly float _yScale, _below;
-
-        public LodTest(in Matrix4x4 clip, float below)
-        {
-            _w = new Vector4(clip.M41, clip.M42, clip.M43, clip.M44);
-            _yScale = new Vector3(clip.M21, clip.M22, clip.M23).Length();
-            _below = below;
-        }
-
-        public bool UseLowDetail(Vector3 center, float radius)
-        {
-            if (_below <= 0f) return false;
-            float w = _w.X * center.X + _w.Y * center.Y + _w.Z * center.Z + _w.W;
-            return w > 1e-4f && radius * _yScale < _below * w;
-        }
-    }
-
-    private LodTest _lod;
+    private DetailChoice _detail;
 
     private void Collect(SceneObject o, DrawList list, int mask, ReadOnlySpan<Vector4> planes, Vector3 eye)
     {
@@ -488,8 +498,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var mat = mr.Material;
         if (mesh == null || mat == null || mesh.Triangles.Length == 0) return;
         // Out of view is not unused: the camera will come round again.
-        _gpu.KeepAlive(mesh, mat.MainTexture);
-        if (mesh.LowDetail != null) _gpu.KeepAlive(mesh.LowDetail, null);
+        _gpu.KeepAliveWithCopies(mesh, mat.MainTexture);
         Matrix4x4 world = mr.Owner.LocalToWorld;
         var (min, max) = mesh.Bounds;
         Vector3 center = world.MultiplyPoint3x4((min + max) * 0.5f);
@@ -499,11 +508,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Vector4 pl = planes[p];
             if (pl.X * center.X + pl.Y * center.Y + pl.Z * center.Z + pl.W < -radius) return;
         }
-        if (mesh.LowDetail != null && _lod.UseLowDetail(center, radius)) mesh = mesh.LowDetail;
+        if (BoxCulling.Outside(planes, world, min, max)) return;
+        mesh = _detail.Pick(mesh, center, radius);
         var item = new DrawItem
         {
             Renderer = mr, Mesh = mesh, Material = mat, World = world, Center = center, Radius = radius,
-            Distance = Vector3.DistanceSquared(center, eye),
+            Distance = mat.Transparent ? Vector3.DistanceSquared(center, eye) : OcclusionDistance(center, radius, eye),
         };
         if (mat.Transparent)
         {
@@ -606,7 +616,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         float strength = 0f;
         if (mat.Shading == ShadingModel.ReflectiveSurface && mat.GetTexture(PMaterial.ReflectionTextureProperty) is PRenderTexture rtex && _targets.TryGetValue(rtex, out var rrt))
         {
-            reflection = rrt.Texture.Texture;
+            reflection = rrt.Reflection;
             strength = mat.GetFloat(PMaterial.ReflectionStrengthProperty, 0.3f);
         }
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
@@ -697,17 +707,12 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Matrix4x4 vp = proj * view;
         _shadow.ViewProjection = vp;
 
-        // Only what lies in the light's box casts; the map is kept while the box and those casters stay put.
-        int inside = KeepCastersInside(list, vp, out ulong signature);
-        if (wasReady && signature == _shadow.Signature)
-        {
-            list.Clear();
-            _shadow.Ready = true;
-            return;
-        }
-        _shadow.Signature = signature;
-
-        DrawShadowCasters(list, inside, view, proj);
+        // Only what lies in the light's box casts. The map is kept while the box stays put; when casters move,
+        // come or go, only the rectangle they cover before and after is drawn again.
+        int inside = KeepCastersInside(list, vp, wasReady);
+        var redraw = _casterMemory.End();
+        if (redraw == ShadowRedraw.Whole) DrawShadowCasters(list, inside, view, proj, null);
+        else if (redraw == ShadowRedraw.Region) DrawShadowCasters(list, inside, view, proj, _casterMemory.Dirty);
         list.Clear();
         _shadow.Ready = true;
     }
@@ -745,49 +750,83 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// Moves the casters inside the light's box to the front of the list and returns their count, with a
-    /// signature of the box and of those casters.
+    /// Moves the casters inside the light's box to the front of the list and returns their count, noting each
+    /// one's state and place in the caster memory. <paramref name="mapKept"/>: the map still holds last frame's.
     /// </summary>
-    private static int KeepCastersInside(DrawList list, Matrix4x4 vp, out ulong signature)
+    private int KeepCastersInside(DrawList list, in Matrix4x4 vp, bool mapKept)
     {
         Span<Vector4> planes = stackalloc Vector4[6];
         ExtractPlanes(vp, planes);
+        var box = new PassSignature();
+        box.Add(vp);
+        _casterMemory.Begin(box.Value, mapKept);
         int inside = 0;
-        var sig = new PassSignature();
-        sig.Add(vp);
         for (int i = 0; i < list.OpaqueCount; i++)
         {
             ref var it = ref list.Opaque[i];
             if (!InsideSides(planes, it.Center, it.Radius)) continue;
             list.Opaque[inside++] = it;
+            var sig = new PassSignature();
             sig.AddIdentity(it.Mesh);
             sig.Add(it.Mesh.Version);
             sig.Add(it.World);
+            _casterMemory.Note(it.Renderer, sig.Value, LightRect(vp, it.Center, it.Radius));
         }
-        signature = sig.Value;
         return inside;
     }
 
-    private void DrawShadowCasters(DrawList list, int count, Matrix4x4 view, Matrix4x4 proj)
+    /// <summary>A bounding sphere's rectangle in the light's clip space (its projection is orthographic).</summary>
+    private static Vector4 LightRect(in Matrix4x4 vp, Vector3 center, float radius)
+    {
+        Vector4 c = vp.Multiply(new Vector4(center, 1f));
+        float rx = radius * new Vector3(vp.M11, vp.M12, vp.M13).Length();
+        float ry = radius * new Vector3(vp.M21, vp.M22, vp.M23).Length();
+        return new Vector4(c.X - rx, c.Y - ry, c.X + rx, c.Y + ry);
+    }
+
+    /// <summary>Draws the casters into the map: all of it, or only the casters over <paramref name="region"/>, clipped to it.</summary>
+    private void DrawShadowCasters(DrawList list, int count, Matrix4x4 view, Matrix4x4 proj, Vector4? region)
     {
         Raylib.BeginTextureMode(_shadow!.Target);
-        Rlgl.ClearScreenBuffers();
         Rlgl.DrawRenderBatchActive();
+        Vector4 clipRegion = default;
+        if (region is Vector4 r)
+        {
+            // Whole texels around the rectangle, with a texel to spare on each side for rounding.
+            int size = _shadow.Size;
+            int x0 = Math.Clamp((int)MathF.Floor((r.X * 0.5f + 0.5f) * size) - 1, 0, size);
+            int y0 = Math.Clamp((int)MathF.Floor((r.Y * 0.5f + 0.5f) * size) - 1, 0, size);
+            int x1 = Math.Clamp((int)MathF.Ceiling((r.Z * 0.5f + 0.5f) * size) + 1, 0, size);
+            int y1 = Math.Clamp((int)MathF.Ceiling((r.W * 0.5f + 0.5f) * size) + 1, 0, size);
+            if (x1 <= x0 || y1 <= y0)
+            {
+                Raylib.EndTextureMode();
+                return;
+            }
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            clipRegion = new Vector4(x0, y0, x1, y1) * (2f / size) - Vector4.One;
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.UnitZ, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
         // The light's view is not mirrored like a camera's, so its winding is reversed; both sides are
         // drawn, which also lets open meshes (cloth, planes) cast.
         Rlgl.DisableBackfaceCulling();
+        Matrix4x4 vp = proj * view;
         for (int i = 0; i < count; i++)
         {
             ref var it = ref list.Opaque[i];
+            if (region != null && !ShadowCasterMemory.Overlaps(LightRect(vp, it.Center, it.Radius), clipRegion)) continue;
             var mesh = it.Mesh.LowDetail ?? it.Mesh;
             Raylib.DrawMesh(_gpu.GetMesh(mesh), _depthMaterial, it.World);
             _counters.Add(RenderPass.Shadow, mesh.Triangles.Length / 3);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if (region != null) Rlgl.DisableScissorTest();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }
@@ -838,7 +877,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_targets.TryGetValue(t, out var target))
         {
             if (target.Texture.Texture.Width == w && target.Texture.Texture.Height == h) return target;
-            Raylib.UnloadRenderTexture(target.Texture);
+            target.Unload();
         }
         else
         {
@@ -851,6 +890,27 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.SetTextureFilter(target.Texture.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture.Texture, TextureWrap.Clamp);
         return target;
+    }
+
+    /// <summary>
+    /// Gives a mirror's target the softened copy its level reads, of the picture's size, or takes it away. A
+    /// new copy holds nothing yet, so the picture is drawn again even if what it shows is unchanged.
+    /// </summary>
+    private void MatchSoftened(Target target)
+    {
+        var picture = target.Texture.Texture;
+        if (!_quality.MirrorSoftened)
+        {
+            target.UnloadSoftened();
+            return;
+        }
+        if (target.Softened.Id != 0 && target.Softened.Texture.Width == picture.Width && target.Softened.Texture.Height == picture.Height) return;
+        target.UnloadSoftened();
+        target.Softened = Raylib.LoadRenderTexture(picture.Width, picture.Height);
+        Raylib.SetTextureFilter(target.Softened.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Softened.Texture, TextureWrap.Clamp);
+        target.Signature = 0;
+        target.DrawnInFrame = 0;
     }
 
     /// <summary>The graphics target of a render texture a camera has drawn into (the blur reads it).</summary>
@@ -868,7 +928,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (_deadTargets.Count == 0) return;
         foreach (var t in _deadTargets)
         {
-            Raylib.UnloadRenderTexture(_targets[t].Texture);
+            _targets[t].Unload();
             _targets.Remove(t);
         }
         _deadTargets.Clear();
@@ -880,10 +940,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
+        foreach (var t in _targets.Values) t.Unload();
         _targets.Clear();
         _shadow?.Dispose();
         _programs.Dispose();
+        _mirrorFilter.Dispose();
         Raylib.UnloadShader(_depthShader);
     }
 }

@@ -68,9 +68,9 @@ internal static class ShaderSources
         out vec4 finalColor;
 
         #ifdef SHADOWS
-        // Filtered comparison taps in texels: the first four, then four more further out.
+        // Filtered comparison taps in texels: a diagonal pair, the other diagonal, then four more further out.
         const vec2 taps[8] = vec2[](
-            vec2(-0.7, -0.7), vec2(0.7, -0.7), vec2(-0.7, 0.7), vec2(0.7, 0.7),
+            vec2(-0.7, -0.7), vec2(0.7, 0.7), vec2(0.7, -0.7), vec2(-0.7, 0.7),
             vec2(-1.6, 0.0), vec2(1.6, 0.0), vec2(0.0, -1.6), vec2(0.0, 1.6));
 
         float lightVisibility(vec3 n, vec3 l)

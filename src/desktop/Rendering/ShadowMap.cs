@@ -39,8 +39,6 @@ internal sealed class ShadowMap : IDisposable
     public Matrix4x4 ViewProjection { get; set; } = Matrix4x4.Identity;
     /// <summary>Whether the map holds this frame's casters (false: shadows are skipped).</summary>
     public bool Ready { get; set; }
-    /// <summary>What the map was last drawn from (light box and casters); equal again means it can be kept.</summary>
-    public ulong Signature { get; set; }
 
     public void Dispose()
     {

@@ -4,6 +4,9 @@ using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Content;
 
+/// <summary>How finely a piece is built: full, or the medium copy drawn in the main view when not seen from close.</summary>
+public enum PieceDetail { Full, Medium }
+
 /// <summary>
 /// The three piece sets as meshes: 0 classic turned Staunton, 1 a taller Regency Staunton with stepped
 /// bases, 2 modern (the Staunton features reduced to clean geometric turns). Piece origin at the centre of the base, y up, one board square = 1 unit; the knight
@@ -22,16 +25,48 @@ public static class PieceModels
         'p' => 0.29f, 'R' => 0.32f, 'N' => 0.33f, 'B' => 0.31f, 'Q' => 0.35f, _ => 0.36f,
     } * (set == 1 ? 0.95f : set == 2 ? 0.92f : 1f);
 
-    public static Mesh Build(int set, char piece, string name)
+    /// <summary>
+    /// A piece's mesh. <see cref="PieceDetail.Medium"/> turns the same profiles with about half the sides and
+    /// polygonises the knight's head more coarsely: the outline and the smooth normals stay, for the main view
+    /// when the piece is not seen from close.
+    /// </summary>
+    public static Mesh Build(int set, char piece, string name, PieceDetail detail = PieceDetail.Full)
     {
         var mb = new MeshBuilder();
+        var sides = new Sides(detail);
         switch (set)
         {
-            case 0: Classic(mb, piece, false); break;
-            case 1: Classic(mb, piece, true); break;
-            default: Modern(mb, piece); break;
+            case 0: Classic(mb, piece, false, sides); break;
+            case 1: Classic(mb, piece, true, sides); break;
+            default: Modern(mb, piece, sides); break;
         }
         return mb.ToMesh(name);
+    }
+
+    /// <summary>The piece's full mesh with its medium-detail copy attached.</summary>
+    public static Mesh BuildWithMediumDetail(int set, char piece, string name)
+    {
+        var mesh = Build(set, piece, name);
+        mesh.MediumDetail = Build(set, piece, name + "Medium", PieceDetail.Medium);
+        return mesh;
+    }
+
+    /// <summary>How finely one detail level turns and polygonises.</summary>
+    private readonly record struct Sides(PieceDetail Detail)
+    {
+        private bool Full => Detail == PieceDetail.Full;
+
+        /// <summary>Sides of a surface of revolution turned with <paramref name="full"/> sides at full detail; a multiple of 4 stays one.</summary>
+        public int Of(int full) => Full ? full : Math.Max(8, full / 2);
+
+        /// <summary>
+        /// Sides of a crown whose rim rises into <paramref name="points"/> points: about half at medium detail,
+        /// rounded up to whole sides per point so that every point still has a vertex at its tip.
+        /// </summary>
+        public int Crown(int full, int points) => Full ? full : points * ((full / 2 + points - 1) / points);
+
+        /// <summary>The cell of a polygonised surface.</summary>
+        public float Cell(float full) => Full ? full : full * 1.45f;
     }
 
     // ------------------------------------------------------------------ turned sets
@@ -73,22 +108,22 @@ public static class PieceModels
     private const int ClassicSegments = 32;
     private const int ClassicPawnSegments = 28;
 
-    private static void Classic(MeshBuilder mb, char piece, bool regency)
+    private static void Classic(MeshBuilder mb, char piece, bool regency, Sides sd)
     {
         float hs = regency ? 1.07f : 1f;   // taller
         float rs = regency ? 0.93f : 1f;   // slimmer
         switch (piece)
         {
-            case 'p': ClassicPawn(mb, hs, rs, regency); break;
-            case 'R': ClassicRook(mb, hs, rs, regency); break;
-            case 'B': ClassicBishop(mb, hs, rs, regency); break;
+            case 'p': ClassicPawn(mb, hs, rs, regency, sd); break;
+            case 'R': ClassicRook(mb, hs, rs, regency, sd); break;
+            case 'B': ClassicBishop(mb, hs, rs, regency, sd); break;
             case 'Q':
-            case 'K': ClassicQueenOrKing(mb, piece == 'K', hs, rs, regency); break;
-            default: ClassicKnight(mb, hs, rs, regency); break;
+            case 'K': ClassicQueenOrKing(mb, piece == 'K', hs, rs, regency, sd); break;
+            default: ClassicKnight(mb, hs, rs, regency, sd); break;
         }
     }
 
-    private static void ClassicPawn(MeshBuilder mb, float hs, float rs, bool regency)
+    private static void ClassicPawn(MeshBuilder mb, float hs, float rs, bool regency, Sides sd)
     {
         var prof = new List<ProfilePoint>();
         float R = 0.29f * rs;
@@ -101,10 +136,10 @@ public static class PieceModels
         float hr = (regency ? 0.145f : 0.155f) * rs;
         float hc = neckTop + hr * 0.8f;
         foreach (var a in Lathe.Arc(0, hc, hr, hr * (regency ? 1.12f : 1f), -56, 90, 12)) prof.Add(a);
-        Lathe.Add(mb, prof, ClassicPawnSegments);
+        Lathe.Add(mb, prof, sd.Of(ClassicPawnSegments));
     }
 
-    private static void ClassicRook(MeshBuilder mb, float hs, float rs, bool regency)
+    private static void ClassicRook(MeshBuilder mb, float hs, float rs, bool regency, Sides sd)
     {
         var prof = new List<ProfilePoint>();
         float R = 0.32f * rs;
@@ -116,7 +151,7 @@ public static class PieceModels
         float y1 = prof[^1].Y;
         float rim = 0.255f * rs, yTop = y1 + 0.15f;
         prof.AddRange(new[] { P(0.224f * rs, y1 + 0.04f), S(rim, y1 + 0.075f), S(rim, yTop), S(0.17f * rs, yTop), S(0.17f * rs, yTop - 0.04f), P(0, yTop - 0.04f) });
-        Lathe.Add(mb, prof, ClassicSegments);
+        Lathe.Add(mb, prof, sd.Of(ClassicSegments));
         // Battlements: six merlons standing on the rim.
         int merlons = regency ? 8 : 6;
         for (int m = 0; m < merlons; m++)
@@ -126,7 +161,7 @@ public static class PieceModels
         }
     }
 
-    private static void ClassicBishop(MeshBuilder mb, float hs, float rs, bool regency)
+    private static void ClassicBishop(MeshBuilder mb, float hs, float rs, bool regency, Sides sd)
     {
         var prof = new List<ProfilePoint>();
         float R = 0.31f * rs;
@@ -154,11 +189,11 @@ public static class PieceModels
         var centre = new Vector3(0, m0 + mh * 0.52f, 0);
         var nrm = Vector3.Normalize(new Vector3(0, 1f, -0.9f));
         float width = 0.026f, depth = 0.05f * rs;
-        Lathe.Add(mb, prof, 40, (p, theta, i) => i < mitreFrom || i >= mitreTo ? p : Slit(p, centre, nrm, width, depth));
+        Lathe.Add(mb, prof, sd.Of(40), (p, theta, i) => i < mitreFrom || i >= mitreTo ? p : Slit(p, centre, nrm, width, depth));
     }
 
     /// <summary>The queen and the king share the body and the crown cup; only what stands on the cup differs.</summary>
-    private static void ClassicQueenOrKing(MeshBuilder mb, bool king, float hs, float rs, bool regency)
+    private static void ClassicQueenOrKing(MeshBuilder mb, bool king, float hs, float rs, bool regency, Sides sd)
     {
         var prof = new List<ProfilePoint>();
         float R = (king ? 0.36f : 0.35f) * rs;
@@ -186,16 +221,16 @@ public static class PieceModels
         // Dome inside the rim.
         float domeTop = rimY + (king ? 0.1f : 0.075f);
         foreach (var a in Lathe.Arc(0, rimY + 0.02f, rimR * 0.74f, domeTop - rimY - 0.02f, 0, 90, 6).Skip(1)) prof.Add(a.R < 0.035f ? P(0.035f * rs, a.Y) : a);
-        if (king) ClassicKingCross(mb, prof, hs, rs);
-        else ClassicCoronet(mb, prof, domeTop, rimIndex, rimTop, rs, regency);
+        if (king) ClassicKingCross(mb, prof, hs, rs, sd);
+        else ClassicCoronet(mb, prof, domeTop, rimIndex, rimTop, rs, regency, sd);
     }
 
-    private static void ClassicKingCross(MeshBuilder mb, List<ProfilePoint> prof, float hs, float rs)
+    private static void ClassicKingCross(MeshBuilder mb, List<ProfilePoint> prof, float hs, float rs, Sides sd)
     {
         prof.RemoveAt(prof.Count - 1);
         float ny = prof[^1].Y;
         prof.AddRange(new[] { S(0.045f * rs, ny + 0.005f), S(0.05f * rs, ny + 0.035f), S(0, ny + 0.035f) });
-        Lathe.Add(mb, prof, ClassicSegments);
+        Lathe.Add(mb, prof, sd.Of(ClassicSegments));
         float cb = ny + 0.035f;
         float ch = 0.27f * hs, cw = 0.075f * rs;
         Shapes.BoxAt(mb, new Vector3(0, cb + ch / 2, 0), new Vector3(cw, ch, cw * 0.9f), 0.012f);
@@ -203,13 +238,13 @@ public static class PieceModels
     }
 
     /// <summary>The queen's top: a ball on the dome, and the rim (the profile points at its indices) raised into points.</summary>
-    private static void ClassicCoronet(MeshBuilder mb, List<ProfilePoint> prof, float domeTop, int rimIndex, int rimTop, float rs, bool regency)
+    private static void ClassicCoronet(MeshBuilder mb, List<ProfilePoint> prof, float domeTop, int rimIndex, int rimTop, float rs, bool regency, Sides sd)
     {
         float bc = domeTop + 0.045f;
         foreach (var a in Lathe.Arc(0, bc, 0.055f * rs, 0.055f * rs, -50, 90, 6)) prof.Add(a);
         // Coronet: the rim rises into eight points.
         int points = regency ? 10 : 8;
-        Lathe.Add(mb, prof, 40, (p, theta, i) =>
+        Lathe.Add(mb, prof, sd.Crown(40, points), (p, theta, i) =>
         {
             if (i != rimIndex - 1 && i != rimIndex && i != rimTop) return p;
             float c = MathF.Max(0f, MathF.Cos(points * theta));
@@ -218,15 +253,15 @@ public static class PieceModels
         });
     }
 
-    private static void ClassicKnight(MeshBuilder mb, float hs, float rs, bool regency)
+    private static void ClassicKnight(MeshBuilder mb, float hs, float rs, bool regency, Sides sd)
     {
         var prof = new List<ProfilePoint>();
         float R = 0.33f * rs;
         prof.AddRange(Foot(R, regency));
         float y0 = prof[^1].Y;
         prof.AddRange(new[] { P(0.235f * rs, y0 + 0.04f), P(0.25f * rs, y0 + 0.1f), S(0.24f * rs, y0 + 0.13f), S(0, y0 + 0.13f) });
-        Lathe.Add(mb, prof, ClassicSegments);
-        KnightHead(mb, y0 + 0.13f - 0.05f, hs, rs, regency ? 1 : 0);
+        Lathe.Add(mb, prof, sd.Of(ClassicSegments));
+        KnightHead(mb, y0 + 0.13f - 0.05f, hs, rs, regency ? 1 : 0, sd);
     }
 
     /// <summary>
@@ -281,7 +316,7 @@ public static class PieceModels
     /// The horse's head and neck as a blend of rounded solids, polygonised. style 0: classic, 1: finer and
     /// taller. The neck rises from <paramref name="y0"/> (inside the base's top) and the head looks along +z.
     /// </summary>
-    private static void KnightHead(MeshBuilder mb, float y0, float hs, float rs, int style)
+    private static void KnightHead(MeshBuilder mb, float y0, float hs, float rs, int style, Sides sd)
     {
         float sx = style == 1 ? 0.9f : 1f;
         float Y(float y) => y0 + (y - 0.25f) * hs;
@@ -323,19 +358,19 @@ public static class PieceModels
         var min = new Vector3(-0.24f * rs, y0, -0.34f * rs);
         var max = new Vector3(0.24f * rs, Y(1.14f), 0.42f * rs);
         float height = max.Y;
-        SurfaceNets.Add(mb, F, min, max, 0.032f * rs, (p, n) => new Vector2(0.5f + p.Z * 0.9f + p.X * 0.3f, p.Y / height));
+        SurfaceNets.Add(mb, F, min, max, sd.Cell(0.032f * rs), (p, n) => new Vector2(0.5f + p.Z * 0.9f + p.X * 0.3f, p.Y / height));
     }
 
     // ------------------------------------------------------------------ modern set
 
-    private static void Modern(MeshBuilder mb, char piece)
+    private static void Modern(MeshBuilder mb, char piece, Sides sd)
     {
-        const int seg = 32;
+        int seg = sd.Of(32);
         switch (piece)
         {
             case 'p':
                 Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(0.26f, 0), S(0.26f, 0.06f), S(0.2f, 0.08f), P(0.16f, 0.44f), S(0.08f, 0.47f), S(0, 0.47f) }, seg);
-                Shapes.Sphere(mb, new Vector3(0, 0.6f, 0), 0.15f, 24, 12);
+                Shapes.Sphere(mb, new Vector3(0, 0.6f, 0), 0.15f, sd.Of(24), 12);
                 break;
             case 'R':
                 {
@@ -350,10 +385,10 @@ public static class PieceModels
                     break;
                 }
             case 'B':
-                ModernBishop(mb);
+                ModernBishop(mb, sd);
                 break;
             case 'Q':
-                ModernQueen(mb);
+                ModernQueen(mb, sd);
                 break;
             case 'K':
                 Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(0.32f, 0), S(0.32f, 0.06f), S(0.25f, 0.09f), P(0.13f, 1.2f), S(0.13f, 1.22f),
@@ -363,12 +398,12 @@ public static class PieceModels
                 break;
             default:
                 Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(0.3f, 0), S(0.3f, 0.06f), S(0.24f, 0.09f), S(0.24f, 0.2f), S(0, 0.2f) }, seg);
-                ModernKnight(mb);
+                ModernKnight(mb, sd);
                 break;
         }
     }
 
-    private static void ModernBishop(MeshBuilder mb)
+    private static void ModernBishop(MeshBuilder mb, Sides sd)
     {
         var prof = new List<ProfilePoint> { P(0, 0), S(0.28f, 0), S(0.28f, 0.06f), S(0.22f, 0.09f), P(0.075f, 0.98f), S(0.05f, 1.0f) };
         int mitreFrom = prof.Count;
@@ -383,27 +418,27 @@ public static class PieceModels
         prof.Add(S(0, 1.33f));
         var centre = new Vector3(0, 1.17f, 0);
         var nrm = Vector3.Normalize(new Vector3(0, 1f, -0.9f));
-        Lathe.Add(mb, prof, 40, (p, theta, i) => i < mitreFrom || i >= mitreTo ? p : Slit(p, centre, nrm, 0.022f, 0.045f));
-        Shapes.Sphere(mb, new Vector3(0, 1.37f, 0), 0.04f, 12, 6);
+        Lathe.Add(mb, prof, sd.Of(40), (p, theta, i) => i < mitreFrom || i >= mitreTo ? p : Slit(p, centre, nrm, 0.022f, 0.045f));
+        Shapes.Sphere(mb, new Vector3(0, 1.37f, 0), 0.04f, sd.Of(12), 6);
     }
 
-    private static void ModernQueen(MeshBuilder mb)
+    private static void ModernQueen(MeshBuilder mb, Sides sd)
     {
         var prof = new List<ProfilePoint> { P(0, 0), S(0.31f, 0), S(0.31f, 0.06f), S(0.24f, 0.09f), P(0.12f, 1.12f), S(0.12f, 1.14f), P(0.24f, 1.25f) };
         int rim = prof.Count;
         prof.AddRange(new[] { S(0.26f, 1.29f), S(0.2f, 1.29f), P(0.12f, 1.27f), P(0, 1.27f) });
         // The coronet: the flared rim rises into eight points.
-        Lathe.Add(mb, prof, 48, (p, theta, i) =>
+        Lathe.Add(mb, prof, sd.Crown(48, 8), (p, theta, i) =>
         {
             if (i < rim - 1 || i > rim + 1) return p;
             float c = MathF.Max(0f, MathF.Cos(8 * theta));
             return p + new Vector3(0, (i == rim - 1 ? 0.35f : 1f) * 0.09f * c * c * c, 0);
         });
-        Shapes.Sphere(mb, new Vector3(0, 1.35f, 0), 0.075f, 20, 10);
+        Shapes.Sphere(mb, new Vector3(0, 1.35f, 0), 0.075f, sd.Of(20), 10);
     }
 
     /// <summary>A horse's head reduced to planes: neck and head blocks with ears and a cut-in mane.</summary>
-    private static void ModernKnight(MeshBuilder mb)
+    private static void ModernKnight(MeshBuilder mb, Sides sd)
     {
         static Vector3 RotX(Vector3 p, float deg)
         {
@@ -425,7 +460,7 @@ public static class PieceModels
             d = MathF.Max(d, -Sdf.Box(RotX(p - new Vector3(0, 0.64f, 0.3f), -58f), Vector3.Zero, new Vector3(0.2f, 0.012f, 0.06f)));
             return MathF.Max(d, 0.16f - p.Y);
         }
-        SurfaceNets.Add(mb, F, new Vector3(-0.16f, 0.16f, -0.28f), new Vector3(0.16f, 1.1f, 0.44f), 0.03f,
+        SurfaceNets.Add(mb, F, new Vector3(-0.16f, 0.16f, -0.28f), new Vector3(0.16f, 1.1f, 0.44f), sd.Cell(0.03f),
             (p, n) => new Vector2(0.5f + p.Z, p.Y));
     }
 }

@@ -44,6 +44,12 @@ public sealed class Mesh
     /// </summary>
     public Mesh? LowDetail { get; set; }
 
+    /// <summary>
+    /// A copy with fewer triangles but the same outline and smooth shading, for the main view at the cheaper
+    /// quality levels when the object is not seen from close; null when there is none.
+    /// </summary>
+    public Mesh? MediumDetail { get; set; }
+
     /// <summary>Call after changing vertex data in place so the renderer uploads it again.</summary>
     public void MarkChanged()
     {

@@ -51,6 +51,44 @@ public sealed class CoarseMeshTests
         Assert.True(agree * 10 >= t.Length / 3 * 9, $"{agree} of {t.Length / 3} triangles face along their normals");
     }
 
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void APiecesMediumCopyKeepsItsOutlineWithFarFewerTriangles(int set, char piece)
+    {
+        var mesh = PieceModels.BuildWithMediumDetail(set, piece, "piece");
+        var medium = mesh.MediumDetail!;
+        Assert.True(medium.Triangles.Length * 3 <= mesh.Triangles.Length * 2, $"{medium.Triangles.Length / 3} of {mesh.Triangles.Length / 3} triangles");
+
+        // Height, and the radius across both horizontal axes, within 3 % of the piece's size.
+        var (min, max) = mesh.Bounds;
+        float tolerance = 0.03f * (max - min).Length();
+        Assert.True(Vector3.Distance(min, medium.Bounds.Min) < tolerance && Vector3.Distance(max, medium.Bounds.Max) < tolerance,
+            $"bounds {min}..{max} became {medium.Bounds.Min}..{medium.Bounds.Max}");
+
+        // The outline at every height: the widest point of each band of the piece stays where it was.
+        const int bands = 12;
+        Span<float> full = stackalloc float[bands], reduced = stackalloc float[bands];
+        Widths(mesh, min.Y, max.Y, full);
+        Widths(medium, min.Y, max.Y, reduced);
+        for (int b = 0; b < bands; b++)
+            Assert.True(MathF.Abs(full[b] - reduced[b]) < tolerance, $"band {b}: radius {full[b]} became {reduced[b]}");
+
+        // Normals stay smooth: turning with fewer sides must not leave them pointing off the surface.
+        for (int i = 0; i < medium.Normals.Length; i++)
+            Assert.True(MathF.Abs(medium.Normals[i].Length() - 1f) < 1e-3f, $"normal {i} is {medium.Normals[i]}");
+    }
+
+    /// <summary>The largest distance from the axis of the vertices in each of equal height bands.</summary>
+    private static void Widths(Mesh mesh, float y0, float y1, Span<float> widths)
+    {
+        widths.Clear();
+        foreach (var v in mesh.Vertices)
+        {
+            int b = Math.Clamp((int)((v.Y - y0) / (y1 - y0) * widths.Length), 0, widths.Length - 1);
+            widths[b] = MathF.Max(widths[b], new Vector2(v.X, v.Z).Length());
+        }
+    }
+
     [Fact]
     public void LargeOrSmallMeshesKeepTheirDetail()
     {

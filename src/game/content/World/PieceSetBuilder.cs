@@ -36,7 +36,7 @@ internal static class PieceSetBuilder
             var meshes = new Dictionary<char, Mesh>();
             foreach (var t in Templates)
             {
-                if (!meshes.TryGetValue(t.Piece, out var mesh)) meshes[t.Piece] = mesh = PieceModels.Build(set, t.Piece, "piece" + set + t.Piece);
+                if (!meshes.TryGetValue(t.Piece, out var mesh)) meshes[t.Piece] = mesh = PieceModels.BuildWithMediumDetail(set, t.Piece, "piece" + set + t.Piece);
                 var template = Node(scene, t.Name, setObj);
                 var inner = MeshObject(scene, ScenePaths.PieceModel, template, mesh, t.White ? white : black);
                 // Each side's knights look across the board, turned 50 degrees to their left so that both players
