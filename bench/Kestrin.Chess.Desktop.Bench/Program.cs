@@ -15,6 +15,13 @@ int frames = 600;
 string? only = null, shots = null, threads = null;
 var quality = GraphicsQuality.Auto;
 bool census = false, interfaceShown = true;
+if (args is ["--renderer-only"])
+{
+    // The child run below: the renderer name this machine's window gets.
+    using var probe = new WindowBackend(320, 180, fixedStep: true, GraphicsQuality.Low);
+    Console.WriteLine(probe.RendererName);
+    return 0;
+}
 for (int i = 0; i < args.Length; i += 2)
 {
     if (args[i] == "--census") { census = true; i--; continue; }
@@ -56,8 +63,11 @@ if (threads != null && !NativeEnvironment.Set("LP_NUM_THREADS", threads))
 }
 threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
 
+// The window opens as for a returning player, whose multisampling follows the renderer of the last run;
+// a short child run finds that renderer.
+string? renderer = RendererOfThisMachine();
 var options = Options.Parse(new[] { "--fixed-step", "--size", "1280x720" }, out _)!;
-using var window = new WindowBackend(options.Width, options.Height, fixedStep: true, quality);
+using var window = new WindowBackend(options.Width, options.Height, fixedStep: true, quality, renderer);
 window.DrawInterface = interfaceShown;
 var backend = new MeasuredBackend(window);
 Console.WriteLine($"window {window.Width}x{window.Height} on \"{window.RendererName}\", quality {quality} -> {window.Level}, " +
@@ -114,3 +124,14 @@ foreach (var scenario in scenarios)
     try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }
 }
 return 0;
+
+static string? RendererOfThisMachine()
+{
+    var start = new ProcessStartInfo(Environment.ProcessPath!, "--renderer-only") { RedirectStandardOutput = true, RedirectStandardError = true };
+    using var child = Process.Start(start);
+    if (child == null) return null;
+    child.StandardError.ReadToEndAsync();
+    string name = child.StandardOutput.ReadToEnd().Trim();
+    child.WaitForExit();
+    return child.ExitCode == 0 && name.Length > 0 ? name : null;
+}

@@ -42,9 +42,12 @@ for scenario in "${scenarios[@]}"; do
     case "$scenario" in menu) measured=15 ;; game) measured=20 ;; esac
     dir=$out/$scenario-$quality-$threads
     rm -rf "$dir"; mkdir -p "$dir/prefs"
-    # A returning player (no first-time help), with the quality chosen.
+    # A returning player (no first-time help), with the quality chosen; a first short run stores the
+    # renderer, from which the measured run decides its multisampling as on any later start.
     printf '{ "ints": { "startupCounter": 10, "FirstTimeUser": 1, "graphicsQuality": %d }, "floats": {}, "strings": {} }\n' \
         "$level" > "$dir/prefs/prefs.json"
+    xvfb-run -a -s "-screen 0 1280x720x24" "$binary" --size 1280x720 --windowed --fixed-step --frames 2 --prefs "$dir/prefs" \
+        > "$dir/first-run.txt" 2>&1 || { echo "$scenario: the first run failed, see $dir/first-run.txt" >&2; exit 1; }
     if ! GALLIUM_HUD=fps GALLIUM_HUD_DUMP_DIR=$dir GALLIUM_HUD_VISIBLE=false \
         xvfb-run -a -s "-screen 0 1280x720x24" "$binary" --size 1280x720 --windowed --prefs "$dir/prefs" \
         --script "$here/$scenario.txt" > "$dir/log.txt" 2>&1; then

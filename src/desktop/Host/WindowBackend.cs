@@ -8,9 +8,10 @@ namespace Kestrin.Chess.Desktop.Host;
 
 /// <summary>
 /// The raylib window: resizable, the scene and interface renderers, device input, screenshots. The quality
-/// level comes from the preferences and, for Auto, from the driver's renderer name. Multisampling (High
-/// only) must be chosen before the window exists, so Auto decides it from the renderer the last run saw;
-/// a change of renderer takes effect on the next start (opening a second window in one run is unreliable).
+/// level comes from the preferences and, for Auto, from the driver's renderer name. Multisampling (High on a
+/// graphics card) must be chosen before the window exists, so it is decided from the renderer the last run
+/// saw; a change of renderer takes effect on the next start (opening a second window in one run is
+/// unreliable). A level that wants smooth edges in a window without multisampling gets the edge filter.
 /// </summary>
 internal sealed class WindowBackend : IFrameBackend
 {
@@ -19,6 +20,7 @@ internal sealed class WindowBackend : IFrameBackend
     private readonly UiRenderer _ui;
     private readonly FontCache _fonts;
     private readonly BlurPass _blur;
+    private readonly EdgeSmoothingPass _smoothing;
     private bool _closeRequested;
     private GraphicsQuality _chosen;
     private PreferenceStore? _prefs;
@@ -27,7 +29,8 @@ internal sealed class WindowBackend : IFrameBackend
     public WindowBackend(int width, int height, bool fixedStep, GraphicsQuality chosen = GraphicsQuality.Auto, string? lastRenderer = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool multisampling = QualityProfile.For(GraphicsQualitySetting.Expect(chosen, lastRenderer), false).Multisampling;
+        bool multisampling = QualityProfile.For(GraphicsQualitySetting.Expect(chosen, lastRenderer),
+            GraphicsQualitySetting.IsSoftwareRenderer(lastRenderer)).Multisampling;
         Open(width, height, fixedStep, multisampling);
         RendererName = GlDriver.RendererName();
         var level = GraphicsQualitySetting.Resolve(chosen, RendererName);
@@ -45,6 +48,7 @@ internal sealed class WindowBackend : IFrameBackend
         _scene = new SceneRenderer(_gpu, QualityProfile.For(level, _software), shadows: Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP") != "0");
         _ui = new UiRenderer(_gpu, _fonts, Measurer);
         _blur = new BlurPass(_gpu);
+        _smoothing = new EdgeSmoothingPass();
     }
 
     private static void Open(int width, int height, bool fixedStep, bool multisampling)
@@ -141,7 +145,11 @@ internal sealed class WindowBackend : IFrameBackend
         bool ok = true;
         FollowQuality();
         Raylib.BeginDrawing();
-        _blur.RenderScene(_scene, scene, w, h, turned180);
+        // The blur needs no smoothing: it softens every edge anyway.
+        if (_scene.Quality.SmoothEdges && !Multisampling && BlurPass.BlurredCamera(scene) == null)
+            _smoothing.RenderScene(_scene, scene, w, h, turned180);
+        else
+            _blur.RenderScene(_scene, scene, w, h, turned180);
         if (DrawInterface) _ui.Render(scene, w, h, turned180);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);
@@ -179,6 +187,7 @@ internal sealed class WindowBackend : IFrameBackend
     public void Dispose()
     {
         _blur.Dispose();
+        _smoothing.Dispose();
         _scene.Dispose();
         _gpu.Dispose();
         _fonts.Dispose();

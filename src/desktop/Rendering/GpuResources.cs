@@ -89,6 +89,14 @@ internal sealed unsafe class GpuResources : IDisposable
         if (picture != null && _textures.TryGetValue(picture, out var t)) t.LastUsed = _frame;
     }
 
+    /// <summary>Keeps a shown mesh with its coarser copies and its picture, whichever of them is drawn.</summary>
+    public void KeepAliveWithCopies(PMesh mesh, Picture? picture)
+    {
+        KeepAlive(mesh, picture);
+        if (mesh.LowDetail != null) KeepAlive(mesh.LowDetail, null);
+        if (mesh.MediumDetail != null) KeepAlive(mesh.MediumDetail, null);
+    }
+
     public Raylib_cs.Mesh GetMesh(PMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var e))

@@ -498,9 +498,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var mat = mr.Material;
         if (mesh == null || mat == null || mesh.Triangles.Length == 0) return;
         // Out of view is not unused: the camera will come round again.
-        _gpu.KeepAlive(mesh, mat.MainTexture);
-        if (mesh.LowDetail != null) _gpu.KeepAlive(mesh.LowDetail, null);
-        if (mesh.MediumDetail != null) _gpu.KeepAlive(mesh.MediumDetail, null);
+        _gpu.KeepAliveWithCopies(mesh, mat.MainTexture);
         Matrix4x4 world = mr.Owner.LocalToWorld;
         var (min, max) = mesh.Bounds;
         Vector3 center = world.MultiplyPoint3x4((min + max) * 0.5f);

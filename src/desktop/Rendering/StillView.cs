@@ -77,8 +77,7 @@ internal sealed class StillView
         var mesh = mr.Mesh;
         var mat = mr.Material;
         if (mesh == null || mat == null) return;
-        _gpu.KeepAlive(mesh, mat.MainTexture);
-        if (mesh.LowDetail != null) _gpu.KeepAlive(mesh.LowDetail, null);
+        _gpu.KeepAliveWithCopies(mesh, mat.MainTexture);
         sig.Add(mr.Owner.Layer);
         sig.AddIdentity(mesh);
         sig.Add(mesh.Version);

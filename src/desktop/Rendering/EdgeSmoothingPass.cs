@@ -1,0 +1,122 @@
+using System.Numerics;
+using Kestrin.Chess.Platform;
+using Raylib_cs;
+using PCamera = Kestrin.Chess.Platform.Camera;
+using PRenderTexture = Kestrin.Chess.Platform.RenderTexture;
+using RColor = Raylib_cs.Color;
+
+namespace Kestrin.Chess.Desktop.Rendering;
+
+/// <summary>
+/// Smooths the stair-steps along the edges of the 3D view in one full-screen draw, for a window without
+/// multisampling: the screen cameras draw into an off-screen picture of the window's size, which is then
+/// drawn to the window through a filter that finds each edge from the brightness of the four diagonal
+/// neighbours and blends along it. The interface is drawn sharp on top afterwards. On a software renderer
+/// this costs a small part of what 4x multisampling does. Nothing is allocated per frame except when the
+/// window changes size.
+/// </summary>
+internal sealed class EdgeSmoothingPass : IDisposable
+{
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 u_texel;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec3 centre = texture(texture0, fragTexCoord).rgb;
+            float m = luma(centre);
+            float nw = luma(textureOffset(texture0, fragTexCoord, ivec2(-1, -1)).rgb);
+            float ne = luma(textureOffset(texture0, fragTexCoord, ivec2(1, -1)).rgb);
+            float sw = luma(textureOffset(texture0, fragTexCoord, ivec2(-1, 1)).rgb);
+            float se = luma(textureOffset(texture0, fragTexCoord, ivec2(1, 1)).rgb);
+            float lo = min(m, min(min(nw, ne), min(sw, se)));
+            float hi = max(m, max(max(nw, ne), max(sw, se)));
+
+            // Along the edge: at right angles to the brightness gradient.
+            vec2 along = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            // Short, strong gradients are stretched to reach along the whole stair-step; faint ones are not.
+            float damp = max((nw + ne + sw + se) * 0.0625, 1.0 / 128.0);
+            float stretch = 1.0 / (min(abs(along.x), abs(along.y)) + damp);
+            along = clamp(along * stretch, vec2(-4.0), vec2(4.0)) * u_texel;
+
+            vec3 near = 0.5 * (texture(texture0, fragTexCoord - along / 6.0).rgb + texture(texture0, fragTexCoord + along / 6.0).rgb);
+            vec3 far = 0.5 * near + 0.25 * (texture(texture0, fragTexCoord - along * 0.5).rgb + texture(texture0, fragTexCoord + along * 0.5).rgb);
+            // Reaching past the edge into another surface shows as a brightness outside the neighbourhood's.
+            float f = luma(far);
+            vec3 smoothed = f < lo || f > hi ? near : far;
+            // Only contrasty neighbourhoods are edges; the grain of wood and the letters stay as drawn.
+            finalColor = vec4(hi - lo < max(0.0625, hi * 0.125) ? centre : smoothed, 1.0);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _uTexel;
+    private readonly PCamera[] _redirected = new PCamera[16];
+    private PRenderTexture? _picture;
+
+    public EdgeSmoothingPass()
+    {
+        _shader = Raylib.LoadShaderFromMemory(null, Fragment);
+        _uTexel = Raylib.GetShaderLocation(_shader, "u_texel");
+    }
+
+    /// <summary>Draws the scene's cameras with the screen's view smoothed.</summary>
+    public void RenderScene(SceneRenderer renderer, Scene scene, int width, int height, bool turned180)
+    {
+        if (_picture == null || _picture.Width != width || _picture.Height != height)
+        {
+            _picture?.Release();
+            _picture = new PRenderTexture("__SmoothedView", width, height, 24);
+        }
+        int count = Redirect(scene);
+        try
+        {
+            renderer.RenderFrame(scene, width, height, turned180);
+        }
+        finally
+        {
+            for (int i = 0; i < count; i++) _redirected[i].TargetTexture = null;
+            Array.Clear(_redirected, 0, count);
+        }
+        if (count > 0 && renderer.TryGetTarget(_picture, out var sharp)) Draw(sharp.Texture, width, height, turned180);
+    }
+
+    /// <summary>Points every live screen camera at the off-screen picture; they draw there in their usual order.</summary>
+    private int Redirect(Scene scene)
+    {
+        var cams = scene.Cameras;
+        int count = 0;
+        for (int i = 0; i < cams.Count && count < _redirected.Length; i++)
+        {
+            var c = cams[i];
+            if (c.TargetTexture != null || !c.IsLive) continue;
+            c.TargetTexture = _picture;
+            _redirected[count++] = c;
+        }
+        return count;
+    }
+
+    private void Draw(Texture2D sharp, int width, int height, bool turned180)
+    {
+        Raylib.BeginShaderMode(_shader);
+        Raylib.SetShaderValue(_shader, _uTexel, new Vector2(1f / sharp.Width, 1f / sharp.Height), ShaderUniformDataType.Vec2);
+        // Render textures are stored bottom row first: a negative source height shows them upright.
+        Raylib.DrawTexturePro(sharp, new Rectangle(0, 0, sharp.Width, -sharp.Height),
+            new Rectangle(width * 0.5f, height * 0.5f, width, height), new Vector2(width * 0.5f, height * 0.5f),
+            turned180 ? 180f : 0f, RColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        _picture?.Release();
+        _picture = null;
+        Raylib.UnloadShader(_shader);
+    }
+}
