@@ -7,12 +7,14 @@ using Kestrin.Chess.Platform;
 
 // Frame time and allocations of the game in the real window, one fresh game scene per scenario.
 // usage: Kestrin.Chess.Desktop.Bench [--frames N] [--scenario NAME[,NAME...]] [--quality auto|high|medium|low] [--threads N]
-//        [--no-ui] [--census] [--screenshots DIR]
+//        [--render-scale S] [--no-ui] [--census] [--screenshots DIR]
+// --render-scale S draws the 3D view at S (0.25-1) of the window on each side, stretched under the interface.
 // --no-ui leaves the interface out of every frame (its cost is the difference).
 // --threads N gives Mesa's llvmpipe N rasterizer threads (LP_NUM_THREADS), to stand for a machine with N cores.
 // Run under Xvfb without a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrin.Chess.Desktop.Bench
 int frames = 600;
 string? only = null, shots = null, threads = null;
+float? renderScale = null;
 var quality = GraphicsQuality.Auto;
 bool census = false, interfaceShown = true;
 if (args is ["--renderer-only"])
@@ -32,6 +34,10 @@ for (int i = 0; i < args.Length; i += 2)
         case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--scenario": only = args[i + 1]; break;
         case "--screenshots": shots = args[i + 1]; break;
+        case "--render-scale":
+            if (!float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float sc) || sc < 0.25f || sc > 1f) { Console.Error.WriteLine($"--render-scale needs a number from 0.25 to 1, got {args[i + 1]}"); return 2; }
+            renderScale = sc;
+            break;
         case "--threads":
             if (!int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) { Console.Error.WriteLine($"--threads needs a positive number, got {args[i + 1]}"); return 2; }
             threads = args[i + 1];
@@ -69,10 +75,12 @@ string? renderer = RendererOfThisMachine();
 var options = Options.Parse(new[] { "--fixed-step", "--size", "1280x720" }, out _)!;
 using var window = new WindowBackend(options.Width, options.Height, fixedStep: true, quality, renderer);
 window.DrawInterface = interfaceShown;
+if (renderScale is { } scale) window.RenderScale = scale;
 var backend = new MeasuredBackend(window);
 Console.WriteLine($"window {window.Width}x{window.Height} on \"{window.RendererName}\", quality {quality} -> {window.Level}, " +
     $"multisampling {(window.Multisampling ? "4x" : "off")}, shadows {(window.SceneRenderer.ShadowsAvailable ? "on" : "off")}, " +
-    $"llvmpipe threads {threads ?? "one per core"}, interface {(interfaceShown ? "drawn" : "left out")}, {frames} measured frames per scenario");
+    $"llvmpipe threads {threads ?? "one per core"}, interface {(interfaceShown ? "drawn" : "left out")}, " +
+    $"3D view scale {window.RenderScale.ToString(CultureInfo.InvariantCulture)}, {frames} measured frames per scenario");
 
 foreach (var scenario in scenarios)
 {

@@ -20,7 +20,7 @@ internal sealed class WindowBackend : IFrameBackend
     private readonly UiRenderer _ui;
     private readonly FontCache _fonts;
     private readonly BlurPass _blur;
-    private readonly EdgeSmoothingPass _smoothing;
+    private readonly OffscreenViewPass _offscreen;
     private bool _closeRequested;
     private GraphicsQuality _chosen;
     private PreferenceStore? _prefs;
@@ -48,7 +48,7 @@ internal sealed class WindowBackend : IFrameBackend
         _scene = new SceneRenderer(_gpu, QualityProfile.For(level, _software), shadows: Environment.GetEnvironmentVariable("KESTRIN_SHADOW_MAP") != "0");
         _ui = new UiRenderer(_gpu, _fonts, Measurer);
         _blur = new BlurPass(_gpu);
-        _smoothing = new EdgeSmoothingPass();
+        _offscreen = new OffscreenViewPass();
     }
 
     private static void Open(int width, int height, bool fixedStep, bool multisampling)
@@ -89,6 +89,13 @@ internal sealed class WindowBackend : IFrameBackend
     public bool CloseRequested => _closeRequested;
     public ITextMeasurer Measurer { get; }
     public IRenderBackend RenderBackend => _scene;
+    /// <summary>
+    /// The 3D view's size as a share of the window's on each side (0.25-1); below 1 it is drawn off-screen and
+    /// stretched over the window under the full-size interface. Only the frame bench changes it, to measure
+    /// what the number of pixels costs: on llvmpipe 0.75 saved about a tenth of the processor time, too
+    /// little for the softer picture.
+    /// </summary>
+    internal float RenderScale { get; set; } = 1f;
     /// <summary>False leaves the interface out of the picture (to measure what it costs).</summary>
     internal bool DrawInterface { get; set; } = true;
     internal SceneRenderer SceneRenderer => _scene;
@@ -145,9 +152,10 @@ internal sealed class WindowBackend : IFrameBackend
         bool ok = true;
         FollowQuality();
         Raylib.BeginDrawing();
-        // The blur needs no smoothing: it softens every edge anyway.
-        if (_scene.Quality.SmoothEdges && !Multisampling && BlurPass.BlurredCamera(scene) == null)
-            _smoothing.RenderScene(_scene, scene, w, h, turned180);
+        // The blur needs neither smoothing nor a smaller view: it softens everything anyway.
+        bool smooth = _scene.Quality.SmoothEdges && !Multisampling;
+        if ((smooth || RenderScale < 1f) && BlurPass.BlurredCamera(scene) == null)
+            _offscreen.RenderScene(_scene, scene, w, h, turned180, Math.Clamp(RenderScale, 0.25f, 1f), smooth);
         else
             _blur.RenderScene(_scene, scene, w, h, turned180);
         if (DrawInterface) _ui.Render(scene, w, h, turned180);
@@ -187,7 +195,7 @@ internal sealed class WindowBackend : IFrameBackend
     public void Dispose()
     {
         _blur.Dispose();
-        _smoothing.Dispose();
+        _offscreen.Dispose();
         _scene.Dispose();
         _gpu.Dispose();
         _fonts.Dispose();

@@ -8,14 +8,14 @@ using RColor = Raylib_cs.Color;
 namespace Kestrin.Chess.Desktop.Rendering;
 
 /// <summary>
-/// Smooths the stair-steps along the edges of the 3D view in one full-screen draw, for a window without
-/// multisampling: the screen cameras draw into an off-screen picture of the window's size, which is then
-/// drawn to the window through a filter that finds each edge from the brightness of the four diagonal
-/// neighbours and blends along it. The interface is drawn sharp on top afterwards. On a software renderer
-/// this costs a small part of what 4x multisampling does. Nothing is allocated per frame except when the
-/// window changes size.
+/// The 3D view drawn off-screen and then brought to the window in one full-screen draw: the screen cameras
+/// draw into a picture of the window's size or a fraction of it (fewer pixels to shade on a software
+/// renderer), which is stretched over the window, when asked through a filter that smooths the
+/// stair-steps along edges (for a window without multisampling: it finds each edge from the brightness of
+/// the four diagonal neighbours and blends along it). The interface is drawn sharp, at full size, on top
+/// afterwards. Nothing is allocated per frame except when the window's size or the scale changes.
 /// </summary>
-internal sealed class EdgeSmoothingPass : IDisposable
+internal sealed class OffscreenViewPass : IDisposable
 {
     private const string Fragment = """
         #version 330
@@ -59,19 +59,23 @@ internal sealed class EdgeSmoothingPass : IDisposable
     private readonly PCamera[] _redirected = new PCamera[16];
     private PRenderTexture? _picture;
 
-    public EdgeSmoothingPass()
+    public OffscreenViewPass()
     {
         _shader = Raylib.LoadShaderFromMemory(null, Fragment);
         _uTexel = Raylib.GetShaderLocation(_shader, "u_texel");
     }
 
-    /// <summary>Draws the scene's cameras with the screen's view smoothed.</summary>
-    public void RenderScene(SceneRenderer renderer, Scene scene, int width, int height, bool turned180)
+    /// <summary>
+    /// Draws the scene's cameras with the screen's view drawn at <paramref name="scale"/> of the window's
+    /// size on each side, smoothed when <paramref name="smooth"/>.
+    /// </summary>
+    public void RenderScene(SceneRenderer renderer, Scene scene, int width, int height, bool turned180, float scale, bool smooth)
     {
-        if (_picture == null || _picture.Width != width || _picture.Height != height)
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (_picture == null || _picture.Width != w || _picture.Height != h)
         {
             _picture?.Release();
-            _picture = new PRenderTexture("__SmoothedView", width, height, 24);
+            _picture = new PRenderTexture("__OffscreenView", w, h, 24);
         }
         int count = Redirect(scene);
         try
@@ -83,7 +87,7 @@ internal sealed class EdgeSmoothingPass : IDisposable
             for (int i = 0; i < count; i++) _redirected[i].TargetTexture = null;
             Array.Clear(_redirected, 0, count);
         }
-        if (count > 0 && renderer.TryGetTarget(_picture, out var sharp)) Draw(sharp.Texture, width, height, turned180);
+        if (count > 0 && renderer.TryGetTarget(_picture, out var view)) Draw(view.Texture, width, height, turned180, smooth);
     }
 
     /// <summary>Points every live screen camera at the off-screen picture; they draw there in their usual order.</summary>
@@ -101,15 +105,18 @@ internal sealed class EdgeSmoothingPass : IDisposable
         return count;
     }
 
-    private void Draw(Texture2D sharp, int width, int height, bool turned180)
+    private void Draw(Texture2D sharp, int width, int height, bool turned180, bool smooth)
     {
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _uTexel, new Vector2(1f / sharp.Width, 1f / sharp.Height), ShaderUniformDataType.Vec2);
+        if (smooth)
+        {
+            Raylib.BeginShaderMode(_shader);
+            Raylib.SetShaderValue(_shader, _uTexel, new Vector2(1f / sharp.Width, 1f / sharp.Height), ShaderUniformDataType.Vec2);
+        }
         // Render textures are stored bottom row first: a negative source height shows them upright.
         Raylib.DrawTexturePro(sharp, new Rectangle(0, 0, sharp.Width, -sharp.Height),
             new Rectangle(width * 0.5f, height * 0.5f, width, height), new Vector2(width * 0.5f, height * 0.5f),
             turned180 ? 180f : 0f, RColor.White);
-        Raylib.EndShaderMode();
+        if (smooth) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
     }
 
