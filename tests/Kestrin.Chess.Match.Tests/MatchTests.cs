@@ -111,7 +111,9 @@ public class MatchTests
     {
         // "fragile" dies on its second go. Started afresh for game 2, it begins its script again and, now
         // Black, answers with a White move; a dead process would have stopped working at once instead.
-        var (score, _, log) = Run(Scripted("fragile", 0, "e2e4", "die"), Scripted("sturdy", 0, "e7e5", "e2e4"), 2);
+        // A long clock: on a busy machine the death must not be taken for a flag fall.
+        var roomy = Clock with { Base = TimeSpan.FromSeconds(30) };
+        var (score, _, log) = Run(Scripted("fragile", 0, "e2e4", "die"), Scripted("sturdy", 0, "e7e5", "e2e4"), 2, roomy);
         Assert.Contains("fragile - sturdy 0-1, White's engine stopped working", log);
         Assert.Contains("sturdy - fragile 1-0, Black's engine played an illegal move, e2e4", log);
         Assert.Equal((0, 2), (score.Wins, score.Losses));
