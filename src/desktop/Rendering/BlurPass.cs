@@ -3,7 +3,6 @@ using Kestrin.Chess.Platform;
 using Raylib_cs;
 using PCamera = Kestrin.Chess.Platform.Camera;
 using PRenderTexture = Kestrin.Chess.Platform.RenderTexture;
-using RColor = Raylib_cs.Color;
 
 namespace Kestrin.Chess.Desktop.Rendering;
 
@@ -118,28 +117,12 @@ internal sealed class BlurPass : IDisposable
     }
 
     /// <summary>Stretches the blurred picture over the window.</summary>
-    private void DrawKept(int width, int height, bool turned180)
-    {
-        var src = _quarterA.Texture;
-        // Render textures are stored bottom row first: a negative source height shows them upright.
-        var source = new Rectangle(0, 0, src.Width, -src.Height);
-        var dest = new Rectangle(width * 0.5f, height * 0.5f, width, height);
-        Raylib.DrawTexturePro(src, source, dest, new Vector2(width * 0.5f, height * 0.5f), turned180 ? 180f : 0f, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-    }
+    private void DrawKept(int width, int height, bool turned180) =>
+        PictureDraws.OverWindow(_quarterA.Texture, width, height, turned180);
 
     /// <summary>Draws <paramref name="source"/> over all of <paramref name="target"/> through the blur shader.</summary>
-    private void Pass(Texture2D source, RenderTexture2D target, Vector2 step)
-    {
-        Raylib.BeginTextureMode(target);
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _uStep, step, ShaderUniformDataType.Vec2);
-        // Drawn with the same flip as it is read, so each picture keeps the render-texture orientation.
-        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height),
-            new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0f, RColor.White);
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
-    }
+    private void Pass(Texture2D source, RenderTexture2D target, Vector2 step) =>
+        PictureDraws.Through(_shader, _uStep, step, source, target);
 
     private void EnsureTargets(int width, int height)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Kestrin.Chess.Desktop.Rendering;
 
@@ -41,18 +40,8 @@ internal sealed class MirrorFilter : IDisposable
     }
 
     /// <summary>Draws <paramref name="source"/>, softened, over all of <paramref name="target"/> (the same size).</summary>
-    public void Apply(Texture2D source, RenderTexture2D target)
-    {
-        var offset = new Vector2(TapOffset / source.Width, TapOffset / source.Height);
-        Raylib.BeginTextureMode(target);
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _uOffset, offset, ShaderUniformDataType.Vec2);
-        // Drawn with the same flip as it is read, so the softened picture keeps the render-texture orientation.
-        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height),
-            new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0f, RColor.White);
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
-    }
+    public void Apply(Texture2D source, RenderTexture2D target) =>
+        PictureDraws.Through(_shader, _uOffset, new Vector2(TapOffset / source.Width, TapOffset / source.Height), source, target);
 
     public void Dispose() => Raylib.UnloadShader(_shader);
 }

@@ -3,7 +3,6 @@ using Kestrin.Chess.Platform;
 using Raylib_cs;
 using PCamera = Kestrin.Chess.Platform.Camera;
 using PRenderTexture = Kestrin.Chess.Platform.RenderTexture;
-using RColor = Raylib_cs.Color;
 
 namespace Kestrin.Chess.Desktop.Rendering;
 
@@ -112,12 +111,8 @@ internal sealed class OffscreenViewPass : IDisposable
             Raylib.BeginShaderMode(_shader);
             Raylib.SetShaderValue(_shader, _uTexel, new Vector2(1f / sharp.Width, 1f / sharp.Height), ShaderUniformDataType.Vec2);
         }
-        // Render textures are stored bottom row first: a negative source height shows them upright.
-        Raylib.DrawTexturePro(sharp, new Rectangle(0, 0, sharp.Width, -sharp.Height),
-            new Rectangle(width * 0.5f, height * 0.5f, width, height), new Vector2(width * 0.5f, height * 0.5f),
-            turned180 ? 180f : 0f, RColor.White);
+        PictureDraws.OverWindow(sharp, width, height, turned180);
         if (smooth) Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()
