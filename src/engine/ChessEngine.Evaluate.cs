@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Kestrin.Chess.Engine;
@@ -113,10 +114,11 @@ public sealed partial class ChessEngine
         pawnMat[LIGHT] = 0;
         pawnMat[DARK] = 0;
 
-        for (int s = 0; s < SQUARE_NO; s++)
+        ulong pieces = occupied[LIGHT] | occupied[DARK];
+        for (ulong left = pieces; left != 0; left &= left - 1)
         {
+            int s = BitOperations.TrailingZeroCount(left);
             int c = color[s];
-            if (c == EMPTY) continue;
             if (piece[s] == PAWN)
             {
                 pawnMat[c] += pieceValue[PAWN];
@@ -133,12 +135,8 @@ public sealed partial class ChessEngine
         int lightScore = pieceMat[LIGHT] + pawnMat[LIGHT];
         int darkScore = pieceMat[DARK] + pawnMat[DARK];
 
-        for (int s = 0; s < SQUARE_NO; s++)
-        {
-            int c = color[s];
-            if (c == LIGHT) lightScore += PieceTerm(s, LIGHT);
-            else if (c == DARK) darkScore += PieceTerm(s, DARK);
-        }
+        for (ulong left = occupied[LIGHT]; left != 0; left &= left - 1) lightScore += PieceTerm(BitOperations.TrailingZeroCount(left), LIGHT);
+        for (ulong left = occupied[DARK]; left != 0; left &= left - 1) darkScore += PieceTerm(BitOperations.TrailingZeroCount(left), DARK);
 
         return side == LIGHT ? lightScore - darkScore : darkScore - lightScore;
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kestrin.Chess.Engine;
 
 // The evaluation of "Expert": the levels' evaluation plus what it takes to play on past them: how freely
@@ -69,9 +71,9 @@ public sealed partial class ChessEngine
     private int PieceTerms(int c, int ownKing, int enemyKing, int phase)
     {
         int score = 0, bishops = 0;
-        for (int s = 0; s < SQUARE_NO; s++)
+        for (ulong own = occupied[c]; own != 0; own &= own - 1)
         {
-            if (color[s] != c) continue;
+            int s = BitOperations.TrailingZeroCount(own);
             int p = piece[s];
             if (p == PAWN)
             {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kestrin.Chess.Engine;
 
 // The 64-bit position key of the search (repetitions, and the transposition table). It is apart from the
@@ -32,9 +34,10 @@ public sealed partial class ChessEngine
     internal long PositionKey()
     {
         long h = 0;
-        for (int s = 0; s < SQUARE_NO; s++)
+        for (ulong left = occupied[LIGHT] | occupied[DARK]; left != 0; left &= left - 1)
         {
-            if (color[s] != EMPTY) h ^= positionKeys[PieceKeyIndex(color[s], piece[s], s)];
+            int s = BitOperations.TrailingZeroCount(left);
+            h ^= positionKeys[PieceKeyIndex(color[s], piece[s], s)];
         }
         if (side == LIGHT) h ^= positionKeys[KeySideToMove];
         h ^= positionKeys[KeyCastling + castle];

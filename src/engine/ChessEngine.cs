@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestrin.Chess.Engine;
 
@@ -41,6 +43,10 @@ public sealed partial class ChessEngine
     // The board.
     internal readonly int[] color = new int[SQUARE_NO];
     internal readonly int[] piece = new int[SQUARE_NO];
+    // The squares each colour occupies, bit i for square i, kept beside color[]: walking the set bits
+    // upward visits the pieces in the same order as a scan of the board, without the empty squares.
+    // Every change of the board goes through PutPiece and ClearSquare, which keep both in step.
+    internal readonly ulong[] occupied = new ulong[2];
     internal int side;
     internal int xside;
     internal int castle;
@@ -125,11 +131,35 @@ public sealed partial class ChessEngine
     {
         _ = withOpeningBook;
         obookmem = bookRandom == null ? new OBookMem() : new OBookMem(bookRandom);
-        for (int i = 0; i < SQUARE_NO; i++)
-        {
-            color[i] = EMPTY;
-            piece[i] = EMPTY;
-        }
+        ClearBoard();
+    }
+
+    private void ClearBoard()
+    {
+        Array.Fill(color, EMPTY);
+        Array.Fill(piece, EMPTY);
+        occupied[LIGHT] = 0;
+        occupied[DARK] = 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutPiece(int square, int c, int p)
+    {
+        ulong bit = 1UL << square;
+        occupied[c ^ 1] &= ~bit;
+        occupied[c] |= bit;
+        color[square] = c;
+        piece[square] = p;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void ClearSquare(int square)
+    {
+        ulong bit = ~(1UL << square);
+        occupied[LIGHT] &= bit;
+        occupied[DARK] &= bit;
+        color[square] = EMPTY;
+        piece[square] = EMPTY;
     }
 
     /// <summary>Sets the board from the FEN and clears the per-request search state.</summary>
@@ -181,11 +211,7 @@ public sealed partial class ChessEngine
     /// <summary>Clears the board and sets out the placement field; returns the index of the space after it.</summary>
     private int ReadPlacement(string fen)
     {
-        for (int i = 0; i < SQUARE_NO; i++)
-        {
-            color[i] = EMPTY;
-            piece[i] = EMPTY;
-        }
+        ClearBoard();
         // Until the placement has been read (it may fail half-way), the check test searches for the kings.
         kingSquare[LIGHT] = ScanForKing;
         kingSquare[DARK] = ScanForKing;
@@ -207,8 +233,7 @@ public sealed partial class ChessEngine
                 if (p != EMPTY)
                 {
                     if (square >= SQUARE_NO) throw new FormatException("FEN placement names more than 64 squares");
-                    color[square] = char.IsUpper(c) ? LIGHT : DARK;
-                    piece[square] = p;
+                    PutPiece(square, char.IsUpper(c) ? LIGHT : DARK, p);
                     square++;
                 }
             }
@@ -295,9 +320,9 @@ public sealed partial class ChessEngine
     {
         moveIndexList[ply + 1] = moveIndexList[ply];
         int forward = side == LIGHT ? -8 : 8;
-        for (int i = 0; i < SQUARE_NO; i++)
+        for (ulong own = occupied[side]; own != 0; own &= own - 1)
         {
-            if (color[i] != side) continue;
+            int i = BitOperations.TrailingZeroCount(own);
             int p = piece[i];
             if (p == PAWN)
             {
@@ -486,9 +511,10 @@ public sealed partial class ChessEngine
 
     private int FirstKing(int s)
     {
-        for (int i = 0; i < SQUARE_NO; i++)
+        for (ulong own = occupied[s]; own != 0; own &= own - 1)
         {
-            if (piece[i] == KING && color[i] == s) return i;
+            int i = BitOperations.TrailingZeroCount(own);
+            if (piece[i] == KING) return i;
         }
         return -1;
     }
@@ -530,17 +556,10 @@ public sealed partial class ChessEngine
         fifty = (kinds & (MoveKinds.Capture | MoveKinds.Pawn)) != 0 ? 0 : fifty + 1;
 
         if (piece[from] == KING && kingSquare[side] >= 0) kingSquare[side] = to;
-        color[to] = side;
-        piece[to] = (kinds & MoveKinds.Promotion) != 0 ? move.promote : piece[from];
-        color[from] = EMPTY;
-        piece[from] = EMPTY;
+        PutPiece(to, side, (kinds & MoveKinds.Promotion) != 0 ? move.promote : piece[from]);
+        ClearSquare(from);
 
-        if ((kinds & MoveKinds.EnPassant) != 0)
-        {
-            int behind = side == LIGHT ? to + 8 : to - 8;
-            color[behind] = EMPTY;
-            piece[behind] = EMPTY;
-        }
+        if ((kinds & MoveKinds.EnPassant) != 0) ClearSquare(side == LIGHT ? to + 8 : to - 8);
 
         (side, xside) = (xside, side);
 
@@ -582,10 +601,8 @@ public sealed partial class ChessEngine
                 return false;
         }
         if (color[rookFrom] == EMPTY) return false;
-        color[rookTo] = color[rookFrom];
-        piece[rookTo] = piece[rookFrom];
-        color[rookFrom] = EMPTY;
-        piece[rookFrom] = EMPTY;
+        PutPiece(rookTo, color[rookFrom], piece[rookFrom]);
+        ClearSquare(rookFrom);
         return true;
     }
 
@@ -600,19 +617,10 @@ public sealed partial class ChessEngine
         ep = h.ep;
         fifty = h.fifty;
 
-        color[m.from] = side;
-        piece[m.from] = (m.bits & MoveKinds.Promotion) != 0 ? PAWN : piece[m.to];
+        PutPiece(m.from, side, (m.bits & MoveKinds.Promotion) != 0 ? PAWN : piece[m.to]);
         if (piece[m.from] == KING && kingSquare[side] >= 0) kingSquare[side] = m.from;
-        if (h.capture == EMPTY)
-        {
-            color[m.to] = EMPTY;
-            piece[m.to] = EMPTY;
-        }
-        else
-        {
-            color[m.to] = xside;
-            piece[m.to] = h.capture;
-        }
+        if (h.capture == EMPTY) ClearSquare(m.to);
+        else PutPiece(m.to, xside, h.capture);
 
         if ((m.bits & MoveKinds.Castle) != 0)
         {
@@ -624,18 +632,11 @@ public sealed partial class ChessEngine
                 case G8: rookHome = H8; rookGone = F8; break;
                 default: rookHome = A8; rookGone = D8; break;
             }
-            color[rookHome] = side;
-            piece[rookHome] = ROOK;
-            color[rookGone] = EMPTY;
-            piece[rookGone] = EMPTY;
+            PutPiece(rookHome, side, ROOK);
+            ClearSquare(rookGone);
         }
 
-        if ((m.bits & MoveKinds.EnPassant) != 0)
-        {
-            int behind = side == LIGHT ? m.to + 8 : m.to - 8;
-            color[behind] = xside;
-            piece[behind] = PAWN;
-        }
+        if ((m.bits & MoveKinds.EnPassant) != 0) PutPiece(side == LIGHT ? m.to + 8 : m.to - 8, xside, PAWN);
     }
 
     /// <summary>The 32-bit position key the opening book is keyed with.</summary>
