@@ -336,17 +336,29 @@ public sealed partial class ChessEngine
                 if (!capturesOnly && rowFromOwnSide == 6 && color[ahead + forward] == EMPTY)
                     AddPlyMove(i, ahead + forward, MoveKinds.Pawn | MoveKinds.DoubleStep);
             }
+            else if (capturesOnly && slide[p])
+            {
+                // Only the first piece on each line can be taken: no need to walk up to it.
+                int directions = offsets[p];
+                for (int j = 0; j < directions; j++)
+                {
+                    int n = FirstPieceOnRay(i, pieceDirection[p * DirectionCount + j]);
+                    if (n >= 0 && color[n] == xside) AddPlyMove(i, n, MoveKinds.Capture);
+                }
+            }
             else
             {
                 int directions = offsets[p];
                 bool slides = slide[p];
+                int frame = mailbox64[i];
                 for (int j = 0; j < directions; j++)
                 {
                     int step = offset[p, j];
-                    int n = i;
+                    int f = frame;
                     while (true)
                     {
-                        n = mailbox[mailbox64[n] + step];
+                        f += step;
+                        int n = mailbox[f];
                         if (n == -1) break;
                         if (color[n] != EMPTY)
                         {
@@ -453,48 +465,19 @@ public sealed partial class ChessEngine
             if (column != 7 && square - 7 >= 0 && color[square - 7] == DARK && piece[square - 7] == PAWN) return true;
         }
 
-        int frame = mailbox64[square];
-        for (int j = 0; j < 8; j++)
+        for (ulong near = knightReach[square] & occupied[attacker]; near != 0; near &= near - 1)
         {
-            int n = mailbox[frame + offset[KNIGHT, j]];
-            if (n != -1 && color[n] == attacker && piece[n] == KNIGHT) return true;
+            if (piece[BitOperations.TrailingZeroCount(near)] == KNIGHT) return true;
         }
 
-        return AttackedAlong(frame, BISHOP, attacker) || AttackedAlong(frame, ROOK, attacker);
-    }
-
-    /// <summary>
-    /// Whether a piece of <paramref name="attacker"/> reaches the square along the bishop's or the rook's lines:
-    /// that piece or a queen from any distance, a king from next door.
-    /// </summary>
-    private bool AttackedAlong(int frame, int slider, int attacker)
-    {
-        for (int j = 0; j < 4; j++)
+        // Along each line only its first piece can attack: the slider of that line or a queen from any
+        // distance, the king from next door.
+        for (int d = 0; d < DirectionCount; d++)
         {
-            int step = offset[slider, j];
-            int f = frame + step;
-            int n = mailbox[f];
-            if (n == -1) continue;
-            if (color[n] != EMPTY)
-            {
-                if (color[n] == attacker)
-                {
-                    int p = piece[n];
-                    if (p == slider || p == QUEEN || p == KING) return true;
-                }
-                continue;
-            }
-            while (true)
-            {
-                f += step;
-                n = mailbox[f];
-                if (n == -1) break;
-                if (color[n] != EMPTY)
-                {
-                    if (color[n] == attacker && (piece[n] == slider || piece[n] == QUEEN)) return true;
-                    break;
-                }
-            }
+            int n = FirstPieceOnRay(square, d);
+            if (n < 0 || color[n] != attacker) continue;
+            int p = piece[n];
+            if (p == QUEEN || p == lineMover[d] || (p == KING && n == square + directionStep[d])) return true;
         }
         return false;
     }

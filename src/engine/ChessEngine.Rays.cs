@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Kestrin.Chess.Engine;
+
+// Lines of squares from every square in the eight directions, as bit sets of the board: the first piece on
+// a line is the lowest or the highest set bit of the line and the occupied squares, found in one step
+// instead of a walk over the empty squares before it.
+public sealed partial class ChessEngine
+{
+    // Directions in the order of the queen's steps on the frame (-11, -10, -9, -1, 1, 9, 10, 11): the first
+    // four lead to lower square numbers, the last four to higher ones.
+    private const int DirectionCount = 8;
+    private const int FirstRisingDirection = 4;
+
+    // The squares beyond the square in the direction, to the board's edge: rayMask[direction * 64 + square].
+    private static readonly ulong[] rayMask = MakeRays();
+
+    // For the bishop, rook and queen (piece * 8 + j): the direction of their j-th step in offset[,].
+    private static readonly int[] pieceDirection =
+    [
+        0, 0, 0, 0, 0, 0, 0, 0,
+        0, 0, 0, 0, 0, 0, 0, 0,
+        0, 2, 5, 7, 0, 0, 0, 0,
+        1, 3, 4, 6, 0, 0, 0, 0,
+        0, 1, 2, 3, 4, 5, 6, 7,
+    ];
+
+    // The square one step away in each direction (when on the board), and the slider that moves along it.
+    private static readonly int[] directionStep = [-9, -8, -7, -1, 1, 7, 8, 9];
+    private static readonly int[] lineMover = [BISHOP, ROOK, BISHOP, ROOK, ROOK, BISHOP, ROOK, BISHOP];
+
+    // The squares a knight on the square reaches.
+    private static readonly ulong[] knightReach = MakeKnightReach();
+
+    private static ulong[] MakeKnightReach()
+    {
+        int[] rows = [-2, -2, -1, -1, 1, 1, 2, 2];
+        int[] files = [-1, 1, -2, 2, -2, 2, -1, 1];
+        var reach = new ulong[SQUARE_NO];
+        for (int s = 0; s < SQUARE_NO; s++)
+        {
+            for (int j = 0; j < rows.Length; j++)
+            {
+                int row = (s >> 3) + rows[j], file = (s & 7) + files[j];
+                if (row is >= 0 and < 8 && file is >= 0 and < 8) reach[s] |= 1UL << (row * 8 + file);
+            }
+        }
+        return reach;
+    }
+
+    // Computed from rows and files alone: static fields of the other files may not be set yet.
+    private static ulong[] MakeRays()
+    {
+        int[] rows = [-1, -1, -1, 0, 0, 1, 1, 1];
+        int[] files = [-1, 0, 1, -1, 1, -1, 0, 1];
+        var rays = new ulong[DirectionCount * SQUARE_NO];
+        for (int d = 0; d < DirectionCount; d++)
+        {
+            for (int s = 0; s < SQUARE_NO; s++)
+            {
+                ulong ray = 0;
+                for (int row = (s >> 3) + rows[d], file = (s & 7) + files[d]; row is >= 0 and < 8 && file is >= 0 and < 8; row += rows[d], file += files[d])
+                    ray |= 1UL << (row * 8 + file);
+                rays[d * SQUARE_NO + s] = ray;
+            }
+        }
+        return rays;
+    }
+
+    /// <summary>The first occupied square from <paramref name="square"/> in direction <paramref name="d"/>, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int FirstPieceOnRay(int square, int d)
+    {
+        ulong blockers = rayMask[d * SQUARE_NO + square] & (occupied[LIGHT] | occupied[DARK]);
+        if (blockers == 0) return -1;
+        return d < FirstRisingDirection ? 63 - BitOperations.LeadingZeroCount(blockers) : BitOperations.TrailingZeroCount(blockers);
+    }
+}
