@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kestrin.Chess.Engine;
 
 // The evaluation of "Expert": the levels' evaluation plus what it takes to play on past them: how freely
@@ -71,9 +69,9 @@ public sealed partial class ChessEngine
     private int PieceTerms(int c, int ownKing, int enemyKing, int phase)
     {
         int score = 0, bishops = 0;
-        for (ulong own = occupied[c]; own != 0; own &= own - 1)
+        for (int s = 0; s < SQUARE_NO; s++)
         {
-            int s = BitOperations.TrailingZeroCount(own);
+            if (color[s] != c) continue;
             int p = piece[s];
             if (p == PAWN)
             {

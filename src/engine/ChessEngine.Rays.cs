@@ -70,9 +70,13 @@ public sealed partial class ChessEngine
 
     /// <summary>The first occupied square from <paramref name="square"/> in direction <paramref name="d"/>, or -1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int FirstPieceOnRay(int square, int d)
+    private int FirstPieceOnRay(int square, int d) => FirstPieceOnRay(square, d, occupied[LIGHT] | occupied[DARK]);
+
+    /// <summary>The first square of <paramref name="pieces"/> from <paramref name="square"/> in direction <paramref name="d"/>, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int FirstPieceOnRay(int square, int d, ulong pieces)
     {
-        ulong blockers = rayMask[d * SQUARE_NO + square] & (occupied[LIGHT] | occupied[DARK]);
+        ulong blockers = rayMask[d * SQUARE_NO + square] & pieces;
         if (blockers == 0) return -1;
         return d < FirstRisingDirection ? 63 - BitOperations.LeadingZeroCount(blockers) : BitOperations.TrailingZeroCount(blockers);
     }
