@@ -406,6 +406,8 @@ public sealed partial class ChessEngine
     internal const int CAPTURE_ORDER = 1_000_000;
 
     /// <summary>Appends one move with its ordering score, or the four promotions of a pawn step onto the last rank.</summary>
+    /// <remarks>Inlined into the generator, where the kinds are constants and the tests on them fold away.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AddPlyMove(int from, int to, MoveKinds kinds)
     {
         if ((kinds & MoveKinds.Pawn) != 0 && (side == LIGHT ? to <= 7 : to >= 56))
