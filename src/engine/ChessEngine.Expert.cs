@@ -449,6 +449,7 @@ public sealed partial class ChessEngine
             if (ep >= 0) k ^= positionKeys[KeyEnPassant + (ep & 7)];
         }
         key = k;
+        PrefetchEntries();
         return true;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Kestrin.Chess.Engine;
 
@@ -43,5 +45,19 @@ public sealed partial class ChessEngine
         h ^= positionKeys[KeyCastling + castle];
         if (ep >= 0) h ^= positionKeys[KeyEnPassant + (ep & 7)];
         return h;
+    }
+
+    /// <summary>
+    /// Asks the processor to fetch the transposition table's and the evaluation cache's entries of the current
+    /// key while the move's other work goes on: both tables are far larger than its caches, and the search
+    /// reads these entries next.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private unsafe void PrefetchEntries()
+    {
+        if (!Sse.IsSupported || table.Length == 0 || evalCache.Length == 0) return;
+        // A prefetch is only a hint: an address gone stale by a moving collector does no harm.
+        Sse.Prefetch0(Unsafe.AsPointer(ref table[(int)key & (table.Length - 1)]));
+        Sse.Prefetch0(Unsafe.AsPointer(ref evalCache[(int)key & (evalCache.Length - 1)]));
     }
 }
