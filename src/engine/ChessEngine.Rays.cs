@@ -30,13 +30,12 @@ public sealed partial class ChessEngine
     private static readonly int[] directionStep = [-9, -8, -7, -1, 1, 7, 8, 9];
     private static readonly int[] lineMover = [BISHOP, ROOK, BISHOP, ROOK, ROOK, BISHOP, ROOK, BISHOP];
 
-    // The squares a knight on the square reaches.
-    private static readonly ulong[] knightReach = MakeKnightReach();
+    // The squares a knight, or a king, on the square reaches.
+    private static readonly ulong[] knightReach = MakeReach([-2, -2, -1, -1, 1, 1, 2, 2], [-1, 1, -2, 2, -2, 2, -1, 1]);
+    private static readonly ulong[] kingReach = MakeReach([-1, -1, -1, 0, 0, 1, 1, 1], [-1, 0, 1, -1, 1, -1, 0, 1]);
 
-    private static ulong[] MakeKnightReach()
+    private static ulong[] MakeReach(int[] rows, int[] files)
     {
-        int[] rows = [-2, -2, -1, -1, 1, 1, 2, 2];
-        int[] files = [-1, 1, -2, 2, -2, 2, -1, 1];
         var reach = new ulong[SQUARE_NO];
         for (int s = 0; s < SQUARE_NO; s++)
         {

@@ -336,44 +336,54 @@ public sealed partial class ChessEngine
                 if (!capturesOnly && rowFromOwnSide == 6 && color[ahead + forward] == EMPTY)
                     AddPlyMove(i, ahead + forward, MoveKinds.Pawn | MoveKinds.DoubleStep);
             }
-            else if (capturesOnly && slide[p])
+            else if (!slide[p])
             {
-                // Only the first piece on each line can be taken: no need to walk up to it.
-                int directions = offsets[p];
-                for (int j = 0; j < directions; j++)
+                // A knight's or king's targets upward are its steps in their usual order.
+                ulong targets = (p == KNIGHT ? knightReach[i] : kingReach[i]) & (capturesOnly ? occupied[xside] : ~occupied[side]);
+                for (; targets != 0; targets &= targets - 1)
                 {
-                    int n = FirstPieceOnRay(i, pieceDirection[p * DirectionCount + j]);
-                    if (n >= 0 && color[n] == xside) AddPlyMove(i, n, MoveKinds.Capture);
+                    int n = BitOperations.TrailingZeroCount(targets);
+                    AddPlyMove(i, n, color[n] == EMPTY ? MoveKinds.Quiet : MoveKinds.Capture);
                 }
             }
             else
             {
-                int directions = offsets[p];
-                bool slides = slide[p];
-                int frame = mailbox64[i];
-                for (int j = 0; j < directions; j++)
-                {
-                    int step = offset[p, j];
-                    int f = frame;
-                    while (true)
-                    {
-                        f += step;
-                        int n = mailbox[f];
-                        if (n == -1) break;
-                        if (color[n] != EMPTY)
-                        {
-                            if (color[n] == xside) AddPlyMove(i, n, MoveKinds.Capture);
-                            break;
-                        }
-                        if (!capturesOnly) AddPlyMove(i, n, MoveKinds.Quiet);
-                        if (!slides) break;
-                    }
-                }
+                GenerateSliderMoves(i, p, capturesOnly);
             }
         }
 
         if (!capturesOnly) GenerateCastling();
         GenerateEnPassant();
+    }
+
+    /// <summary>
+    /// The moves of the bishop, rook or queen on <paramref name="from"/>, line by line: the empty squares from
+    /// near to far, then the first piece on the line if it is the enemy's.
+    /// </summary>
+    private void GenerateSliderMoves(int from, int p, bool capturesOnly)
+    {
+        ulong pieces = occupied[LIGHT] | occupied[DARK];
+        int directions = offsets[p];
+        for (int j = 0; j < directions; j++)
+        {
+            int d = pieceDirection[p * DirectionCount + j];
+            ulong ray = rayMask[d * SQUARE_NO + from];
+            int blocker = FirstPieceOnRay(from, d, pieces);
+            if (!capturesOnly)
+            {
+                ulong empty = blocker < 0 ? ray : ray & ~rayMask[d * SQUARE_NO + blocker] & ~(1UL << blocker);
+                if (d >= FirstRisingDirection)
+                {
+                    for (; empty != 0; empty &= empty - 1) AddPlyMove(from, BitOperations.TrailingZeroCount(empty), MoveKinds.Quiet);
+                }
+                else
+                {
+                    for (; empty != 0; empty &= ~(1UL << (63 - BitOperations.LeadingZeroCount(empty))))
+                        AddPlyMove(from, 63 - BitOperations.LeadingZeroCount(empty), MoveKinds.Quiet);
+                }
+            }
+            if (blocker >= 0 && color[blocker] == xside) AddPlyMove(from, blocker, MoveKinds.Capture);
+        }
     }
 
     /// <summary>Castling from the rights alone; Make tests the path and the attacks.</summary>
