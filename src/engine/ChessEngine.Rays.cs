@@ -48,6 +48,19 @@ public sealed partial class ChessEngine
         return reach;
     }
 
+    // Every square a queen on the square could reach on an empty board.
+    private static readonly ulong[] queenReach = MakeQueenReach();
+
+    private static ulong[] MakeQueenReach()
+    {
+        var reach = new ulong[SQUARE_NO];
+        for (int s = 0; s < SQUARE_NO; s++)
+        {
+            for (int d = 0; d < DirectionCount; d++) reach[s] |= rayMask[d * SQUARE_NO + s];
+        }
+        return reach;
+    }
+
     // Computed from rows and files alone: static fields of the other files may not be set yet.
     private static ulong[] MakeRays()
     {

@@ -47,6 +47,8 @@ public sealed partial class ChessEngine
     // upward visits the pieces in the same order as a scan of the board, without the empty squares.
     // Every change of the board goes through PutPiece and ClearSquare, which keep both in step.
     internal readonly ulong[] occupied = new ulong[2];
+    // The squares each kind of piece occupies, both colours together (one more for EMPTY, never read).
+    internal readonly ulong[] pieceSquares = new ulong[EMPTY + 1];
     internal int side;
     internal int xside;
     internal int castle;
@@ -140,6 +142,7 @@ public sealed partial class ChessEngine
         Array.Fill(piece, EMPTY);
         occupied[LIGHT] = 0;
         occupied[DARK] = 0;
+        Array.Clear(pieceSquares);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -148,6 +151,8 @@ public sealed partial class ChessEngine
         ulong bit = 1UL << square;
         occupied[c ^ 1] &= ~bit;
         occupied[c] |= bit;
+        pieceSquares[piece[square]] &= ~bit;
+        pieceSquares[p] |= bit;
         color[square] = c;
         piece[square] = p;
     }
@@ -158,6 +163,7 @@ public sealed partial class ChessEngine
         ulong bit = ~(1UL << square);
         occupied[LIGHT] &= bit;
         occupied[DARK] &= bit;
+        pieceSquares[piece[square]] &= bit;
         color[square] = EMPTY;
         piece[square] = EMPTY;
     }
@@ -477,19 +483,21 @@ public sealed partial class ChessEngine
             if (column != 7 && square - 7 >= 0 && color[square - 7] == DARK && piece[square - 7] == PAWN) return true;
         }
 
-        for (ulong near = knightReach[square] & occupied[attacker]; near != 0; near &= near - 1)
-        {
-            if (piece[BitOperations.TrailingZeroCount(near)] == KNIGHT) return true;
-        }
+        ulong theirs = occupied[attacker];
+        if ((knightReach[square] & pieceSquares[KNIGHT] & theirs) != 0) return true;
+        if ((kingReach[square] & pieceSquares[KING] & theirs) != 0) return true;
 
-        // Along each line only its first piece can attack: the slider of that line or a queen from any
-        // distance, the king from next door.
+        // Along each line only its first piece can attack: the slider of that line or a queen. Lines
+        // without one are not looked along.
+        ulong diagonal = (pieceSquares[BISHOP] | pieceSquares[QUEEN]) & theirs;
+        ulong straight = (pieceSquares[ROOK] | pieceSquares[QUEEN]) & theirs;
+        if (((diagonal | straight) & queenReach[square]) == 0) return false;
         for (int d = 0; d < DirectionCount; d++)
         {
+            ulong sliders = lineMover[d] == BISHOP ? diagonal : straight;
+            if ((rayMask[d * SQUARE_NO + square] & sliders) == 0) continue;
             int n = FirstPieceOnRay(square, d);
-            if (n < 0 || color[n] != attacker) continue;
-            int p = piece[n];
-            if (p == QUEEN || p == lineMover[d] || (p == KING && n == square + directionStep[d])) return true;
+            if ((sliders & (1UL << n)) != 0) return true;
         }
         return false;
     }
@@ -506,12 +514,8 @@ public sealed partial class ChessEngine
 
     private int FirstKing(int s)
     {
-        for (ulong own = occupied[s]; own != 0; own &= own - 1)
-        {
-            int i = BitOperations.TrailingZeroCount(own);
-            if (piece[i] == KING) return i;
-        }
-        return -1;
+        ulong kings = pieceSquares[KING] & occupied[s];
+        return kings == 0 ? -1 : BitOperations.TrailingZeroCount(kings);
     }
 
     /// <summary>Keeps the king square of each side that has exactly one king.</summary>
