@@ -109,26 +109,21 @@ public sealed partial class ChessEngine
             pawnRank[LIGHT, f] = 0;
             pawnRank[DARK, f] = 0;
         }
-        pieceMat[LIGHT] = 0;
-        pieceMat[DARK] = 0;
-        pawnMat[LIGHT] = 0;
-        pawnMat[DARK] = 0;
-
-        ulong pieces = occupied[LIGHT] | occupied[DARK];
-        for (ulong left = pieces; left != 0; left &= left - 1)
+        for (int c = LIGHT; c <= DARK; c++)
         {
-            int s = BitOperations.TrailingZeroCount(left);
-            int c = color[s];
-            if (piece[s] == PAWN)
+            ulong own = occupied[c];
+            ulong pawns = pieceSquares[PAWN] & own;
+            pawnMat[c] = pieceValue[PAWN] * BitOperations.PopCount(pawns);
+            pieceMat[c] = pieceValue[KNIGHT] * BitOperations.PopCount(pieceSquares[KNIGHT] & own)
+                + pieceValue[BISHOP] * BitOperations.PopCount(pieceSquares[BISHOP] & own)
+                + pieceValue[ROOK] * BitOperations.PopCount(pieceSquares[ROOK] & own)
+                + pieceValue[QUEEN] * BitOperations.PopCount(pieceSquares[QUEEN] & own);
+            for (; pawns != 0; pawns &= pawns - 1)
             {
-                pawnMat[c] += pieceValue[PAWN];
+                int s = BitOperations.TrailingZeroCount(pawns);
                 int f = (s & 7) + 1;
                 int row = OwnRow(s, c);
                 if (pawnRank[c, f] < row) pawnRank[c, f] = row;
-            }
-            else
-            {
-                pieceMat[c] += pieceValue[piece[s]];
             }
         }
 
