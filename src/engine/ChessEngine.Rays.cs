@@ -80,6 +80,27 @@ public sealed partial class ChessEngine
         return rays;
     }
 
+    /// <summary>
+    /// The squares the knight, bishop, rook, queen or king <paramref name="p"/> on <paramref name="square"/>
+    /// reaches: the empty ones and the first piece, of either colour, on each of its lines.
+    /// </summary>
+    internal ulong ReachOf(int square, int p)
+    {
+        if (p == KNIGHT) return knightReach[square];
+        if (p == KING) return kingReach[square];
+        ulong pieces = occupied[LIGHT] | occupied[DARK];
+        ulong reach = 0;
+        int directions = offsets[p];
+        for (int j = 0; j < directions; j++)
+        {
+            int d = pieceDirection[p * DirectionCount + j];
+            ulong ray = rayMask[d * SQUARE_NO + square];
+            int blocker = FirstPieceOnRay(square, d, pieces);
+            reach |= blocker < 0 ? ray : ray & ~rayMask[d * SQUARE_NO + blocker];
+        }
+        return reach;
+    }
+
     /// <summary>The first occupied square from <paramref name="square"/> in direction <paramref name="d"/>, or -1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int FirstPieceOnRay(int square, int d) => FirstPieceOnRay(square, d, occupied[LIGHT] | occupied[DARK]);
