@@ -21,8 +21,10 @@ public sealed partial class ChessEngine
 
     // Ordering of the killer moves: below captures and promotions, above every other quiet move.
     private const int KILLER_ORDER = CAPTURE_ORDER - 100;
-    // History counts are halved when one reaches this, so they never reach the killers.
-    private const int HISTORY_CEILING = KILLER_ORDER / 2;
+    // History scores stay within plus or minus this, far below the killers.
+    internal const int HistoryLimit = 16_384;
+    // Quiet moves searched at a node before one cuts, remembered to lower their history.
+    private const int TriedQuietsKept = 64;
 
     // Below this depth, quiet moves late in the order are not searched at all.
     private const int LateMovePruningDepth = 3;
@@ -77,6 +79,7 @@ public sealed partial class ChessEngine
     private readonly Move[,] killers = new Move[MAX_PLY, 2];
     // The quiet move that last refuted each move (by its squares), tried right after the killers.
     private readonly Move[,] counterMoves = new Move[SQUARE_NO, SQUARE_NO];
+    private readonly Move[,] triedQuiets = new Move[MAX_PLY, TriedQuietsKept];
     // What a null move changed, per ply.
     private readonly int[] nullEp = new int[MAX_PLY];
     private readonly int[] nullFifty = new int[MAX_PLY];
@@ -176,6 +179,7 @@ public sealed partial class ChessEngine
         int originalAlpha = alpha;
         Move best = Move.Empty;
         int legal = 0;
+        int quietsTried = 0;
         for (int i = start; i < end; i++)
         {
             PickBest(i, end);
@@ -190,14 +194,15 @@ public sealed partial class ChessEngine
             TakeBackKeyed();
             if (stopped) return 0;
 
-            if (score <= alpha) continue;
-            best = m;
             if (score >= beta)
             {
-                if (quiet) RememberQuietCutoff(m, depth);
+                if (quiet) RememberQuietCutoff(m, depth, quietsTried);
                 Store(ref entry, beta, depth, BoundLower, m);
                 return beta;
             }
+            if (quiet && quietsTried < TriedQuietsKept) triedQuiets[ply, quietsTried++] = m;
+            if (score <= alpha) continue;
+            best = m;
             alpha = score;
             UpdatePV(m);
         }
@@ -372,7 +377,11 @@ public sealed partial class ChessEngine
 
     private bool IsKiller(Move m, int atPly) => m == killers[atPly, 0] || m == killers[atPly, 1];
 
-    private void RememberQuietCutoff(Move m, int depth)
+    /// <summary>
+    /// A quiet move cut: it becomes a killer and the counter to the previous move, its history rises and
+    /// that of the quiet moves searched before it, which did not cut, falls.
+    /// </summary>
+    private void RememberQuietCutoff(Move m, int depth, int quietsTried)
     {
         if (m != killers[ply, 0])
         {
@@ -381,12 +390,21 @@ public sealed partial class ChessEngine
         }
         Move previous = ply > 0 ? history[ply - 1].move : Move.Empty;
         if (previous != Move.Empty) counterMoves[previous.from, previous.to] = m;
-        int count = heuristicHistory[m.from, m.to] += depth * depth;
-        if (count < HISTORY_CEILING) return;
-        for (int from = 0; from < SQUARE_NO; from++)
-        {
-            for (int to = 0; to < SQUARE_NO; to++) heuristicHistory[from, to] /= 2;
-        }
+        int bonus = Math.Min(depth * depth, HistoryLimit / 4);
+        AdjustHistory(m, bonus);
+        for (int i = 0; i < quietsTried; i++) AdjustHistory(triedQuiets[ply, i], -bonus);
+    }
+
+    /// <summary>
+    /// Moves the history score towards the limit of the bonus's sign, by less the closer it already is:
+    /// scores stay within the limit and a move's recent record outweighs its old one.
+    /// </summary>
+    internal static int HistoryAfter(int score, int bonus) => score + bonus - score * Math.Abs(bonus) / HistoryLimit;
+
+    private void AdjustHistory(Move m, int bonus)
+    {
+        ref int score = ref heuristicHistory[m.from, m.to];
+        score = HistoryAfter(score, bonus);
     }
 
     private void Store(ref TableEntry entry, int score, int depth, byte bound, Move move)
