@@ -5,10 +5,11 @@ namespace Kestrin.Chess.Engine;
 // "Expert": a principal-variation search that uses its time: a transposition table kept between requests,
 // repetitions of the game and of the line searched judged as draws, the table's move, killer moves,
 // counter-moves and history for ordering with losing captures last, null-move pruning, late-move
-// reductions and pruning, a ply less where the table knows no move, mate scores by distance, and a capture
-// search with a depth bound that answers checks and skips losing captures. Its evaluation (its own file)
-// is cached by position key. It shares the board, the generator and the levels' evaluation with the fixed
-// levels and changes nothing of theirs.
+// reductions and pruning, futility pruning near the leaves (the last two, and the cut on a static score,
+// judged by whether the side to move is improving), a ply less where the table knows no move, mate
+// scores by distance, and a capture search with a depth bound that answers checks and skips losing
+// captures. Its evaluation (its own file) is cached by position key. It shares the board, the generator
+// and the levels' evaluation with the fixed levels and changes nothing of theirs.
 public sealed partial class ChessEngine
 {
     /// <summary>Transposition table size when none is set.</summary>
@@ -28,6 +29,10 @@ public sealed partial class ChessEngine
 
     // Below this depth, quiet moves late in the order are not searched at all.
     private const int LateMovePruningDepth = 3;
+    // At this depth and below, a quiet move that cannot bring the static score near alpha is not searched.
+    private const int FutilityDepth = 2;
+    // Static score kept for a node in check, which has none.
+    private const int NoEval = int.MinValue;
 
     // Plies a late quiet move is searched less deep, by depth left and by its place in the order: growing
     // with both, slowly.
@@ -80,6 +85,8 @@ public sealed partial class ChessEngine
     // The quiet move that last refuted each move (by its squares), tried right after the killers.
     private readonly Move[,] counterMoves = new Move[SQUARE_NO, SQUARE_NO];
     private readonly Move[,] triedQuiets = new Move[MAX_PLY, TriedQuietsKept];
+    // Static score of the node at each ply of the line searched, to see whether the side to move improves.
+    private readonly int[] staticEvals = new int[MAX_PLY + 1];
     // What a null move changed, per ply.
     private readonly int[] nullEp = new int[MAX_PLY];
     private readonly int[] nullFifty = new int[MAX_PLY];
@@ -168,7 +175,16 @@ public sealed partial class ChessEngine
         // leaves a move in the table for when this node is searched again.
         else if (!root && tableMove == Move.Empty && depth >= ReduceUnknownDepth) depth--;
 
-        if (!pvNode && !inCheck && !root && HoldsAboveBeta(beta, depth, nullAllowed)) return stopped ? 0 : beta;
+        int standing = inCheck ? NoEval : StaticEval();
+        staticEvals[ply] = standing;
+        // Better than at its last move: its threats are working, so cuts made on the static score are safer.
+        bool improving = !inCheck && (ply < 2 || staticEvals[ply - 2] == NoEval || standing > staticEvals[ply - 2]);
+
+        if (!pvNode && !inCheck && !root && HoldsAboveBeta(beta, depth, nullAllowed, standing, improving)) return stopped ? 0 : beta;
+        bool futile = !pvNode && !inCheck && depth <= FutilityDepth && Math.Abs(alpha) < MATE_BOUND
+            && standing + 100 * depth + (improving ? 100 : 50) <= alpha;
+        bool lateMovesPrunable = !pvNode && !inCheck && depth <= LateMovePruningDepth;
+        int lateMoveLimit = (3 + depth * depth) / (improving ? 1 : 2);
 
         GeneratePlyMoves();
         if (stopped) return 0;
@@ -186,10 +202,15 @@ public sealed partial class ChessEngine
             Move m = moveList[i].move;
             if (root && !IsRootMoveAllowed(m)) continue;
             bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
-            // Near the leaves, once the likely moves have been tried, the late quiet ones rarely matter.
-            if (quiet && !pvNode && !inCheck && depth <= LateMovePruningDepth && legal >= 3 + depth * depth) continue;
             if (!MakeKeyed(m)) continue;
             legal++;
+            // Near the leaves a quiet move that gives no check rarely matters once the likely moves have
+            // been tried, and never when it cannot lift a hopeless static score.
+            if (quiet && legal > 1 && (futile || (lateMovesPrunable && legal > lateMoveLimit)) && !InCheck(side))
+            {
+                TakeBackKeyed();
+                continue;
+            }
             int score = SearchMadeMove(m, alpha, beta, depth, legal, quiet && !inCheck);
             TakeBackKeyed();
             if (stopped) return 0;
@@ -250,11 +271,10 @@ public sealed partial class ChessEngine
     /// True when the side to move stands so well that the node can be cut at beta without searching its
     /// moves. Also true when the search was stopped meanwhile; the caller then discards the result.
     /// </summary>
-    private bool HoldsAboveBeta(int beta, int depth, bool nullAllowed)
+    private bool HoldsAboveBeta(int beta, int depth, bool nullAllowed, int standing, bool improving)
     {
-        int standing = StaticEval();
         // Far above beta with little depth left: the opponent's reply will not bring it back.
-        if (depth <= 3 && standing - 120 * depth >= beta && Math.Abs(beta) < MATE_BOUND) return true;
+        if (depth <= 3 && standing - 100 * depth - (improving ? 0 : 60) >= beta && Math.Abs(beta) < MATE_BOUND) return true;
         // Passing is not allowed in chess: if even a pass keeps the score above beta, so will a move.
         if (!nullAllowed || depth < 3 || standing < beta || pieceMatOfSideToMove <= 0) return false;
         MakeNull();
