@@ -66,6 +66,6 @@ public class ExpertEvaluationTests
         var engine = At(fen);
         engine.Evaluate();
         int s = Sq(square);
-        Assert.Equal(outpost, engine.Outpost(s, engine.color[s], ChessEngine.KNIGHT) > 0);
+        Assert.Equal(outpost, engine.OutpostKind(s, engine.color[s]) != ChessEngine.NoOutpost);
     }
 }
