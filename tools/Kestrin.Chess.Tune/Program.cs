@@ -3,9 +3,10 @@ using Kestrin.Chess.Tune;
 
 // Tuning tool for Expert's evaluation:
 //   generate [--out DIR] [--threads N] [--games N] [--nodes N] [--random-plies N] [--openings FILE] [--seed N]
-if (args.Length == 0 || args[0] != "generate")
+//   tune --data FILE_OR_DIR [--out FILE] [--epochs N] [--rate R] [--threads N] [--holdout PERCENT]
+if (args.Length == 0 || (args[0] != "generate" && args[0] != "tune"))
 {
-    Console.Error.WriteLine("usage: Kestrin.Chess.Tune generate [options] (see README \"Tuning Expert's evaluation\")");
+    Console.Error.WriteLine("usage: Kestrin.Chess.Tune generate|tune [options] (see README \"Tuning Expert's evaluation\")");
     return 2;
 }
 
@@ -25,11 +26,17 @@ int Number(string name, int fallback) => options.TryGetValue(name, out var v) ? 
 
 try
 {
+    if (args[0] == "generate")
     {
         var openings = options.TryGetValue("openings", out var file) ? Opening.ReadFile(file) : [Opening.Start];
         if (openings.Count == 0) openings.Add(Opening.Start);
         var play = new SelfPlayOptions { NodesPerMove = Number("nodes", 5000), RandomPlies = Number("random-plies", 6) };
         Generator.Run(Text("out", "/tmp/tune-data"), Number("threads", 6), Number("games", int.MaxValue), openings, play, Number("seed", 1));
+    }
+    else
+    {
+        TuneCommand.Run(Text("data", "/tmp/tune-data"), Text("out", "ExpertWeights.Table.cs"), Number("epochs", 400),
+            double.Parse(Text("rate", "1"), CultureInfo.InvariantCulture), Number("threads", 6), Number("holdout", 10));
     }
 }
 catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or KeyNotFoundException)
