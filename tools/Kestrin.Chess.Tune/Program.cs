@@ -3,7 +3,7 @@ using Kestrin.Chess.Tune;
 
 // Tuning tool for Expert's evaluation:
 //   generate [--out DIR] [--threads N] [--games N] [--nodes N] [--random-plies N] [--openings FILE] [--seed N]
-//   tune --data FILE_OR_DIR [--out FILE] [--epochs N] [--rate R] [--threads N] [--holdout PERCENT]
+//   tune --data FILE_OR_DIR [--out FILE] [--epochs N] [--rate R] [--pull L2] [--threads N] [--holdout PERCENT]
 if (args.Length == 0 || (args[0] != "generate" && args[0] != "tune"))
 {
     Console.Error.WriteLine("usage: Kestrin.Chess.Tune generate|tune [options] (see README \"Tuning Expert's evaluation\")");
@@ -22,6 +22,7 @@ for (int i = 1; i < args.Length; i++)
 }
 
 string Text(string name, string fallback) => options.TryGetValue(name, out var v) ? v : fallback;
+double Real(string name, double fallback) => options.TryGetValue(name, out var v) ? double.Parse(v, CultureInfo.InvariantCulture) : fallback;
 int Number(string name, int fallback) => options.TryGetValue(name, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
 
 try
@@ -36,7 +37,7 @@ try
     else
     {
         TuneCommand.Run(Text("data", "/tmp/tune-data"), Text("out", "ExpertWeights.Table.cs"), Number("epochs", 400),
-            double.Parse(Text("rate", "1"), CultureInfo.InvariantCulture), Number("threads", 6), Number("holdout", 10));
+            Real("rate", 1), Real("pull", 3e-8), Number("threads", 6), Number("holdout", 10));
     }
 }
 catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or KeyNotFoundException)

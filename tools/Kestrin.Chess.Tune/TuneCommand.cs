@@ -9,7 +9,7 @@ namespace Kestrin.Chess.Tune;
 /// </summary>
 internal static class TuneCommand
 {
-    public static void Run(string data, string outFile, int epochs, double rate, int threads, int holdoutPercent)
+    public static void Run(string data, string outFile, int epochs, double rate, double pull, int threads, int holdoutPercent)
     {
         var clock = Stopwatch.StartNew();
         var set = TuningSet.Load([data], out int skipped);
@@ -21,7 +21,8 @@ internal static class TuneCommand
         double k = tuner.FitK(0, train);
         Console.WriteLine($"K = {k:F6} (per hundredth of a pawn)");
         Console.WriteLine($"error before: training {tuner.Error(k, 0, train):F6}, held out {tuner.Error(k, train, set.Count):F6}");
-        tuner.Descend(train, epochs, rate, (epoch, error) => Console.WriteLine($"epoch {epoch}: training error {error:F6} ({clock.Elapsed.TotalSeconds:F0} s)"));
+        tuner.Descend(train, epochs, rate, pull, epoch => Console.WriteLine(
+            $"epoch {epoch}: training {tuner.Error(k, 0, train):F6}, held out {tuner.Error(k, train, set.Count):F6} ({clock.Elapsed.TotalSeconds:F0} s)"));
         Console.WriteLine($"error after: training {tuner.Error(k, 0, train):F6}, held out {tuner.Error(k, train, set.Count):F6}");
         File.WriteAllText(outFile, TableWriter.Write(tuner.Packed()));
         Console.WriteLine($"weights written to {outFile}");

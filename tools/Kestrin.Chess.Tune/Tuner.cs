@@ -14,6 +14,9 @@ internal sealed class Tuner
     // Middlegame weights at 2 * w, endgame weights at 2 * w + 1.
     public double[] Weights { get; }
     public double K { get; private set; }
+    // Where the weights started: the fit is pulled back towards them (L2), so that weights the data says
+    // little about stay where they were.
+    private readonly double[] start;
 
     public Tuner(TuningSet set, int[] packed, int threads)
     {
@@ -25,6 +28,7 @@ internal sealed class Tuner
             Weights[2 * w] = Engine.ExpertWeights.Middlegame(packed[w]);
             Weights[2 * w + 1] = Engine.ExpertWeights.Endgame(packed[w]);
         }
+        start = (double[])Weights.Clone();
     }
 
     /// <summary>The evaluation of position <paramref name="i"/> from White's side under the current weights.</summary>
@@ -93,9 +97,10 @@ internal sealed class Tuner
 
     /// <summary>
     /// Runs <paramref name="epochs"/> full passes of Adam over positions 0 to <paramref name="to"/> - 1 with
-    /// step <paramref name="rate"/> (hundredths of a pawn); <paramref name="report"/> hears the error every so often.
+    /// step <paramref name="rate"/> (hundredths of a pawn), adding <paramref name="pull"/> x (weight - start)²
+    /// per weight to the error; <paramref name="report"/> hears the epoch every so often.
     /// </summary>
-    public void Descend(int to, int epochs, double rate, Action<int, double>? report = null)
+    public void Descend(int to, int epochs, double rate, double pull = 0, Action<int>? report = null)
     {
         int n = Weights.Length;
         var m = new double[n];
@@ -107,6 +112,8 @@ internal sealed class Tuner
         for (int epoch = 1; epoch <= epochs; epoch++)
         {
             double[] gradient = Gradient(to, partials);
+            // The error's gradient is summed over the positions without its factor 2 / N: the pull's likewise.
+            for (int j = 0; j < n; j++) gradient[j] += pull * to * (Weights[j] - start[j]);
             double correction1 = 1 - Math.Pow(beta1, epoch), correction2 = 1 - Math.Pow(beta2, epoch);
             for (int j = 0; j < n; j++)
             {
@@ -114,7 +121,7 @@ internal sealed class Tuner
                 v[j] = beta2 * v[j] + (1 - beta2) * gradient[j] * gradient[j];
                 Weights[j] -= rate * (m[j] / correction1) / (Math.Sqrt(v[j] / correction2) + epsilon);
             }
-            if (report != null && (epoch % 25 == 0 || epoch == epochs)) report(epoch, Error(K, 0, to));
+            if (report != null && (epoch % 100 == 0 || epoch == epochs)) report(epoch);
         }
     }
 
