@@ -115,7 +115,7 @@ public sealed partial class ChessEngine
                 case KING:
                     break;
                 default:
-                    int reached = Reached(s, c, p, expertKing[c ^ 1], out int nearKing);
+                    int reached = Reached(s, c, p, kingZone[expertKing[c ^ 1]], out int nearKing);
                     sink.Add(MobilityStart[p] + reached, sign);
                     if (nearKing > 0)
                     {
@@ -256,9 +256,9 @@ public sealed partial class ChessEngine
 
     /// <summary>
     /// The squares the piece <paramref name="p"/> of colour <paramref name="c"/> on <paramref name="s"/> reaches,
-    /// empty or taking; <paramref name="nearKing"/> counts those next to (or on) <paramref name="enemyKing"/>.
+    /// empty or taking; <paramref name="nearKing"/> counts those among <paramref name="zone"/> (a bit a square).
     /// </summary>
-    private int Reached(int s, int c, int p, int enemyKing, out int nearKing)
+    private int Reached(int s, int c, int p, ulong zone, out int nearKing)
     {
         int reached = 0;
         nearKing = 0;
@@ -271,7 +271,7 @@ public sealed partial class ChessEngine
             {
                 n = mailbox[mailbox64[n] + step];
                 if (n == -1) break;
-                if (KingDistance(n, enemyKing) <= 1) nearKing++;
+                nearKing += (int)(zone >> n) & 1;
                 if (color[n] != EMPTY)
                 {
                     if (color[n] != c) reached++;
@@ -282,6 +282,22 @@ public sealed partial class ChessEngine
             }
         }
         return reached;
+    }
+
+    // The king's square and the squares next to it, a bit a square.
+    private static readonly ulong[] kingZone = KingZones();
+
+    private static ulong[] KingZones()
+    {
+        var zones = new ulong[SQUARE_NO];
+        for (int k = 0; k < SQUARE_NO; k++)
+        {
+            for (int n = 0; n < SQUARE_NO; n++)
+            {
+                if (KingDistance(k, n) <= 1) zones[k] |= 1UL << n;
+            }
+        }
+        return zones;
     }
 
     /// <summary>Whether no enemy pawn stands ahead of the pawn on its file or the two beside it.</summary>
