@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using static Kestrin.Chess.Engine.ExpertWeights;
 
@@ -98,10 +99,10 @@ public sealed partial class ChessEngine
         bool kings = expertKing[LIGHT] >= 0 && expertKing[DARK] >= 0;
         int lightAttackers = 0, darkAttackers = 0;
 
-        for (int s = 0; s < SQUARE_NO; s++)
+        for (ulong pieces = occupied[LIGHT] | occupied[DARK]; pieces != 0; pieces &= pieces - 1)
         {
+            int s = BitOperations.TrailingZeroCount(pieces);
             int c = color[s];
-            if (c == EMPTY) continue;
             int p = piece[s];
             int sign = c == LIGHT ? 1 : -1;
             if (p != KING) sink.Add(Material + p, sign);
@@ -153,10 +154,10 @@ public sealed partial class ChessEngine
             bishopCount[c] = 0;
             expertKing[c] = -1;
         }
-        for (int s = 0; s < SQUARE_NO; s++)
+        for (ulong pieces = occupied[LIGHT] | occupied[DARK]; pieces != 0; pieces &= pieces - 1)
         {
+            int s = BitOperations.TrailingZeroCount(pieces);
             int c = color[s];
-            if (c == EMPTY) continue;
             int p = piece[s];
             if (p == PAWN)
             {
@@ -260,28 +261,9 @@ public sealed partial class ChessEngine
     /// </summary>
     private int Reached(int s, int c, int p, ulong zone, out int nearKing)
     {
-        int reached = 0;
-        nearKing = 0;
-        bool slides = slide[p];
-        for (int j = 0; j < offsets[p]; j++)
-        {
-            int step = offset[p, j];
-            int n = s;
-            while (true)
-            {
-                n = mailbox[mailbox64[n] + step];
-                if (n == -1) break;
-                nearKing += (int)(zone >> n) & 1;
-                if (color[n] != EMPTY)
-                {
-                    if (color[n] != c) reached++;
-                    break;
-                }
-                reached++;
-                if (!slides) break;
-            }
-        }
-        return reached;
+        ulong reach = ReachOf(s, p);
+        nearKing = BitOperations.PopCount(reach & zone);
+        return BitOperations.PopCount(reach & ~occupied[c]);
     }
 
     // The king's square and the squares next to it, a bit a square.
