@@ -146,14 +146,33 @@ public sealed partial class ChessEngine
     /// <summary>Fills pawnRank, pieceMat and pawnMat as the levels' evaluation does, and finds the kings and bishops.</summary>
     private void CountMaterial()
     {
-        CountMaterialAndPawnFiles();
+        Array.Clear(pawnRank);
         for (int c = LIGHT; c <= DARK; c++)
         {
-            ulong kings = pieceSquares[KING] & occupied[c], bishops = pieceSquares[BISHOP] & occupied[c];
-            // The last of each upward, as a scan of the board would leave them.
-            expertKing[c] = kings == 0 ? -1 : 63 - BitOperations.LeadingZeroCount(kings);
-            bishopCount[c] = BitOperations.PopCount(bishops);
-            if (bishops != 0) bishopSquare[c] = 63 - BitOperations.LeadingZeroCount(bishops);
+            pieceMat[c] = 0;
+            pawnMat[c] = 0;
+            bishopCount[c] = 0;
+            expertKing[c] = -1;
+        }
+        for (ulong pieces = occupied[LIGHT] | occupied[DARK]; pieces != 0; pieces &= pieces - 1)
+        {
+            int s = BitOperations.TrailingZeroCount(pieces);
+            int c = color[s];
+            int p = piece[s];
+            if (p == PAWN)
+            {
+                pawnMat[c] += pieceValue[PAWN];
+                int f = (s & 7) + 1, row = OwnRow(s, c);
+                if (pawnRank[c, f] < row) pawnRank[c, f] = row;
+                continue;
+            }
+            pieceMat[c] += pieceValue[p];
+            if (p == KING) expertKing[c] = s;
+            else if (p == BISHOP)
+            {
+                bishopCount[c]++;
+                bishopSquare[c] = s;
+            }
         }
     }
 
