@@ -48,6 +48,24 @@ public sealed partial class ChessEngine
         return reach;
     }
 
+    // The squares from which a pawn of the colour attacks the square: pawnAttackers[colour * 64 + square].
+    // A light pawn takes towards lower square numbers (i-9 and i-7), so it stands on square+9 or square+7.
+    private static readonly ulong[] pawnAttackers = MakePawnAttackers();
+
+    private static ulong[] MakePawnAttackers()
+    {
+        var attackers = new ulong[2 * SQUARE_NO];
+        for (int s = 0; s < SQUARE_NO; s++)
+        {
+            int column = s & 7;
+            if (column != 7 && s + 9 < SQUARE_NO) attackers[LIGHT * SQUARE_NO + s] |= 1UL << (s + 9);
+            if (column != 0 && s + 7 < SQUARE_NO) attackers[LIGHT * SQUARE_NO + s] |= 1UL << (s + 7);
+            if (column != 0 && s - 9 >= 0) attackers[DARK * SQUARE_NO + s] |= 1UL << (s - 9);
+            if (column != 7 && s - 7 >= 0) attackers[DARK * SQUARE_NO + s] |= 1UL << (s - 7);
+        }
+        return attackers;
+    }
+
     // Every square a queen on the square could reach on an empty board.
     private static readonly ulong[] queenReach = MakeQueenReach();
 

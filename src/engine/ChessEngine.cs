@@ -465,25 +465,13 @@ public sealed partial class ChessEngine
 
     /// <summary>Whether <paramref name="attacker"/> attacks <paramref name="square"/>.</summary>
     /// <remarks>
-    /// Walks outwards from the square instead of over every attacking piece; the directions are
-    /// symmetric, so the answer is the same and far cheaper.
+    /// Looks outwards from the square instead of from every attacking piece: the moves are symmetric, so
+    /// the answer is the same and far cheaper.
     /// </remarks>
     internal bool Attacks(int square, int attacker)
     {
-        int column = square & 7;
-        if (attacker == LIGHT)
-        {
-            // A light pawn attacks i-9 and i-7, so it stands on square+9 or square+7.
-            if (column != 7 && square + 9 < SQUARE_NO && color[square + 9] == LIGHT && piece[square + 9] == PAWN) return true;
-            if (column != 0 && square + 7 < SQUARE_NO && color[square + 7] == LIGHT && piece[square + 7] == PAWN) return true;
-        }
-        else
-        {
-            if (column != 0 && square - 9 >= 0 && color[square - 9] == DARK && piece[square - 9] == PAWN) return true;
-            if (column != 7 && square - 7 >= 0 && color[square - 7] == DARK && piece[square - 7] == PAWN) return true;
-        }
-
         ulong theirs = occupied[attacker];
+        if ((pawnAttackers[attacker * SQUARE_NO + square] & pieceSquares[PAWN] & theirs) != 0) return true;
         if ((knightReach[square] & pieceSquares[KNIGHT] & theirs) != 0) return true;
         if ((kingReach[square] & pieceSquares[KING] & theirs) != 0) return true;
 
