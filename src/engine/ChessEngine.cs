@@ -324,7 +324,7 @@ public sealed partial class ChessEngine
     /// </remarks>
     internal void GeneratePlyMoves(bool capturesOnly = false)
     {
-        moveIndexList[ply + 1] = moveIndexList[ply];
+        generatedEnd = moveIndexList[ply];
         int forward = side == LIGHT ? -8 : 8;
         for (ulong own = occupied[side]; own != 0; own &= own - 1)
         {
@@ -360,7 +360,12 @@ public sealed partial class ChessEngine
 
         if (!capturesOnly) GenerateCastling();
         GenerateEnPassant();
+        moveIndexList[ply + 1] = generatedEnd;
     }
+
+    // The end of the moves generated so far at this ply, kept in a field of its own while generating
+    // rather than in moveIndexList, which each appended move would otherwise read and write.
+    private int generatedEnd;
 
     /// <summary>
     /// The moves of the bishop, rook or queen on <paramref name="from"/>, line by line: the empty squares from
@@ -432,7 +437,7 @@ public sealed partial class ChessEngine
             return;
         }
 
-        int index = moveIndexList[ply + 1];
+        int index = generatedEnd;
         if (index >= MAX_MOV)
         {
             // The list is full: the search ends as if stopped, with what it has found so far.
@@ -443,14 +448,14 @@ public sealed partial class ChessEngine
         entry.move = new Move(from, to, 0, kinds);
         // Captures by most valuable victim, then least valuable attacker; quiet moves by history.
         entry.score = color[to] == EMPTY ? heuristicHistory[from, to] : CAPTURE_ORDER + 10 * piece[to] - piece[from];
-        moveIndexList[ply + 1] = index + 1;
+        generatedEnd = index + 1;
     }
 
     internal void AddPlyPromotionMove(int from, int to, MoveKinds kinds)
     {
         for (int promote = KNIGHT; promote <= QUEEN; promote++)
         {
-            int index = moveIndexList[ply + 1];
+            int index = generatedEnd;
             if (index >= MAX_MOV)
             {
                 stopped = true;
@@ -459,7 +464,7 @@ public sealed partial class ChessEngine
             ref ValuedMove entry = ref moveList[index];
             entry.move = new Move(from, to, promote, kinds | MoveKinds.Promotion);
             entry.score = CAPTURE_ORDER + 10 * promote;
-            moveIndexList[ply + 1] = index + 1;
+            generatedEnd = index + 1;
         }
     }
 
