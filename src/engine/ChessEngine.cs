@@ -68,11 +68,6 @@ public sealed partial class ChessEngine
     private bool followPV;
     private bool thinking;
 
-    // Where each side's king stands, so the check test need not search the board for it. Only kept for a
-    // side with exactly one king (ScanForKing otherwise); InCheck checks the square before trusting it.
-    private readonly int[] kingSquare = new int[2];
-    private const int ScanForKing = -1;
-
     // Which pieces slide, and how many directions each piece moves in (see pieceDirection).
     private static readonly bool[] slide = [false, false, true, true, true, false];
     private static readonly int[] offsets = [0, 8, 4, 4, 8, 8];
@@ -147,7 +142,6 @@ public sealed partial class ChessEngine
     internal void ParseFEN(string fen)
     {
         int pos = ReadPlacement(fen);
-        LocateKings();
 
         // pos is on the space that ends the placement.
         ReadSideToMove(fen[pos + 1]);
@@ -180,9 +174,6 @@ public sealed partial class ChessEngine
     private int ReadPlacement(string fen)
     {
         ClearBoard();
-        // Until the placement has been read (it may fail half-way), the check test searches for the kings.
-        kingSquare[LIGHT] = ScanForKing;
-        kingSquare[DARK] = ScanForKing;
 
         int pos = 0;
         int square = 0;
@@ -457,35 +448,15 @@ public sealed partial class ChessEngine
         return false;
     }
 
-    /// <summary>Whether the king of <paramref name="s"/> is attacked; a side without a king counts as in check.</summary>
+    /// <summary>
+    /// Whether the king of <paramref name="s"/> is attacked; a side without a king counts as in check. Of two
+    /// kings (a hand-made board, or a king moved as if it were a rook by odd castling rights) the first by
+    /// square counts.
+    /// </summary>
     internal bool InCheck(int s)
     {
-        int k = kingSquare[s];
-        // The kept square is stale when its king has been captured, or moved or removed as if it were the
-        // rook or the pawn (odd castling rights or en passant squares); the board is searched then.
-        if (k < 0 || piece[k] != KING || color[k] != s) k = FirstKing(s);
-        return k < 0 || Attacks(k, s ^ 1);
-    }
-
-    private int FirstKing(int s)
-    {
         ulong kings = pieceSquares[KING] & occupied[s];
-        return kings == 0 ? -1 : BitOperations.TrailingZeroCount(kings);
-    }
-
-    /// <summary>Keeps the king square of each side that has exactly one king.</summary>
-    private void LocateKings()
-    {
-        for (int c = LIGHT; c <= DARK; c++)
-        {
-            int first = FirstKing(c);
-            bool single = first >= 0;
-            for (int i = first + 1; single && i < SQUARE_NO; i++)
-            {
-                if (piece[i] == KING && color[i] == c) single = false;
-            }
-            kingSquare[c] = single ? first : ScanForKing;
-        }
+        return kings == 0 || Attacks(BitOperations.TrailingZeroCount(kings), s ^ 1);
     }
 
     /// <summary>Makes the move; false (position unchanged) when it is refused or leaves the mover's king attacked.</summary>
@@ -509,7 +480,6 @@ public sealed partial class ChessEngine
         ep = (kinds & MoveKinds.DoubleStep) != 0 ? (side == LIGHT ? to + 8 : to - 8) : -1;
         fifty = (kinds & (MoveKinds.Capture | MoveKinds.Pawn)) != 0 ? 0 : fifty + 1;
 
-        if (piece[from] == KING && kingSquare[side] >= 0) kingSquare[side] = to;
         PutPiece(to, side, (kinds & MoveKinds.Promotion) != 0 ? move.promote : piece[from]);
         ClearSquare(from);
 
@@ -572,7 +542,6 @@ public sealed partial class ChessEngine
         fifty = h.fifty;
 
         PutPiece(m.from, side, (m.bits & MoveKinds.Promotion) != 0 ? PAWN : piece[m.to]);
-        if (piece[m.from] == KING && kingSquare[side] >= 0) kingSquare[side] = m.from;
         if (h.capture == EMPTY) ClearSquare(m.to);
         else PutPiece(m.to, xside, h.capture);
 
