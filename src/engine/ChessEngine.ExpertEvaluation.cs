@@ -25,17 +25,17 @@ public sealed partial class ChessEngine
     // A passer the lone enemy king cannot catch will queen: nearly a queen's worth.
     private const int UNSTOPPABLE_PASSER_BONUS = 700;
 
-    // Each side's kings, bishops, where the last bishop stands and its pawns on light and dark squares,
-    // counted by CountMaterial.
+    // Counted by CountMaterial, per side: where its king stands (-1 for none), its bishops and where the last
+    // of them stands, its pawns on light and dark squares, its rooks and queens by file index (as pawnRank),
+    // its queens.
     private readonly int[] expertKing = new int[2];
-    private readonly int[,] pawnsOnShade = new int[2, 2];
-    // Each side's rooks and queens by file index (as pawnRank), its queens, and per attacking side and piece
-    // kind (knight to queen) the squares next to the enemy king its pieces reach.
-    private readonly int[,] heavyOnFile = new int[2, 10];
-    private readonly int[] queenCount = new int[2];
-    private readonly int[,] kingZoneHits = new int[2, 4];
     private readonly int[] bishopCount = new int[2];
     private readonly int[] bishopSquare = new int[2];
+    private readonly int[,] pawnsOnShade = new int[2, 2];
+    private readonly int[,] heavyOnFile = new int[2, 10];
+    private readonly int[] queenCount = new int[2];
+    // Per attacking side and piece kind (knight to queen): the squares next to the enemy king its pieces reach.
+    private readonly int[,] kingZoneHits = new int[2, 4];
 
     private struct ScoreSink : ITermSink
     {
