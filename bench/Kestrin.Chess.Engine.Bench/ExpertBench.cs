@@ -45,7 +45,16 @@ internal static class ExpertBench
         RunFixedDepth();
     }
 
-    public static void RunFixedDepth()
+    /// <summary>
+    /// The fixed-depth search over the set, <paramref name="rounds"/> times in one process: the later rounds
+    /// run on fully compiled code, so their spread shows what is noise when two builds are compared.
+    /// </summary>
+    public static void RunFixedDepth(int rounds = 1)
+    {
+        for (int round = 0; round < rounds; round++) RunFixedDepthOnce();
+    }
+
+    private static void RunFixedDepthOnce()
     {
         var engine = new ChessEngine(false);
         var limits = new SearchLimits { Strength = ChessEngine.StrengthExpert, MaxDepth = FixedDepth, UseBook = false };

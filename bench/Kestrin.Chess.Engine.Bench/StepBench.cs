@@ -20,6 +20,7 @@ internal static class StepBench
         Time("GeneratePlyMoves", engines, e => { e.GeneratePlyMoves(); return 1; });
         Time("GeneratePlyMoves (captures)", engines, e => { e.GeneratePlyMoves(capturesOnly: true); return 1; });
         Time("Evaluate", engines, e => e.Evaluate() & 0 | 1);
+        Time("ExpertEvaluate", engines, e => e.ExpertEvaluate() & 0 | 1);
         Time("InCheck", engines, e => e.InCheck(e.side) ? 1 : 1);
         Time("Make+TakeBack (per move)", engines, e =>
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Kestrin.Chess.Engine;
@@ -108,37 +109,29 @@ public sealed partial class ChessEngine
             pawnRank[LIGHT, f] = 0;
             pawnRank[DARK, f] = 0;
         }
-        pieceMat[LIGHT] = 0;
-        pieceMat[DARK] = 0;
-        pawnMat[LIGHT] = 0;
-        pawnMat[DARK] = 0;
-
-        for (int s = 0; s < SQUARE_NO; s++)
+        for (int c = LIGHT; c <= DARK; c++)
         {
-            int c = color[s];
-            if (c == EMPTY) continue;
-            if (piece[s] == PAWN)
+            ulong own = occupied[c];
+            ulong pawns = pieceSquares[PAWN] & own;
+            pawnMat[c] = pieceValue[PAWN] * BitOperations.PopCount(pawns);
+            pieceMat[c] = pieceValue[KNIGHT] * BitOperations.PopCount(pieceSquares[KNIGHT] & own)
+                + pieceValue[BISHOP] * BitOperations.PopCount(pieceSquares[BISHOP] & own)
+                + pieceValue[ROOK] * BitOperations.PopCount(pieceSquares[ROOK] & own)
+                + pieceValue[QUEEN] * BitOperations.PopCount(pieceSquares[QUEEN] & own);
+            for (; pawns != 0; pawns &= pawns - 1)
             {
-                pawnMat[c] += pieceValue[PAWN];
+                int s = BitOperations.TrailingZeroCount(pawns);
                 int f = (s & 7) + 1;
                 int row = OwnRow(s, c);
                 if (pawnRank[c, f] < row) pawnRank[c, f] = row;
-            }
-            else
-            {
-                pieceMat[c] += pieceValue[piece[s]];
             }
         }
 
         int lightScore = pieceMat[LIGHT] + pawnMat[LIGHT];
         int darkScore = pieceMat[DARK] + pawnMat[DARK];
 
-        for (int s = 0; s < SQUARE_NO; s++)
-        {
-            int c = color[s];
-            if (c == LIGHT) lightScore += PieceTerm(s, LIGHT);
-            else if (c == DARK) darkScore += PieceTerm(s, DARK);
-        }
+        for (ulong left = occupied[LIGHT]; left != 0; left &= left - 1) lightScore += PieceTerm(BitOperations.TrailingZeroCount(left), LIGHT);
+        for (ulong left = occupied[DARK]; left != 0; left &= left - 1) darkScore += PieceTerm(BitOperations.TrailingZeroCount(left), DARK);
 
         return side == LIGHT ? lightScore - darkScore : darkScore - lightScore;
     }

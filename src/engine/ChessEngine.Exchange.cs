@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kestrin.Chess.Engine;
 
 // Static exchange evaluation: what a capture wins or loses once both sides have taken back on its square
@@ -24,16 +26,14 @@ public sealed partial class ChessEngine
     {
         int square = m.to;
         Span<int> gain = stackalloc int[32];
-        // Pieces that have taken part leave their squares, so the ones behind them come into play; their
-        // colours come back at the end.
-        Span<int> lifted = stackalloc int[32];
-        int liftedCount = 0;
+        // Pieces that have taken part leave the board of the exchange, so the ones behind them come into
+        // play; the real board is not touched.
+        ulong pieces = occupied[LIGHT] | occupied[DARK];
 
         int mover = color[m.from];
         gain[0] = exchangeValue[(m.bits & MoveKinds.EnPassant) != 0 ? PAWN : piece[m.to]];
         int onSquare = (m.bits & MoveKinds.Promotion) != 0 ? m.promote : piece[m.from];
-        lifted[liftedCount++] = m.from;
-        color[m.from] = EMPTY;
+        pieces &= ~(1UL << m.from);
 
         int next = mover ^ 1;
         int depth = 0;
@@ -43,68 +43,57 @@ public sealed partial class ChessEngine
             // If the side to take here does so, it gains the piece standing there, less what it was owed.
             gain[depth] = exchangeValue[onSquare] - gain[depth - 1];
             if (Math.Max(-gain[depth - 1], gain[depth]) < 0) break;
-            int from = CheapestAttacker(square, next);
+            int from = CheapestAttacker(square, next, pieces);
             if (from < 0) break;
             onSquare = piece[from];
-            lifted[liftedCount++] = from;
-            color[from] = EMPTY;
+            pieces &= ~(1UL << from);
             next ^= 1;
         }
         while (--depth > 0) gain[depth - 1] = -Math.Max(-gain[depth - 1], gain[depth]);
-
-        // The lifted pieces alternate in colour, the mover's first.
-        for (int i = 0; i < liftedCount; i++) color[lifted[i]] = (i & 1) == 0 ? mover : mover ^ 1;
         return gain[0];
     }
 
-    /// <summary>The square of the least valuable piece of colour <paramref name="c"/> that attacks <paramref name="square"/>, or -1.</summary>
-    private int CheapestAttacker(int square, int c)
+    /// <summary>
+    /// The square of the least valuable piece of colour <paramref name="c"/> among <paramref name="pieces"/> that
+    /// attacks <paramref name="square"/>, or -1. Among equals the first found wins: pawns, knights by square,
+    /// then the lines in the queen's order of steps.
+    /// </summary>
+    private int CheapestAttacker(int square, int c, ulong pieces)
     {
+        ulong own = pieces & occupied[c];
         int column = square & 7;
         if (c == LIGHT)
         {
-            if (column != 7 && square + 9 < SQUARE_NO && Holds(square + 9, LIGHT, PAWN)) return square + 9;
-            if (column != 0 && square + 7 < SQUARE_NO && Holds(square + 7, LIGHT, PAWN)) return square + 7;
+            if (column != 7 && square + 9 < SQUARE_NO && IsPawnAmong(square + 9, own)) return square + 9;
+            if (column != 0 && square + 7 < SQUARE_NO && IsPawnAmong(square + 7, own)) return square + 7;
         }
         else
         {
-            if (column != 0 && square - 9 >= 0 && Holds(square - 9, DARK, PAWN)) return square - 9;
-            if (column != 7 && square - 7 >= 0 && Holds(square - 7, DARK, PAWN)) return square - 7;
+            if (column != 0 && square - 9 >= 0 && IsPawnAmong(square - 9, own)) return square - 9;
+            if (column != 7 && square - 7 >= 0 && IsPawnAmong(square - 7, own)) return square - 7;
         }
 
-        int frame = mailbox64[square];
-        for (int j = 0; j < 8; j++)
+        for (ulong near = knightReach[square] & own; near != 0; near &= near - 1)
         {
-            int n = mailbox[frame + offset[KNIGHT, j]];
-            if (n != -1 && Holds(n, c, KNIGHT)) return n;
+            int n = BitOperations.TrailingZeroCount(near);
+            if (piece[n] == KNIGHT) return n;
         }
 
         int best = -1, bestValue = int.MaxValue;
-        for (int j = 0; j < 8; j++)
+        for (int d = 0; d < DirectionCount; d++)
         {
-            int step = offset[QUEEN, j];
-            bool diagonal = step is -11 or -9 or 9 or 11;
-            int f = frame + step;
-            bool adjacent = true;
-            while (true)
+            int n = FirstPieceOnRay(square, d, pieces);
+            if (n < 0 || (own & (1UL << n)) == 0) continue;
+            int p = piece[n];
+            bool reaches = p == QUEEN || p == lineMover[d] || (p == KING && n == square + directionStep[d]);
+            if (reaches && exchangeValue[p] < bestValue)
             {
-                int n = mailbox[f];
-                if (n == -1) break;
-                if (color[n] != EMPTY)
-                {
-                    int p = piece[n];
-                    bool reaches = p == QUEEN || p == (diagonal ? BISHOP : ROOK) || (p == KING && adjacent);
-                    if (color[n] == c && reaches && exchangeValue[p] < bestValue)
-                    {
-                        best = n;
-                        bestValue = exchangeValue[p];
-                    }
-                    break;
-                }
-                f += step;
-                adjacent = false;
+                best = n;
+                bestValue = exchangeValue[p];
             }
         }
         return best;
     }
+
+    private bool IsPawnAmong(int square, ulong own) => (own & (1UL << square)) != 0 && piece[square] == PAWN;
 }

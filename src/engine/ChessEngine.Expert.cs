@@ -5,10 +5,11 @@ namespace Kestrin.Chess.Engine;
 // "Expert": a principal-variation search that uses its time: a transposition table kept between requests,
 // repetitions of the game and of the line searched judged as draws, the table's move, killer moves,
 // counter-moves and history for ordering with losing captures last, null-move pruning, late-move
-// reductions and pruning, a ply less where the table knows no move, mate scores by distance, and a capture
-// search with a depth bound that answers checks and skips losing captures. Its evaluation (its own file)
-// is cached by position key. It shares the board, the generator and the levels' evaluation with the fixed
-// levels and changes nothing of theirs.
+// reductions and pruning, futility pruning near the leaves (the last two, and the cut on a static score,
+// judged by whether the side to move is improving), a ply less where the table knows no move, mate
+// scores by distance, and a capture search with a depth bound that answers checks and skips losing
+// captures. Its evaluation (its own file) is cached by position key. It shares the board, the generator
+// and the levels' evaluation with the fixed levels and changes nothing of theirs.
 public sealed partial class ChessEngine
 {
     /// <summary>Transposition table size when none is set.</summary>
@@ -21,11 +22,17 @@ public sealed partial class ChessEngine
 
     // Ordering of the killer moves: below captures and promotions, above every other quiet move.
     private const int KILLER_ORDER = CAPTURE_ORDER - 100;
-    // History counts are halved when one reaches this, so they never reach the killers.
-    private const int HISTORY_CEILING = KILLER_ORDER / 2;
+    // History scores stay within plus or minus this, far below the killers.
+    internal const int HistoryLimit = 16_384;
+    // Quiet moves searched at a node before one cuts, remembered to lower their history.
+    private const int TriedQuietsKept = 64;
 
     // Below this depth, quiet moves late in the order are not searched at all.
     private const int LateMovePruningDepth = 3;
+    // At this depth and below, a quiet move that cannot bring the static score near alpha is not searched.
+    private const int FutilityDepth = 2;
+    // Static score kept for a node in check, which has none.
+    private const int NoEval = int.MinValue;
 
     // Plies a late quiet move is searched less deep, by depth left and by its place in the order: growing
     // with both, slowly.
@@ -77,6 +84,9 @@ public sealed partial class ChessEngine
     private readonly Move[,] killers = new Move[MAX_PLY, 2];
     // The quiet move that last refuted each move (by its squares), tried right after the killers.
     private readonly Move[,] counterMoves = new Move[SQUARE_NO, SQUARE_NO];
+    private readonly Move[,] triedQuiets = new Move[MAX_PLY, TriedQuietsKept];
+    // Static score of the node at each ply of the line searched, to see whether the side to move improves.
+    private readonly int[] staticEvals = new int[MAX_PLY + 1];
     // What a null move changed, per ply.
     private readonly int[] nullEp = new int[MAX_PLY];
     private readonly int[] nullFifty = new int[MAX_PLY];
@@ -165,7 +175,16 @@ public sealed partial class ChessEngine
         // leaves a move in the table for when this node is searched again.
         else if (!root && tableMove == Move.Empty && depth >= ReduceUnknownDepth) depth--;
 
-        if (!pvNode && !inCheck && !root && HoldsAboveBeta(beta, depth, nullAllowed)) return stopped ? 0 : beta;
+        int standing = inCheck ? NoEval : StaticEval();
+        staticEvals[ply] = standing;
+        // Better than at its last move: its threats are working, so cuts made on the static score are safer.
+        bool improving = !inCheck && (ply < 2 || staticEvals[ply - 2] == NoEval || standing > staticEvals[ply - 2]);
+
+        if (!pvNode && !inCheck && !root && HoldsAboveBeta(beta, depth, nullAllowed, standing, improving)) return stopped ? 0 : beta;
+        bool futile = !pvNode && !inCheck && depth <= FutilityDepth && Math.Abs(alpha) < MATE_BOUND
+            && standing + 100 * depth + (improving ? 100 : 50) <= alpha;
+        bool lateMovesPrunable = !pvNode && !inCheck && depth <= LateMovePruningDepth;
+        int lateMoveLimit = (3 + depth * depth) / (improving ? 1 : 2);
 
         GeneratePlyMoves();
         if (stopped) return 0;
@@ -176,28 +195,35 @@ public sealed partial class ChessEngine
         int originalAlpha = alpha;
         Move best = Move.Empty;
         int legal = 0;
+        int quietsTried = 0;
         for (int i = start; i < end; i++)
         {
             PickBest(i, end);
             Move m = moveList[i].move;
             if (root && !IsRootMoveAllowed(m)) continue;
             bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
-            // Near the leaves, once the likely moves have been tried, the late quiet ones rarely matter.
-            if (quiet && !pvNode && !inCheck && depth <= LateMovePruningDepth && legal >= 3 + depth * depth) continue;
             if (!MakeKeyed(m)) continue;
             legal++;
+            // Near the leaves a quiet move that gives no check rarely matters once the likely moves have
+            // been tried, and never when it cannot lift a hopeless static score.
+            if (quiet && legal > 1 && (futile || (lateMovesPrunable && legal > lateMoveLimit)) && !InCheck(side))
+            {
+                TakeBackKeyed();
+                continue;
+            }
             int score = SearchMadeMove(m, alpha, beta, depth, legal, quiet && !inCheck);
             TakeBackKeyed();
             if (stopped) return 0;
 
-            if (score <= alpha) continue;
-            best = m;
             if (score >= beta)
             {
-                if (quiet) RememberQuietCutoff(m, depth);
+                if (quiet) RememberQuietCutoff(m, depth, quietsTried);
                 Store(ref entry, beta, depth, BoundLower, m);
                 return beta;
             }
+            if (quiet && quietsTried < TriedQuietsKept) triedQuiets[ply, quietsTried++] = m;
+            if (score <= alpha) continue;
+            best = m;
             alpha = score;
             UpdatePV(m);
         }
@@ -245,11 +271,10 @@ public sealed partial class ChessEngine
     /// True when the side to move stands so well that the node can be cut at beta without searching its
     /// moves. Also true when the search was stopped meanwhile; the caller then discards the result.
     /// </summary>
-    private bool HoldsAboveBeta(int beta, int depth, bool nullAllowed)
+    private bool HoldsAboveBeta(int beta, int depth, bool nullAllowed, int standing, bool improving)
     {
-        int standing = StaticEval();
         // Far above beta with little depth left: the opponent's reply will not bring it back.
-        if (depth <= 3 && standing - 120 * depth >= beta && Math.Abs(beta) < MATE_BOUND) return true;
+        if (depth <= 3 && standing - 100 * depth - (improving ? 0 : 60) >= beta && Math.Abs(beta) < MATE_BOUND) return true;
         // Passing is not allowed in chess: if even a pass keeps the score above beta, so will a move.
         if (!nullAllowed || depth < 3 || standing < beta || pieceMatOfSideToMove <= 0) return false;
         MakeNull();
@@ -372,7 +397,11 @@ public sealed partial class ChessEngine
 
     private bool IsKiller(Move m, int atPly) => m == killers[atPly, 0] || m == killers[atPly, 1];
 
-    private void RememberQuietCutoff(Move m, int depth)
+    /// <summary>
+    /// A quiet move cut: it becomes a killer and the counter to the previous move, its history rises and
+    /// that of the quiet moves searched before it, which did not cut, falls.
+    /// </summary>
+    private void RememberQuietCutoff(Move m, int depth, int quietsTried)
     {
         if (m != killers[ply, 0])
         {
@@ -381,12 +410,21 @@ public sealed partial class ChessEngine
         }
         Move previous = ply > 0 ? history[ply - 1].move : Move.Empty;
         if (previous != Move.Empty) counterMoves[previous.from, previous.to] = m;
-        int count = heuristicHistory[m.from, m.to] += depth * depth;
-        if (count < HISTORY_CEILING) return;
-        for (int from = 0; from < SQUARE_NO; from++)
-        {
-            for (int to = 0; to < SQUARE_NO; to++) heuristicHistory[from, to] /= 2;
-        }
+        int bonus = Math.Min(depth * depth, HistoryLimit / 4);
+        AdjustHistory(m, bonus);
+        for (int i = 0; i < quietsTried; i++) AdjustHistory(triedQuiets[ply, i], -bonus);
+    }
+
+    /// <summary>
+    /// Moves the history score towards the limit of the bonus's sign, by less the closer it already is:
+    /// scores stay within the limit and a move's recent record outweighs its old one.
+    /// </summary>
+    internal static int HistoryAfter(int score, int bonus) => score + bonus - score * Math.Abs(bonus) / HistoryLimit;
+
+    private void AdjustHistory(Move m, int bonus)
+    {
+        ref int score = ref heuristicHistory[m.from, m.to];
+        score = HistoryAfter(score, bonus);
     }
 
     private void Store(ref TableEntry entry, int score, int depth, byte bound, Move move)
@@ -449,6 +487,7 @@ public sealed partial class ChessEngine
             if (ep >= 0) k ^= positionKeys[KeyEnPassant + (ep & 7)];
         }
         key = k;
+        PrefetchEntries();
         return true;
     }
 

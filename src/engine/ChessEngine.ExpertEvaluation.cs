@@ -1,8 +1,18 @@
+using System.Runtime.CompilerServices;
+using static Kestrin.Chess.Engine.ExpertWeights;
+
 namespace Kestrin.Chess.Engine;
 
-// The evaluation of "Expert": the levels' evaluation plus what it takes to play on past them: how freely
-// the pieces move, outposts, passed pawns valued as the ending nears, endings that cannot be won, and the
-// drive of a lone king to the edge.
+/// <summary>What the terms of Expert's evaluation are handed to: each names a weight and how often it counts for White (negative for Black).</summary>
+internal interface ITermSink
+{
+    void Add(int weight, int count);
+}
+
+// The evaluation of "Expert": material, piece squares, mobility, pawn structure, passed pawns, rooks, king
+// shelter and attack, outposts and tempo, each weighed in the middlegame and the endgame and blended by the
+// material left; the weights come from ExpertWeights.Table. Not tuned: the drive of a lone king to the edge,
+// a passer the lone king cannot catch, and endings the side ahead can hardly win.
 public sealed partial class ChessEngine
 {
     // Set by ExpertEvaluate: the non-pawn material of the side to move (null moves need some, against zugzwang).
@@ -12,27 +22,218 @@ public sealed partial class ChessEngine
     private const int FULL_PIECE_MATERIAL = 2 * (2 * 300 + 2 * 300 + 2 * 500 + 900);
     private const int PHASE_SCALE = 256;
 
-    // Having the move is worth a little: evaluations at odd and even depths then agree better.
-    private const int TEMPO_BONUS = 10;
+    // A passer the lone enemy king cannot catch will queen: nearly a queen's worth.
+    private const int UNSTOPPABLE_PASSER_BONUS = 700;
+
+    // Each side's kings, bishops and where the last bishop stands, counted by CollectTerms.
+    private readonly int[] expertKing = new int[2];
+    private readonly int[] bishopCount = new int[2];
+    private readonly int[] bishopSquare = new int[2];
+
+    private struct ScoreSink : ITermSink
+    {
+        public int Packed;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(int weight, int count) => Packed += Table[weight] * count;
+    }
 
     /// <summary>
-    /// The levels' evaluation with Expert's terms added, positive when the side to move stands better; scaled
-    /// towards a draw where the side it favours can hardly win.
+    /// Expert's static score, positive when the side to move stands better; scaled towards a draw where the
+    /// side it favours can hardly win.
     /// </summary>
     internal int ExpertEvaluate()
     {
-        int score = Evaluate() + TEMPO_BONUS;
-        pieceMatOfSideToMove = pieceMat[side];
-        int lightKing = KingSquareOf(LIGHT), darkKing = KingSquareOf(DARK);
-        if (lightKing < 0 || darkKing < 0) return score;
+        var sink = new ScoreSink();
+        int phase = CollectTerms(ref sink, out int untuned);
+        return FinalScore(Blend(sink.Packed, phase) + untuned, out _);
+    }
 
-        // PHASE_SCALE with every piece on the board, 0 with none left.
+    /// <summary>
+    /// For the tuner: how often each weight counts in the current position (White's view), the phase, the
+    /// untuned part of the score (White's view) and the divisor the final score is scaled down by.
+    /// </summary>
+    internal void CountTerms(int[] counts, out int phase, out int untuned, out int divisor)
+    {
+        Array.Clear(counts);
+        var sink = new CountSink { Counts = counts };
+        phase = CollectTerms(ref sink, out untuned);
+        FinalScore(Blend(sink.Packed, phase) + untuned, out divisor);
+    }
+
+    private struct CountSink : ITermSink
+    {
+        public int[] Counts;
+        public int Packed;
+
+        public void Add(int weight, int count)
+        {
+            Counts[weight] += count;
+            Packed += Table[weight] * count;
+        }
+    }
+
+    /// <summary>The middlegame and endgame halves of <paramref name="packed"/> blended by <paramref name="phase"/>.</summary>
+    internal static int Blend(int packed, int phase) =>
+        (Middlegame(packed) * phase + Endgame(packed) * (PHASE_SCALE - phase)) / PHASE_SCALE;
+
+    private int FinalScore(int white, out int divisor)
+    {
+        int score = side == LIGHT ? white : -white;
+        divisor = DrawishDivisor(score > 0 ? side : xside);
+        return score / divisor;
+    }
+
+    /// <summary>
+    /// Hands every tuned term of the position to <paramref name="sink"/> and returns the phase (PHASE_SCALE with
+    /// all pieces on the board, 0 with none); <paramref name="untuned"/> gets the rest of the score, White's view.
+    /// </summary>
+    private int CollectTerms<TSink>(ref TSink sink, out int untuned) where TSink : struct, ITermSink
+    {
+        CountMaterial();
+        pieceMatOfSideToMove = pieceMat[side];
+        untuned = 0;
         int phase = Math.Min(pieceMat[LIGHT] + pieceMat[DARK], FULL_PIECE_MATERIAL) * PHASE_SCALE / FULL_PIECE_MATERIAL;
-        int light = PieceTerms(LIGHT, lightKing, darkKing, phase);
-        int dark = PieceTerms(DARK, darkKing, lightKing, phase);
-        score += side == LIGHT ? light - dark : dark - light;
-        score += LoneKingDrive(lightKing, darkKing);
-        return score / DrawishDivisor(score > 0 ? side : xside);
+        // A board without a king of each colour (a hand-made FEN) is judged on material alone.
+        bool kings = expertKing[LIGHT] >= 0 && expertKing[DARK] >= 0;
+        int lightAttackers = 0, darkAttackers = 0;
+
+        for (int s = 0; s < SQUARE_NO; s++)
+        {
+            int c = color[s];
+            if (c == EMPTY) continue;
+            int p = piece[s];
+            int sign = c == LIGHT ? 1 : -1;
+            if (p != KING) sink.Add(Material + p, sign);
+            if (!kings) continue;
+            sink.Add(PieceSquare + p * 64 + FromOwnSide(s, c), sign);
+            switch (p)
+            {
+                case PAWN:
+                    untuned += PawnTerms(ref sink, s, c, sign, phase);
+                    break;
+                case KING:
+                    break;
+                default:
+                    int reached = Reached(s, c, p, kingZone[expertKing[c ^ 1]], out int nearKing);
+                    sink.Add(MobilityStart[p] + reached, sign);
+                    if (nearKing > 0)
+                    {
+                        sink.Add(KingZoneAttack + p - KNIGHT, sign * nearKing);
+                        if (c == LIGHT) lightAttackers++;
+                        else darkAttackers++;
+                    }
+                    if (p <= BISHOP) OutpostTerm(ref sink, s, c, p, sign);
+                    else if (p == ROOK) RookTerms(ref sink, s, c, sign);
+                    break;
+            }
+        }
+        if (!kings) return phase;
+
+        for (int c = LIGHT; c <= DARK; c++)
+        {
+            int sign = c == LIGHT ? 1 : -1;
+            if (bishopCount[c] >= 2) sink.Add(BishopPair, sign);
+            ShelterTerms(ref sink, c, sign);
+            sink.Add(KingAttackers + Math.Min(c == LIGHT ? lightAttackers : darkAttackers, 5), sign);
+        }
+        sink.Add(Tempo, side == LIGHT ? 1 : -1);
+        untuned += LoneKingDrive(expertKing[LIGHT], expertKing[DARK]);
+        return phase;
+    }
+
+    /// <summary>Fills pawnRank, pieceMat and pawnMat as the levels' evaluation does, and finds the kings and bishops.</summary>
+    private void CountMaterial()
+    {
+        Array.Clear(pawnRank);
+        for (int c = LIGHT; c <= DARK; c++)
+        {
+            pieceMat[c] = 0;
+            pawnMat[c] = 0;
+            bishopCount[c] = 0;
+            expertKing[c] = -1;
+        }
+        for (int s = 0; s < SQUARE_NO; s++)
+        {
+            int c = color[s];
+            if (c == EMPTY) continue;
+            int p = piece[s];
+            if (p == PAWN)
+            {
+                pawnMat[c] += pieceValue[PAWN];
+                int f = (s & 7) + 1, row = OwnRow(s, c);
+                if (pawnRank[c, f] < row) pawnRank[c, f] = row;
+                continue;
+            }
+            pieceMat[c] += pieceValue[p];
+            if (p == KING) expertKing[c] = s;
+            else if (p == BISHOP)
+            {
+                bishopCount[c]++;
+                bishopSquare[c] = s;
+            }
+        }
+    }
+
+    /// <summary>Doubled, isolated, backward and passed; returns the untuned bonus of a passer that cannot be caught.</summary>
+    private int PawnTerms<TSink>(ref TSink sink, int s, int c, int sign, int phase) where TSink : struct, ITermSink
+    {
+        int f = (s & 7) + 1, row = OwnRow(s, c);
+        // Only a hand-made FEN puts a pawn on its first or last rank.
+        if (row < 1 || row > 6) return 0;
+        if (pawnRank[c, f] > row) sink.Add(DoubledPawn, sign);
+        if (pawnRank[c, f - 1] == 0 && pawnRank[c, f + 1] == 0) sink.Add(IsolatedPawn, sign);
+        else if (pawnRank[c, f - 1] < row && pawnRank[c, f + 1] < row) sink.Add(BackwardPawn, sign);
+        if (!IsPassed(s, c)) return 0;
+
+        int advanced = 6 - row;
+        int ahead = c == LIGHT ? s - 8 : s + 8;
+        sink.Add(PassedPawn + advanced, sign);
+        if (color[ahead] == EMPTY) sink.Add(PassedFree + advanced, sign);
+        if (IsProtectedByPawn(s, c)) sink.Add(PassedGuarded + advanced, sign);
+        sink.Add(PassedEnemyKing + advanced, sign * KingDistance(expertKing[c ^ 1], ahead));
+        sink.Add(PassedOwnKing + advanced, sign * KingDistance(expertKing[c], ahead));
+        if (pieceMat[c ^ 1] != 0 || !OutrunsKing(s, c, expertKing[c ^ 1])) return 0;
+        return sign * UNSTOPPABLE_PASSER_BONUS * (PHASE_SCALE - phase) / PHASE_SCALE;
+    }
+
+    private void RookTerms<TSink>(ref TSink sink, int s, int c, int sign) where TSink : struct, ITermSink
+    {
+        int f = (s & 7) + 1;
+        if (pawnRank[c, f] == 0) sink.Add(pawnRank[c ^ 1, f] == 0 ? RookOpenFile : RookSemiOpenFile, sign);
+        if (OwnRow(s, c) == 1) sink.Add(RookOnSeventh, sign);
+    }
+
+    /// <summary>The pawns on the king's file and the two beside it (the b- to g-file at the edge): its own, and the enemy's coming.</summary>
+    private void ShelterTerms<TSink>(ref TSink sink, int c, int sign) where TSink : struct, ITermSink
+    {
+        int centre = Math.Clamp(expertKing[c] & 7, 1, 6) + 1;
+        for (int f = centre - 1; f <= centre + 1; f++)
+        {
+            sink.Add(ShelterPawn + pawnRank[c, f], sign);
+            sink.Add(StormPawn + pawnRank[c ^ 1, f], sign);
+        }
+    }
+
+    private void OutpostTerm<TSink>(ref TSink sink, int s, int c, int p, int sign) where TSink : struct, ITermSink
+    {
+        int kind = OutpostKind(s, c);
+        if (kind != NoOutpost) sink.Add(Outpost + (p == BISHOP ? 2 : 0) + (kind == GuardedOutpost ? 1 : 0), sign);
+    }
+
+    internal const int NoOutpost = 0, OpenOutpost = 1, GuardedOutpost = 2;
+
+    /// <summary>
+    /// Whether the square is an outpost for colour <paramref name="c"/>: on the enemy's side, where no enemy
+    /// pawn can ever drive a piece off; guarded when a pawn of its own covers it.
+    /// </summary>
+    internal int OutpostKind(int s, int c)
+    {
+        int row = OwnRow(s, c);
+        if (row < 2 || row > 4) return NoOutpost;
+        int f = (s & 7) + 1, enemy = c ^ 1;
+        if (pawnRank[enemy, f - 1] + row >= 8 || pawnRank[enemy, f + 1] + row >= 8) return NoOutpost;
+        return IsProtectedByPawn(s, c) ? GuardedOutpost : OpenOutpost;
     }
 
     // An ending the side ahead can hardly win counts for a fraction of its material.
@@ -53,62 +254,14 @@ public sealed partial class ChessEngine
 
     private static int SquareShade(int s) => ((s >> 3) + (s & 7)) & 1;
 
-    // Per square a piece reaches, beyond what it reaches on an average board; a pair of bishops together.
-    private static readonly int[] mobilityWeight = [0, 4, 4, 2, 1, 0];
-    private static readonly int[] mobilityBase = [0, 4, 6, 7, 13, 0];
-    private const int BISHOP_PAIR_BONUS = 30;
-    // Knights and bishops are worth a quarter of a pawn more than the levels count them: two of them are
-    // worth more than a rook and a pawn.
-    private const int MINOR_PIECE_BONUS = 25;
-
-    // Counted by PieceTerms: each side's bishops and where the last of them stands.
-    private readonly int[] bishopCount = new int[2];
-    private readonly int[] bishopSquare = new int[2];
-
-    /// <summary>The terms of colour <paramref name="c"/>'s pieces beyond the levels' evaluation.</summary>
-    private int PieceTerms(int c, int ownKing, int enemyKing, int phase)
-    {
-        int score = 0, bishops = 0;
-        for (int s = 0; s < SQUARE_NO; s++)
-        {
-            if (color[s] != c) continue;
-            int p = piece[s];
-            if (p == PAWN)
-            {
-                if (IsPassed(s, c)) score += PassedPawn(s, c, ownKing, enemyKing, phase);
-                continue;
-            }
-            if (p == KING) continue;
-            if (p == BISHOP)
-            {
-                bishops++;
-                bishopSquare[c] = s;
-            }
-            if (p <= BISHOP) score += MINOR_PIECE_BONUS + Outpost(s, c, p);
-            score += mobilityWeight[p] * (Reached(s, c, p) - mobilityBase[p]);
-        }
-        bishopCount[c] = bishops;
-        return bishops >= 2 ? score + BISHOP_PAIR_BONUS : score;
-    }
-
-    // A knight (or, for half as much, a bishop) on the enemy's side that no enemy pawn can ever drive off,
-    // more when a pawn of its own guards it.
-    private const int OUTPOST_BONUS = 10, GUARDED_OUTPOST_BONUS = 20;
-
-    internal int Outpost(int s, int c, int p)
-    {
-        int row = OwnRow(s, c);
-        if (row < 2 || row > 4) return 0;
-        int f = (s & 7) + 1, enemy = c ^ 1;
-        if (pawnRank[enemy, f - 1] + row >= 8 || pawnRank[enemy, f + 1] + row >= 8) return 0;
-        int bonus = IsProtectedByPawn(s, c) ? GUARDED_OUTPOST_BONUS : OUTPOST_BONUS;
-        return p == KNIGHT ? bonus : bonus / 2;
-    }
-
-    /// <summary>The squares the piece <paramref name="p"/> of colour <paramref name="c"/> on <paramref name="s"/> reaches, empty or taking.</summary>
-    private int Reached(int s, int c, int p)
+    /// <summary>
+    /// The squares the piece <paramref name="p"/> of colour <paramref name="c"/> on <paramref name="s"/> reaches,
+    /// empty or taking; <paramref name="nearKing"/> counts those among <paramref name="zone"/> (a bit a square).
+    /// </summary>
+    private int Reached(int s, int c, int p, ulong zone, out int nearKing)
     {
         int reached = 0;
+        nearKing = 0;
         bool slides = slide[p];
         for (int j = 0; j < offsets[p]; j++)
         {
@@ -118,6 +271,7 @@ public sealed partial class ChessEngine
             {
                 n = mailbox[mailbox64[n] + step];
                 if (n == -1) break;
+                nearKing += (int)(zone >> n) & 1;
                 if (color[n] != EMPTY)
                 {
                     if (color[n] != c) reached++;
@@ -130,34 +284,27 @@ public sealed partial class ChessEngine
         return reached;
     }
 
-    // By how many steps a passed pawn has advanced from its first square (0 to 5): what it adds in the
-    // ending beyond the levels' bonus, and by how much the kings' distance to its path counts.
-    private static readonly int[] passedEndgameBonus = [0, 5, 15, 35, 70, 120];
-    private static readonly int[] passedKingWeight = [0, 0, 2, 6, 12, 20];
-    private const int PASSED_PROTECTED_BONUS = 6;   // per step advanced
-    private const int PASSED_FREE_BONUS = 5;        // per step advanced, with the square ahead empty
-    // A passer the lone enemy king cannot catch will queen: nearly a queen's worth.
-    private const int UNSTOPPABLE_PASSER_BONUS = 700;
+    // The king's square and the squares next to it, a bit a square.
+    private static readonly ulong[] kingZone = KingZones();
+
+    private static ulong[] KingZones()
+    {
+        var zones = new ulong[SQUARE_NO];
+        for (int k = 0; k < SQUARE_NO; k++)
+        {
+            for (int n = 0; n < SQUARE_NO; n++)
+            {
+                if (KingDistance(k, n) <= 1) zones[k] |= 1UL << n;
+            }
+        }
+        return zones;
+    }
 
     /// <summary>Whether no enemy pawn stands ahead of the pawn on its file or the two beside it.</summary>
     private bool IsPassed(int s, int c)
     {
         int f = (s & 7) + 1, row = OwnRow(s, c), enemy = c ^ 1;
         return pawnRank[enemy, f - 1] + row <= 7 && pawnRank[enemy, f] + row <= 7 && pawnRank[enemy, f + 1] + row <= 7;
-    }
-
-    /// <summary>What a passed pawn is worth beyond the levels' bonus, growing as the pieces come off.</summary>
-    private int PassedPawn(int s, int c, int ownKing, int enemyKing, int phase)
-    {
-        int row = OwnRow(s, c);
-        int advanced = 6 - row;
-        int ahead = c == LIGHT ? s - 8 : s + 8;
-        int eg = passedEndgameBonus[advanced];
-        eg += (5 * KingDistance(enemyKing, ahead) - 2 * KingDistance(ownKing, ahead)) * passedKingWeight[advanced] / 4;
-        if (color[ahead] == EMPTY) eg += PASSED_FREE_BONUS * advanced;
-        int mixed = IsProtectedByPawn(s, c) ? PASSED_PROTECTED_BONUS * advanced : 0;
-        if (pieceMat[c ^ 1] == 0 && OutrunsKing(s, c, enemyKing)) eg += UNSTOPPABLE_PASSER_BONUS;
-        return mixed + eg * (PHASE_SCALE - phase) / PHASE_SCALE;
     }
 
     private bool IsProtectedByPawn(int s, int c)
@@ -186,6 +333,7 @@ public sealed partial class ChessEngine
         return pawnMoves < kingMoves;
     }
 
+    /// <summary>Against a lone king, the stronger side's bonus for driving it to the edge and coming close (White's view).</summary>
     private int LoneKingDrive(int lightKing, int darkKing)
     {
         int score = 0;
@@ -195,15 +343,9 @@ public sealed partial class ChessEngine
             if (pieceMat[weak] != 0 || pawnMat[weak] != 0 || pieceMat[strong] < pieceValue[ROOK]) continue;
             int weakKing = weak == LIGHT ? lightKing : darkKing, strongKing = strong == LIGHT ? lightKing : darkKing;
             int bonus = 30 * CentreDistance(weakKing) + 10 * (14 - Distance(weakKing, strongKing));
-            score += strong == side ? bonus : -bonus;
+            score += strong == LIGHT ? bonus : -bonus;
         }
         return score;
-    }
-
-    private int KingSquareOf(int c)
-    {
-        int k = kingSquare[c];
-        return k >= 0 && Holds(k, c, KING) ? k : FirstKing(c);
     }
 
     // Files and ranks away from the four centre squares, 0 to 6.

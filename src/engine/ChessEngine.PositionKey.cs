@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Kestrin.Chess.Engine;
 
 // The 64-bit position key of the search (repetitions, and the transposition table). It is apart from the
@@ -32,13 +36,28 @@ public sealed partial class ChessEngine
     internal long PositionKey()
     {
         long h = 0;
-        for (int s = 0; s < SQUARE_NO; s++)
+        for (ulong left = occupied[LIGHT] | occupied[DARK]; left != 0; left &= left - 1)
         {
-            if (color[s] != EMPTY) h ^= positionKeys[PieceKeyIndex(color[s], piece[s], s)];
+            int s = BitOperations.TrailingZeroCount(left);
+            h ^= positionKeys[PieceKeyIndex(color[s], piece[s], s)];
         }
         if (side == LIGHT) h ^= positionKeys[KeySideToMove];
         h ^= positionKeys[KeyCastling + castle];
         if (ep >= 0) h ^= positionKeys[KeyEnPassant + (ep & 7)];
         return h;
+    }
+
+    /// <summary>
+    /// Asks the processor to fetch the transposition table's and the evaluation cache's entries of the current
+    /// key while the move's other work goes on: both tables are far larger than its caches, and the search
+    /// reads these entries next.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private unsafe void PrefetchEntries()
+    {
+        if (!Sse.IsSupported || table.Length == 0 || evalCache.Length == 0) return;
+        // A prefetch is only a hint: an address gone stale by a moving collector does no harm.
+        Sse.Prefetch0(Unsafe.AsPointer(ref table[(int)key & (table.Length - 1)]));
+        Sse.Prefetch0(Unsafe.AsPointer(ref evalCache[(int)key & (evalCache.Length - 1)]));
     }
 }

@@ -131,18 +131,13 @@ public sealed partial class ChessEngine
     /// <summary>Stops a running search at its next node; it then answers the best move found so far.</summary>
     public void AbortMove() => WriteThinking(false);
 
-    private bool ReadThinking()
-    {
-        Interlocked.MemoryBarrier();
-        bool value = thinking;
-        Interlocked.MemoryBarrier();
-        return value;
-    }
+    // Read at every node: a volatile read is a plain load on x64, where full fences cost dozens of cycles.
+    // The writer's full fence still makes an abort visible to the search at once.
+    private bool ReadThinking() => Volatile.Read(ref thinking);
 
     private void WriteThinking(bool value)
     {
-        Interlocked.MemoryBarrier();
-        thinking = value;
+        Volatile.Write(ref thinking, value);
         Interlocked.MemoryBarrier();
     }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestrin.Chess.Engine;
 
@@ -41,6 +43,12 @@ public sealed partial class ChessEngine
     // The board.
     internal readonly int[] color = new int[SQUARE_NO];
     internal readonly int[] piece = new int[SQUARE_NO];
+    // The squares each colour occupies, bit i for square i, kept beside color[]: walking the set bits
+    // upward visits the pieces in the same order as a scan of the board, without the empty squares.
+    // Every change of the board goes through PutPiece and ClearSquare, which keep both in step.
+    internal readonly ulong[] occupied = new ulong[2];
+    // The squares each kind of piece occupies, both colours together (one more for EMPTY, never read).
+    internal readonly ulong[] pieceSquares = new ulong[EMPTY + 1];
     internal int side;
     internal int xside;
     internal int castle;
@@ -125,11 +133,39 @@ public sealed partial class ChessEngine
     {
         _ = withOpeningBook;
         obookmem = bookRandom == null ? new OBookMem() : new OBookMem(bookRandom);
-        for (int i = 0; i < SQUARE_NO; i++)
-        {
-            color[i] = EMPTY;
-            piece[i] = EMPTY;
-        }
+        ClearBoard();
+    }
+
+    private void ClearBoard()
+    {
+        Array.Fill(color, EMPTY);
+        Array.Fill(piece, EMPTY);
+        occupied[LIGHT] = 0;
+        occupied[DARK] = 0;
+        Array.Clear(pieceSquares);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutPiece(int square, int c, int p)
+    {
+        ulong bit = 1UL << square;
+        occupied[c ^ 1] &= ~bit;
+        occupied[c] |= bit;
+        pieceSquares[piece[square]] &= ~bit;
+        pieceSquares[p] |= bit;
+        color[square] = c;
+        piece[square] = p;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void ClearSquare(int square)
+    {
+        ulong bit = ~(1UL << square);
+        occupied[LIGHT] &= bit;
+        occupied[DARK] &= bit;
+        pieceSquares[piece[square]] &= bit;
+        color[square] = EMPTY;
+        piece[square] = EMPTY;
     }
 
     /// <summary>Sets the board from the FEN and clears the per-request search state.</summary>
@@ -181,11 +217,7 @@ public sealed partial class ChessEngine
     /// <summary>Clears the board and sets out the placement field; returns the index of the space after it.</summary>
     private int ReadPlacement(string fen)
     {
-        for (int i = 0; i < SQUARE_NO; i++)
-        {
-            color[i] = EMPTY;
-            piece[i] = EMPTY;
-        }
+        ClearBoard();
         // Until the placement has been read (it may fail half-way), the check test searches for the kings.
         kingSquare[LIGHT] = ScanForKing;
         kingSquare[DARK] = ScanForKing;
@@ -207,8 +239,7 @@ public sealed partial class ChessEngine
                 if (p != EMPTY)
                 {
                     if (square >= SQUARE_NO) throw new FormatException("FEN placement names more than 64 squares");
-                    color[square] = char.IsUpper(c) ? LIGHT : DARK;
-                    piece[square] = p;
+                    PutPiece(square, char.IsUpper(c) ? LIGHT : DARK, p);
                     square++;
                 }
             }
@@ -295,9 +326,9 @@ public sealed partial class ChessEngine
     {
         moveIndexList[ply + 1] = moveIndexList[ply];
         int forward = side == LIGHT ? -8 : 8;
-        for (int i = 0; i < SQUARE_NO; i++)
+        for (ulong own = occupied[side]; own != 0; own &= own - 1)
         {
-            if (color[i] != side) continue;
+            int i = BitOperations.TrailingZeroCount(own);
             int p = piece[i];
             if (p == PAWN)
             {
@@ -311,32 +342,54 @@ public sealed partial class ChessEngine
                 if (!capturesOnly && rowFromOwnSide == 6 && color[ahead + forward] == EMPTY)
                     AddPlyMove(i, ahead + forward, MoveKinds.Pawn | MoveKinds.DoubleStep);
             }
+            else if (!slide[p])
+            {
+                // A knight's or king's targets upward are its steps in their usual order.
+                ulong targets = (p == KNIGHT ? knightReach[i] : kingReach[i]) & (capturesOnly ? occupied[xside] : ~occupied[side]);
+                for (; targets != 0; targets &= targets - 1)
+                {
+                    int n = BitOperations.TrailingZeroCount(targets);
+                    AddPlyMove(i, n, color[n] == EMPTY ? MoveKinds.Quiet : MoveKinds.Capture);
+                }
+            }
             else
             {
-                int directions = offsets[p];
-                bool slides = slide[p];
-                for (int j = 0; j < directions; j++)
-                {
-                    int step = offset[p, j];
-                    int n = i;
-                    while (true)
-                    {
-                        n = mailbox[mailbox64[n] + step];
-                        if (n == -1) break;
-                        if (color[n] != EMPTY)
-                        {
-                            if (color[n] == xside) AddPlyMove(i, n, MoveKinds.Capture);
-                            break;
-                        }
-                        if (!capturesOnly) AddPlyMove(i, n, MoveKinds.Quiet);
-                        if (!slides) break;
-                    }
-                }
+                GenerateSliderMoves(i, p, capturesOnly);
             }
         }
 
         if (!capturesOnly) GenerateCastling();
         GenerateEnPassant();
+    }
+
+    /// <summary>
+    /// The moves of the bishop, rook or queen on <paramref name="from"/>, line by line: the empty squares from
+    /// near to far, then the first piece on the line if it is the enemy's.
+    /// </summary>
+    private void GenerateSliderMoves(int from, int p, bool capturesOnly)
+    {
+        ulong pieces = occupied[LIGHT] | occupied[DARK];
+        int directions = offsets[p];
+        for (int j = 0; j < directions; j++)
+        {
+            int d = pieceDirection[p * DirectionCount + j];
+            ulong ray = rayMask[d * SQUARE_NO + from];
+            int blocker = FirstPieceOnRay(from, d, pieces);
+            if (!capturesOnly)
+            {
+                ulong empty = blocker < 0 ? ray : ray & ~rayMask[d * SQUARE_NO + blocker] & ~(1UL << blocker);
+                if (d >= FirstRisingDirection)
+                {
+                    for (; empty != 0; empty &= empty - 1) AddPlyMove(from, BitOperations.TrailingZeroCount(empty), MoveKinds.Quiet);
+                }
+                else
+                {
+                    for (; empty != 0; empty &= ~(1UL << (63 - BitOperations.LeadingZeroCount(empty))))
+                        AddPlyMove(from, 63 - BitOperations.LeadingZeroCount(empty), MoveKinds.Quiet);
+                }
+            }
+            if (blocker >= 0 && color[blocker] == xside) AddPlyMove(from, blocker, MoveKinds.Capture);
+        }
     }
 
     /// <summary>Castling from the rights alone; Make tests the path and the attacks.</summary>
@@ -369,6 +422,8 @@ public sealed partial class ChessEngine
     internal const int CAPTURE_ORDER = 1_000_000;
 
     /// <summary>Appends one move with its ordering score, or the four promotions of a pawn step onto the last rank.</summary>
+    /// <remarks>Inlined into the generator, where the kinds are constants and the tests on them fold away.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AddPlyMove(int from, int to, MoveKinds kinds)
     {
         if ((kinds & MoveKinds.Pawn) != 0 && (side == LIGHT ? to <= 7 : to >= 56))
@@ -428,48 +483,21 @@ public sealed partial class ChessEngine
             if (column != 7 && square - 7 >= 0 && color[square - 7] == DARK && piece[square - 7] == PAWN) return true;
         }
 
-        int frame = mailbox64[square];
-        for (int j = 0; j < 8; j++)
-        {
-            int n = mailbox[frame + offset[KNIGHT, j]];
-            if (n != -1 && color[n] == attacker && piece[n] == KNIGHT) return true;
-        }
+        ulong theirs = occupied[attacker];
+        if ((knightReach[square] & pieceSquares[KNIGHT] & theirs) != 0) return true;
+        if ((kingReach[square] & pieceSquares[KING] & theirs) != 0) return true;
 
-        return AttackedAlong(frame, BISHOP, attacker) || AttackedAlong(frame, ROOK, attacker);
-    }
-
-    /// <summary>
-    /// Whether a piece of <paramref name="attacker"/> reaches the square along the bishop's or the rook's lines:
-    /// that piece or a queen from any distance, a king from next door.
-    /// </summary>
-    private bool AttackedAlong(int frame, int slider, int attacker)
-    {
-        for (int j = 0; j < 4; j++)
+        // Along each line only its first piece can attack: the slider of that line or a queen. Lines
+        // without one are not looked along.
+        ulong diagonal = (pieceSquares[BISHOP] | pieceSquares[QUEEN]) & theirs;
+        ulong straight = (pieceSquares[ROOK] | pieceSquares[QUEEN]) & theirs;
+        if (((diagonal | straight) & queenReach[square]) == 0) return false;
+        for (int d = 0; d < DirectionCount; d++)
         {
-            int step = offset[slider, j];
-            int f = frame + step;
-            int n = mailbox[f];
-            if (n == -1) continue;
-            if (color[n] != EMPTY)
-            {
-                if (color[n] == attacker)
-                {
-                    int p = piece[n];
-                    if (p == slider || p == QUEEN || p == KING) return true;
-                }
-                continue;
-            }
-            while (true)
-            {
-                f += step;
-                n = mailbox[f];
-                if (n == -1) break;
-                if (color[n] != EMPTY)
-                {
-                    if (color[n] == attacker && (piece[n] == slider || piece[n] == QUEEN)) return true;
-                    break;
-                }
-            }
+            ulong sliders = lineMover[d] == BISHOP ? diagonal : straight;
+            if ((rayMask[d * SQUARE_NO + square] & sliders) == 0) continue;
+            int n = FirstPieceOnRay(square, d);
+            if ((sliders & (1UL << n)) != 0) return true;
         }
         return false;
     }
@@ -486,11 +514,8 @@ public sealed partial class ChessEngine
 
     private int FirstKing(int s)
     {
-        for (int i = 0; i < SQUARE_NO; i++)
-        {
-            if (piece[i] == KING && color[i] == s) return i;
-        }
-        return -1;
+        ulong kings = pieceSquares[KING] & occupied[s];
+        return kings == 0 ? -1 : BitOperations.TrailingZeroCount(kings);
     }
 
     /// <summary>Keeps the king square of each side that has exactly one king.</summary>
@@ -530,17 +555,10 @@ public sealed partial class ChessEngine
         fifty = (kinds & (MoveKinds.Capture | MoveKinds.Pawn)) != 0 ? 0 : fifty + 1;
 
         if (piece[from] == KING && kingSquare[side] >= 0) kingSquare[side] = to;
-        color[to] = side;
-        piece[to] = (kinds & MoveKinds.Promotion) != 0 ? move.promote : piece[from];
-        color[from] = EMPTY;
-        piece[from] = EMPTY;
+        PutPiece(to, side, (kinds & MoveKinds.Promotion) != 0 ? move.promote : piece[from]);
+        ClearSquare(from);
 
-        if ((kinds & MoveKinds.EnPassant) != 0)
-        {
-            int behind = side == LIGHT ? to + 8 : to - 8;
-            color[behind] = EMPTY;
-            piece[behind] = EMPTY;
-        }
+        if ((kinds & MoveKinds.EnPassant) != 0) ClearSquare(side == LIGHT ? to + 8 : to - 8);
 
         (side, xside) = (xside, side);
 
@@ -582,10 +600,8 @@ public sealed partial class ChessEngine
                 return false;
         }
         if (color[rookFrom] == EMPTY) return false;
-        color[rookTo] = color[rookFrom];
-        piece[rookTo] = piece[rookFrom];
-        color[rookFrom] = EMPTY;
-        piece[rookFrom] = EMPTY;
+        PutPiece(rookTo, color[rookFrom], piece[rookFrom]);
+        ClearSquare(rookFrom);
         return true;
     }
 
@@ -600,19 +616,10 @@ public sealed partial class ChessEngine
         ep = h.ep;
         fifty = h.fifty;
 
-        color[m.from] = side;
-        piece[m.from] = (m.bits & MoveKinds.Promotion) != 0 ? PAWN : piece[m.to];
+        PutPiece(m.from, side, (m.bits & MoveKinds.Promotion) != 0 ? PAWN : piece[m.to]);
         if (piece[m.from] == KING && kingSquare[side] >= 0) kingSquare[side] = m.from;
-        if (h.capture == EMPTY)
-        {
-            color[m.to] = EMPTY;
-            piece[m.to] = EMPTY;
-        }
-        else
-        {
-            color[m.to] = xside;
-            piece[m.to] = h.capture;
-        }
+        if (h.capture == EMPTY) ClearSquare(m.to);
+        else PutPiece(m.to, xside, h.capture);
 
         if ((m.bits & MoveKinds.Castle) != 0)
         {
@@ -624,18 +631,11 @@ public sealed partial class ChessEngine
                 case G8: rookHome = H8; rookGone = F8; break;
                 default: rookHome = A8; rookGone = D8; break;
             }
-            color[rookHome] = side;
-            piece[rookHome] = ROOK;
-            color[rookGone] = EMPTY;
-            piece[rookGone] = EMPTY;
+            PutPiece(rookHome, side, ROOK);
+            ClearSquare(rookGone);
         }
 
-        if ((m.bits & MoveKinds.EnPassant) != 0)
-        {
-            int behind = side == LIGHT ? m.to + 8 : m.to - 8;
-            color[behind] = xside;
-            piece[behind] = PAWN;
-        }
+        if ((m.bits & MoveKinds.EnPassant) != 0) PutPiece(side == LIGHT ? m.to + 8 : m.to - 8, xside, PAWN);
     }
 
     /// <summary>The 32-bit position key the opening book is keyed with.</summary>

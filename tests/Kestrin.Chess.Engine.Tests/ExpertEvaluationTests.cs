@@ -15,6 +15,8 @@ public class ExpertEvaluationTests
     [InlineData("r2q1rk1/pp3ppp/2n5/2pNp3/4P3/8/PPP2PPP/R2Q1RK1 w - - 0 1")]      // knight outpost
     [InlineData("2b1k3/8/8/8/8/5PP1/8/2B1K3 b - - 0 1")]                          // bishops of opposite colours
     [InlineData("4k3/6pp/8/8/8/8/5n2/R3K3 w - - 0 1")]                             // rook against knight and pawns: equal material
+    [InlineData("r4rk1/1R3pp1/5n1p/3q4/8/2N3QP/P4PP1/6K1 b - - 0 1")]              // pieces around a king, rook on the seventh
+    [InlineData("2kr3r/ppp5/8/8/6P1/7P/5P2/R4RK1 w - - 0 1")]                      // open and half-open files, a moved shelter
     public void EvaluationIsTheSameForEitherColour(string fen)
     {
         Assert.Equal(At(fen).ExpertEvaluate(), At(Mirror(fen)).ExpertEvaluate());
@@ -66,6 +68,6 @@ public class ExpertEvaluationTests
         var engine = At(fen);
         engine.Evaluate();
         int s = Sq(square);
-        Assert.Equal(outpost, engine.Outpost(s, engine.color[s], ChessEngine.KNIGHT) > 0);
+        Assert.Equal(outpost, engine.OutpostKind(s, engine.color[s]) != ChessEngine.NoOutpost);
     }
 }

@@ -121,4 +121,37 @@ public class ExpertTests
         Assert.True(board.InCheck(board.side), "stalemate: " + string.Join(' ', moves));
         Assert.NotEqual(strong, board.side);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(64)]
+    [InlineData(ChessEngine.HistoryLimit / 4)]
+    [InlineData(-1)]
+    [InlineData(-64)]
+    [InlineData(-ChessEngine.HistoryLimit / 4)]
+    public void HistoryApproachesItsLimitWithoutPassingIt(int bonus)
+    {
+        int score = 0, step = int.MaxValue;
+        for (int i = 0; i < 20_000; i++)
+        {
+            int next = ChessEngine.HistoryAfter(score, bonus);
+            Assert.InRange(next, -ChessEngine.HistoryLimit, ChessEngine.HistoryLimit);
+            // Each step goes the bonus's way, and no further than the one before it.
+            Assert.True(Math.Sign(next - score) != -Math.Sign(bonus), $"moved against the bonus at {score}");
+            Assert.True(Math.Abs(next - score) <= step, $"grew at {score}");
+            step = Math.Abs(next - score);
+            score = next;
+        }
+        Assert.True(Math.Abs(score) > ChessEngine.HistoryLimit * 9 / 10, $"stalled at {score}");
+    }
+
+    [Fact]
+    public void HistoryOfAMoveThatStopsCuttingFallsFasterThanItRose()
+    {
+        const int bonus = 256;
+        int high = ChessEngine.HistoryLimit * 3 / 4;
+        // A move near the top loses more to one failure than a fresh move gains from one cut.
+        Assert.True(high - ChessEngine.HistoryAfter(high, -bonus) > ChessEngine.HistoryAfter(0, bonus));
+        Assert.True(ChessEngine.HistoryAfter(high, -bonus) < high);
+    }
 }
