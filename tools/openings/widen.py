@@ -8,7 +8,7 @@ alternatives to its last one or two moves. Every line's final position is then s
 depth and kept only if neither side is ahead by more than --balance centipawns, and only once per
 position (placement, side to move and castling rights).
 
-  python3 tools/openings/widen.py --engine PATH/Kestrin.Chess.Uci SEEDS > openings.txt
+  python3 tools/openings/widen.py --engine PATH/Kestrin.Chess.Uci tools/openings/seeds.txt > openings.txt
 """
 import argparse
 import queue
