@@ -9,6 +9,7 @@ trap 'rm -rf "$work"' EXIT
 options=(); files=()
 while [ "$#" -gt 0 ]; do
     case "$1" in
+        --all-games) options+=("$1"); shift ;;
         --*) options+=("$1" "$2"); shift 2 ;;
         *) files+=("$(realpath "$1")"); shift ;;
     esac
