@@ -104,6 +104,20 @@ public sealed partial class ChessEngine
     /// <summary>Static score in hundredths of a pawn, positive when the side to move stands better.</summary>
     internal int Evaluate()
     {
+        CountMaterialAndPawnFiles();
+
+        int lightScore = pieceMat[LIGHT] + pawnMat[LIGHT];
+        int darkScore = pieceMat[DARK] + pawnMat[DARK];
+
+        for (ulong left = occupied[LIGHT]; left != 0; left &= left - 1) lightScore += PieceTerm(BitOperations.TrailingZeroCount(left), LIGHT);
+        for (ulong left = occupied[DARK]; left != 0; left &= left - 1) darkScore += PieceTerm(BitOperations.TrailingZeroCount(left), DARK);
+
+        return side == LIGHT ? lightScore - darkScore : darkScore - lightScore;
+    }
+
+    /// <summary>Fills pieceMat, pawnMat and pawnRank from the board.</summary>
+    private void CountMaterialAndPawnFiles()
+    {
         for (int f = 0; f < 10; f++)
         {
             pawnRank[LIGHT, f] = 0;
@@ -126,14 +140,6 @@ public sealed partial class ChessEngine
                 if (pawnRank[c, f] < row) pawnRank[c, f] = row;
             }
         }
-
-        int lightScore = pieceMat[LIGHT] + pawnMat[LIGHT];
-        int darkScore = pieceMat[DARK] + pawnMat[DARK];
-
-        for (ulong left = occupied[LIGHT]; left != 0; left &= left - 1) lightScore += PieceTerm(BitOperations.TrailingZeroCount(left), LIGHT);
-        for (ulong left = occupied[DARK]; left != 0; left &= left - 1) darkScore += PieceTerm(BitOperations.TrailingZeroCount(left), DARK);
-
-        return side == LIGHT ? lightScore - darkScore : darkScore - lightScore;
     }
 
     /// <summary>The positional term of the piece of colour <paramref name="c"/> on <paramref name="square"/>.</summary>

@@ -2,8 +2,8 @@ using System.Runtime.CompilerServices;
 
 namespace Kestrin.Chess.Engine;
 
-// "Expert": a principal-variation search that uses its time: a transposition table kept between requests,
-// repetitions of the game and of the line searched judged as draws, the table's move, killer moves,
+// "Expert": a principal-variation search that uses its time: a transposition table kept between requests
+// (buckets that keep the deepest result of the current search beside the latest one), repetitions of the game and of the line searched judged as draws, the table's move, killer moves,
 // counter-moves and history for ordering with losing captures last, null-move pruning, late-move
 // reductions and pruning, futility pruning near the leaves (the last two, and the cut on a static score,
 // judged by whether the side to move is improving), a ply less where the table knows no move, mate
@@ -51,18 +51,11 @@ public sealed partial class ChessEngine
     // From this depth on, a node the table knows no move for is searched a ply less.
     private const int ReduceUnknownDepth = 4;
 
-    private const byte BoundExact = 1, BoundLower = 2, BoundUpper = 3;
+    private const byte BoundExact = TranspositionTable.BoundExact;
+    private const byte BoundLower = TranspositionTable.BoundLower;
+    private const byte BoundUpper = TranspositionTable.BoundUpper;
 
-    private struct TableEntry
-    {
-        public long Key;
-        public Move Move;
-        public short Score;
-        public sbyte Depth;
-        public byte Bound;
-    }
-
-    private TableEntry[] table = [];
+    private readonly TranspositionTable table = new();
     private int hashMegabytes = DefaultHashMegabytes;
 
     // Evaluations already made, by position key. Iterative deepening reaches the same leaves again at
@@ -105,15 +98,13 @@ public sealed partial class ChessEngine
     public void ClearHash()
     {
         if (ReadThinking()) return;
-        Array.Clear(table);
+        table.Clear();
     }
 
     private void PrepareTable()
     {
-        long wanted = (long)hashMegabytes * 1024 * 1024 / Unsafe.SizeOf<TableEntry>();
-        int entries = 1;
-        while ((long)entries * 2 <= wanted) entries *= 2;
-        if (table.Length != entries) table = new TableEntry[entries];
+        table.Resize(hashMegabytes);
+        table.NewSearch();
         if (evalCache.Length == 0) evalCache = new EvalEntry[EvalCacheEntries];
     }
 
@@ -164,8 +155,7 @@ public sealed partial class ChessEngine
 
         if (!root && SettledBeforeMoves(ref alpha, ref beta, out int settled)) return settled;
 
-        ref TableEntry entry = ref table[(int)key & (table.Length - 1)];
-        bool known = entry.Key == key;
+        bool known = table.TryGet(key, out TranspositionTable.Entry entry);
         Move tableMove = known ? entry.Move : Move.Empty;
         if (known && !pvNode && TableSettles(in entry, alpha, beta, depth, out int stored)) return stored;
 
@@ -218,7 +208,7 @@ public sealed partial class ChessEngine
             if (score >= beta)
             {
                 if (quiet) RememberQuietCutoff(m, depth, quietsTried);
-                Store(ref entry, beta, depth, BoundLower, m);
+                Store(beta, depth, BoundLower, m);
                 return beta;
             }
             if (quiet && quietsTried < TriedQuietsKept) triedQuiets[ply, quietsTried++] = m;
@@ -230,7 +220,7 @@ public sealed partial class ChessEngine
 
         // With root moves restricted, "none allowed" is not a mate; KeepRootMoves makes sure some is.
         if (legal == 0) return inCheck ? -MATE + ply : 0;
-        Store(ref entry, alpha, depth, alpha > originalAlpha ? BoundExact : BoundUpper, best == Move.Empty ? tableMove : best);
+        Store(alpha, depth, alpha > originalAlpha ? BoundExact : BoundUpper, best == Move.Empty ? tableMove : best);
         return alpha;
     }
 
@@ -257,7 +247,7 @@ public sealed partial class ChessEngine
 
     /// <summary>True when a stored result at least as deep already decides this node's score.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool TableSettles(in TableEntry entry, int alpha, int beta, int depth, out int stored)
+    private bool TableSettles(in TranspositionTable.Entry entry, int alpha, int beta, int depth, out int stored)
     {
         stored = 0;
         if (entry.Depth < depth) return false;
@@ -427,14 +417,7 @@ public sealed partial class ChessEngine
         score = HistoryAfter(score, bonus);
     }
 
-    private void Store(ref TableEntry entry, int score, int depth, byte bound, Move move)
-    {
-        entry.Key = key;
-        entry.Move = move;
-        entry.Score = (short)ToTable(score);
-        entry.Depth = (sbyte)Math.Min(depth, sbyte.MaxValue);
-        entry.Bound = bound;
-    }
+    private void Store(int score, int depth, byte bound, Move move) => table.Store(key, ToTable(score), depth, bound, move);
 
     // Mate scores count from the root; the table keeps them counted from the node, so they stay right
     // when the position is met again at another ply.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using static Kestrin.Chess.Engine.ExpertWeights;
 
@@ -25,10 +26,17 @@ public sealed partial class ChessEngine
     // A passer the lone enemy king cannot catch will queen: nearly a queen's worth.
     private const int UNSTOPPABLE_PASSER_BONUS = 700;
 
-    // Each side's kings, bishops and where the last bishop stands, counted by CollectTerms.
+    // Counted by CountMaterial, per side: where its king stands (-1 for none), its bishops and where the last
+    // of them stands, its pawns on light and dark squares, its rooks and queens by file index (as pawnRank),
+    // its queens.
     private readonly int[] expertKing = new int[2];
     private readonly int[] bishopCount = new int[2];
     private readonly int[] bishopSquare = new int[2];
+    private readonly int[,] pawnsOnShade = new int[2, 2];
+    private readonly int[,] heavyOnFile = new int[2, 10];
+    private readonly int[] queenCount = new int[2];
+    // Per attacking side and piece kind (knight to queen): the squares next to the enemy king its pieces reach.
+    private readonly int[,] kingZoneHits = new int[2, 4];
 
     private struct ScoreSink : ITermSink
     {
@@ -97,11 +105,12 @@ public sealed partial class ChessEngine
         // A board without a king of each colour (a hand-made FEN) is judged on material alone.
         bool kings = expertKing[LIGHT] >= 0 && expertKing[DARK] >= 0;
         int lightAttackers = 0, darkAttackers = 0;
+        Array.Clear(kingZoneHits);
 
-        for (int s = 0; s < SQUARE_NO; s++)
+        for (ulong pieces = occupied[LIGHT] | occupied[DARK]; pieces != 0; pieces &= pieces - 1)
         {
+            int s = BitOperations.TrailingZeroCount(pieces);
             int c = color[s];
-            if (c == EMPTY) continue;
             int p = piece[s];
             int sign = c == LIGHT ? 1 : -1;
             if (p != KING) sink.Add(Material + p, sign);
@@ -119,11 +128,12 @@ public sealed partial class ChessEngine
                     sink.Add(MobilityStart[p] + reached, sign);
                     if (nearKing > 0)
                     {
-                        sink.Add(KingZoneAttack + p - KNIGHT, sign * nearKing);
+                        kingZoneHits[c, p - KNIGHT] += nearKing;
                         if (c == LIGHT) lightAttackers++;
                         else darkAttackers++;
                     }
                     if (p <= BISHOP) OutpostTerm(ref sink, s, c, p, sign);
+                    if (p == BISHOP) sink.Add(BishopPawns, sign * pawnsOnShade[c, SquareShade(s)]);
                     else if (p == ROOK) RookTerms(ref sink, s, c, sign);
                     break;
             }
@@ -135,7 +145,14 @@ public sealed partial class ChessEngine
             int sign = c == LIGHT ? 1 : -1;
             if (bishopCount[c] >= 2) sink.Add(BishopPair, sign);
             ShelterTerms(ref sink, c, sign);
-            sink.Add(KingAttackers + Math.Min(c == LIGHT ? lightAttackers : darkAttackers, 5), sign);
+            int attackers = c == LIGHT ? lightAttackers : darkAttackers;
+            sink.Add(KingAttackers + Math.Min(attackers, 5), sign);
+            // Attacks count for more once a second piece joins in.
+            int joined = attackers >= 2 ? 4 : 0;
+            for (int kind = 0; kind < 4; kind++)
+            {
+                if (kingZoneHits[c, kind] != 0) sink.Add(KingZoneAttack + joined + kind, sign * kingZoneHits[c, kind]);
+            }
         }
         sink.Add(Tempo, side == LIGHT ? 1 : -1);
         untuned += LoneKingDrive(expertKing[LIGHT], expertKing[DARK]);
@@ -146,21 +163,25 @@ public sealed partial class ChessEngine
     private void CountMaterial()
     {
         Array.Clear(pawnRank);
+        Array.Clear(pawnsOnShade);
+        Array.Clear(heavyOnFile);
         for (int c = LIGHT; c <= DARK; c++)
         {
             pieceMat[c] = 0;
             pawnMat[c] = 0;
             bishopCount[c] = 0;
+            queenCount[c] = 0;
             expertKing[c] = -1;
         }
-        for (int s = 0; s < SQUARE_NO; s++)
+        for (ulong pieces = occupied[LIGHT] | occupied[DARK]; pieces != 0; pieces &= pieces - 1)
         {
+            int s = BitOperations.TrailingZeroCount(pieces);
             int c = color[s];
-            if (c == EMPTY) continue;
             int p = piece[s];
             if (p == PAWN)
             {
                 pawnMat[c] += pieceValue[PAWN];
+                pawnsOnShade[c, SquareShade(s)]++;
                 int f = (s & 7) + 1, row = OwnRow(s, c);
                 if (pawnRank[c, f] < row) pawnRank[c, f] = row;
                 continue;
@@ -172,10 +193,18 @@ public sealed partial class ChessEngine
                 bishopCount[c]++;
                 bishopSquare[c] = s;
             }
+            else if (p >= ROOK)
+            {
+                heavyOnFile[c, (s & 7) + 1]++;
+                if (p == QUEEN) queenCount[c]++;
+            }
         }
     }
 
-    /// <summary>Doubled, isolated, backward and passed; returns the untuned bonus of a passer that cannot be caught.</summary>
+    /// <summary>
+    /// Doubled, isolated, backward, attacking a piece and passed; returns the untuned bonus of a passer that
+    /// cannot be caught.
+    /// </summary>
     private int PawnTerms<TSink>(ref TSink sink, int s, int c, int sign, int phase) where TSink : struct, ITermSink
     {
         int f = (s & 7) + 1, row = OwnRow(s, c);
@@ -184,6 +213,9 @@ public sealed partial class ChessEngine
         if (pawnRank[c, f] > row) sink.Add(DoubledPawn, sign);
         if (pawnRank[c, f - 1] == 0 && pawnRank[c, f + 1] == 0) sink.Add(IsolatedPawn, sign);
         else if (pawnRank[c, f - 1] < row && pawnRank[c, f + 1] < row) sink.Add(BackwardPawn, sign);
+        int forward = c == LIGHT ? -8 : 8;
+        if (f > 1) PawnThreatTerm(ref sink, s + forward - 1, c, sign);
+        if (f < 8) PawnThreatTerm(ref sink, s + forward + 1, c, sign);
         if (!IsPassed(s, c)) return 0;
 
         int advanced = 6 - row;
@@ -197,6 +229,12 @@ public sealed partial class ChessEngine
         return sign * UNSTOPPABLE_PASSER_BONUS * (PHASE_SCALE - phase) / PHASE_SCALE;
     }
 
+    private void PawnThreatTerm<TSink>(ref TSink sink, int target, int c, int sign) where TSink : struct, ITermSink
+    {
+        int p = piece[target];
+        if (color[target] == (c ^ 1) && p >= KNIGHT && p <= QUEEN) sink.Add(PawnThreat + p - KNIGHT, sign);
+    }
+
     private void RookTerms<TSink>(ref TSink sink, int s, int c, int sign) where TSink : struct, ITermSink
     {
         int f = (s & 7) + 1;
@@ -204,15 +242,23 @@ public sealed partial class ChessEngine
         if (OwnRow(s, c) == 1) sink.Add(RookOnSeventh, sign);
     }
 
-    /// <summary>The pawns on the king's file and the two beside it (the b- to g-file at the edge): its own, and the enemy's coming.</summary>
+    /// <summary>
+    /// The files by the king (its own and the two beside it; the b- to d- or e- to g-file at the edge): its own
+    /// pawns, the enemy's coming, enemy rooks and queens where no own pawn stands in their way; and the king
+    /// kept in the middle while the enemy queen is on.
+    /// </summary>
     private void ShelterTerms<TSink>(ref TSink sink, int c, int sign) where TSink : struct, ITermSink
     {
-        int centre = Math.Clamp(expertKing[c] & 7, 1, 6) + 1;
+        int kingFile = (expertKing[c] & 7) + 1;
+        int centre = Math.Clamp(kingFile, 2, 7);
         for (int f = centre - 1; f <= centre + 1; f++)
         {
-            sink.Add(ShelterPawn + pawnRank[c, f], sign);
-            sink.Add(StormPawn + pawnRank[c ^ 1, f], sign);
+            int beside = f == kingFile ? 0 : 8;
+            sink.Add(ShelterPawn + beside + pawnRank[c, f], sign);
+            sink.Add(StormPawn + beside + pawnRank[c ^ 1, f], sign);
+            if (pawnRank[c, f] == 0 && heavyOnFile[c ^ 1, f] != 0) sink.Add(KingFileHeavy, sign * heavyOnFile[c ^ 1, f]);
         }
+        if (kingFile >= 4 && kingFile <= 6 && queenCount[c ^ 1] != 0) sink.Add(KingCentreQueen, sign);
     }
 
     private void OutpostTerm<TSink>(ref TSink sink, int s, int c, int p, int sign) where TSink : struct, ITermSink
@@ -260,28 +306,9 @@ public sealed partial class ChessEngine
     /// </summary>
     private int Reached(int s, int c, int p, ulong zone, out int nearKing)
     {
-        int reached = 0;
-        nearKing = 0;
-        bool slides = slide[p];
-        for (int j = 0; j < offsets[p]; j++)
-        {
-            int step = offset[p, j];
-            int n = s;
-            while (true)
-            {
-                n = mailbox[mailbox64[n] + step];
-                if (n == -1) break;
-                nearKing += (int)(zone >> n) & 1;
-                if (color[n] != EMPTY)
-                {
-                    if (color[n] != c) reached++;
-                    break;
-                }
-                reached++;
-                if (!slides) break;
-            }
-        }
-        return reached;
+        ulong reach = ReachOf(s, p);
+        nearKing = BitOperations.PopCount(reach & zone);
+        return BitOperations.PopCount(reach & ~occupied[c]);
     }
 
     // The king's square and the squares next to it, a bit a square.

@@ -55,9 +55,9 @@ public sealed partial class ChessEngine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private unsafe void PrefetchEntries()
     {
-        if (!Sse.IsSupported || table.Length == 0 || evalCache.Length == 0) return;
+        table.Prefetch(key);
+        if (!Sse.IsSupported || evalCache.Length == 0) return;
         // A prefetch is only a hint: an address gone stale by a moving collector does no harm.
-        Sse.Prefetch0(Unsafe.AsPointer(ref table[(int)key & (table.Length - 1)]));
         Sse.Prefetch0(Unsafe.AsPointer(ref evalCache[(int)key & (evalCache.Length - 1)]));
     }
 }

@@ -8,15 +8,16 @@ namespace Kestrin.Chess.Engine;
 // instead of a walk over the empty squares before it.
 public sealed partial class ChessEngine
 {
-    // Directions in the order of the queen's steps on the frame (-11, -10, -9, -1, 1, 9, 10, 11): the first
-    // four lead to lower square numbers, the last four to higher ones.
+    // Directions by square number: -9, -8, -7, -1, +1, +7, +8, +9 (up-left, up, up-right, left, right,
+    // down-left, down, down-right, with a8 = 0). The first four lead to lower numbers, the last four higher.
     private const int DirectionCount = 8;
     private const int FirstRisingDirection = 4;
 
     // The squares beyond the square in the direction, to the board's edge: rayMask[direction * 64 + square].
     private static readonly ulong[] rayMask = MakeRays();
 
-    // For the bishop, rook and queen (piece * 8 + j): the direction of their j-th step in offset[,].
+    // For the bishop, rook and queen (piece * 8 + j): the direction of their j-th line, in the order the
+    // generator has always taken them (it decides between equally scored moves).
     private static readonly int[] pieceDirection =
     [
         0, 0, 0, 0, 0, 0, 0, 0,
@@ -46,6 +47,24 @@ public sealed partial class ChessEngine
             }
         }
         return reach;
+    }
+
+    // The squares from which a pawn of the colour attacks the square: pawnAttackers[colour * 64 + square].
+    // A light pawn takes towards lower square numbers (i-9 and i-7), so it stands on square+9 or square+7.
+    private static readonly ulong[] pawnAttackers = MakePawnAttackers();
+
+    private static ulong[] MakePawnAttackers()
+    {
+        var attackers = new ulong[2 * SQUARE_NO];
+        for (int s = 0; s < SQUARE_NO; s++)
+        {
+            int column = s & 7;
+            if (column != 7 && s + 9 < SQUARE_NO) attackers[LIGHT * SQUARE_NO + s] |= 1UL << (s + 9);
+            if (column != 0 && s + 7 < SQUARE_NO) attackers[LIGHT * SQUARE_NO + s] |= 1UL << (s + 7);
+            if (column != 0 && s - 9 >= 0) attackers[DARK * SQUARE_NO + s] |= 1UL << (s - 9);
+            if (column != 7 && s - 7 >= 0) attackers[DARK * SQUARE_NO + s] |= 1UL << (s - 7);
+        }
+        return attackers;
     }
 
     // Every square a queen on the square could reach on an empty board.

@@ -68,52 +68,9 @@ public sealed partial class ChessEngine
     private bool followPV;
     private bool thinking;
 
-    // Where each side's king stands, so the check test need not search the board for it. Only kept for a
-    // side with exactly one king (ScanForKing otherwise); InCheck checks the square before trusting it.
-    private readonly int[] kingSquare = new int[2];
-    private const int ScanForKing = -1;
-
-    // The frame (10 x 12) around the board: -1 marks squares off the board.
-    private static readonly int[] mailbox =
-    [
-        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
-        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
-        -1,  0,  1,  2,  3,  4,  5,  6,  7, -1,
-        -1,  8,  9, 10, 11, 12, 13, 14, 15, -1,
-        -1, 16, 17, 18, 19, 20, 21, 22, 23, -1,
-        -1, 24, 25, 26, 27, 28, 29, 30, 31, -1,
-        -1, 32, 33, 34, 35, 36, 37, 38, 39, -1,
-        -1, 40, 41, 42, 43, 44, 45, 46, 47, -1,
-        -1, 48, 49, 50, 51, 52, 53, 54, 55, -1,
-        -1, 56, 57, 58, 59, 60, 61, 62, 63, -1,
-        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
-        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
-    ];
-
-    private static readonly int[] mailbox64 =
-    [
-        21, 22, 23, 24, 25, 26, 27, 28,
-        31, 32, 33, 34, 35, 36, 37, 38,
-        41, 42, 43, 44, 45, 46, 47, 48,
-        51, 52, 53, 54, 55, 56, 57, 58,
-        61, 62, 63, 64, 65, 66, 67, 68,
-        71, 72, 73, 74, 75, 76, 77, 78,
-        81, 82, 83, 84, 85, 86, 87, 88,
-        91, 92, 93, 94, 95, 96, 97, 98,
-    ];
-
+    // Which pieces slide, and how many directions each piece moves in (see pieceDirection).
     private static readonly bool[] slide = [false, false, true, true, true, false];
     private static readonly int[] offsets = [0, 8, 4, 4, 8, 8];
-
-    private static readonly int[,] offset =
-    {
-        { 0, 0, 0, 0, 0, 0, 0, 0 },
-        { -21, -19, -12, -8, 8, 12, 19, 21 },
-        { -11, -9, 9, 11, 0, 0, 0, 0 },
-        { -10, -1, 1, 10, 0, 0, 0, 0 },
-        { -11, -10, -9, -1, 1, 9, 10, 11 },
-        { -11, -10, -9, -1, 1, 9, 10, 11 },
-    };
 
     private static readonly int[] castleMask =
     [
@@ -185,7 +142,6 @@ public sealed partial class ChessEngine
     internal void ParseFEN(string fen)
     {
         int pos = ReadPlacement(fen);
-        LocateKings();
 
         // pos is on the space that ends the placement.
         ReadSideToMove(fen[pos + 1]);
@@ -218,9 +174,6 @@ public sealed partial class ChessEngine
     private int ReadPlacement(string fen)
     {
         ClearBoard();
-        // Until the placement has been read (it may fail half-way), the check test searches for the kings.
-        kingSquare[LIGHT] = ScanForKing;
-        kingSquare[DARK] = ScanForKing;
 
         int pos = 0;
         int square = 0;
@@ -324,7 +277,7 @@ public sealed partial class ChessEngine
     /// </remarks>
     internal void GeneratePlyMoves(bool capturesOnly = false)
     {
-        moveIndexList[ply + 1] = moveIndexList[ply];
+        generatedEnd = moveIndexList[ply];
         int forward = side == LIGHT ? -8 : 8;
         for (ulong own = occupied[side]; own != 0; own &= own - 1)
         {
@@ -360,7 +313,12 @@ public sealed partial class ChessEngine
 
         if (!capturesOnly) GenerateCastling();
         GenerateEnPassant();
+        moveIndexList[ply + 1] = generatedEnd;
     }
+
+    // The end of the moves generated so far at this ply, kept in a field of its own while generating
+    // rather than in moveIndexList, which each appended move would otherwise read and write.
+    private int generatedEnd;
 
     /// <summary>
     /// The moves of the bishop, rook or queen on <paramref name="from"/>, line by line: the empty squares from
@@ -432,7 +390,7 @@ public sealed partial class ChessEngine
             return;
         }
 
-        int index = moveIndexList[ply + 1];
+        int index = generatedEnd;
         if (index >= MAX_MOV)
         {
             // The list is full: the search ends as if stopped, with what it has found so far.
@@ -443,14 +401,14 @@ public sealed partial class ChessEngine
         entry.move = new Move(from, to, 0, kinds);
         // Captures by most valuable victim, then least valuable attacker; quiet moves by history.
         entry.score = color[to] == EMPTY ? heuristicHistory[from, to] : CAPTURE_ORDER + 10 * piece[to] - piece[from];
-        moveIndexList[ply + 1] = index + 1;
+        generatedEnd = index + 1;
     }
 
     internal void AddPlyPromotionMove(int from, int to, MoveKinds kinds)
     {
         for (int promote = KNIGHT; promote <= QUEEN; promote++)
         {
-            int index = moveIndexList[ply + 1];
+            int index = generatedEnd;
             if (index >= MAX_MOV)
             {
                 stopped = true;
@@ -459,31 +417,19 @@ public sealed partial class ChessEngine
             ref ValuedMove entry = ref moveList[index];
             entry.move = new Move(from, to, promote, kinds | MoveKinds.Promotion);
             entry.score = CAPTURE_ORDER + 10 * promote;
-            moveIndexList[ply + 1] = index + 1;
+            generatedEnd = index + 1;
         }
     }
 
     /// <summary>Whether <paramref name="attacker"/> attacks <paramref name="square"/>.</summary>
     /// <remarks>
-    /// Walks outwards from the square instead of over every attacking piece; the directions are
-    /// symmetric, so the answer is the same and far cheaper.
+    /// Looks outwards from the square instead of from every attacking piece: the moves are symmetric, so
+    /// the answer is the same and far cheaper.
     /// </remarks>
     internal bool Attacks(int square, int attacker)
     {
-        int column = square & 7;
-        if (attacker == LIGHT)
-        {
-            // A light pawn attacks i-9 and i-7, so it stands on square+9 or square+7.
-            if (column != 7 && square + 9 < SQUARE_NO && color[square + 9] == LIGHT && piece[square + 9] == PAWN) return true;
-            if (column != 0 && square + 7 < SQUARE_NO && color[square + 7] == LIGHT && piece[square + 7] == PAWN) return true;
-        }
-        else
-        {
-            if (column != 0 && square - 9 >= 0 && color[square - 9] == DARK && piece[square - 9] == PAWN) return true;
-            if (column != 7 && square - 7 >= 0 && color[square - 7] == DARK && piece[square - 7] == PAWN) return true;
-        }
-
         ulong theirs = occupied[attacker];
+        if ((pawnAttackers[attacker * SQUARE_NO + square] & pieceSquares[PAWN] & theirs) != 0) return true;
         if ((knightReach[square] & pieceSquares[KNIGHT] & theirs) != 0) return true;
         if ((kingReach[square] & pieceSquares[KING] & theirs) != 0) return true;
 
@@ -502,35 +448,15 @@ public sealed partial class ChessEngine
         return false;
     }
 
-    /// <summary>Whether the king of <paramref name="s"/> is attacked; a side without a king counts as in check.</summary>
+    /// <summary>
+    /// Whether the king of <paramref name="s"/> is attacked; a side without a king counts as in check. Of two
+    /// kings (a hand-made board, or a king moved as if it were a rook by odd castling rights) the first by
+    /// square counts.
+    /// </summary>
     internal bool InCheck(int s)
     {
-        int k = kingSquare[s];
-        // The kept square is stale when its king has been captured, or moved or removed as if it were the
-        // rook or the pawn (odd castling rights or en passant squares); the board is searched then.
-        if (k < 0 || piece[k] != KING || color[k] != s) k = FirstKing(s);
-        return k < 0 || Attacks(k, s ^ 1);
-    }
-
-    private int FirstKing(int s)
-    {
         ulong kings = pieceSquares[KING] & occupied[s];
-        return kings == 0 ? -1 : BitOperations.TrailingZeroCount(kings);
-    }
-
-    /// <summary>Keeps the king square of each side that has exactly one king.</summary>
-    private void LocateKings()
-    {
-        for (int c = LIGHT; c <= DARK; c++)
-        {
-            int first = FirstKing(c);
-            bool single = first >= 0;
-            for (int i = first + 1; single && i < SQUARE_NO; i++)
-            {
-                if (piece[i] == KING && color[i] == c) single = false;
-            }
-            kingSquare[c] = single ? first : ScanForKing;
-        }
+        return kings == 0 || Attacks(BitOperations.TrailingZeroCount(kings), s ^ 1);
     }
 
     /// <summary>Makes the move; false (position unchanged) when it is refused or leaves the mover's king attacked.</summary>
@@ -554,7 +480,6 @@ public sealed partial class ChessEngine
         ep = (kinds & MoveKinds.DoubleStep) != 0 ? (side == LIGHT ? to + 8 : to - 8) : -1;
         fifty = (kinds & (MoveKinds.Capture | MoveKinds.Pawn)) != 0 ? 0 : fifty + 1;
 
-        if (piece[from] == KING && kingSquare[side] >= 0) kingSquare[side] = to;
         PutPiece(to, side, (kinds & MoveKinds.Promotion) != 0 ? move.promote : piece[from]);
         ClearSquare(from);
 
@@ -617,7 +542,6 @@ public sealed partial class ChessEngine
         fifty = h.fifty;
 
         PutPiece(m.from, side, (m.bits & MoveKinds.Promotion) != 0 ? PAWN : piece[m.to]);
-        if (piece[m.from] == KING && kingSquare[side] >= 0) kingSquare[side] = m.from;
         if (h.capture == EMPTY) ClearSquare(m.to);
         else PutPiece(m.to, xside, h.capture);
 

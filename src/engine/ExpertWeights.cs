@@ -27,12 +27,18 @@ internal static partial class ExpertWeights
     public const int RookSemiOpenFile = RookOpenFile + 1;
     public const int RookOnSeventh = RookSemiOpenFile + 1;
     public const int BishopPair = RookOnSeventh + 1;
-    public const int ShelterPawn = BishopPair + 1;                   // own rearmost pawn's row on each file by the king, 0 for none
-    public const int StormPawn = ShelterPawn + 8;                    // the enemy's rearmost pawn's row (its side) on those files
-    public const int KingZoneAttack = StormPawn + 8;                 // knight to queen: per square next to the enemy king reached
-    public const int KingAttackers = KingZoneAttack + 4;             // pieces reaching those squares, 0 to 5 or more
-    public const int Outpost = KingAttackers + 6;                    // knight, guarded knight, bishop, guarded bishop
-    public const int Tempo = Outpost + 4;
+    // Own rearmost pawn's row (0 for none) on the king's file, then on the two files beside it.
+    public const int ShelterPawn = BishopPair + 1;
+    public const int StormPawn = ShelterPawn + 16;                   // the same for the enemy's rearmost pawn (row from its side)
+    // Knight to queen: per square next to the enemy king reached; the second four when two or more pieces take part.
+    public const int KingZoneAttack = StormPawn + 16;
+    public const int KingAttackers = KingZoneAttack + 8;             // pieces reaching those squares, 0 to 5 or more
+    public const int KingFileHeavy = KingAttackers + 6;              // an enemy rook or queen on a file by the king with no own pawn
+    public const int KingCentreQueen = KingFileHeavy + 1;            // the king on the d-, e- or f-file with the enemy queen on the board
+    public const int Outpost = KingCentreQueen + 1;                  // knight, guarded knight, bishop, guarded bishop
+    public const int PawnThreat = Outpost + 4;                       // a pawn attacking a knight, bishop, rook, queen
+    public const int BishopPawns = PawnThreat + 4;                   // per own pawn on the squares of the bishop's colour
+    public const int Tempo = BishopPawns + 1;
     public const int Count = Tempo + 1;
 
     /// <summary>The first mobility weight of a knight, bishop, rook or queen.</summary>
@@ -60,11 +66,15 @@ internal static partial class ExpertWeights
         ("Doubled, isolated, backward pawn", DoubledPawn, 3, 3),
         ("Rook on an open file, a half-open file, the seventh rank", RookOpenFile, 3, 3),
         ("Bishop pair", BishopPair, 1, 1),
-        ("King shelter: own pawn's row on the files by the king (0: none)", ShelterPawn, 8, 8),
-        ("Pawn storm: the enemy pawn's row on those files (0: none)", StormPawn, 8, 8),
-        ("King attack: per square by the enemy king reached by a knight, bishop, rook, queen", KingZoneAttack, 4, 4),
+        ("King shelter: own pawn's row (0: none) on the king's file, then beside it", ShelterPawn, 16, 8),
+        ("Pawn storm: the enemy pawn's row (0: none) on the king's file, then beside it", StormPawn, 16, 8),
+        ("King attack: per square by the enemy king reached by a knight, bishop, rook, queen; alone, then joined", KingZoneAttack, 8, 4),
         ("King attack by the number of pieces taking part", KingAttackers, 6, 6),
+        ("Enemy rook or queen on a file by the king without an own pawn", KingFileHeavy, 1, 1),
+        ("King on the d-, e- or f-file with the enemy queen on the board", KingCentreQueen, 1, 1),
         ("Outpost: knight, guarded knight, bishop, guarded bishop", Outpost, 4, 4),
+        ("Pawn attacking a knight, bishop, rook, queen", PawnThreat, 4, 4),
+        ("Bishop: per own pawn on its colour of squares", BishopPawns, 1, 1),
         ("Tempo", Tempo, 1, 1),
     ];
 

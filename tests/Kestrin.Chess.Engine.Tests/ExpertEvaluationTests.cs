@@ -17,6 +17,9 @@ public class ExpertEvaluationTests
     [InlineData("4k3/6pp/8/8/8/8/5n2/R3K3 w - - 0 1")]                             // rook against knight and pawns: equal material
     [InlineData("r4rk1/1R3pp1/5n1p/3q4/8/2N3QP/P4PP1/6K1 b - - 0 1")]              // pieces around a king, rook on the seventh
     [InlineData("2kr3r/ppp5/8/8/6P1/7P/5P2/R4RK1 w - - 0 1")]                      // open and half-open files, a moved shelter
+    [InlineData("4k3/8/2p5/1B1n4/4P3/8/8/4K3 b - - 0 1")]                          // pawns attacking pieces
+    [InlineData("P3k3/8/8/8/8/8/8/4K2p w - - 0 1")]                               // hand-made: pawns on the last ranks
+    [InlineData("4k3/8/8/8/8/8/4P3/8 w - - 0 1")]                                  // hand-made: one king only
     public void EvaluationIsTheSameForEitherColour(string fen)
     {
         Assert.Equal(At(fen).ExpertEvaluate(), At(Mirror(fen)).ExpertEvaluate());
