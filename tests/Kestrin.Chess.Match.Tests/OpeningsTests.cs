@@ -36,11 +36,13 @@ public class OpeningsTests
         Assert.Equal([error], errors);
     }
 
-    [Fact]
-    public void ShippedOpeningsAreAllPlayable()
+    [Theory]
+    [InlineData("openings.txt")]
+    [InlineData("openings-wide.txt")]
+    public void ShippedOpeningsAreAllPlayable(string file)
     {
         var errors = new List<string>();
-        var openings = Openings.Parse(File.ReadLines(Path.Combine(AppContext.BaseDirectory, "openings.txt")), errors);
+        var openings = Openings.Parse(File.ReadLines(Path.Combine(AppContext.BaseDirectory, file)), errors);
         Assert.Empty(errors);
         Assert.NotEmpty(openings);
         Assert.Equal(openings.Count, openings.Select(o => string.Join(' ', o.Moves)).Distinct().Count());
