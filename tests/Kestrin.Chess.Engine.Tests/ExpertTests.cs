@@ -90,8 +90,10 @@ public class ExpertTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(engine.searchNodes > 50_000, $"only {engine.searchNodes} nodes searched");
-        // What is left is the answer and one report of each iteration, not per node.
-        Assert.True(allocated <= 8 * 1024, $"{allocated} bytes allocated");
+        // What is left is the answer and one report of each iteration, plus what the runtime may allocate on
+        // this thread while it recompiles hot methods (a few kilobytes on a busy machine). One object per
+        // node would be over a megabyte.
+        Assert.True(allocated <= 64 * 1024, $"{allocated} bytes allocated over {engine.searchNodes} nodes");
     }
 
     [Theory]
