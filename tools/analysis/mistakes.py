@@ -14,11 +14,13 @@ by that engine from an empty table (--recheck-limit, a UCI "go" limit), and the 
 import argparse
 import collections
 import json
-import queue
+import os
 import shlex
 import statistics
-import subprocess
-import threading
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), '..'))
+from uci_process import UciProcess, on_pool  # noqa: E402
 
 MATE = 10000
 CLAMP = 800
@@ -27,35 +29,11 @@ SAME_OR_WORSE = 60  # how much better a recheck's move must be judged to count a
 PIECE_VALUES = {'n': 3, 'b': 3, 'r': 5, 'q': 9}
 
 
-class Uci:
-    """One engine process spoken to over UCI, used by one thread at a time."""
+class Uci(UciProcess):
+    """An engine or the judge, started from a command line, with its options set."""
 
     def __init__(self, command, options):
-        self.process = subprocess.Popen(shlex.split(command), stdin=subprocess.PIPE, stdout=subprocess.PIPE,
-                                        text=True, bufsize=1)
-        self.send('uci')
-        self.read_until('uciok')
-        for name, value in options:
-            self.send(f'setoption name {name} value {value}')
-
-    def send(self, line):
-        self.process.stdin.write(line + '\n')
-        self.process.stdin.flush()
-
-    def read_until(self, start):
-        lines = []
-        while True:
-            line = self.process.stdout.readline()
-            if not line:
-                raise RuntimeError('the engine closed its output')
-            lines.append(line.strip())
-            if lines[-1].startswith(start):
-                return lines
-
-    def new_game(self):
-        self.send('ucinewgame')
-        self.send('isready')
-        self.read_until('readyok')
+        super().__init__(shlex.split(command), options)
 
     def search(self, fen, limit, moves=()):
         """(score for the side to move, best move) of the last complete iteration; mates as +-MATE."""
@@ -72,37 +50,6 @@ class Uci:
             score = value if words[at + 1] == 'cp' else (MATE if value > 0 else -MATE)
         best = lines[-1].split()[1]
         return score, None if best in ('(none)', '0000') else best
-
-    def close(self):
-        self.send('quit')
-        self.process.wait()
-
-
-def on_pool(items, workers, start, job):
-    """Runs job(engine, item) over the items on `workers` engines made by start(); results in order."""
-    results = [None] * len(items)
-    work = queue.Queue()
-    for pair in enumerate(items):
-        work.put(pair)
-
-    def worker():
-        engine = start()
-        try:
-            while True:
-                try:
-                    i, item = work.get_nowait()
-                except queue.Empty:
-                    return
-                results[i] = job(engine, item)
-        finally:
-            engine.close()
-
-    threads = [threading.Thread(target=worker) for _ in range(workers)]
-    for t in threads:
-        t.start()
-    for t in threads:
-        t.join()
-    return results
 
 
 def own_score(comment):

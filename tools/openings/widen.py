@@ -11,42 +11,25 @@ position (placement, side to move and castling rights).
   python3 tools/openings/widen.py --engine PATH/Kestrin.Chess.Uci tools/openings/seeds.txt > openings.txt
 """
 import argparse
-import queue
-import subprocess
+import os
 import sys
-import threading
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from uci_process import UciProcess, on_pool  # noqa: E402
 
 MATE = 100000
 
 
-class Engine:
-    """One UCI engine process, used from one thread at a time."""
+class Engine(UciProcess):
+    """Our engine, its opening book off."""
 
     def __init__(self, path):
-        self.proc = subprocess.Popen([path], stdin=subprocess.PIPE, stdout=subprocess.PIPE, text=True, bufsize=1)
-        self.send("uci")
-        self.read_until(lambda l: l == "uciok")
-        self.send("setoption name OwnBook value false")
-
-    def send(self, line):
-        self.proc.stdin.write(line + "\n")
-        self.proc.stdin.flush()
-
-    def read_until(self, done):
-        lines = []
-        while True:
-            line = self.proc.stdout.readline()
-            if not line:
-                raise RuntimeError("engine closed its output")
-            line = line.strip()
-            lines.append(line)
-            if done(line):
-                return lines
+        super().__init__([path], [("OwnBook", "false")])
 
     def legal_moves(self, moves):
         self.send(position(moves))
         self.send("go perft 1")
-        lines = self.read_until(lambda l: l.startswith("Nodes searched"))
+        lines = self.read_until("Nodes searched")
         return [l.split(":")[0] for l in lines if ": " in l and len(l.split(":")[0]) in (4, 5)]
 
     def search(self, moves, depth, searchmoves=None):
@@ -56,7 +39,7 @@ class Engine:
         if searchmoves:
             go += " searchmoves " + " ".join(searchmoves)
         self.send(go)
-        lines = self.read_until(lambda l: l.startswith("bestmove"))
+        lines = self.read_until("bestmove")
         fen, score = None, None
         for l in lines:
             words = l.split()
@@ -67,10 +50,6 @@ class Engine:
                 value = int(words[at + 2])
                 score = value if words[at + 1] == "cp" else (MATE - abs(value)) * (1 if value > 0 else -1)
         return score, lines[-1].split()[1], fen
-
-    def close(self):
-        self.send("quit")
-        self.proc.wait()
 
 
 def position(moves):
@@ -93,33 +72,6 @@ def near_equal(engine, moves, depth, margin, count):
         found.append(move)
         legal = [m for m in legal if m != move]
     return found
-
-
-def run_parallel(items, workers, engine_path, job):
-    """Calls job(engine, item) for every item on a pool of engines; returns the results in order."""
-    results = [None] * len(items)
-    work = queue.Queue()
-    for i, item in enumerate(items):
-        work.put((i, item))
-
-    def worker():
-        engine = Engine(engine_path)
-        try:
-            while True:
-                try:
-                    i, item = work.get_nowait()
-                except queue.Empty:
-                    return
-                results[i] = job(engine, item)
-        finally:
-            engine.close()
-
-    threads = [threading.Thread(target=worker) for _ in range(workers)]
-    for t in threads:
-        t.start()
-    for t in threads:
-        t.join()
-    return results
 
 
 def main():
@@ -148,7 +100,7 @@ def main():
                 return f"{' '.join(line)}: {move} is not legal"
         return None
 
-    errors = run_parallel(seeds, args.workers, args.engine, check)
+    errors = on_pool(seeds, args.workers, lambda: Engine(args.engine), check)
     for error in filter(None, errors):
         print("skipped " + error, file=sys.stderr)
     seeds = [s for s, e in zip(seeds, errors) if e is None]
@@ -172,10 +124,10 @@ def main():
         return found
 
     candidates = list(seeds)
-    for found in run_parallel(seeds, args.workers, args.engine, branches):
+    for found in on_pool(seeds, args.workers, lambda: Engine(args.engine), branches):
         candidates.extend(found)
 
-    scored = run_parallel(candidates, args.workers, args.engine, lambda e, l: e.search(l, args.score_depth))
+    scored = on_pool(candidates, args.workers, lambda: Engine(args.engine), lambda e, l: e.search(l, args.score_depth))
     seen = set()
     kept = 0
     print("# Opening lines for matches: coordinate moves from the start position, each played twice with the")
