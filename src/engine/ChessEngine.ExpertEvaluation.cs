@@ -159,46 +159,41 @@ public sealed partial class ChessEngine
         return phase;
     }
 
-    /// <summary>Fills pawnRank, pieceMat and pawnMat as the levels' evaluation does, and finds the kings and bishops.</summary>
+    /// <summary>
+    /// Fills pawnRank, pieceMat and pawnMat as the levels' evaluation does, and counts what Expert's terms
+    /// need beside them: the kings, the bishops, the pawns by square colour, the rooks and queens by file.
+    /// </summary>
     private void CountMaterial()
     {
-        Array.Clear(pawnRank);
-        Array.Clear(pawnsOnShade);
+        CountMaterialAndPawnFiles();
         Array.Clear(heavyOnFile);
         for (int c = LIGHT; c <= DARK; c++)
         {
-            pieceMat[c] = 0;
-            pawnMat[c] = 0;
-            bishopCount[c] = 0;
-            queenCount[c] = 0;
-            expertKing[c] = -1;
+            ulong own = occupied[c];
+            ulong kings = pieceSquares[KING] & own, bishops = pieceSquares[BISHOP] & own, pawns = pieceSquares[PAWN] & own;
+            expertKing[c] = kings == 0 ? -1 : 63 - BitOperations.LeadingZeroCount(kings);
+            bishopCount[c] = BitOperations.PopCount(bishops);
+            if (bishops != 0) bishopSquare[c] = 63 - BitOperations.LeadingZeroCount(bishops);
+            int onShadeOne = BitOperations.PopCount(pawns & ShadeOneSquares);
+            pawnsOnShade[c, 1] = onShadeOne;
+            pawnsOnShade[c, 0] = BitOperations.PopCount(pawns) - onShadeOne;
+            queenCount[c] = BitOperations.PopCount(pieceSquares[QUEEN] & own);
+            for (ulong heavy = (pieceSquares[ROOK] | pieceSquares[QUEEN]) & own; heavy != 0; heavy &= heavy - 1)
+                heavyOnFile[c, (BitOperations.TrailingZeroCount(heavy) & 7) + 1]++;
         }
-        for (ulong pieces = occupied[LIGHT] | occupied[DARK]; pieces != 0; pieces &= pieces - 1)
+    }
+
+    // The squares SquareShade calls 1, a bit a square.
+    private static readonly ulong ShadeOneSquares = ShadeOne();
+
+    private static ulong ShadeOne()
+    {
+        ulong squares = 0;
+        for (int s = 0; s < SQUARE_NO; s++)
         {
-            int s = BitOperations.TrailingZeroCount(pieces);
-            int c = color[s];
-            int p = piece[s];
-            if (p == PAWN)
-            {
-                pawnMat[c] += pieceValue[PAWN];
-                pawnsOnShade[c, SquareShade(s)]++;
-                int f = (s & 7) + 1, row = OwnRow(s, c);
-                if (pawnRank[c, f] < row) pawnRank[c, f] = row;
-                continue;
-            }
-            pieceMat[c] += pieceValue[p];
-            if (p == KING) expertKing[c] = s;
-            else if (p == BISHOP)
-            {
-                bishopCount[c]++;
-                bishopSquare[c] = s;
-            }
-            else if (p >= ROOK)
-            {
-                heavyOnFile[c, (s & 7) + 1]++;
-                if (p == QUEEN) queenCount[c]++;
-            }
+            if (SquareShade(s) == 1) squares |= 1UL << s;
         }
+        return squares;
     }
 
     /// <summary>
