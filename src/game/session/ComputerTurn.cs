@@ -64,6 +64,8 @@ public sealed class ComputerTurn : GamePart
     /// </summary>
     public void sendRequestToAI()
     {
+        // An ended or left game asks nothing; a continued one asks again when it is taken up.
+        if (game.session.bGameOver || game.session.gameLeft) return;
         var cm = game.session.rules;
         string opponent = computerSearch.Opponent.Name;
         game.dialogs.showBlinkingText(opponent == BuiltInOpponent.BuiltInName ? "Thinking..." : opponent + " is thinking...");

@@ -17,6 +17,8 @@ public sealed class GameSession : GamePart
 
     public bool tossDone;
     public bool bGameOver;
+    /// <summary>The player went back to the main menu with the game unfinished; it waits there to be continued.</summary>
+    public bool gameLeft;
     public bool waitingForMove;
     public string capturedPieceColor = "";
     public string capturedPieceType = "";
@@ -88,6 +90,7 @@ public sealed class GameSession : GamePart
         stopWhatRuns();
         game.computer.startOpponentGame();
         bGameOver = false;
+        gameLeft = false;
         tossDone = false;
         showFirstScreen();
         forgetTheLastGame();
@@ -220,6 +223,7 @@ public sealed class GameSession : GamePart
         game.CancelInvoke();
         game.computer.abandonComputerTurn();
         bGameOver = false;
+        gameLeft = false;
         tossDone = true;
         bGamePaused = false;
         game.turnFade.hideTurnSwitchFade();

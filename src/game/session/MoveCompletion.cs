@@ -37,6 +37,9 @@ public sealed class MoveCompletion : GamePart
         cm.isMoving = false;
         game.pieces.bCurrentlyAnimMoving = false;
         game.board.selectedPieceAt = "";
+        // The game ended (a resignation, an agreed draw) while this move was still moving: its result is
+        // stored and stays; the move itself is already in the record.
+        if (game.session.bGameOver) return;
 
         noteCheck(cm);
         game.clocks.moveMade(cm.curMovingSide == TURN.PLAYER_1 ? TURN.PLAYER_2 : TURN.PLAYER_1);
@@ -91,7 +94,7 @@ public sealed class MoveCompletion : GamePart
         }
         game.computer.fenBeforeAIMove = fen;
         game.dialogs.hideBlinkingText();
-        if (game.session.modeType == MODE_TYPE.TWO_PLAYER)
+        if (game.session.modeType == MODE_TYPE.TWO_PLAYER && !game.session.gameLeft)
             game.turnFade.startTurnSwitchFadeEffect();
     }
 

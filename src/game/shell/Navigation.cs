@@ -189,6 +189,10 @@ public sealed class Navigation : GamePart
     public void quitToMainMenu()
     {
         if (!game.session.bGameOver) game.statistics.saveCommonStats();
+        // A search still running or an answer still on its delay is dropped; continuing asks again.
+        game.computer.abandonComputerTurn();
+        CancelInvoke(nameof(mainScript.callbackEngineAnswer));
+        game.session.gameLeft = true;
         game.session.bGamePaused = false;
         game.session.bGameOver = false;
         Scene.Clock.TimeScale = 1f;

@@ -38,10 +38,16 @@ internal sealed class SessionHarness : IDisposable
     /// <summary>Where the centre of a square lies on the generated board.</summary>
     public Vector3 SquarePoint(string square) => Scene.Find(ScenePaths.BoardPlaces + "/" + ScenePaths.PlacePrefix + square)!.Position;
 
-    /// <summary>One frame; a running engine search is waited for first, so every run plays the same game.</summary>
+    /// <summary>
+    /// Waits for a running engine search before each frame, so every run plays the same game; off for tests
+    /// whose opponent holds its answer back on purpose.
+    /// </summary>
+    public bool WaitForSearches { get; set; } = true;
+
+    /// <summary>One frame; a running engine search is waited for first (see <see cref="WaitForSearches"/>).</summary>
     public void Frame(Action<InputState>? fill = null)
     {
-        Ctl.waitForComputerSearch();
+        if (WaitForSearches) Ctl.waitForComputerSearch();
         Services.Input.BeginFrame();
         fill?.Invoke(Services.Input);
         Services.AdvanceFrame(Step);

@@ -84,10 +84,10 @@ public class TurnCycleTests
         using var h = new SessionHarness();
         h.NewGame(MODE_TYPE.SINGLE_PLAYER);
         h.Play("e2e4");
-        // Left for the main menu while the computer thinks, then back before its answer is played.
+        // Left for the main menu while the computer thinks: its answer is dropped, and asked for again on return.
         h.Ctl.callbackQuit();
         h.Frame();
-        Assert.True(h.Ctl.computer.engAnswerForCallback.Length > 0 || h.Ctl.computerIsThinking, "the answer is still to come");
+        Assert.False(h.Ctl.computer.engAnswerForCallback.Length > 0 || h.Ctl.computerIsThinking, "an answer is still to come");
         h.Ctl.onClickContinueBtn();
         h.Settle();
         Assert.Equal(SCREEN.InGame, h.Ctl.screens.curScreen);
