@@ -49,17 +49,34 @@ internal sealed partial class ScriptRunner
         foreach (var button in _buttons)
         {
             if (!button.IsLive || !VisibleAndInteractable(button.Owner) || button.Owner.GetComponent<UiRect>() is not { } rect) continue;
-            var r = rect.ScreenRect;
-            var corner = ToWindow(_host.Turned180 ? new Vector2(r.XMax, r.YMin) : new Vector2(r.XMin, r.YMax));
             _texts.Clear();
             button.Owner.GetComponentsInChildren(_texts);
             buttons.Add(new Dictionary<string, object?>
             {
                 ["texts"] = _texts.Where(t => t.IsLive).Select(t => t.Text).ToArray(),
-                ["rect"] = new[] { corner.X, corner.Y, r.Width, r.Height },
+                ["rect"] = WindowRect(rect.ScreenRect),
             });
         }
         _buttons.Clear();
+
+        var panels = new List<object?>();
+        if (scene.FindComponent<mainScript>() is { } game)
+        {
+            game.framing.visiblePanels(_panels);
+            foreach (var panel in _panels)
+            {
+                if (panel.GetComponent<UiRect>() is not { } rect) continue;
+                _texts.Clear();
+                panel.GetComponentsInChildren(_texts);
+                panels.Add(new Dictionary<string, object?>
+                {
+                    ["name"] = panel.Name,
+                    ["texts"] = _texts.Where(t => t.IsLive && t.Text.Length > 0).Select(t => t.Text).ToArray(),
+                    ["rect"] = WindowRect(rect.ScreenRect),
+                });
+            }
+            _panels.Clear();
+        }
         _texts.Clear();
 
         return new Dictionary<string, object?>
@@ -69,7 +86,15 @@ internal sealed partial class ScriptRunner
             ["squares"] = squares,
             ["pieces"] = pieces,
             ["buttons"] = buttons,
+            ["panels"] = panels,
         };
+    }
+
+    /// <summary>A rectangle of the interface (pixels, origin bottom-left) as [x, y, width, height] in the window, origin top-left.</summary>
+    private float[] WindowRect(UiRectangle r)
+    {
+        var corner = ToWindow(_host.Turned180 ? new Vector2(r.XMax, r.YMin) : new Vector2(r.XMin, r.YMax));
+        return new[] { corner.X, corner.Y, r.Width, r.Height };
     }
 
     /// <summary>The window rectangle [x, y, width, height] around the eight corners of a box, or null if one is behind the camera.</summary>

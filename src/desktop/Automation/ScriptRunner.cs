@@ -36,6 +36,7 @@ internal sealed partial class ScriptRunner
     private readonly IAutomationHost _host;
     private readonly List<UiButton> _buttons = new();
     private readonly List<UiText> _texts = new();
+    private readonly List<SceneObject> _panels = new();
     private int _next;
     private IEnumerator? _current;
     /// <summary>Frames a script waits at most for the first scene with a game controller (the logo, the load).</summary>

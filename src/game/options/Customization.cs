@@ -81,6 +81,7 @@ public sealed class Customization : GamePart
 
     public void changeBoardBorder()
     {
+        game.framing.boardChanged();
         if (selectedBoardBorder < 0 || selectedBoardBorder >= TOTAL_BOARDS_BORDERS) selectedBoardBorder = 0;
         for (int i = 0; i < TOTAL_BOARDS_BORDERS; i++) boardBorderObjArray[i]?.SetActive(i == selectedBoardBorder);
         float h = piecesYPosArray[selectedBoardBorder];

@@ -13,9 +13,9 @@ namespace Kestrin.Chess.Game;
 public sealed class MoveListView : Component
 {
     public const int VisibleRows = 13;
-    public const float Width = 250f;
+    public const float Width = GameInterface.ColumnWidth;
     public const float Height = 470f;
-    private const float RowHeight = 30f, RowTop = 56f, NumberWidth = 52f, MoveWidth = 86f;
+    private const float RowHeight = 30f, RowTop = 56f, NumberWidth = 44f, MoveWidth = 78f;
 
     private readonly UiText[] _numbers = new UiText[VisibleRows];
     private readonly UiText[] _white = new UiText[VisibleRows];

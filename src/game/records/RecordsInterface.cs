@@ -21,7 +21,7 @@ public static class RecordsInterface
     public static void Build(SceneObject all, mainScript ctl)
     {
         var inGame = all.Find(SCREEN.InGame.ToString());
-        if (inGame != null) BuildMoveList(inGame, 112f);
+        if (inGame != null) BuildMoveList(inGame, GameInterface.EdgeMargin + 56f + 16f);
         BuildGames(all, ctl);
         var modes = all.Find(SCREEN.ModeTypeSelect.ToString());
         if (modes != null)
@@ -37,7 +37,7 @@ public static class RecordsInterface
 
     private static MoveListView BuildMoveList(SceneObject screen, float y)
     {
-        var panel = Fly(Node(screen, MoveListName), W - 40f - MoveListView.Width, y, MoveListView.Width, MoveListView.Height, FlyFrom.Right);
+        var panel = Fly(Node(screen, MoveListName), W - GameInterface.EdgeMargin - MoveListView.Width, y, MoveListView.Width, MoveListView.Height, FlyFrom.Right);
         var view = panel.AddComponent<MoveListView>();
         view.Build();
         return view;
@@ -64,11 +64,14 @@ public static class RecordsInterface
         Text(hint, "Ctrl+V brings in a FEN position or a PGN game.", Small, Muted, TextAlign.MiddleCenter);
 
         var replay = Stretch(Node(s, ReplayName));
-        BuildMoveList(replay, 112f);
-        var controls = Fly(Node(replay, "Controls"), W / 2f - 330f, H - 40f - 124f, 660f, 124f, FlyFrom.Bottom);
+        BuildMoveList(replay, GameInterface.EdgeMargin + 56f + 16f);
+        // In the left column, as the clocks are in a game, so the board keeps the middle of the window.
+        const float width = GameInterface.ColumnWidth;
+        var controls = Fly(Node(replay, "Controls"), GameInterface.EdgeMargin, GameInterface.EdgeMargin, width, 208f, FlyFrom.Left);
         Image(controls, Panel, Radius, true);
-        Label(controls, "Players", "", 16f, 8f, 628f, 28f, Small, Ivory, TextAlign.MiddleCenter, true);
-        Label(controls, "Status", "", 16f, 34f, 628f, 26f, Small, Muted, TextAlign.MiddleCenter);
+        var players = Label(controls, "Players", "", 14f, 10f, width - 28f, 52f, Small, Ivory, TextAlign.MiddleCenter, true);
+        players.Wrap = true;
+        Label(controls, "Status", "", 14f, 62f, width - 28f, 26f, Small, Muted, TextAlign.MiddleCenter);
         (string Name, string Caption, Action Click)[] buttons =
         [
             ("FirstBtn", "|\u25C0", ctl.gamesScreen.replayFirst),
@@ -76,9 +79,10 @@ public static class RecordsInterface
             ("NextBtn", "\u25B6", ctl.gamesScreen.replayNext),
             ("LastBtn", "\u25B6|", ctl.gamesScreen.replayLast),
         ];
+        const float step = (width - 28f - 3 * 8f) / 4f;
         for (int i = 0; i < buttons.Length; i++)
-            Button(controls, buttons[i].Name, buttons[i].Caption, 16f + i * 76f, 66f, 68f, 48f, Style.Secondary, buttons[i].Click, Body);
-        Button(controls, "PlayFromHereBtn", "PLAY FROM HERE", 332f, 66f, 312f, 48f, Style.Primary, ctl.gamesScreen.onClickPlayFromHere, Small);
+            Button(controls, buttons[i].Name, buttons[i].Caption, 14f + i * (step + 8f), 96f, step, 44f, Style.Secondary, buttons[i].Click, Body);
+        Button(controls, "PlayFromHereBtn", "PLAY FROM HERE", 14f, 150f, width - 28f, 44f, Style.Primary, ctl.gamesScreen.onClickPlayFromHere, Small);
         BackButton(s, ctl);
     }
 }

@@ -7,7 +7,8 @@ namespace Kestrin.Chess.Game;
 /// <summary>
 /// The clocks of a timed game in play: the time control chosen on the set-up screen, the clock of the side to
 /// move running while the game is on the board (not while it is paused, announced or a move is still
-/// moving), the increment after each move, the flag, the two clock labels beside the names, and the saved clock.
+/// moving, nor while the two-player turn fade hides the board), the increment after each move, the flag, the two
+/// clock plates with the players' names (the running one lit, a low clock in the warning colour), and the saved clock.
 /// </summary>
 public sealed class GameClock : GamePart
 {
@@ -17,11 +18,21 @@ public sealed class GameClock : GamePart
     /// <summary>Index into <see cref="TimeControl.Choices"/> of the control for new games; stored as "timeControlIndex".</summary>
     public int timeControlIndex;
 
+    /// <summary>Under this many seconds a clock shows tenths and the warning colour.</summary>
+    public const double LowTime = 10;
+
     private SceneObject? panel;
     private readonly UiText?[] labels = new UiText?[2];
+    private readonly UiText?[] names = new UiText?[2];
+    private readonly UiImage?[] plates = new UiImage?[2];
     private UiText? choiceText;
     // What each label shows, in tenths or whole seconds, so a label is only rewritten when its text changes.
     private readonly long[] shownValue = { -1, -1 };
+    private readonly ClockLook[] shownLook = { ClockLook.Unset, ClockLook.Unset };
+    // The colour whose clock ran in the last frame; -1 when none did.
+    private int runningColour = -1;
+
+    private enum ClockLook { Unset, Idle, Running, RunningLow, IdleLow }
 
     public TimeControl chosenControl => TimeControl.Choices[timeControlIndex];
 
@@ -31,7 +42,12 @@ public sealed class GameClock : GamePart
     {
         panel = Scene.Find(ScenePaths.Screen(SCREEN.InGame, "Clocks"));
         for (int p = 0; p < 2; p++)
-            labels[p] = Scene.Find(ScenePaths.Screen(SCREEN.InGame, "Clocks/Player" + (p + 1)))?.GetComponentInChildren<UiText>(true);
+        {
+            var plate = Scene.Find(ScenePaths.Screen(SCREEN.InGame, "Clocks/Player" + (p + 1)));
+            labels[p] = plate?.Find("Text")?.GetComponent<UiText>();
+            names[p] = plate?.Find("Name")?.GetComponent<UiText>();
+            plates[p] = plate?.GetComponent<UiImage>();
+        }
         choiceText = Scene.Find(ScenePaths.Screen(SCREEN.EnterName, "OptionsGroup/Group/CommonGroup/TimeControlBtn"))?.GetComponentInChildren<UiText>(true);
         if (choiceText != null) choiceText.Text = timeControlCaption;
         panel?.SetActive(false);
@@ -53,6 +69,8 @@ public sealed class GameClock : GamePart
     {
         if (!isContinue || !clock.Restore(savedClock)) clock.Start(isContinue ? TimeControl.Choices[0] : chosenControl);
         shownValue[0] = shownValue[1] = -1;
+        shownLook[0] = shownLook[1] = ClockLook.Unset;
+        runningColour = -1;
         panel?.SetActive(clock.IsTimed && game.session.modeType != MODE_TYPE.SOLO);
         showClocks();
     }
@@ -65,10 +83,14 @@ public sealed class GameClock : GamePart
         var cm = session.cgManager;
         var screen = game.screens.curScreen;
         bool onBoard = screen == SCREEN.InGame || screen == SCREEN.PromoteAsk;
-        if (cm != null && onBoard && session.tossDone && !session.bGameOver
+        runningColour = -1;
+        // The time starts when the board is shown to the side to move: not during the previous move's glide
+        // nor while the two-player turn fade hides it.
+        if (cm != null && onBoard && session.tossDone && !session.bGameOver && !game.turnFade.isFading
             && !cm.isMoving && cm.movesToDo.Length == 0 && !game.pieces.bCurrentlyAnimMoving)
         {
-            clock.Run(colourOf(cm.curMovingSide), dt);
+            runningColour = colourOf(cm.curMovingSide);
+            clock.Run(runningColour, dt);
             if (clock.FallenFlag >= 0) flagFell(cm, clock.FallenFlag);
         }
         showClocks();
@@ -93,13 +115,41 @@ public sealed class GameClock : GamePart
         {
             var label = labels[p];
             if (label == null) continue;
-            double left = clock.Remaining(colourOfPlayer(p));
-            long value = left < 10 ? (long)Math.Floor(left * 10) : 1000 + (long)Math.Floor(left);
+            int colour = colourOfPlayer(p);
+            double left = clock.Remaining(colour);
+            showLook(p, left < LowTime, colour == runningColour);
+            long value = left < LowTime ? (long)Math.Floor(left * 10) : 1000 + (long)Math.Floor(left);
             if (value == shownValue[p]) continue;
             shownValue[p] = value;
-            label.Text = game.session.playerNames[p] + "   " + ChessClock.Format(left);
+            label.Text = ChessClock.Format(left);
+            if (names[p] is { } name) name.Text = game.session.playerNames[p];
         }
     }
+
+    /// <summary>The running plate is lit in the accent colour; under ten seconds a clock turns the warning colour.</summary>
+    private void showLook(int p, bool low, bool running)
+    {
+        var look = running ? (low ? ClockLook.RunningLow : ClockLook.Running) : (low ? ClockLook.IdleLow : ClockLook.Idle);
+        if (look == shownLook[p]) return;
+        shownLook[p] = look;
+        if (plates[p] is { } plate) plate.Color = look switch
+        {
+            ClockLook.Running => UiKit.Accent,
+            ClockLook.RunningLow => UiKit.Danger,
+            _ => UiKit.Panel,
+        };
+        var text = look switch
+        {
+            ClockLook.Running => UiKit.Ink,
+            ClockLook.IdleLow => UiKit.Danger,
+            _ => UiKit.Ivory,
+        };
+        if (labels[p] is { } label) label.Color = text;
+        if (names[p] is { } name) name.Color = look == ClockLook.Running ? UiKit.Ink : look == ClockLook.RunningLow ? UiKit.Ivory : UiKit.Muted;
+    }
+
+    /// <summary>The colour (0 White, 1 Black) whose clock is running now, or -1; for scripted runs.</summary>
+    public int runningClock => runningColour;
 
     /// <summary>The clocks for the pause screen, or "" for an untimed game.</summary>
     public string pauseLine()

@@ -11,6 +11,9 @@ public sealed class TurnSwitchFade : GamePart
     public UiGroupOpacity? turnSwitchFadeCanvasGrp;
     public float turnSwitchFadeAlphaVal;
 
+    /// <summary>The fade is on screen: the side to move does not see the board yet.</summary>
+    public bool isFading => turnSwitchFadeObj is { ActiveSelf: true };
+
     public void findObjects()
     {
         turnSwitchFadeObj = Scene.Find(ScenePaths.TurnSwitchFade);

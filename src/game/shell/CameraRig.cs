@@ -63,6 +63,8 @@ public sealed class CameraRig : GamePart
 
     // End of the running projection blend, in game time; the top view's turn fit waits for it.
     private float projectionBlendEnd;
+    // The camera's own projection (perspective, top view or a blend of them); the board's framing goes on top.
+    private Matrix4x4 lens = Matrix4x4.Identity;
 
     /// <summary>The menu camera and the game camera the message box's yes switches; both set in the scene.</summary>
     public SceneObject? maincamera;
@@ -117,9 +119,11 @@ public sealed class CameraRig : GamePart
     public void cameraMatrixInit()
     {
         if (cameraObjCamera == null) return;
-        perspective = cameraObjCamera.ProjectionMatrix;
+        perspective = cameraObjCamera.ComputeProjection(cameraObjCamera.EffectiveAspect);
         orthoAspect = screenHeight > 0f ? screenWidth / screenHeight : 16f / 9f;
         ortho = orthoOfSize(orthoSize);
+        lens = cameraObjCamera.Owner.Parent == camParentObjTopTransform && camParentObjTopTransform != null ? ortho : perspective;
+        applyProjection();
     }
 
     private Matrix4x4 orthoOfSize(float size) => MatrixMath.Ortho(-size * orthoAspect, size * orthoAspect, -size, size, near, far);
@@ -147,9 +151,9 @@ public sealed class CameraRig : GamePart
         StopAllSequences();
         // A blend to the matrix in use changes nothing (the turn switch asks for one); skipping it lets the top
         // view's turn fit act at once.
-        if (cameraObjCamera == null || cameraObjCamera.ProjectionMatrix == targetMatrix) return;
+        if (cameraObjCamera == null || lens == targetMatrix) return;
         projectionBlendEnd = Scene.Clock.Time + duration;
-        StartSequence(LerpFromTo(cameraObjCamera.ProjectionMatrix, targetMatrix, duration));
+        StartSequence(LerpFromTo(lens, targetMatrix, duration));
     }
 
     public IEnumerator LerpFromTo(Matrix4x4 src, Matrix4x4 dest, float duration)
@@ -157,11 +161,12 @@ public sealed class CameraRig : GamePart
         float startTime = Scene.Clock.Time;
         while (Scene.Clock.Time - startTime < duration)
         {
-            if (cameraObjCamera != null)
-                cameraObjCamera.ProjectionMatrix = MatrixLerp(src, dest, (Scene.Clock.Time - startTime) / duration);
+            lens = MatrixLerp(src, dest, (Scene.Clock.Time - startTime) / duration);
+            applyProjection();
             yield return null;
         }
-        if (cameraObjCamera != null) cameraObjCamera.ProjectionMatrix = dest;
+        lens = dest;
+        applyProjection();
     }
 
     public static Matrix4x4 MatrixLerp(Matrix4x4 from, Matrix4x4 to, float time)
@@ -317,6 +322,7 @@ public sealed class CameraRig : GamePart
             topViewAngles();
             fitTopViewToTurn(cam.LocalEulerAngles.Z);
         }
+        applyProjection();
     }
 
     /// <summary>
@@ -329,7 +335,17 @@ public sealed class CameraRig : GamePart
         if (cameraObjCamera == null || Scene.Clock.Time < projectionBlendEnd) return;
         float roll = rollDegrees * MathF.PI / 180f;
         float fit = MathF.Abs(MathF.Cos(roll)) + MathF.Abs(MathF.Sin(roll));
-        cameraObjCamera.ProjectionMatrix = fit > 1.0001f ? orthoOfSize(orthoSize * fit) : ortho;
+        lens = fit > 1.0001f ? orthoOfSize(orthoSize * fit) : ortho;
+    }
+
+    /// <summary>The camera's projection: its lens, framed so the interface leaves the board clear (see <see cref="BoardFraming"/>).</summary>
+    private void applyProjection()
+    {
+        if (cameraObjCamera == null) return;
+        var parent = cameraObjTransform?.Parent;
+        bool onBoard = parent != null && (parent == camParentObjInGameTransform || parent == camParentObjTopTransform);
+        game.framing.update(cameraObjCamera, lens, onBoard);
+        cameraObjCamera.ProjectionMatrix = game.framing.Matrix * lens;
     }
 
     private bool humanIsSecondSide => game.session.cgManager != null && game.session.cgManager.humanPlayerSide == TURN.PLAYER_2;

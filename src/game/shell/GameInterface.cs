@@ -329,56 +329,70 @@ public static class GameInterface
         BuildNotificationBanner(s);
     }
 
+    // The interface over a game keeps to two columns along the window's sides and a thin band at the top for
+    // the announcements, so the board is framed in the middle (BoardFraming) with nothing over it.
+    internal const float EdgeMargin = 16f;
+    internal const float ColumnWidth = 210f;
+    internal const float BannerBand = 72f;
+    const float SmallButtonHeight = 56f;
+
     private static void BuildInGameButtons(SceneObject s, mainScript ctl)
     {
-        var pause = Fly(Node(s, "PauseBtn"), W - 40f - 64f, 32f, 64f, 64f, FlyFrom.Right);
+        float rightColumn = W - EdgeMargin - ColumnWidth;
+        var pause = Fly(Node(s, "PauseBtn"), W - EdgeMargin - 56f, EdgeMargin, 56f, 56f, FlyFrom.Right);
         Button(pause, "", Style.Secondary, ctl.pauseGameFunction);
-        Image(Box(Node(pause, "Bar1"), 22f, 20f, 7f, 24f), Ivory, 3f);
-        Image(Box(Node(pause, "Bar2"), 35f, 20f, 7f, 24f), Ivory, 3f);
+        Image(Box(Node(pause, "Bar1"), 19f, 17f, 7f, 22f), Ivory, 3f);
+        Image(Box(Node(pause, "Bar2"), 30f, 17f, 7f, 22f), Ivory, 3f);
 
-        var view = Fly(Node(s, "CameraBtn"), W - 40f - 120f, H - 40f - 64f, 120f, 64f, FlyFrom.Right);
+        var view = Fly(Node(s, "CameraBtn"), rightColumn + ColumnWidth - 120f, H - EdgeMargin - SmallButtonHeight, 120f, SmallButtonHeight, FlyFrom.Right);
         var vb = Button(view, "VIEW", Style.Secondary, ctl.onClickCameraBtn, Small);
         vb.Pressed += ctl.cameraBtnOnPointerDown;
         vb.Released += ctl.cameraBtnOnPointerUp;
 
-        var left = Fly(Node(s, "LeftSideBtnsParent"), 40f, H - 40f - 64f, 140f, 64f, FlyFrom.Left);
+        float half = (ColumnWidth - 12f) / 2f;
+        var left = Fly(Node(s, "LeftSideBtnsParent"), EdgeMargin, H - EdgeMargin - SmallButtonHeight, half, SmallButtonHeight, FlyFrom.Left);
         var undoHolder = Stretch(Node(left, "UndoMoveBtn"));
         var undo = Stretch(Node(undoHolder, "Btn"));
         Button(undo, "UNDO", Style.Secondary, ctl.undoMove, Small);
 
-        var hint = Fly(Node(s, "HintBtn"), 40f + 140f + 16f, H - 40f - 64f, 120f, 64f, FlyFrom.Left);
+        var hint = Fly(Node(s, "HintBtn"), EdgeMargin + half + 12f, H - EdgeMargin - SmallButtonHeight, half, SmallButtonHeight, FlyFrom.Left);
         Button(hint, "HINT", Style.Secondary, ctl.onClickHint, Small);
 
-        var score = Fly(Node(s, "GuiScoreDisplay"), 40f, 32f, 200f, 50f, FlyFrom.Left);
+        var score = Fly(Node(s, "GuiScoreDisplay"), EdgeMargin, EdgeMargin, 200f, 50f, FlyFrom.Left);
         Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);
     }
 
-    /// <summary>The blinking status line, the two clocks and the field of a typed move.</summary>
+    /// <summary>The left column: the two clock plates, the blinking status line and the field of a typed move.</summary>
     private static void BuildInGameStatus(SceneObject s)
     {
+        // The two clocks with the players' names; shown in timed games only. The running one lights up.
+        var clocks = Fly(Node(s, "Clocks"), EdgeMargin, EdgeMargin, ColumnWidth, 2 * 64f + 10f, FlyFrom.Left);
+        for (int p = 0; p < 2; p++)
+        {
+            var slot = Box(Node(clocks, "Player" + (p + 1)), 0f, p * 74f, ColumnWidth, 64f);
+            Image(slot, Panel, 16f);
+            var name = Text(Box(Node(slot, "Name"), 16f, 6f, ColumnWidth - 32f, 24f), "", Small, Muted, TextAlign.MiddleLeft, true);
+            name.RaycastTarget = false;
+            name.Wrap = false;
+            name.AutoSize = true;
+            name.MinFontSize = 12f;
+            Text(Box(Node(slot, "Text"), 16f, 28f, ColumnWidth - 32f, 32f), "", Heading, Ivory, TextAlign.MiddleLeft, true).RaycastTarget = false;
+        }
+
         // Wide enough for an engine program's name ("Stockfish 15.1 is thinking..."); a longer one shrinks.
-        var status = Fly(Node(s, "BlinkingText"), W / 2f - 220f, H - 40f - 52f, 440f, 52f, FlyFrom.Bottom);
-        Image(status, Panel, 26f);
-        var statusText = Text(Box(Node(status, "Text"), 20f, 0f, 400f, 52f), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
+        const float statusTop = EdgeMargin + 2 * 64f + 10f + 16f;
+        var status = Fly(Node(s, "BlinkingText"), EdgeMargin, statusTop, ColumnWidth, 48f, FlyFrom.Left);
+        Image(status, Panel, 24f);
+        var statusText = Text(Box(Node(status, "Text"), 14f, 0f, ColumnWidth - 28f, 48f), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
         statusText.Wrap = false;
         statusText.AutoSize = true;
         statusText.MinFontSize = 12f;
         status.AddComponent<blinkingText>();
 
-        // The two clocks, beside the players' names; shown in timed games only.
-        // Below the announcements and above the board's far edge, so neither hides them.
-        var clocks = Fly(Node(s, "Clocks"), W / 2f - 330f, 152f, 660f, 40f, FlyFrom.Top);
-        for (int p = 0; p < 2; p++)
-        {
-            var slot = Box(Node(clocks, "Player" + (p + 1)), p * 340f, 0f, 320f, 40f);
-            Image(slot, Panel, 20f);
-            Text(Box(Node(slot, "Text"), 16f, 0f, 288f, 40f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
-        }
-
-        // The typed move, above the status line; shown only while a move is being typed.
-        var entry = Fly(Node(s, "MoveEntry"), W / 2f - 160f, H - 40f - 52f - 68f, 320f, 52f, FlyFrom.Bottom);
+        // The typed move, below the status line; shown only while a move is being typed.
+        var entry = Fly(Node(s, "MoveEntry"), EdgeMargin, statusTop + 48f + 12f, ColumnWidth, 52f, FlyFrom.Left);
         Image(entry, Panel, 26f);
-        Text(Box(Node(entry, "Text"), 20f, 0f, 280f, 52f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
+        Text(Box(Node(entry, "Text"), 16f, 0f, ColumnWidth - 32f, 52f), "", Body, Ivory, TextAlign.MiddleCenter, true).RaycastTarget = false;
     }
 
     private static void BuildNotificationBanner(SceneObject s)
@@ -388,16 +402,16 @@ public static class GameInterface
         var br = RectOf(banner);
         br.AnchorMin = br.AnchorMax = new Vector2(0.5f, 1f);
         br.Pivot = new Vector2(0.5f, 0f);
-        br.SizeDelta = new Vector2(760f, 112f);
-        br.AnchoredPosition = new Vector2(0f, -150f);
+        br.SizeDelta = new Vector2(W - 2f * (EdgeMargin + ColumnWidth + 16f), BannerBand - 12f);
+        br.AnchoredPosition = new Vector2(0f, -(BannerBand - 4f));
         Image(banner, Panel, Radius, true);
         var stackLayout = banner.AddComponent<UiVerticalLayout>();
         stackLayout.FitHeight = true;
         // A long message wraps between the two avatar badges instead of under them.
-        stackLayout.PaddingLeft = stackLayout.PaddingRight = 104f;
+        stackLayout.PaddingLeft = stackLayout.PaddingRight = 64f;
         var text = Node(banner, "Text");
-        Text(text, "", Heading, Ivory, TextAlign.MiddleCenter, true, true).RaycastTarget = false;
-        text.AddComponent<UiLayoutElement>().PreferredHeight = 112f;
+        Text(text, "", Body, Ivory, TextAlign.MiddleCenter, true, true).RaycastTarget = false;
+        text.AddComponent<UiLayoutElement>().PreferredHeight = BannerBand - 12f;
         for (int p = 0; p < 2; p++)
         {
             var av = Node(banner, "Avatar" + (p + 1));
@@ -405,9 +419,9 @@ public static class GameInterface
             var ar = RectOf(av);
             ar.AnchorMin = ar.AnchorMax = new Vector2(p == 0 ? 0f : 1f, 0.5f);
             ar.Pivot = new Vector2(0.5f, 0.5f);
-            ar.SizeDelta = new Vector2(76f, 76f);
-            ar.AnchoredPosition = new Vector2(p == 0 ? 58f : -58f, 0f);
-            Image(av, Color.White, 38f);
+            ar.SizeDelta = new Vector2(44f, 44f);
+            ar.AnchoredPosition = new Vector2(p == 0 ? 34f : -34f, 0f);
+            Image(av, Color.White, 22f);
         }
         banner.AddComponent<notificationScript>();
     }

@@ -36,6 +36,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly GameClock clocks;
     public readonly GameConcession concession;
     public readonly GameHint hint;
+    public readonly BoardFraming framing;
 
     public string version = "v";
 
@@ -68,6 +69,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         clocks = new GameClock(this);
         concession = new GameConcession(this);
         hint = new GameHint(this);
+        framing = new BoardFraming(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -124,6 +126,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         gamesScreen.findObjects();
         keyboard.findObjects();
         clocks.findObjects();
+        framing.findObjects();
     }
 
     /// <summary>

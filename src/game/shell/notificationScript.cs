@@ -115,6 +115,6 @@ public sealed class notificationScript : Component
         if (!sizePending) return;
         sizePending = false;
         if (notifTextComp != null && notifTextLayoutElementComp != null)
-            notifTextLayoutElementComp.PreferredHeight = notifTextComp.PreferredHeight + 80f;
+            notifTextLayoutElementComp.PreferredHeight = MathF.Max(GameInterface.BannerBand - 12f, notifTextComp.PreferredHeight + 20f);
     }
 }

@@ -22,6 +22,7 @@ public sealed class uiAnimator : Component
     private UiRect? rect;
     private UiGroupOpacity? group;
     private ScreenRouter? menus;
+    private bool started;
 
     // Outside a game scene nothing moves the phases: the element stays where its layout put it.
     private float phase => menus?.btnAnimValue ?? 1f;
@@ -29,6 +30,7 @@ public sealed class uiAnimator : Component
 
     protected override void Start()
     {
+        started = true;
         rect = Owner.GetComponent<UiRect>();
         menus = Scene.FindComponent<mainScript>()?.screens;
         if (animAlpha)
@@ -56,6 +58,19 @@ public sealed class uiAnimator : Component
             p.Y = targetPosY - phase * targetPosY;
         }
         rect.AnchoredPosition = p;
+    }
+
+    /// <summary>The element's window rectangle where it rests on screen, also while it flies in or out.</summary>
+    public UiRectangle RestScreenRect()
+    {
+        var r = rect ?? Owner.GetComponent<UiRect>();
+        if (r == null) return default;
+        if (!started || isGameName || (!animX && !animY)) return r.ScreenRect;
+        var flying = r.AnchoredPosition;
+        r.AnchoredPosition = new Vector2(animX ? targetPosX : flying.X, animY ? targetPosY : flying.Y);
+        var rest = r.ScreenRect;
+        r.AnchoredPosition = flying;
+        return rest;
     }
 
     private void applyScale(float s)

@@ -41,6 +41,9 @@ internal sealed class ScriptedGame : IDisposable
     /// </summary>
     public void PlayWithoutWindow(params string[] lines) => run(false, lines);
 
+    /// <summary>A run without a window whose interface and camera are laid out for a window of <paramref name="size"/> ("800x600").</summary>
+    public void PlayWithoutWindowAt(string size, params string[] lines) => run(false, lines, "--size", size);
+
     /// <summary>A run without a window whose random numbers come from <paramref name="seed"/>.</summary>
     public void PlayWithoutWindowSeeded(int seed, params string[] lines) =>
         run(false, lines, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
