@@ -143,14 +143,14 @@ public sealed class GameRecords : GamePart
     public void copyFen()
     {
         Scene.Services.Clipboard.SetText(game.session.rules.getFEN().Trim());
-        game.dialogs.showNotification("Position copied as FEN.", 2f);
+        game.dialogs.showToast("Position copied as FEN.");
     }
 
     /// <summary>The game so far as PGN, on the clipboard.</summary>
     public void copyPgn()
     {
         Scene.Services.Clipboard.SetText(recorder.Text());
-        game.dialogs.showNotification("Game copied as PGN.", 2f);
+        game.dialogs.showToast("Game copied as PGN.");
     }
 
     /// <summary>Ctrl+C in a game copies the game; Ctrl+V on the main menu or the GAMES screen brings one in.</summary>

@@ -61,7 +61,7 @@ public sealed class GameConcession : GamePart
         endFromPause(GameEndVerdict.Draw(GameEndReason.DrawAgreed));
     }
 
-    public void callbackDrawDeclined() => game.dialogs.showNotification("Draw declined", 2.5f);
+    public void callbackDrawDeclined() => game.dialogs.showNotification("Draw declined.", 2.5f);
 
     /// <summary>Back to the board, where the end is announced as any other.</summary>
     private void endFromPause(GameEndVerdict verdict)

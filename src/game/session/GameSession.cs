@@ -25,8 +25,6 @@ public sealed class GameSession : GamePart
     public string scheduledFunctionAfterNotif = "";
     public bool sgSavedGameAlreadyLoaded;
 
-    const string CpuSuffix = " [ CPU ]";
-    const string CpuMarker = "[ CPU ]";
     public bool player1isWhite = true;
     public string[] playerNames = { "", "" };
     public int chessDifficulty = 1;
@@ -86,7 +84,7 @@ public sealed class GameSession : GamePart
         var cm = rules;
         sgSavedGameAlreadyLoaded = true;
         game.sound.setMenuMusicVol(0.6f);
-        addCpuSuffixIfNeeded();
+        nameTheComputer();
         stopWhatRuns();
         game.computer.startOpponentGame();
         bGameOver = false;
@@ -139,6 +137,7 @@ public sealed class GameSession : GamePart
         game.computer.abandonComputerTurn();
         game.dialogs.blurGameView(false);
         game.board.destroyAllIndicators();
+        game.completion.forgetFinalPosition();
     }
 
     /// <summary>The help screen while it is due; otherwise the board, with the announcement two seconds later.</summary>
@@ -186,10 +185,11 @@ public sealed class GameSession : GamePart
         cm.humanPlayerSide = cm.curMovingSide;
     }
 
-    void addCpuSuffixIfNeeded()
+    /// <summary>Against the computer the second player is the computer, named as in the game's record: "Kestrin (Hard)".</summary>
+    void nameTheComputer()
     {
-        if (modeType == MODE_TYPE.SINGLE_PLAYER && !playerNames[1].Contains(CpuMarker, StringComparison.Ordinal))
-            playerNames[1] += CpuSuffix;
+        if (modeType != MODE_TYPE.SINGLE_PLAYER) return;
+        playerNames[1] = GamePlayers.Computer(difficultyNames[Math.Clamp(chessDifficulty, 0, difficultyNames.Length - 1)]);
     }
 
     public void onClickStartGameBtn() => startNewGame(false);
@@ -218,7 +218,7 @@ public sealed class GameSession : GamePart
 
     public void justDoOneSessionContinue()
     {
-        addCpuSuffixIfNeeded();
+        nameTheComputer();
         Scene.Clock.TimeScale = 1f;
         game.CancelInvoke();
         game.computer.abandonComputerTurn();
@@ -256,7 +256,7 @@ public sealed class GameSession : GamePart
 
     public void doToss()
     {
-        game.dialogs.showNotification(playerNames[(int)currentTurn] + " Your turn.", 5f);
+        game.dialogs.showNotification(playerNames[(int)currentTurn] + ", your turn.", 5f);
     }
 
     public void gameStartAfterToss()

@@ -92,7 +92,7 @@ public sealed class KeyboardMoves : GamePart
         if (cm == null || game.session.bGameOver) { close(); return; }
         if (!game.board.acceptsMoveNow())
         {
-            game.dialogs.showNotification("Wait for your turn", RefusalSeconds);
+            game.dialogs.showNotification("Wait for your turn.", RefusalSeconds);
             return;
         }
         var reading = MoveReader.Read(cm, text);

@@ -10,6 +10,11 @@ public sealed class MoveCompletion : GamePart
 {
     public MoveCompletion(mainScript game) : base(game) { }
 
+    /// <summary>Seconds from the end of a game (the final move's landing) to the end card.</summary>
+    public const float EndCardDelay = 1.5f;
+    /// <summary>How long the result stays over the board; the card comes long before, VIEW BOARD shows it again.</summary>
+    const float ResultBannerSeconds = 30f;
+
     public TURN gameWinner = TURN.PLAYER_1;
     public bool gameWasDraw;
     public int repeatCountTFR;
@@ -111,10 +116,12 @@ public sealed class MoveCompletion : GamePart
             gameWinner = (verdict.Winner == 'w') == game.session.player1PlaysWhite ? TURN.PLAYER_1 : TURN.PLAYER_2;
         else
             game.statistics.raiseCounter(ref game.statistics.totalDraws, nameof(Statistics.totalDraws));
-        string resultText = verdict.Text;
         game.records.recordEnd();
-        game.session.scheduledFunctionAfterNotif = nameof(mainScript.gameCompleteEvent);
-        game.dialogs.showNotification(resultText, 4f);
+        // The result goes over the final position at once; the card follows shortly, with the board sharp behind it.
+        game.session.scheduledFunctionAfterNotif = "";
+        game.dialogs.showNotification(verdict.Text, ResultBannerSeconds);
+        CancelInvoke(nameof(mainScript.gameCompleteEvent));
+        Invoke(nameof(mainScript.gameCompleteEvent), EndCardDelay);
         game.persistence.deleteLastSavedGame();
         game.dialogs.hideBlinkingText();
         game.captured.setUndoButtonVisible(false);
@@ -156,7 +163,49 @@ public sealed class MoveCompletion : GamePart
             fillGameOverScreen();
         }
         game.statistics.saveCommonStats();
-        game.dialogs.blurGameView(true);
+        game.dialogs.blurGameView(false);
+        forgetFinalPosition();
+    }
+
+    /// <summary>VIEW BOARD on the end card: the final position with its result, to look at and turn; RESULT or the back key return to the card.</summary>
+    public bool viewingFinalPosition { get; private set; }
+
+    public void viewFinalPosition()
+    {
+        if (!game.session.bGameOver || game.session.modeType == MODE_TYPE.SOLO) return;
+        viewingFinalPosition = true;
+        resultButton?.SetActive(true);
+        game.screens.switchScreen(SCREEN.InGame);
+        game.dialogs.showNotification(currentVerdict.Text, ResultBannerSeconds);
+    }
+
+    public void backToEndCard()
+    {
+        if (!viewingFinalPosition) return;
+        viewingFinalPosition = false;
+        resultButton?.SetActive(false);
+        game.dialogs.hideNotificationBanner();
+        game.screens.switchScreen(SCREEN.GameOver);
+    }
+
+    SceneObject? resultButton => _resultButton ??= Scene.Find(ScenePaths.Screen(SCREEN.InGame, "ResultBtn"));
+    SceneObject? _resultButton;
+
+    /// <summary>A new game: the button back to the last game's card goes.</summary>
+    public void forgetFinalPosition()
+    {
+        viewingFinalPosition = false;
+        resultButton?.SetActive(false);
+    }
+
+    /// <summary>How the last game ended, as it was judged.</summary>
+    GameEndVerdict currentVerdict
+    {
+        get
+        {
+            char winnerColour = (gameWinner == TURN.PLAYER_1) == game.session.player1PlaysWhite ? 'w' : 'b';
+            return new GameEndVerdict(endReason, gameWasDraw ? '\0' : winnerColour);
+        }
     }
 
     void fillGameOverScreen()
@@ -173,15 +222,14 @@ public sealed class MoveCompletion : GamePart
         }
         var winner = Scene.Find(ScenePaths.Screen(SCREEN.GameOver, "BG/Group/WinnerParent"));
         var drawText = Scene.Find(ScenePaths.Screen(SCREEN.GameOver, "BG/Group/DrawText"));
+        setText("Canvas/AllParent/GameOver/Title", currentVerdict.Title);
         if (gameWasDraw)
         {
-            setText("Canvas/AllParent/GameOver/Title", endReason == GameEndReason.Stalemate ? "STALEMATE" : endReasonTitle());
             drawText?.SetActive(true);
             winner?.SetActive(false);
         }
         else
         {
-            setText("Canvas/AllParent/GameOver/Title", endReason == GameEndReason.Checkmate ? "GAME COMPLETE" : endReasonTitle());
             drawText?.SetActive(false);
             if (winner != null)
             {
@@ -195,13 +243,6 @@ public sealed class MoveCompletion : GamePart
         }
         setText("Canvas/AllParent/GameOver/PlayAgainBtn/Text", "PLAY AGAIN");
         setText("Canvas/AllParent/GameOver/MainMenuBtn/Text", "MAIN MENU");
-    }
-
-    /// <summary>The game-over title for the way the game ended: its announcement, in capitals.</summary>
-    string endReasonTitle()
-    {
-        char winnerColour = (gameWinner == TURN.PLAYER_1) == game.session.player1PlaysWhite ? 'w' : 'b';
-        return new GameEndVerdict(endReason, gameWasDraw ? '\0' : winnerColour).Text.ToUpperInvariant();
     }
 
     /// <summary>Sets the text of an interface element, whether the text sits on the element or inside it.</summary>

@@ -204,7 +204,7 @@ public sealed class PiecePresentation : GamePart
         moveFromEnPassantPos = game.board.getPiecePosition(enPassantCapturePlace);
         var passed = findPieceObject(enPassantCapturePlace);
         if (passed == null) return;
-        game.dialogs.showNotification("EN PASSANT", 3f);
+        game.dialogs.showNotification("En passant.", 3f);
         game.statistics.raiseCounter(ref game.statistics.totalEnPassant, nameof(Statistics.totalEnPassant));
         bWasEnPassantCapture = true;
         beginCapture(passed);

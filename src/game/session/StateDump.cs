@@ -29,6 +29,9 @@ public sealed class StateDump : GamePart
         state["currentTurn"] = session.currentTurn;
         state["modeType"] = session.modeType;
         state["gameMode"] = session.gameMode;
+        state["toast"] = game.dialogs.toastText;
+        state["banner"] = game.dialogs.notificationComp?.notifText ?? "";
+        state["runningClock"] = game.clocks.runningClock;
         state["playerNames"] = new[] { session.playerNames[0], session.playerNames[1] };
         state["player1isWhite"] = session.player1isWhite;
         state["bGameOver"] = session.bGameOver;

@@ -24,7 +24,7 @@ public sealed class BoardFraming : GamePart
     {
         (SCREEN.InGame, "PauseBtn"), (SCREEN.InGame, "CameraBtn"), (SCREEN.InGame, "LeftSideBtnsParent"),
         (SCREEN.InGame, "HintBtn"), (SCREEN.InGame, "BlinkingText"), (SCREEN.InGame, "Clocks/Player1"),
-        (SCREEN.InGame, "Clocks/Player2"), (SCREEN.InGame, RecordsInterface.MoveListName), (SCREEN.InGame, "MoveEntry"),
+        (SCREEN.InGame, "Clocks/Player2"), (SCREEN.InGame, RecordsInterface.MoveListName), (SCREEN.InGame, "MoveEntry"), (SCREEN.InGame, "ResultBtn"),
         (SCREEN.InGame, "NotificationParent/Notification"),
         (SCREEN.Games, RecordsInterface.ReplayName + "/" + RecordsInterface.MoveListName),
         (SCREEN.Games, RecordsInterface.ReplayName + "/Controls"), (SCREEN.Games, "BackBtn"),

@@ -96,6 +96,12 @@ public sealed class Dialogs : GamePart
         notificationComp.showNotification();
     }
 
+    /// <summary>A short confirmation of an action that shows nothing by itself, over any screen.</summary>
+    public void showToast(string msg, float seconds = 2f) => Scene.FindComponent<toastScript>()?.show(msg, seconds);
+
+    /// <summary>The confirmation shown now, "" when none is.</summary>
+    public string toastText => Scene.FindComponent<toastScript>()?.shownText ?? "";
+
     public void showBlinkingText(string val)
     {
         if (blinkingTextText != null && blinkingTextText.Text != val) blinkingTextText.Text = val;
@@ -103,6 +109,9 @@ public sealed class Dialogs : GamePart
     }
 
     public void hideBlinkingText() => blinkingTextObj?.SetActive(false);
+
+    /// <summary>The 3D view is blurred behind the interface.</summary>
+    public bool gameViewBlurred => (game.cameraRig.cameraObjCamera ?? Scene.MainCamera)?.BlurBehindUi == true;
 
     /// <summary>Blur behind the interface; the renderer reads the camera's flag.</summary>
     public void blurGameView(bool val)

@@ -53,7 +53,23 @@ public static class GameInterface
         OptionScreens.BuildLoadingAd(all);
         OptionScreens.BuildPromoPanels(all, ctl);
         RecordsInterface.Build(all, ctl);
+        BuildToast(all);
         return ctl;
+    }
+
+    /// <summary>The confirmation of an action that shows nothing by itself, over every screen, in the top band.</summary>
+    private static void BuildToast(SceneObject all)
+    {
+        var toast = Node(all, "Toast");
+        var r = RectOf(toast);
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
+        r.Pivot = new Vector2(0.5f, 1f);
+        r.SizeDelta = new Vector2(520f, 48f);
+        r.AnchoredPosition = new Vector2(0f, -(BannerBand - 48f) / 2f);
+        Image(toast, Accent, 24f);
+        Text(Stretch(Node(toast, "Text")), "", Body, Ink, TextAlign.MiddleCenter, true).RaycastTarget = false;
+        toast.AddComponent<UiGroupOpacity>().BlocksRaycasts = false;
+        toast.AddComponent<toastScript>();
     }
 
     internal static SceneObject Screen(SceneObject all, SCREEN screen)
@@ -358,6 +374,11 @@ public static class GameInterface
         var hint = Fly(Node(s, "HintBtn"), EdgeMargin + half + 12f, H - EdgeMargin - SmallButtonHeight, half, SmallButtonHeight, FlyFrom.Left);
         Button(hint, "HINT", Style.Secondary, ctl.onClickHint, Small);
 
+        // Shown while the final position is looked at from the end card: back to the card.
+        var result = Fly(Node(s, "ResultBtn"), EdgeMargin, H - EdgeMargin - 2 * SmallButtonHeight - 12f, ColumnWidth, SmallButtonHeight, FlyFrom.Left);
+        Button(result, "BACK TO RESULT", Style.Primary, ctl.onClickBackToResult, Small);
+        result.SetActive(false);
+
         var score = Fly(Node(s, "GuiScoreDisplay"), EdgeMargin, EdgeMargin, 200f, 50f, FlyFrom.Left);
         Text(score, "0", Heading, Ivory, TextAlign.MiddleLeft, true);
     }
@@ -483,10 +504,13 @@ public static class GameInterface
     {
         var s = Screen(all, SCREEN.GameOver);
         ScrimLayer(s);
-        var title = Fly(Node(s, "Title"), 0f, 80f, W, 64f, FlyFrom.Top);
-        Text(title, "GAME COMPLETE", Title, Ivory, TextAlign.MiddleCenter, true);
+        var title = Fly(Node(s, "Title"), 40f, 72f, W - 80f, 64f, FlyFrom.Top);
+        var titleText = Text(title, "", Title, Ivory, TextAlign.MiddleCenter, true);
+        titleText.Wrap = false;
+        titleText.AutoSize = true;
+        titleText.MinFontSize = 20f;
         // The card reaches down around the two buttons (siblings drawn over it, at their own fixed paths).
-        var bg = Fly(Node(s, "BG"), 340f, 180f, 600f, 400f, FlyFrom.Bottom);
+        var bg = Fly(Node(s, "BG"), 340f, 160f, 600f, 460f, FlyFrom.Bottom);
         Image(bg, Panel, Radius, true);
         var group = Stretch(Node(bg, "Group"));
         for (int p = 0; p < 2; p++)
@@ -512,7 +536,13 @@ public static class GameInterface
         var draw = Label(group, "DrawText", "DRAW", 0f, 240f, 600f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         draw.Owner.SetActive(false);
 
-        EndOfGameButtons(s, bg, ctl, 490f, 240f, 12f);
+        // A row of actions on the finished game; it has room for a third of the same width.
+        const float actionWidth = 176f, actionGap = 12f;
+        float actionsLeft = (600f - 2 * actionWidth - actionGap) / 2f;
+        Button(bg, "ViewBoardBtn", "VIEW BOARD", actionsLeft, 300f, actionWidth, 48f, Style.Secondary, ctl.onClickViewBoard, Small);
+        Button(bg, "CopyPgnBtn", "COPY PGN", actionsLeft + actionWidth + actionGap, 300f, actionWidth, 48f, Style.Secondary, ctl.records.copyPgn, Small);
+
+        EndOfGameButtons(s, bg, ctl, 530f, 240f, 12f);
     }
 
     /// <summary>PLAY AGAIN and MAIN MENU side by side about the centre, sliding in with their card.</summary>

@@ -62,7 +62,8 @@ public sealed class Navigation : GamePart
                 game.dialogs.askCloseGame();
                 break;
             case SCREEN.InGame:
-                pauseGameFunction();
+                if (game.completion.viewingFinalPosition) game.completion.backToEndCard();
+                else pauseGameFunction();
                 break;
             case SCREEN.Pause:
                 onClickResumeBtn();
@@ -154,6 +155,12 @@ public sealed class Navigation : GamePart
 
     public void pauseGameFunction()
     {
+        // Over the final position the pause button leads back to the end card.
+        if (game.completion.viewingFinalPosition)
+        {
+            game.completion.backToEndCard();
+            return;
+        }
         pauseStatsText = "";
         if (game.session.modeType != MODE_TYPE.SOLO)
         {
@@ -207,6 +214,7 @@ public sealed class Navigation : GamePart
         game.sound.setMenuMusicVol(1f);
         game.dialogs.blurGameView(false);
         game.board.destroyAllIndicators();
+        game.completion.forgetFinalPosition();
         game.screens.switchScreen(SCREEN.MainMenu);
         game.screens.gameNameTargetPos = 0f;
         continueBtnObj?.SetActive(game.persistence.sgSavedGameExists);

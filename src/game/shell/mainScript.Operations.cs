@@ -144,6 +144,8 @@ public sealed partial class mainScript
     // MoveCompletion
     public void onMoveComplete() => completion.onMoveComplete();
     public void gameCompleteEvent() => completion.gameCompleteEvent();
+    public void onClickViewBoard() => completion.viewFinalPosition();
+    public void onClickBackToResult() => completion.backToEndCard();
     public void playGameWinSoundInvoke() => completion.playGameWinSoundInvoke();
     public void playPromoteSoundInvoke() => completion.playPromoteSoundInvoke();
     public void updateScore(int val) => completion.updateScore(val);

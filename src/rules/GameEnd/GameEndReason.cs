@@ -30,18 +30,34 @@ public readonly record struct GameEndVerdict(GameEndReason Reason, char Winner)
 
     public bool IsDraw => IsOver && Winner == '\0';
 
-    /// <summary>The announcement players read: "CHECKMATE!", "Draw by insufficient material", ...</summary>
+    /// <summary>The result as the record writes it: "1-0", "0-1", "1/2-1/2", or "*" while the game goes on.</summary>
+    public string Result => !IsOver ? "*" : IsDraw ? "1/2-1/2" : Winner == 'w' ? "1-0" : "0-1";
+
+    string winnerName => Winner == 'w' ? "White" : "Black";
+    string loserName => Winner == 'w' ? "Black" : "White";
+
+    /// <summary>The announcement over the board, a sentence: "Checkmate. Black wins.", "Draw by insufficient material.", ...</summary>
     public string Text => Reason switch
     {
-        GameEndReason.Checkmate => "CHECKMATE!",
-        GameEndReason.Stalemate => "STALEMATE, DRAW",
-        GameEndReason.ThreefoldRepetition => "DRAW BY THREEFOLD REPETITION",
-        GameEndReason.InsufficientMaterial => "Draw by insufficient material",
-        GameEndReason.SeventyFiveMoves => "Draw by the seventy-five-move rule",
-        GameEndReason.Time => (Winner == 'w' ? "Black" : "White") + " lost on time",
-        GameEndReason.TimeAgainstInsufficientMaterial => "Draw: time ran out, but no mate was possible",
-        GameEndReason.Resignation => (Winner == 'w' ? "Black" : "White") + " resigned",
-        GameEndReason.DrawAgreed => "Draw agreed",
+        GameEndReason.Checkmate => "Checkmate. " + winnerName + " wins.",
+        GameEndReason.Stalemate => "Stalemate. The game is drawn.",
+        GameEndReason.ThreefoldRepetition => "Draw by threefold repetition.",
+        GameEndReason.InsufficientMaterial => "Draw by insufficient material.",
+        GameEndReason.SeventyFiveMoves => "Draw by the seventy-five-move rule.",
+        GameEndReason.Time => loserName + " lost on time.",
+        GameEndReason.TimeAgainstInsufficientMaterial => "Draw: time ran out, but no mate was possible.",
+        GameEndReason.Resignation => loserName + " resigned.",
+        GameEndReason.DrawAgreed => "Draw agreed.",
         _ => "",
+    };
+
+    /// <summary>The title of the end card, the reason and the result: "CHECKMATE - BLACK WINS 0-1", "WHITE RESIGNED - 0-1", ...</summary>
+    public string Title => Reason switch
+    {
+        GameEndReason.None => "",
+        GameEndReason.Checkmate => "CHECKMATE - " + winnerName.ToUpperInvariant() + " WINS " + Result,
+        GameEndReason.Stalemate => "STALEMATE - DRAW " + Result,
+        GameEndReason.TimeAgainstInsufficientMaterial => "TIME RAN OUT, NO MATE POSSIBLE - " + Result,
+        _ => Text.TrimEnd('.').ToUpperInvariant() + " - " + Result,
     };
 }

@@ -74,7 +74,7 @@ public class ScriptedGameTests
 
         var thinking = g.State("thinking.json");
         Assert.Equal(4, thinking.GetProperty("chessDifficulty").GetInt32());
-        Assert.EndsWith("[ CPU ]", thinking.GetProperty("playerNames")[1].GetString());
+        Assert.Equal("Kestrin (Hard)", thinking.GetProperty("playerNames")[1].GetString());
         Assert.Equal("PLAYER_2", thinking.GetProperty("curMovingSide").GetString());
         var answered = g.State("answered.json");
         Assert.Equal(6, moveCount(answered.GetProperty("curMovesList").GetString()!));

@@ -25,11 +25,11 @@ public class ConcessionTests
         h.Until(() => h.Ctl.session.bGameOver, 5f, "the end");
         Assert.False(h.Ctl.completion.gameWasDraw);
         Assert.Equal(TURN.PLAYER_2, h.Ctl.completion.gameWinner);
-        Assert.Equal("White resigned", h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.Equal("White resigned.", h.Ctl.dialogs.notificationComp!.notifText);
         Assert.Equal(1, h.Prefs.GetInt("totalGamesPlayedVsCPU", 0));
         Assert.Equal(0, h.Prefs.GetInt("totalGamesWonVsCPU", 0));
         h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
-        Assert.Equal("WHITE RESIGNED", h.Scene.Find("Canvas/AllParent/GameOver/Title")!.GetComponentInChildren<Kestrin.Chess.Platform.UiText>(true)!.Text);
+        Assert.Equal("WHITE RESIGNED - 0-1", h.Scene.Find("Canvas/AllParent/GameOver/Title")!.GetComponentInChildren<Kestrin.Chess.Platform.UiText>(true)!.Text);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public class ConcessionTests
 
         pauseAndAnswer(h, h.Ctl.offerDraw, yes: false);
         Assert.False(h.Ctl.session.bGameOver);
-        Assert.Equal("Draw declined", h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.Equal("Draw declined.", h.Ctl.dialogs.notificationComp!.notifText);
 
         h.Until(() => h.Ctl.screens.curScreen == SCREEN.Pause, 5f, "the pause screen again");
         h.Ctl.onClickResumeBtn();
@@ -51,7 +51,7 @@ public class ConcessionTests
         pauseAndAnswer(h, h.Ctl.offerDraw, yes: true);
         h.Until(() => h.Ctl.session.bGameOver, 5f, "the end");
         Assert.True(h.Ctl.completion.gameWasDraw);
-        Assert.Equal("Draw agreed", h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.Equal("Draw agreed.", h.Ctl.dialogs.notificationComp!.notifText);
         Assert.Equal(1, h.Prefs.GetInt("totalDraws", 0));
         Assert.Equal(1, h.Prefs.GetInt("totalGamesPlayedVsHuman", 0));
         h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
@@ -70,5 +70,24 @@ public class ConcessionTests
         h.Ctl.offerDraw();
         h.Frames(5);
         Assert.Equal(SCREEN.Pause, h.Ctl.screens.curScreen);
+    }
+
+    [Fact]
+    public void CopyingThePositionOrTheGameFromThePauseScreenIsConfirmed()
+    {
+        using var h = new SessionHarness();
+        h.NewGame(MODE_TYPE.TWO_PLAYER);
+        h.WaitForPerson();
+        h.Ctl.pauseGameFunction();
+        h.Until(() => h.Ctl.screens.curScreen == SCREEN.Pause, 5f, "the pause screen");
+        foreach (var (copy, confirmation) in new (Action, string)[] { (h.Ctl.records.copyFen, "Position copied as FEN."), (h.Ctl.records.copyPgn, "Game copied as PGN.") })
+        {
+            copy();
+            h.Frames(30);
+            Assert.Equal(confirmation, h.Ctl.dialogs.toastText);
+        }
+        // The confirmation goes by itself, though the game clock stands still while paused.
+        h.Frames(180);
+        Assert.Equal("", h.Ctl.dialogs.toastText);
     }
 }

@@ -17,8 +17,11 @@ public class GameEndTests
         Assert.True(h.Ctl.session.bGameOver);
         Assert.False(h.Ctl.completion.gameWasDraw);
         Assert.Equal(TURN.PLAYER_2, h.Ctl.completion.gameWinner);
-        h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
-        Assert.Equal("GAME COMPLETE", h.Scene.Find("Canvas/AllParent/GameOver/Title")!.GetComponentInChildren<Kestrin.Chess.Platform.UiText>(true)!.Text);
+        Assert.Equal("Checkmate. Black wins.", h.Ctl.dialogs.notificationComp!.notifText);
+        // The card comes within two seconds of the mating move's landing, and the board stays sharp behind it.
+        h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 2f, "the game-over screen");
+        Assert.Equal("CHECKMATE - BLACK WINS 0-1", gameOverTitle(h));
+        Assert.False(h.Ctl.dialogs.gameViewBlurred);
         Assert.Equal(1, h.Prefs.GetInt("totalGamesPlayedVsHuman", 0));
         Assert.Equal(0, h.Prefs.GetInt("totalGamesWonVsHuman", 0));
         // Player 1 is White, so the check to White's king is a check by the opponent.
@@ -94,7 +97,7 @@ public class GameEndTests
         Assert.Equal(3, h.Ctl.completion.repeatCountTFR);
         Assert.Equal(1, h.Prefs.GetInt("totalDraws", 0));
         h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
-        Assert.Equal("DRAW BY THREEFOLD REPETITION", gameOverTitle(h));
+        Assert.Equal("DRAW BY THREEFOLD REPETITION - 1/2-1/2", gameOverTitle(h));
         Assert.True(h.Scene.Find("Canvas/AllParent/GameOver/BG/Group/DrawText")!.ActiveSelf);
         Assert.False(h.Scene.Find("Canvas/AllParent/GameOver/BG/Group/WinnerParent")!.ActiveSelf);
     }
@@ -102,11 +105,11 @@ public class GameEndTests
     public static TheoryData<string, string?, string, string, string, bool> AutomaticEnds => new()
     {
         // saved position, saved history line, move, announcement, game-over title, drawn
-        { "4k3/8/8/8/8/8/3p4/2B1K3 w - - 0 1", null, "c1d2", "Draw by insufficient material", "DRAW BY INSUFFICIENT MATERIAL", true },
+        { "4k3/8/8/8/8/8/3p4/2B1K3 w - - 0 1", null, "c1d2", "Draw by insufficient material.", "DRAW BY INSUFFICIENT MATERIAL - 1/2-1/2", true },
         // the saved game keeps its half-move clock: one more quiet move reaches the limit ...
-        { MateInOne, "149 6k1/5ppp/8/8/8/8/8/R5K1 w - -", "a1a2", "Draw by the seventy-five-move rule", "DRAW BY THE SEVENTY-FIVE-MOVE RULE", true },
+        { MateInOne, "149 6k1/5ppp/8/8/8/8/8/R5K1 w - -", "a1a2", "Draw by the seventy-five-move rule.", "DRAW BY THE SEVENTY-FIVE-MOVE RULE - 1/2-1/2", true },
         // ... but a move that mates wins
-        { MateInOne, "149 6k1/5ppp/8/8/8/8/8/R5K1 w - -", "a1a8", "CHECKMATE!", "GAME COMPLETE", false },
+        { MateInOne, "149 6k1/5ppp/8/8/8/8/8/R5K1 w - -", "a1a8", "Checkmate. White wins.", "CHECKMATE - WHITE WINS 1-0", false },
     };
 
     [Theory]
@@ -144,7 +147,7 @@ public class GameEndTests
         Assert.True(h.Ctl.session.bGameOver);
         Assert.True(h.Ctl.completion.gameWasDraw);
         h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
-        Assert.Equal("STALEMATE", gameOverTitle(h));
+        Assert.Equal("STALEMATE - DRAW 1/2-1/2", gameOverTitle(h));
     }
 
     static string gameOverTitle(SessionHarness h) =>

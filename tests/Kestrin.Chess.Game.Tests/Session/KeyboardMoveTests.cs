@@ -68,7 +68,7 @@ public class KeyboardMoveTests
         // White's e3 would be legal in the position, but White is the computer's.
         type(h, "e3");
         Assert.Equal("", h.Rules.curMovesList);
-        Assert.Equal("Wait for your turn", h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.Equal("Wait for your turn.", h.Ctl.dialogs.notificationComp!.notifText);
     }
 
     [Fact]

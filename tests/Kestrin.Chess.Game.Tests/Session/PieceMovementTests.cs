@@ -105,7 +105,7 @@ public class PieceMovementTests
         var passed = h.Piece("d5");
         h.Ctl.tapBoardSquare("e5");
         h.Ctl.tapBoardSquare("d6");
-        Assert.Equal("EN PASSANT", h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.Equal("En passant.", h.Ctl.dialogs.notificationComp!.notifText);
         Assert.True(h.Ctl.pieces.bWasEnPassantCapture);
         h.Frame();
         // It leaves from its own square, not from the capturing pawn's target.

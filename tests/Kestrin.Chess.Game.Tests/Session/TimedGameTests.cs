@@ -18,7 +18,7 @@ public class TimedGameTests
         h.Until(() => h.Ctl.session.bGameOver, 70f, "White's flag");
         Assert.False(h.Ctl.completion.gameWasDraw);
         Assert.Equal(TURN.PLAYER_2, h.Ctl.completion.gameWinner);
-        Assert.Equal("White lost on time", h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.Equal("White lost on time.", h.Ctl.dialogs.notificationComp!.notifText);
         Assert.Equal(60, h.Ctl.clocks.clock.Remaining(1), 3);
         Assert.Equal(1, h.Prefs.GetInt("totalGamesPlayedVsHuman", 0));
         h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 10f, "the game-over screen");
@@ -35,7 +35,7 @@ public class TimedGameTests
         h.ContinueSaved();
         h.Until(() => h.Ctl.session.bGameOver, 10f, "White's flag");
         Assert.True(h.Ctl.completion.gameWasDraw);
-        Assert.Equal("Draw: time ran out, but no mate was possible", h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.Equal("Draw: time ran out, but no mate was possible.", h.Ctl.dialogs.notificationComp!.notifText);
         Assert.Equal(1, h.Prefs.GetInt("totalDraws", 0));
     }
 

@@ -22,10 +22,11 @@ public class TurnCycleTests
         using var h = new SessionHarness();
         h.Ctl.session.playerNames[1] = "Will";
         h.NewGame(MODE_TYPE.SINGLE_PLAYER, player1White: false);
-        Assert.Equal("Will [ CPU ]", h.Ctl.session.playerNames[1]);
+        // The computer carries the name the game's record gives it.
+        Assert.Equal("Kestrin (Easy)", h.Ctl.session.playerNames[1]);
         Assert.Equal(TURN.PLAYER_2, h.Ctl.session.currentTurn);
-        h.Until(() => h.Ctl.dialogs.notificationComp!.notifText.EndsWith("Your turn.", StringComparison.Ordinal), 5f, "the announcement");
-        Assert.Equal("Will [ CPU ] Your turn.", h.Ctl.dialogs.notificationComp!.notifText);
+        h.Until(() => h.Ctl.dialogs.notificationComp!.notifText.EndsWith("your turn.", StringComparison.Ordinal), 5f, "the announcement");
+        Assert.Equal("Kestrin (Easy), your turn.", h.Ctl.dialogs.notificationComp!.notifText);
         Assert.False(h.Ctl.session.tossDone);
         Assert.False(h.Ctl.computerIsThinking);
         Assert.Equal("", h.Rules.curMovesList);
@@ -36,9 +37,10 @@ public class TurnCycleTests
         Assert.Equal(TURN.PLAYER_2, h.Rules.curMovingSide);
         Assert.Equal(TURN.PLAYER_1, h.Ctl.session.currentTurn);
 
-        // A second game keeps the name as it is.
+        // A second game at another strength names that one.
+        h.Ctl.session.chessDifficulty = 4;
         h.NewGame(MODE_TYPE.SINGLE_PLAYER, player1White: false);
-        Assert.Equal("Will [ CPU ]", h.Ctl.session.playerNames[1]);
+        Assert.Equal("Kestrin (Hard)", h.Ctl.session.playerNames[1]);
     }
 
     [Fact]

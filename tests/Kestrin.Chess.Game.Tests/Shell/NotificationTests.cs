@@ -17,9 +17,9 @@ public class NotificationTests
     {
         var (h, note) = InGame();
         using var _ = h;
-        h.Ctl.showNotification("Ada Your turn.", 1f);
+        h.Ctl.showNotification("Ada, your turn.", 1f);
         Assert.True(note.Owner.ActiveSelf);
-        Assert.Equal("Ada Your turn.", note.notifTextComp!.Text);
+        Assert.Equal("Ada, your turn.", note.notifTextComp!.Text);
         h.Frames(40);
         Assert.True(note.notifAnimValue < 0.15f);
         h.Frames(60);

@@ -318,7 +318,7 @@ public class PersistenceTests
     public void Return_to_the_main_menu_rereads_player_twos_stored_name()
     {
         using var h = new ShellHarness(p => p.SetString("playerNames1", "Bob")).Started();
-        h.Ctl.session.playerNames[1] = "Bob [ CPU ]";
+        h.Ctl.session.playerNames[1] = "Kestrin (Easy)";
         h.Ctl.quitToMainMenu();
         Assert.Equal("Bob", h.Ctl.session.playerNames[1]);
     }
