@@ -19,6 +19,9 @@ public sealed class HighScoresLink : GamePart
         highScoresScript?.init(wonGames, game.session.playerNames[0]);
     }
 
+    /// <summary>A high-score server is set up (highscores.json or the environment); without one nothing is sent or fetched.</summary>
+    public bool serverConfigured => highScoresScript?.serverConfigured ?? false;
+
     public void goToHighScores()
     {
         game.screens.switchScreen(SCREEN.HighScores);

@@ -87,7 +87,7 @@ public static class HighScoresScreen
         er.Stretch();
         er.OffsetMin = new Vector2(60f, 60f);
         er.OffsetMax = new Vector2(-60f, -60f);
-        Text(error, "COULD NOT LOAD THE HIGH SCORES\n\nCheck the connection and try again later.", Heading, Ivory, TextAlign.MiddleCenter, true, true);
+        Text(error, ktHighScoresScript.UnreachableMessage, Body, Ivory, TextAlign.MiddleCenter, true, true);
         error.SetActive(false);
 
         var loading = Node(panel, "LoadingRound");

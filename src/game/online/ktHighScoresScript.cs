@@ -92,6 +92,14 @@ public sealed class ktHighScoresScript : Component
         buildRows();
     }
 
+    /// <summary>Both addresses of a high-score server are set.</summary>
+    public bool serverConfigured => phpSubmitUrl.Length > 0 && phpGetScoresUrl.Length > 0;
+
+    /// <summary>What the list says when it has nothing to show: how to set up a server, or that the one set up did not answer.</summary>
+    public const string NotConfiguredMessage =
+        "No high-score server is configured.\n\nTo join a top ten, put highscores.json with the server's addresses beside prefs.json, or set KESTRIN_HIGHSCORES_SCORES_URL, KESTRIN_HIGHSCORES_SUBMIT_URL and KESTRIN_HIGHSCORES_KEY.";
+    public const string UnreachableMessage = "Could not load the high scores.\n\nCheck the connection and try again later.";
+
     public void getUniqueID()
     {
         var prefs = Services.Prefs;
@@ -125,6 +133,7 @@ public sealed class ktHighScoresScript : Component
             kthsScrollAreaObj?.SetActive(false);
             kthsLoadingRound?.SetActive(false);
             kthsOutPlaceRowObj?.SetActive(false);
+            if (kthsErrorText?.GetComponent<UiText>() is { } message) message.Text = serverConfigured ? UnreachableMessage : NotConfiguredMessage;
             kthsErrorText?.SetActive(true);
             return;
         }

@@ -11,6 +11,14 @@ public sealed class StoreLinks : GamePart
     public const string StoreDetailsUrlKey = "storeDetailsPageUrl";
     public const string MoreGamesUrlKey = "moreGamesUrl";
 
+    /// <summary>The About screen shows a store button only when its address is configured.</summary>
+    public void showConfiguredButtons()
+    {
+        var prefs = Scene.Services.Prefs;
+        Scene.Find(ScenePaths.Screen(SCREEN.About, "BG/RateUsBtn"))?.SetActive(prefs.GetString(StoreDetailsUrlKey, "").Trim() != "");
+        Scene.Find(ScenePaths.Screen(SCREEN.About, "BG/MoreGamesBtn"))?.SetActive(prefs.GetString(MoreGamesUrlKey, "").Trim() != "");
+    }
+
     public void RateUs()
     {
         string page = Scene.Services.Prefs.GetString(StoreDetailsUrlKey, "");

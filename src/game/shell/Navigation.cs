@@ -25,7 +25,8 @@ public sealed class Navigation : GamePart
         continueBtnObj = Scene.Find(ScenePaths.Screen(SCREEN.MainMenu, "ButtonsParent/Contents/ContinueBtn"));
         highScoresBadgeObj = Scene.Find(ScenePaths.Screen(SCREEN.MainMenu, "HighScoresBtn/Badge"));
         closeBtnObj = Scene.Find(ScenePaths.Screen(SCREEN.MainMenu, "CloseBtn"));
-        if (string.IsNullOrEmpty(game.session.playerNames[0])) highScoresBadgeObj?.SetActive(false);
+        // The badge invites to a top ten; without a server there is none to join.
+        if (string.IsNullOrEmpty(game.session.playerNames[0]) || !game.highScores.serverConfigured) highScoresBadgeObj?.SetActive(false);
         closeBtnObj?.SetActive(false);
         showContinueButton();
 

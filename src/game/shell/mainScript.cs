@@ -127,6 +127,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         keyboard.findObjects();
         clocks.findObjects();
         framing.findObjects();
+        storeLinks.showConfiguredButtons();
     }
 
     /// <summary>

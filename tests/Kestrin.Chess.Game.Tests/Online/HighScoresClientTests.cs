@@ -101,6 +101,7 @@ public sealed class HighScoresClientTests : IDisposable
         _server.AnswerFor = _ => Answer.Text("");
         game.Fetch();
         Assert.True(game.ErrorShown);
+        Assert.StartsWith("Could not load the high scores.", game.ErrorMessage);
         // Before any good fetch the known tenth score is 0: a score of 0 sends nothing but refetches.
         _server.AnswerFor = _ => Answer.Text(HighScoresHarness.TopTen());
         game.Client.submitScore(0, "Alice");
@@ -346,6 +347,9 @@ public sealed class HighScoresClientTests : IDisposable
         game.Fetch();
 
         Assert.Equal(errorShown, game.ErrorShown);
+        // Without a server the list says so and how to set one up, rather than blaming the connection, and no badge invites to it.
+        if (errorShown) Assert.StartsWith("No high-score server is configured.", game.ErrorMessage);
+        Assert.False(game.Shell.Find("Canvas/AllParent/MainMenu/HighScoresBtn/Badge").ActiveSelf);
         Assert.Equal(sent, string.Concat(_server.Received.Select(r => r.Method).Distinct()));
         Assert.Single(game.Log.Lines, l => l.Contains("no high-score server is configured", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Log.Lines, l => l.Contains("not an http address", StringComparison.Ordinal));

@@ -91,6 +91,7 @@ internal sealed class HighScoresHarness : IDisposable
 
     public bool Loading => Obj("LoadingRound").ActiveSelf;
     public bool ErrorShown => Obj("ErrorText").ActiveSelf;
+    public string ErrorMessage => Obj("ErrorText").GetComponent<UiText>()?.Text ?? "";
     public bool ListShown => Obj("ScrollArea").ActiveSelf;
     public bool OutPlaceShown => Obj("OutPlace").ActiveSelf;
     public string OutPlaceText(string child) => Obj("OutPlace/Row/" + child).GetComponent<UiText>()!.Text;

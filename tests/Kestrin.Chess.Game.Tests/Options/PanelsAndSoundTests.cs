@@ -78,6 +78,21 @@ public class PanelsAndSoundTests
         Assert.Equal(new[] { "https://store.example/details?id=com.kestrin.chess", "https://store.example/dev/kestrin" }, app.OpenedUrls);
     }
 
+    [Theory]
+    [InlineData("", "", false, false)]
+    [InlineData("https://store.example/details", "", true, false)]
+    [InlineData("  ", "https://store.example/dev/kestrin", false, true)]
+    public void The_about_screen_shows_only_the_store_buttons_whose_address_is_configured(string page, string moreGames, bool rateShown, bool moreShown)
+    {
+        using var h = new ShellHarness(p =>
+        {
+            p.SetString(StoreLinks.StoreDetailsUrlKey, page);
+            p.SetString(StoreLinks.MoreGamesUrlKey, moreGames);
+        }).Started();
+        Assert.Equal(rateShown, h.Find("Canvas/AllParent/About/BG/RateUsBtn").ActiveSelf);
+        Assert.Equal(moreShown, h.Find("Canvas/AllParent/About/BG/MoreGamesBtn").ActiveSelf);
+    }
+
     [Fact]
     public void The_promotional_panel_and_the_rating_prompt_start_hidden()
     {
