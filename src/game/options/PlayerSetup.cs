@@ -55,14 +55,22 @@ public sealed class PlayerSetup : GamePart
     /// <summary>Longest name the name fields take.</summary>
     public const int NameLength = 16;
 
+    /// <summary>Accounts of the system or of a machine rather than of a person: their names are not a player's.</summary>
+    private static readonly HashSet<string> systemAccounts = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "root", "admin", "administrator", "system", "guest", "user", "nobody", "daemon", "www-data", "default",
+        "defaultuser0", "runner", "vagrant", "docker", "postgres", "ubuntu", "debian", "pi", "ec2-user",
+    };
+
     /// <summary>
     /// Player 1's name before one is typed, so a first game starts at once: the user name of the account the
-    /// game runs under, or "Player 1" when there is none.
+    /// game runs under, or "Player 1" when there is none or it names the system rather than a person (root,
+    /// a service account, a machine account ending in $, a name without a letter).
     /// </summary>
     public static string firstPlayerName(string? accountName)
     {
         string name = (accountName ?? "").Trim();
-        if (name.Length == 0) return "Player 1";
+        if (name.Length == 0 || systemAccounts.Contains(name) || name.EndsWith('$') || !name.Any(char.IsLetter)) return "Player 1";
         return name.Length > NameLength ? name[..NameLength] : name;
     }
 

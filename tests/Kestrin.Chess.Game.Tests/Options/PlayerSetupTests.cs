@@ -148,6 +148,12 @@ public class FirstPlayerNameTests
     [InlineData("   ", "Player 1")]
     [InlineData(null, "Player 1")]
     [InlineData("abcdefghijklmnopqrstu", "abcdefghijklmnop")]
+    [InlineData("root", "Player 1")]
+    [InlineData("Administrator", "Player 1")]
+    [InlineData("www-data", "Player 1")]
+    [InlineData("DESKTOP-7$", "Player 1")]
+    [InlineData("1000", "Player 1")]
+    [InlineData("rootbeer", "rootbeer")]
     public void PlayerOneIsNamedAfterTheAccountOrPlayerOne(string? account, string name)
     {
         Assert.Equal(name, PlayerSetup.firstPlayerName(account));
