@@ -392,6 +392,9 @@ internal sealed partial class ScriptRunner
         "end" => DesktopKeys.End,
         "ctrl+c" => DesktopKeys.Control | DesktopKeys.C,
         "ctrl+v" => DesktopKeys.Control | DesktopKeys.V,
+        "tab" => DesktopKeys.Tab,
+        "shift+tab" => DesktopKeys.Shift | DesktopKeys.Tab,
+        "space" => DesktopKeys.Space,
         _ => DesktopKeys.None,
     };
 }

@@ -141,7 +141,8 @@ internal sealed class GameLoop : IAutomationHost, IPointerRegions
         (DesktopKeys.Left, Key.Left), (DesktopKeys.Right, Key.Right), (DesktopKeys.Up, Key.Up), (DesktopKeys.Down, Key.Down),
         (DesktopKeys.Plus, Key.Plus), (DesktopKeys.Minus, Key.Minus), (DesktopKeys.F11, Key.F11),
         (DesktopKeys.Home, Key.Home), (DesktopKeys.End, Key.End), (DesktopKeys.Control, Key.LeftControl),
-        (DesktopKeys.C, Key.C), (DesktopKeys.V, Key.V),
+        (DesktopKeys.C, Key.C), (DesktopKeys.V, Key.V), (DesktopKeys.Tab, Key.Tab), (DesktopKeys.Space, Key.Space),
+        (DesktopKeys.Shift, Key.LeftShift),
     };
 
     private DesktopKeys _prevKeys;

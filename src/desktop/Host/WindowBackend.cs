@@ -134,6 +134,10 @@ internal sealed class WindowBackend : IFrameBackend
         Key(KeyboardKey.RightControl, DesktopKeys.Control, ref down, ref pressed);
         Key(KeyboardKey.C, DesktopKeys.C, ref down, ref pressed);
         Key(KeyboardKey.V, DesktopKeys.V, ref down, ref pressed);
+        Key(KeyboardKey.Tab, DesktopKeys.Tab, ref down, ref pressed);
+        Key(KeyboardKey.Space, DesktopKeys.Space, ref down, ref pressed);
+        Key(KeyboardKey.LeftShift, DesktopKeys.Shift, ref down, ref pressed);
+        Key(KeyboardKey.RightShift, DesktopKeys.Shift, ref down, ref pressed);
         raw.KeysDown = down;
         raw.KeysPressed = pressed;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -22,6 +22,9 @@ internal enum DesktopKeys
     Control = 1 << 12,
     C = 1 << 13,
     V = 1 << 14,
+    Tab = 1 << 15,
+    Space = 1 << 16,
+    Shift = 1 << 17,
 }
 
 /// <summary>

@@ -54,7 +54,38 @@ public static class GameInterface
         OptionScreens.BuildPromoPanels(all, ctl);
         RecordsInterface.Build(all, ctl);
         BuildToast(all);
+        BuildFocusRing(all);
         return ctl;
+    }
+
+    internal const string FocusRingName = "FocusRing";
+
+    /// <summary>The ring around the control in keyboard focus: four bars over everything, placed by KeyboardFocus.</summary>
+    private static void BuildFocusRing(SceneObject all)
+    {
+        var ring = Node(all, FocusRingName);
+        var r = RectOf(ring);
+        r.AnchorMin = r.AnchorMax = Vector2.Zero;
+        r.Pivot = Vector2.Zero;
+        const float thick = 4f;
+        (string Name, Vector2 Min, Vector2 Max, Vector2 Pivot, Vector2 Size)[] bars =
+        [
+            ("Top", new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, thick)),
+            ("Bottom", new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, thick)),
+            ("Left", new(0f, 0f), new(0f, 1f), new(0f, 0.5f), new(thick, 0f)),
+            ("Right", new(1f, 0f), new(1f, 1f), new(1f, 0.5f), new(thick, 0f)),
+        ];
+        foreach (var bar in bars)
+        {
+            var b = Node(ring, bar.Name);
+            var br = RectOf(b);
+            br.AnchorMin = bar.Min;
+            br.AnchorMax = bar.Max;
+            br.Pivot = bar.Pivot;
+            br.SizeDelta = bar.Size;
+            br.AnchoredPosition = Vector2.Zero;
+            Image(b, Accent, 2f);
+        }
     }
 
     /// <summary>The confirmation of an action that shows nothing by itself, over every screen, in the top band.</summary>

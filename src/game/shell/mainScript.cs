@@ -37,6 +37,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly GameConcession concession;
     public readonly GameHint hint;
     public readonly BoardFraming framing;
+    public readonly KeyboardFocus focus;
 
     public string version = "v";
 
@@ -70,6 +71,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         concession = new GameConcession(this);
         hint = new GameHint(this);
         framing = new BoardFraming(this);
+        focus = new KeyboardFocus(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -127,6 +129,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         keyboard.findObjects();
         clocks.findObjects();
         framing.findObjects();
+        focus.findObjects();
         storeLinks.showConfiguredButtons();
     }
 
@@ -145,6 +148,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         if (input.PointerReleased && screens.curScreen == SCREEN.Help)
             backButtonFunctions();
         keyboard.update(input);
+        focus.update(input);
         if (input.BackReleased)
             backButtonFunctions();
         records.handleClipboardKeys(input);
