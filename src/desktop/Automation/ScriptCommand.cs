@@ -76,7 +76,7 @@ internal sealed record ScriptCommand(int Line, ScriptOp Op, string Text, string[
                 return new(line, ScriptOp.Square, parts[0].ToLowerInvariant(), parts, Array.Empty<float>());
             case "key":
                 if (parts.Length != 1 || !KeyNames.Contains(parts[0].ToLowerInvariant()))
-                    throw w.Bad("key NAME (escape, enter, backspace, left, right, up, down, plus, minus, f11, home, end, ctrl+c, ctrl+v)");
+                    throw w.Bad("key NAME (escape, enter, backspace, left, right, up, down, plus, minus, f11, home, end, ctrl+c, ctrl+v, tab, shift+tab, space)");
                 return new(line, ScriptOp.Key, parts[0].ToLowerInvariant(), parts, Array.Empty<float>());
             case "drag":
             {
@@ -145,6 +145,7 @@ internal sealed record ScriptCommand(int Line, ScriptOp Op, string Text, string[
     internal static readonly HashSet<string> KeyNames = new(StringComparer.Ordinal)
     {
         "escape", "enter", "backspace", "left", "right", "up", "down", "plus", "minus", "f11", "home", "end", "ctrl+c", "ctrl+v",
+        "tab", "shift+tab", "space",
     };
 
     private static bool IsSquare(string s) =>

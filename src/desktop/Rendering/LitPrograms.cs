@@ -25,10 +25,10 @@ internal sealed class LitProgram : IDisposable
     /// The lit shader's per-material parameters: smoothness, and from it the highlight's shininess (2 to 2048)
     /// and the specular strength scaled so that a tighter highlight is also a brighter one.
     /// </summary>
-    public static Vector4 SurfaceParams(float smoothness, float specular)
+    public static Vector4 SurfaceParams(float smoothness, float specular, float contour = 0f)
     {
         float shininess = MathF.Pow(2f, 10f * Math.Clamp(smoothness, 0f, 1f) + 1f);
-        return new Vector4(smoothness, 0f, shininess, specular * (shininess + 8f) / 25f);
+        return new Vector4(smoothness, Math.Clamp(contour, -1f, 1f), shininess, specular * (shininess + 8f) / 25f);
     }
 
     public Shader Shader { get; }

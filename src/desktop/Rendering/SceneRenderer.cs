@@ -622,7 +622,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = reflection;
         Raylib.SetShaderValue(sh, program.Color, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sh, program.Params, LitProgram.SurfaceParams(mat.Smoothness, _pixelLights ? mat.Specular : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, program.Params, LitProgram.SurfaceParams(mat.Smoothness, _pixelLights ? mat.Specular : 0f, mat.Contour), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, program.TexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
         var screen = _screen;
         screen.W = strength;

@@ -55,7 +55,8 @@ internal static class ShaderSources
         uniform sampler2D texture1;
         uniform sampler2DShadow texture2;
         uniform vec4 u_color;
-        // x smoothness, z shininess, w specular strength times the highlight's normalisation
+        // x smoothness, y contour (below 0 darkened edges, above 0 a rim light), z shininess, w specular
+        // strength times the highlight's normalisation
         // (per material, so no pixel works them out again)
         uniform vec4 u_params;
         uniform vec3 u_lightDir;
@@ -120,6 +121,11 @@ internal static class ShaderSources
             vec3 specular = u_lightColor * (u_params.w * spec * vis * ndl);
             vec3 colour = albedo.rgb * (ambient + diffuse) + specular;
             colour += albedo.rgb * u_ambient * (fresnel * u_params.x * 0.5);
+            // The contour: a light piece gets a dark outline, a dark one a rim of light, so each stays apart
+            // from a square of its own shade.
+            float edge = rim2 * rim;
+            colour *= 1.0 - max(-u_params.y, 0.0) * edge;
+            colour += vec3(max(u_params.y, 0.0) * edge * 0.6);
         #ifdef REFLECTIVE
             vec2 sp = gl_FragCoord.xy / u_screen.xy;
             if (u_screen.z > 0.5) sp = vec2(1.0) - sp;

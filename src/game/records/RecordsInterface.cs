@@ -60,8 +60,10 @@ public static class RecordsInterface
         Label(list, "Page", "", 24f, 446f, 400f, 40f, Small, Muted);
         Button(list, "PrevPageBtn", "\u25B2", 756f, 444f, 56f, 44f, Style.Secondary, () => ctl.gamesScreen.onClickPage(-1), Small);
         Button(list, "NextPageBtn", "\u25BC", 820f, 444f, 56f, 44f, Style.Secondary, () => ctl.gamesScreen.onClickPage(1), Small);
-        var hint = Fly(Node(s, "Hint"), 240f, H - 48f - 40f, 800f, 40f, FlyFrom.Bottom);
-        Text(hint, "Ctrl+V brings in a FEN position or a PGN game.", Small, Muted, TextAlign.MiddleCenter);
+        // On a pill of its own: the room behind is bright, and grey text on it does not read.
+        var hint = Fly(Node(s, "Hint"), W / 2f - 280f, H - 48f - 44f, 560f, 44f, FlyFrom.Bottom);
+        Image(hint, Panel with { A = 0.88f }, 22f);
+        Text(Stretch(Node(hint, "Text")), "Ctrl+V brings in a FEN position or a PGN game.", Small, Ivory, TextAlign.MiddleCenter);
 
         var replay = Stretch(Node(s, ReplayName));
         BuildMoveList(replay, GameInterface.EdgeMargin + 56f + 16f);

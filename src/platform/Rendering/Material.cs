@@ -42,6 +42,11 @@ public sealed class Material
     /// <summary>0 = matte, 1 = mirror-like highlight.</summary>
     public float Smoothness { get; set; } = 0.3f;
     public float Specular { get; set; } = 0.25f;
+    /// <summary>
+    /// The body's edges, where it turns away from the viewer: below 0 darkened, an outline that keeps a light
+    /// piece apart from a light square; above 0 lit, a rim light for a dark piece on a dark square.
+    /// </summary>
+    public float Contour { get; set; }
     /// <summary>Blended by alpha and drawn after opaque geometry, back to front.</summary>
     public bool Transparent { get; set; }
     /// <summary>Drawn without writing depth (markers lying on the board).</summary>
@@ -72,7 +77,7 @@ public sealed class Material
         var m = new Material(name ?? Name, Shading)
         {
             Color = Color, MainTexture = MainTexture, TextureScale = TextureScale, Smoothness = Smoothness,
-            Specular = Specular, Transparent = Transparent, DepthWrite = DepthWrite, DoubleSided = DoubleSided,
+            Specular = Specular, Contour = Contour, Transparent = Transparent, DepthWrite = DepthWrite, DoubleSided = DoubleSided,
             RenderQueue = RenderQueue,
         };
         foreach (var (k, v) in _textures) m._textures[k] = v;

@@ -60,7 +60,7 @@ public class CustomizeTests
         Assert.Equal(32, pieces.ChildCount);
         foreach (var p in pieces.Children) Assert.Equal(0.572f, p.Position.Y, 4);
         Assert.Equal(0.3f, captured.Position.Y, 4);
-        Assert.Equal(Color.FromBytes(166, 145, 129), c.customization.textColorBoardMat!.Color);
+        Assert.Equal(Color.FromBytes(240, 226, 200), c.customization.textColorBoardMat!.Color);
         Assert.Equal("cameraParentBoardCustomize", c.cameraRig.cameraObjTransform!.Parent!.Name);
     }
 

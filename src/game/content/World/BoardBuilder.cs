@@ -15,7 +15,7 @@ internal static class BoardBuilder
     /// <summary>Lettering colour that reads on each border (the lettering follows the border shown).</summary>
     public static readonly Color[] LetteringColors =
     {
-        Color.FromBytes(166, 145, 129), Color.FromBytes(166, 145, 129), Color.FromBytes(255, 239, 211), Color.FromBytes(116, 95, 79),
+        Color.FromBytes(240, 226, 200), Color.FromBytes(236, 236, 232), Color.FromBytes(255, 239, 211), Color.FromBytes(64, 42, 26),
     };
 
     /// <summary>Width of each border's frame beyond the 8 x 8 squares.</summary>

@@ -32,6 +32,9 @@ internal static class PieceSetBuilder
         for (int set = 0; set < 3; set++)
         {
             var (white, black) = SetMaterials(set);
+            // Light pieces keep a dark outline and dark ones a rim of light, on every square pattern.
+            white.Contour = WhiteContour;
+            black.Contour = BlackContour;
             var setObj = Node(scene, ScenePaths.PieceSet(set), parent);
             var meshes = new Dictionary<char, Mesh>();
             foreach (var t in Templates)
@@ -65,6 +68,9 @@ internal static class PieceSetBuilder
         mb.AddFlatQuad(new Vector3(s, y, -s), new Vector3(-s, y, -s), new Vector3(-s, y, s), new Vector3(s, y, s), Vector3.UnitY,
             new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
     }
+
+    /// <summary>The contour of the white pieces' material (an outline) and of the black ones' (a rim light).</summary>
+    public const float WhiteContour = -0.6f, BlackContour = 0.5f;
 
     /// <summary>Materials of the white and black pieces of a set: boxwood and ebony, ivory and rosewood, silver and gunmetal.</summary>
     private static (Material White, Material Black) SetMaterials(int set)
