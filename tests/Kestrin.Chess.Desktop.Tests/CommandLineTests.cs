@@ -97,7 +97,7 @@ public class CommandLineTests
     [InlineData("frames 1.5")]
     [InlineData("square i9")]
     [InlineData("square e")]
-    [InlineData("key space")]
+    [InlineData("key spacebar")]
     [InlineData("drag 1 2 3 0.5")]
     [InlineData("wheel up")]
     [InlineData("play-legal")]

@@ -142,8 +142,9 @@ public class ScriptedGameTests
             "wait 0.6", "button CONTINUE", "wait 1.5", "expect screen InGame",
             "square a7", "square a8", "wait 1.2", "expect screen PromoteAsk", "screenshot " + g.File("ask.png"),
             "state " + g.File("ask.json"), "button KNIGHT", "wait 1.0", "expect screen InGame", "wait 1.5",
-            // The picture once the two-player turn fade has cleared again.
-            "expect fen N3k3/8/8/8/8/8/8/4K3 b", "wait 2", "screenshot " + g.File("after.png"), "state " + g.File("after.json"));
+            // A knight alone cannot mate: the card comes, and VIEW BOARD shows the final position sharp.
+            "expect fen N3k3/8/8/8/8/8/8/4K3 b", "wait 2", "expect screen GameOver", "button VIEW BOARD", "wait 1.5",
+            "expect screen InGame", "screenshot " + g.File("after.png"), "state " + g.File("after.json"));
 
         var s = g.State("after.json");
         Assert.Equal(1, s.GetProperty("totalPromotion").GetInt32());
