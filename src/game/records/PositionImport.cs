@@ -41,6 +41,7 @@ public static class PositionImport
     private static bool LooksLikeFen(string text) =>
         !text.Contains('\n') && !text.StartsWith('[') && text.Split(' ', 2)[0].Count(c => c == '/') == 7;
 
+    /// <summary>The standard start with its own counters; with others (a pasted "... 37 60") it is a set-up start.</summary>
     private static bool IsStandardStart(string fen) =>
-        fen.StartsWith("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - ", StringComparison.Ordinal);
+        Positions.Start(fen).getFEN().Trim() == "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
 }
