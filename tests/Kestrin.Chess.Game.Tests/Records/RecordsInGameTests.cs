@@ -107,6 +107,44 @@ public class RecordsInGameTests
     }
 
     [Fact]
+    public void A_pasted_position_keeps_its_counters_through_moves_a_take_back_and_a_restart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "kestrin-records-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string copied(SessionHarness h)
+            {
+                h.Ctl.records.copyFen();
+                return h.Services.Clipboard.GetText();
+            }
+            using (var first = new SessionHarness(prefsFolder: folder, keepPrefs: true))
+            {
+                first.Ctl.records.bringIn("4k3/8/8/8/8/8/4K3/4R3 w - - 37 60");
+                first.Settle();
+                first.NewGame(MODE_TYPE.TWO_PLAYER);
+                first.Play("e1d1");
+                Assert.Equal("4k3/8/8/8/8/8/4K3/3R4 b - - 38 60", copied(first));
+                first.Play("e8f8");
+                Assert.Equal("5k2/8/8/8/8/8/4K3/3R4 w - - 39 61", copied(first));
+                first.Ctl.undoMove();
+                first.WaitForPerson();
+                Assert.Equal("4k3/8/8/8/8/8/4K3/3R4 b - - 38 60", copied(first));
+                first.Play("e8e7");
+                Assert.Contains("60. Rd1 Ke7", PgnWriter.Write(StoredGame(first)));
+            }
+            using var second = new SessionHarness(prefsFolder: folder);
+            second.ContinueSaved();
+            Assert.Equal("8/4k3/8/8/8/8/4K3/3R4 w - - 39 61", copied(second));
+            second.Play("e2e3");
+            Assert.Equal("8/4k3/8/8/8/4K3/8/3R4 b - - 40 61", copied(second));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_position_brought_in_starts_the_next_new_game_there_once()
     {
         using var h = new SessionHarness();
