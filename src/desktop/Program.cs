@@ -72,7 +72,7 @@ namespace Kestrin.Chess.Desktop
         private static string ReadOpenFile(string path)
         {
             if (new FileInfo(path).Length > MaxOpenFileBytes) throw new IOException("the file is too large to be a game");
-            return File.ReadAllText(path);
+            return TextFileDecoding.ReadFile(path);
         }
 
         /// <summary>The games folder: in the --prefs folder for a scripted run, else the user's data folder.</summary>

@@ -22,6 +22,7 @@ public static class PositionImport
         if (LooksLikeFen(trimmed))
         {
             string fen = string.Join(' ', trimmed.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries));
+            if (Variants.NeedsChess960(fen)) return Refused($"A {Variants.Chess960} position, and only standard chess can be played here: {fen}");
             if (!SavedGameCheck.IsPlayablePosition(fen)) return Refused($"Not a playable position: {fen}");
             var game = new PgnGame { StartFen = IsStandardStart(fen) ? "" : fen };
             return new ImportedGame(game, "");

@@ -134,7 +134,7 @@ public sealed class GameArchive
         if (Folder == null) return _memory.TryGetValue(name, out var f) ? f.Text : null;
         try
         {
-            return File.ReadAllText(Path.Combine(Folder, name));
+            return TextFileDecoding.ReadFile(Path.Combine(Folder, name));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
