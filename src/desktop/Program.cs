@@ -17,8 +17,17 @@ namespace Kestrin.Chess.Desktop
             var options = Options.Parse(args, out string? error);
             if (options == null)
             {
-                Console.Error.WriteLine(error == Options.Usage ? error : $"kestrin-chess: {error}\n{Options.Usage}");
-                return error == Options.Usage ? 0 : 2;
+                Console.Error.WriteLine($"kestrin-chess: {error}\n(kestrin-chess --help lists the options)");
+                return 2;
+            }
+            switch (options.Asked)
+            {
+                case Options.Request.Help:
+                    Console.Write(Options.Help);
+                    return 0;
+                case Options.Request.Version:
+                    Console.WriteLine(VersionLine);
+                    return 0;
             }
             List<ScriptCommand>? script = null;
             if (options.ScriptFile != null)
@@ -60,6 +69,11 @@ namespace Kestrin.Chess.Desktop
         private static string Version =>
             typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
 
+        /// <summary>What --version prints: the game's version and the runtime it runs on.</summary>
+        internal static string VersionLine =>
+            $"Kestrin Chess {Version} ({System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, " +
+            $"{System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})";
+
         /// <summary>The game's diagnostic lines go to standard error as well as into the in-memory log.</summary>
         private static DebugLog CreateLog() => new() { Echo = Console.Error };
 
@@ -94,6 +108,11 @@ namespace Kestrin.Chess.Desktop
 
         private static int RunWindowed(Options options, List<ScriptCommand>? script, string? opened)
         {
+            if (WindowCheck.WhyNot() is { } why)
+            {
+                Console.Error.WriteLine($"kestrin-chess: {why}");
+                return 2;
+            }
             var log = CreateLog();
             // The preferences come first: the stored quality level decides how the window is opened.
             var prefs = OpenPreferences(options, log);
