@@ -28,6 +28,8 @@ namespace Kestrin.Chess.Desktop
                 case Options.Request.Version:
                     Console.WriteLine(VersionLine);
                     return 0;
+                case Options.Request.InstallDesktopEntry:
+                    return DesktopEntry.Install(Console.Out, Console.Error) ? 0 : 2;
             }
             List<ScriptCommand>? script = null;
             if (options.ScriptFile != null)
@@ -74,8 +76,12 @@ namespace Kestrin.Chess.Desktop
             $"Kestrin Chess {Version} ({System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, " +
             $"{System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})";
 
-        /// <summary>The game's diagnostic lines go to standard error as well as into the in-memory log.</summary>
-        private static DebugLog CreateLog() => new() { Echo = Console.Error };
+        /// <summary>
+        /// The game's diagnostic lines go to standard error and to the log file (in the --prefs folder for a
+        /// scripted run, else the user's state folder) as well as into the in-memory log.
+        /// </summary>
+        private static DebugLog CreateLog(Options options) =>
+            new() { Echo = Console.Error, File = LogFile.Open(options.PrefsDirectory ?? LogFile.DefaultFolder()) };
 
         public static PreferenceStore OpenPreferences(Options options, DebugLog log) =>
             options.PrefsDirectory != null ? new PreferenceStore(options.PrefsDirectory, log) : PreferenceStore.OpenDefault(log);
@@ -95,7 +101,7 @@ namespace Kestrin.Chess.Desktop
 
         private static int RunHeadless(Options options, List<ScriptCommand>? script, string? opened)
         {
-            var log = CreateLog();
+            var log = CreateLog(options);
             var app = new HeadlessApplication(options.Width, options.Height, Version);
             using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log, options.CreateRandom())
             {
@@ -113,11 +119,12 @@ namespace Kestrin.Chess.Desktop
                 Console.Error.WriteLine($"kestrin-chess: {why}");
                 return 2;
             }
-            var log = CreateLog();
+            var log = CreateLog(options);
             // The preferences come first: the stored quality level decides how the window is opened.
             var prefs = OpenPreferences(options, log);
             using var backend = new WindowBackend(options.Width, options.Height, options.FixedStep,
                 GraphicsQualitySetting.Read(prefs), GraphicsQualitySetting.LastRenderer(prefs));
+            IconImage.SetAsWindowIcon(IconImage.Build());
             var audio = RaylibAudioOutput.Create(out _);
             try
             {

@@ -40,6 +40,24 @@ public class StartUpTests
     }
 
     [Fact]
+    public void The_log_is_written_to_a_file_in_the_prefs_folder_of_a_scripted_run()
+    {
+        string work = ProgramRun.NewWorkFolder();
+        try
+        {
+            string script = ProgramRun.Script(work, "wait 1", "quit");
+            var r = ProgramRun.Run(work, window: false, "--headless", "--fixed-step", "--script", script);
+            Assert.True(r.ExitCode == 0, r.Errors);
+            string log = File.ReadAllText(Path.Combine(work, "prefs", "log.txt"));
+            Assert.Contains("start-up: game scene load", log);
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void An_unknown_argument_is_named_and_ends_with_code_2()
     {
         var r = RunIn(Unchanged, false, "--fly");

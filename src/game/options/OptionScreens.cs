@@ -59,9 +59,12 @@ public static class OptionScreens
         Label(card, "Name", "KESTRIN CHESS", 0f, 118f, 700f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         Label(card, "Body",
             "A game of chess on a table in a quiet room. Play the computer at five strengths or an engine of your own, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
-            60f, 176f, 580f, 120f, Body, Ivory, TextAlign.UpperCenter, false, true);
+            60f, 172f, 580f, 100f, Body, Ivory, TextAlign.UpperCenter, false, true);
+        // Where to look when something went wrong.
+        var log = Label(card, "LogPlace", "", 30f, 284f, 640f, 26f, Small, Muted, TextAlign.MiddleCenter);
+        Bind(log.Owner, () => ctl.logPlace);
         // The version line doubles as the door to the developer console (every tenth click).
-        var ver = Box(Node(card, "VersionBtn"), 250f, 300f, 200f, 44f);
+        var ver = Box(Node(card, "VersionBtn"), 250f, 312f, 200f, 44f);
         Button(ver, "", Style.Quiet, ctl.onClickConsoleBtn, Small);
         Bind(ver.Find("Text")!, () => ctl.version);
         Button(card, "RateUsBtn", "RATE US", 110f, 364f, 220f, 52f, Style.Primary, ctl.RateUs, Small);

@@ -48,12 +48,7 @@ public sealed class GameArchive
         else if (OperatingSystem.IsMacOS())
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
         else
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
+            baseDir = UserFolders.Xdg("XDG_DATA_HOME", Path.Combine(".local", "share"));
         return Path.Combine(baseDir, PreferenceStore.AppFolderName, FolderName);
     }
 

@@ -61,5 +61,6 @@ public sealed class PlatformServices : IDisposable
         // A host that defers preference writes may stop without its last end-of-frame flush.
         Prefs.Flush();
         Http.Dispose();
+        Log.File?.Dispose();
     }
 }
