@@ -9,6 +9,8 @@ internal sealed class Options
     public bool Windowed { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>Whether --size named the window's size; otherwise it follows the desktop's scale.</summary>
+    public bool SizeGiven { get; private set; }
     public string? PrefsDirectory { get; private set; }
     public bool FixedStep { get; private set; }
     public bool Headless { get; private set; }
@@ -69,6 +71,7 @@ internal sealed class Options
                 if (v == null || !TryParseSize(v, out int w, out int h)) return $"--size needs WIDTHxHEIGHT, got '{v}'";
                 o.Width = w;
                 o.Height = h;
+                o.SizeGiven = true;
                 return null;
             }),
         new(["--prefs"], "DIR", "keep preferences and games in DIR instead of the user's folders",

@@ -108,6 +108,7 @@ namespace Kestrin.Chess.Desktop
                 Games = OpenGames(options, log),
                 GameToOpen = opened,
             };
+            services.UiScale = UiScaleSetting.Scales[UiScaleSetting.Read(services.Prefs)];
             using var backend = new HeadlessBackend(options.Width, options.Height);
             return new GameLoop(backend, options, services, CreateScene, script).Run();
         }
@@ -125,6 +126,7 @@ namespace Kestrin.Chess.Desktop
             using var backend = new WindowBackend(options.Width, options.Height, options.FixedStep,
                 GraphicsQualitySetting.Read(prefs), GraphicsQualitySetting.LastRenderer(prefs));
             IconImage.SetAsWindowIcon(IconImage.Build());
+            if (!options.SizeGiven) backend.FollowDesktopScale();
             var audio = RaylibAudioOutput.Create(out _);
             try
             {
@@ -148,6 +150,7 @@ namespace Kestrin.Chess.Desktop
                 Renderer = backend.RenderBackend,
                 Clipboard = new RaylibClipboard(),
                 Games = OpenGames(options, log),
+                UiScale = UiScaleSetting.Scales[UiScaleSetting.Read(prefs)],
             };
         }
     }

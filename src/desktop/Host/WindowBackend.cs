@@ -61,6 +61,26 @@ internal sealed class WindowBackend : IFrameBackend
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
     }
 
+    /// <summary>
+    /// Makes the window as many times larger as the desktop's scale says (raylib reads it from Xft.dpi on
+    /// X11), within the monitor, so a 192-dpi desktop gets a window of the same size on screen as elsewhere.
+    /// </summary>
+    public void FollowDesktopScale()
+    {
+        float scale = Raylib.GetWindowScaleDPI().X;
+        if (scale < 1.05f || scale > 4f) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = (int)(Raylib.GetScreenWidth() * scale), height = (int)(Raylib.GetScreenHeight() * scale);
+        int maxWidth = Raylib.GetMonitorWidth(monitor), maxHeight = Raylib.GetMonitorHeight(monitor);
+        if (maxWidth > 0 && maxHeight > 0)
+        {
+            float fit = MathF.Min(1f, MathF.Min(maxWidth / (float)width, maxHeight / (float)height));
+            width = (int)(width * fit);
+            height = (int)(height * fit);
+        }
+        Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>The OpenGL renderer string of the window's context, or null when the driver gives none.</summary>
     public string? RendererName { get; }
     public bool Multisampling { get; }
