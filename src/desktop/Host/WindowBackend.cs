@@ -194,9 +194,7 @@ internal sealed class WindowBackend : IFrameBackend
             string full = Path.GetFullPath(path);
             string? dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Image img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, full);
-            Raylib.UnloadImage(img);
+            bool ok = ExportBackBuffer(full);
             if (!ok) Console.Error.WriteLine($"kestrin-chess: could not write the picture '{full}'");
             return ok;
         }
@@ -204,6 +202,25 @@ internal sealed class WindowBackend : IFrameBackend
         {
             Console.Error.WriteLine($"kestrin-chess: could not write the picture '{path}': {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The back buffer at its own size: raylib's LoadImageFromScreen multiplies the size by the desktop's
+    /// scale, which on a scaled desktop reads past a buffer that is not scaled.
+    /// </summary>
+    private static unsafe bool ExportBackBuffer(string path)
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
+        try
+        {
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
         }
     }
 
