@@ -164,4 +164,7 @@ public sealed partial class mainScript
     public void startTurnSwitchFadeEffect() => turnFade.startTurnSwitchFadeEffect();
     public void turnSwitchFadeInInvoke() => turnFade.turnSwitchFadeInInvoke();
     public void turnSwitchFadeOutInvoke() => turnFade.turnSwitchFadeOutInvoke();
+
+    // GameRecords
+    public void showSavingNoteInvoke() => records.showSavingNoteInvoke();
 }

@@ -262,4 +262,39 @@ public class RecordsInGameTests
         Assert.True(copied.Ok, copied.Error);
         Assert.Equal(["e4"], copied.Games[0].SanMoves());
     }
+
+    /// <summary>Frames for up to <paramref name="seconds"/> of game time; true as soon as the banner shows the text.</summary>
+    static bool BannerShows(SessionHarness h, string text, float seconds)
+    {
+        for (int i = 0; i < seconds / SessionHarness.Step; i++)
+        {
+            var banner = h.Ctl.dialogs;
+            if (banner.notificationObj!.ActiveSelf && banner.notificationComp!.notifTextComp!.Text == text) return true;
+            h.Frame();
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_game_whose_file_cannot_be_written_says_so_once_and_again_when_it_is_saved_again()
+    {
+        using var h = new SessionHarness();
+        // The games folder is a file: no game file can be made in it.
+        string folder = Path.Combine(h.PrefsFolder, "games");
+        File.WriteAllText(folder, "not a folder");
+        h.Services.Games = new GameArchive(folder);
+        h.NewGame(MODE_TYPE.TWO_PLAYER);
+
+        Assert.True(BannerShows(h, GameRecords.NotSavedNote, 15f), "the player was not told the game is not saved");
+        Assert.True(h.Ctl.records.savingFails);
+        h.Frames(360);
+        h.Play("e2e4");
+        h.Play("e7e5");
+        Assert.False(BannerShows(h, GameRecords.NotSavedNote, 8f), "the note came again for every move");
+
+        File.Delete(folder);
+        h.Play("g1f3");
+        Assert.True(BannerShows(h, GameRecords.SavedAgainNote, 15f), "the player was not told the game is saved again");
+        Assert.Equal(["e4", "e5", "Nf3"], StoredGame(h).SanMoves());
+    }
 }
