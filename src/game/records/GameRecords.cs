@@ -26,6 +26,10 @@ public sealed class GameRecords : GamePart
 
     public MoveListView? moveList;
     private SceneObject? _fromPositionNote;
+    private readonly BackgroundReading<ImportedGame> _import = new();
+
+    /// <summary>A position or game brought in is still being read.</summary>
+    public bool importing => _import.Busy;
 
     public GameRecorder recorder => _recorder ??= new GameRecorder(Scene.Services.Games);
 
@@ -201,11 +205,18 @@ public sealed class GameRecords : GamePart
     /// <summary>
     /// A FEN or PGN brought in: a position starts a new game there (the players are chosen first), a game
     /// opens in the replay. Text that is neither, or a position that cannot be played, is refused with a
-    /// message and changes nothing.
+    /// message and changes nothing. The text is read off the frame thread and used in a later frame.
     /// </summary>
-    public void bringIn(string text)
+    public void bringIn(string text) => _import.Start(() => PositionImport.Read(text), useImported);
+
+    /// <summary>Once a frame: what was brought in is used once it has been read.</summary>
+    public void update() => _import.Update();
+
+    /// <summary>Blocks until what was brought in has been read (tests and scripted runs).</summary>
+    public void waitForImport() => _import.WaitForEnd();
+
+    private void useImported(ImportedGame imported)
     {
-        var imported = PositionImport.Read(text);
         if (!imported.Ok)
         {
             game.dialogs.messageBoxOk(imported.Error, "");

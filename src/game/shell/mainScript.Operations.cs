@@ -167,4 +167,11 @@ public sealed partial class mainScript
 
     // GameRecords
     public void showSavingNoteInvoke() => records.showSavingNoteInvoke();
+
+    /// <summary>Blocks until a game brought in and the GAMES list have been read, so a scripted run repeats exactly.</summary>
+    public void waitForBackgroundReadings()
+    {
+        records.waitForImport();
+        gamesScreen.waitForEntries();
+    }
 }

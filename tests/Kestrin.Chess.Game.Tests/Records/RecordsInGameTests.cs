@@ -192,6 +192,26 @@ public class RecordsInGameTests
         Assert.Equal(["d4", "d5", "c4"], StoredGame(h).SanMoves());
     }
 
+    static string PageText(SessionHarness h) =>
+        h.Scene.Find(ScenePaths.Screen(SCREEN.Games, RecordsInterface.GameListName + "/Page"))!.GetComponent<Kestrin.Chess.Platform.UiText>()!.Text;
+
+    [Fact]
+    public void A_large_game_brought_in_is_read_while_the_frames_go_on()
+    {
+        using var h = new SessionHarness();
+        // About 1 MB: twenty thousand short games, of which the first opens.
+        string text = "[White \"First\"]\n1. d4 d5 *\n\n" + string.Concat(Enumerable.Repeat("1. e4 e5 2. Nf3 Nc6 3. Bb5 a6 *\n\n", 20000));
+
+        h.Ctl.records.bringIn(text);
+
+        // Nothing is decided within the call: the frame that brought the text in goes on at once.
+        Assert.True(h.Ctl.records.importing, "the text was read on the frame thread");
+        Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
+        h.Settle();
+        Assert.Equal(SCREEN.Games, h.Ctl.screens.curScreen);
+        Assert.Equal("First", h.Ctl.gamesScreen.replay!.Game.Tag("White"));
+    }
+
     static int ReplayMarked(SessionHarness h) =>
         h.Scene.Find(ScenePaths.Screen(SCREEN.Games, "Replay/MoveList"))!.GetComponent<MoveListView>()!.MarkedPly;
 
@@ -226,8 +246,12 @@ public class RecordsInGameTests
         h.Services.Games.Write("2026-12-22_10-00-00.pgn", "[Date \"2026.12.22\"]\n1. d4 *");
 
         h.Ctl.gamesScreen.goToGames();
+        // The stored games are read off the frame thread; the list says so until they are.
+        Assert.True(h.Ctl.gamesScreen.readingEntries);
+        Assert.Equal("Reading the stored games...", PageText(h));
         h.Settle();
 
+        Assert.Equal("Page 1 of 1", PageText(h));
         Assert.Equal(
             ["2026-12-24_10-00-00.pgn: cannot be read", "2026.12.22  ? - ?  *  1 move", "2026.12.20  Ann - Bob  1-0  2 moves"],
             h.Ctl.gamesScreen.entries.Select(e => e.Summary));
