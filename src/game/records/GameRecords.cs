@@ -130,8 +130,12 @@ public sealed class GameRecords : GamePart
         if (written != savingFails) return;
         savingFails = !written;
         _savingNote = savingFails ? NotSavedNote : SavedAgainNote;
-        showSavingNoteInvoke();
+        // After the opening announcement, which comes 2 s into a game.
+        CancelInvoke(nameof(mainScript.showSavingNoteInvoke));
+        Invoke(nameof(mainScript.showSavingNoteInvoke), SavingNoteDelay);
     }
+
+    private const float SavingNoteDelay = 2.5f;
 
     /// <summary>Shows the note on saving once the banner is free: an announcement in it is not cut short.</summary>
     public void showSavingNoteInvoke()
