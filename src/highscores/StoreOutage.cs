@@ -12,16 +12,24 @@ public sealed class StoreUnavailableException(string message, Exception? inner =
 
 /// <summary>
 /// Turns a database that does not answer into 503 "store unavailable" with Retry-After on every route, and
-/// logs an outage twice: once when it begins, once when the store answers again, never per request.
+/// logs an outage twice: once when it begins, once when the store answers again after a quiet period, never
+/// per request.
 /// </summary>
 public sealed class StoreOutage(ILogger<StoreOutage> log)
 {
     /// <summary>What a refused client is told to wait: about what a restarting server takes.</summary>
     public const int RetryAfterSeconds = 5;
 
+    /// <summary>
+    /// How long the store must go without a refusal before an outage counts as over: a server shutting down
+    /// still answers on some connections while it ends others, and that is one outage, not several.
+    /// </summary>
+    public static readonly TimeSpan QuietPeriod = TimeSpan.FromSeconds(2);
+
     private readonly object _gate = new();
     private long _refusedSince;
     private DateTime? _since;
+    private DateTime _lastRefused;
 
     /// <summary>True while an outage is recorded and the store has not answered since.</summary>
     public bool Ongoing
@@ -49,20 +57,21 @@ public sealed class StoreOutage(ILogger<StoreOutage> log)
         lock (_gate)
         {
             _refusedSince++;
+            _lastRefused = DateTime.UtcNow;
             if (_since != null) return;
-            _since = DateTime.UtcNow;
+            _since = _lastRefused;
         }
         log.LogWarning("the store is unavailable, answering 503 until it is back: {Error}", Describe(e));
     }
 
-    /// <summary>The store answered a request: an outage in progress is over.</summary>
+    /// <summary>The store answered a request: an outage in progress is over once nothing was refused for the quiet period.</summary>
     public void Answered()
     {
         long refused;
         DateTime since;
         lock (_gate)
         {
-            if (_since == null) return;
+            if (_since == null || DateTime.UtcNow - _lastRefused < QuietPeriod) return;
             (since, refused) = (_since.Value, _refusedSince);
             _since = null;
             _refusedSince = 0;

@@ -28,7 +28,7 @@ public class StoreOutageTests
                 Assert.Equal("store unavailable", await answer.Content.ReadAsStringAsync());
             }
             Assert.Equal(outage, service.Logs.Lines.Count(l => l.Contains(OutageLine, StringComparison.Ordinal)));
-            Assert.Equal(outage - 1, service.Logs.Lines.Count(l => l.Contains(BackLine, StringComparison.Ordinal)));
+            Assert.Equal(outage - 1, BackLines(service));
 
             server.Resume();
             // Connections the pool held from before the stop are found dead on first use: the client retries, as told.
@@ -40,7 +40,14 @@ public class StoreOutageTests
                 if (status == HttpStatusCode.ServiceUnavailable) await Task.Delay(250);
             }
             Assert.Equal(HttpStatusCode.OK, status);
-            Assert.Equal(outage, service.Logs.Lines.Count(l => l.Contains(BackLine, StringComparison.Ordinal)));
+            // The outage counts as over once the store has answered for a while without a refusal.
+            for (int attempt = 0; attempt < 40 && BackLines(service) < outage; attempt++)
+            {
+                await Task.Delay(250);
+                using var read = await service.Http.GetAsync("scores/26");
+                Assert.Equal(HttpStatusCode.OK, read.StatusCode);
+            }
+            Assert.Equal(outage, BackLines(service));
         }
 
         Assert.DoesNotContain(service.Logs.Lines, l => l.Contains("at Npgsql", StringComparison.Ordinal));
@@ -49,4 +56,6 @@ public class StoreOutageTests
         Assert.Equal(7, stored[101]);
         Assert.Equal(7, stored[102]);
     }
+
+    private static int BackLines(RunningService service) => service.Logs.Lines.Count(l => l.Contains(BackLine, StringComparison.Ordinal));
 }
