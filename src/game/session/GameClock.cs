@@ -122,7 +122,7 @@ public sealed class GameClock : GamePart
             if (value == shownValue[p]) continue;
             shownValue[p] = value;
             label.Text = ChessClock.Format(left);
-            if (names[p] is { } name) name.Text = game.session.playerNames[p];
+            if (names[p] is { } name) name.Text = PlayerSetup.shortName(game.session.playerNames[p]);
         }
     }
 

@@ -189,7 +189,9 @@ public sealed class GameSession : GamePart
     void nameTheComputer()
     {
         if (modeType != MODE_TYPE.SINGLE_PLAYER) return;
-        playerNames[1] = GamePlayers.Computer(difficultyNames[Math.Clamp(chessDifficulty, 0, difficultyNames.Length - 1)]);
+        var opponent = game.computer.opponentChoice.Setting;
+        playerNames[1] = GamePlayers.ComputerOf(difficultyNames[Math.Clamp(chessDifficulty, 0, difficultyNames.Length - 1)],
+            opponent.IsBuiltIn ? "" : opponent.EngineName);
     }
 
     public void onClickStartGameBtn() => startNewGame(false);

@@ -147,7 +147,7 @@ public class FirstPlayerNameTests
     [InlineData("", "Player 1")]
     [InlineData("   ", "Player 1")]
     [InlineData(null, "Player 1")]
-    [InlineData("abcdefghijklmnopqrstu", "abcdefghijklmnop")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz-abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrstuvwxyz-abcdefghijklm")]   // cut at the 40 a name field takes
     [InlineData("root", "Player 1")]
     [InlineData("Administrator", "Player 1")]
     [InlineData("www-data", "Player 1")]

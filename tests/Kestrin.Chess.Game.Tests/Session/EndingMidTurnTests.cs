@@ -41,7 +41,7 @@ public class EndingMidTurnTests
 
     [Theory]
     [InlineData(Ending.Resign, "0-1", "normal")]
-    [InlineData(Ending.Flag, "1-0", "normal")]
+    [InlineData(Ending.Flag, "1-0", "time forfeit")]
     [InlineData(Ending.QuitToMenu, "*", "unterminated")]
     public void AnEndWhileTheComputerSearchesIsStoredAndTheLateAnswerIsThrownAway(Ending ending, string result, string termination)
     {
