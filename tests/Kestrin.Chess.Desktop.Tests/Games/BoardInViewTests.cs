@@ -74,7 +74,7 @@ public class BoardInViewTests
             "wheel -12", "wait 2", "state " + g.File("orbit-out.json"),
             "button VIEW", "wait 3", "state " + g.File("top.json"),
             "click Canvas/AllParent/InGame/PauseBtn", "wait 1.2", "button QUIT TO MENU", "wait 1.0", "button YES", "wait 1.5",
-            "button GAMES", "wait 1.2", "click Canvas/AllParent/Games/GameList/Game0", "wait 2", "key right", "wait 1",
+            "button GAMES", "call waitForBackgroundReadings", "wait 1.2", "click Canvas/AllParent/Games/GameList/Game0", "wait 2", "key right", "wait 1",
             "state " + g.File("replay.json"),
         });
         g.PlayWithoutWindowAt(size, lines.ToArray());

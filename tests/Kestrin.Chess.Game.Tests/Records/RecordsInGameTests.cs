@@ -204,8 +204,9 @@ public class RecordsInGameTests
         h.Play("e2e4");
 
         Assert.Equal(forty, StoredGame(h).Tag("White"));
-        var clock = h.Scene.Find(ScenePaths.Screen(SCREEN.InGame, "Clocks/Player1"))!.GetComponentInChildren<UiText>(true)!;
-        Assert.Equal("Jürgen Łukasiewicz-…   1:00", clock.Text);
+        var plate = h.Scene.Find(ScenePaths.Screen(SCREEN.InGame, "Clocks/Player1"))!;
+        Assert.Equal("Jürgen Łukasiewicz-…", plate.Find("Name")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("1:00", plate.Find("Text")!.GetComponent<UiText>()!.Text);
     }
 
     [Fact]
