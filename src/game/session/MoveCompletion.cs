@@ -174,7 +174,7 @@ public sealed class MoveCompletion : GamePart
     {
         if (!game.session.bGameOver || game.session.modeType == MODE_TYPE.SOLO) return;
         viewingFinalPosition = true;
-        resultButton?.SetActive(true);
+        showFinalPositionButtons(true);
         game.screens.switchScreen(SCREEN.InGame);
         game.dialogs.showNotification(currentVerdict.Text, ResultBannerSeconds);
     }
@@ -183,19 +183,28 @@ public sealed class MoveCompletion : GamePart
     {
         if (!viewingFinalPosition) return;
         viewingFinalPosition = false;
-        resultButton?.SetActive(false);
+        showFinalPositionButtons(false);
         game.dialogs.hideNotificationBanner();
         game.screens.switchScreen(SCREEN.GameOver);
     }
 
     SceneObject? resultButton => _resultButton ??= Scene.Find(ScenePaths.Screen(SCREEN.InGame, "ResultBtn"));
     SceneObject? _resultButton;
+    SceneObject? hintButton => _hintButton ??= Scene.Find(ScenePaths.Screen(SCREEN.InGame, "HintBtn"));
+    SceneObject? _hintButton;
+
+    /// <summary>Over the final position BACK TO RESULT stands where a hint, with nothing left to play, would be useless.</summary>
+    void showFinalPositionButtons(bool finalPosition)
+    {
+        resultButton?.SetActive(finalPosition);
+        hintButton?.SetActive(!finalPosition);
+    }
 
     /// <summary>A new game: the button back to the last game's card goes.</summary>
     public void forgetFinalPosition()
     {
         viewingFinalPosition = false;
-        resultButton?.SetActive(false);
+        showFinalPositionButtons(false);
     }
 
     /// <summary>How the last game ended, as it was judged.</summary>

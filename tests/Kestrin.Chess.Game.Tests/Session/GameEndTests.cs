@@ -22,6 +22,18 @@ public class GameEndTests
         h.Until(() => h.Ctl.screens.curScreen == SCREEN.GameOver, 2f, "the game-over screen");
         Assert.Equal("CHECKMATE - BLACK WINS 0-1", gameOverTitle(h));
         Assert.False(h.Ctl.dialogs.gameViewBlurred);
+
+        // VIEW BOARD shows the final position with its result; the back key returns to the card.
+        h.Ctl.onClickViewBoard();
+        h.Settle();
+        Assert.Equal(SCREEN.InGame, h.Ctl.screens.curScreen);
+        Assert.Equal("Checkmate. Black wins.", h.Ctl.dialogs.notificationComp!.notifText);
+        Assert.True(h.Scene.Find("Canvas/AllParent/InGame/ResultBtn")!.ActiveSelf);
+        Assert.False(h.Scene.Find("Canvas/AllParent/InGame/HintBtn")!.ActiveSelf);
+        h.Frame(i => i.BackReleased = true);
+        h.Settle();
+        Assert.Equal(SCREEN.GameOver, h.Ctl.screens.curScreen);
+        Assert.False(h.Scene.Find("Canvas/AllParent/InGame/ResultBtn")!.ActiveSelf);
         Assert.Equal(1, h.Prefs.GetInt("totalGamesPlayedVsHuman", 0));
         Assert.Equal(0, h.Prefs.GetInt("totalGamesWonVsHuman", 0));
         // Player 1 is White, so the check to White's king is a check by the opponent.
