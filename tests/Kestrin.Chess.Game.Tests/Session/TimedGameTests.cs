@@ -87,4 +87,33 @@ public class TimedGameTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void NoClockRunsWhileTheTurnFadeHidesTheBoardAndTheRunningOneIsShown()
+    {
+        using var h = new SessionHarness();
+        h.Ctl.clocks.timeControlIndex = ThreePlusTwo;
+        h.NewGame(MODE_TYPE.TWO_PLAYER);
+        h.WaitForPerson();
+        h.Until(() => h.Ctl.session.tossDone, 10f, "the start of play");
+        h.Frames(2);
+        Assert.Equal(0, h.Ctl.clocks.runningClock);
+        h.Play("e2e4");
+        Assert.True(h.Ctl.turnFade.isFading, "the turn fade after White's move");
+        double black = h.Ctl.clocks.clock.Remaining(1);
+        int fadeFrames = 0;
+        for (; fadeFrames < 600; fadeFrames++)
+        {
+            h.Frame();
+            if (!h.Ctl.turnFade.isFading) break;
+            Assert.Equal(-1, h.Ctl.clocks.runningClock);
+        }
+        Assert.True(fadeFrames > 10, "the fade lasted " + fadeFrames + " frames");
+        // At most the frame in which the fade ended, when the board is shown again.
+        Assert.InRange(h.Ctl.clocks.clock.Remaining(1), black - 1.5 / 60, black);
+        // Black's time starts once the board is shown again.
+        h.Frames(30);
+        Assert.Equal(1, h.Ctl.clocks.runningClock);
+        Assert.True(h.Ctl.clocks.clock.Remaining(1) < black);
+    }
 }
