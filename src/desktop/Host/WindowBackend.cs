@@ -99,6 +99,7 @@ internal sealed class WindowBackend : IFrameBackend
     /// <summary>False leaves the interface out of the picture (to measure what it costs).</summary>
     internal bool DrawInterface { get; set; } = true;
     internal SceneRenderer SceneRenderer => _scene;
+    internal GpuResources Gpu => _gpu;
 
     public void Poll(RawInput raw, bool sampleDevices)
     {

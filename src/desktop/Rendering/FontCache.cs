@@ -80,11 +80,55 @@ internal sealed unsafe class FontCache : IDisposable
         }
         else
         {
+            DropGlyphImages(f);
+            KeepCoverageOnly(ref f);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             a = Wrap(f);
         }
         _atlases[style, b] = a;
         return a;
+    }
+
+    /// <summary>
+    /// Frees the per-glyph pictures raylib keeps beside the atlas: drawing reads only the atlas and each glyph's
+    /// rectangle and offsets, and at the large sizes the pictures take megabytes.
+    /// </summary>
+    private static void DropGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
+    }
+
+    /// <summary>
+    /// Replaces raylib's two-channel atlas (white and coverage) by the coverage alone, read as white with that
+    /// alpha: the same text in half the memory, which at the large sizes is several megabytes an atlas.
+    /// </summary>
+    private static void KeepCoverageOnly(ref Font f)
+    {
+        Image image = Raylib.LoadImageFromTexture(f.Texture);
+        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
+        int pixels = image.Width * image.Height;
+        byte* grayAlpha = (byte*)image.Data;
+        var coverage = new byte[pixels];
+        for (int i = 0; i < pixels; i++) coverage[i] = grayAlpha[2 * i + 1];
+        Raylib.UnloadImage(image);
+        uint id;
+        fixed (byte* p = coverage) id = Rlgl.LoadTexture(p, f.Texture.Width, f.Texture.Height, PixelFormat.UncompressedGrayscale, 1);
+        if (id == 0) return;
+        if (!GlDriver.ReadAsCoverage(id))
+        {
+            Rlgl.UnloadTexture(id);
+            return;
+        }
+        Raylib.UnloadTexture(f.Texture);
+        f.Texture = new Texture2D { Id = id, Width = f.Texture.Width, Height = f.Texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     private static Atlas Wrap(Font f)
@@ -138,6 +182,12 @@ internal sealed unsafe class FontCache : IDisposable
             for (int cp = 0; cp < LookupLimit; cp++) ems[cp] = Advance(a, GlyphIndex(a, cp), inv);
             _ems[style] = ems;
             _fallbackEm[style] = Advance(a, a.Fallback, inv);
+            // The metrics atlas is large and rarely drawn from: it is loaded again if text that size is shown.
+            if (!_builtinMetrics)
+            {
+                Raylib.UnloadFont(a.Font);
+                _atlases[style, BucketFor(MetricsSize)] = null;
+            }
         }
     }
 

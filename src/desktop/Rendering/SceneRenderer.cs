@@ -913,6 +913,19 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         target.DrawnInFrame = 0;
     }
 
+    /// <summary>Bytes of the render targets (colour and depth, softened copies) and the shadow map.</summary>
+    public long RenderTargetBytes()
+    {
+        long bytes = _shadow != null ? 2L * _shadow.Size * _shadow.Size : 0;
+        foreach (var t in _targets.Values)
+        {
+            var tex = t.Texture.Texture;
+            bytes += 8L * tex.Width * tex.Height;
+            if (t.Softened.Id != 0) bytes += 8L * t.Softened.Texture.Width * t.Softened.Texture.Height;
+        }
+        return bytes;
+    }
+
     /// <summary>The graphics target of a render texture a camera has drawn into (the blur reads it).</summary>
     internal bool TryGetTarget(PRenderTexture t, out RenderTexture2D rt)
     {
