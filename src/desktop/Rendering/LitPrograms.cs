@@ -19,6 +19,7 @@ internal sealed class LitProgram : IDisposable
         ShadowParams = Raylib.GetShaderLocation(Shader, "u_shadow");
         Screen = Raylib.GetShaderLocation(Shader, "u_screen");
         LightVP = Raylib.GetShaderLocation(Shader, "u_lightVP");
+        MirrorPlacement = Raylib.GetShaderLocation(Shader, "u_mirror");
     }
 
     /// <summary>
@@ -42,6 +43,7 @@ internal sealed class LitProgram : IDisposable
     public int ShadowParams { get; }
     public int Screen { get; }
     public int LightVP { get; }
+    public int MirrorPlacement { get; }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -66,6 +66,8 @@ internal static class ShaderSources
         uniform vec4 u_shadow;
         // xy viewport size, z 1 when the frame is turned by 180 degrees, w reflection strength
         uniform vec4 u_screen;
+        // the mirror picture covers part of the screen: picture coordinates = screen position * xy + zw
+        uniform vec4 u_mirror;
         out vec4 finalColor;
 
         #ifdef SHADOWS
@@ -123,6 +125,7 @@ internal static class ShaderSources
         #ifdef REFLECTIVE
             vec2 sp = gl_FragCoord.xy / u_screen.xy;
             if (u_screen.z > 0.5) sp = vec2(1.0) - sp;
+            sp = sp * u_mirror.xy + u_mirror.zw;
         #if MIRROR_TAPS == 4
             // Four taps about a texel apart: the small mirror picture loses its stair-stepped edges and
             // reads as a polished, slightly diffuse surface.
