@@ -95,7 +95,7 @@ internal sealed class WindowBackend : IFrameBackend
     /// what the number of pixels costs: on llvmpipe 0.75 saved about a tenth of the processor time, too
     /// little for the softer picture.
     /// </summary>
-    internal float RenderScale { get; set; } = float.TryParse(Environment.GetEnvironmentVariable("KESTRIN_RS"), System.Globalization.CultureInfo.InvariantCulture, out float rs) ? rs : 1f;
+    internal float RenderScale { get; set; } = 1f;
     /// <summary>False leaves the interface out of the picture (to measure what it costs).</summary>
     internal bool DrawInterface { get; set; } = true;
     internal SceneRenderer SceneRenderer => _scene;
@@ -164,6 +164,7 @@ internal sealed class WindowBackend : IFrameBackend
         if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
         _gpu.EndFrame();
+        _fonts.EndFrame();
         return ok;
     }
 

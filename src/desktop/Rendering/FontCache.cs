@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kestrin.Chess.Platform;
 using Raylib_cs;
@@ -6,8 +7,10 @@ namespace Kestrin.Chess.Desktop.Rendering;
 
 /// <summary>
 /// TrueType text in atlases per size bucket, so text stays crisp at every size: a request is served by the
-/// smallest atlas at least as large (drawn slightly smaller with bilinear filtering), loaded on first use.
-/// Falls back to raylib's built-in font when no TrueType file is found.
+/// smallest atlas at least as large (drawn slightly smaller with bilinear filtering), loaded on first use
+/// and released when no text of its size has been drawn for a while (the logo's large letters are not
+/// seen again in play, and a large atlas holds megabytes). Falls back to raylib's built-in font when no
+/// TrueType file is found.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -16,9 +19,13 @@ internal sealed unsafe class FontCache : IDisposable
     private const int MetricsSize = 132;
     private const int LookupLimit = 0x2800;
 
+    /// <summary>How long an atlas stays loaded without being drawn from.</summary>
+    private static readonly long ReleaseAfter = 10 * Stopwatch.Frequency;
+
     private sealed class Atlas
     {
         public Font Font;
+        public long LastUsed;
         public short[] GlyphOf = Array.Empty<short>();
         public int Fallback;
     }
@@ -27,6 +34,8 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly Atlas?[,] _atlases = new Atlas?[2, Buckets.Length];
     private readonly int[] _codepoints = BuildCodepoints();
     private Atlas? _builtin;
+    private long _frame;
+    private long _now = Stopwatch.GetTimestamp();
 
     public FontCache(string? regularPath, string? boldPath)
     {
@@ -85,8 +94,24 @@ internal sealed unsafe class FontCache : IDisposable
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             a = Wrap(f);
         }
+        a.LastUsed = _now;
         _atlases[style, b] = a;
         return a;
+    }
+
+    /// <summary>Called once a frame; releases the atlases no text has been drawn from for a while.</summary>
+    public void EndFrame()
+    {
+        _now = Stopwatch.GetTimestamp();
+        if (++_frame % 60 != 0) return;
+        for (int style = 0; style < 2; style++)
+            for (int b = 0; b < Buckets.Length; b++)
+            {
+                var a = _atlases[style, b];
+                if (a == null || ReferenceEquals(a, _builtin) || _now - a.LastUsed <= ReleaseAfter) continue;
+                Raylib.UnloadFont(a.Font);
+                _atlases[style, b] = null;
+            }
     }
 
     /// <summary>
@@ -217,6 +242,7 @@ internal sealed unsafe class FontCache : IDisposable
     {
         if (_ems[0] == null) Preload();
         var a = Get(bold, size);
+        a.LastUsed = _now;
         int style = bold ? 1 : 0;
         float spacing = _builtinMetrics ? size / 10f : 0f;
         float x = position.X;

@@ -603,7 +603,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var tex = _gpu.GetTexture(mat.MainTexture);
         PColor c = mat.Color;
         var program = _programs.For(mat.Shading == ShadingModel.Unlit, mat.Shading == ShadingModel.ReflectiveSurface,
-            _shadowsThisPass && item.Renderer.ReceiveShadows);
+            _shadowsThisPass && item.Renderer.ReceiveShadows, mat.MainTexture != null);
         var sh = program.Shader;
         _litMaterial.Shader = sh;
         Texture2D reflection = _gpu.White;
