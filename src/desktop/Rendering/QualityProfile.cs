@@ -32,9 +32,10 @@ internal readonly record struct QualityProfile(
 
     /// <summary>
     /// The costs of a level. A graphics card at High draws the mirror picture at the window's own resolution
-    /// over the table; the other levels and a software renderer at half of it along each side (a quarter of
-    /// the pixels, which the four taps or the softening blend into a smooth, slightly diffuse reflection),
-    /// Low at a little over a third. Medium's two shadow taps lie on a diagonal: the shadows' soft edge is as wide
+    /// over the table. On the other levels, and at High on a software renderer, where every mirror texel is
+    /// shaded on the processor, it has about as many texels as the old whole-window picture of 256² had in
+    /// the game view (0.3-0.4 per window pixel along each side), now all on the table; the four taps or the
+    /// softening blend them into a smooth, slightly diffuse reflection. Medium's two shadow taps lie on a diagonal: the shadows' soft edge is as wide
     /// as with four, a little less even. A software renderer at High keeps every mesh at full detail but
     /// smooths edges with a filter over the finished view instead of multisampling, and redraws a changing
     /// reflection every second frame as Medium does: there each of those would cost as much as the rest of
@@ -42,10 +43,10 @@ internal readonly record struct QualityProfile(
     /// </summary>
     public static QualityProfile For(GraphicsQuality level, bool softwareRenderer) => level switch
     {
-        GraphicsQuality.Low => new(level, false, 1024, 1, 0.35f, 1, 2, 0.12f, BlendMipLevels: false),
-        GraphicsQuality.Medium => new(level, false, 2048, 2, 0.5f, 1, 2, 0.05f, MirrorSoftened: true, BlendMipLevels: false),
+        GraphicsQuality.Low => new(level, false, 1024, 1, 0.3f, 1, 2, 0.12f, BlendMipLevels: false),
+        GraphicsQuality.Medium => new(level, false, 2048, 2, 0.35f, 1, 2, 0.05f, MirrorSoftened: true, BlendMipLevels: false),
         _ => softwareRenderer
-            ? new(GraphicsQuality.High, false, 2048, 4, 0.5f, 4, 2, 0f)
+            ? new(GraphicsQuality.High, false, 2048, 4, 0.4f, 4, 2, 0f)
             : new(GraphicsQuality.High, true, 2048, 4, 1f, 4, 1, 0f),
     };
 
