@@ -155,9 +155,10 @@ internal sealed class WindowBackend : IFrameBackend
         Raylib.BeginDrawing();
         // The blur needs neither smoothing nor a smaller view: it softens everything anyway.
         bool smooth = _scene.Quality.SmoothEdges && !Multisampling;
-        if ((smooth || RenderScale < 1f) && BlurPass.BlurredCamera(scene) == null)
+        bool blurred = BlurPass.BlurredCamera(scene) != null;
+        if (RenderScale < 1f && !blurred)
             _offscreen.RenderScene(_scene, scene, w, h, turned180, Math.Clamp(RenderScale, 0.25f, 1f), smooth);
-        else
+        else if (!smooth || blurred || !_offscreen.RenderSmoothedInPlace(_scene, scene, w, h, turned180))
             _blur.RenderScene(_scene, scene, w, h, turned180);
         if (DrawInterface) _ui.Render(scene, w, h, turned180);
         Rlgl.DrawRenderBatchActive();

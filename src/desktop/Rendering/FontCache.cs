@@ -8,8 +8,8 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// <summary>
 /// TrueType text in atlases per size bucket, so text stays crisp at every size: a request is served by the
 /// smallest atlas at least as large (drawn slightly smaller with bilinear filtering), loaded on first use
-/// and released when no text of its size has been drawn for a while (the logo's large letters are not
-/// seen again in play, and a large atlas holds megabytes). Falls back to raylib's built-in font when no
+/// and, from 76 px up, released when no text of its size has been drawn for a while (the logo's large
+/// letters are not seen again in play, and a large atlas holds megabytes). Falls back to raylib's built-in font when no
 /// TrueType file is found.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
@@ -19,8 +19,13 @@ internal sealed unsafe class FontCache : IDisposable
     private const int MetricsSize = 132;
     private const int LookupLimit = 0x2800;
 
-    /// <summary>How long an atlas stays loaded without being drawn from.</summary>
+    /// <summary>How long a large atlas stays loaded without being drawn from.</summary>
     private static readonly long ReleaseAfter = 10 * Stopwatch.Frequency;
+    /// <summary>
+    /// Atlases from this size up are released when unused (4 MB and more each); the smaller ones, which any
+    /// screen may draw from at any moment, stay, so steady play never loads one again.
+    /// </summary>
+    private const int ReleasedFromSize = 76;
 
     private sealed class Atlas
     {
@@ -108,7 +113,7 @@ internal sealed unsafe class FontCache : IDisposable
             for (int b = 0; b < Buckets.Length; b++)
             {
                 var a = _atlases[style, b];
-                if (a == null || ReferenceEquals(a, _builtin) || _now - a.LastUsed <= ReleaseAfter) continue;
+                if (a == null || ReferenceEquals(a, _builtin) || Buckets[b] < ReleasedFromSize || _now - a.LastUsed <= ReleaseAfter) continue;
                 Raylib.UnloadFont(a.Font);
                 _atlases[style, b] = null;
             }
@@ -139,13 +144,12 @@ internal sealed unsafe class FontCache : IDisposable
             Raylib.UnloadImage(image);
             return;
         }
+        // The coverage is packed into the front half of the picture's own buffer (each byte moves forward).
         int pixels = image.Width * image.Height;
-        byte* grayAlpha = (byte*)image.Data;
-        var coverage = new byte[pixels];
-        for (int i = 0; i < pixels; i++) coverage[i] = grayAlpha[2 * i + 1];
+        byte* data = (byte*)image.Data;
+        for (int i = 0; i < pixels; i++) data[i] = data[2 * i + 1];
+        uint id = Rlgl.LoadTexture(data, f.Texture.Width, f.Texture.Height, PixelFormat.UncompressedGrayscale, 1);
         Raylib.UnloadImage(image);
-        uint id;
-        fixed (byte* p = coverage) id = Rlgl.LoadTexture(p, f.Texture.Width, f.Texture.Height, PixelFormat.UncompressedGrayscale, 1);
         if (id == 0) return;
         if (!GlDriver.ReadAsCoverage(id))
         {

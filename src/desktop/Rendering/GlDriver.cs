@@ -4,7 +4,8 @@ namespace Kestrin.Chess.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls raylib does not expose: the driver's renderer name, the shadow map's 16-bit depth
-/// storage and its depth-comparison state, and the channel order of the text atlases. They are core OpenGL 1.1/1.4 entry points, exported by the system's GL library that the
+/// storage and its depth-comparison state, the channel order of the text atlases and a copy of the back
+/// buffer. They are core OpenGL 1.1/1.4 entry points, exported by the system's GL library that the
 /// window's context comes from.
 /// </summary>
 internal static unsafe class GlDriver
@@ -26,6 +27,7 @@ internal static unsafe class GlDriver
     private static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri;
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
     private static readonly delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
+    private static readonly delegate* unmanaged<uint, int, int, int, int, int, int, int, void> CopyTexSubImage2D;
 
     static GlDriver()
     {
@@ -36,6 +38,7 @@ internal static unsafe class GlDriver
             BindTexture = (delegate* unmanaged<uint, uint, void>)bt;
             TexParameteri = (delegate* unmanaged<uint, uint, int, void>)tp;
         }
+        if (NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var ct)) CopyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)ct;
         if (NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var tv)) TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)tv;
         if (NativeLibrary.TryGetExport(lib, "glTexImage2D", out var ti)) TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)ti;
     }
@@ -79,6 +82,19 @@ internal static unsafe class GlDriver
         int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
         BindTexture(GlTexture2D, texture);
         TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        BindTexture(GlTexture2D, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the lower-left <paramref name="width"/> × <paramref name="height"/> pixels of the framebuffer
+    /// being drawn (the window's back buffer) into <paramref name="texture"/>; false when the call is missing.
+    /// </summary>
+    public static bool CopyFramebuffer(uint texture, int width, int height)
+    {
+        if (CopyTexSubImage2D == null || BindTexture == null) return false;
+        BindTexture(GlTexture2D, texture);
+        CopyTexSubImage2D(GlTexture2D, 0, 0, 0, 0, 0, width, height);
         BindTexture(GlTexture2D, 0);
         return true;
     }
