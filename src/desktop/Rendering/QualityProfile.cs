@@ -35,7 +35,8 @@ internal readonly record struct QualityProfile(
     /// over the table. On the other levels, and at High on a software renderer, where every mirror texel is
     /// shaded on the processor, it has about as many texels as the old whole-window picture of 256² had in
     /// the game view (0.3-0.4 per window pixel along each side), now all on the table; the four taps or the
-    /// softening blend them into a smooth, slightly diffuse reflection. Medium's two shadow taps lie on a diagonal: the shadows' soft edge is as wide
+    /// softening blend them into a smooth, slightly diffuse reflection (Low softens as Medium does: one pass
+    /// over the picture when it is redrawn, without which its stair-steps showed magnified). Medium's two shadow taps lie on a diagonal: the shadows' soft edge is as wide
     /// as with four, a little less even. A software renderer at High keeps every mesh at full detail but
     /// smooths edges with a filter over the finished view instead of multisampling, and redraws a changing
     /// reflection every second frame as Medium does: there each of those would cost as much as the rest of
@@ -43,7 +44,7 @@ internal readonly record struct QualityProfile(
     /// </summary>
     public static QualityProfile For(GraphicsQuality level, bool softwareRenderer) => level switch
     {
-        GraphicsQuality.Low => new(level, false, 1024, 1, 0.3f, 1, 2, 0.12f, BlendMipLevels: false),
+        GraphicsQuality.Low => new(level, false, 1024, 1, 0.3f, 1, 2, 0.12f, MirrorSoftened: true, BlendMipLevels: false),
         GraphicsQuality.Medium => new(level, false, 2048, 2, 0.35f, 1, 2, 0.05f, MirrorSoftened: true, BlendMipLevels: false),
         _ => softwareRenderer
             ? new(GraphicsQuality.High, false, 2048, 4, 0.4f, 4, 2, 0f)
