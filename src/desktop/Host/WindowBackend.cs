@@ -155,11 +155,10 @@ internal sealed class WindowBackend : IFrameBackend
         Raylib.BeginDrawing();
         // The blur needs neither smoothing nor a smaller view: it softens everything anyway.
         bool smooth = _scene.Quality.SmoothEdges && !Multisampling;
-        bool blurred = BlurPass.BlurredCamera(scene) != null;
-        if (RenderScale < 1f && !blurred)
-            _offscreen.RenderScene(_scene, scene, w, h, turned180, Math.Clamp(RenderScale, 0.25f, 1f), smooth);
-        else if (!smooth || blurred || !_offscreen.RenderSmoothedInPlace(_scene, scene, w, h, turned180))
+        if (BlurPass.BlurredCamera(scene) != null || (!smooth && RenderScale >= 1f))
             _blur.RenderScene(_scene, scene, w, h, turned180);
+        else if (RenderScale < 1f || !_offscreen.RenderSmoothedInPlace(_scene, scene, w, h, turned180))
+            _offscreen.RenderScene(_scene, scene, w, h, turned180, Math.Clamp(RenderScale, 0.25f, 1f), smooth);
         if (DrawInterface) _ui.Render(scene, w, h, turned180);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);

@@ -9,8 +9,8 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// TrueType text in atlases per size bucket, so text stays crisp at every size: a request is served by the
 /// smallest atlas at least as large (drawn slightly smaller with bilinear filtering), loaded on first use
 /// and, from 76 px up, released when no text of its size has been drawn for a while (the logo's large
-/// letters are not seen again in play, and a large atlas holds megabytes). Falls back to raylib's built-in font when no
-/// TrueType file is found.
+/// letters are not seen again in play, and a large atlas holds megabytes). Falls back to raylib's built-in
+/// font when no TrueType file is found.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -22,7 +22,7 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>How long a large atlas stays loaded without being drawn from.</summary>
     private static readonly long ReleaseAfter = 10 * Stopwatch.Frequency;
     /// <summary>
-    /// Atlases from this size up are released when unused (4 MB and more each); the smaller ones, which any
+    /// Atlases from this size up are released when unused (2 MB and more each); the smaller ones, which any
     /// screen may draw from at any moment, stay, so steady play never loads one again.
     /// </summary>
     private const int ReleasedFromSize = 76;
@@ -99,7 +99,6 @@ internal sealed unsafe class FontCache : IDisposable
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             a = Wrap(f);
         }
-        a.LastUsed = _now;
         _atlases[style, b] = a;
         return a;
     }

@@ -86,13 +86,16 @@ internal static unsafe class GlDriver
         return true;
     }
 
+    /// <summary>Whether <see cref="CopyFramebuffer"/> is available.</summary>
+    public static bool CanCopyFramebuffer => CopyTexSubImage2D != null && BindTexture != null;
+
     /// <summary>
     /// Copies the lower-left <paramref name="width"/> × <paramref name="height"/> pixels of the framebuffer
     /// being drawn (the window's back buffer) into <paramref name="texture"/>; false when the call is missing.
     /// </summary>
     public static bool CopyFramebuffer(uint texture, int width, int height)
     {
-        if (CopyTexSubImage2D == null || BindTexture == null) return false;
+        if (!CanCopyFramebuffer) return false;
         BindTexture(GlTexture2D, texture);
         CopyTexSubImage2D(GlTexture2D, 0, 0, 0, 0, 0, width, height);
         BindTexture(GlTexture2D, 0);

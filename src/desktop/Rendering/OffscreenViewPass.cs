@@ -11,8 +11,10 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// draw into a picture of the window's size or a fraction of it (fewer pixels to shade on a software
 /// renderer), which is stretched over the window, when asked through a filter that smooths the
 /// stair-steps along edges (for a window without multisampling: it finds each edge from the brightness of
-/// the four diagonal neighbours and blends along it). The interface is drawn sharp, at full size, on top
-/// afterwards. Nothing is allocated per frame except when the window's size or the scale changes.
+/// the four diagonal neighbours and blends along it). At full size the view is instead drawn into the window
+/// and filtered from a copy of it, which a software renderer does far more cheaply. The interface is drawn
+/// sharp, at full size, on top afterwards. Nothing is allocated per frame except when the window's size or
+/// the scale changes.
 /// </summary>
 internal sealed unsafe class OffscreenViewPass : IDisposable
 {
@@ -92,11 +94,12 @@ internal sealed unsafe class OffscreenViewPass : IDisposable
 
     /// <summary>
     /// Draws the scene's cameras straight into the window, then smooths the view's edges from a copy of the
-    /// back buffer: on a software renderer drawing the whole view into an off-screen picture costs far more
-    /// than copying the finished one. False (nothing drawn) when the driver cannot copy the back buffer.
+    /// back buffer: on a software renderer drawing the whole view into an off-screen picture costs more than
+    /// copying the finished one. False, with nothing drawn, when the driver cannot copy the back buffer.
     /// </summary>
     public bool RenderSmoothedInPlace(SceneRenderer renderer, Scene scene, int width, int height, bool turned180)
     {
+        if (!GlDriver.CanCopyFramebuffer) return false;
         if (_copy.Id == 0 || _copy.Width != width || _copy.Height != height)
         {
             if (_copy.Id != 0) Raylib.UnloadTexture(_copy);
@@ -111,7 +114,7 @@ internal sealed unsafe class OffscreenViewPass : IDisposable
         if (_copy.Id == 0) return false;
         renderer.RenderFrame(scene, width, height, turned180);
         Rlgl.DrawRenderBatchActive();
-        if (!GlDriver.CopyFramebuffer(_copy.Id, width, height)) return true;
+        GlDriver.CopyFramebuffer(_copy.Id, width, height);
         // The copy is already turned with the frame; it goes back where it came from.
         Draw(_copy, width, height, false, smooth: true);
         return true;
