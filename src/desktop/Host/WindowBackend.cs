@@ -29,6 +29,7 @@ internal sealed class WindowBackend : IFrameBackend
     public WindowBackend(int width, int height, bool fixedStep, GraphicsQuality chosen = GraphicsQuality.Auto, string? lastRenderer = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        MemoryTrim.KeepLargeBlocksMapped();
         bool multisampling = QualityProfile.For(GraphicsQualitySetting.Expect(chosen, lastRenderer),
             GraphicsQualitySetting.IsSoftwareRenderer(lastRenderer)).Multisampling;
         Open(width, height, fixedStep, multisampling);
