@@ -13,7 +13,7 @@ public sealed class ClockSweeper(PlayRoom room, ILogger<ClockSweeper> log) : Bac
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
         using var timer = new PeriodicTimer(Period);
-        while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
+        while (await NextRoundAsync(timer, stop).ConfigureAwait(false))
         {
             try
             {
@@ -24,6 +24,19 @@ public sealed class ClockSweeper(PlayRoom room, ILogger<ClockSweeper> log) : Bac
             {
                 log.LogWarning("ending games by the clock failed this time: {Error}", e.Message);
             }
+        }
+    }
+
+    /// <summary>False once the service stops, also when a start that failed disposes it before it ran.</summary>
+    private static async Task<bool> NextRoundAsync(PeriodicTimer timer, CancellationToken stop)
+    {
+        try
+        {
+            return await timer.WaitForNextTickAsync(stop).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
         }
     }
 }

@@ -103,7 +103,7 @@ public static class Referee
         Positions.Play(position, move);
         history.Record(position);
         game.Moves.Add(move.Coordinate);
-        game.Fen = position.getFEN().Trim();
+        game.Fen = FenWithClock(position.getFEN().Trim(), history.HalfMoveClock);
         // A move answers the opponent's offer; one's own offer stands until the opponent answers.
         if (game.DrawOffer == OnlineGame.Other(seat)) game.DrawOffer = null;
         var verdict = GameEndJudge.Judge(position, history);
@@ -164,6 +164,14 @@ public static class Referee
             if (promotion is not ('Q' or 'R' or 'B' or 'N')) return null;
         }
         return new BoardMove(text[..2], text[2..4], promotion);
+    }
+
+    /// <summary>The rules core writes every FEN with a half-move clock of 0; the game's history knows the real one.</summary>
+    private static string FenWithClock(string fen, int halfMoves)
+    {
+        var fields = fen.Split(' ');
+        if (fields.Length >= 5) fields[4] = halfMoves.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return string.Join(' ', fields);
     }
 
     private static bool IsSquare(string text, int at) => text[at] is >= 'a' and <= 'h' && text[at + 1] is >= '1' and <= '8';
