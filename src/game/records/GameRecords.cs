@@ -98,6 +98,17 @@ public sealed class GameRecords : GamePart
         refreshMoveList();
     }
 
+    /// <summary>An online game: its record names the service as the site, and its time control.</summary>
+    public void markOnline(string site, string timeControl)
+    {
+        var record = recorder.Game;
+        if (record == null) return;
+        record.SetTag("Event", "Online game");
+        record.SetTag("Site", site);
+        record.SetTag("TimeControl", timeControl);
+        recordPosition();
+    }
+
     /// <summary>The game has ended: the file gets its result.</summary>
     public void recordEnd()
     {
@@ -113,7 +124,7 @@ public sealed class GameRecords : GamePart
         var s = game.session;
         int strength = Math.Clamp(s.chessDifficulty, 0, GameSession.difficultyNames.Length - 1);
         return GamePlayers.Of(s.playerNames[0], s.playerNames[1], s.player1PlaysWhite,
-            s.modeType == MODE_TYPE.SINGLE_PLAYER, GameSession.difficultyNames[strength]);
+            s.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active, GameSession.difficultyNames[strength]);
     }
 
     private void refreshMoveList()

@@ -185,7 +185,7 @@ public sealed class GameSession : GamePart
 
     void addCpuSuffixIfNeeded()
     {
-        if (modeType == MODE_TYPE.SINGLE_PLAYER && !playerNames[1].Contains(CpuMarker, StringComparison.Ordinal))
+        if (modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active && !playerNames[1].Contains(CpuMarker, StringComparison.Ordinal))
             playerNames[1] += CpuSuffix;
     }
 
@@ -200,7 +200,11 @@ public sealed class GameSession : GamePart
         startNewGame(false);
     }
 
-    public void onClickPlayAgainBtn() => startNewGame(false);
+    public void onClickPlayAgainBtn()
+    {
+        if (game.online.active) game.online.playAgain();
+        else startNewGame(false);
+    }
 
     public void onClickContinueBtn()
     {

@@ -6,17 +6,18 @@ public sealed record ClockView(long White, long Black);
 /// <summary>
 /// A game as the API answers it: moves in coordinates, the position as FEN, the names, the clocks at the
 /// moment of the answer, who moves, the result ("*", "1-0", "0-1", "1/2-1/2") and the termination
-/// ("unterminated", "normal", "abandoned"), with the announcement of the end in <see cref="Reason"/>.
+/// ("unterminated", "normal", "abandoned"), with the announcement of the end in <see cref="Reason"/> and its
+/// kind in <see cref="Ending"/>.
 /// </summary>
 public sealed record GameView(
     string GameId, IReadOnlyList<string> Moves, string Fen, string White, string Black, ClockView Clocks,
-    string ToMove, string Result, string Termination, string Reason, string TimeControl, bool Started,
+    string ToMove, string Result, string Termination, string Reason, string Ending, string TimeControl, bool Started,
     string? DrawOffer, long Version)
 {
     public static GameView Of(OnlineGame game, long now) => new(
         game.Id, game.Moves, game.Fen, game.WhiteName, game.BlackName,
         new ClockView(game.ClockAt("w", now), game.ClockAt("b", now)),
-        Colour(game.ToMove), game.Result, game.Termination, game.Reason, game.TimeControl, game.Started,
+        Colour(game.ToMove), game.Result, game.Termination, game.Reason, game.Ending, game.TimeControl, game.Started,
         game.DrawOffer == null ? null : Colour(game.DrawOffer), game.Version);
 
     private static string Colour(string seat) => seat == "w" ? "white" : "black";

@@ -39,6 +39,8 @@ public sealed class OnlineGame
     public string Termination { get; set; } = NotEnded;
     /// <summary>The announcement of the end ("CHECKMATE!", "White lost on time", ...); "" while playing.</summary>
     public string Reason { get; set; } = "";
+    /// <summary>How it ended, for programs: the rules' reason ("Checkmate", "Time", "Resignation", ...), "Aborted" or "Unjoined"; "" while playing.</summary>
+    public string Ending { get; set; } = "";
     public long Version { get; set; }
     public long CreatedAt { get; init; }
     public long UpdatedAt { get; set; }

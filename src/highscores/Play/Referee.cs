@@ -70,6 +70,7 @@ public static class Referee
             game.Code = null;
             game.Termination = OnlineGame.Abandoned;
             game.Reason = "Nobody joined";
+            game.Ending = "Unjoined";
             return true;
         }
         string loser = game.ToMove;
@@ -149,6 +150,7 @@ public static class Referee
         game.Code = null;
         game.Termination = OnlineGame.Abandoned;
         game.Reason = "Game aborted";
+        game.Ending = "Aborted";
         return Refusal.None;
     }
 
@@ -194,6 +196,7 @@ public static class Referee
         game.Result = verdict.IsDraw ? "1/2-1/2" : verdict.Winner == 'w' ? "1-0" : "0-1";
         game.Termination = OnlineGame.NormalEnd;
         game.Reason = verdict.Text;
+        game.Ending = verdict.Reason.ToString();
         game.DrawOffer = null;
     }
 }
