@@ -64,7 +64,23 @@ public sealed class OnlineMatch : GamePart
     public void update()
     {
         _client?.DeliverCompleted();
-        if (active) playWhatArrived();
+        if (!active) return;
+        tellLinkChanges();
+        playWhatArrived();
+    }
+
+    private OnlineLink _toldLink = OnlineLink.Idle;
+
+    /// <summary>A broken link and its return are announced once each; the light shows the rest.</summary>
+    private void tellLinkChanges()
+    {
+        var now = link;
+        if (now == _toldLink) return;
+        if (now == OnlineLink.Reconnecting && _toldLink == OnlineLink.Connected)
+            game.dialogs.showNotification("Connection lost. Reconnecting...", 3f);
+        else if (now == OnlineLink.Connected && _toldLink == OnlineLink.Reconnecting)
+            game.dialogs.showNotification("Connected again.", 2f);
+        _toldLink = now;
     }
 
     // ---------------------------------------------------------------- hosting and joining
@@ -170,6 +186,7 @@ public sealed class OnlineMatch : GamePart
         hostCode = "";
         _sentPly = -1;
         _askedDrawAt = -1;
+        _toldLink = OnlineLink.Idle;
     }
 
     // ---------------------------------------------------------------- the game
@@ -206,6 +223,9 @@ public sealed class OnlineMatch : GamePart
         game.clocks.sync(state.WhiteMs / 1000.0, state.BlackMs / 1000.0);
     }
 
+    /// <summary>The opening announcement: who moves first, in words for the one who is not at this screen.</summary>
+    public string tossText(TURN turn) => turn == TURN.PLAYER_1 ? game.session.playerNames[0] + " Your turn." : opponentName + " moves first.";
+
     /// <summary>The player's move is complete on the board: it goes to the service with its ply.</summary>
     public void myMoveMade()
     {
@@ -228,7 +248,8 @@ public sealed class OnlineMatch : GamePart
     private void playWhatArrived()
     {
         var session = game.session;
-        if (_last == null || session.bGameOver || session.bGamePaused || !session.tossDone) return;
+        // Not held back by the opening announcement: the player's clock runs on the service meanwhile.
+        if (_last == null || session.bGameOver || session.bGamePaused) return;
         var cm = session.rules;
         if (cm.isMoving || cm.movesToDo.Length > 0 || game.pieces.bCurrentlyAnimMoving) return;
         int local = Positions.MovesOf(cm).Count;

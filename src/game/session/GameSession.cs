@@ -256,6 +256,11 @@ public sealed class GameSession : GamePart
 
     public void doToss()
     {
+        if (game.online.active)
+        {
+            game.dialogs.showNotification(game.online.tossText(currentTurn), 5f);
+            return;
+        }
         game.dialogs.showNotification(playerNames[(int)currentTurn] + " Your turn.", 5f);
     }
 

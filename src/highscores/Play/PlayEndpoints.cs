@@ -173,7 +173,8 @@ public static class PlayEndpoints
     }
 
     /// <summary>The state; with ?after=N it waits until the game has more than N moves or ends, with ?version=V until it changes at all.</summary>
-    private static async Task State(HttpContext context, string gameId, PlayRoom room, GameChanges changes, TimeProvider time)
+    private static async Task State(HttpContext context, string gameId, PlayRoom room, GameChanges changes, TimeProvider time,
+        IHostApplicationLifetime lifetime)
     {
         if (!Secrets.IsId(gameId))
         {
@@ -186,7 +187,17 @@ public static class PlayEndpoints
             return;
         }
         bool Ready(OnlineGame g) => g.Over || (after == null && version == null) || (after != null && g.Moves.Count > after) || (version != null && g.Version > version);
-        var outcome = await WaitAsync(gameId, room, changes, time, Ready, LongPoll, context.RequestAborted);
+        // A stopping instance answers its long polls at once, so that the players go on with another.
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+        PlayOutcome outcome;
+        try
+        {
+            outcome = await WaitAsync(gameId, room, changes, time, Ready, LongPoll, wait.Token);
+        }
+        catch (OperationCanceledException) when (lifetime.ApplicationStopping.IsCancellationRequested && !context.RequestAborted.IsCancellationRequested)
+        {
+            outcome = await room.ReadAsync(gameId, context.RequestAborted);
+        }
         if (outcome.Game is not { } game)
         {
             await NoGame(context);
@@ -212,7 +223,8 @@ public static class PlayEndpoints
     }
 
     /// <summary>Pushes the state when the socket opens and after every change, until either side closes it.</summary>
-    private static async Task Live(HttpContext context, string gameId, PlayRoom room, GameChanges changes, TimeProvider time)
+    private static async Task Live(HttpContext context, string gameId, PlayRoom room, GameChanges changes, TimeProvider time,
+        IHostApplicationLifetime lifetime)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -225,7 +237,8 @@ public static class PlayEndpoints
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        using var closing = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        // A stopping instance closes its sockets at once; the clients open them again on another.
+        using var closing = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
         var reader = DrainUntilClosedAsync(socket, closing);
         long sent = -1;
         try
@@ -244,7 +257,8 @@ public static class PlayEndpoints
         await reader;
         if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
         {
-            try { await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None); }
+            var status = lifetime.ApplicationStopping.IsCancellationRequested ? WebSocketCloseStatus.EndpointUnavailable : WebSocketCloseStatus.NormalClosure;
+            try { await socket.CloseOutputAsync(status, "", CancellationToken.None); }
             catch (WebSocketException) { }
         }
     }
