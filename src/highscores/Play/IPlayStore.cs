@@ -27,11 +27,14 @@ public interface IPlayStore : IAsyncDisposable
     Task<IReadOnlyList<string>> DueAsync(long now, int limit, CancellationToken ct = default);
 
     /// <summary>
-    /// Raised with a game's id after a change to it has been committed, on this instance or any other;
-    /// with null when changes may have been missed (a lost connection), so that every waiter looks again.
+    /// Raised after a change to a game has been committed, on this instance or any other; with null when
+    /// changes may have been missed (a lost connection), so that every waiter looks again.
     /// </summary>
-    event Action<string?>? Changed;
+    event Action<GameChange?>? Changed;
 }
+
+/// <summary>A committed change: the game's id, its new version and, when it came along, the game itself.</summary>
+public sealed record GameChange(string Id, long Version, OnlineGame? Game);
 
 /// <summary>The JSON a game is stored as.</summary>
 internal static class StoredGame

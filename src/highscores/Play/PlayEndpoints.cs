@@ -241,12 +241,15 @@ public static class PlayEndpoints
         using var closing = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
         var reader = DrainUntilClosedAsync(socket, closing);
         long sent = -1;
+        OnlineGame? held = null;
         try
         {
             while (socket.State == WebSocketState.Open && !closing.IsCancellationRequested)
             {
-                var outcome = await WaitAsync(gameId, room, changes, time, g => g.Version > sent, LongPoll, closing.Token);
-                if (outcome.Game is not { } game || game.Version == sent) continue;
+                var outcome = await WaitAsync(gameId, room, changes, time, g => g.Version > sent, LongPoll, closing.Token, held);
+                if (outcome.Game is not { } game) break;
+                held = game;
+                if (game.Version <= sent) continue;
                 var bytes = JsonSerializer.SerializeToUtf8Bytes(GameView.Of(game, outcome.Now), Json);
                 await socket.SendAsync(bytes, WebSocketMessageType.Text, true, closing.Token);
                 sent = game.Version;
@@ -280,21 +283,27 @@ public static class PlayEndpoints
     }
 
     /// <summary>
-    /// Reads the game until <paramref name="ready"/> holds, it ends, or <paramref name="longest"/> passes; it
-    /// also wakes when the side to move's flag falls, so the loss on time is told without anyone asking.
+    /// Reads the game (unless <paramref name="start"/> is the version in hand) until <paramref name="ready"/>
+    /// holds, it ends, or <paramref name="longest"/> passes. A change heard from the database brings the game
+    /// along, so most wakes read nothing; the wait also ends when the side to move's flag falls, so the loss on
+    /// time is told without anyone asking.
     /// </summary>
     private static async Task<PlayOutcome> WaitAsync(string gameId, PlayRoom room, GameChanges changes, TimeProvider time,
-        Func<OnlineGame, bool> ready, TimeSpan longest, CancellationToken ct)
+        Func<OnlineGame, bool> ready, TimeSpan longest, CancellationToken ct, OnlineGame? start = null)
     {
         long until = room.Now() + (long)longest.TotalMilliseconds;
+        var outcome = start != null ? new PlayOutcome(start, Refusal.None, room.Now()) : await room.ReadAsync(gameId, ct);
         while (true)
         {
-            var changed = changes.Next(gameId);
-            var outcome = await room.ReadAsync(gameId, ct);
             if (outcome.Game is not { } game || ready(game) || outcome.Now >= until) return outcome;
+            var next = changes.Next(gameId, game.Version);
             long wake = Math.Min(until, game.Deadline is { } d ? d + 20 : until);
-            await Task.WhenAny(changed, Task.Delay(TimeSpan.FromMilliseconds(Math.Max(1, wake - outcome.Now)), time, ct));
+            var woke = await Task.WhenAny(next, Task.Delay(TimeSpan.FromMilliseconds(Math.Max(1, wake - outcome.Now)), time, ct));
             ct.ThrowIfCancellationRequested();
+            long now = room.Now();
+            outcome = woke == next && next.Result is { } brought && !(brought.Deadline <= now)
+                ? new PlayOutcome(brought, Refusal.None, now)
+                : await room.ReadAsync(gameId, ct);
         }
     }
 

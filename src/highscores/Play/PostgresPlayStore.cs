@@ -31,12 +31,15 @@ public sealed class PostgresPlayStore : IPlayStore
         """,
     ];
 
+    // The notice carries "id version state", or "id version" when the state would not fit PostgreSQL's
+    // 8000-byte limit; then the instances read the game.
     private const string Update = $"""
         WITH written AS (
             UPDATE play_games SET code = $2, version = $3, deadline = $4, state = $5 WHERE id = $1 AND version = $6
             RETURNING id)
-        SELECT pg_notify('{Channel}', id) FROM written
+        SELECT pg_notify('{Channel}', $7) FROM written
         """;
+    private const int MaxNoticeBytes = 7900;
 
     private readonly NpgsqlDataSource _source;
     private readonly CancellationTokenSource _stop = new();
@@ -62,7 +65,7 @@ public sealed class PostgresPlayStore : IPlayStore
         listening.Task.Wait(TimeSpan.FromSeconds(10));
     }
 
-    public event Action<string?>? Changed;
+    public event Action<GameChange?>? Changed;
 
     private void Migrate(string database)
     {
@@ -89,7 +92,7 @@ public sealed class PostgresPlayStore : IPlayStore
             try
             {
                 await using var conn = await _source.OpenConnectionAsync(_stop.Token).ConfigureAwait(false);
-                conn.Notification += (_, e) => Changed?.Invoke(e.Payload);
+                conn.Notification += (_, e) => Changed?.Invoke(ReadNotice(e.Payload));
                 await using (var listen = new NpgsqlCommand($"LISTEN {Channel}", conn))
                     await listen.ExecuteNonQueryAsync(_stop.Token).ConfigureAwait(false);
                 listening.TrySetResult();
@@ -135,8 +138,11 @@ public sealed class PostgresPlayStore : IPlayStore
     public async Task<bool> ReplaceAsync(OnlineGame game, long expectedVersion, CancellationToken ct = default)
     {
         await using var cmd = _source.CreateCommand(Update);
-        Bind(cmd, game);
+        string state = Bind(cmd, game);
         cmd.Parameters.Add(new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = expectedVersion });
+        string notice = $"{game.Id} {game.Version.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        if (System.Text.Encoding.UTF8.GetByteCount(state) + notice.Length + 1 <= MaxNoticeBytes) notice += " " + state;
+        cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = notice });
         // Not cancelled with the request: once sent, the change is finished either way.
         await using var reader = await cmd.ExecuteReaderAsync(CancellationToken.None).ConfigureAwait(false);
         return await reader.ReadAsync(CancellationToken.None).ConfigureAwait(false);
@@ -166,13 +172,24 @@ public sealed class PostgresPlayStore : IPlayStore
         return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) is string json ? StoredGame.Read(json) : null;
     }
 
-    private static void Bind(NpgsqlCommand cmd, OnlineGame game)
+    private static GameChange? ReadNotice(string payload)
     {
+        var parts = payload.Split(' ', 3);
+        if (parts.Length < 2 || !long.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long version))
+            return null;
+        return new GameChange(parts[0], version, parts.Length == 3 ? StoredGame.Read(parts[2]) : null);
+    }
+
+    /// <summary>The game's values as parameters; answers the state as stored.</summary>
+    private static string Bind(NpgsqlCommand cmd, OnlineGame game)
+    {
+        string state = StoredGame.Write(game);
         cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = game.Id });
         cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)game.Code ?? DBNull.Value });
         cmd.Parameters.Add(new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = game.Version });
         cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = game.Deadline is { } d ? d : DBNull.Value });
-        cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = StoredGame.Write(game) });
+        cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = state });
+        return state;
     }
 
     private static void Execute(NpgsqlConnection conn, NpgsqlTransaction tx, string sql, object? value = null)

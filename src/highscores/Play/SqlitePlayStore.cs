@@ -47,7 +47,7 @@ public sealed class SqlitePlayStore : IPlayStore
         tx.Commit();
     }
 
-    public event Action<string?>? Changed;
+    public event Action<GameChange?>? Changed;
 
     public async Task<bool> InsertAsync(OnlineGame game, CancellationToken ct = default)
     {
@@ -80,7 +80,7 @@ public sealed class SqlitePlayStore : IPlayStore
         {
             _writeLock.Release();
         }
-        if (written) Changed?.Invoke(game.Id);
+        if (written) Changed?.Invoke(new GameChange(game.Id, game.Version, game));
         return written;
     }
 
