@@ -157,6 +157,7 @@ public sealed class OnlineClient : IDisposable
     private async Task<bool> FollowSocketAsync(string gameId, Action<OnlineState> changed, CancellationToken ct)
     {
         using var socket = new ClientWebSocket();
+        socket.Options.CollectHttpResponseDetails = true;
         var address = new UriBuilder(new Uri(_base, $"play/games/{gameId}/live")) { Scheme = _base.Scheme == "https" ? "wss" : "ws" }.Uri;
         using (var connect = CancellationTokenSource.CreateLinkedTokenSource(ct))
         {

@@ -175,8 +175,11 @@ public sealed class OnlineMatch : GamePart
     {
         if (!active) return;
         active = false;
+        showHintButton(true);
         forget();
     }
+
+    private void showHintButton(bool shown) => Scene.Find(ScenePaths.Screen(SCREEN.InGame, "HintBtn"))?.SetActive(shown);
 
     private void forget()
     {
@@ -218,6 +221,9 @@ public sealed class OnlineMatch : GamePart
         active = true;
         hostCode = "";
         statusText = "";
+        // The service's games start from the standard position, whatever was brought in before.
+        game.records.takePendingStartFen();
+        showHintButton(false);
         session.startNewGame(false);
         game.records.markOnline("Kestrin Chess online, " + _client!.Base.Authority, state.TimeControl);
         game.clocks.sync(state.WhiteMs / 1000.0, state.BlackMs / 1000.0);
