@@ -66,6 +66,8 @@ public static class OnlineScreen
         Label(none, "Heading", "NO SERVICE IS SET", 40f, 30f, 720f, 36f, Heading, Ivory, TextAlign.MiddleCenter, true);
         Label(none, "Text", NoServiceText, 40f, 84f, 720f, 320f, Small, Muted, TextAlign.UpperLeft, false, true);
 
+        // One panel at a time; the screen opens on the choice.
+        foreach (var panel in new[] { host, hosting, join, none }) panel.SetActive(false);
         Live(Label(card, "Status", "", 40f, 330f, 720f, 56f, Small, Ivory, TextAlign.MiddleCenter, false, true), () => ctl.online.statusText);
         BackButton(s, ctl);
 
