@@ -61,7 +61,12 @@ foreach (var g in games)
 {
     var stored = await http.GetFromJsonAsync<JsonElement>(new Uri(bases[0], $"play/games/{g.Id}"));
     var moves = stored.GetProperty("moves").EnumerateArray().Select(m => m.GetString()).ToArray();
-    if (!moves.SequenceEqual(g.Accepted)) mismatched++;
+    var inOrder = g.Accepted.OrderBy(a => a.Key).Select(a => a.Value).ToArray();
+    if (!moves.SequenceEqual(inOrder) || g.Accepted.Keys.Order().Where((ply, i) => ply != i).Any())
+    {
+        mismatched++;
+        problems.Enqueue($"{g.Id}: stored {string.Join(' ', moves)} / accepted {string.Join(" ", inOrder)}");
+    }
 }
 var sorted = delivery.Order().ToArray();
 var answered = answers.Order().ToArray();
@@ -123,7 +128,8 @@ async Task PlaySideAsync(GameRun run, int side, string token, ConcurrentDictiona
         answers.Add(Stopwatch.GetElapsedTime(sentAt[moves.Length]).TotalMilliseconds);
         if (response.IsSuccessStatusCode)
         {
-            lock (run.Accepted) run.Accepted.Add(move);
+            // By ply: the opponent's answer to this move can come back before this move's own answer.
+            if (!run.Accepted.TryAdd(moves.Length, move)) problems.Enqueue($"{run.Id}: ply {moves.Length} accepted twice");
             Interlocked.Increment(ref accepted);
         }
         else
@@ -160,7 +166,7 @@ Uri Pick(Random random) => bases[random.Next(bases.Length)];
 sealed class GameRun(string id)
 {
     public string Id { get; } = id;
-    public List<string> Accepted { get; } = [];
+    public ConcurrentDictionary<int, string> Accepted { get; } = new();
 }
 
 sealed record BenchOptions(string? Db, int Games, int Instances, int Plies, int PauseMin, int PauseMax)

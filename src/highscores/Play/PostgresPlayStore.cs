@@ -5,10 +5,11 @@ namespace Kestrin.Chess.HighScores.Play;
 
 /// <summary>
 /// Online games in a PostgreSQL database that several instances share. A change is written only over the
-/// version it was made from, and the same statement raises a NOTIFY on <see cref="Channel"/>, which
-/// PostgreSQL delivers at commit to every instance's listening connection; each instance wakes the long
-/// polls and live sockets waiting on that game. When the listening connection breaks, it is opened again
-/// and every waiter looks again, since notifications sent meanwhile are lost.
+/// version it was made from; once it has committed, a NOTIFY on <see cref="Channel"/> goes to every
+/// instance's listening connection, and each instance wakes the long polls and live sockets waiting on that
+/// game. When the listening connection breaks, it is opened again and every waiter looks again, since
+/// notifications sent meanwhile are lost. (An instance that dies between the two leaves a change untold:
+/// the waiters see it when their wait ends, within 25 s.)
 /// </summary>
 public sealed class PostgresPlayStore : IPlayStore
 {
@@ -31,14 +32,14 @@ public sealed class PostgresPlayStore : IPlayStore
         """,
     ];
 
-    // The notice carries "id version state", or "id version" when the state would not fit PostgreSQL's
-    // 8000-byte limit; then the instances read the game.
-    private const string Update = $"""
-        WITH written AS (
-            UPDATE play_games SET code = $2, version = $3, deadline = $4, state = $5 WHERE id = $1 AND version = $6
-            RETURNING id)
-        SELECT pg_notify('{Channel}', $7) FROM written
-        """;
+    private const string Update = "UPDATE play_games SET code = $2, version = $3, deadline = $4, state = $5 WHERE id = $1 AND version = $6";
+
+    // The notice goes after the change has committed, in a transaction of its own: PostgreSQL lets notifying
+    // transactions commit one at a time, so the durable write of the move must not be one of them, and the
+    // notice itself needs no flush to disk (after a database crash every listener starts afresh anyway).
+    // It carries "id version state", or "id version" when the state would not fit PostgreSQL's 8000-byte
+    // limit; then the instances read the game.
+    private const string Notify = $"SELECT set_config('synchronous_commit', 'off', true), pg_notify('{Channel}', $1)";
     private const int MaxNoticeBytes = 7900;
 
     private readonly NpgsqlDataSource _source;
@@ -140,12 +141,14 @@ public sealed class PostgresPlayStore : IPlayStore
         await using var cmd = _source.CreateCommand(Update);
         string state = Bind(cmd, game);
         cmd.Parameters.Add(new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = expectedVersion });
+        // Not cancelled with the request: once sent, the change is finished either way.
+        if (await cmd.ExecuteNonQueryAsync(CancellationToken.None).ConfigureAwait(false) != 1) return false;
         string notice = $"{game.Id} {game.Version.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
         if (System.Text.Encoding.UTF8.GetByteCount(state) + notice.Length + 1 <= MaxNoticeBytes) notice += " " + state;
-        cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = notice });
-        // Not cancelled with the request: once sent, the change is finished either way.
-        await using var reader = await cmd.ExecuteReaderAsync(CancellationToken.None).ConfigureAwait(false);
-        return await reader.ReadAsync(CancellationToken.None).ConfigureAwait(false);
+        await using var tell = _source.CreateCommand(Notify);
+        tell.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = notice });
+        await tell.ExecuteNonQueryAsync(CancellationToken.None).ConfigureAwait(false);
+        return true;
     }
 
     public Task<OnlineGame?> LoadAsync(string id, CancellationToken ct = default) =>
