@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Kestrin.Chess.Desktop.Tests.Games;
 
@@ -25,7 +26,7 @@ public class OnlineGameTests
             [HighScoresOptions.KeyVariable] = "online-window-test",
             [HighScoresOptions.DbVariable] = db,
             [HighScores.Play.PlayEndpoints.RateVariable] = "0",
-        });
+        }, logging => logging.SetMinimumLevel(LogLevel.Warning));
         await service.StartAsync();
         var address = new Uri(service.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/");
         using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(40) };
