@@ -33,7 +33,7 @@ public sealed class PlayGameClientTests
 
         int status = -1;
         host.Act(white, "moves", new { ply = 0, move = "e2e4" }, (_, s) => status = s);
-        await PumpUntil(clients, () => seen.Moves.Count == 1);
+        await PumpUntil(clients, () => seen.Moves.Count == 1 && status != -1);
         Assert.Equal((200, "black"), (status, seen.ToMove));
         host.Act(white, "moves", new { ply = 0, move = "e2e4" }, (_, s) => status = s);
         await PumpUntil(clients, () => status == 409);

@@ -160,7 +160,7 @@ public abstract class PlayTests
         clock.Advance(TimeSpan.FromSeconds(40));
         var late = await play.MoveAsync(black, 1, "e7e5");
         Assert.Equal(HttpStatusCode.Conflict, late.Status);
-        Assert.Equal(("1-0", "normal", "Black lost on time", 0L), (late.Text("result"), late.Text("termination"), late.Text("reason"), late.Clock("black")));
+        Assert.Equal(("1-0", "time forfeit", "Black lost on time", 0L), (late.Text("result"), late.Text("termination"), late.Text("reason"), late.Clock("black")));
         Assert.Single(late.Moves);
     }
 
@@ -179,7 +179,7 @@ public abstract class PlayTests
         Assert.Contains("\"termination\":\"abandoned\"", await StoredStateAsync(service.Database, unused.GameId, "abandoned"));
         Assert.Equal(HttpStatusCode.NotFound, (await play.PostAsync("play/join", $$"""{"code":"{{unused.Code}}"}""")).Status);
         var ended = await play.StateAsync(white.GameId, "?after=0");
-        Assert.Equal(("0-1", "normal", 0L), (ended.Text("result"), ended.Text("termination"), ended.Clock("white")));
+        Assert.Equal(("0-1", "time forfeit", 0L), (ended.Text("result"), ended.Text("termination"), ended.Clock("white")));
     }
 
     /// <summary>The stored JSON of a game once it contains <paramref name="expected"/>; fails when it never does.</summary>

@@ -9,8 +9,7 @@ namespace Kestrin.Chess.HighScores.Play;
 public sealed class OnlineGame
 {
     public const string Unfinished = "*";
-    /// <summary>The termination the game's records write for a finished game and for one still going on.</summary>
-    public const string NormalEnd = "normal";
+    /// <summary>The termination the game's records write for a game still going on.</summary>
     public const string NotEnded = "unterminated";
     /// <summary>An aborted game, or one whose code expired unused.</summary>
     public const string Abandoned = "abandoned";

@@ -194,7 +194,7 @@ public static class Referee
     {
         StopClock(game, now);
         game.Result = verdict.IsDraw ? "1/2-1/2" : verdict.Winner == 'w' ? "1-0" : "0-1";
-        game.Termination = OnlineGame.NormalEnd;
+        game.Termination = GameEndVerdict.PgnTermination(verdict.Reason);
         game.Reason = verdict.Text;
         game.Ending = verdict.Reason.ToString();
         game.DrawOffer = null;
