@@ -64,6 +64,12 @@ public sealed class ComputerTurn : GamePart
     /// </summary>
     public void sendRequestToAI()
     {
+        // Online, the friend answers through the service instead.
+        if (game.online.active)
+        {
+            game.online.myMoveMade();
+            return;
+        }
         // An ended or left game asks nothing; a continued one asks again when it is taken up.
         if (game.session.bGameOver || game.session.gameLeft) return;
         var cm = game.session.rules;

@@ -67,7 +67,8 @@ public sealed class GameClock : GamePart
     /// <summary>A new game starts with full clocks of the chosen control; a continued one with the saved clocks.</summary>
     public void startGame(bool isContinue, string savedClock)
     {
-        if (!isContinue || !clock.Restore(savedClock)) clock.Start(isContinue ? TimeControl.Choices[0] : chosenControl);
+        if (game.online.active) clock.Start(game.online.control);
+        else if (!isContinue || !clock.Restore(savedClock)) clock.Start(isContinue ? TimeControl.Choices[0] : chosenControl);
         shownValue[0] = shownValue[1] = -1;
         shownLook[0] = shownLook[1] = ClockLook.Unset;
         runningColour = -1;
@@ -91,8 +92,16 @@ public sealed class GameClock : GamePart
         {
             runningColour = colourOf(cm.curMovingSide);
             clock.Run(runningColour, dt);
-            if (clock.FallenFlag >= 0) flagFell(cm, clock.FallenFlag);
+            // Online, the service lets the flag fall and says so.
+            if (clock.FallenFlag >= 0 && !game.online.active) flagFell(cm, clock.FallenFlag);
         }
+        showClocks();
+    }
+
+    /// <summary>The clocks as an online game's service counts them.</summary>
+    public void sync(double whiteSeconds, double blackSeconds)
+    {
+        clock.Set(whiteSeconds, blackSeconds);
         showClocks();
     }
 

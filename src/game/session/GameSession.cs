@@ -188,7 +188,7 @@ public sealed class GameSession : GamePart
     /// <summary>Against the computer the second player is the computer, named as in the game's record: "Kestrin (Hard)".</summary>
     void nameTheComputer()
     {
-        if (modeType != MODE_TYPE.SINGLE_PLAYER) return;
+        if (modeType != MODE_TYPE.SINGLE_PLAYER || game.online.active) return;
         var opponent = game.computer.opponentChoice.Setting;
         playerNames[1] = GamePlayers.ComputerOf(difficultyNames[Math.Clamp(chessDifficulty, 0, difficultyNames.Length - 1)],
             opponent.IsBuiltIn ? "" : opponent.EngineName);
@@ -205,7 +205,11 @@ public sealed class GameSession : GamePart
         startNewGame(false);
     }
 
-    public void onClickPlayAgainBtn() => startNewGame(false);
+    public void onClickPlayAgainBtn()
+    {
+        if (game.online.active) game.online.playAgain();
+        else startNewGame(false);
+    }
 
     public void onClickContinueBtn()
     {
@@ -258,6 +262,11 @@ public sealed class GameSession : GamePart
 
     public void doToss()
     {
+        if (game.online.active)
+        {
+            game.dialogs.showNotification(game.online.tossText(currentTurn), 5f);
+            return;
+        }
         game.dialogs.showNotification(playerNames[(int)currentTurn] + ", your turn.", 5f);
     }
 

@@ -69,7 +69,7 @@ public sealed class MoveCompletion : GamePart
 
         game.pieces.pieceToGoOut = null;
         game.pieces.pieceGoingOutInnerMeshTrans = null;
-        if (game.session.waitingForMove && game.settings.undoOptionEnabled)
+        if (game.session.waitingForMove && game.settings.undoOptionEnabled && !game.online.active)
             game.captured.setUndoButtonVisible(true);
     }
 
@@ -90,7 +90,8 @@ public sealed class MoveCompletion : GamePart
     {
         game.records.recordPosition();
         game.session.determineCurTurn();
-        if (cm.curMovingSide == TURN.PLAYER_1)
+        // An online game lives on the service; it is not continued as a local game.
+        if (cm.curMovingSide == TURN.PLAYER_1 && !game.online.active)
             game.persistence.saveCurrentGame();
         if (!game.session.waitingForMove)
         {
@@ -130,6 +131,7 @@ public sealed class MoveCompletion : GamePart
         switch (game.session.modeType)
         {
             case MODE_TYPE.TWO_PLAYER:
+            case MODE_TYPE.SINGLE_PLAYER when game.online.active:
                 Invoke(nameof(mainScript.playGameWinSoundInvoke), 0.2f);
                 stats.raiseCounter(ref stats.totalGamesPlayedVsHuman, nameof(Statistics.totalGamesPlayedVsHuman));
                 if (player1Won) stats.raiseCounter(ref stats.totalGamesWonVsHuman, nameof(Statistics.totalGamesWonVsHuman));

@@ -112,6 +112,9 @@ public sealed class Navigation : GamePart
             case SCREEN.Games:
                 game.gamesScreen.onBack();
                 break;
+            case SCREEN.Online:
+                game.online.back();
+                break;
         }
     }
 
@@ -166,7 +169,7 @@ public sealed class Navigation : GamePart
         if (game.session.modeType != MODE_TYPE.SOLO)
         {
             pauseStatsText = "Current Turn:  " + game.session.playerNames[game.session.currentTurn == TURN.PLAYER_2 ? 1 : 0];
-            if (game.session.modeType == MODE_TYPE.SINGLE_PLAYER)
+            if (game.session.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active)
             {
                 int d = game.session.chessDifficulty >= 0 && game.session.chessDifficulty < GameSession.difficultyNames.Length ? game.session.chessDifficulty : 0;
                 pauseStatsText += "\nDifficulty:  " + GameSession.difficultyNames[d];
@@ -197,6 +200,7 @@ public sealed class Navigation : GamePart
     public void quitToMainMenu()
     {
         if (!game.session.bGameOver) game.statistics.saveCommonStats();
+        game.online.leave();
         // A search still running or an answer still on its delay is dropped; continuing asks again.
         game.computer.abandonComputerTurn();
         CancelInvoke(nameof(mainScript.callbackEngineAnswer));

@@ -38,6 +38,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly GameHint hint;
     public readonly BoardFraming framing;
     public readonly KeyboardFocus focus;
+    public readonly OnlineMatch online;
+    public readonly OnlineScreenPanels onlineScreen;
 
     public string version = "v";
 
@@ -75,6 +77,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         hint = new GameHint(this);
         framing = new BoardFraming(this);
         focus = new KeyboardFocus(this);
+        online = new OnlineMatch(this);
+        onlineScreen = new OnlineScreenPanels(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -101,6 +105,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
 
         persistence.loadSavedData();
         highScores.initHighScores();
+        online.init(Environment.GetEnvironmentVariable);
         if (persistence.startupCounter > 4) session.showHelpScreen = false;
         cameraRig.resetPitch();
         console.cheatsInit();
@@ -151,6 +156,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     protected override void Update()
     {
         computer.receiveEngineAnswer();
+        online.update();
         hint.update();
         settings.followWindowFullscreen();
         computer.opponentChoice.Update();
@@ -181,6 +187,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     {
         computer.releaseOpponent();
         hint.Dispose();
+        online.release();
     }
 
     // ---------------------------------------------------------------- scripted runs
@@ -191,6 +198,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     {
         dump.WriteState(state);
         records.writeState(state);
+        online.writeState(state);
     }
 
     public IReadOnlyList<string> LegalMovesForAutomation() => dump.LegalMovesForAutomation();

@@ -30,6 +30,10 @@ public readonly record struct GameEndVerdict(GameEndReason Reason, char Winner)
 
     public bool IsDraw => IsOver && Winner == '\0';
 
+    /// <summary>The PGN Termination of a finished game: a fallen flag is "time forfeit", every other end "normal".</summary>
+    public static string PgnTermination(GameEndReason reason) =>
+        reason is GameEndReason.Time or GameEndReason.TimeAgainstInsufficientMaterial ? "time forfeit" : "normal";
+
     /// <summary>The result as the record writes it: "1-0", "0-1", "1/2-1/2", or "*" while the game goes on.</summary>
     public string Result => !IsOver ? "*" : IsDraw ? "1/2-1/2" : Winner == 'w' ? "1-0" : "0-1";
 
