@@ -36,6 +36,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly GameClock clocks;
     public readonly GameConcession concession;
     public readonly GameHint hint;
+    public readonly BoardArrows arrows;
 
     public string version = "v";
 
@@ -68,6 +69,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         clocks = new GameClock(this);
         concession = new GameConcession(this);
         hint = new GameHint(this);
+        arrows = new BoardArrows(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -111,6 +113,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     {
         cameraRig.findObjects();
         customization.findObjects();
+        arrows.findObjects();
         sound.findSources();
     }
 
@@ -150,6 +153,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         if (screens.curScreen == SCREEN.InGame)
             cameraRig.cameraInputUpdate();
         cameraRig.cameraPlacementUpdate();
+        arrows.update();
         pieces.pieceMovementUpdate();
         if (!session.bGameOver && input.PointerPressed)
             board.onMouseClick();
