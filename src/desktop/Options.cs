@@ -20,6 +20,12 @@ internal sealed class Options
     public string? OpenFile { get; private set; }
     /// <summary>Seed of the game's random numbers (the computer's answer delay and opening choice, the music).</summary>
     public int? Seed { get; private set; }
+    /// <summary>A PGN file whose games are reviewed and written annotated, without a window.</summary>
+    public string? AnalyseFile { get; private set; }
+    /// <summary>Where --analyse writes; beside the input by default.</summary>
+    public string? AnalyseOut { get; private set; }
+    /// <summary>--analyse's thinking time a position, in milliseconds.</summary>
+    public int? AnalyseMilliseconds { get; private set; }
 
     /// <summary>The seed of a fixed-step run that names none, so every such run repeats.</summary>
     public const int FixedStepSeed = 1;
@@ -27,7 +33,8 @@ internal sealed class Options
     public const string Usage =
         "usage: kestrin-chess [--windowed] [--size 1280x720] [--prefs DIR] [--fixed-step] [--headless]\n" +
         "                     [--script FILE] [--frames N] [--screenshot FILE] [--seed N]\n" +
-        "                     [--open FILE.pgn]";
+        "                     [--open FILE.pgn]\n" +
+        "       kestrin-chess --analyse FILE.pgn [--out FILE] [--time MS]";
 
     /// <summary>The game's random source: from --seed, else fixed under --fixed-step, else seeded from the clock.</summary>
     public RandomSource CreateRandom() =>
@@ -88,6 +95,16 @@ internal sealed class Options
         },
         ["--screenshot"] = (o, next) => Required(o.ScreenshotFile = next(), "--screenshot needs a file"),
         ["--open"] = (o, next) => Required(o.OpenFile = next(), "--open needs a PGN file"),
+        ["--analyse"] = (o, next) => Required(o.AnalyseFile = next(), "--analyse needs a PGN file"),
+        ["--out"] = (o, next) => Required(o.AnalyseOut = next(), "--out needs a file"),
+        ["--time"] = (o, next) =>
+        {
+            string? v = next();
+            if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int ms) || ms < 10 || ms > 600_000)
+                return $"--time needs milliseconds from 10 to 600000, got '{v}'";
+            o.AnalyseMilliseconds = ms;
+            return null;
+        },
         ["--help"] = (_, _) => Usage,
         ["-h"] = (_, _) => Usage,
     };

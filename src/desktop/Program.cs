@@ -20,6 +20,7 @@ namespace Kestrin.Chess.Desktop
                 Console.Error.WriteLine(error == Options.Usage ? error : $"kestrin-chess: {error}\n{Options.Usage}");
                 return error == Options.Usage ? 0 : 2;
             }
+            if (options.AnalyseFile != null) return HeadlessAnalysis.Run(options.AnalyseFile, options.AnalyseOut, options.AnalyseMilliseconds);
             List<ScriptCommand>? script = null;
             if (options.ScriptFile != null)
             {
@@ -67,7 +68,7 @@ namespace Kestrin.Chess.Desktop
             options.PrefsDirectory != null ? new PreferenceStore(options.PrefsDirectory, log) : PreferenceStore.OpenDefault(log);
 
         /// <summary>Largest game file opened: far more than any game, and little enough to read at once.</summary>
-        private const long MaxOpenFileBytes = 8 * 1024 * 1024;
+        internal const long MaxOpenFileBytes = 8 * 1024 * 1024;
 
         private static string ReadOpenFile(string path)
         {
