@@ -87,6 +87,7 @@ public sealed class GameRecorder
         _game.Moves.AddRange(Positions.MovesOf(rules));
         _game.Result = result;
         _game.SetTag("Termination", result == "*" ? "unterminated" : termination);
+        Openings.Standard.Tag(_game);
         _archive.Write(FileName, PgnWriter.Write(_game));
     }
 

@@ -123,6 +123,7 @@ public sealed class GameRecords : GamePart
         var (number, whiteFirst) = record.FirstMove();
         var san = record.SanMoves();
         moveList.Show(san, number, whiteFirst, san.Count);
+        moveList.ShowOpening(Openings.Standard.OfGame(record, san.Count));
     }
 
     /// <summary>The record as scripted runs read it: the game's file and the move list as it stands.</summary>
@@ -132,6 +133,7 @@ public sealed class GameRecords : GamePart
         state["moveList"] = moveList == null ? "" : string.Join(" | ", moveList.Rows.Select(r => $"{r.Number}. {r.White} {r.Black}".TrimEnd()));
         state["moveListShown"] = moveList != null && moveList.Panel.ActiveSelf;
         state["moveListMarkedPly"] = moveList?.MarkedPly ?? 0;
+        state["opening"] = moveList?.Opening ?? "";
         var replay = game.gamesScreen.replay;
         state["replayPly"] = replay?.Ply ?? -1;
         state["storedGames"] = game.gamesScreen.entries.Select(e => e.Summary).ToArray();

@@ -193,6 +193,7 @@ public sealed class GamesScreen : GamePart
         putOnBoard(shown);
         var (number, whiteFirst) = replay.Game.FirstMove();
         _replayMoves?.Show(replay.San, number, whiteFirst, replay.Ply);
+        _replayMoves?.ShowOpening(Openings.Standard.OfGame(replay.Game, replay.Ply));
         if (_replayStatus != null) _replayStatus.Text = replayStatus();
     }
 
