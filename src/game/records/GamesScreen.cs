@@ -23,6 +23,8 @@ public sealed class GamesScreen : GamePart
     public int page;
     public ReplayCursor? replay;
     public string replayTitle = "";
+    /// <summary>The stored file of the game replayed; "" for a game brought in from elsewhere.</summary>
+    public string replayFile = "";
 
     private ChessManager? _keptGame;
     private SceneObject? _listPanel, _replayPanel, _emptyNote;
@@ -116,16 +118,18 @@ public sealed class GamesScreen : GamePart
             game.dialogs.messageBoxOk($"The game file {entry.FileName} is damaged and cannot be replayed.", "");
             return;
         }
-        openReplay(entry.Game, entry.Summary);
+        openReplay(entry.Game, entry.Summary, entry.FileName);
     }
 
     // ---------------------------------------------------------------- the replay
 
     /// <summary>Replays the game on the board from its first position.</summary>
-    public void openReplay(PgnGame stored, string title)
+    public void openReplay(PgnGame stored, string title, string file = "")
     {
         if (replay == null) borrowBoard();
+        else game.review.onReplayClosed();
         replay = new ReplayCursor(stored);
+        replayFile = file;
         replayTitle = title.Length > 0 ? title : Summary(stored);
         if (_replayName != null) _replayName.Text = replayTitle;
         _listPanel?.SetActive(false);
@@ -139,6 +143,13 @@ public sealed class GamesScreen : GamePart
     public void replayPrevious() => step(r => r.Previous());
     public void replayFirst() => step(r => r.First());
     public void replayLast() => step(r => r.Last());
+    public void replayTo(int ply) => step(r => r.GoTo(ply));
+
+    /// <summary>Shows the replayed position again, after what is shown with it has changed (a review ended).</summary>
+    public void refreshReplay()
+    {
+        if (replay != null) showReplayPosition();
+    }
 
     private void step(Action<ReplayCursor> move)
     {
@@ -192,9 +203,10 @@ public sealed class GamesScreen : GamePart
         var shown = replay.Position();
         putOnBoard(shown);
         var (number, whiteFirst) = replay.Game.FirstMove();
-        _replayMoves?.Show(replay.San, number, whiteFirst, replay.Ply);
+        _replayMoves?.Show(replay.San, number, whiteFirst, replay.Ply, game.review.marksFor(replay.Game));
         _replayMoves?.ShowOpening(Openings.Standard.OfGame(replay.Game, replay.Ply));
         if (_replayStatus != null) _replayStatus.Text = replayStatus();
+        game.review.onReplayPosition(replay);
     }
 
     /// <summary>"Start position", or the move shown as the move list numbers it: "12... Nf6  (23 of 40)".</summary>
@@ -212,6 +224,7 @@ public sealed class GamesScreen : GamePart
     {
         _keptGame = Positions.Copy(game.session.rules);
         game.board.destroyAllIndicators();
+        game.board.hideCheckIndicator();
         game.pieces.destroyAllOutPieceObjects();
     }
 
@@ -219,7 +232,9 @@ public sealed class GamesScreen : GamePart
     public void closeReplay()
     {
         if (replay == null) return;
+        game.review.onReplayClosed();
         replay = null;
+        replayFile = "";
         if (_keptGame != null) putOnBoard(_keptGame);
         _keptGame = null;
         game.captured.positionToOutBoard();

@@ -37,6 +37,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly GameConcession concession;
     public readonly GameHint hint;
     public readonly BoardArrows arrows;
+    public readonly ReviewScreen review;
 
     public string version = "v";
 
@@ -70,6 +71,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         concession = new GameConcession(this);
         hint = new GameHint(this);
         arrows = new BoardArrows(this);
+        review = new ReviewScreen(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -125,6 +127,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         dialogs.findObjects();
         records.findObjects();
         gamesScreen.findObjects();
+        review.findObjects();
         keyboard.findObjects();
         clocks.findObjects();
     }
@@ -137,6 +140,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     {
         computer.receiveEngineAnswer();
         hint.update();
+        review.update();
         settings.followWindowFullscreen();
         computer.opponentChoice.Update();
         screens.updateMenuSystem();
@@ -164,6 +168,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     {
         computer.releaseOpponent();
         hint.Dispose();
+        review.cancel();
     }
 
     // ---------------------------------------------------------------- scripted runs
