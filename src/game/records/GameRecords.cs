@@ -168,8 +168,8 @@ public sealed class GameRecords : GamePart
 
     /// <summary>
     /// A FEN or PGN brought in: a position starts a new game there (the players are chosen first), a game
-    /// opens in the replay. Text that is neither, or a position that cannot be played, is refused with a
-    /// message and changes nothing.
+    /// opens in the replay, several games are offered in a list to choose from. Text that is neither, or a
+    /// position that cannot be played, is refused with a message and changes nothing.
     /// </summary>
     public void bringIn(string text)
     {
@@ -185,7 +185,8 @@ public sealed class GameRecords : GamePart
             startFrom(record.StartFen);
             return;
         }
-        game.gamesScreen.openReplay(record, "");
+        if (imported.Games.Count > 1) game.gamesScreen.chooseFrom(imported.Games);
+        else game.gamesScreen.openReplay(record, "");
     }
 
     /// <summary>A game file named on the command line opens as one pasted does, once.</summary>

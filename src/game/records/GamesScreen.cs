@@ -9,9 +9,10 @@ namespace Kestrin.Chess.Game;
 public sealed record StoredGameEntry(string FileName, PgnGame? Game, string Summary);
 
 /// <summary>
-/// The GAMES screen: the stored games, newest first, a page at a time, and the replay of one of them on the
-/// board, move by move, with the move list following and "play from here". While a replay borrows the board
-/// the game in progress is kept aside and put back when the replay closes.
+/// The GAMES screen: the stored games, newest first, a page at a time (or the games of a file brought in, to
+/// choose from), and the replay of one of them on the board, move by move, with the move list following and
+/// "play from here". While a replay borrows the board the game in progress is kept aside and put back when
+/// the replay closes.
 /// </summary>
 public sealed class GamesScreen : GamePart
 {
@@ -27,6 +28,11 @@ public sealed class GamesScreen : GamePart
     public string replayFile = "";
 
     private ChessManager? _keptGame;
+    // The list shows the games of a file brought in rather than the stored ones.
+    private bool _choosing;
+
+    /// <summary>Whether the list offers the games of a file brought in.</summary>
+    public bool choosing => _choosing;
     private SceneObject? _listPanel, _replayPanel, _emptyNote;
     private readonly SceneObject?[] _rows = new SceneObject?[PageRows];
     private readonly UiText?[] _rowTexts = new UiText?[PageRows];
@@ -56,6 +62,7 @@ public sealed class GamesScreen : GamePart
     /// <summary>GAMES from the main menu: the stored games, newest first.</summary>
     public void goToGames()
     {
+        _choosing = false;
         loadEntries();
         page = 0;
         showList();
@@ -83,6 +90,30 @@ public sealed class GamesScreen : GamePart
         string white = g.Tag("White").Length > 0 ? g.Tag("White") : "?";
         string black = g.Tag("Black").Length > 0 ? g.Tag("Black") : "?";
         return $"{g.Tag("Date")}  {white} - {black}  {g.Result}  {moves} move{(moves == 1 ? "" : "s")}";
+    }
+
+    /// <summary>The games of a file brought in, in the list to choose from, each with its players, result, date and opening.</summary>
+    public void chooseFrom(IReadOnlyList<PgnGame> games)
+    {
+        if (replay != null) closeReplay();
+        _choosing = true;
+        entries.Clear();
+        foreach (var g in games) entries.Add(new StoredGameEntry("", g, ChoiceSummary(g)));
+        page = 0;
+        showList();
+        if (game.screens.curScreen != SCREEN.Games) game.screens.switchScreen(SCREEN.Games);
+        game.screens.gameNameTargetPos = 1f;
+    }
+
+    /// <summary>"Anderssen - Kieseritzky  1-0  1851.06.21  23 moves  C33 King's Gambit".</summary>
+    public static string ChoiceSummary(PgnGame g)
+    {
+        int moves = (g.Moves.Count + 1) / 2;
+        string white = g.Tag("White").Length > 0 ? g.Tag("White") : "?";
+        string black = g.Tag("Black").Length > 0 ? g.Tag("Black") : "?";
+        var opening = g.Tag("ECO").Length > 0 ? new OpeningName(g.Tag("ECO"), g.Tag("Opening"), "") : Openings.Standard.OfGame(g, g.Moves.Count);
+        string date = g.Tag("Date").Length > 0 ? "  " + g.Tag("Date") : "";
+        return $"{white} - {black}  {g.Result}{date}  {moves} move{(moves == 1 ? "" : "s")}" + (opening == null ? "" : $"  {opening.Eco} {opening.Name}");
     }
 
     public int pageCount => Math.Max(1, (entries.Count + PageRows - 1) / PageRows);
@@ -189,10 +220,11 @@ public sealed class GamesScreen : GamePart
         if (replay != null)
         {
             closeReplay();
-            loadEntries();
+            if (!_choosing) loadEntries();
             showList();
             return;
         }
+        _choosing = false;
         game.screens.switchScreen(SCREEN.MainMenu);
         game.screens.gameNameTargetPos = 0f;
     }

@@ -29,6 +29,9 @@ public sealed class ReviewScreen : GamePart
     private string _fileOfAnalysed = "";
     private int _shownDone = -1, _shownSeconds = -1;
 
+    /// <summary>The thinking time for each position of a review.</summary>
+    public TimeSpan budget = GameAnalyser.DefaultBudget;
+
     /// <summary>The finished review of the game in the replay; null while none.</summary>
     public GameReview? result { get; private set; }
 
@@ -86,7 +89,7 @@ public sealed class ReviewScreen : GamePart
         reviewed = null;
         _analysed = pgn;
         _fileOfAnalysed = file;
-        _analyser = new GameAnalyser(pgn, GameAnalyser.ForTime(GameAnalyser.DefaultBudget));
+        _analyser = new GameAnalyser(pgn, GameAnalyser.ForTime(budget));
         _analyser.Start();
         _shownDone = _shownSeconds = -1;
         refreshPanel();
