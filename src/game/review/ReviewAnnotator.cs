@@ -7,7 +7,8 @@ namespace Kestrin.Chess.Game;
 /// <summary>
 /// Writes a review into its game as PGN annotates: {[%eval 0.35]} after every move, $6, $2 or $4 for an
 /// inaccuracy, mistake or blunder (before the comment), and for those the better move and the line the engine
-/// expected, in SAN. A comment the game already had is kept after the annotation; an older [%eval] is replaced.
+/// expected, in SAN, and the opening's tags where the game names none. A comment the game already had is kept
+/// after the annotation; an older [%eval] is replaced.
 /// </summary>
 public static partial class ReviewAnnotator
 {
@@ -16,6 +17,7 @@ public static partial class ReviewAnnotator
 
     public static void Annotate(PgnGame game, GameReview review)
     {
+        if (game.Tag("ECO").Length == 0) Openings.Standard.Tag(game);
         var (number, whiteFirst) = game.FirstMove();
         foreach (var move in review.Moves)
         {

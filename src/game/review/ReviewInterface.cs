@@ -39,8 +39,8 @@ public static class ReviewInterface
     {
         var panel = Fly(Node(replay, PanelName), 40f, 112f, PanelWidth, 490f, FlyFrom.Left);
         Image(panel, UiKit.Panel, Radius, true);
-        Label(panel, "Title", "REVIEW", 16f, 10f, 160f, 32f, Body, Accent, TextAlign.MiddleLeft, true);
-        Button(panel, "StartBtn", "REVIEW", 16f, 50f, GraphWidth, 46f, Style.Primary, ctl.reviewReplayedGame, Small);
+        Label(panel, "Title", "ANALYSIS", 16f, 10f, 120f, 32f, Body, Accent, TextAlign.MiddleLeft, true);
+        Button(panel, "StartBtn", "REVIEW", 136f, 8f, 118f, 36f, Style.Primary, ctl.reviewReplayedGame, Small);
 
         var progress = Box(Node(panel, "Progress"), 16f, 50f, GraphWidth, 120f);
         Image(Box(Node(progress, "Bar"), 0f, 0f, GraphWidth, 12f), Inset, 6f);
@@ -57,8 +57,8 @@ public static class ReviewInterface
         slider.ValueChanged += value => ctl.review.onGraphPicked((int)value);
         Image(Box(Node(graph, "Marker"), 0f, 0f, 2f, GraphHeight), Accent);
 
-        Label(panel, "Figures", "", 16f, 170f, GraphWidth, 66f, 15f, Ivory, TextAlign.UpperLeft, false, true);
-        Label(panel, "Move", "", 16f, 240f, GraphWidth, 120f, 15f, Ivory, TextAlign.UpperLeft, false, true);
-        Label(panel, "Comment", "", 16f, 364f, GraphWidth, 116f, 15f, Muted, TextAlign.UpperLeft, false, true);
+        Label(panel, "Figures", "", 16f, 168f, GraphWidth, 84f, 15f, Ivory, TextAlign.UpperLeft, false, true);
+        Label(panel, "Move", "", 16f, 258f, GraphWidth, 112f, 15f, Ivory, TextAlign.UpperLeft, false, true);
+        Label(panel, "Comment", "", 16f, 374f, GraphWidth, 106f, 15f, Muted, TextAlign.UpperLeft, false, true);
     }
 }

@@ -240,7 +240,7 @@ public sealed class ReviewScreen : GamePart
     private static string figuresText(PgnGame pgn, GameReview review)
     {
         string Line(string side, string name, PlayerFigures f) =>
-            $"{side} {name}: {f.Accuracy.ToString("0", CultureInfo.InvariantCulture)} %, {f.Inaccuracies} ?!, {f.Mistakes} ?, {f.Blunders} ??";
+            $"{(name.Length > 0 && name != "?" ? name : side)} ({side})\n  accuracy {f.Accuracy.ToString("0", CultureInfo.InvariantCulture)} %   {f.Inaccuracies} ?!  {f.Mistakes} ?  {f.Blunders} ??";
         return Line("White", pgn.Tag("White"), review.White) + "\n" + Line("Black", pgn.Tag("Black"), review.Black);
     }
 

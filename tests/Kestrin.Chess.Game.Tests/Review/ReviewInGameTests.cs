@@ -31,8 +31,10 @@ public class ReviewInGameTests
 
         Assert.False(h.Ctl.review.running);
         Assert.Contains(ReplayMoves(h).Rows, r => r.Black == "Qg5??");
-        Assert.StartsWith("White Ann: ", Shown(h, "Figures"));
-        Assert.Contains("1 ??", Shown(h, "Figures").Split('\n')[1]);
+        var figures = Shown(h, "Figures").Split('\n');
+        Assert.Equal(["Ann (White)", "Bob (Black)"], new[] { figures[0], figures[2] });
+        Assert.EndsWith("0 ??", figures[1]);
+        Assert.EndsWith("1 ??", figures[3]);
         h.Ctl.gamesScreen.replayTo(6);
         Assert.Equal(2, h.Ctl.arrows.Shown().Count);
         Assert.Contains("d8g5:Blunder", h.Ctl.arrows.Shown());
