@@ -99,7 +99,8 @@ public sealed class ReviewScreen : GamePart
     public void cancel()
     {
         if (_analyser == null) return;
-        _analyser.Dispose();
+        // Not waited for: the searches are cut at once, and a worker between two positions stops before the next.
+        _analyser.Cancel();
         _analyser = null;
         _analysed = null;
         refreshPanel();
