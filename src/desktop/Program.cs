@@ -70,10 +70,25 @@ namespace Kestrin.Chess.Desktop
         /// <summary>Largest game file opened: far more than any game, and little enough to read at once.</summary>
         internal const long MaxOpenFileBytes = 8 * 1024 * 1024;
 
-        private static string ReadOpenFile(string path)
+        /// <summary>
+        /// The text of the file named by --open. The limit applies to the bytes read, not to the length the
+        /// file system reports, which is 0 for a pipe or a device; a folder is named as such.
+        /// </summary>
+        internal static string ReadOpenFile(string path)
         {
-            if (new FileInfo(path).Length > MaxOpenFileBytes) throw new IOException("the file is too large to be a game");
-            return File.ReadAllText(path);
+            if (Directory.Exists(path)) throw new IOException("it is a folder, not a game file");
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+            var bytes = new MemoryStream();
+            var buffer = new byte[64 * 1024];
+            for (int n; (n = file.Read(buffer, 0, buffer.Length)) > 0;)
+            {
+                bytes.Write(buffer, 0, n);
+                if (bytes.Length > MaxOpenFileBytes) throw new IOException($"it holds more than {MaxOpenFileBytes / (1024 * 1024)} MB, too much to be a game");
+            }
+            bytes.Position = 0;
+            // As File.ReadAllText reads: UTF-8 unless a byte-order mark says otherwise.
+            using var text = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return text.ReadToEnd();
         }
 
         /// <summary>The games folder: in the --prefs folder for a scripted run, else the user's data folder.</summary>

@@ -89,6 +89,7 @@ public static class HighScoresService
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(new ServiceKey(options.SecretKey));
         builder.Services.AddSingleton(_ => ScoreStores.Open(options.Database));
+        builder.Services.AddSingleton<StoreOutage>();
         builder.Services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -120,6 +121,8 @@ public static class HighScoresService
 
         if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders();
         app.Use(LogRequest);
+        // Every route, those to come included: a database out of reach is 503 with Retry-After, logged once an outage.
+        app.Use(app.Services.GetRequiredService<StoreOutage>().Guard);
         app.UseRateLimiter();
         app.MapPost("/submit", Submit).RequireRateLimiting(SubmitPolicy);
         string[] read = [HttpMethods.Get, HttpMethods.Head];
@@ -195,7 +198,7 @@ public static class HighScoresService
         await Write(context, StatusCodes.Status200OK, "text/html; charset=utf-8", TopTenPage.Render(game, await store.TopTenAsync(game, context.RequestAborted)));
     }
 
-    private static async Task Health(HttpContext context, IScoreStore store, ILoggerFactory loggers)
+    private static async Task Health(HttpContext context, IScoreStore store, StoreOutage outage)
     {
         context.Response.Headers.CacheControl = "no-store";
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
@@ -206,8 +209,9 @@ public static class HighScoresService
         }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
-            loggers.CreateLogger("Kestrin.Chess.HighScores.Health").LogWarning("the store does not answer: {Error}", e.Message);
-            await Plain(context, StatusCodes.Status503ServiceUnavailable, "store unavailable");
+            // Not only an unreachable server: a store that takes too long is unavailable to the probe as well.
+            outage.Refused(e);
+            await StoreOutage.AnswerUnavailable(context);
             return;
         }
         await Plain(context, StatusCodes.Status200OK, "ok");
@@ -216,7 +220,7 @@ public static class HighScoresService
     private static bool TryGameId(string text, out int game) =>
         Submission.TryDigits(text, 6, out game) && game >= 1;
 
-    private static Task Plain(HttpContext context, int status, string text) =>
+    internal static Task Plain(HttpContext context, int status, string text) =>
         Write(context, status, "text/plain; charset=utf-8", text);
 
     /// <summary>The whole answer with its length; HEAD gets the same headers and no body.</summary>

@@ -77,18 +77,18 @@ public sealed class GameRecorder
 
     /// <summary>
     /// Writes the record with the moves the rules core has made since the game (or its continuation) began.
-    /// Nothing happens before a game has begun.
+    /// Nothing happens before a game has begun. False when the file could not be written.
     /// </summary>
-    public void Update(ChessManager rules, string result = "*", string termination = "")
+    public bool Update(ChessManager rules, string result = "*", string termination = "")
     {
-        if (_game == null) return;
+        if (_game == null) return true;
         _game.Moves.Clear();
         _game.Moves.AddRange(_earlier);
         _game.Moves.AddRange(Positions.MovesOf(rules));
         _game.Result = result;
         _game.SetTag("Termination", result == "*" ? "unterminated" : termination);
         Openings.Standard.Tag(_game);
-        _archive.Write(FileName, PgnWriter.Write(_game));
+        return _archive.Write(FileName, PgnWriter.Write(_game));
     }
 
     /// <summary>The game as PGN text, as it would be written now.</summary>

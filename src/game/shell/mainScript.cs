@@ -150,6 +150,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         keyboard.update(input);
         if (input.BackReleased)
             backButtonFunctions();
+        records.update();
+        gamesScreen.update();
         records.handleClipboardKeys(input);
         gamesScreen.handleReplayKeys(input);
         if (session.bGamePaused) return;

@@ -59,6 +59,8 @@ public static class PgnReader
                 else if (c == ';') KeepComment(SkipLine());
                 else if (c == '(') KeepVariation(SkipVariation());
                 else if (c == ')') throw Problem(at, "a ')' closes no variation");
+                else if (c == '}') throw Problem(at, "a '}' closes no comment");
+                else if (c == ']') throw Problem(at, "a ']' closes no tag");
                 else if (c == '$') KeepNag(SkipNag());
                 else ReadSymbol();
             }
@@ -186,6 +188,12 @@ public static class PgnReader
                 char c = text[at++];
                 if (c == '"') break;
                 if (c == '\\' && at < text.Length && text[at] is '\\' or '"') c = text[at++];
+                else if (char.IsControl(c))
+                {
+                    // A FEN with a control character is no position; elsewhere it reads as the space it is written as.
+                    if (name == "FEN") throw Problem(start, "the FEN tag holds a control character");
+                    c = ' ';
+                }
                 value.Append(c);
             }
             SkipInlineSpace();
@@ -206,6 +214,8 @@ public static class PgnReader
             int start = at;
             while (at < text.Length && !char.IsWhiteSpace(text[at]) && "{}()[];$".IndexOf(text[at]) < 0) at++;
             string word = text[start..at];
+            // Every character that ends a word has its own reader; reaching one here would read nothing, forever.
+            if (word.Length == 0) throw Problem(start, $"'{text[start]}' stands where no move can");
 
             if (PgnGame.Results.Contains(word))
             {

@@ -69,6 +69,8 @@ public class ExternalOpponentTests
         { "hang", 1, "Faulty Engine did not answer within 2.1 s. The built-in engine plays on.", true },
         { "illegal", 0, "Faulty Engine played an illegal move (a1h7). The built-in engine plays this move.", false },
         { "nomove", 1, "Faulty Engine gave no move. The built-in engine plays this move.", false },
+        // control characters, a direction override and a long tail: printable text only, cut short
+        { "junk", 0, "Faulty Engine played an illegal move (??[2J??xxxxxxxxx...). The built-in engine plays this move.", false },
     };
 
     [Theory]

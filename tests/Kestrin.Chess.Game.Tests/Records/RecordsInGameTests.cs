@@ -192,6 +192,30 @@ public class RecordsInGameTests
         Assert.Equal(["d4", "d5", "c4"], StoredGame(h).SanMoves());
     }
 
+    static string PageText(SessionHarness h) =>
+        h.Scene.Find(ScenePaths.Screen(SCREEN.Games, RecordsInterface.GameListName + "/Page"))!.GetComponent<Kestrin.Chess.Platform.UiText>()!.Text;
+
+    [Fact]
+    public void A_large_game_brought_in_is_read_while_the_frames_go_on()
+    {
+        using var h = new SessionHarness();
+        // About 1 MB: twenty thousand short games, offered to choose from.
+        string text = "[White \"First\"]\n1. d4 d5 *\n\n" + string.Concat(Enumerable.Repeat("1. e4 e5 2. Nf3 Nc6 3. Bb5 a6 *\n\n", 20000));
+
+        h.Ctl.records.bringIn(text);
+
+        // Nothing is decided within the call: the frame that brought the text in goes on at once.
+        Assert.True(h.Ctl.records.importing, "the text was read on the frame thread");
+        Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
+        h.Settle();
+        Assert.Equal(SCREEN.Games, h.Ctl.screens.curScreen);
+        Assert.True(h.Ctl.gamesScreen.choosing);
+        Assert.Equal(20001, h.Ctl.gamesScreen.entries.Count);
+        Assert.StartsWith("First - ?  *  1 move  D00", h.Ctl.gamesScreen.entries[0].Summary);
+        h.Ctl.gamesScreen.onClickGameRow(0);
+        Assert.Equal("First", h.Ctl.gamesScreen.replay!.Game.Tag("White"));
+    }
+
     static int ReplayMarked(SessionHarness h) =>
         h.Scene.Find(ScenePaths.Screen(SCREEN.Games, "Replay/MoveList"))!.GetComponent<MoveListView>()!.MarkedPly;
 
@@ -226,8 +250,12 @@ public class RecordsInGameTests
         h.Services.Games.Write("2026-12-22_10-00-00.pgn", "[Date \"2026.12.22\"]\n1. d4 *");
 
         h.Ctl.gamesScreen.goToGames();
+        // The stored games are read off the frame thread; the list says so until they are.
+        Assert.True(h.Ctl.gamesScreen.readingEntries);
+        Assert.Equal("Reading the stored games...", PageText(h));
         h.Settle();
 
+        Assert.Equal("Page 1 of 1", PageText(h));
         Assert.Equal(
             ["2026-12-24_10-00-00.pgn: cannot be read", "2026.12.22  ? - ?  *  1 move", "2026.12.20  Ann - Bob  1-0  2 moves"],
             h.Ctl.gamesScreen.entries.Select(e => e.Summary));
@@ -261,5 +289,40 @@ public class RecordsInGameTests
         var copied = PgnReader.Read(h.Services.Clipboard.GetText());
         Assert.True(copied.Ok, copied.Error);
         Assert.Equal(["e4"], copied.Games[0].SanMoves());
+    }
+
+    /// <summary>Frames for up to <paramref name="seconds"/> of game time; true as soon as the banner shows the text.</summary>
+    static bool BannerShows(SessionHarness h, string text, float seconds)
+    {
+        for (int i = 0; i < seconds / SessionHarness.Step; i++)
+        {
+            var banner = h.Ctl.dialogs;
+            if (banner.notificationObj!.ActiveSelf && banner.notificationComp!.notifTextComp!.Text == text) return true;
+            h.Frame();
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_game_whose_file_cannot_be_written_says_so_once_and_again_when_it_is_saved_again()
+    {
+        using var h = new SessionHarness();
+        // The games folder is a file: no game file can be made in it.
+        string folder = Path.Combine(h.PrefsFolder, "games");
+        File.WriteAllText(folder, "not a folder");
+        h.Services.Games = new GameArchive(folder);
+        h.NewGame(MODE_TYPE.TWO_PLAYER);
+
+        Assert.True(BannerShows(h, GameRecords.NotSavedNote, 15f), "the player was not told the game is not saved");
+        Assert.True(h.Ctl.records.savingFails);
+        h.Frames(360);
+        h.Play("e2e4");
+        h.Play("e7e5");
+        Assert.False(BannerShows(h, GameRecords.NotSavedNote, 8f), "the note came again for every move");
+
+        File.Delete(folder);
+        h.Play("g1f3");
+        Assert.True(BannerShows(h, GameRecords.SavedAgainNote, 15f), "the player was not told the game is saved again");
+        Assert.Equal(["e4", "e5", "Nf3"], StoredGame(h).SanMoves());
     }
 }

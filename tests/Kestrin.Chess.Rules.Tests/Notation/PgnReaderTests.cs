@@ -95,6 +95,8 @@ public class PgnReaderTests
         { "[FEN \"nonsense\"]\n*", "is not a position" },
         { "1. e4 $ e5 *", "'$' is not followed by a number" },
         { "1. e4 e5 2. -- Nc6 *", "move 2. --" },
+        { "[FEN \"4k3/8/8/8/8/8/8/4K2R w\u0085 K - 0 1\"]\n1. Rh8# *", "line 1: the FEN tag holds a control character" },
+        { "[FEN \"4k3/8/8/8/8/8/8/4K2R w K - 0\u00011\"]\n*", "the FEN tag holds a control character" },
         { "", "no game found" },
         { "   \n ; only a comment\n", "no game found" },
     };
@@ -108,5 +110,53 @@ public class PgnReaderTests
         Assert.False(reading.Ok);
         Assert.Empty(reading.Games);
         Assert.Contains(error, reading.Error);
+    }
+
+    public static TheoryData<string, string> StrayClosers => new()
+    {
+        // text, words the error must hold; each of these once left the reader spinning on the same character
+        { "1. e4 }", "line 1: a '}' closes no comment" },
+        { "]", "line 1: a ']' closes no tag" },
+        { "[White \"Ann\"]\n1. e4 e5 ]] 2. Nf3 *", "line 2: a ']' closes no tag" },
+        { "1. e4 {a} } e5 *", "a '}' closes no comment" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StrayClosers))]
+    public void A_stray_closing_brace_or_bracket_is_refused_instead_of_read_forever(string text, string error)
+    {
+        var (verdict, detail) = PgnFuzz.Judge(text, TimeSpan.FromSeconds(10));
+
+        Assert.Equal(PgnFuzzVerdict.Refused, verdict);
+        Assert.Contains(error, detail);
+    }
+
+    public static TheoryData<string> ControlCharacters => new() { "\u001b", "\u0085", "\u0001", "\t", "\r", "\u007f" };
+
+    [Theory]
+    [MemberData(nameof(ControlCharacters))]
+    public void A_control_character_in_a_tag_reads_and_writes_as_a_space(string control)
+    {
+        var read = PgnReader.Read($"[White \"Ann{control}Lee\"]\n1. e4 *");
+        var made = new PgnGame();
+        made.SetTag("Black", $"Bob{control}Day");
+        string written = PgnWriter.Write(made);
+        var writtenRead = PgnReader.Read(written);
+
+        Assert.True(read.Ok, read.Error);
+        Assert.Equal("Ann Lee", read.Games[0].Tag("White"));
+        Assert.True(writtenRead.Ok, writtenRead.Error);
+        Assert.Equal("Bob Day", writtenRead.Games[0].Tag("Black"));
+        Assert.Equal(written, PgnWriter.Write(writtenRead.Games[0]));
+    }
+
+    [Fact]
+    public void Damaged_texts_are_read_or_refused_in_time_and_what_is_read_replays_and_writes_back_the_same()
+    {
+        var report = PgnFuzz.Run(seed: 23, count: 3000, limit: TimeSpan.FromSeconds(2), workers: 2);
+
+        Assert.True(report.Wrong == 0, report.ToString());
+        // The damage must leave both kinds of text, or the run proves nothing about one of them.
+        Assert.True(report.Counts[PgnFuzzVerdict.Accepted] > 0 && report.Counts[PgnFuzzVerdict.Refused] > 0, report.ToString());
     }
 }
