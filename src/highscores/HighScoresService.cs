@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.ResponseCompression;
 
 namespace Kestrin.Chess.HighScores;
 
@@ -22,6 +23,8 @@ public static class HighScoresService
     public const string SubmitPolicy = "submit";
     /// <summary>The game id Kestrin Chess submits under; the page at "/" shows its list.</summary>
     public const int ChessGameId = 26;
+    /// <summary>The content types compressed for a client that accepts it.</summary>
+    public static readonly string[] CompressedTypes = ["text/plain", "text/html"];
     /// <summary>How long a stop waits for requests in flight.</summary>
     public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(20);
 
@@ -86,6 +89,15 @@ public static class HighScoresService
             foreach (var network in options.TrustedProxies) f.KnownIPNetworks.Add(network);
             f.ForwardLimit = null;
         });
+        builder.Services.AddResponseCompression(c =>
+        {
+            // Only the texts this service writes: a WebSocket, a stream or any other type passes untouched.
+            c.MimeTypes = CompressedTypes;
+            c.Providers.Add<BrotliCompressionProvider>();
+            c.Providers.Add<GzipCompressionProvider>();
+        });
+        builder.Services.Configure<BrotliCompressionProviderOptions>(b => b.Level = System.IO.Compression.CompressionLevel.Fastest);
+        builder.Services.Configure<GzipCompressionProviderOptions>(g => g.Level = System.IO.Compression.CompressionLevel.Fastest);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(new ServiceKey(options.SecretKey));
         builder.Services.AddSingleton(_ => ScoreStores.Open(options.Database));
@@ -121,6 +133,7 @@ public static class HighScoresService
 
         if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders();
         app.Use(LogRequest);
+        app.UseResponseCompression();
         // Every route, those to come included: a database out of reach is 503 with Retry-After, logged once an outage.
         app.Use(app.Services.GetRequiredService<StoreOutage>().Guard);
         app.UseRateLimiter();
@@ -180,8 +193,9 @@ public static class HighScoresService
             await Plain(context, StatusCodes.Status404NotFound, "no such game");
             return;
         }
-        context.Response.Headers.CacheControl = "no-store";
-        await Plain(context, StatusCodes.Status200OK, TopTenText.Format(await store.TopTenAsync(game, context.RequestAborted)));
+        // Kept by a client only to be asked again: an unchanged list then costs a 304 and no body.
+        context.Response.Headers.CacheControl = "no-cache";
+        await WriteTagged(context, "text/plain; charset=utf-8", TopTenText.Format(await store.TopTenAsync(game, context.RequestAborted)));
     }
 
     private static async Task Page(HttpContext context, string gameId, IScoreStore store)
@@ -195,7 +209,7 @@ public static class HighScoresService
             await Plain(context, StatusCodes.Status404NotFound, "no such game");
             return;
         }
-        await Write(context, StatusCodes.Status200OK, "text/html; charset=utf-8", TopTenPage.Render(game, await store.TopTenAsync(game, context.RequestAborted)));
+        await WriteTagged(context, "text/html; charset=utf-8", TopTenPage.Render(game, await store.TopTenAsync(game, context.RequestAborted)));
     }
 
     private static async Task Health(HttpContext context, IScoreStore store, StoreOutage outage)
@@ -232,6 +246,20 @@ public static class HighScoresService
         response.ContentType = contentType;
         response.ContentLength = body.Length;
         return HttpMethods.IsHead(context.Request.Method) ? Task.CompletedTask : response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+    }
+
+    /// <summary>
+    /// A read answer with its entity tag, a hash of the text: a client whose If-None-Match names it gets
+    /// 304 Not Modified with the tag and no body; any other gets the whole text.
+    /// </summary>
+    private static Task WriteTagged(HttpContext context, string contentType, string text)
+    {
+        string tag = EntityTag.Of(text);
+        context.Response.Headers.ETag = tag;
+        if (!EntityTag.Matches(context.Request.Headers.IfNoneMatch, tag))
+            return Write(context, StatusCodes.Status200OK, contentType, text);
+        context.Response.StatusCode = StatusCodes.Status304NotModified;
+        return Task.CompletedTask;
     }
 
     /// <summary>One line per request: method, path, status, time, client address. Never the form (it holds the key).</summary>

@@ -24,9 +24,21 @@ public sealed partial class ChessManager
     private void MoveOnList(int fr, int ff, int tr, int tf, bool draw)
     {
         Load(ref _work, ref _workLen, curPositionList.AsSpan());
-        if (ApplyMove(_work, ref _workLen, fr, ff, tr, tf, draw))
-            curPositionList = new string(_work, 0, _workLen);
+        bool resets = ResetsClock(_work, _workLen, fr, ff, tr, tf);
+        if (!ApplyMove(_work, ref _workLen, fr, ff, tr, tf, draw)) return;
+        curPositionList = new string(_work, 0, _workLen);
+        if (draw) CountHalfMove(resets);
     }
+
+    /// <summary>A pawn move or a capture (read before the move is made) starts the half-move clock again.</summary>
+    private static bool ResetsClock(char[] buf, int len, int fr, int ff, int tr, int tf)
+    {
+        var list = new ReadOnlySpan<char>(buf, 0, len);
+        int fi = Find(list, fr, ff);
+        return (fi >= 0 && buf[fi - 1] == 'p') || Find(list, tr, tf) >= 0;
+    }
+
+    private void CountHalfMove(bool resets) => halfMoveClock = resets ? 0 : halfMoveClock + 1;
 
     /// <summary>
     /// Applies a move to a position list held in <paramref name="buf"/>. Returns false, changing nothing,

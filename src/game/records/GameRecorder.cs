@@ -64,6 +64,19 @@ public sealed class GameRecorder
         return false;
     }
 
+    /// <summary>
+    /// Marks the game kept in <paramref name="fileName"/> "abandoned" when it was left unfinished ("unterminated")
+    /// and will not be continued; a finished game, or one that is not there, is left as it is.
+    /// </summary>
+    public void Abandon(string fileName)
+    {
+        if (fileName.Length == 0 || _archive.Read(fileName) is not { } text) return;
+        var reading = PgnReader.Read(text);
+        if (reading is not { Ok: true, Games: [var left] } || left.Result != "*" || left.Tag("Termination") != "unterminated") return;
+        left.SetTag("Termination", "abandoned");
+        _archive.Write(fileName, PgnWriter.Write(left));
+    }
+
     /// <summary>The largest number of moves after which the game stands at the FEN; -1 when it never does.</summary>
     private static int PliesReaching(PgnGame game, string fen)
     {

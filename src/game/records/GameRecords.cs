@@ -1,5 +1,6 @@
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
+using Kestrin.Chess.Rules.GameEnd;
 using Kestrin.Chess.Rules.Notation;
 
 namespace Kestrin.Chess.Game;
@@ -88,7 +89,9 @@ public sealed class GameRecords : GamePart
     public void beginGame()
     {
         var rules = game.session.rules;
-        recorder.Begin(players(), rules.startFEN ?? "", DateTime.Now);
+        // A game left unfinished for a new one will not be continued any more.
+        recorder.Abandon(Scene.Services.Prefs.GetString(SavedGameFileKey, ""));
+        recorder.Begin(players(), rules.startFEN ?? "", DateTime.Now, timeControl());
         Scene.Services.Prefs.SetString(SavedGameFileKey, recorder.FileName);
         savingFails = false;
         recordPosition();
@@ -98,7 +101,7 @@ public sealed class GameRecords : GamePart
     public void continueGame()
     {
         string file = Scene.Services.Prefs.GetString(SavedGameFileKey, "");
-        recorder.Continue(file, game.persistence.sgSavedFEN, players(), DateTime.Now);
+        recorder.Continue(file, game.persistence.sgSavedFEN, players(), DateTime.Now, timeControl());
         Scene.Services.Prefs.SetString(SavedGameFileKey, recorder.FileName);
         savingFails = false;
         recordPosition();
@@ -117,7 +120,7 @@ public sealed class GameRecords : GamePart
         var completion = game.completion;
         bool whiteWon = (completion.gameWinner == TURN.PLAYER_1) == game.session.player1PlaysWhite;
         string result = completion.gameWasDraw ? "1/2-1/2" : whiteWon ? "1-0" : "0-1";
-        noteSaving(recorder.Update(game.session.rules, result, "normal"));
+        noteSaving(recorder.Update(game.session.rules, result, Termination(completion.endReason)));
         refreshMoveList();
     }
 
@@ -150,12 +153,19 @@ public sealed class GameRecords : GamePart
         _savingNote = "";
     }
 
+    /// <summary>The PGN Termination of a finished game: a fallen flag is "time forfeit", every other end "normal".</summary>
+    public static string Termination(GameEndReason reason) =>
+        reason is GameEndReason.Time or GameEndReason.TimeAgainstInsufficientMaterial ? "time forfeit" : "normal";
+
+    private string timeControl() => game.clocks.clock.Control.PgnTag;
+
     private GamePlayers players()
     {
         var s = game.session;
         int strength = Math.Clamp(s.chessDifficulty, 0, GameSession.difficultyNames.Length - 1);
+        var opponent = game.computer.opponentChoice.Setting;
         return GamePlayers.Of(s.playerNames[0], s.playerNames[1], s.player1PlaysWhite,
-            s.modeType == MODE_TYPE.SINGLE_PLAYER, GameSession.difficultyNames[strength]);
+            s.modeType == MODE_TYPE.SINGLE_PLAYER, GameSession.difficultyNames[strength], opponent.IsBuiltIn ? "" : opponent.EngineName);
     }
 
     private void refreshMoveList()

@@ -41,6 +41,9 @@ public sealed partial class mainScript : Component, IAutomationTarget
 
     public string version = "v";
 
+    /// <summary>Where the log file is, for the About screen ("" when the log is kept in memory only).</summary>
+    public string logPlace = "";
+
     public mainScript()
     {
         screens = new ScreenRouter(this);
@@ -80,6 +83,14 @@ public sealed partial class mainScript : Component, IAutomationTarget
         var app = Scene.Services.App;
         cameraRig.takeScreenSize(app);
         version = "v" + app.Version;
+        if (Scene.Services.Log.File is { } file) logPlace = "Log file: " + HomeShortened(file.Path);
+    }
+
+    /// <summary>A path under the home folder written from "~", as people read it.</summary>
+    private static string HomeShortened(string path)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
     }
 
     protected override void Start()

@@ -246,6 +246,7 @@ public static class PgnReader
             game ??= new PgnGame();
             if (position == null)
             {
+                RefuseOtherVariants(start);
                 string fen = game.StartFen;
                 if (fen.Length > 0 && !Positions.CoreAccepts(fen))
                     throw Problem(start, $"the FEN tag \"{fen}\" is not a position");
@@ -283,6 +284,7 @@ public static class PgnReader
         private void Finish(string? result)
         {
             if (game == null) return;
+            if (position == null) RefuseOtherVariants(at);
             if (game.StartFen.Length > 0 && position == null && !Positions.CoreAccepts(game.StartFen))
                 throw Problem(at, $"the FEN tag \"{game.StartFen}\" is not a position");
             if (result != null) game.Result = result;
@@ -290,6 +292,13 @@ public static class PgnReader
             games.Add(game);
             game = null;
             position = null;
+        }
+
+        /// <summary>A game of another variant is not read as standard chess, which would play it by the wrong rules.</summary>
+        private void RefuseOtherVariants(int index)
+        {
+            if (game != null && Variants.Of(game) is { } variant)
+                throw Problem(index, $"a game of {variant}, and only standard chess can be played here");
         }
 
         private PgnException Problem(int index, string what)

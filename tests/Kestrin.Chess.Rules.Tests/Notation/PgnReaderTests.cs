@@ -101,6 +101,41 @@ public class PgnReaderTests
         { "   \n ; only a comment\n", "no game found" },
     };
 
+    public static TheoryData<string, string> OtherVariants => new()
+    {
+        // text, the variant the refusal names
+        { "[Variant \"Chess960\"]\n[FEN \"bqnb1rkr/pp3ppp/3ppn2/2p5/5P2/P2P4/NPP1P1PP/BQ1BNRKR w HFhf - 2 9\"]\n9. g3 *", "Chess960" },
+        { "[Event \"?\"]\n[Variant \"fischerandom\"]\n\n1. e4 *", "fischerandom" },
+        { "[Variant \"Crazyhouse\"]\n*", "Crazyhouse" },
+        // no Variant tag, but castling by the rooks' files
+        { "[FEN \"bqnb1rkr/pp3ppp/3ppn2/2p5/5P2/P2P4/NPP1P1PP/BQ1BNRKR w HFhf - 2 9\"]\n9. g3 *", "Chess960" },
+        // KQkq with the kings on g1 and g8
+        { "[FEN \"rnbqbrkn/pppppppp/8/8/8/8/PPPPPPPP/RNBQBRKN w KQkq - 0 1\"]\n1. e4 *", "Chess960" },
+        // K for a king on e1 whose king-side rook stands on g1, not h1
+        { "[FEN \"rkr5/pppppppp/8/8/8/8/PPPPPPPP/4K1RN w K - 0 1\"]\n1. e4 *", "Chess960" },
+        // a later game of the file is the 960 one
+        { "1. e4 *\n\n[Variant \"Chess960\"]\n1. e4 *", "line 4: a game of Chess960" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherVariants))]
+    public void Games_of_other_variants_are_refused_by_name(string text, string variant)
+    {
+        var reading = PgnReader.Read(text);
+
+        Assert.Empty(reading.Games);
+        Assert.Contains(variant, reading.Error);
+        Assert.Contains("only standard chess", reading.Error);
+    }
+
+    [Theory]
+    [InlineData("[Variant \"Standard\"]\n1. e4 *")]
+    [InlineData("[FEN \"r3k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1\"]\n1. O-O *")]
+    // a right the position cannot have (no rook) is no sign of Chess960: it is dropped as before
+    [InlineData("[FEN \"4k3/8/8/8/8/8/8/4K3 w KQkq - 0 1\"]\n1. Kd1 *")]
+    public void Standard_games_with_a_variant_tag_or_castling_rights_are_read(string text) =>
+        Assert.True(PgnReader.Read(text).Ok, PgnReader.Read(text).Error);
+
     [Theory]
     [MemberData(nameof(Damaged))]
     public void Damaged_texts_are_refused_with_the_line_and_move(string text, string error)
