@@ -186,6 +186,7 @@ public sealed class GameRecords : GamePart
         state["moveListShown"] = moveList != null && moveList.Panel.ActiveSelf;
         state["moveListMarkedPly"] = moveList?.MarkedPly ?? 0;
         state["opening"] = moveList?.Opening ?? "";
+        state["arrows"] = game.arrows.Shown();
         var replay = game.gamesScreen.replay;
         state["replayPly"] = replay?.Ply ?? -1;
         state["storedGames"] = game.gamesScreen.entries.Select(e => e.Summary).ToArray();
