@@ -10,7 +10,7 @@ namespace Kestrin.Chess.Game;
 public sealed class BuiltInOpponent(ChessEngine engine) : IComputerOpponent
 {
     public const string BuiltInName = "Built-in";
-    const string StandardStart = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
+    internal const string StandardStart = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
 
     public string Name => BuiltInName;
 

@@ -185,6 +185,7 @@ public sealed class GameRecords : GamePart
         var (number, whiteFirst) = record.FirstMove();
         var san = record.SanMoves();
         moveList.Show(san, number, whiteFirst, san.Count);
+        moveList.ShowOpening(Openings.Standard.OfGame(record, san.Count));
     }
 
     /// <summary>The record as scripted runs read it: the game's file and the move list as it stands.</summary>
@@ -194,6 +195,8 @@ public sealed class GameRecords : GamePart
         state["moveList"] = moveList == null ? "" : string.Join(" | ", moveList.Rows.Select(r => $"{r.Number}. {r.White} {r.Black}".TrimEnd()));
         state["moveListShown"] = moveList != null && moveList.Panel.ActiveSelf;
         state["moveListMarkedPly"] = moveList?.MarkedPly ?? 0;
+        state["opening"] = moveList?.Opening ?? "";
+        state["arrows"] = game.arrows.Shown();
         var replay = game.gamesScreen.replay;
         state["replayPly"] = replay?.Ply ?? -1;
         state["storedGames"] = game.gamesScreen.entries.Select(e => e.Summary).ToArray();
@@ -228,8 +231,9 @@ public sealed class GameRecords : GamePart
 
     /// <summary>
     /// A FEN or PGN brought in: a position starts a new game there (the players are chosen first), a game
-    /// opens in the replay. Text that is neither, or a position that cannot be played, is refused with a
-    /// message and changes nothing. The text is read off the frame thread and used in a later frame.
+    /// opens in the replay, several games are offered in a list to choose from. Text that is neither, or a
+    /// position that cannot be played, is refused with a message and changes nothing. The text is read off the
+    /// frame thread and used in a later frame.
     /// </summary>
     public void bringIn(string text) => _import.Start(() => PositionImport.Read(text), useImported);
 
@@ -252,7 +256,8 @@ public sealed class GameRecords : GamePart
             startFrom(record.StartFen);
             return;
         }
-        game.gamesScreen.openReplay(record, "");
+        if (imported.Games.Count > 1) game.gamesScreen.chooseFrom(imported.Games);
+        else game.gamesScreen.openReplay(record, "");
     }
 
     /// <summary>A game file named on the command line opens as one pasted does, once.</summary>

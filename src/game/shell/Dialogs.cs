@@ -104,6 +104,9 @@ public sealed class Dialogs : GamePart
 
     public void hideBlinkingText() => blinkingTextObj?.SetActive(false);
 
+    /// <summary>The status line's text while it is shown, "" otherwise.</summary>
+    public string blinkingText => blinkingTextObj is { ActiveSelf: true } && blinkingTextText != null ? blinkingTextText.Text : "";
+
     /// <summary>Blur behind the interface; the renderer reads the camera's flag.</summary>
     public void blurGameView(bool val)
     {

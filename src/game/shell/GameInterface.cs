@@ -54,6 +54,7 @@ public static class GameInterface
         OptionScreens.BuildPromoPanels(all, ctl);
         RecordsInterface.Build(all, ctl);
         OnlineScreen.Build(all, ctl);
+        ReviewInterface.Build(all, ctl);
         return ctl;
     }
 

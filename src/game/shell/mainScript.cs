@@ -38,6 +38,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly GameHint hint;
     public readonly OnlineMatch online;
     public readonly OnlineScreenPanels onlineScreen;
+    public readonly BoardArrows arrows;
+    public readonly ReviewScreen review;
 
     public string version = "v";
 
@@ -75,6 +77,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         hint = new GameHint(this);
         online = new OnlineMatch(this);
         onlineScreen = new OnlineScreenPanels(this);
+        arrows = new BoardArrows(this);
+        review = new ReviewScreen(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -127,6 +131,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     {
         cameraRig.findObjects();
         customization.findObjects();
+        arrows.findObjects();
         sound.findSources();
     }
 
@@ -138,6 +143,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         dialogs.findObjects();
         records.findObjects();
         gamesScreen.findObjects();
+        review.findObjects();
         keyboard.findObjects();
         clocks.findObjects();
     }
@@ -151,6 +157,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         computer.receiveEngineAnswer();
         online.update();
         hint.update();
+        review.update();
         settings.followWindowFullscreen();
         computer.opponentChoice.Update();
         screens.updateMenuSystem();
@@ -169,6 +176,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         if (screens.curScreen == SCREEN.InGame)
             cameraRig.cameraInputUpdate();
         cameraRig.cameraPlacementUpdate();
+        arrows.update();
         pieces.pieceMovementUpdate();
         if (!session.bGameOver && input.PointerPressed)
             board.onMouseClick();
@@ -180,6 +188,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         computer.releaseOpponent();
         hint.Dispose();
         online.release();
+        review.cancel();
     }
 
     // ---------------------------------------------------------------- scripted runs
