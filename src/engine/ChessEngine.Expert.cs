@@ -234,7 +234,8 @@ public sealed partial class ChessEngine
     private bool SettledBeforeMoves(ref int alpha, ref int beta, out int score)
     {
         score = 0;
-        if (fifty >= 100 || Repeats()) return true;
+        // The named repetition candidate of a request without the game's moves (a level's won ending).
+        if (fifty >= 100 || Repeats() || (ply == 1 && history[0].move == repMove)) return true;
         if (ply >= MAX_PLY - 1)
         {
             score = StaticEval();

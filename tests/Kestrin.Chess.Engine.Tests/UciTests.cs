@@ -248,7 +248,8 @@ public class UciTests
     public void DepthBeyondTheStrengthIsSaidAndNotCutSilently()
     {
         var c = new Conversation();
-        var lines = c.Say("setoption name Strength value 2", MateInTwo, "go depth 9");
+        // Not a lone king: against one the levels search the won ending deeper.
+        var lines = c.Say("setoption name Strength value 2", "position fen k7/p7/2K5/8/8/8/8/7R w - - 0 1", "go depth 9");
         Assert.Contains("info string depth 9 is searched to 2, the deepest at strength 2", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("info depth 3", StringComparison.Ordinal));
         Assert.StartsWith("bestmove ", lines[^1]);
