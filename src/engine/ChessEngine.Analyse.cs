@@ -183,15 +183,17 @@ public sealed partial class ChessEngine
             last = Report(iteration, score, onIteration);
             return !MateFound(limits, score) && !PastSoftTime(limits);
         });
+        MaybeGiveAwayMove(limits, depth);
         return last;
     }
 
-    private SearchInfo Report(int depth, int score, Action<SearchInfo>? onIteration)
+    private SearchInfo Report(int depth, int score, Action<SearchInfo>? onIteration, int lineNumber = 1, int hashPermille = 0)
     {
         var line = new string[pvLength[0]];
         for (int i = 0; i < line.Length; i++) line[i] = pv[0, i].ToString() ?? "0000";
         int? mate = score > MATE_BOUND ? (MATE - score + 1) / 2 : score < -MATE_BOUND ? -(MATE + score) / 2 : null;
-        var info = new SearchInfo(depth, score, mate, searchNodes, Stopwatch.GetElapsedTime(requestStart), line);
+        var info = new SearchInfo(depth, score, mate, searchNodes, Stopwatch.GetElapsedTime(requestStart), line,
+            lineNumber, Math.Max(selectiveDepth, depth), hashPermille);
         onIteration?.Invoke(info);
         return info;
     }

@@ -220,6 +220,7 @@ public sealed partial class ChessEngine
     private void Think(int depth, bool easyMode, Func<int, int, bool>? iterationDone)
     {
         searchNodes = 0;
+        selectiveDepth = 0;
         key = PositionKey();
         for (int i = 1; i <= depth; i++)
         {
@@ -302,6 +303,7 @@ public sealed partial class ChessEngine
         if (MustStop()) return 0;
         searchNodes++;
         pvLength[ply] = ply;
+        if (ply > selectiveDepth) selectiveDepth = ply;
         if (easyMode) return Evaluate();
 
         int x = Evaluate();

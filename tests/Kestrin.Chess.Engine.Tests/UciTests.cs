@@ -61,7 +61,7 @@ public class UciTests
     }
 
     private static readonly Regex InfoLine = new(
-        @"^info depth \d+ score (cp -?\d+|mate -?\d+) nodes \d+ nps \d+ time \d+ pv( [a-h][1-8][a-h][1-8][nbrq]?)+$");
+        @"^info depth \d+ score (cp -?\d+|mate -?\d+) nodes \d+ nps \d+ time \d+ seldepth \d+ multipv 1 hashfull \d+ pv( [a-h][1-8][a-h][1-8][nbrq]?)+$");
 
     private const string MateInOne = "position fen 6k1/5ppp/8/8/8/8/5PPP/R5K1 w - - 0 20";
     private const string MateInTwo = "position fen k7/8/2K5/8/8/8/8/7R w - - 0 1";
