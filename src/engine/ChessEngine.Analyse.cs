@@ -176,6 +176,7 @@ public sealed partial class ChessEngine
     private SearchInfo? ThinkLevel(int strength, SearchLimits limits, Action<SearchInfo>? onIteration)
     {
         if (PlaysWonEnding(strength)) return ThinkWonEnding(limits, onIteration);
+        OverlookRootMoves(limits.SeenPercent);
         int depth = Math.Clamp(limits.MaxDepth ?? strength, 1, strength);
         SearchInfo? last = null;
         Think(depth, depth == 1, (iteration, score) =>

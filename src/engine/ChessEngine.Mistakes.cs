@@ -1,9 +1,37 @@
 namespace Kestrin.Chess.Engine;
 
-// The ladder's weakest steps: a level that now and then plays a worse move than it found, chosen among
-// the moves that lose at most a set margin, so it stays a plausible opponent rather than a random one.
+// The ladder's weakest steps: a level that overlooks some of its moves (it searches only the others), or
+// now and then plays a worse move than it found, chosen among the moves that lose at most a set margin, so
+// it stays a plausible opponent rather than a random one.
 public sealed partial class ChessEngine
 {
+    /// <summary>
+    /// Keeps only a random share of the legal root moves (of those the request allows), at least one: the
+    /// level searches as usual, but among the moves it has seen.
+    /// </summary>
+    private void OverlookRootMoves(int seenPercent)
+    {
+        if (seenPercent <= 0 || seenPercent >= 100) return;
+        int allowed = 0;
+        GeneratePlyMoves();
+        int end = moveIndexList[ply + 1];
+        for (int i = moveIndexList[ply]; i < end; i++)
+        {
+            Move m = moveList[i].move;
+            if (!IsRootMoveAllowed(m) || !Make(m)) continue;
+            TakeBack();
+            mistakeCandidates[allowed++] = m;
+        }
+        int seen = 0;
+        for (int i = 0; i < allowed; i++)
+        {
+            if (chance.Next(100) < seenPercent) mistakeCandidates[seen++] = mistakeCandidates[i];
+        }
+        if (seen == 0 && allowed > 0) mistakeCandidates[seen++] = mistakeCandidates[chance.Next(allowed)];
+        Array.Copy(mistakeCandidates, rootFilter, seen);
+        rootFilterCount = seen;
+    }
+
     // Where the deliberate mistakes draw from: the book's generator, so a seeded game repeats.
     private readonly Random chance;
     private readonly Move[] mistakeCandidates = new Move[MAX_MOV];

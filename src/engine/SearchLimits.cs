@@ -33,6 +33,12 @@ public sealed record SearchLimits
     public IReadOnlyList<string>? SearchMoves { get; init; }
 
     /// <summary>
+    /// Percent of its legal moves a level (1 to 4) sees, drawn afresh for every move; it searches only those,
+    /// as a beginner overlooks moves. 0 or 100: all of them. Never in a won ending.
+    /// </summary>
+    public int SeenPercent { get; init; }
+
+    /// <summary>
     /// Percent of the levels' moves (1 to 4) given away on purpose: instead of its best move the level plays
     /// one chosen at random among those at most <see cref="MistakeMargin"/> centipawns worse by a search of
     /// the same depth that resolves captures. Never a move that walks into a mate, never in a won ending.

@@ -1,25 +1,30 @@
 namespace Kestrin.Chess.Engine;
 
 /// <summary>
-/// One step of the strength ladder: one of the levels' searches, now and then giving a move away, or Expert's
-/// search on a node budget, with the rating it was measured to play at.
+/// One step of the strength ladder: one of the levels' searches, seeing only some of its moves or now and then
+/// giving a move away, or Expert's search on a node budget, with the rating it was measured to play at.
 /// </summary>
 /// <param name="Name">What the game calls the step.</param>
 /// <param name="Elo">The rating it plays at, from the calibration matches (see docs/engine-levels.md).</param>
 /// <param name="Strength">The search it uses: 1 to 4 the levels', 5 Expert's.</param>
 /// <param name="Nodes">Expert's node budget a move; null for no budget of its own.</param>
+/// <param name="SeenPercent">How many of its moves a level sees (<see cref="SearchLimits.SeenPercent"/>); 0 for all.</param>
 /// <param name="MistakePercent">How often a level gives a move away (<see cref="SearchLimits.MistakePercent"/>).</param>
 /// <param name="MistakeMargin">How much a move given away may lose, in centipawns.</param>
-public sealed record LadderStep(string Name, int Elo, int Strength, long? Nodes = null, int MistakePercent = 0, int MistakeMargin = 0)
+public sealed record LadderStep(string Name, int Elo, int Strength, long? Nodes = null, int SeenPercent = 0, int MistakePercent = 0, int MistakeMargin = 0)
 {
     /// <summary>The request's limits with this step's search and weakening.</summary>
     public SearchLimits Apply(SearchLimits limits) => limits with
     {
         Strength = Strength,
         MaxNodes = Nodes is long n ? Math.Min(n, limits.MaxNodes ?? long.MaxValue) : limits.MaxNodes,
+        SeenPercent = SeenPercent,
         MistakePercent = MistakePercent,
         MistakeMargin = MistakeMargin,
     };
+
+    /// <summary>One of the five named levels, played as the game always has.</summary>
+    public bool IsNamedLevel => Nodes == null && SeenPercent == 0 && MistakePercent == 0;
 }
 
 /// <summary>
@@ -28,22 +33,24 @@ public sealed record LadderStep(string Name, int Elo, int Strength, long? Nodes 
 /// </summary>
 public static class StrengthLadder
 {
-    public const int MinElo = 600;
+    public const int MinElo = 100;
     public const int MaxElo = 2400;
 
+    // Ratings from the calibration matches; steps not measured yet sit between their neighbours.
     public static readonly IReadOnlyList<LadderStep> Steps =
     [
-        new("Beginner", 600, ChessEngine.StrengthEasy, MistakePercent: 50, MistakeMargin: 250),
-        new("Novice", 750, ChessEngine.StrengthEasy, MistakePercent: 25, MistakeMargin: 150),
-        new("Easy", 900, ChessEngine.StrengthEasy),
-        new("Casual", 1050, 2, MistakePercent: 30, MistakeMargin: 100),
-        new("Normal", 1200, 2),
-        new("Medium", 1400, 3),
-        new("Hard", 1600, ChessEngine.StrengthHard),
-        new("Strong", 1750, ChessEngine.StrengthExpert, Nodes: 4_000),
-        new("Club", 1900, ChessEngine.StrengthExpert, Nodes: 20_000),
-        new("Master", 2100, ChessEngine.StrengthExpert, Nodes: 100_000),
-        new("Expert", 2400, ChessEngine.StrengthExpert),
+        new("Beginner", 150, ChessEngine.StrengthEasy, SeenPercent: 50),
+        new("Easy", 250, ChessEngine.StrengthEasy),
+        new("Novice", 550, 2, MistakePercent: 70, MistakeMargin: 200),
+        new("Casual", 830, 2, MistakePercent: 30, MistakeMargin: 100),
+        new("Normal", 990, 2),
+        new("Improver", 1250, 3, MistakePercent: 40, MistakeMargin: 80),
+        new("Medium", 1500, 3),
+        new("Hard", 1540, ChessEngine.StrengthHard),
+        new("Strong", 1570, ChessEngine.StrengthExpert, Nodes: 4_000),
+        new("Club", 1830, ChessEngine.StrengthExpert, Nodes: 20_000),
+        new("Master", 1860, ChessEngine.StrengthExpert, Nodes: 100_000),
+        new("Expert", 2200, ChessEngine.StrengthExpert),
     ];
 
     /// <summary>The step that plays <paramref name="elo"/> (clamped to <see cref="MinElo"/>..<see cref="MaxElo"/>).</summary>
@@ -62,6 +69,6 @@ public static class StrengthLadder
     public static LadderStep ForLevel(int level)
     {
         int strength = Math.Clamp(level, ChessEngine.StrengthEasy, ChessEngine.StrengthExpert);
-        return Steps.First(s => s.Strength == strength && s.Nodes == null && s.MistakePercent == 0);
+        return Steps.First(s => s.Strength == strength && s.IsNamedLevel);
     }
 }

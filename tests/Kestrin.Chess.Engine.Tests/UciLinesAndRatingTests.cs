@@ -80,14 +80,26 @@ public class UciLinesAndRatingTests
     {
         LadderStep step = StrengthLadder.ForElo(elo);
         index = StrengthLadder.Steps.ToList().IndexOf(step);
-        Assert.InRange(step.Elo, StrengthLadder.MinElo, StrengthLadder.MaxElo);
-        Assert.True(step.Elo <= Math.Max(elo, StrengthLadder.MinElo));
+        Assert.InRange(index, 0, StrengthLadder.Steps.Count - 1);
+        // Never a step rated above what was asked (within the option's range), but for the weakest.
+        Assert.True(index == 0 || step.Elo <= Math.Clamp(elo, StrengthLadder.MinElo, StrengthLadder.MaxElo), $"UCI_Elo {elo}: {step}");
+    }
+
+    [Theory]
+    [InlineData("99")]
+    [InlineData("2401")]
+    public void UciEloOutsideItsRangeIsRefused(string value)
+    {
+        var c = new UciTests.Conversation();
+        Assert.Contains($"info string UCI_Elo takes a whole number from {StrengthLadder.MinElo} to {StrengthLadder.MaxElo}",
+            c.Say("setoption name UCI_Elo value " + value));
     }
 
     [Theory]
     [InlineData("false", "600", 5)]
-    [InlineData("true", "600", 1)]
-    [InlineData("true", "1450", 3)]
+    [InlineData("true", "100", 1)]
+    [InlineData("true", "600", 2)]
+    [InlineData("true", "1400", 3)]
     [InlineData("true", "2400", 5)]
     public void LimitStrengthPlaysTheStepRatedForTheElo(string limit, string elo, int strength)
     {
