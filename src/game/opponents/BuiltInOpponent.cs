@@ -5,7 +5,7 @@ namespace Kestrin.Chess.Game;
 /// <summary>
 /// The game's own engine, given the game's moves so that it sees repetitions inside its search. "Easy" to
 /// "Hard" search to their depth (a won ending against a lone king with a small search of its own); "Expert"
-/// searches as deep as its think time allows.
+/// searches as deep as its think time allows; a finer step of the ladder plays as the ladder says.
 /// </summary>
 public sealed class BuiltInOpponent(ChessEngine engine) : IComputerOpponent
 {
@@ -16,11 +16,10 @@ public sealed class BuiltInOpponent(ChessEngine engine) : IComputerOpponent
 
     public OpponentAnswer Answer(MoveRequest request)
     {
-        bool expert = request.Strength >= ChessEngine.StrengthExpert;
+        LadderStep step = StrengthLadder.Steps.FirstOrDefault(s => s.Name == request.LadderStep) ?? StrengthLadder.ForLevel(request.Strength);
+        bool expert = step.Strength >= ChessEngine.StrengthExpert;
         var think = TimeSpan.FromMilliseconds(EngineStrength.ThinkTimeMs(ChessEngine.StrengthExpert));
-        var limits = expert
-            ? new SearchLimits { Strength = ChessEngine.StrengthExpert, SoftTime = think / 2, HardTime = think }
-            : new SearchLimits { Strength = request.Strength };
+        var limits = step.Apply(expert ? new SearchLimits { SoftTime = think / 2, HardTime = think } : new SearchLimits());
         string? move = null;
         if (request.Moves.Count > 0)
         {
@@ -29,7 +28,7 @@ public sealed class BuiltInOpponent(ChessEngine engine) : IComputerOpponent
         }
         // A history the engine reads differently from the game must not cost the move: the position alone
         // still answers, with the game's repetition candidate for the levels.
-        move ??= expert
+        move ??= expert || !step.IsNamedLevel
             ? engine.Analyse(request.Fen, null, limits).BestMove
             : engine.GetNextMove(request.Fen, request.RepetitionCandidate, request.Strength);
         return new(move);

@@ -10,6 +10,9 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed record MoveRequest(string Fen, string StartFen, IReadOnlyList<string> Moves, int Strength, string? RepetitionCandidate)
 {
+    /// <summary>A finer step of the strength ladder by name (<see cref="Kestrin.Chess.Engine.StrengthLadder"/>); empty for <see cref="Strength"/> alone.</summary>
+    public string LadderStep { get; init; } = "";
+
     /// <summary>
     /// The request for the rules core's current position; its start FEN is empty for the standard start. The
     /// core writes every FEN with a half-move clock of 0, so the game's own clock goes in, and the engine sees

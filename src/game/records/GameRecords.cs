@@ -111,9 +111,8 @@ public sealed class GameRecords : GamePart
     private GamePlayers players()
     {
         var s = game.session;
-        int strength = Math.Clamp(s.chessDifficulty, 0, GameSession.difficultyNames.Length - 1);
         return GamePlayers.Of(s.playerNames[0], s.playerNames[1], s.player1PlaysWhite,
-            s.modeType == MODE_TYPE.SINGLE_PLAYER, GameSession.difficultyNames[strength]);
+            s.modeType == MODE_TYPE.SINGLE_PLAYER, s.strengthName);
     }
 
     private void refreshMoveList()
