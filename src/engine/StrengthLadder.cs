@@ -29,28 +29,30 @@ public sealed record LadderStep(string Name, int Elo, int Strength, long? Nodes 
 
 /// <summary>
 /// The steps from a beginner's opponent to Expert, weakest first, each rated; a rating asked for (a GUI's
-/// UCI_Elo, the game's choice) is played by the strongest step rated no higher, or the weakest step.
+/// UCI_Elo) is played by the strongest step rated no higher, or the weakest step.
 /// </summary>
 public static class StrengthLadder
 {
     public const int MinElo = 100;
     public const int MaxElo = 2400;
 
-    // Ratings from the calibration matches; steps not measured yet sit between their neighbours.
+    // Ratings on Stockfish's UCI_Elo scale, fitted to the calibration matches (docs/engine-levels.md). The
+    // two lowest lost nearly every game to the step above, so theirs are only bounds: they lie below the
+    // option's range and play at its floor only in the game's own choice.
     public static readonly IReadOnlyList<LadderStep> Steps =
     [
-        new("Beginner", 150, ChessEngine.StrengthEasy, SeenPercent: 50),
-        new("Easy", 250, ChessEngine.StrengthEasy),
-        new("Novice", 550, 2, MistakePercent: 70, MistakeMargin: 200),
-        new("Casual", 830, 2, MistakePercent: 30, MistakeMargin: 100),
-        new("Normal", 990, 2),
-        new("Improver", 1250, 3, MistakePercent: 40, MistakeMargin: 80),
-        new("Medium", 1500, 3),
-        new("Hard", 1540, ChessEngine.StrengthHard),
-        new("Strong", 1570, ChessEngine.StrengthExpert, Nodes: 4_000),
-        new("Club", 1830, ChessEngine.StrengthExpert, Nodes: 20_000),
+        new("Beginner", -910, ChessEngine.StrengthEasy, SeenPercent: 50),
+        new("Easy", -440, ChessEngine.StrengthEasy),
+        new("Novice", 210, 2, MistakePercent: 70, MistakeMargin: 200),
+        new("Casual", 730, 2, MistakePercent: 30, MistakeMargin: 100),
+        new("Normal", 890, 2),
+        new("Improver", 1020, 3, MistakePercent: 40, MistakeMargin: 80),
+        new("Medium", 1440, 3),
+        new("Hard", 1610, ChessEngine.StrengthHard),
+        new("Strong", 1640, ChessEngine.StrengthExpert, Nodes: 4_000),
+        new("Club", 1820, ChessEngine.StrengthExpert, Nodes: 20_000),
         new("Master", 1860, ChessEngine.StrengthExpert, Nodes: 100_000),
-        new("Expert", 2200, ChessEngine.StrengthExpert),
+        new("Expert", 1950, ChessEngine.StrengthExpert),
     ];
 
     /// <summary>The step that plays <paramref name="elo"/> (clamped to <see cref="MinElo"/>..<see cref="MaxElo"/>).</summary>

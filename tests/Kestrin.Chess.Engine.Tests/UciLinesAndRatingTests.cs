@@ -71,7 +71,8 @@ public class UciLinesAndRatingTests
             Assert.True(index >= previous, $"UCI_Elo {elo} plays a weaker step than {elo - 25}");
             previous = index;
         }
-        Assert.Same(StrengthLadder.Steps[0], StrengthLadder.ForElo(StrengthLadder.MinElo));
+        // The option's floor plays the one-ply level; its ceiling Expert without a node budget.
+        Assert.Equal(ChessEngine.StrengthEasy, StrengthLadder.ForElo(StrengthLadder.MinElo).Strength);
         Assert.Equal(ChessEngine.StrengthExpert, StrengthLadder.ForElo(StrengthLadder.MaxElo).Strength);
         Assert.Null(StrengthLadder.ForElo(StrengthLadder.MaxElo).Nodes);
     }

@@ -293,7 +293,8 @@ public sealed class PlayerSetup : GamePart
         string p = promoteChoiceNames[Math.Clamp(game.board.toPromoteVal, 0, 4)];
         if (toPromoteNameText != null && toPromoteNameText.Text != p) toPromoteNameText.Text = p;
         string d = game.session.strengthName;
-        if (game.session.ladderStep.Length > 0 && StrengthLadder.Steps.FirstOrDefault(s => s.Name == d) is { } step)
+        // The two lowest steps' ratings are only bounds below the scale; they go without a number.
+        if (game.session.ladderStep.Length > 0 && StrengthLadder.Steps.FirstOrDefault(s => s.Name == d) is { Elo: > 0 } step)
             d += "  \u00b7  " + step.Elo.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (aiLevelNameText != null && aiLevelNameText.Text != d) aiLevelNameText.Text = d;
     }

@@ -155,7 +155,7 @@ public class PlayerSetupTests
         Assert.Equal("Beginner 1 1", seen[seen.IndexOf("Expert 5 5") + 1]);
         Assert.Equal("Hard 4 4", seen[^1]);
         h.Ctl.players.onClickLadderStep();
-        Assert.Equal("Strong  \u00b7  1570", h.Ctl.players.aiLevelNameText!.Text);
+        Assert.Equal("Strong  \u00b7  1640", h.Ctl.players.aiLevelNameText!.Text);
 
         h.Ctl.onAILevelSliderValueChange(2f);
         Assert.Equal("", h.Ctl.session.ladderStep);
