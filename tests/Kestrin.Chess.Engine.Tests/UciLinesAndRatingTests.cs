@@ -87,6 +87,19 @@ public class UciLinesAndRatingTests
     }
 
     [Theory]
+    [InlineData("Beginner", "1")]
+    [InlineData("Club", "24")]
+    public void AStepIsChosenByNameOverTheOtherStrengthOptions(string step, string deepest)
+    {
+        var c = new UciTests.Conversation();
+        var lines = c.Say("setoption name UCI_LimitStrength value true", "setoption name UCI_Elo value 1500",
+            "setoption name Step value " + step, Middlegame, "go depth 30 movetime 200");
+        Assert.Contains(lines, l => l.StartsWith($"info string depth 30 is searched to {deepest},", StringComparison.Ordinal));
+        Assert.Contains("info string Step takes none or one of Beginner, Easy, Novice, Casual, Normal, Improver, Medium, Hard, Strong, Club, Master, Expert",
+            c.Say("setoption name Step value Grandmaster"));
+    }
+
+    [Theory]
     [InlineData("99")]
     [InlineData("2401")]
     public void UciEloOutsideItsRangeIsRefused(string value)
