@@ -47,7 +47,8 @@ public sealed class OperationTests
         request.Headers.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);
         using var r = await service.Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
-        Assert.Contains(service.Logs.Lines, l => l.Contains("POST /submit 200", StringComparison.Ordinal) && l.Contains("from " + logged + " ", StringComparison.Ordinal));
+        Assert.True(await service.Logs.AppearsAsync(l => l.Contains("POST /submit 200", StringComparison.Ordinal) && l.Contains("from " + logged + " ", StringComparison.Ordinal)),
+            "no request line from " + logged);
     }
 
     [Theory]
@@ -120,12 +121,8 @@ public sealed class OperationTests
         var head = Encoding.ASCII.GetBytes($"POST /submit HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {body.Length}\r\n\r\n");
         await stream.WriteAsync(head);
         await stream.WriteAsync(body.AsMemory(0, 10));
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!service.Logs.Lines.Any(l => l.Contains("Request starting HTTP/1.1 POST", StringComparison.Ordinal)))
-        {
-            Assert.True(DateTime.UtcNow < until, "the request did not reach the service");
-            await Task.Delay(10);
-        }
+        Assert.True(await service.Logs.AppearsAsync(l => l.Contains("Request starting HTTP/1.1 POST", StringComparison.Ordinal)),
+            "the request did not reach the service");
 
         var stopping = service.StopAsync();
         await Task.Delay(300);

@@ -109,6 +109,21 @@ internal sealed class CapturingLogs : ILoggerProvider
 
     public IReadOnlyCollection<string> Lines => _lines;
 
+    /// <summary>
+    /// Waits for a line that matches. The service logs a request after its answer has gone out, so the
+    /// client can read the answer before the line is written.
+    /// </summary>
+    public async Task<bool> AppearsAsync(Func<string, bool> match, int seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!_lines.Any(match))
+        {
+            if (DateTime.UtcNow >= until) return false;
+            await Task.Delay(10);
+        }
+        return true;
+    }
+
     public ILogger CreateLogger(string categoryName) => new Sink(this, categoryName);
 
     public void Dispose() { }

@@ -174,8 +174,8 @@ public sealed class SubmitTests
         await service.SubmitOkAsync(31, "Logged", 4);
         using (await service.SubmitAsync(32, "Refused", 4, "not-the-key")) { }
         await service.ListAsync();
-        Assert.Contains(service.Logs.Lines, l => l.Contains("POST /submit 200", StringComparison.Ordinal));
-        Assert.Contains(service.Logs.Lines, l => l.Contains("POST /submit 403", StringComparison.Ordinal));
+        Assert.True(await service.Logs.AppearsAsync(l => l.Contains("POST /submit 200", StringComparison.Ordinal)));
+        Assert.True(await service.Logs.AppearsAsync(l => l.Contains("POST /submit 403", StringComparison.Ordinal)));
         Assert.DoesNotContain(service.Logs.Lines, l => l.Contains(RunningService.Key, StringComparison.Ordinal));
         Assert.DoesNotContain(service.Logs.Lines, l => l.Contains("not-the-key", StringComparison.Ordinal));
     }
