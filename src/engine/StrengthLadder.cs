@@ -33,17 +33,19 @@ public sealed record LadderStep(string Name, int Elo, int Strength, long? Nodes 
 /// </summary>
 public static class StrengthLadder
 {
-    public const int MinElo = 100;
+    public const int MinElo = 0;
     public const int MaxElo = 2400;
 
     // Ratings on Stockfish's UCI_Elo scale, fitted to the calibration matches (docs/engine-levels.md). The
-    // two lowest lost nearly every game to the step above, so theirs are only bounds: they lie below the
-    // option's range and play at its floor only in the game's own choice.
+    // two lowest lost nearly every game to the steps above, so theirs are only rough: they lie below the
+    // option's range, Easy playing at its floor and Beginner only when named.
     public static readonly IReadOnlyList<LadderStep> Steps =
     [
-        new("Beginner", -910, ChessEngine.StrengthEasy, SeenPercent: 50),
-        new("Easy", -440, ChessEngine.StrengthEasy),
-        new("Novice", 210, 2, MistakePercent: 70, MistakeMargin: 200),
+        new("Beginner", -550, ChessEngine.StrengthEasy, SeenPercent: 50),
+        new("Easy", -80, ChessEngine.StrengthEasy),
+        new("Learner", 80, 2, SeenPercent: 35),
+        new("Novice", 230, 2, MistakePercent: 70, MistakeMargin: 200),
+        new("Amateur", 500, 2, MistakePercent: 50, MistakeMargin: 150),
         new("Casual", 730, 2, MistakePercent: 30, MistakeMargin: 100),
         new("Normal", 890, 2),
         new("Improver", 1020, 3, MistakePercent: 40, MistakeMargin: 80),

@@ -95,12 +95,12 @@ public class UciLinesAndRatingTests
         var lines = c.Say("setoption name UCI_LimitStrength value true", "setoption name UCI_Elo value 1500",
             "setoption name Step value " + step, Middlegame, "go depth 30 movetime 200");
         Assert.Contains(lines, l => l.StartsWith($"info string depth 30 is searched to {deepest},", StringComparison.Ordinal));
-        Assert.Contains("info string Step takes none or one of Beginner, Easy, Novice, Casual, Normal, Improver, Medium, Hard, Strong, Club, Master, Expert",
+        Assert.Contains("info string Step takes none or one of Beginner, Easy, Learner, Novice, Amateur, Casual, Normal, Improver, Medium, Hard, Strong, Club, Master, Expert",
             c.Say("setoption name Step value Grandmaster"));
     }
 
     [Theory]
-    [InlineData("99")]
+    [InlineData("-1")]
     [InlineData("2401")]
     public void UciEloOutsideItsRangeIsRefused(string value)
     {
@@ -111,7 +111,7 @@ public class UciLinesAndRatingTests
 
     [Theory]
     [InlineData("false", "600", 5)]
-    [InlineData("true", "100", 1)]
+    [InlineData("true", "0", 1)]
     [InlineData("true", "600", 2)]
     [InlineData("true", "1400", 3)]
     [InlineData("true", "2400", 5)]
