@@ -5,6 +5,11 @@ namespace Kestrin.Chess.Engine;
 // it stays a plausible opponent rather than a random one.
 public sealed partial class ChessEngine
 {
+    // Where the deliberate mistakes draw from: the book's generator, so a seeded game repeats.
+    private readonly Random chance;
+    private readonly Move[] mistakeCandidates = new Move[MAX_MOV];
+    private readonly int[] mistakeScores = new int[MAX_MOV];
+
     /// <summary>
     /// Keeps only a random share of the legal root moves (of those the request allows), at least one: the
     /// level searches as usual, but among the moves it has seen.
@@ -31,11 +36,6 @@ public sealed partial class ChessEngine
         Array.Copy(mistakeCandidates, rootFilter, seen);
         rootFilterCount = seen;
     }
-
-    // Where the deliberate mistakes draw from: the book's generator, so a seeded game repeats.
-    private readonly Random chance;
-    private readonly Move[] mistakeCandidates = new Move[MAX_MOV];
-    private readonly int[] mistakeScores = new int[MAX_MOV];
 
     /// <summary>
     /// After a level's search found its move: with the request's rate, replaces it in pv row 0 by a move
