@@ -285,9 +285,8 @@ internal sealed class Searcher
     /// </summary>
     private void ReportAnswer(SearchResult result)
     {
-        var line = new StringBuilder("info");
-        if (result.Last is { } last) line.Append(" depth ").Append(last.Depth);
-        line.Append(" pv ").Append(result.BestMove);
+        // No depth or score: no iteration finished with this line, and its score is not known.
+        var line = new StringBuilder("info multipv 1 pv ").Append(result.BestMove);
         if (result.PonderMove != null) line.Append(' ').Append(result.PonderMove);
         Writer.Line(line.ToString());
     }
