@@ -217,19 +217,20 @@ public sealed class XBoardEngine : IEngineProgram
     {
         if (Has("setboard")) return process.Send("setboard " + fen);
         bool sent = true;
-        foreach (string command in EditCommands(fen)) sent &= process.Send(command);
+        foreach (string command in EditCommands(fen, Has("usermove"))) sent &= process.Send(command);
         return sent;
     }
 
     /// <summary>
     /// The protocol's "edit" mode for an engine without "setboard": a dummy move first when Black is to move
-    /// (edit mode keeps the side to move), the board cleared, White's pieces, "c", Black's, and ".".
+    /// (edit mode keeps the side to move; sent as a "usermove" to an engine that asked for those), the board
+    /// cleared, White's pieces, "c", Black's, and ".".
     /// </summary>
-    public static List<string> EditCommands(string fen)
+    public static List<string> EditCommands(string fen, bool usermove)
     {
         string[] fields = fen.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var commands = new List<string>();
-        if (fields.Length > 1 && fields[1] == "b") commands.Add("a2a3");
+        if (fields.Length > 1 && fields[1] == "b") commands.Add(usermove ? "usermove a2a3" : "a2a3");
         commands.Add("edit");
         commands.Add("#");
         var black = new List<string>();

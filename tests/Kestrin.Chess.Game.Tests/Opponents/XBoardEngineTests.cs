@@ -22,12 +22,13 @@ public class XBoardEngineTests
     }
 
     [Theory]
-    [InlineData("4k3/8/8/8/8/8/4P3/4K2R w K - 0 1", "edit # Pe2 Ke1 Rh1 c Ke8 .")]
+    [InlineData("4k3/8/8/8/8/8/4P3/4K2R w K - 0 1", false, "edit # Pe2 Ke1 Rh1 c Ke8 .")]
     // Edit mode keeps the side to move: a move first gives Black the move.
-    [InlineData("r3k3/8/8/8/8/8/8/4K3 b q - 0 1", "a2a3 edit # Ke1 c Ra8 Ke8 .")]
-    public void ASetUpPositionIsSentInEditModeToAnEngineWithoutSetboard(string fen, string commands)
+    [InlineData("r3k3/8/8/8/8/8/8/4K3 b q - 0 1", false, "a2a3 edit # Ke1 c Ra8 Ke8 .")]
+    [InlineData("r3k3/8/8/8/8/8/8/4K3 b q - 0 1", true, "usermove a2a3 edit # Ke1 c Ra8 Ke8 .")]
+    public void ASetUpPositionIsSentInEditModeToAnEngineWithoutSetboard(string fen, bool usermove, string commands)
     {
-        Assert.Equal(commands, string.Join(' ', XBoardEngine.EditCommands(fen)));
+        Assert.Equal(commands, string.Join(' ', XBoardEngine.EditCommands(fen, usermove)));
     }
 
     public static TheoryData<string, string> Programs()
