@@ -148,6 +148,8 @@ public class PlayerSetupTests
         {
             h.Ctl.players.onClickLadderStep();
             seen.Add(h.Ctl.session.strengthName + " " + h.Ctl.session.chessDifficulty + " " + h.Ctl.players.aiLevelSlider!.Value);
+            // The lowest step's rating is only a bound below the scale: it is shown without one.
+            if (h.Ctl.session.strengthName == "Beginner") Assert.Equal("Beginner", h.Ctl.players.aiLevelNameText!.Text);
         }
         // From Hard upward, then round from the beginner's step back to Hard; the slider follows the step's search.
         Assert.Equal("Strong 5 5", seen[0]);
