@@ -3,10 +3,12 @@
 // Marking a selected piece's targets (64 dCanBeMoved calls), the end-of-move tests as the session runs
 // them, getFEN, and takeBack after 40 and 80 moves, over a fixed set of middlegame and endgame positions.
 // The notation has its own timings: dotnet run -c Release --project bench/Kestrin.Chess.Rules.Bench -- notation [ROUNDS] [--pgn FILE]
+// The long PGN fuzz run: ... -- pgn-fuzz [TEXTS] [--seed N] [--workers N] (the tests run 3,000 texts of seed 23)
 using System.Diagnostics;
 using Kestrin.Chess.Rules;
 
 if (args.Length > 0 && args[0] == "notation") return NotationBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "pgn-fuzz") return PgnFuzzRun.Run(args[1..]);
 
 int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 200;
 

@@ -17,8 +17,19 @@ namespace Kestrin.Chess.Desktop
             var options = Options.Parse(args, out string? error);
             if (options == null)
             {
-                Console.Error.WriteLine(error == Options.Usage ? error : $"kestrin-chess: {error}\n{Options.Usage}");
-                return error == Options.Usage ? 0 : 2;
+                Console.Error.WriteLine($"kestrin-chess: {error}\n(kestrin-chess --help lists the options)");
+                return 2;
+            }
+            switch (options.Asked)
+            {
+                case Options.Request.Help:
+                    Console.Write(Options.Help);
+                    return 0;
+                case Options.Request.Version:
+                    Console.WriteLine(VersionLine);
+                    return 0;
+                case Options.Request.InstallDesktopEntry:
+                    return DesktopEntry.Install(Console.Out, Console.Error) ? 0 : 2;
             }
             List<ScriptCommand>? script = null;
             if (options.ScriptFile != null)
@@ -60,8 +71,17 @@ namespace Kestrin.Chess.Desktop
         private static string Version =>
             typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
 
-        /// <summary>The game's diagnostic lines go to standard error as well as into the in-memory log.</summary>
-        private static DebugLog CreateLog() => new() { Echo = Console.Error };
+        /// <summary>What --version prints: the game's version and the runtime it runs on.</summary>
+        internal static string VersionLine =>
+            $"Kestrin Chess {Version} ({System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, " +
+            $"{System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})";
+
+        /// <summary>
+        /// The game's diagnostic lines go to standard error and to the log file (in the --prefs folder for a
+        /// scripted run, else the user's state folder) as well as into the in-memory log.
+        /// </summary>
+        private static DebugLog CreateLog(Options options) =>
+            new() { Echo = Console.Error, File = LogFile.Open(options.PrefsDirectory ?? LogFile.DefaultFolder()) };
 
         public static PreferenceStore OpenPreferences(Options options, DebugLog log) =>
             options.PrefsDirectory != null ? new PreferenceStore(options.PrefsDirectory, log) : PreferenceStore.OpenDefault(log);
@@ -69,10 +89,23 @@ namespace Kestrin.Chess.Desktop
         /// <summary>Largest game file opened: far more than any game, and little enough to read at once.</summary>
         private const long MaxOpenFileBytes = 8 * 1024 * 1024;
 
-        private static string ReadOpenFile(string path)
+        /// <summary>
+        /// The text of the file named by --open. The limit applies to the bytes read, not to the length the
+        /// file system reports, which is 0 for a pipe or a device; a folder is named as such.
+        /// </summary>
+        internal static string ReadOpenFile(string path)
         {
-            if (new FileInfo(path).Length > MaxOpenFileBytes) throw new IOException("the file is too large to be a game");
-            return File.ReadAllText(path);
+            if (Directory.Exists(path)) throw new IOException("it is a folder, not a game file");
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+            var bytes = new MemoryStream();
+            var buffer = new byte[64 * 1024];
+            for (int n; (n = file.Read(buffer, 0, buffer.Length)) > 0;)
+            {
+                bytes.Write(buffer, 0, n);
+                if (bytes.Length > MaxOpenFileBytes) throw new IOException($"it holds more than {MaxOpenFileBytes / (1024 * 1024)} MB, too much to be a game");
+            }
+            // By its byte-order mark, else UTF-8 when it is valid UTF-8, else Latin-1.
+            return TextFileDecoding.Decode(bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
         }
 
         /// <summary>The games folder: in the --prefs folder for a scripted run, else the user's data folder.</summary>
@@ -81,24 +114,32 @@ namespace Kestrin.Chess.Desktop
 
         private static int RunHeadless(Options options, List<ScriptCommand>? script, string? opened)
         {
-            var log = CreateLog();
+            var log = CreateLog(options);
             var app = new HeadlessApplication(options.Width, options.Height, Version);
             using var services = new PlatformServices(OpenPreferences(options, log), app, new NullAudioOutput(), log, options.CreateRandom())
             {
                 Games = OpenGames(options, log),
                 GameToOpen = opened,
             };
+            services.UiScale = UiScaleSetting.Scales[UiScaleSetting.Read(services.Prefs)];
             using var backend = new HeadlessBackend(options.Width, options.Height);
             return new GameLoop(backend, options, services, CreateScene, script).Run();
         }
 
         private static int RunWindowed(Options options, List<ScriptCommand>? script, string? opened)
         {
-            var log = CreateLog();
+            if (WindowCheck.WhyNot() is { } why)
+            {
+                Console.Error.WriteLine($"kestrin-chess: {why}");
+                return 2;
+            }
+            var log = CreateLog(options);
             // The preferences come first: the stored quality level decides how the window is opened.
             var prefs = OpenPreferences(options, log);
             using var backend = new WindowBackend(options.Width, options.Height, options.FixedStep,
                 GraphicsQualitySetting.Read(prefs), GraphicsQualitySetting.LastRenderer(prefs));
+            IconImage.SetAsWindowIcon(IconImage.Build());
+            if (!options.SizeGiven) backend.FollowDesktopScale();
             var audio = RaylibAudioOutput.Create(out _);
             try
             {
@@ -122,6 +163,7 @@ namespace Kestrin.Chess.Desktop
                 Renderer = backend.RenderBackend,
                 Clipboard = new RaylibClipboard(),
                 Games = OpenGames(options, log),
+                UiScale = UiScaleSetting.Scales[UiScaleSetting.Read(prefs)],
             };
         }
     }

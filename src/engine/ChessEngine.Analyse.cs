@@ -32,7 +32,8 @@ public sealed partial class ChessEngine
     /// </summary>
     /// <returns>
     /// The best move, with the expected reply when the search knows it. <see cref="SearchResult.BestMove"/> is
-    /// null when the side to move has no legal move, the FEN cannot be read, one of the moves is not legal where
+    /// null when the side to move has no legal move, the FEN cannot be read or is no playable board (a pawn on the
+    /// first or last rank, not one king a side), one of the moves is not legal where
     /// it is played, or another request is running. A search stopped before its first iteration finished still
     /// answers a legal move.
     /// </returns>
@@ -48,6 +49,11 @@ public sealed partial class ChessEngine
             try
             {
                 Initialize(fen);
+                if (!IsPlayableBoard())
+                {
+                    Log("ChessEngine: not a playable board: " + fen);
+                    return SearchResult.None;
+                }
                 if (!PlayGameMoves(moves)) return SearchResult.None;
             }
             catch (Exception e)

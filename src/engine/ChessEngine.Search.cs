@@ -43,7 +43,7 @@ public sealed partial class ChessEngine
     /// <summary>
     /// Answers the move to play in <paramref name="fen"/> as coordinate text (e2e4, e7e8q), from the
     /// opening book up to full move 5, otherwise from a search of <paramref name="depth"/> plies (1..10).
-    /// Null when there is no move, the FEN cannot be read, or another request is running.
+    /// Null when there is no move, the FEN cannot be read or is no playable board, or another request is running.
     /// </summary>
     /// <param name="repetitionMoveCandidate">A root move that would repeat a position; it counts as a draw.</param>
     public string? GetNextMove(string fen, string? repetitionMoveCandidate, int depth)
@@ -59,6 +59,11 @@ public sealed partial class ChessEngine
             catch (Exception e)
             {
                 Log("ChessEngine: cannot read FEN: " + e.Message);
+                return null;
+            }
+            if (!IsPlayableBoard())
+            {
+                Log("ChessEngine: not a playable board: " + fen);
                 return null;
             }
 

@@ -171,6 +171,17 @@ public sealed partial class ChessEngine
         moves = int.Parse(fen.AsSpan(halfEnd + 1), NumberStyles.Integer, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// False for a board the move generator cannot work on, which the public requests refuse: a pawn on the first
+    /// or last rank (it would step off the board), or a side without exactly one king.
+    /// </summary>
+    private bool IsPlayableBoard() =>
+        (pieceSquares[PAWN] & EdgeRanks) == 0
+        && BitOperations.PopCount(pieceSquares[KING] & occupied[LIGHT]) == 1
+        && BitOperations.PopCount(pieceSquares[KING] & occupied[DARK]) == 1;
+
+    private const ulong EdgeRanks = 0xFF000000000000FFUL;
+
     /// <summary>Clears the board and sets out the placement field; returns the index of the space after it.</summary>
     private int ReadPlacement(string fen)
     {

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.ResponseCompression;
 
 namespace Kestrin.Chess.HighScores;
 
@@ -22,6 +23,8 @@ public static class HighScoresService
     public const string SubmitPolicy = "submit";
     /// <summary>The game id Kestrin Chess submits under; the page at "/" shows its list.</summary>
     public const int ChessGameId = 26;
+    /// <summary>The content types compressed for a client that accepts it.</summary>
+    public static readonly string[] CompressedTypes = ["text/plain", "text/html"];
     /// <summary>How long a stop waits for requests in flight.</summary>
     public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(20);
 
@@ -86,9 +89,19 @@ public static class HighScoresService
             foreach (var network in options.TrustedProxies) f.KnownIPNetworks.Add(network);
             f.ForwardLimit = null;
         });
+        builder.Services.AddResponseCompression(c =>
+        {
+            // Only the texts this service writes: a WebSocket, a stream or any other type passes untouched.
+            c.MimeTypes = CompressedTypes;
+            c.Providers.Add<BrotliCompressionProvider>();
+            c.Providers.Add<GzipCompressionProvider>();
+        });
+        builder.Services.Configure<BrotliCompressionProviderOptions>(b => b.Level = System.IO.Compression.CompressionLevel.Fastest);
+        builder.Services.Configure<GzipCompressionProviderOptions>(g => g.Level = System.IO.Compression.CompressionLevel.Fastest);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(new ServiceKey(options.SecretKey));
         builder.Services.AddSingleton(_ => ScoreStores.Open(options.Database));
+        builder.Services.AddSingleton<StoreOutage>();
         builder.Services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -120,6 +133,9 @@ public static class HighScoresService
 
         if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders();
         app.Use(LogRequest);
+        app.UseResponseCompression();
+        // Every route, those to come included: a database out of reach is 503 with Retry-After, logged once an outage.
+        app.Use(app.Services.GetRequiredService<StoreOutage>().Guard);
         app.UseRateLimiter();
         app.MapPost("/submit", Submit).RequireRateLimiting(SubmitPolicy);
         string[] read = [HttpMethods.Get, HttpMethods.Head];
@@ -177,8 +193,9 @@ public static class HighScoresService
             await Plain(context, StatusCodes.Status404NotFound, "no such game");
             return;
         }
-        context.Response.Headers.CacheControl = "no-store";
-        await Plain(context, StatusCodes.Status200OK, TopTenText.Format(await store.TopTenAsync(game, context.RequestAborted)));
+        // Kept by a client only to be asked again: an unchanged list then costs a 304 and no body.
+        context.Response.Headers.CacheControl = "no-cache";
+        await WriteTagged(context, "text/plain; charset=utf-8", TopTenText.Format(await store.TopTenAsync(game, context.RequestAborted)));
     }
 
     private static async Task Page(HttpContext context, string gameId, IScoreStore store)
@@ -192,10 +209,10 @@ public static class HighScoresService
             await Plain(context, StatusCodes.Status404NotFound, "no such game");
             return;
         }
-        await Write(context, StatusCodes.Status200OK, "text/html; charset=utf-8", TopTenPage.Render(game, await store.TopTenAsync(game, context.RequestAborted)));
+        await WriteTagged(context, "text/html; charset=utf-8", TopTenPage.Render(game, await store.TopTenAsync(game, context.RequestAborted)));
     }
 
-    private static async Task Health(HttpContext context, IScoreStore store, ILoggerFactory loggers)
+    private static async Task Health(HttpContext context, IScoreStore store, StoreOutage outage)
     {
         context.Response.Headers.CacheControl = "no-store";
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
@@ -206,8 +223,9 @@ public static class HighScoresService
         }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
-            loggers.CreateLogger("Kestrin.Chess.HighScores.Health").LogWarning("the store does not answer: {Error}", e.Message);
-            await Plain(context, StatusCodes.Status503ServiceUnavailable, "store unavailable");
+            // Not only an unreachable server: a store that takes too long is unavailable to the probe as well.
+            outage.Refused(e);
+            await StoreOutage.AnswerUnavailable(context);
             return;
         }
         await Plain(context, StatusCodes.Status200OK, "ok");
@@ -216,7 +234,7 @@ public static class HighScoresService
     private static bool TryGameId(string text, out int game) =>
         Submission.TryDigits(text, 6, out game) && game >= 1;
 
-    private static Task Plain(HttpContext context, int status, string text) =>
+    internal static Task Plain(HttpContext context, int status, string text) =>
         Write(context, status, "text/plain; charset=utf-8", text);
 
     /// <summary>The whole answer with its length; HEAD gets the same headers and no body.</summary>
@@ -228,6 +246,20 @@ public static class HighScoresService
         response.ContentType = contentType;
         response.ContentLength = body.Length;
         return HttpMethods.IsHead(context.Request.Method) ? Task.CompletedTask : response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+    }
+
+    /// <summary>
+    /// A read answer with its entity tag, a hash of the text: a client whose If-None-Match names it gets
+    /// 304 Not Modified with the tag and no body; any other gets the whole text.
+    /// </summary>
+    private static Task WriteTagged(HttpContext context, string contentType, string text)
+    {
+        string tag = EntityTag.Of(text);
+        context.Response.Headers.ETag = tag;
+        if (!EntityTag.Matches(context.Request.Headers.IfNoneMatch, tag))
+            return Write(context, StatusCodes.Status200OK, contentType, text);
+        context.Response.StatusCode = StatusCodes.Status304NotModified;
+        return Task.CompletedTask;
     }
 
     /// <summary>One line per request: method, path, status, time, client address. Never the form (it holds the key).</summary>

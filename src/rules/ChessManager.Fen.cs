@@ -5,7 +5,8 @@ public sealed partial class ChessManager
 {
     /// <summary>
     /// FEN of the current state: placement, side, castling (from the flags), en passant (only when the last
-    /// move confirms it), half-move clock 0, move number counted from the move list, and a trailing space.
+    /// move confirms it), the half-move clock, the move number counted on from the start position's, and a
+    /// trailing space.
     /// </summary>
     public string getFEN()
     {
@@ -48,11 +49,12 @@ public sealed partial class ChessManager
         string moves = curMovesList ?? "";
         n += WriteEnPassant(o[n..], list, moves);
         o[n++] = ' ';
-        o[n++] = '0';
+        halfMoveClock.TryFormat(o[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += w;
         o[n++] = ' ';
 
-        int number = 1 + CountEntries(moves) / 2;
-        number.TryFormat(o[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+        int number = 1 + (startPly + CountEntries(moves)) / 2;
+        number.TryFormat(o[n..], out w, default, System.Globalization.CultureInfo.InvariantCulture);
         n += w;
         o[n++] = ' ';
         return new string(o[..n]);
@@ -93,15 +95,23 @@ public sealed partial class ChessManager
     }
 
     /// <summary>
-    /// Reads the first four fields of a FEN text (placement, side, castling, en passant) and replaces the
-    /// position with them; the move list stays. A text whose placement is not eight ranks of eight squares,
-    /// or does not give each side exactly one king, is not a position: it changes nothing. A castling letter
-    /// counts only while its king and rook stand on their home squares.
+    /// Reads a FEN text and replaces the position with it; the move list stays, and the move number written
+    /// next is the text's. A text whose placement is not eight ranks of eight squares, or does not give each
+    /// side exactly one king, is not a position: it changes nothing. A castling letter counts only while its
+    /// king and rook stand on their home squares; a missing or unreadable clock counts as 0, a missing or
+    /// unreadable move number as 1.
     /// </summary>
-    public void setFEN(string c0_fen_str) => TrySetFEN(c0_fen_str);
-
-    private bool TrySetFEN(string? fen)
+    public void setFEN(string c0_fen_str)
     {
+        if (!TrySetFEN(c0_fen_str, out int clock, out int ply)) return;
+        halfMoveClock = clock;
+        startPly = ply - CountEntries(curMovesList ?? "");
+    }
+
+    /// <summary>Replaces the position; <paramref name="ply"/> is the half-moves before it by its move number and side.</summary>
+    private bool TrySetFEN(string? fen, out int clock, out int ply)
+    {
+        clock = ply = 0;
         if (string.IsNullOrEmpty(fen)) return false;
         var s = fen.AsSpan();
         int firstSpace = s.IndexOf(' ');
@@ -127,6 +137,13 @@ public sealed partial class ChessManager
             ep = s[p] - 96;
             if (ep < 1 || ep > 8) ep = 0;
         }
+
+        p = SkipSpaces(s, NextSpace(s, p));
+        int clockEnd = NextSpace(s, p);
+        clock = ReadCount(s[p..clockEnd], 0, 0);
+        p = SkipSpaces(s, clockEnd);
+        int number = ReadCount(s[p..NextSpace(s, p)], 1, 1);
+        ply = (number - 1) * 2 + (side == TURN.PLAYER_2 ? 1 : 0);
 
         // Tokens from rank 8 down, files a to h, as the position list is read elsewhere.
         Span<char> figs = stackalloc char[64 * 5];
@@ -190,6 +207,14 @@ public sealed partial class ChessManager
         int rookFile = letter is 'K' or 'k' ? 7 : 0;
         return board[home + 4] == (white ? 'K' : 'k') && board[home + rookFile] == (white ? 'R' : 'r');
     }
+
+    /// <summary>A count field: digits only, at least <paramref name="least"/> and small enough to count on from; otherwise the fallback.</summary>
+    private static int ReadCount(ReadOnlySpan<char> field, int least, int fallback) =>
+        int.TryParse(field, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int value)
+        && value >= least && value <= MaxCount ? value : fallback;
+
+    /// <summary>Far beyond any real game, and far from overflowing when doubled.</summary>
+    private const int MaxCount = 100_000;
 
     private static int NextSpace(ReadOnlySpan<char> s, int p)
     {

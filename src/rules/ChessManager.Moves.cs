@@ -24,9 +24,21 @@ public sealed partial class ChessManager
     private void MoveOnList(int fr, int ff, int tr, int tf, bool draw)
     {
         Load(ref _work, ref _workLen, curPositionList.AsSpan());
-        if (ApplyMove(_work, ref _workLen, fr, ff, tr, tf, draw))
-            curPositionList = new string(_work, 0, _workLen);
+        bool resets = ResetsClock(_work, _workLen, fr, ff, tr, tf);
+        if (!ApplyMove(_work, ref _workLen, fr, ff, tr, tf, draw)) return;
+        curPositionList = new string(_work, 0, _workLen);
+        if (draw) CountHalfMove(resets);
     }
+
+    /// <summary>A pawn move or a capture (read before the move is made) starts the half-move clock again.</summary>
+    private static bool ResetsClock(char[] buf, int len, int fr, int ff, int tr, int tf)
+    {
+        var list = new ReadOnlySpan<char>(buf, 0, len);
+        int fi = Find(list, fr, ff);
+        return (fi >= 0 && buf[fi - 1] == 'p') || Find(list, tr, tf) >= 0;
+    }
+
+    private void CountHalfMove(bool resets) => halfMoveClock = resets ? 0 : halfMoveClock + 1;
 
     /// <summary>
     /// Applies a move to a position list held in <paramref name="buf"/>. Returns false, changing nothing,
@@ -37,6 +49,7 @@ public sealed partial class ChessManager
         int fi = Find(new ReadOnlySpan<char>(buf, 0, len), fr, ff);
         if (fi < 0 || !OnBoard(tr, tf) || (fr == tr && ff == tf)) return false;
         char colour = buf[fi - 2], piece = buf[fi - 1];
+        if (piece == 'K' && IsCastlingStep(colour, fr, ff, tr, tf) && !RookInCorner(buf, len, colour, tf == 7 ? 8 : 1)) return false;
         string from = SquareName(fr, ff), to = SquareName(tr, tf);
 
         c0_lastmovepawn = 0;
@@ -95,6 +108,25 @@ public sealed partial class ChessManager
             if (Castle(buf, len, 8, fr, ff, tr, tf, draw)) c0_b00 = true;
             c0_bKingmoved = true;
         }
+    }
+
+    /// <summary>The unmoved king's step from e to g or c on its home rank, which castles.</summary>
+    private bool IsCastlingStep(char colour, int fr, int ff, int tr, int tf)
+    {
+        int home = colour == 'w' ? 1 : 8;
+        bool kingMoved = colour == 'w' ? c0_wKingmoved : c0_bKingmoved;
+        return !kingMoved && fr == home && ff == 5 && tr == home && (tf == 7 || tf == 3);
+    }
+
+    /// <summary>
+    /// Whether the side's own rook stands in the corner it would castle with: without it the step would hop
+    /// whatever stands there (an enemy piece, or nothing) as if it were the rook, so it is refused.
+    /// </summary>
+    private static bool RookInCorner(char[] buf, int len, char colour, int file)
+    {
+        int rank = colour == 'w' ? 1 : 8;
+        int i = Find(new ReadOnlySpan<char>(buf, 0, len), rank, file);
+        return i >= 0 && buf[i - 2] == colour && buf[i - 1] == 'R';
     }
 
     /// <summary>Hops the rook when the king steps from e to g or c on its home rank; true when it castled.</summary>

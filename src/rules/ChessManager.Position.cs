@@ -107,9 +107,10 @@ public sealed partial class ChessManager
     {
         c0_mlist ??= "";
         string fen = startFEN ?? "";
-        bool fromFen = fen.Length > 0 && TrySetFEN(fen);
+        bool fromFen = fen.Length > 0 && TrySetFEN(fen, out halfMoveClock, out startPly);
         if (!fromFen)
         {
+            halfMoveClock = startPly = 0;
             curPositionList = StartList;
             curMovingSide = TURN.PLAYER_1;
             c0_wKingmoved = c0_bKingmoved = false;
@@ -131,7 +132,9 @@ public sealed partial class ChessManager
                 if (!TryReadEntry(c0_mlist, at, out int fr, out int ff, out int tr, out int tf, out char marker, out int size))
                     break;
                 c0_from_engine_become = marker == '\0' ? "" : MarkerText(marker);
+                bool resets = ResetsClock(_work, _workLen, fr, ff, tr, tf);
                 if (!ApplyMove(_work, ref _workLen, fr, ff, tr, tf, false)) break;
+                CountHalfMove(resets);
                 curMovingSide = Switch(curMovingSide);
                 at += size;
             }

@@ -45,6 +45,13 @@ public sealed partial class ChessManager
     public string movesToDo;
     /// <summary>FEN the game starts from; empty means the standard start.</summary>
     public string startFEN;
+    /// <summary>Half-moves since the last capture or pawn move, counted on from the start FEN's own clock.</summary>
+    public int halfMoveClock;
+    /// <summary>
+    /// Half-moves played before the start position, as its FEN's move number and side give them
+    /// ((number - 1) * 2, plus 1 when Black moves first); the move number written counts on from it.
+    /// </summary>
+    public int startPly;
 
     /// <summary>Receives the core's diagnostic lines ("promote engine test"); the game connects its log here.</summary>
     public Action<string>? DebugLog;

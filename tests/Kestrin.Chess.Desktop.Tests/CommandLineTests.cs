@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kestrin.Chess.Desktop.Automation;
 
 namespace Kestrin.Chess.Desktop.Tests;
@@ -113,5 +114,61 @@ public class CommandLineTests
         Assert.Equal(3, e.Line);
         Assert.Contains("line 3", e.Message);
         Assert.Contains(line.Trim(), e.Message);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    // what --open names, the words of the refusal
+    [InlineData("folder", "it is a folder, not a game file")]
+    [InlineData("large file", "more than 8 MB")]
+    [InlineData("pipe", "more than 8 MB")]
+    public void AnOpenedFileIsRefusedByWhatItHoldsNotByWhatItsLengthSays(string kind, string refusal)
+    {
+        string path = Path.Combine(Directory.CreateTempSubdirectory("kestrin-open-").FullName, "game.pgn");
+        Thread? writer = null;
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "large file":
+                using (var file = File.Create(path)) file.SetLength(9L * 1024 * 1024);
+                break;
+            case "pipe":
+                // A pipe's length is 0 whatever comes through it; this one brings 64 MB.
+                Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8)));
+                writer = new Thread(() =>
+                {
+                    try
+                    {
+                        using var fifo = new FileStream(path, FileMode.Open, FileAccess.Write);
+                        var chunk = System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("1. e4 e5 ", 7282)));
+                        for (long sent = 0; sent < 64L * 1024 * 1024; sent += chunk.Length) fifo.Write(chunk);
+                    }
+                    catch (IOException)
+                    {
+                        // The reader stopped reading and closed the pipe.
+                    }
+                });
+                writer.Start();
+                break;
+        }
+
+        var e = Assert.Throws<IOException>(() => Launcher.ReadOpenFile(path));
+        Assert.Contains(refusal, e.Message);
+        writer?.Join();
+    }
+
+    [Fact]
+    public void AnOpenedGameIsReadAsUtf8UnlessItsByteOrderMarkSaysOtherwise()
+    {
+        string dir = Directory.CreateTempSubdirectory("kestrin-open-").FullName;
+        File.WriteAllText(Path.Combine(dir, "utf8.pgn"), "[White \"Jos\u00e9\"]\n1. e4 *", new System.Text.UTF8Encoding(false));
+        File.WriteAllText(Path.Combine(dir, "utf16.pgn"), "[White \"Jos\u00e9\"]\n1. e4 *", System.Text.Encoding.Unicode);
+
+        Assert.Equal("[White \"Jos\u00e9\"]\n1. e4 *", Launcher.ReadOpenFile(Path.Combine(dir, "utf8.pgn")));
+        Assert.Equal("[White \"Jos\u00e9\"]\n1. e4 *", Launcher.ReadOpenFile(Path.Combine(dir, "utf16.pgn")));
     }
 }

@@ -30,8 +30,17 @@ internal static class ProgramRun
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, program)));
 
+    /// <summary>On Linux the window tests draw with Mesa under a virtual display of their own.</summary>
+    public static bool UnderOwnXvfb => NeedsXvfb;
+
     /// <summary>Runs the program with <paramref name="args"/> and its preferences in <paramref name="work"/>.</summary>
-    public static Result Run(string work, bool window, params string[] args)
+    public static Result Run(string work, bool window, params string[] args) => Run(work, window, new Dictionary<string, string?>(), args);
+
+    /// <summary>
+    /// Runs the program with its environment changed: each variable set to its value, or removed where the
+    /// value is null.
+    /// </summary>
+    public static Result Run(string work, bool window, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         bool needsXvfb = window && NeedsXvfb;
@@ -45,6 +54,11 @@ internal static class ProgramRun
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1920x1080x24");
             psi.ArgumentList.Add(dotnet);
+        }
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         }
         psi.ArgumentList.Add(ProgramDll);
         psi.ArgumentList.Add("--prefs");

@@ -303,4 +303,19 @@ public class SearchTests
         engine.GetNextMove("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1 ", null, 2);
         Assert.True(engine.searchNodes > 0);
     }
+
+    [Theory]
+    // 48 pieces, pawns on both edge ranks: the generator once stepped a pawn off the board.
+    [InlineData("br1Pb1Kq/QPnkp1RP/QP1Pp1bN/QBN2nR1/1nq2bPN/pnr1RNP1/NQ1q1RQR/bPNRrbr1 b - - 0 1 ")]
+    [InlineData("P3k3/8/8/8/8/8/8/4K3 w - - 0 30")]
+    [InlineData("4k3/8/8/8/8/8/8/p3K3 b - - 0 30")]
+    [InlineData("8/8/8/8/8/8/8/4K3 w - - 0 30")]
+    [InlineData("4k3/8/8/8/8/8/8/3KK3 w - - 0 30")]
+    public void ABoardTheGeneratorCannotWorkOnIsRefusedNotThrown(string fen)
+    {
+        var engine = new ChessEngine(false);
+        for (int depth = 1; depth <= 4; depth++)
+            Assert.Null(engine.GetNextMove(fen, null, depth));
+        Assert.Null(engine.Analyse(fen, null, new SearchLimits { Strength = ChessEngine.StrengthExpert, MaxDepth = 4 }).BestMove);
+    }
 }

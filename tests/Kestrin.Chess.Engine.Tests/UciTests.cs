@@ -234,6 +234,38 @@ public class UciTests
             Assert.All(infos, l => Assert.True(long.Parse(l.Split(' ')[7]) <= 3000, l));
     }
 
+    [Theory]
+    [InlineData("go movetime 9223372036854775807")]
+    [InlineData("go movetime 99999999999999999999999")]
+    [InlineData("go wtime 9223372036854775807 btime 9223372036854775807")]
+    [InlineData("go wtime 60000 btime 60000 winc 9223372036854775807 binc 9223372036854775807 movestogo 9223372036854775807")]
+    [InlineData("go nodes 9223372036854775807 depth 9223372036854775807")]
+    [InlineData("go infinite movetime 9223372036854775807")]
+    public void HugeFiguresAreCutToSizeAndTheSearchStillAnswers(string go)
+    {
+        var c = new Conversation();
+        c.Send(Kiwipete, go);
+        Assert.True(c.WaitFor(l => l.StartsWith("info depth", StringComparison.Ordinal)), string.Join('\n', c.Lines()));
+        c.Say("stop");
+
+        Assert.DoesNotContain(c.Lines(), l => l.Contains("error", StringComparison.Ordinal));
+        string move = Assert.Single(c.Answers()).Split(' ')[1];
+        Assert.True(TestBoards.At(Kiwipete["position fen ".Length..]).TryFindLegalMove(move, out _), move);
+    }
+
+    [Theory]
+    [InlineData("go searchmoves 0000 f1c4 depth 3", "0000")]
+    [InlineData("go searchmoves f1c4 e9e9 depth 3", "e9e9")]
+    [InlineData("go depth 3 searchmoves f1c4 Bc4 -", "Bc4 -")]
+    public void AMalformedSearchmovesEntryIsSkippedAndTheOthersKept(string go, string skipped)
+    {
+        // Left alone, the engine pushes the pawn; only the bishop move is asked for.
+        var lines = new Conversation().Say("position fen 8/8/3P4/3k4/8/5K2/8/5B2 w - - 1 142", go);
+
+        Assert.Contains("info string go ignores " + skipped, lines);
+        Assert.Equal("bestmove f1c4", lines[^1].Split(" ponder ")[0]);
+    }
+
     [Fact]
     public void MateSearchReportsTheMateAndPlaysItsFirstMove()
     {

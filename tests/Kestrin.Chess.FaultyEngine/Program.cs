@@ -5,6 +5,7 @@ using Kestrin.Chess.Rules;
 //   --after N        answer N searches normally first (default 0)
 //   --then FAULT     crash: exit with code 3 without answering; hang: read on but never answer;
 //                    illegal: answer a move no piece can make; nomove: answer "bestmove 0000";
+//                    junk: answer control characters and a long run of letters as the move;
 //                    waitstop: answer only when told "stop"
 //   --handshake FAULT  silent: never send "uciok"; exit: end before answering "uci"
 //   --protocol P     uci (default); xboard: the same over the XBoard protocol (waitstop answers "?");
@@ -74,6 +75,9 @@ while ((line = Console.ReadLine()) != null)
                     break;
                 case "nomove":
                     Console.WriteLine("bestmove 0000");
+                    break;
+                case "junk":
+                    Console.WriteLine("bestmove \u0000\u001b[2J\u0001\u202e" + new string('x', 200));
                     break;
                 case "waitstop":
                     stopPending = true;

@@ -57,7 +57,7 @@ internal static class PostgresServer
         drop.ExecuteNonQuery();
     }
 
-    private static (int Code, string Output, string Errors) Run(string file, params string[] args)
+    internal static (int Code, string Output, string Errors) Run(string file, params string[] args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -74,6 +74,40 @@ internal static class PostgresServer
             if (File.Exists(Path.Combine(dir.FullName, "Kestrin.Chess.sln"))) return dir.FullName;
         throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
     }
+}
+
+/// <summary>
+/// A PostgreSQL server of one test's own, which the test may stop and start again (the shared server of the
+/// other tests must stay up). Skips the test when the server binaries are not installed.
+/// </summary>
+internal sealed class OwnPostgresServer : IDisposable
+{
+    private readonly string _script = Path.Combine(PostgresServer.RepositoryRoot(), ".ci", "throwaway-postgres");
+    private readonly string _folder;
+
+    public OwnPostgresServer()
+    {
+        var (code, output, errors) = PostgresServer.Run("bash", _script, "start");
+        Skip.If(code == 3, $"no PostgreSQL server: {errors.Trim()}");
+        if (code != 0) throw new InvalidOperationException($"the throwaway PostgreSQL server did not start ({code}): {errors}");
+        var lines = output.Trim().Split('\n');
+        _folder = lines[0].Trim();
+        Connection = lines[^1].Trim();
+    }
+
+    public string Connection { get; }
+
+    public void Pause() => Call("pause");
+
+    public void Resume() => Call("resume");
+
+    private void Call(string what)
+    {
+        var (code, _, errors) = PostgresServer.Run("bash", _script, what, _folder);
+        if (code != 0) throw new InvalidOperationException($"{what} of the PostgreSQL server failed ({code}): {errors}");
+    }
+
+    public void Dispose() => PostgresServer.Run("bash", _script, "stop", _folder);
 }
 
 /// <summary>The databases one test made on the PostgreSQL server, dropped when the test is done.</summary>

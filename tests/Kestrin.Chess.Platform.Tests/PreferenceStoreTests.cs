@@ -81,6 +81,8 @@ public sealed class PreferenceStoreTests : IDisposable
         { "text that is no number", "{\"ints\":{\"startupCounter\":4},\"floats\":{\"totalDraws\":\"loud\"}}" },
         { "number where a text belongs", "{\"ints\":{\"startupCounter\":4},\"strings\":{\"totalDraws\":5}}" },
         { "null value", "{\"ints\":{\"startupCounter\":4},\"strings\":{\"totalDraws\":null}}" },
+        { "value at the top level, outside the sections", "{\"ints\":{\"startupCounter\":4},\"totalDraws\":3}" },
+        { "text at the top level", "{\"totalDraws\":\"3\",\"ints\":{\"startupCounter\":4}}" },
     };
 
     [Theory]

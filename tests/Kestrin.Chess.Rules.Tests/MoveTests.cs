@@ -40,6 +40,25 @@ public class MoveTests
     }
 
     [Theory]
+    // an unmoved king's castling step with no rook of its own in that corner: an enemy piece, nothing,
+    // another piece of its own, the rook taken where it stood
+    [InlineData("4k3/8/8/8/8/8/8/R3K2n w Q - 0 1", "", "e1", "g1")]
+    [InlineData("4k3/8/8/8/8/8/8/R3K3 w Q - 0 1", "", "e1", "g1")]
+    [InlineData("4k3/8/8/8/8/8/8/B3K2R w K - 0 1", "", "e1", "c1")]
+    [InlineData("r3k2r/8/8/8/8/8/8/R3K2R b KQkq - 0 1", "h8h1", "e1", "g1")]
+    [InlineData("r3k2N/8/8/8/8/8/8/4K3 b q - 0 1", "", "e8", "g8")]
+    public void A_castling_step_without_the_rook_in_its_corner_is_refused(string fen, string moves, string from, string to)
+    {
+        var cm = Board.New(fen).Play(moves);
+        var before = (cm.curPositionList, cm.curMovesList, cm.movesToDo);
+
+        cm.doMoveTo(from, to);
+
+        Assert.Equal(before, (cm.curPositionList, cm.curMovesList, cm.movesToDo));
+        Assert.False(from == "e1" ? cm.c0_wKingmoved || cm.c0_w00 : cm.c0_bKingmoved || cm.c0_b00);
+    }
+
+    [Theory]
     [InlineData("N", "wNb8", "b7b8[N]", 0)]
     [InlineData("R", "wRb8", "b7b8[R]", 0)]
     [InlineData("Q", "wQb8", "b7b8[Q]", 0)]

@@ -21,8 +21,8 @@ internal sealed record GoRequest
 
     /// <summary>
     /// Reads the words after "go". A number that does not read, or a keyword without its value, makes the
-    /// whole command void (null, with the reason); a word that is no keyword is reported in
-    /// <paramref name="ignored"/> and skipped, as UCI asks.
+    /// whole command void (null, with the reason); a word that is no keyword, or a searchmoves entry that is
+    /// no move, is reported in <paramref name="ignored"/> and skipped, as UCI asks.
     /// </summary>
     public static GoRequest? TryParse(string[] words, int maxPerftDepth, List<string> ignored, out string error)
     {
@@ -36,8 +36,14 @@ internal sealed record GoRequest
                 case "infinite": go = go with { Infinite = true }; continue;
                 case "ponder": go = go with { Ponder = true }; continue;
                 case "searchmoves":
+                    // The moves run to the next keyword; an entry that is no move is skipped, not the rest.
                     var moves = new List<string>();
-                    while (i + 1 < words.Length && LooksLikeMove(words[i + 1])) moves.Add(words[++i]);
+                    while (i + 1 < words.Length && !IsKeyword(words[i + 1]) && words[i + 1] is not ("infinite" or "ponder" or "searchmoves"))
+                    {
+                        string entry = words[++i];
+                        if (LooksLikeMove(entry)) moves.Add(entry);
+                        else ignored.Add(entry);
+                    }
                     go = go with { SearchMoves = moves };
                     continue;
             }
@@ -46,14 +52,15 @@ internal sealed record GoRequest
                 ignored.Add(word);
                 continue;
             }
-            if (i + 1 >= words.Length || !long.TryParse(words[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+            if (i + 1 >= words.Length || !TryReadFigure(words[i + 1], out long value))
             {
                 error = $"go {word} needs a number";
                 return null;
             }
             i++;
-            // Some GUIs send a clock below zero once it has run out; it means no time left.
-            long time = Math.Max(0, value);
+            // Some GUIs send a clock below zero once it has run out; it means no time left. A time beyond
+            // MaxMilliseconds is as good as endless, and the clock and timer arithmetic stays in range.
+            long time = Math.Clamp(value, 0, MaxMilliseconds);
             int count = (int)Math.Clamp(value, 0, int.MaxValue);
             switch (word)
             {
@@ -81,6 +88,19 @@ internal sealed record GoRequest
             }
         }
         return go;
+    }
+
+    /// <summary>The longest time a figure of "go" stands for, about 24 days; longer ones are cut to it.</summary>
+    public const long MaxMilliseconds = int.MaxValue;
+
+    /// <summary>A whole number; one too large for a long counts as the largest (or smallest) long.</summary>
+    private static bool TryReadFigure(string word, out long value)
+    {
+        if (long.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        var digits = word.AsSpan(word.Length > 0 && word[0] is '-' or '+' ? 1 : 0);
+        if (digits.Length == 0 || digits.ContainsAnyExceptInRange('0', '9')) return false;
+        value = word[0] == '-' ? long.MinValue : long.MaxValue;
+        return true;
     }
 
     private static bool IsKeyword(string word) => word is "wtime" or "btime" or "winc" or "binc" or "movestogo"

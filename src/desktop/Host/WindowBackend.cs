@@ -61,6 +61,26 @@ internal sealed class WindowBackend : IFrameBackend
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
     }
 
+    /// <summary>
+    /// Makes the window as many times larger as the desktop's scale says (raylib reads it from Xft.dpi on
+    /// X11), within the monitor, so a 192-dpi desktop gets a window of the same size on screen as elsewhere.
+    /// </summary>
+    public void FollowDesktopScale()
+    {
+        float scale = Raylib.GetWindowScaleDPI().X;
+        if (scale < 1.05f || scale > 4f) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = (int)(Raylib.GetScreenWidth() * scale), height = (int)(Raylib.GetScreenHeight() * scale);
+        int maxWidth = Raylib.GetMonitorWidth(monitor), maxHeight = Raylib.GetMonitorHeight(monitor);
+        if (maxWidth > 0 && maxHeight > 0)
+        {
+            float fit = MathF.Min(1f, MathF.Min(maxWidth / (float)width, maxHeight / (float)height));
+            width = (int)(width * fit);
+            height = (int)(height * fit);
+        }
+        Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>The OpenGL renderer string of the window's context, or null when the driver gives none.</summary>
     public string? RendererName { get; }
     public bool Multisampling { get; }
@@ -174,9 +194,7 @@ internal sealed class WindowBackend : IFrameBackend
             string full = Path.GetFullPath(path);
             string? dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Image img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, full);
-            Raylib.UnloadImage(img);
+            bool ok = ExportBackBuffer(full);
             if (!ok) Console.Error.WriteLine($"kestrin-chess: could not write the picture '{full}'");
             return ok;
         }
@@ -184,6 +202,25 @@ internal sealed class WindowBackend : IFrameBackend
         {
             Console.Error.WriteLine($"kestrin-chess: could not write the picture '{path}': {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The back buffer at its own size: raylib's LoadImageFromScreen multiplies the size by the desktop's
+    /// scale, which on a scaled desktop reads past a buffer that is not scaled.
+    /// </summary>
+    private static unsafe bool ExportBackBuffer(string path)
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
+        try
+        {
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
         }
     }
 

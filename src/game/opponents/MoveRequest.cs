@@ -15,14 +15,18 @@ public sealed record MoveRequest(string Fen, string StartFen, IReadOnlyList<stri
 
     /// <summary>
     /// The request for the rules core's current position; its start FEN is empty for the standard start. The
-    /// core writes every FEN with a half-move clock of 0, so the game's own clock goes in, and the engine sees
-    /// how near the move limit the game is.
+    /// game's history gives the half-move clocks when there is one: it also holds the right clock for a game
+    /// continued from a save whose FEN did not carry it yet.
     /// </summary>
     public static MoveRequest FromGame(ChessManager rules, int strength, string? repetitionCandidate, GameHistory? history = null)
     {
-        string fen = WithHalfMoveClock(rules.getFEN().Trim(), history?.HalfMoveClock ?? 0);
+        string fen = rules.getFEN().Trim();
         string start = (rules.startFEN ?? "").Trim();
-        if (start.Length > 0) start = WithHalfMoveClock(start, history?.StartHalfMoveClock ?? 0);
+        if (history != null)
+        {
+            fen = WithHalfMoveClock(fen, history.HalfMoveClock);
+            if (start.Length > 0) start = WithHalfMoveClock(start, history.StartHalfMoveClock);
+        }
         return new(fen, start, CoordinateMoves(rules.curMovesList ?? ""), strength, repetitionCandidate);
     }
 

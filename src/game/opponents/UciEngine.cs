@@ -44,6 +44,9 @@ public sealed class UciEngine : IDisposable
     /// <summary>The engine's own name ("id name"), or the program's file name when it gives none.</summary>
     public string Name { get; private set; }
 
+    /// <summary>Longest engine name shown; a longer one is cut short.</summary>
+    public const int MaxNameLength = 48;
+
     public IReadOnlyDictionary<string, UciOption> Options => options;
 
     /// <summary>The program has ended; nothing more can be asked of it.</summary>
@@ -81,7 +84,8 @@ public sealed class UciEngine : IDisposable
         {
             string text = line.Trim();
             if (text == "uciok") break;
-            if (text.StartsWith("id name ", StringComparison.Ordinal) && text.Length > 8) Name = text[8..].Trim();
+            // The name is shown to the player: printable text only.
+            if (text.StartsWith("id name ", StringComparison.Ordinal) && text.Length > 8) Name = ExternalOpponent.Shown(text[8..].Trim(), MaxNameLength);
             else if (text.StartsWith("option ", StringComparison.Ordinal) && TryParseOption(text, out var option))
                 options[option.Name] = option;
             else if (RefusesUci(text))

@@ -87,6 +87,21 @@ public sealed class GameSettings : GamePart
         game.persistence.saveGraphicsQuality();
     }
 
+    /// <summary>Index into <see cref="UiScaleSetting.Scales"/>: Auto, 100 %, 125 %, 150 %, 200 %; preference "uiScale".</summary>
+    public int uiScale;
+
+    /// <summary>The next interface scale (round again after 200 %); the interface is laid out at it from the next frame.</summary>
+    public void onUiScaleClick()
+    {
+        uiScale = (uiScale + 1) % UiScaleSetting.Scales.Length;
+        applyUiScale();
+        UiScaleSetting.Write(Scene.Services.Prefs, uiScale);
+    }
+
+    public void applyUiScale() => Scene.Services.UiScale = UiScaleSetting.Scales[uiScale];
+
+    public string uiScaleCaption => UiScaleSetting.Captions[uiScale];
+
     /// <summary>The caption of the quality button.</summary>
     public string graphicsQualityCaption => graphicsQuality.ToString().ToUpperInvariant();
 

@@ -59,9 +59,12 @@ public static class OptionScreens
         Label(card, "Name", "KESTRIN CHESS", 0f, 118f, 700f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         Label(card, "Body",
             "A game of chess on a table in a quiet room. Play the computer at five strengths or an engine of your own, a friend on the same screen, or practise alone. Games are saved as you play and can be continued later.",
-            60f, 176f, 580f, 120f, Body, Ivory, TextAlign.UpperCenter, false, true);
+            60f, 172f, 580f, 100f, Body, Ivory, TextAlign.UpperCenter, false, true);
+        // Where to look when something went wrong.
+        var log = Label(card, "LogPlace", "", 30f, 284f, 640f, 26f, Small, Muted, TextAlign.MiddleCenter);
+        Bind(log.Owner, () => ctl.logPlace);
         // The version line doubles as the door to the developer console (every tenth click).
-        var ver = Box(Node(card, "VersionBtn"), 250f, 300f, 200f, 44f);
+        var ver = Box(Node(card, "VersionBtn"), 250f, 312f, 200f, 44f);
         Button(ver, "", Style.Quiet, ctl.onClickConsoleBtn, Small);
         Bind(ver.Find("Text")!, () => ctl.version);
         Button(card, "RateUsBtn", "RATE US", 110f, 364f, 220f, 52f, Style.Primary, ctl.RateUs, Small);
@@ -110,13 +113,18 @@ public static class OptionScreens
         // The display's own toggle; the full-screen switch takes effect a moment later.
         // Four rows fill the page, so the hints that a note below used to give stand in the captions.
         BoundToggle(display, "FullscreenToggle", "Full screen (also F11)", 0f, 0f, () => ctl.settings.fullscreenEnabled, ctl.onFullscreenSettingToggle);
-        BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player (two players)", 0f, 50f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
-        BoundToggle(display, "MoveListToggle", "Move list beside the board", 0f, 100f, () => ctl.records.moveListEnabled, ctl.records.onMoveListToggle);
+        BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player (two players)", 0f, 40f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
+        BoundToggle(display, "MoveListToggle", "Move list beside the board", 0f, 80f, () => ctl.records.moveListEnabled, ctl.records.onMoveListToggle);
         // Auto picks by the graphics driver; without a graphics card it takes the faster Medium.
-        Label(display, "GraphicsQualityLabel", "Graphics quality", 0f, 150f, 300f, 44f, Body, Ivory);
-        var quality = Button(display, "GraphicsQualityBtn", "", 400f, 150f, 200f, 44f, Style.Secondary, ctl.settings.onGraphicsQualityClick, Small);
+        Label(display, "GraphicsQualityLabel", "Graphics quality", 0f, 122f, 300f, 38f, Body, Ivory);
+        var quality = Button(display, "GraphicsQualityBtn", "", 400f, 122f, 200f, 38f, Style.Secondary, ctl.settings.onGraphicsQualityClick, Small);
         var caption = Bind(quality.Owner.Find("Text")!, () => ctl.settings.graphicsQualityCaption);
         quality.Click += caption.Refresh;
+        // Auto fills the window; a percentage keeps the interface at that size on a large window.
+        Label(display, "UiScaleLabel", "Interface scale", 0f, 164f, 300f, 38f, Body, Ivory);
+        var scale = Button(display, "UiScaleBtn", "", 400f, 164f, 200f, 38f, Style.Secondary, ctl.settings.onUiScaleClick, Small);
+        var scaleCaption = Bind(scale.Owner.Find("Text")!, () => ctl.settings.uiScaleCaption);
+        scale.Click += scaleCaption.Refresh;
 
         BuildGamePage(Page(bg, 2), ctl);
 

@@ -53,8 +53,15 @@ public sealed class PlayerSetup : GamePart
         names[1] = avatarNames[7];
     }
 
-    /// <summary>Longest name the name fields take.</summary>
-    public const int NameLength = 16;
+    /// <summary>Longest name the name fields take; the record keeps it whole.</summary>
+    public const int NameLength = 40;
+
+    /// <summary>Longest name drawn beside a clock, on the game-over screen and in titles.</summary>
+    public const int ShownNameLength = 20;
+
+    /// <summary>The name as drawn where space is short: cut at <see cref="ShownNameLength"/> with an ellipsis.</summary>
+    public static string shortName(string name) =>
+        name.Length <= ShownNameLength ? name : name[..(ShownNameLength - 1)].TrimEnd() + "\u2026";
 
     /// <summary>
     /// Player 1's name before one is typed, so a first game starts at once: the user name of the account the
@@ -233,7 +240,7 @@ public sealed class PlayerSetup : GamePart
     {
         avatarPlayerToChoose = val == 1 ? 1 : 0;
         applyPlayerNamesInputData();
-        if (selectAvatarTitleText != null) selectAvatarTitleText.Text = "Choose Avatar [ " + game.session.playerNames[avatarPlayerToChoose] + " ]";
+        if (selectAvatarTitleText != null) selectAvatarTitleText.Text = "Choose Avatar [ " + shortName(game.session.playerNames[avatarPlayerToChoose]) + " ]";
         // The generic face has no button picture of its own at start-up.
         var generic = Scene.Find(ScenePaths.Screen(SCREEN.SelectAvatar, "Avatars/") + notificationScript.GENERIC_AVATAR)?.GetComponent<UiImage>();
         if (generic != null) generic.Picture = avatarTexArray[notificationScript.GENERIC_AVATAR];

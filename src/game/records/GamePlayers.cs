@@ -7,12 +7,12 @@ public readonly record struct GamePlayers(string White, string Black)
     public static string Computer(string strength) => strength.Length == 0 ? "Kestrin" : $"Kestrin ({strength})";
 
     /// <summary>
-    /// The players of a game: the names as entered, the computer by its strength when it plays, player 1
-    /// on the colour it was given.
+    /// The players of a game: the names as entered, the computer by its strength when it plays (an engine
+    /// program by the name it gave, <paramref name="program"/>), player 1 on the colour it was given.
     /// </summary>
-    public static GamePlayers Of(string player1, string player2, bool player1IsWhite, bool againstComputer, string strength)
+    public static GamePlayers Of(string player1, string player2, bool player1IsWhite, bool againstComputer, string strength, string program = "")
     {
-        string second = againstComputer ? Computer(strength) : player2.Trim();
+        string second = !againstComputer ? player2.Trim() : program.Trim().Length > 0 ? program.Trim() : Computer(strength);
         string first = player1.Trim();
         return player1IsWhite ? new GamePlayers(first, second) : new GamePlayers(second, first);
     }

@@ -64,6 +64,19 @@ public sealed class GameRecorder
         return false;
     }
 
+    /// <summary>
+    /// Marks the game kept in <paramref name="fileName"/> "abandoned" when it was left unfinished ("unterminated")
+    /// and will not be continued; a finished game, or one that is not there, is left as it is.
+    /// </summary>
+    public void Abandon(string fileName)
+    {
+        if (fileName.Length == 0 || _archive.Read(fileName) is not { } text) return;
+        var reading = PgnReader.Read(text);
+        if (reading is not { Ok: true, Games: [var left] } || left.Result != "*" || left.Tag("Termination") != "unterminated") return;
+        left.SetTag("Termination", "abandoned");
+        _archive.Write(fileName, PgnWriter.Write(left));
+    }
+
     /// <summary>The largest number of moves after which the game stands at the FEN; -1 when it never does.</summary>
     private static int PliesReaching(PgnGame game, string fen)
     {
@@ -77,17 +90,17 @@ public sealed class GameRecorder
 
     /// <summary>
     /// Writes the record with the moves the rules core has made since the game (or its continuation) began.
-    /// Nothing happens before a game has begun.
+    /// Nothing happens before a game has begun. False when the file could not be written.
     /// </summary>
-    public void Update(ChessManager rules, string result = "*", string termination = "")
+    public bool Update(ChessManager rules, string result = "*", string termination = "")
     {
-        if (_game == null) return;
+        if (_game == null) return true;
         _game.Moves.Clear();
         _game.Moves.AddRange(_earlier);
         _game.Moves.AddRange(Positions.MovesOf(rules));
         _game.Result = result;
         _game.SetTag("Termination", result == "*" ? "unterminated" : termination);
-        _archive.Write(FileName, PgnWriter.Write(_game));
+        return _archive.Write(FileName, PgnWriter.Write(_game));
     }
 
     /// <summary>The game as PGN text, as it would be written now.</summary>

@@ -1,5 +1,6 @@
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
+using Kestrin.Chess.Rules.GameEnd;
 using Kestrin.Chess.Rules.Notation;
 
 namespace Kestrin.Chess.Game;
@@ -26,8 +27,19 @@ public sealed class GameRecords : GamePart
 
     public MoveListView? moveList;
     private SceneObject? _fromPositionNote;
+    private readonly BackgroundReading<ImportedGame> _import = new();
+
+    /// <summary>A position or game brought in is still being read.</summary>
+    public bool importing => _import.Busy;
 
     public GameRecorder recorder => _recorder ??= new GameRecorder(Scene.Services.Games);
+
+    public const string NotSavedNote = "This game is not being saved: its file cannot be written.";
+    public const string SavedAgainNote = "The game is being saved again.";
+
+    /// <summary>The game's file could not be written the last time; the player is told when this changes.</summary>
+    public bool savingFails { get; private set; }
+    private string _savingNote = "";
 
     /// <summary>Shown on the mode screen while a new game would start from a position brought in.</summary>
     public string pendingStartNote => pendingStartFen.Length > 0 ? "The game starts from the position you chose." : "";
@@ -77,8 +89,11 @@ public sealed class GameRecords : GamePart
     public void beginGame()
     {
         var rules = game.session.rules;
-        recorder.Begin(players(), rules.startFEN ?? "", DateTime.Now);
+        // A game left unfinished for a new one will not be continued any more.
+        recorder.Abandon(Scene.Services.Prefs.GetString(SavedGameFileKey, ""));
+        recorder.Begin(players(), rules.startFEN ?? "", DateTime.Now, timeControl());
         Scene.Services.Prefs.SetString(SavedGameFileKey, recorder.FileName);
+        savingFails = false;
         recordPosition();
     }
 
@@ -86,15 +101,16 @@ public sealed class GameRecords : GamePart
     public void continueGame()
     {
         string file = Scene.Services.Prefs.GetString(SavedGameFileKey, "");
-        recorder.Continue(file, game.persistence.sgSavedFEN, players(), DateTime.Now);
+        recorder.Continue(file, game.persistence.sgSavedFEN, players(), DateTime.Now, timeControl());
         Scene.Services.Prefs.SetString(SavedGameFileKey, recorder.FileName);
+        savingFails = false;
         recordPosition();
     }
 
     /// <summary>After a move or a take-back: the file and the move list show the game as it stands.</summary>
     public void recordPosition()
     {
-        recorder.Update(game.session.rules);
+        noteSaving(recorder.Update(game.session.rules));
         refreshMoveList();
     }
 
@@ -104,15 +120,51 @@ public sealed class GameRecords : GamePart
         var completion = game.completion;
         bool whiteWon = (completion.gameWinner == TURN.PLAYER_1) == game.session.player1PlaysWhite;
         string result = completion.gameWasDraw ? "1/2-1/2" : whiteWon ? "1-0" : "0-1";
-        recorder.Update(game.session.rules, result, "normal");
+        noteSaving(recorder.Update(game.session.rules, result, Termination(completion.endReason)));
         refreshMoveList();
     }
+
+    /// <summary>
+    /// The game plays on when its file cannot be written (a full disk, a read-only folder), so the player is
+    /// told once that it is not being saved, and once when it is again.
+    /// </summary>
+    private void noteSaving(bool written)
+    {
+        if (written != savingFails) return;
+        savingFails = !written;
+        _savingNote = savingFails ? NotSavedNote : SavedAgainNote;
+        // After the opening announcement, which comes 2 s into a game.
+        CancelInvoke(nameof(mainScript.showSavingNoteInvoke));
+        Invoke(nameof(mainScript.showSavingNoteInvoke), SavingNoteDelay);
+    }
+
+    private const float SavingNoteDelay = 2.5f;
+
+    /// <summary>Shows the note on saving once the banner is free: an announcement in it is not cut short.</summary>
+    public void showSavingNoteInvoke()
+    {
+        if (_savingNote.Length == 0) return;
+        if (game.dialogs.notificationObj?.ActiveSelf == true)
+        {
+            Invoke(nameof(mainScript.showSavingNoteInvoke), 0.5f);
+            return;
+        }
+        game.dialogs.showNotification(_savingNote, 4f);
+        _savingNote = "";
+    }
+
+    /// <summary>The PGN Termination of a finished game: a fallen flag is "time forfeit", every other end "normal".</summary>
+    public static string Termination(GameEndReason reason) =>
+        reason is GameEndReason.Time or GameEndReason.TimeAgainstInsufficientMaterial ? "time forfeit" : "normal";
+
+    private string timeControl() => game.clocks.clock.Control.PgnTag;
 
     private GamePlayers players()
     {
         var s = game.session;
+        var opponent = game.computer.opponentChoice.Setting;
         return GamePlayers.Of(s.playerNames[0], s.playerNames[1], s.player1PlaysWhite,
-            s.modeType == MODE_TYPE.SINGLE_PLAYER, s.strengthName);
+            s.modeType == MODE_TYPE.SINGLE_PLAYER, s.strengthName, opponent.IsBuiltIn ? "" : opponent.EngineName);
     }
 
     private void refreshMoveList()
@@ -166,11 +218,18 @@ public sealed class GameRecords : GamePart
     /// <summary>
     /// A FEN or PGN brought in: a position starts a new game there (the players are chosen first), a game
     /// opens in the replay. Text that is neither, or a position that cannot be played, is refused with a
-    /// message and changes nothing.
+    /// message and changes nothing. The text is read off the frame thread and used in a later frame.
     /// </summary>
-    public void bringIn(string text)
+    public void bringIn(string text) => _import.Start(() => PositionImport.Read(text), useImported);
+
+    /// <summary>Once a frame: what was brought in is used once it has been read.</summary>
+    public void update() => _import.Update();
+
+    /// <summary>Blocks until what was brought in has been read (tests and scripted runs).</summary>
+    public void waitForImport() => _import.WaitForEnd();
+
+    private void useImported(ImportedGame imported)
     {
-        var imported = PositionImport.Read(text);
         if (!imported.Ok)
         {
             game.dialogs.messageBoxOk(imported.Error, "");

@@ -30,6 +30,16 @@ public sealed class GamesScreen : GamePart
     private readonly UiText?[] _rowTexts = new UiText?[PageRows];
     private UiText? _pageText, _replayStatus, _replayName;
     private MoveListView? _replayMoves;
+    private readonly BackgroundReading<List<StoredGameEntry>> _reading = new();
+
+    /// <summary>The stored games are still being read for their lines.</summary>
+    public bool readingEntries => _reading.Busy;
+
+    /// <summary>Once a frame: the list is filled in once the stored games have been read.</summary>
+    public void update() => _reading.Update();
+
+    /// <summary>Blocks until the stored games have been read (tests and scripted runs).</summary>
+    public void waitForEntries() => _reading.WaitForEnd();
 
     public void findObjects()
     {
@@ -61,17 +71,28 @@ public sealed class GamesScreen : GamePart
         game.screens.gameNameTargetPos = 1f;
     }
 
-    /// <summary>Reads every stored game for its line; a file that cannot be read is listed as damaged.</summary>
+    /// <summary>
+    /// Reads every stored game for its line; a file that cannot be read is listed as damaged. The files are
+    /// read here, where the archive is written, and their games off the frame thread; the list fills in when
+    /// they are read.
+    /// </summary>
     public void loadEntries()
     {
         entries.Clear();
         var archive = Scene.Services.Games;
-        foreach (var file in archive.List())
+        var files = archive.List().Select(f => (f.Name, Text: archive.Read(f.Name))).ToList();
+        _reading.Start(() => files.Select(f => Entry(f.Name, f.Text)).ToList(), read =>
         {
-            var reading = PgnReader.Read(archive.Read(file.Name));
-            var stored = reading.Ok ? reading.Games[0] : null;
-            entries.Add(new StoredGameEntry(file.Name, stored, stored == null ? $"{file.Name}: cannot be read" : Summary(stored)));
-        }
+            entries.AddRange(read);
+            if (replay == null) showList();
+        });
+    }
+
+    private static StoredGameEntry Entry(string fileName, string? text)
+    {
+        var reading = PgnReader.Read(text);
+        var stored = reading.Ok ? reading.Games[0] : null;
+        return new StoredGameEntry(fileName, stored, stored == null ? $"{fileName}: cannot be read" : Summary(stored));
     }
 
     /// <summary>"2026.12.25  Ann - Kestrin (Easy)  1-0  24 moves".</summary>
@@ -95,7 +116,7 @@ public sealed class GamesScreen : GamePart
     {
         _replayPanel?.SetActive(false);
         _listPanel?.SetActive(true);
-        _emptyNote?.SetActive(entries.Count == 0);
+        _emptyNote?.SetActive(entries.Count == 0 && !readingEntries);
         for (int i = 0; i < PageRows; i++)
         {
             int at = page * PageRows + i;
@@ -103,7 +124,7 @@ public sealed class GamesScreen : GamePart
             if (at < entries.Count && _rowTexts[i] != null) _rowTexts[i]!.Text = entries[at].Summary;
         }
         if (_pageText != null)
-            _pageText.Text = entries.Count == 0 ? "" : $"Page {page + 1} of {pageCount}";
+            _pageText.Text = readingEntries ? "Reading the stored games..." : entries.Count == 0 ? "" : $"Page {page + 1} of {pageCount}";
     }
 
     public void onClickGameRow(int row)

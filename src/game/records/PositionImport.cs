@@ -22,6 +22,7 @@ public static class PositionImport
         if (LooksLikeFen(trimmed))
         {
             string fen = string.Join(' ', trimmed.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries));
+            if (Variants.NeedsChess960(fen)) return Refused($"A {Variants.Chess960} position, and only standard chess can be played here: {fen}");
             if (!SavedGameCheck.IsPlayablePosition(fen)) return Refused($"Not a playable position: {fen}");
             var game = new PgnGame { StartFen = IsStandardStart(fen) ? "" : fen };
             return new ImportedGame(game, "");
@@ -41,6 +42,7 @@ public static class PositionImport
     private static bool LooksLikeFen(string text) =>
         !text.Contains('\n') && !text.StartsWith('[') && text.Split(' ', 2)[0].Count(c => c == '/') == 7;
 
+    /// <summary>The standard start with its own counters; with others (a pasted "... 37 60") it is a set-up start.</summary>
     private static bool IsStandardStart(string fen) =>
-        fen.StartsWith("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - ", StringComparison.Ordinal);
+        Positions.Start(fen).getFEN().Trim() == "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
 }

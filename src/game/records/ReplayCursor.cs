@@ -34,15 +34,6 @@ public sealed class ReplayCursor
     /// <summary>The position after the moves shown.</summary>
     public ChessManager Position() => Game.PositionAfter(Ply);
 
-    /// <summary>
-    /// The FEN of the position shown, from which "play from here" starts, with the move number counted on
-    /// from the game's first move (the rules core counts from 1).
-    /// </summary>
-    public string Fen()
-    {
-        var fields = Position().getFEN().Trim().Split(' ');
-        var (number, whiteFirst) = Game.FirstMove();
-        fields[^1] = (number + (Ply + (whiteFirst ? 0 : 1)) / 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return string.Join(' ', fields);
-    }
+    /// <summary>The FEN of the position shown, from which "play from here" starts.</summary>
+    public string Fen() => Position().getFEN().Trim();
 }

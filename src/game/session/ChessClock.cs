@@ -14,6 +14,11 @@ public readonly record struct TimeControl(int Minutes, int IncrementSeconds)
     public bool IsTimed => Minutes > 0;
 
     public string Label => IsTimed ? Minutes.ToString(CultureInfo.InvariantCulture) + "+" + IncrementSeconds.ToString(CultureInfo.InvariantCulture) : "NONE";
+
+    /// <summary>The PGN TimeControl tag: seconds, "+" and the increment when there is one ("300", "180+2"); "" untimed.</summary>
+    public string PgnTag => !IsTimed ? ""
+        : IncrementSeconds == 0 ? (Minutes * 60).ToString(CultureInfo.InvariantCulture)
+        : (Minutes * 60).ToString(CultureInfo.InvariantCulture) + "+" + IncrementSeconds.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>

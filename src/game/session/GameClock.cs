@@ -97,7 +97,7 @@ public sealed class GameClock : GamePart
             long value = left < 10 ? (long)Math.Floor(left * 10) : 1000 + (long)Math.Floor(left);
             if (value == shownValue[p]) continue;
             shownValue[p] = value;
-            label.Text = game.session.playerNames[p] + "   " + ChessClock.Format(left);
+            label.Text = PlayerSetup.shortName(game.session.playerNames[p]) + "   " + ChessClock.Format(left);
         }
     }
 

@@ -166,7 +166,7 @@ public sealed class MoveCompletion : GamePart
             var avatar = game.players.avatarPicture(p);
             if (img != null && avatar != null) img.Picture = avatar;
             var name = slot.Find("Text")?.GetComponent<UiText>();
-            if (name != null) name.Text = game.session.playerNames[p];
+            if (name != null) name.Text = PlayerSetup.shortName(game.session.playerNames[p]);
         }
         var winner = Scene.Find(ScenePaths.Screen(SCREEN.GameOver, "BG/Group/WinnerParent"));
         var drawText = Scene.Find(ScenePaths.Screen(SCREEN.GameOver, "BG/Group/DrawText"));

@@ -125,6 +125,7 @@ public sealed class StateDump : GamePart
         state["appliedMusicVol"] = game.sound.appliedMusicVol;
         state["soundEnabled"] = game.settings.soundEnabled;
         state["fullscreenEnabled"] = game.settings.fullscreenEnabled;
+        state["uiScale"] = game.settings.uiScale;
         state["showLegalMovesEnabled"] = game.settings.showLegalMovesEnabled;
         state["showLastMoveEnabled"] = game.settings.showLastMoveEnabled;
         state["cameraLockEnabled"] = game.settings.cameraLockEnabled;

@@ -246,12 +246,23 @@ public static class GameInterface
         Image(badge, Color.White, 24f);
 
         var field = Fly(Node(s, "NamePlayer" + n), x, 330f, 360f, 52f, FlyFrom.Bottom);
-        var f = InputField(field, "Enter a name", 16);
+        var f = NameField(field);
         if (player == 0) f.ValueChanged += ctl.onPlayerNameInputChange1;
         else f.ValueChanged += ctl.onPlayerNameInputChange2;
         // Inside the field at its right end: the marker only shows while the field is empty.
         var err = Box(Node(field, "Error"), 16f, 0f, 328f, 52f);
         Text(err, "Please enter a name", Small, Danger, TextAlign.MiddleRight);
+    }
+
+    /// <summary>A name field: a long name stays on its line, in a smaller size, instead of wrapping out of it.</summary>
+    private static UiInputField NameField(SceneObject field)
+    {
+        var f = InputField(field, "Enter a name", PlayerSetup.NameLength);
+        var text = f.TextComponent!;
+        text.Wrap = false;
+        text.AutoSize = true;
+        text.MinFontSize = 12f;
+        return f;
     }
 
     private static void BuildEnterNameSolo(SceneObject all, mainScript ctl)
@@ -267,7 +278,7 @@ public static class GameInterface
         ab.Click += () => ctl.goToSelectAvatar(0);
         Label(group, "Hint", "Click the picture to change it", 40f, 164f, 420f, 28f, Small, Muted, TextAlign.MiddleCenter);
         var field = Box(Node(group, "NamePlayer1"), 70f, 210f, 360f, 52f);
-        var soloField = InputField(field, "Enter a name", 16);
+        var soloField = NameField(field);
         var soloErr = Box(Node(field, "Error"), 16f, 0f, 328f, 52f);
         Text(soloErr, "Please enter a name", Small, Danger, TextAlign.MiddleRight);
         soloField.ValueChanged += v => soloErr.SetActive(v.Trim().Length == 0);

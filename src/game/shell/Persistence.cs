@@ -57,6 +57,8 @@ public sealed class Persistence : GamePart
         game.settings.cameraLockEnabled = readBool("cameraLockEnabled", game.settings.cameraLockEnabled);
         game.records.moveListEnabled = readBool("moveListEnabled", game.records.moveListEnabled);
         game.settings.graphicsQuality = GraphicsQualitySetting.Read(prefs);
+        game.settings.uiScale = UiScaleSetting.Read(prefs);
+        game.settings.applyUiScale();
 
         // Out-of-range stored choices would index past the scene's tables; they fall back to the first one.
         game.clocks.loadChoice(prefs.GetInt("timeControlIndex", 0));

@@ -164,4 +164,14 @@ public sealed partial class mainScript
     public void startTurnSwitchFadeEffect() => turnFade.startTurnSwitchFadeEffect();
     public void turnSwitchFadeInInvoke() => turnFade.turnSwitchFadeInInvoke();
     public void turnSwitchFadeOutInvoke() => turnFade.turnSwitchFadeOutInvoke();
+
+    // GameRecords
+    public void showSavingNoteInvoke() => records.showSavingNoteInvoke();
+
+    /// <summary>Blocks until a game brought in and the GAMES list have been read, so a scripted run repeats exactly.</summary>
+    public void waitForBackgroundReadings()
+    {
+        records.waitForImport();
+        gamesScreen.waitForEntries();
+    }
 }

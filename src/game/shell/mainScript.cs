@@ -39,6 +39,9 @@ public sealed partial class mainScript : Component, IAutomationTarget
 
     public string version = "v";
 
+    /// <summary>Where the log file is, for the About screen ("" when the log is kept in memory only).</summary>
+    public string logPlace = "";
+
     public mainScript()
     {
         screens = new ScreenRouter(this);
@@ -76,6 +79,14 @@ public sealed partial class mainScript : Component, IAutomationTarget
         var app = Scene.Services.App;
         cameraRig.takeScreenSize(app);
         version = "v" + app.Version;
+        if (Scene.Services.Log.File is { } file) logPlace = "Log file: " + HomeShortened(file.Path);
+    }
+
+    /// <summary>A path under the home folder written from "~", as people read it.</summary>
+    private static string HomeShortened(string path)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
     }
 
     protected override void Start()
@@ -143,6 +154,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         keyboard.update(input);
         if (input.BackReleased)
             backButtonFunctions();
+        records.update();
+        gamesScreen.update();
         records.handleClipboardKeys(input);
         gamesScreen.handleReplayKeys(input);
         if (session.bGamePaused) return;

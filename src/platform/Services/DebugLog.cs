@@ -9,6 +9,8 @@ public sealed class DebugLog
     public int Capacity { get; set; } = 2000;
     /// <summary>Where lines are echoed (the desktop sets standard error); null = memory only.</summary>
     public TextWriter? Echo { get; set; }
+    /// <summary>The log file every line is also written to (the desktop's); null = none.</summary>
+    public LogFile? File { get; set; }
 
     public void Write(string line)
     {
@@ -17,6 +19,7 @@ public sealed class DebugLog
             if (_lines.Count >= Capacity) _lines.RemoveRange(0, Math.Max(1, _lines.Count - Capacity + 1));
             _lines.Add(line);
             try { Echo?.WriteLine(line); } catch (IOException) { }
+            File?.Write(line);
         }
     }
 

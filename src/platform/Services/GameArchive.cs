@@ -48,12 +48,7 @@ public sealed class GameArchive
         else if (OperatingSystem.IsMacOS())
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
         else
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
+            baseDir = UserFolders.Xdg("XDG_DATA_HOME", Path.Combine(".local", "share"));
         return Path.Combine(baseDir, PreferenceStore.AppFolderName, FolderName);
     }
 
@@ -134,7 +129,7 @@ public sealed class GameArchive
         if (Folder == null) return _memory.TryGetValue(name, out var f) ? f.Text : null;
         try
         {
-            return File.ReadAllText(Path.Combine(Folder, name));
+            return TextFileDecoding.ReadFile(Path.Combine(Folder, name));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

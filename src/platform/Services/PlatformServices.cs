@@ -43,6 +43,8 @@ public sealed class PlatformServices : IDisposable
     public GameArchive Games { get; set; } = new();
     /// <summary>The text of a game file named on the command line, for the game to open once it is up; null for none.</summary>
     public string? GameToOpen { get; set; }
+    /// <summary>Pixels per layout unit the player chose for the interface; 0 = as large as the window fits.</summary>
+    public float UiScale { get; set; }
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
     /// <summary>Draws a camera on demand; null when running without a window.</summary>
     public IRenderBackend? Renderer { get; set; }
@@ -61,5 +63,6 @@ public sealed class PlatformServices : IDisposable
         // A host that defers preference writes may stop without its last end-of-frame flush.
         Prefs.Flush();
         Http.Dispose();
+        Log.File?.Dispose();
     }
 }

@@ -90,12 +90,7 @@ public sealed class PreferenceStore
         else if (OperatingSystem.IsMacOS())
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
         else
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
+            baseDir = UserFolders.Xdg("XDG_CONFIG_HOME", ".config");
         return Path.Combine(baseDir, AppFolderName);
     }
 
@@ -237,7 +232,7 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// A well-formed file with unusable parts (a text where a number belongs, a number out of range, a section
-    /// that is not an object, bytes that are not UTF-8) keeps its other values; the file as it was is copied
+    /// that is not an object, a value outside the sections, bytes that are not UTF-8) keeps its other values; the file as it was is copied
     /// aside so the odd parts are not lost either.
     /// </summary>
     private void KeepCopyAside(List<string> unusable)
@@ -303,7 +298,10 @@ public sealed class PreferenceStore
                 case "ints": kind = Kind.Int; break;
                 case "floats": kind = Kind.Float; break;
                 case "strings": kind = Kind.String; break;
-                default: continue; // sections of a later version are ignored
+                default:
+                    // Sections of a later version are ignored; a value standing where a section belongs is no section.
+                    if (section.Value.ValueKind != JsonValueKind.Object) unusable.Add($"{name} (outside the ints, floats and strings)");
+                    continue;
             }
             if (section.Value.ValueKind != JsonValueKind.Object)
             {

@@ -16,14 +16,20 @@ public sealed class UiCanvas : Component
     public int ScreenWidth => Math.Max(1, Services.App.ScreenWidth);
     public int ScreenHeight => Math.Max(1, Services.App.ScreenHeight);
 
-    /// <summary>Pixels per canvas unit.</summary>
+    /// <summary>
+    /// Pixels per canvas unit: the scale at which the reference layout fills the window, or the player's
+    /// interface scale (<see cref="PlatformServices.UiScale"/>) where that is smaller; never larger, so
+    /// nothing laid out for the reference size falls outside the window.
+    /// </summary>
     public float ScaleFactor
     {
         get
         {
             float lw = MathF.Log(ScreenWidth / ReferenceWidth);
             float lh = MathF.Log(ScreenHeight / ReferenceHeight);
-            return MathF.Exp(lw + (lh - lw) * MatchWidthOrHeight);
+            float fill = MathF.Exp(lw + (lh - lw) * MatchWidthOrHeight);
+            float chosen = Services.UiScale;
+            return chosen > 0f ? MathF.Min(chosen, fill) : fill;
         }
     }
 

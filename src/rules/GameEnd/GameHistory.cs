@@ -32,7 +32,7 @@ public sealed class GameHistory
     public IReadOnlyList<string> Keys => keys;
 
     /// <summary>
-    /// Starts from the position the game begins in; its half-move clock is the one its start FEN gives
+    /// Starts from the position the game begins in, with the half-move clock its start FEN gave
     /// (0 for the standard start or a FEN without one).
     /// </summary>
     public void Start(ChessManager position)
@@ -40,7 +40,7 @@ public sealed class GameHistory
         keys.Clear();
         clocks.Clear();
         keys.Add(PositionKey.Of(position));
-        clocks.Add(StartClock(position.startFEN ?? ""));
+        clocks.Add(position.halfMoveClock);
     }
 
     /// <summary>Adds the position reached by the move just made.</summary>
@@ -70,7 +70,7 @@ public sealed class GameHistory
 
     /// <summary>
     /// Takes back a saved history if it is whole and ends in <paramref name="position"/>; otherwise starts
-    /// afresh from that position, so a damaged save costs the history and never the game.
+    /// afresh from that position and its FEN's clock, so a damaged save costs the history and never the game.
     /// </summary>
     public void Restore(IReadOnlyList<string>? lines, ChessManager position)
     {
@@ -94,7 +94,7 @@ public sealed class GameHistory
         keys.Clear();
         clocks.Clear();
         keys.Add(now);
-        clocks.Add(0);
+        clocks.Add(position.halfMoveClock);
     }
 
     private static string WithoutEnPassant(string key)
@@ -105,12 +105,6 @@ public sealed class GameHistory
 
     /// <summary>The half-move clock of the position the game started from.</summary>
     public int StartHalfMoveClock => clocks.Count == 0 ? 0 : clocks[0];
-
-    private static int StartClock(string fen)
-    {
-        string[] fields = fen.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        return fields.Length >= 5 && int.TryParse(fields[4], NumberStyles.None, CultureInfo.InvariantCulture, out int clock) ? clock : 0;
-    }
 
     private static string Placement(string key)
     {

@@ -57,6 +57,8 @@ public static class PgnReader
                 else if (c == ';') SkipLine();
                 else if (c == '(') SkipVariation();
                 else if (c == ')') throw Problem(at, "a ')' closes no variation");
+                else if (c == '}') throw Problem(at, "a '}' closes no comment");
+                else if (c == ']') throw Problem(at, "a ']' closes no tag");
                 else if (c == '$') SkipNag();
                 else ReadSymbol();
             }
@@ -126,6 +128,12 @@ public static class PgnReader
                 char c = text[at++];
                 if (c == '"') break;
                 if (c == '\\' && at < text.Length && text[at] is '\\' or '"') c = text[at++];
+                else if (char.IsControl(c))
+                {
+                    // A FEN with a control character is no position; elsewhere it reads as the space it is written as.
+                    if (name == "FEN") throw Problem(start, "the FEN tag holds a control character");
+                    c = ' ';
+                }
                 value.Append(c);
             }
             SkipInlineSpace();
@@ -146,6 +154,8 @@ public static class PgnReader
             int start = at;
             while (at < text.Length && !char.IsWhiteSpace(text[at]) && "{}()[];$".IndexOf(text[at]) < 0) at++;
             string word = text[start..at];
+            // Every character that ends a word has its own reader; reaching one here would read nothing, forever.
+            if (word.Length == 0) throw Problem(start, $"'{text[start]}' stands where no move can");
 
             if (PgnGame.Results.Contains(word))
             {
@@ -176,6 +186,7 @@ public static class PgnReader
             game ??= new PgnGame();
             if (position == null)
             {
+                RefuseOtherVariants(start);
                 string fen = game.StartFen;
                 if (fen.Length > 0 && !Positions.CoreAccepts(fen))
                     throw Problem(start, $"the FEN tag \"{fen}\" is not a position");
@@ -195,6 +206,7 @@ public static class PgnReader
         private void Finish(string? result)
         {
             if (game == null) return;
+            if (position == null) RefuseOtherVariants(at);
             if (game.StartFen.Length > 0 && position == null && !Positions.CoreAccepts(game.StartFen))
                 throw Problem(at, $"the FEN tag \"{game.StartFen}\" is not a position");
             if (result != null) game.Result = result;
@@ -202,6 +214,13 @@ public static class PgnReader
             games.Add(game);
             game = null;
             position = null;
+        }
+
+        /// <summary>A game of another variant is not read as standard chess, which would play it by the wrong rules.</summary>
+        private void RefuseOtherVariants(int index)
+        {
+            if (game != null && Variants.Of(game) is { } variant)
+                throw Problem(index, $"a game of {variant}, and only standard chess can be played here");
         }
 
         private PgnException Problem(int index, string what)

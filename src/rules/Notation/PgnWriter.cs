@@ -42,7 +42,7 @@ public static class PgnWriter
     internal static bool IsTagName(string name) =>
         name.Length > 0 && char.IsAsciiLetter(name[0]) && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
-    /// <summary>[Name "value"], with \ and " escaped and line breaks and tabs made spaces.</summary>
+    /// <summary>[Name "value"], with \ and " escaped and every control character (tab, line break, ESC, ...) made a space, as the reader reads it.</summary>
     private static void AppendTag(StringBuilder pgn, string name, string value)
     {
         pgn.Append('[').Append(name).Append(" \"");

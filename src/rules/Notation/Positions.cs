@@ -154,6 +154,8 @@ public static class Positions
             from.c0_bKingmoved, from.c0_bLRockmoved, from.c0_bRRockmoved, from.c0_b00,
             from.c0_lastmovepawn, from.curMovesList ?? "", from.curMovingSide);
         to.humanPlayerSide = from.humanPlayerSide;
+        to.halfMoveClock = from.halfMoveClock;
+        to.startPly = from.startPly;
         to.movesToDo = "";
     }
 }

@@ -69,6 +69,8 @@ public class ExternalOpponentTests
         { "uci", "hang", 1, "Faulty Engine did not answer within 2.1 s. The built-in engine plays on.", true },
         { "uci", "illegal", 0, "Faulty Engine played an illegal move (a1h7). The built-in engine plays this move.", false },
         { "uci", "nomove", 1, "Faulty Engine gave no move. The built-in engine plays this move.", false },
+        // control characters, a direction override and a long tail: printable text only, cut short
+        { "uci", "junk", 0, "Faulty Engine played an illegal move (??[2J??xxxxxxxxx...). The built-in engine plays this move.", false },
         // XBoard think times are whole seconds ("st"), so a hang is waited for a second and the margin.
         { "xboard", "crash", 2, "Faulty XBoard stopped (exit code 3: faulty engine: crashing as asked). The built-in engine plays on.", true },
         { "xboard", "hang", 1, "Faulty XBoard did not answer within 3 s. The built-in engine plays on.", true },

@@ -1,4 +1,5 @@
 using Kestrin.Chess.Game.Tests.Session;
+using Kestrin.Chess.Rules.Notation;
 
 namespace Kestrin.Chess.Game.Tests.Opponents;
 
@@ -60,6 +61,25 @@ public class GameAgainstOpponentTests
         h.WaitForPerson();
         Assert.Equal(12, MoveRequest.CoordinateMoves(h.Rules.curMovesList).Count);
         Assert.Single(h.Services.Log.Lines, l => l.StartsWith("opponent: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnEngineProgramIsNamedInTheRecordByTheNameItGaveInItsHandshake()
+    {
+        var program = EnginePrograms.Faulty(20, "crash");
+        using var h = new SessionHarness();
+        var choice = h.Ctl.computer.opponentChoice;
+        choice.PathField!.Text = program.Path;
+        choice.ArgumentsField!.Text = program.ArgumentText;
+        choice.onClickUseEngineProgram();
+        choice.WaitForCheck();
+        h.Frames(2);
+        Assert.False(choice.Setting.IsBuiltIn);
+
+        h.Ctl.session.playerNames[0] = "Ada";
+        h.NewGame(MODE_TYPE.SINGLE_PLAYER);
+        var game = PgnReader.Read(h.Services.Games.Read(h.Ctl.records.recorder.FileName)).Games[0];
+        Assert.Equal(("Ada", "Faulty Engine"), (game.Tag("White"), game.Tag("Black")));
     }
 
     [Fact]

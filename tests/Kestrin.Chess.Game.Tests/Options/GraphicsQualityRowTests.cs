@@ -2,7 +2,7 @@ using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Tests.Options;
 
-/// <summary>The graphics quality row of the DISPLAY page: it cycles the levels and the choice is stored at once.</summary>
+/// <summary>The graphics quality and interface scale rows of the DISPLAY page: they cycle their choices, stored at once.</summary>
 public sealed class GraphicsQualityRowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrin-quality-row-" + Guid.NewGuid().ToString("N"));
@@ -12,7 +12,7 @@ public sealed class GraphicsQualityRowTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private static (Scene Scene, UiButton Button) Open(PlatformServices services)
+    private static (Scene Scene, UiButton Button) Open(PlatformServices services, string button = "GraphicsQualityBtn")
     {
         var scene = GameSceneFactory.Create(services);
         services.Loader.SetActive(scene);
@@ -25,7 +25,7 @@ public sealed class GraphicsQualityRowTests : IDisposable
         Frames(services, scene, 60);
         var buttons = new List<UiButton>();
         scene.FindComponents(buttons);
-        return (scene, buttons.Single(b => b.Owner.Name == "GraphicsQualityBtn"));
+        return (scene, buttons.Single(b => b.Owner.Name == button));
     }
 
     private static void Frames(PlatformServices services, Scene scene, int n)
@@ -65,6 +65,33 @@ public sealed class GraphicsQualityRowTests : IDisposable
             var (scene, button) = Open(services);
             Assert.Equal("HIGH", Caption(button));
             Assert.Equal(GraphicsQuality.High, GraphicsQualitySetting.Read(services.Prefs));
+        }
+    }
+
+    [Fact]
+    public void TheInterfaceScaleRowCyclesItsSizesLaysTheInterfaceOutAtItAndIsKept()
+    {
+        using (var services = PlatformServices.CreateHeadless(_folder, 2560, 1440))
+        {
+            var (scene, button) = Open(services, "UiScaleBtn");
+            var canvas = scene.FindComponent<UiCanvas>()!;
+            Assert.Equal(("AUTO", 2f), (Caption(button), canvas.ScaleFactor));
+            var seen = new List<(string, float)>();
+            for (int i = 0; i < 5; i++)
+            {
+                Assert.True(button.PerformClick());
+                scene.Tick();
+                seen.Add((Caption(button), canvas.ScaleFactor));
+            }
+            Assert.Equal(new[] { ("100 %", 1f), ("125 %", 1.25f), ("150 %", 1.5f), ("200 %", 2f), ("AUTO", 2f) }, seen);
+            Assert.True(button.PerformClick());
+            scene.Tick();
+        }
+
+        using (var services = PlatformServices.CreateHeadless(_folder, 2560, 1440))
+        {
+            var (scene, button) = Open(services, "UiScaleBtn");
+            Assert.Equal(("100 %", 1f), (Caption(button), scene.FindComponent<UiCanvas>()!.ScaleFactor));
         }
     }
 }

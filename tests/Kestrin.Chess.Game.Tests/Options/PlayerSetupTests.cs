@@ -173,7 +173,7 @@ public class FirstPlayerNameTests
     [InlineData("", "Player 1")]
     [InlineData("   ", "Player 1")]
     [InlineData(null, "Player 1")]
-    [InlineData("abcdefghijklmnopqrstu", "abcdefghijklmnop")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz-abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrstuvwxyz-abcdefghijklm")]   // cut at the 40 a name field takes
     public void PlayerOneIsNamedAfterTheAccountOrPlayerOne(string? account, string name)
     {
         Assert.Equal(name, PlayerSetup.firstPlayerName(account));

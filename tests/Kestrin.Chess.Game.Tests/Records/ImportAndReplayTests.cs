@@ -92,7 +92,7 @@ public class ImportAndReplayTests
         replay.Next();
         Assert.True(replay.AtEnd);
         Assert.Equal(3, replay.Ply);
-        Assert.Equal("8/8/4k3/8/4P3/8/8/4K3 w - - 0 14", replay.Fen());
+        Assert.Equal("8/8/4k3/8/4P3/8/8/4K3 w - - 1 14", replay.Fen());
         replay.First();
         Assert.Equal("4k3/8/8/8/8/8/4P3/4K3 b - - 0 12", replay.Fen());
         Assert.Equal(["Kd7", "e4", "Ke6"], replay.San);

@@ -107,6 +107,108 @@ public class RecordsInGameTests
     }
 
     [Fact]
+    public void A_pasted_position_keeps_its_counters_through_moves_a_take_back_and_a_restart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "kestrin-records-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string copied(SessionHarness h)
+            {
+                h.Ctl.records.copyFen();
+                return h.Services.Clipboard.GetText();
+            }
+            using (var first = new SessionHarness(prefsFolder: folder, keepPrefs: true))
+            {
+                first.Ctl.records.bringIn("4k3/8/8/8/8/8/4K3/4R3 w - - 37 60");
+                first.Settle();
+                first.NewGame(MODE_TYPE.TWO_PLAYER);
+                first.Play("e1d1");
+                Assert.Equal("4k3/8/8/8/8/8/4K3/3R4 b - - 38 60", copied(first));
+                first.Play("e8f8");
+                Assert.Equal("5k2/8/8/8/8/8/4K3/3R4 w - - 39 61", copied(first));
+                first.Ctl.undoMove();
+                first.WaitForPerson();
+                Assert.Equal("4k3/8/8/8/8/8/4K3/3R4 b - - 38 60", copied(first));
+                first.Play("e8e7");
+                Assert.Contains("60. Rd1 Ke7", PgnWriter.Write(StoredGame(first)));
+            }
+            using var second = new SessionHarness(prefsFolder: folder);
+            second.ContinueSaved();
+            Assert.Equal("8/4k3/8/8/8/8/4K3/3R4 w - - 39 61", copied(second));
+            second.Play("e2e3");
+            Assert.Equal("8/4k3/8/8/8/4K3/8/3R4 b - - 40 61", copied(second));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "")]        // untimed: no tag
+    [InlineData(1, "60")]      // 1+0
+    [InlineData(2, "180+2")]   // 3+2
+    public void A_timed_game_is_stored_with_its_time_control(int control, string tag)
+    {
+        using var h = new SessionHarness();
+        h.Ctl.clocks.timeControlIndex = control;
+        h.NewGame(MODE_TYPE.TWO_PLAYER);
+        h.Play("e2e4");
+        Assert.Equal(tag, StoredGame(h).Tag("TimeControl"));
+    }
+
+    [Fact]
+    public void A_flag_fall_is_stored_as_a_time_forfeit_with_the_time_control()
+    {
+        using var h = new SessionHarness(p =>
+        {
+            SessionHarness.SeedSavedGame(p, "r3k3/8/8/8/8/8/4P3/4K3 w - - 0 1", MODE_TYPE.TWO_PLAYER);
+            p.SetString("sgSavedClock", "3 2 500 60000");
+        });
+        h.ContinueSaved();
+        h.Until(() => h.Ctl.session.bGameOver, 10f, "White's flag");
+
+        var game = StoredGame(h);
+        Assert.Equal(("0-1", "time forfeit", "180+2"), (game.Result, game.Tag("Termination"), game.Tag("TimeControl")));
+    }
+
+    [Fact]
+    public void An_unfinished_game_left_for_a_new_one_is_marked_abandoned_and_a_finished_one_is_not()
+    {
+        using var h = new SessionHarness();
+        h.NewGame(MODE_TYPE.TWO_PLAYER);
+        foreach (var m in new[] { "f2f3", "e7e5", "g2g4", "d8h4" }) h.Play(m);
+        string finished = h.Ctl.records.recorder.FileName;
+        h.Frames(60);
+        h.NewGame(MODE_TYPE.TWO_PLAYER);
+        h.Play("e2e4");
+        string left = h.Ctl.records.recorder.FileName;
+        h.Frames(60);
+        h.NewGame(MODE_TYPE.TWO_PLAYER);
+
+        Assert.Equal("normal", StoredGame(h, finished).Tag("Termination"));
+        Assert.Equal(("*", "abandoned"), (StoredGame(h, left).Result, StoredGame(h, left).Tag("Termination")));
+        Assert.Equal("unterminated", StoredGame(h).Tag("Termination"));
+    }
+
+    [Fact]
+    public void A_long_name_is_kept_whole_in_the_record_and_shortened_beside_the_clock()
+    {
+        const string forty = "Jürgen Łukasiewicz-Wojciechowski von Ahr";
+        using var h = new SessionHarness();
+        h.Ctl.setModeType(MODE_TYPE.TWO_PLAYER);
+        h.Ctl.clocks.timeControlIndex = 1;
+        h.Ctl.players.namePlayer1Field!.Text = forty + " and more";   // past the field's limit
+        h.Ctl.players.onClickStartIfNamed();
+        h.Settle();
+        h.Play("e2e4");
+
+        Assert.Equal(forty, StoredGame(h).Tag("White"));
+        var clock = h.Scene.Find(ScenePaths.Screen(SCREEN.InGame, "Clocks/Player1"))!.GetComponentInChildren<UiText>(true)!;
+        Assert.Equal("Jürgen Łukasiewicz-…   1:00", clock.Text);
+    }
+
+    [Fact]
     public void A_position_brought_in_starts_the_next_new_game_there_once()
     {
         using var h = new SessionHarness();
@@ -192,6 +294,26 @@ public class RecordsInGameTests
         Assert.Equal(["d4", "d5", "c4"], StoredGame(h).SanMoves());
     }
 
+    static string PageText(SessionHarness h) =>
+        h.Scene.Find(ScenePaths.Screen(SCREEN.Games, RecordsInterface.GameListName + "/Page"))!.GetComponent<Kestrin.Chess.Platform.UiText>()!.Text;
+
+    [Fact]
+    public void A_large_game_brought_in_is_read_while_the_frames_go_on()
+    {
+        using var h = new SessionHarness();
+        // About 1 MB: twenty thousand short games, of which the first opens.
+        string text = "[White \"First\"]\n1. d4 d5 *\n\n" + string.Concat(Enumerable.Repeat("1. e4 e5 2. Nf3 Nc6 3. Bb5 a6 *\n\n", 20000));
+
+        h.Ctl.records.bringIn(text);
+
+        // Nothing is decided within the call: the frame that brought the text in goes on at once.
+        Assert.True(h.Ctl.records.importing, "the text was read on the frame thread");
+        Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
+        h.Settle();
+        Assert.Equal(SCREEN.Games, h.Ctl.screens.curScreen);
+        Assert.Equal("First", h.Ctl.gamesScreen.replay!.Game.Tag("White"));
+    }
+
     static int ReplayMarked(SessionHarness h) =>
         h.Scene.Find(ScenePaths.Screen(SCREEN.Games, "Replay/MoveList"))!.GetComponent<MoveListView>()!.MarkedPly;
 
@@ -226,8 +348,12 @@ public class RecordsInGameTests
         h.Services.Games.Write("2026-12-22_10-00-00.pgn", "[Date \"2026.12.22\"]\n1. d4 *");
 
         h.Ctl.gamesScreen.goToGames();
+        // The stored games are read off the frame thread; the list says so until they are.
+        Assert.True(h.Ctl.gamesScreen.readingEntries);
+        Assert.Equal("Reading the stored games...", PageText(h));
         h.Settle();
 
+        Assert.Equal("Page 1 of 1", PageText(h));
         Assert.Equal(
             ["2026-12-24_10-00-00.pgn: cannot be read", "2026.12.22  ? - ?  *  1 move", "2026.12.20  Ann - Bob  1-0  2 moves"],
             h.Ctl.gamesScreen.entries.Select(e => e.Summary));
@@ -261,5 +387,40 @@ public class RecordsInGameTests
         var copied = PgnReader.Read(h.Services.Clipboard.GetText());
         Assert.True(copied.Ok, copied.Error);
         Assert.Equal(["e4"], copied.Games[0].SanMoves());
+    }
+
+    /// <summary>Frames for up to <paramref name="seconds"/> of game time; true as soon as the banner shows the text.</summary>
+    static bool BannerShows(SessionHarness h, string text, float seconds)
+    {
+        for (int i = 0; i < seconds / SessionHarness.Step; i++)
+        {
+            var banner = h.Ctl.dialogs;
+            if (banner.notificationObj!.ActiveSelf && banner.notificationComp!.notifTextComp!.Text == text) return true;
+            h.Frame();
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_game_whose_file_cannot_be_written_says_so_once_and_again_when_it_is_saved_again()
+    {
+        using var h = new SessionHarness();
+        // The games folder is a file: no game file can be made in it.
+        string folder = Path.Combine(h.PrefsFolder, "games");
+        File.WriteAllText(folder, "not a folder");
+        h.Services.Games = new GameArchive(folder);
+        h.NewGame(MODE_TYPE.TWO_PLAYER);
+
+        Assert.True(BannerShows(h, GameRecords.NotSavedNote, 15f), "the player was not told the game is not saved");
+        Assert.True(h.Ctl.records.savingFails);
+        h.Frames(360);
+        h.Play("e2e4");
+        h.Play("e7e5");
+        Assert.False(BannerShows(h, GameRecords.NotSavedNote, 8f), "the note came again for every move");
+
+        File.Delete(folder);
+        h.Play("g1f3");
+        Assert.True(BannerShows(h, GameRecords.SavedAgainNote, 15f), "the player was not told the game is saved again");
+        Assert.Equal(["e4", "e5", "Nf3"], StoredGame(h).SanMoves());
     }
 }

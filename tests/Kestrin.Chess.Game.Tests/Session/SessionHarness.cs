@@ -38,10 +38,20 @@ internal sealed class SessionHarness : IDisposable
     /// <summary>Where the centre of a square lies on the generated board.</summary>
     public Vector3 SquarePoint(string square) => Scene.Find(ScenePaths.BoardPlaces + "/" + ScenePaths.PlacePrefix + square)!.Position;
 
-    /// <summary>One frame; a running engine search is waited for first, so every run plays the same game.</summary>
+    /// <summary>
+    /// One frame; a running engine search and a reading in the background are waited for first, so every run
+    /// plays the same game.
+    /// </summary>
     public void Frame(Action<InputState>? fill = null)
     {
         Ctl.waitForComputerSearch();
+        Ctl.waitForBackgroundReadings();
+        FrameWithoutWaiting(fill);
+    }
+
+    /// <summary>One frame as the game runs it, whatever is still being worked on in the background.</summary>
+    public void FrameWithoutWaiting(Action<InputState>? fill = null)
+    {
         Services.Input.BeginFrame();
         fill?.Invoke(Services.Input);
         Services.AdvanceFrame(Step);
@@ -65,10 +75,11 @@ internal sealed class SessionHarness : IDisposable
         if (!condition()) throw new TimeoutException("timed out waiting for " + what + "; screen " + Ctl.screens.curScreen);
     }
 
-    /// <summary>Frames until no screen transition is moving or pending.</summary>
+    /// <summary>Frames until no screen transition is moving or pending and nothing is being read in the background.</summary>
     public void Settle()
     {
-        Until(() => Scene.Clock.Time > 0.5f && Ctl.screens.atRest, 10f, "the interface to settle");
+        Until(() => Scene.Clock.Time > 0.5f && Ctl.screens.atRest && !Ctl.records.importing && !Ctl.gamesScreen.readingEntries,
+            10f, "the interface to settle");
     }
 
     /// <summary>Starts a game of the given kind the way the set-up screen does, and waits for the board.</summary>

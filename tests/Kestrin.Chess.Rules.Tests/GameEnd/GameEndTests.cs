@@ -95,12 +95,13 @@ public class GameEndTests
         restored.Record(position);
         Assert.Equal(GameEndReason.ThreefoldRepetition, GameEndJudge.Judge(position, restored).Reason);
 
-        // a save of another game, or a damaged one, gives a fresh history from the position
+        // a save of another game, or a damaged one, gives a fresh history from the position, whose own
+        // clock (eight knight moves) still counts
         foreach (string[]? damaged in new[] { Play(Start, "e2e4").History.Save(), ["x y"], null })
         {
             restored.Restore(damaged, position);
             Assert.Single(restored.Keys);
-            Assert.Equal(0, restored.HalfMoveClock);
+            Assert.Equal(8, restored.HalfMoveClock);
         }
     }
 }

@@ -95,9 +95,46 @@ public class PgnReaderTests
         { "[FEN \"nonsense\"]\n*", "is not a position" },
         { "1. e4 $ e5 *", "'$' is not followed by a number" },
         { "1. e4 e5 2. -- Nc6 *", "move 2. --" },
+        { "[FEN \"4k3/8/8/8/8/8/8/4K2R w\u0085 K - 0 1\"]\n1. Rh8# *", "line 1: the FEN tag holds a control character" },
+        { "[FEN \"4k3/8/8/8/8/8/8/4K2R w K - 0\u00011\"]\n*", "the FEN tag holds a control character" },
         { "", "no game found" },
         { "   \n ; only a comment\n", "no game found" },
     };
+
+    public static TheoryData<string, string> OtherVariants => new()
+    {
+        // text, the variant the refusal names
+        { "[Variant \"Chess960\"]\n[FEN \"bqnb1rkr/pp3ppp/3ppn2/2p5/5P2/P2P4/NPP1P1PP/BQ1BNRKR w HFhf - 2 9\"]\n9. g3 *", "Chess960" },
+        { "[Event \"?\"]\n[Variant \"fischerandom\"]\n\n1. e4 *", "fischerandom" },
+        { "[Variant \"Crazyhouse\"]\n*", "Crazyhouse" },
+        // no Variant tag, but castling by the rooks' files
+        { "[FEN \"bqnb1rkr/pp3ppp/3ppn2/2p5/5P2/P2P4/NPP1P1PP/BQ1BNRKR w HFhf - 2 9\"]\n9. g3 *", "Chess960" },
+        // KQkq with the kings on g1 and g8
+        { "[FEN \"rnbqbrkn/pppppppp/8/8/8/8/PPPPPPPP/RNBQBRKN w KQkq - 0 1\"]\n1. e4 *", "Chess960" },
+        // K for a king on e1 whose king-side rook stands on g1, not h1
+        { "[FEN \"rkr5/pppppppp/8/8/8/8/PPPPPPPP/4K1RN w K - 0 1\"]\n1. e4 *", "Chess960" },
+        // a later game of the file is the 960 one
+        { "1. e4 *\n\n[Variant \"Chess960\"]\n1. e4 *", "line 4: a game of Chess960" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherVariants))]
+    public void Games_of_other_variants_are_refused_by_name(string text, string variant)
+    {
+        var reading = PgnReader.Read(text);
+
+        Assert.Empty(reading.Games);
+        Assert.Contains(variant, reading.Error);
+        Assert.Contains("only standard chess", reading.Error);
+    }
+
+    [Theory]
+    [InlineData("[Variant \"Standard\"]\n1. e4 *")]
+    [InlineData("[FEN \"r3k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1\"]\n1. O-O *")]
+    // a right the position cannot have (no rook) is no sign of Chess960: it is dropped as before
+    [InlineData("[FEN \"4k3/8/8/8/8/8/8/4K3 w KQkq - 0 1\"]\n1. Kd1 *")]
+    public void Standard_games_with_a_variant_tag_or_castling_rights_are_read(string text) =>
+        Assert.True(PgnReader.Read(text).Ok, PgnReader.Read(text).Error);
 
     [Theory]
     [MemberData(nameof(Damaged))]
@@ -108,5 +145,53 @@ public class PgnReaderTests
         Assert.False(reading.Ok);
         Assert.Empty(reading.Games);
         Assert.Contains(error, reading.Error);
+    }
+
+    public static TheoryData<string, string> StrayClosers => new()
+    {
+        // text, words the error must hold; each of these once left the reader spinning on the same character
+        { "1. e4 }", "line 1: a '}' closes no comment" },
+        { "]", "line 1: a ']' closes no tag" },
+        { "[White \"Ann\"]\n1. e4 e5 ]] 2. Nf3 *", "line 2: a ']' closes no tag" },
+        { "1. e4 {a} } e5 *", "a '}' closes no comment" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StrayClosers))]
+    public void A_stray_closing_brace_or_bracket_is_refused_instead_of_read_forever(string text, string error)
+    {
+        var (verdict, detail) = PgnFuzz.Judge(text, TimeSpan.FromSeconds(10));
+
+        Assert.Equal(PgnFuzzVerdict.Refused, verdict);
+        Assert.Contains(error, detail);
+    }
+
+    public static TheoryData<string> ControlCharacters => new() { "\u001b", "\u0085", "\u0001", "\t", "\r", "\u007f" };
+
+    [Theory]
+    [MemberData(nameof(ControlCharacters))]
+    public void A_control_character_in_a_tag_reads_and_writes_as_a_space(string control)
+    {
+        var read = PgnReader.Read($"[White \"Ann{control}Lee\"]\n1. e4 *");
+        var made = new PgnGame();
+        made.SetTag("Black", $"Bob{control}Day");
+        string written = PgnWriter.Write(made);
+        var writtenRead = PgnReader.Read(written);
+
+        Assert.True(read.Ok, read.Error);
+        Assert.Equal("Ann Lee", read.Games[0].Tag("White"));
+        Assert.True(writtenRead.Ok, writtenRead.Error);
+        Assert.Equal("Bob Day", writtenRead.Games[0].Tag("Black"));
+        Assert.Equal(written, PgnWriter.Write(writtenRead.Games[0]));
+    }
+
+    [Fact]
+    public void Damaged_texts_are_read_or_refused_in_time_and_what_is_read_replays_and_writes_back_the_same()
+    {
+        var report = PgnFuzz.Run(seed: 23, count: 3000, limit: TimeSpan.FromSeconds(2), workers: 2);
+
+        Assert.True(report.Wrong == 0, report.ToString());
+        // The damage must leave both kinds of text, or the run proves nothing about one of them.
+        Assert.True(report.Counts[PgnFuzzVerdict.Accepted] > 0 && report.Counts[PgnFuzzVerdict.Refused] > 0, report.ToString());
     }
 }
