@@ -7,8 +7,9 @@ using Kestrin.Chess.Platform;
 
 // Frame time and allocations of the game in the real window, one fresh game scene per scenario.
 // usage: Kestrin.Chess.Desktop.Bench [--frames N] [--scenario NAME[,NAME...]] [--quality auto|high|medium|low] [--threads N]
-//        [--render-scale S] [--no-ui] [--census] [--screenshots DIR]
+//        [--render-scale S] [--size WxH] [--no-ui] [--census] [--memory] [--screenshots DIR]
 // --render-scale S draws the 3D view at S (0.25-1) of the window on each side, stretched under the interface.
+// --memory prints where the resident memory goes, by kind, after each scenario.
 // --no-ui leaves the interface out of every frame (its cost is the difference).
 // --threads N gives Mesa's llvmpipe N rasterizer threads (LP_NUM_THREADS), to stand for a machine with N cores.
 // Run under Xvfb without a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrin.Chess.Desktop.Bench
@@ -16,7 +17,8 @@ int frames = 600;
 string? only = null, shots = null, threads = null;
 float? renderScale = null;
 var quality = GraphicsQuality.Auto;
-bool census = false, interfaceShown = true;
+bool census = false, memory = false, interfaceShown = true;
+string size = "1280x720";
 if (args is ["--renderer-only"])
 {
     // The child run below: the renderer name this machine's window gets.
@@ -27,12 +29,14 @@ if (args is ["--renderer-only"])
 for (int i = 0; i < args.Length; i += 2)
 {
     if (args[i] == "--census") { census = true; i--; continue; }
+    if (args[i] == "--memory") { memory = true; i--; continue; }
     if (args[i] == "--no-ui") { interfaceShown = false; i--; continue; }
     if (i + 1 >= args.Length) { Console.Error.WriteLine($"{args[i]} needs a value"); return 2; }
     switch (args[i])
     {
         case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--scenario": only = args[i + 1]; break;
+        case "--size": size = args[i + 1]; break;
         case "--screenshots": shots = args[i + 1]; break;
         case "--render-scale":
             if (!float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float sc) || sc < 0.25f || sc > 1f) { Console.Error.WriteLine($"--render-scale needs a number from 0.25 to 1, got {args[i + 1]}"); return 2; }
@@ -72,7 +76,8 @@ threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
 // The window opens as for a returning player, whose multisampling follows the renderer of the last run;
 // a short child run finds that renderer.
 string? renderer = RendererOfThisMachine();
-var options = Options.Parse(new[] { "--fixed-step", "--size", "1280x720" }, out _)!;
+var options = Options.Parse(new[] { "--fixed-step", "--size", size }, out string? sizeError);
+if (options == null) { Console.Error.WriteLine(sizeError); return 2; }
 using var window = new WindowBackend(options.Width, options.Height, fixedStep: true, quality, renderer);
 window.DrawInterface = interfaceShown;
 if (renderScale is { } scale) window.RenderScale = scale;
@@ -129,6 +134,7 @@ foreach (var scenario in scenarios)
         $"  processor time {cpuMs / frames:0.0} ms a frame over all threads ({cpuMs / wallMs:0.0} cores busy on average)"));
     Console.WriteLine($"  {stats.Summary()}; {GC.CollectionCount(0) - gcBefore} collections");
     Console.WriteLine($"  {stats.Passes()}");
+    if (memory) MemoryCensus.Print(context.Scene, window);
     try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }
 }
 return 0;

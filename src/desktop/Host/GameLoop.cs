@@ -27,6 +27,7 @@ internal sealed class GameLoop : IAutomationHost, IPointerRegions
     private readonly InputMapper _mapper = new();
     private readonly ScriptRunner? _script;
     private readonly Scene _initialScene;
+    private readonly MemoryTrim _memoryTrim = new();
     private string? _pendingScreenshot;
     private bool _quit;
     private bool _screenshotFailed;
@@ -122,6 +123,7 @@ internal sealed class GameLoop : IAutomationHost, IPointerRegions
         _pendingScreenshot = null;
         if (last && shot == null && _options.ScreenshotFile != null) shot = _options.ScreenshotFile;
         if (!_backend.Render(Scene, Turned180, shot)) _screenshotFailed = true;
+        _memoryTrim.AfterFrame(Scene);
         if (last) return _screenshotFailed ? 1 : ExitOk;
         return null;
     }

@@ -29,6 +29,7 @@ internal sealed class WindowBackend : IFrameBackend
     public WindowBackend(int width, int height, bool fixedStep, GraphicsQuality chosen = GraphicsQuality.Auto, string? lastRenderer = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        MemoryTrim.KeepLargeBlocksMapped();
         bool multisampling = QualityProfile.For(GraphicsQualitySetting.Expect(chosen, lastRenderer),
             GraphicsQualitySetting.IsSoftwareRenderer(lastRenderer)).Multisampling;
         Open(width, height, fixedStep, multisampling);
@@ -119,6 +120,7 @@ internal sealed class WindowBackend : IFrameBackend
     /// <summary>False leaves the interface out of the picture (to measure what it costs).</summary>
     internal bool DrawInterface { get; set; } = true;
     internal SceneRenderer SceneRenderer => _scene;
+    internal GpuResources Gpu => _gpu;
 
     public void Poll(RawInput raw, bool sampleDevices)
     {
@@ -174,15 +176,16 @@ internal sealed class WindowBackend : IFrameBackend
         Raylib.BeginDrawing();
         // The blur needs neither smoothing nor a smaller view: it softens everything anyway.
         bool smooth = _scene.Quality.SmoothEdges && !Multisampling;
-        if ((smooth || RenderScale < 1f) && BlurPass.BlurredCamera(scene) == null)
-            _offscreen.RenderScene(_scene, scene, w, h, turned180, Math.Clamp(RenderScale, 0.25f, 1f), smooth);
-        else
+        if (BlurPass.BlurredCamera(scene) != null || (!smooth && RenderScale >= 1f))
             _blur.RenderScene(_scene, scene, w, h, turned180);
+        else if (RenderScale < 1f || !_offscreen.RenderSmoothedInPlace(_scene, scene, w, h, turned180))
+            _offscreen.RenderScene(_scene, scene, w, h, turned180, Math.Clamp(RenderScale, 0.25f, 1f), smooth);
         if (DrawInterface) _ui.Render(scene, w, h, turned180);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) ok = SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
         _gpu.EndFrame();
+        _fonts.EndFrame();
         return ok;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kestrin.Chess.Platform;
 using Raylib_cs;
@@ -6,8 +7,10 @@ namespace Kestrin.Chess.Desktop.Rendering;
 
 /// <summary>
 /// TrueType text in atlases per size bucket, so text stays crisp at every size: a request is served by the
-/// smallest atlas at least as large (drawn slightly smaller with bilinear filtering), loaded on first use.
-/// Falls back to raylib's built-in font when no TrueType file is found.
+/// smallest atlas at least as large (drawn slightly smaller with bilinear filtering), loaded on first use
+/// and, from 76 px up, released when no text of its size has been drawn for a while (the logo's large
+/// letters are not seen again in play, and a large atlas holds megabytes). Falls back to raylib's built-in
+/// font when no TrueType file is found.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -16,9 +19,18 @@ internal sealed unsafe class FontCache : IDisposable
     private const int MetricsSize = 132;
     private const int LookupLimit = 0x2800;
 
+    /// <summary>How long a large atlas stays loaded without being drawn from.</summary>
+    private static readonly long ReleaseAfter = 10 * Stopwatch.Frequency;
+    /// <summary>
+    /// Atlases from this size up are released when unused (2 MB and more each); the smaller ones, which any
+    /// screen may draw from at any moment, stay, so steady play never loads one again.
+    /// </summary>
+    private const int ReleasedFromSize = 76;
+
     private sealed class Atlas
     {
         public Font Font;
+        public long LastUsed;
         public short[] GlyphOf = Array.Empty<short>();
         public int Fallback;
     }
@@ -27,6 +39,8 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly Atlas?[,] _atlases = new Atlas?[2, Buckets.Length];
     private readonly int[] _codepoints = BuildCodepoints();
     private Atlas? _builtin;
+    private long _frame;
+    private long _now = Stopwatch.GetTimestamp();
 
     public FontCache(string? regularPath, string? boldPath)
     {
@@ -80,11 +94,69 @@ internal sealed unsafe class FontCache : IDisposable
         }
         else
         {
+            DropGlyphImages(f);
+            KeepCoverageOnly(ref f);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             a = Wrap(f);
         }
         _atlases[style, b] = a;
         return a;
+    }
+
+    /// <summary>Called once a frame; releases the atlases no text has been drawn from for a while.</summary>
+    public void EndFrame()
+    {
+        _now = Stopwatch.GetTimestamp();
+        if (++_frame % 60 != 0) return;
+        for (int style = 0; style < 2; style++)
+            for (int b = 0; b < Buckets.Length; b++)
+            {
+                var a = _atlases[style, b];
+                if (a == null || ReferenceEquals(a, _builtin) || Buckets[b] < ReleasedFromSize || _now - a.LastUsed <= ReleaseAfter) continue;
+                Raylib.UnloadFont(a.Font);
+                _atlases[style, b] = null;
+            }
+    }
+
+    /// <summary>
+    /// Frees the per-glyph pictures raylib keeps beside the atlas: drawing reads only the atlas and each glyph's
+    /// rectangle and offsets, and at the large sizes the pictures take megabytes.
+    /// </summary>
+    private static void DropGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
+    }
+
+    /// <summary>
+    /// Replaces raylib's two-channel atlas (white and coverage) by the coverage alone, read as white with that
+    /// alpha: the same text in half the memory, which at the large sizes is several megabytes an atlas.
+    /// </summary>
+    private static void KeepCoverageOnly(ref Font f)
+    {
+        Image image = Raylib.LoadImageFromTexture(f.Texture);
+        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
+        // The coverage is packed into the front half of the picture's own buffer (each byte moves forward).
+        int pixels = image.Width * image.Height;
+        byte* data = (byte*)image.Data;
+        for (int i = 0; i < pixels; i++) data[i] = data[2 * i + 1];
+        uint id = Rlgl.LoadTexture(data, f.Texture.Width, f.Texture.Height, PixelFormat.UncompressedGrayscale, 1);
+        Raylib.UnloadImage(image);
+        if (id == 0) return;
+        if (!GlDriver.ReadAsCoverage(id))
+        {
+            Rlgl.UnloadTexture(id);
+            return;
+        }
+        Raylib.UnloadTexture(f.Texture);
+        f.Texture = new Texture2D { Id = id, Width = f.Texture.Width, Height = f.Texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     private static Atlas Wrap(Font f)
@@ -138,6 +210,12 @@ internal sealed unsafe class FontCache : IDisposable
             for (int cp = 0; cp < LookupLimit; cp++) ems[cp] = Advance(a, GlyphIndex(a, cp), inv);
             _ems[style] = ems;
             _fallbackEm[style] = Advance(a, a.Fallback, inv);
+            // The metrics atlas is large and rarely drawn from: it is loaded again if text that size is shown.
+            if (!_builtinMetrics)
+            {
+                Raylib.UnloadFont(a.Font);
+                _atlases[style, BucketFor(MetricsSize)] = null;
+            }
         }
     }
 
@@ -167,6 +245,7 @@ internal sealed unsafe class FontCache : IDisposable
     {
         if (_ems[0] == null) Preload();
         var a = Get(bold, size);
+        a.LastUsed = _now;
         int style = bold ? 1 : 0;
         float spacing = _builtinMetrics ? size / 10f : 0f;
         float x = position.X;

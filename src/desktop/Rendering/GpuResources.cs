@@ -68,7 +68,7 @@ internal sealed unsafe class GpuResources : IDisposable
             if (_frame - e.LastUsed > ReleaseAfterFrames) _staleMeshes.Add(k);
         foreach (var k in _staleMeshes)
         {
-            UnloadMeshKeepingCpuData(_meshes[k].Gpu);
+            Raylib.UnloadMesh(_meshes[k].Gpu);
             _meshes.Remove(k);
         }
         _staleMeshes.Clear();
@@ -103,7 +103,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             e.LastUsed = _frame;
             if (e.Version == mesh.Version) return e.Gpu;
-            UnloadMeshKeepingCpuData(e.Gpu);
+            Raylib.UnloadMesh(e.Gpu);
         }
         else
         {
@@ -210,7 +210,25 @@ internal sealed unsafe class GpuResources : IDisposable
             idx[t + 2] = reverse ? tris[t + 1] : tris[t + 2];
         }
         Raylib.UploadMesh(ref m, false);
+        DropCpuCopies(ref m);
         return m;
+    }
+
+    /// <summary>
+    /// Frees raylib's own copy of the uploaded vertex arrays: drawing reads the driver's buffers, a changed mesh
+    /// is uploaded afresh from the scene's arrays, and a software renderer already holds a copy in memory. The
+    /// indices stay: raylib draws a mesh without them as a plain triangle list.
+    /// </summary>
+    private static void DropCpuCopies(ref Raylib_cs.Mesh m)
+    {
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
     }
 
     /// <summary>True when most triangles' cross(c - a, b - a) points against their vertex normals.</summary>
@@ -231,9 +249,21 @@ internal sealed unsafe class GpuResources : IDisposable
         return disagree > agree;
     }
 
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+    /// <summary>
+    /// Bytes the driver holds for the uploaded meshes (vertex attributes and indices) and pictures (with their
+    /// mipmaps); a software renderer keeps them in the program's own memory.
+    /// </summary>
+    public (long Meshes, long Pictures) Footprint()
+    {
+        long meshes = 0, pictures = 0;
+        foreach (var (mesh, _) in _meshes)
+            meshes += (long)mesh.Vertices.Length * (12 + 12 + 8 + (mesh.Colors != null ? 4 : 0)) + mesh.Triangles.Length * 2L;
+        foreach (var (picture, _) in _textures)
+            pictures += (long)picture.Rgba.Length * (picture.Mipmaps ? 4 : 3) / 3;
+        return (meshes, pictures);
+    }
 
-    private static void UnloadMeshKeepingCpuData(Raylib_cs.Mesh m) => Raylib.UnloadMesh(m);
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
     public void Dispose()
     {

@@ -6,9 +6,9 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
 internal sealed class LitProgram : IDisposable
 {
-    public LitProgram(string fragment)
+    public LitProgram(string vertex, string fragment)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, fragment);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         Color = Raylib.GetShaderLocation(Shader, "u_color");
         Params = Raylib.GetShaderLocation(Shader, "u_params");
         TexScale = Raylib.GetShaderLocation(Shader, "u_texScale");
@@ -19,6 +19,7 @@ internal sealed class LitProgram : IDisposable
         ShadowParams = Raylib.GetShaderLocation(Shader, "u_shadow");
         Screen = Raylib.GetShaderLocation(Shader, "u_screen");
         LightVP = Raylib.GetShaderLocation(Shader, "u_lightVP");
+        MirrorPlacement = Raylib.GetShaderLocation(Shader, "u_mirror");
     }
 
     /// <summary>
@@ -42,39 +43,43 @@ internal sealed class LitProgram : IDisposable
     public int ShadowParams { get; }
     public int Screen { get; }
     public int LightVP { get; }
+    public int MirrorPlacement { get; }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
 
 /// <summary>
 /// The lit shader's variants for one quality level: unlit, lit, lit with shadows, and the mirroring surface
-/// with and without shadows.
+/// with and without shadows, each with and without a picture.
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
+    private enum Kind { Unlit, Lit, LitShadowed, Reflective, ReflectiveShadowed }
+
+    // Untextured variants first, then textured, each in the order of Kind.
     private readonly LitProgram[] _all;
 
     public LitPrograms(QualityProfile quality)
     {
-        int taps = quality.ShadowTaps, mirror = quality.MirrorTaps;
-        Unlit = new LitProgram(ShaderSources.LitFragment(unlit: true, shadows: false, taps, reflective: false, mirror));
-        Lit = new LitProgram(ShaderSources.LitFragment(unlit: false, shadows: false, taps, reflective: false, mirror));
-        LitShadowed = new LitProgram(ShaderSources.LitFragment(unlit: false, shadows: true, taps, reflective: false, mirror));
-        Reflective = new LitProgram(ShaderSources.LitFragment(unlit: false, shadows: false, taps, reflective: true, mirror));
-        ReflectiveShadowed = new LitProgram(ShaderSources.LitFragment(unlit: false, shadows: true, taps, reflective: true, mirror));
-        _all = new[] { Unlit, Lit, LitShadowed, Reflective, ReflectiveShadowed };
+        var kinds = Enum.GetValues<Kind>();
+        _all = new LitProgram[kinds.Length * 2];
+        for (int t = 0; t < 2; t++)
+            foreach (var kind in kinds)
+            {
+                bool textured = t == 1, shadows = kind is Kind.LitShadowed or Kind.ReflectiveShadowed;
+                bool reflective = kind is Kind.Reflective or Kind.ReflectiveShadowed;
+                _all[t * kinds.Length + (int)kind] = new LitProgram(ShaderSources.LitVertex(textured, shadows),
+                    ShaderSources.LitFragment(kind == Kind.Unlit, textured, shadows, quality.ShadowTaps, reflective, quality.MirrorTaps));
+            }
     }
-
-    public LitProgram Unlit { get; }
-    public LitProgram Lit { get; }
-    public LitProgram LitShadowed { get; }
-    public LitProgram Reflective { get; }
-    public LitProgram ReflectiveShadowed { get; }
 
     public ReadOnlySpan<LitProgram> All => _all;
 
-    public LitProgram For(bool unlit, bool reflective, bool shadowed) =>
-        unlit ? Unlit : reflective ? (shadowed ? ReflectiveShadowed : Reflective) : (shadowed ? LitShadowed : Lit);
+    public LitProgram For(bool unlit, bool reflective, bool shadowed, bool textured)
+    {
+        var kind = unlit ? Kind.Unlit : reflective ? (shadowed ? Kind.ReflectiveShadowed : Kind.Reflective) : (shadowed ? Kind.LitShadowed : Kind.Lit);
+        return _all[(textured ? _all.Length / 2 : 0) + (int)kind];
+    }
 
     public void Dispose()
     {

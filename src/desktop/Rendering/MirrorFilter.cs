@@ -5,9 +5,9 @@ namespace Kestrin.Chess.Desktop.Rendering;
 
 /// <summary>
 /// Softens a mirror's picture once, when it is drawn, so that the mirroring surface reads it with one fetch
-/// a pixel instead of four. The small picture loses its stair-stepped edges either way; softening it here
-/// costs a pass over its 256 × 256 texels in the frames it is redrawn, instead of four fetches in every
-/// pixel the table covers (half the window in the game view) in every frame.
+/// a pixel instead of four. The picture loses its stair-stepped edges either way; softening it here costs
+/// a pass over its texels (about an eighth of the table's pixels at Medium) in the frames it is redrawn, instead of
+/// four fetches in every pixel the table covers (half the window in the game view) in every frame.
 /// </summary>
 internal sealed class MirrorFilter : IDisposable
 {

@@ -11,10 +11,12 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// draw into a picture of the window's size or a fraction of it (fewer pixels to shade on a software
 /// renderer), which is stretched over the window, when asked through a filter that smooths the
 /// stair-steps along edges (for a window without multisampling: it finds each edge from the brightness of
-/// the four diagonal neighbours and blends along it). The interface is drawn sharp, at full size, on top
-/// afterwards. Nothing is allocated per frame except when the window's size or the scale changes.
+/// the four diagonal neighbours and blends along it). At full size the view is instead drawn into the window
+/// and filtered from a copy of it, which a software renderer does far more cheaply. The interface is drawn
+/// sharp, at full size, on top afterwards. Nothing is allocated per frame except when the window's size or
+/// the scale changes.
 /// </summary>
-internal sealed class OffscreenViewPass : IDisposable
+internal sealed unsafe class OffscreenViewPass : IDisposable
 {
     private const string Fragment = """
         #version 330
@@ -57,6 +59,7 @@ internal sealed class OffscreenViewPass : IDisposable
     private readonly int _uTexel;
     private readonly PCamera[] _redirected = new PCamera[16];
     private PRenderTexture? _picture;
+    private Texture2D _copy;
 
     public OffscreenViewPass()
     {
@@ -89,6 +92,34 @@ internal sealed class OffscreenViewPass : IDisposable
         if (count > 0 && renderer.TryGetTarget(_picture, out var view)) Draw(view.Texture, width, height, turned180, smooth);
     }
 
+    /// <summary>
+    /// Draws the scene's cameras straight into the window, then smooths the view's edges from a copy of the
+    /// back buffer: on a software renderer drawing the whole view into an off-screen picture costs more than
+    /// copying the finished one. False, with nothing drawn, when the driver cannot copy the back buffer.
+    /// </summary>
+    public bool RenderSmoothedInPlace(SceneRenderer renderer, Scene scene, int width, int height, bool turned180)
+    {
+        if (!GlDriver.CanCopyFramebuffer) return false;
+        if (_copy.Id == 0 || _copy.Width != width || _copy.Height != height)
+        {
+            if (_copy.Id != 0) Raylib.UnloadTexture(_copy);
+            _copy = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetTextureFilter(_copy, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_copy, TextureWrap.Clamp);
+        }
+        if (_copy.Id == 0) return false;
+        renderer.RenderFrame(scene, width, height, turned180);
+        Rlgl.DrawRenderBatchActive();
+        GlDriver.CopyFramebuffer(_copy.Id, width, height);
+        // The copy is already turned with the frame; it goes back where it came from.
+        Draw(_copy, width, height, false, smooth: true);
+        return true;
+    }
+
     /// <summary>Points every live screen camera at the off-screen picture; they draw there in their usual order.</summary>
     private int Redirect(Scene scene)
     {
@@ -119,6 +150,8 @@ internal sealed class OffscreenViewPass : IDisposable
     {
         _picture?.Release();
         _picture = null;
+        if (_copy.Id != 0) Raylib.UnloadTexture(_copy);
+        _copy = default;
         Raylib.UnloadShader(_shader);
     }
 }

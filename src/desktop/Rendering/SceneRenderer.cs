@@ -39,6 +39,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         /// <summary>A mirror's picture softened by <see cref="MirrorFilter"/>; Id 0 when the level reads it unsoftened.</summary>
         public RenderTexture2D Softened;
         public ulong Signature;
+        /// <summary>A mirror picture's part of the screen (clip-space x and y, min then max) when it was drawn.</summary>
+        public MirrorLayout Layout = new(MirrorLayout.WholeScreen, 0, 0);
         /// <summary>The frame the picture was last drawn in; 0 before the first (frames count from 1).</summary>
         public long DrawnInFrame;
 
@@ -278,14 +280,28 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         // A camera drawn while another prepares is a mirror's; its picture is only seen inside the mirror.
         bool mirror = _depth > 1 && target != null;
         Target? rt = null;
+        MirrorLayout layout = default;
         if (target != null)
         {
-            rt = GetTarget(target, mirror ? _quality.MirrorScale : 1);
-            if (mirror) MatchSoftened(rt);
+            if (mirror)
+            {
+                // Only the surface's rectangle on screen is drawn, at a size that follows it; without a
+                // rectangle (the surface reaches behind the eye) the whole screen at the scene's own size.
+                layout = _mirrorRectSet
+                    ? MirrorLayout.For(_mirrorRect, _screenWidth, _screenHeight, _quality.MirrorTexelsPerPixel)
+                    : new MirrorLayout(MirrorLayout.WholeScreen, target.Width, target.Height);
+                rt = GetTarget(target, layout.Width, layout.Height);
+                MatchSoftened(rt);
+            }
+            else
+            {
+                rt = GetTarget(target, target.Width, target.Height);
+            }
             w = rt.Texture.Texture.Width;
             h = rt.Texture.Texture.Height;
         }
         Matrix4x4 projection = camera.ProjectionMatrix;
+        if (mirror) projection = layout.Crop() * projection;
         Matrix4x4 view = camera.WorldToCameraMatrix;
         bool turned = target == null && _turned;
         if (turned)
@@ -312,6 +328,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             rt!.Signature = fingerprint;
             rt.DrawnInFrame = _frame;
+            rt.Layout = layout;
         }
         if (rt != null) Raylib.BeginTextureMode(rt.Texture);
         Clear(camera, w, h, turned);
@@ -452,21 +469,15 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     private void Collect(PCamera camera, DrawList list, Matrix4x4 clip, Vector3 eye, RenderPass pass)
     {
-        Span<Vector4> planes = stackalloc Vector4[10];
+        // A mirror's camera shares the screen position of every point with the camera it mirrors, and its
+        // projection is cropped to the surface's rectangle on screen: its frustum bounds what the reflection shows.
+        Span<Vector4> planes = stackalloc Vector4[6];
         ExtractPlanes(clip, planes);
-        int planeCount = 6;
-        if (pass == RenderPass.Mirror && _mirrorRectSet)
-        {
-            // A mirror's camera shares the screen position of every point with the camera it mirrors, so
-            // the surface's rectangle on screen bounds what the reflection can show.
-            ExtractRectPlanes(clip, _mirrorRect, planes[6..]);
-            planeCount = 10;
-        }
         _detail = new DetailChoice(clip, pass == RenderPass.Mirror ? float.MaxValue : _quality.LowDetailBelow,
             pass == RenderPass.Mirror ? 0f : _quality.MediumDetailBelow);
         int mask = camera.CullingMask;
         var roots = _scene!.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, mask, planes[..planeCount], eye);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, mask, planes, eye);
     }
 
     private DetailChoice _detail;
@@ -555,23 +566,6 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>The four planes that keep what falls inside a clip-space rectangle (min x, min y, max x, max y).</summary>
-    internal static void ExtractRectPlanes(in Matrix4x4 m, Vector4 rect, Span<Vector4> planes)
-    {
-        var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
-        var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
-        var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
-        planes[0] = r0 - r3 * rect.X;
-        planes[1] = r3 * rect.Z - r0;
-        planes[2] = r1 - r3 * rect.Y;
-        planes[3] = r3 * rect.W - r1;
-        for (int i = 0; i < 4; i++)
-        {
-            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
-            if (len > 1e-12f) planes[i] /= len;
-        }
-    }
-
     // ------------------------------------------------------------------ drawing
 
     private void SetPassUniforms(Vector3 eye, int w, int h, bool turned)
@@ -609,7 +603,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var tex = _gpu.GetTexture(mat.MainTexture);
         PColor c = mat.Color;
         var program = _programs.For(mat.Shading == ShadingModel.Unlit, mat.Shading == ShadingModel.ReflectiveSurface,
-            _shadowsThisPass && item.Renderer.ReceiveShadows);
+            _shadowsThisPass && item.Renderer.ReceiveShadows, mat.MainTexture != null);
         var sh = program.Shader;
         _litMaterial.Shader = sh;
         Texture2D reflection = _gpu.White;
@@ -618,6 +612,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             reflection = rrt.Reflection;
             strength = mat.GetFloat(PMaterial.ReflectionStrengthProperty, 0.3f);
+            Raylib.SetShaderValue(sh, program.MirrorPlacement, rrt.Layout.ScreenToPicture(), ShaderUniformDataType.Vec4);
         }
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = reflection;
@@ -870,10 +865,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     // ------------------------------------------------------------------ render textures and state
 
-    /// <summary>The graphics target of a render texture, <paramref name="scale"/> times its size on each side.</summary>
-    private Target GetTarget(PRenderTexture t, int scale)
+    /// <summary>The graphics target of a render texture, <paramref name="w"/> × <paramref name="h"/> texels.</summary>
+    private Target GetTarget(PRenderTexture t, int w, int h)
     {
-        int w = t.Width * scale, h = t.Height * scale;
         if (_targets.TryGetValue(t, out var target))
         {
             if (target.Texture.Texture.Width == w && target.Texture.Texture.Height == h) return target;
@@ -911,6 +905,19 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Raylib.SetTextureWrap(target.Softened.Texture, TextureWrap.Clamp);
         target.Signature = 0;
         target.DrawnInFrame = 0;
+    }
+
+    /// <summary>Bytes of the render targets (colour and depth, softened copies) and the shadow map.</summary>
+    public long RenderTargetBytes()
+    {
+        long bytes = _shadow != null ? 2L * _shadow.Size * _shadow.Size : 0;
+        foreach (var t in _targets.Values)
+        {
+            var tex = t.Texture.Texture;
+            bytes += 8L * tex.Width * tex.Height;
+            if (t.Softened.Id != 0) bytes += 8L * t.Softened.Texture.Width * t.Softened.Texture.Height;
+        }
+        return bytes;
     }
 
     /// <summary>The graphics target of a render texture a camera has drawn into (the blur reads it).</summary>

@@ -3,8 +3,14 @@ namespace Kestrin.Chess.Desktop.Rendering;
 /// <summary>GLSL 330 sources of the scene shaders. Lighting is computed in world space.</summary>
 internal static class ShaderSources
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The lit vertex program for one kind of surface: the picture coordinates only for a textured one, the
+    /// light-space position only for a shadowed one (what a software renderer interpolates per pixel).
+    /// </summary>
+    public static string LitVertex(bool textured, bool shadows) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (shadows ? "#define SHADOWS\n" : "") + LitVertexBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -15,31 +21,41 @@ internal static class ShaderSources
         uniform mat4 u_lightVP;
         uniform vec2 u_texScale;
         out vec3 fragPos;
-        out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragUV;
+        #endif
+        #ifdef SHADOWS
         out vec4 fragLight;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
+        #ifdef TEXTURED
             // Scene UVs put v = 0 at the bottom of a picture; pictures are uploaded top row first.
             fragUV = vec2(vertexTexCoord.x * u_texScale.x, 1.0 - vertexTexCoord.y * u_texScale.y);
+        #endif
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
+        #ifdef SHADOWS
             fragLight = u_lightVP * world;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
     /// The lit fragment shader for one kind of surface. Each kind is its own program: a software renderer
-    /// runs both sides of every branch, so a surface pays only for the features it has.
+    /// runs both sides of every branch, so a surface pays only for the features it has (an untextured one
+    /// skips the picture fetch).
     /// </summary>
-    public static string LitFragment(bool unlit, bool shadows, int shadowTaps, bool reflective, int mirrorTaps)
+    public static string LitFragment(bool unlit, bool textured, bool shadows, int shadowTaps, bool reflective, int mirrorTaps)
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
         if (unlit) defines.Append("#define UNLIT\n");
+        if (textured) defines.Append("#define TEXTURED\n");
         if (shadows) defines.Append("#define SHADOWS\n#define SHADOW_TAPS ").Append(Math.Clamp(shadowTaps, 1, 8)).Append('\n');
         if (reflective) defines.Append("#define REFLECTIVE\n#define MIRROR_TAPS ").Append(mirrorTaps >= 4 ? 4 : 1).Append('\n');
         return defines + LitFragmentBody;
@@ -47,10 +63,14 @@ internal static class ShaderSources
 
     private const string LitFragmentBody = """
         in vec3 fragPos;
-        in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef TEXTURED
+        in vec2 fragUV;
+        #endif
+        #ifdef SHADOWS
         in vec4 fragLight;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2DShadow texture2;
@@ -66,6 +86,8 @@ internal static class ShaderSources
         uniform vec4 u_shadow;
         // xy viewport size, z 1 when the frame is turned by 180 degrees, w reflection strength
         uniform vec4 u_screen;
+        // the mirror picture covers part of the screen: picture coordinates = screen position * xy + zw
+        uniform vec4 u_mirror;
         out vec4 finalColor;
 
         #ifdef SHADOWS
@@ -95,7 +117,11 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragUV) * u_color * fragColor;
+        #else
+            vec4 albedo = u_color * fragColor;
+        #endif
         #ifdef UNLIT
             finalColor = albedo;
         #else
@@ -123,6 +149,7 @@ internal static class ShaderSources
         #ifdef REFLECTIVE
             vec2 sp = gl_FragCoord.xy / u_screen.xy;
             if (u_screen.z > 0.5) sp = vec2(1.0) - sp;
+            sp = sp * u_mirror.xy + u_mirror.zw;
         #if MIRROR_TAPS == 4
             // Four taps about a texel apart: the small mirror picture loses its stair-stepped edges and
             // reads as a polished, slightly diffuse surface.

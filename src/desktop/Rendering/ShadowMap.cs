@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Kestrin.Chess.Desktop.Rendering;
 
 /// <summary>
-/// A depth-only framebuffer for the key light's shadow map, sampled with filtered hardware comparisons: each
+/// A depth-only framebuffer (16 bits) for the key light's shadow map, sampled with filtered hardware comparisons: each
 /// tap of the lit shader reads a 2 x 2 block of depth tests blended bilinearly.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
@@ -14,6 +14,9 @@ internal sealed class ShadowMap : IDisposable
         Size = size;
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        // 16 bits resolve the light box's depth to about 1/65000 of its length, far finer than the comparison's
+        // bias, in half the memory (a 2048² map: 8 MB instead of 16) and half the bytes read per tap.
+        GlDriver.UseDepth16(depth, size);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(fbo) && GlDriver.CanCompareDepth;
