@@ -53,8 +53,9 @@ public static class HighScoresService
     /// <param name="args">Command line (--urls and any configuration key).</param>
     /// <param name="settings">Settings that override the environment and the command line (tests, benchmarks).</param>
     /// <param name="logging">Further logging set-up (an extra log sink, a quieter level).</param>
+    /// <param name="services">Further services that replace the usual ones (a test's clock).</param>
     public static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?>? settings = null,
-        Action<ILoggingBuilder>? logging = null)
+        Action<ILoggingBuilder>? logging = null, Action<IServiceCollection>? services = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         if (settings != null) builder.Configuration.AddInMemoryCollection(settings);
@@ -124,6 +125,9 @@ public static class HighScoresService
                     }));
         });
 
+        Play.PlayEndpoints.AddServices(builder);
+        services?.Invoke(builder.Services);
+
         var app = builder.Build();
         // Open the database now: a store that cannot be opened stops the start, not the first request.
         var store = app.Services.GetRequiredService<IScoreStore>();
@@ -143,6 +147,7 @@ public static class HighScoresService
         app.MapMethods("/", read, (HttpContext context, IScoreStore s) => Page(context, ChessGameId.ToString(CultureInfo.InvariantCulture), s));
         app.MapMethods("/top/{gameId}", read, Page);
         app.MapMethods("/healthz", read, Health);
+        Play.PlayEndpoints.Map(app);
         return app;
     }
 

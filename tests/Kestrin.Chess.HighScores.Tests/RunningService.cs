@@ -37,8 +37,9 @@ internal sealed class RunningService : IAsyncDisposable
 
     /// <param name="dbPath">The database setting: an SQLite path (a new file when null) or a PostgreSQL connection.</param>
     /// <param name="settings">Further settings, such as the trusted proxies.</param>
+    /// <param name="clock">The clock the service judges games by (a test's own, to make a flag fall at once).</param>
     public static async Task<RunningService> StartAsync(string? dbPath = null, int submitsPerMinute = 0,
-        IReadOnlyDictionary<string, string?>? settings = null)
+        IReadOnlyDictionary<string, string?>? settings = null, TimeProvider? clock = null)
     {
         dbPath ??= NewDbPath();
         var logs = new CapturingLogs();
@@ -47,6 +48,7 @@ internal sealed class RunningService : IAsyncDisposable
             [HighScoresOptions.KeyVariable] = Key,
             [HighScoresOptions.DbVariable] = dbPath,
             [HighScoresOptions.RateVariable] = submitsPerMinute.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            [Play.PlayEndpoints.RateVariable] = "0",
         };
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
         var app = HighScoresService.Build(["--urls", "http://127.0.0.1:0"], all, logging =>
@@ -54,6 +56,9 @@ internal sealed class RunningService : IAsyncDisposable
             // This sink sees every level of every category, the framework's debug lines included.
             logging.AddProvider(logs);
             logging.AddFilter<CapturingLogs>(null, LogLevel.Trace);
+        }, services =>
+        {
+            if (clock != null) services.AddSingleton(clock);
         });
         await app.StartAsync();
         return new RunningService(app, dbPath, logs);

@@ -22,6 +22,7 @@ internal sealed partial class ServiceProcess : IAsyncDisposable
         start.Environment[HighScoresOptions.KeyVariable] = RunningService.Key;
         start.Environment[HighScoresOptions.DbVariable] = database;
         start.Environment[HighScoresOptions.RateVariable] = "0";
+        start.Environment[Play.PlayEndpoints.RateVariable] = "0";
         start.Environment["DOTNET_ENVIRONMENT"] = "Production";
         start.Environment["ASPNETCORE_ENVIRONMENT"] = "Production";
         _process = new Process { StartInfo = start };

@@ -148,6 +148,19 @@ internal static class StoreSql
         return result;
     }
 
+    /// <summary>An online game's stored JSON, as the service left it.</summary>
+    public static async Task<string> GameStateAsync(string database, string gameId)
+    {
+        await using var conn = await OpenAsync(database);
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT state FROM play_games WHERE id = @id";
+        var id = cmd.CreateParameter();
+        id.ParameterName = "id";
+        id.Value = gameId;
+        cmd.Parameters.Add(id);
+        return await cmd.ExecuteScalarAsync() as string ?? "";
+    }
+
     private static async Task<System.Data.Common.DbConnection> OpenAsync(string database)
     {
         System.Data.Common.DbConnection conn = ScoreStores.PostgresConnection(database) is { } pg

@@ -5,7 +5,7 @@ namespace Kestrin.Chess.Desktop.Automation;
 internal enum ScriptOp
 {
     Wait, Frames, Button, Click, Square, Key, Drag, Wheel, Type, PlayLegal, Call, Screenshot,
-    ExpectScreen, ExpectFen, State, Quit, Clipboard,
+    ExpectScreen, ExpectFen, AwaitFen, State, Quit, Clipboard,
 }
 
 /// <summary>One parsed line of an automation script.</summary>
@@ -129,6 +129,14 @@ internal sealed record ScriptCommand(int Line, ScriptOp Op, string Text, string[
                 if (parts.Length >= 2 && parts[0].Equals("fen", StringComparison.OrdinalIgnoreCase))
                     return new(line, ScriptOp.ExpectFen, rest[(rest.IndexOf(' ') + 1)..].TrimStart(), parts, Array.Empty<float>());
                 throw w.Bad("expect screen NAME | expect fen PREFIX");
+            case "await":
+                // What another program (an online opponent) brings about, in its own time.
+                if (parts.Length >= 3 && parts[0].Equals("fen", StringComparison.OrdinalIgnoreCase))
+                {
+                    float seconds = w.Num(parts[1], "the seconds of await fen");
+                    return new(line, ScriptOp.AwaitFen, string.Join(' ', parts.Skip(2)), parts, [seconds]);
+                }
+                throw w.Bad("await fen SECONDS PREFIX");
             case "state":
                 if (rest.Length == 0) throw w.Bad("state FILE");
                 return new(line, ScriptOp.State, rest, parts, Array.Empty<float>());

@@ -102,6 +102,7 @@ internal sealed partial class ScriptRunner
             ScriptOp.Screenshot => Screenshot(c.Text),
             ScriptOp.ExpectScreen => Instant(() => ExpectScreen(c.Text)),
             ScriptOp.ExpectFen => Instant(() => ExpectFen(c.Text)),
+            ScriptOp.AwaitFen => AwaitFen(c.Text, c.Numbers[0]),
             ScriptOp.State => Instant(() => WriteState(c.Text)),
             ScriptOp.Quit => Quit(),
             _ => Array.Empty<object>(),
@@ -250,6 +251,18 @@ internal sealed partial class ScriptRunner
         string fen = Fen();
         if (!fen.StartsWith(prefix, StringComparison.Ordinal))
             throw Fail($"expected a position starting '{prefix}', the game has '{fen}'");
+    }
+
+    /// <summary>Plays frames until the position starts with the prefix; fails after that many seconds of the wall clock.</summary>
+    private IEnumerable AwaitFen(string prefix, double seconds)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!Fen().StartsWith(prefix, StringComparison.Ordinal))
+        {
+            if (waited.Elapsed.TotalSeconds > seconds)
+                throw Fail($"no position starting '{prefix}' came within {seconds} s; the game has '{Fen()}'");
+            yield return null;
+        }
     }
 
     private void WriteState(string path)

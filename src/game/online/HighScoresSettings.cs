@@ -15,6 +15,7 @@ public sealed class HighScoresSettings
     public const string SubmitUrlVariable = "KESTRIN_HIGHSCORES_SUBMIT_URL";
     public const string ScoresUrlVariable = "KESTRIN_HIGHSCORES_SCORES_URL";
     public const string KeyVariable = "KESTRIN_HIGHSCORES_KEY";
+    public const string PlayUrlVariable = "KESTRIN_PLAY_URL";
 
     /// <summary>Address of the submit endpoint ("http://host:port/submit").</summary>
     public string SubmitUrl { get; private set; } = "";
@@ -22,6 +23,8 @@ public sealed class HighScoresSettings
     public string ScoresUrl { get; private set; } = "";
     /// <summary>The service key sent with each submission.</summary>
     public string SecretKey { get; private set; } = "";
+    /// <summary>Address of the service for online games ("http://host:port/"); "" when none is set.</summary>
+    public string PlayUrl { get; private set; } = "";
 
     /// <param name="folder">The preference folder; null when the preferences live in memory only.</param>
     /// <param name="environment">Reads an environment variable (null when unset).</param>
@@ -32,6 +35,7 @@ public sealed class HighScoresSettings
         settings.SubmitUrl = environment(SubmitUrlVariable) is { Length: > 0 } submit ? submit.Trim() : settings.SubmitUrl;
         settings.ScoresUrl = environment(ScoresUrlVariable) is { Length: > 0 } scores ? scores.Trim() : settings.ScoresUrl;
         settings.SecretKey = environment(KeyVariable) is { Length: > 0 } key ? key.Trim() : settings.SecretKey;
+        settings.PlayUrl = environment(PlayUrlVariable) is { Length: > 0 } play ? play.Trim() : settings.PlayUrl;
         return settings;
     }
 
@@ -45,12 +49,13 @@ public sealed class HighScoresSettings
             SubmitUrl = Text(doc.RootElement, "submitUrl");
             ScoresUrl = Text(doc.RootElement, "scoresUrl");
             SecretKey = Text(doc.RootElement, "secretKey");
+            PlayUrl = Text(doc.RootElement, "playUrl");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // Only the reason: the file may hold the key.
             log?.Write($"high scores: {path} is unreadable ({e.GetType().Name}); the list stays offline");
-            SubmitUrl = ScoresUrl = SecretKey = "";
+            SubmitUrl = ScoresUrl = SecretKey = PlayUrl = "";
         }
     }
 

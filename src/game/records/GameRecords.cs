@@ -114,6 +114,17 @@ public sealed class GameRecords : GamePart
         refreshMoveList();
     }
 
+    /// <summary>An online game: its record names the service as the site, and its time control.</summary>
+    public void markOnline(string site, string timeControl)
+    {
+        var record = recorder.Game;
+        if (record == null) return;
+        record.SetTag("Event", "Online game");
+        record.SetTag("Site", site);
+        record.SetTag("TimeControl", timeControl);
+        recordPosition();
+    }
+
     /// <summary>The game has ended: the file gets its result.</summary>
     public void recordEnd()
     {
@@ -154,8 +165,7 @@ public sealed class GameRecords : GamePart
     }
 
     /// <summary>The PGN Termination of a finished game: a fallen flag is "time forfeit", every other end "normal".</summary>
-    public static string Termination(GameEndReason reason) =>
-        reason is GameEndReason.Time or GameEndReason.TimeAgainstInsufficientMaterial ? "time forfeit" : "normal";
+    public static string Termination(GameEndReason reason) => GameEndVerdict.PgnTermination(reason);
 
     private string timeControl() => game.clocks.clock.Control.PgnTag;
 
@@ -164,7 +174,7 @@ public sealed class GameRecords : GamePart
         var s = game.session;
         var opponent = game.computer.opponentChoice.Setting;
         return GamePlayers.Of(s.playerNames[0], s.playerNames[1], s.player1PlaysWhite,
-            s.modeType == MODE_TYPE.SINGLE_PLAYER, s.strengthName, opponent.IsBuiltIn ? "" : opponent.EngineName);
+            s.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active, s.strengthName, opponent.IsBuiltIn ? "" : opponent.EngineName);
     }
 
     private void refreshMoveList()

@@ -91,6 +91,8 @@ public sealed class CapturedPieces : GamePart
         var cm = game.session.cgManager;
         if (cm == null || game.session.bGameOver || cm.isMoving || cm.movesToDo.Length > 0 || game.pieces.bCurrentlyAnimMoving) return;
         if (cm.humanPlayerSide != cm.curMovingSide) return;
+        // A move sent to an online game stays played.
+        if (game.online.active) return;
         // Nothing to take back: the rules core would only set up the start position again.
         if (cm.curMovesList.Length == 0) return;
         // The capture record knows two moves; taking back more would leave captured pieces beside the board

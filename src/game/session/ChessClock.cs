@@ -47,6 +47,13 @@ public sealed class ChessClock
         remaining[0] = remaining[1] = control.Minutes * 60.0;
     }
 
+    /// <summary>Sets both clocks to what a referee elsewhere says is left (an online game's service).</summary>
+    public void Set(double whiteSeconds, double blackSeconds)
+    {
+        remaining[0] = Math.Max(0, whiteSeconds);
+        remaining[1] = Math.Max(0, blackSeconds);
+    }
+
     /// <summary>Runs the clock of the colour to move for <paramref name="seconds"/>; a clock stops at zero.</summary>
     public void Run(int colourToMove, double seconds)
     {

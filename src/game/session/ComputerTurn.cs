@@ -64,6 +64,12 @@ public sealed class ComputerTurn : GamePart
     /// </summary>
     public void sendRequestToAI()
     {
+        // Online, the friend answers through the service instead.
+        if (game.online.active)
+        {
+            game.online.myMoveMade();
+            return;
+        }
         var cm = game.session.rules;
         string opponent = computerSearch.Opponent.Name;
         game.dialogs.showBlinkingText(opponent == BuiltInOpponent.BuiltInName ? "Thinking..." : opponent + " is thinking...");

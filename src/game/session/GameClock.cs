@@ -51,7 +51,8 @@ public sealed class GameClock : GamePart
     /// <summary>A new game starts with full clocks of the chosen control; a continued one with the saved clocks.</summary>
     public void startGame(bool isContinue, string savedClock)
     {
-        if (!isContinue || !clock.Restore(savedClock)) clock.Start(isContinue ? TimeControl.Choices[0] : chosenControl);
+        if (game.online.active) clock.Start(game.online.control);
+        else if (!isContinue || !clock.Restore(savedClock)) clock.Start(isContinue ? TimeControl.Choices[0] : chosenControl);
         shownValue[0] = shownValue[1] = -1;
         panel?.SetActive(clock.IsTimed && game.session.modeType != MODE_TYPE.SOLO);
         showClocks();
@@ -69,8 +70,16 @@ public sealed class GameClock : GamePart
             && !cm.isMoving && cm.movesToDo.Length == 0 && !game.pieces.bCurrentlyAnimMoving)
         {
             clock.Run(colourOf(cm.curMovingSide), dt);
-            if (clock.FallenFlag >= 0) flagFell(cm, clock.FallenFlag);
+            // Online, the service lets the flag fall and says so.
+            if (clock.FallenFlag >= 0 && !game.online.active) flagFell(cm, clock.FallenFlag);
         }
+        showClocks();
+    }
+
+    /// <summary>The clocks as an online game's service counts them.</summary>
+    public void sync(double whiteSeconds, double blackSeconds)
+    {
+        clock.Set(whiteSeconds, blackSeconds);
         showClocks();
     }
 

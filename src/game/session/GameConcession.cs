@@ -31,7 +31,9 @@ public sealed class GameConcession : GamePart
     {
         const string buttons = "BG/Buttons/ConcedeBtns/";
         Scene.Find(ScenePaths.Screen(SCREEN.Pause, buttons + "ResignBtn"))?.SetActive(gameInProgress);
-        Scene.Find(ScenePaths.Screen(SCREEN.Pause, buttons + "OfferDrawBtn"))?.SetActive(gameInProgress && game.session.modeType == MODE_TYPE.TWO_PLAYER);
+        Scene.Find(ScenePaths.Screen(SCREEN.Pause, buttons + "OfferDrawBtn"))?.SetActive(gameInProgress && (game.session.modeType == MODE_TYPE.TWO_PLAYER || game.online.active));
+        // An online game cannot be restarted on one side.
+        Scene.Find(ScenePaths.Screen(SCREEN.Pause, "BG/Buttons/RestartBtn"))?.SetActive(!game.online.active);
     }
 
     public void askResign()
@@ -43,12 +45,25 @@ public sealed class GameConcession : GamePart
     public void callbackResign()
     {
         if (!gameInProgress) return;
+        if (game.online.active)
+        {
+            // The service ends the game; the board hears it as any change.
+            game.online.resign();
+            if (game.session.bGamePaused) game.navigation.onClickResumeBtn();
+            return;
+        }
         endFromPause(GameEndVerdict.Win(GameEndReason.Resignation, resigningColour == 'w' ? 'b' : 'w'));
     }
 
     /// <summary>Between two people only: the other player is asked by name.</summary>
     public void offerDraw()
     {
+        if (gameInProgress && game.online.active)
+        {
+            game.online.offerDraw();
+            if (game.session.bGamePaused) game.navigation.onClickResumeBtn();
+            return;
+        }
         if (!gameInProgress || game.session.modeType != MODE_TYPE.TWO_PLAYER) return;
         int other = game.session.currentTurn == TURN.PLAYER_1 ? 1 : 0;
         game.dialogs.messageBoxCancelYes(game.session.playerNames[other].ToUpperInvariant() + ", DO YOU ACCEPT A DRAW?",

@@ -23,7 +23,8 @@ public sealed class GameHint : GamePart, IDisposable
     public void onClickHint()
     {
         var cm = game.session.cgManager;
-        if (cm == null || !game.board.acceptsMoveNow() || hintSearch.Thinking) return;
+        // Against a friend online the engine keeps out of it.
+        if (cm == null || game.online.active || !game.board.acceptsMoveNow() || hintSearch.Thinking) return;
         askedFor = cm.curMovesList;
         shownHint = "";
         var history = game.completion.history;

@@ -190,7 +190,7 @@ public sealed class GameSession : GamePart
 
     void addCpuSuffixIfNeeded()
     {
-        if (modeType == MODE_TYPE.SINGLE_PLAYER && !playerNames[1].Contains(CpuMarker, StringComparison.Ordinal))
+        if (modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active && !playerNames[1].Contains(CpuMarker, StringComparison.Ordinal))
             playerNames[1] += CpuSuffix;
     }
 
@@ -205,7 +205,11 @@ public sealed class GameSession : GamePart
         startNewGame(false);
     }
 
-    public void onClickPlayAgainBtn() => startNewGame(false);
+    public void onClickPlayAgainBtn()
+    {
+        if (game.online.active) game.online.playAgain();
+        else startNewGame(false);
+    }
 
     public void onClickContinueBtn()
     {
@@ -257,6 +261,11 @@ public sealed class GameSession : GamePart
 
     public void doToss()
     {
+        if (game.online.active)
+        {
+            game.dialogs.showNotification(game.online.tossText(currentTurn), 5f);
+            return;
+        }
         game.dialogs.showNotification(playerNames[(int)currentTurn] + " Your turn.", 5f);
     }
 

@@ -61,7 +61,7 @@ public sealed class MoveCompletion : GamePart
 
         game.pieces.pieceToGoOut = null;
         game.pieces.pieceGoingOutInnerMeshTrans = null;
-        if (game.session.waitingForMove && game.settings.undoOptionEnabled)
+        if (game.session.waitingForMove && game.settings.undoOptionEnabled && !game.online.active)
             game.captured.setUndoButtonVisible(true);
     }
 
@@ -82,7 +82,8 @@ public sealed class MoveCompletion : GamePart
     {
         game.records.recordPosition();
         game.session.determineCurTurn();
-        if (cm.curMovingSide == TURN.PLAYER_1)
+        // An online game lives on the service; it is not continued as a local game.
+        if (cm.curMovingSide == TURN.PLAYER_1 && !game.online.active)
             game.persistence.saveCurrentGame();
         if (!game.session.waitingForMove)
         {
@@ -120,6 +121,7 @@ public sealed class MoveCompletion : GamePart
         switch (game.session.modeType)
         {
             case MODE_TYPE.TWO_PLAYER:
+            case MODE_TYPE.SINGLE_PLAYER when game.online.active:
                 Invoke(nameof(mainScript.playGameWinSoundInvoke), 0.2f);
                 stats.raiseCounter(ref stats.totalGamesPlayedVsHuman, nameof(Statistics.totalGamesPlayedVsHuman));
                 if (player1Won) stats.raiseCounter(ref stats.totalGamesWonVsHuman, nameof(Statistics.totalGamesWonVsHuman));

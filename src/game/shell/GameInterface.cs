@@ -53,6 +53,7 @@ public static class GameInterface
         OptionScreens.BuildLoadingAd(all);
         OptionScreens.BuildPromoPanels(all, ctl);
         RecordsInterface.Build(all, ctl);
+        OnlineScreen.Build(all, ctl);
         return ctl;
     }
 

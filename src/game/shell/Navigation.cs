@@ -110,6 +110,9 @@ public sealed class Navigation : GamePart
             case SCREEN.Games:
                 game.gamesScreen.onBack();
                 break;
+            case SCREEN.Online:
+                game.online.back();
+                break;
         }
     }
 
@@ -158,7 +161,7 @@ public sealed class Navigation : GamePart
         if (game.session.modeType != MODE_TYPE.SOLO)
         {
             pauseStatsText = "Current Turn:  " + game.session.playerNames[game.session.currentTurn == TURN.PLAYER_2 ? 1 : 0];
-            if (game.session.modeType == MODE_TYPE.SINGLE_PLAYER)
+            if (game.session.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active)
             {
                 pauseStatsText += "\nDifficulty:  " + game.session.strengthName;
             }
@@ -188,6 +191,7 @@ public sealed class Navigation : GamePart
     public void quitToMainMenu()
     {
         if (!game.session.bGameOver) game.statistics.saveCommonStats();
+        game.online.leave();
         game.session.bGamePaused = false;
         game.session.bGameOver = false;
         Scene.Clock.TimeScale = 1f;

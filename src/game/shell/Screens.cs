@@ -27,4 +27,5 @@ public enum SCREEN
     Console,
     LoadingAd,
     Games,
+    Online,
 }

@@ -104,6 +104,8 @@ public sealed partial class mainScript
     public void offerDraw() => concession.offerDraw();
     public void callbackDrawAccepted() => concession.callbackDrawAccepted();
     public void callbackDrawDeclined() => concession.callbackDrawDeclined();
+    public void callbackOnlineDrawAccepted() => online.answerDraw(true);
+    public void callbackOnlineDrawDeclined() => online.answerDraw(false);
     public void callbackRestart() => navigation.callbackRestart();
     public void callbackResetGame() => navigation.callbackResetGame();
     public void switchRulesGroup(int val) => navigation.switchRulesGroup(val);

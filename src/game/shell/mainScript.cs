@@ -36,6 +36,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly GameClock clocks;
     public readonly GameConcession concession;
     public readonly GameHint hint;
+    public readonly OnlineMatch online;
+    public readonly OnlineScreenPanels onlineScreen;
 
     public string version = "v";
 
@@ -71,6 +73,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         clocks = new GameClock(this);
         concession = new GameConcession(this);
         hint = new GameHint(this);
+        online = new OnlineMatch(this);
+        onlineScreen = new OnlineScreenPanels(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -97,6 +101,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
 
         persistence.loadSavedData();
         highScores.initHighScores();
+        online.init(Environment.GetEnvironmentVariable);
         if (persistence.startupCounter > 4) session.showHelpScreen = false;
         cameraRig.resetPitch();
         console.cheatsInit();
@@ -144,6 +149,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     protected override void Update()
     {
         computer.receiveEngineAnswer();
+        online.update();
         hint.update();
         settings.followWindowFullscreen();
         computer.opponentChoice.Update();
@@ -173,6 +179,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     {
         computer.releaseOpponent();
         hint.Dispose();
+        online.release();
     }
 
     // ---------------------------------------------------------------- scripted runs
@@ -183,6 +190,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     {
         dump.WriteState(state);
         records.writeState(state);
+        online.writeState(state);
     }
 
     public IReadOnlyList<string> LegalMovesForAutomation() => dump.LegalMovesForAutomation();

@@ -30,6 +30,10 @@ public readonly record struct GameEndVerdict(GameEndReason Reason, char Winner)
 
     public bool IsDraw => IsOver && Winner == '\0';
 
+    /// <summary>The PGN Termination of a finished game: a fallen flag is "time forfeit", every other end "normal".</summary>
+    public static string PgnTermination(GameEndReason reason) =>
+        reason is GameEndReason.Time or GameEndReason.TimeAgainstInsufficientMaterial ? "time forfeit" : "normal";
+
     /// <summary>The announcement players read: "CHECKMATE!", "Draw by insufficient material", ...</summary>
     public string Text => Reason switch
     {

@@ -17,6 +17,8 @@ public class LogoTests
     {
         public readonly PlatformServices Services = PlatformServices.CreateHeadless();
         public readonly ManualResetEventSlim Release = new(false);
+        /// <summary>Set once the build has reported its first progress.</summary>
+        public readonly ManualResetEventSlim Reported = new(false);
         public readonly Scene Logo;
         public Scene? Game;
 
@@ -25,6 +27,7 @@ public class LogoTests
             Logo = LogoScene.Create(Services, (s, progress) =>
             {
                 progress(0.3f);
+                Reported.Set();
                 Release.Wait(TimeSpan.FromSeconds(20));
                 if (fail) throw new InvalidOperationException("content failed");
                 Game = new Scene("1", s);
@@ -73,7 +76,9 @@ public class LogoTests
         Assert.False(run.Script.loading);
 
         // Held at the builder's own progress: the bar follows it, never beyond.
-        Assert.True(SpinWait.SpinUntil(() => run.Script.asyncLoading?.Progress > 0.2f, 10000));
+        // The build runs on a pool thread, which a busy machine may start late: wait for its signal.
+        Assert.True(run.Reported.Wait(TimeSpan.FromSeconds(60)), "the build never started");
+        Assert.True(run.Script.asyncLoading?.Progress > 0.2f);
         for (int i = 0; i < 240; i++) run.Frame();
         Assert.True(run.Script.loading);
         Assert.InRange(run.Bar, 0.25f, 1.11f * 0.9f * 0.3f + 0.01f);
