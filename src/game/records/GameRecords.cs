@@ -172,10 +172,9 @@ public sealed class GameRecords : GamePart
     private GamePlayers players()
     {
         var s = game.session;
-        int strength = Math.Clamp(s.chessDifficulty, 0, GameSession.difficultyNames.Length - 1);
         var opponent = game.computer.opponentChoice.Setting;
         return GamePlayers.Of(s.playerNames[0], s.playerNames[1], s.player1PlaysWhite,
-            s.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active, GameSession.difficultyNames[strength], opponent.IsBuiltIn ? "" : opponent.EngineName);
+            s.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active, s.strengthName, opponent.IsBuiltIn ? "" : opponent.EngineName);
     }
 
     private void refreshMoveList()
