@@ -144,7 +144,7 @@ public sealed partial class ChessEngine
         searchNodes = 0;
         key = PositionKey();
         rootMoveReport = limits.OnRootMove;
-        int lines = Math.Min(Math.Clamp(limits.MultiPv, 1, MaxLines), CountRootMoves());
+        int lines = Math.Min(Math.Clamp(limits.MultiPv, 1, MaxLines), CollectRootMoves());
         int maxDepth = Math.Clamp(limits.MaxDepth ?? ExpertMaxDepth, 1, ExpertMaxDepth);
         SearchInfo? last = null;
         try
@@ -193,8 +193,8 @@ public sealed partial class ChessEngine
         return finished;
     }
 
-    /// <summary>The legal root moves the request allows.</summary>
-    private int CountRootMoves()
+    /// <summary>The legal root moves the request allows, counted and, when a buffer is given, kept in it.</summary>
+    private int CollectRootMoves(Move[]? into = null)
     {
         int count = 0;
         GeneratePlyMoves();
@@ -204,6 +204,7 @@ public sealed partial class ChessEngine
             Move m = moveList[i].move;
             if (!IsRootMoveAllowed(m) || !Make(m)) continue;
             TakeBack();
+            if (into != null) into[count] = m;
             count++;
         }
         return count;

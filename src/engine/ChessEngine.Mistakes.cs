@@ -17,16 +17,7 @@ public sealed partial class ChessEngine
     private void OverlookRootMoves(int seenPercent)
     {
         if (seenPercent <= 0 || seenPercent >= 100) return;
-        int allowed = 0;
-        GeneratePlyMoves();
-        int end = moveIndexList[ply + 1];
-        for (int i = moveIndexList[ply]; i < end; i++)
-        {
-            Move m = moveList[i].move;
-            if (!IsRootMoveAllowed(m) || !Make(m)) continue;
-            TakeBack();
-            mistakeCandidates[allowed++] = m;
-        }
+        int allowed = CollectRootMoves(mistakeCandidates);
         int seen = 0;
         for (int i = 0; i < allowed; i++)
         {
