@@ -22,6 +22,12 @@ internal sealed class Options
     public string? OpenFile { get; private set; }
     /// <summary>Seed of the game's random numbers (the computer's answer delay and opening choice, the music).</summary>
     public int? Seed { get; private set; }
+    /// <summary>A PGN file whose games are reviewed and written annotated, without a window.</summary>
+    public string? AnalyseFile { get; private set; }
+    /// <summary>Where --analyse writes; beside the input by default.</summary>
+    public string? AnalyseOut { get; private set; }
+    /// <summary>--analyse's thinking time a position, in milliseconds.</summary>
+    public int? AnalyseMilliseconds { get; private set; }
 
     /// <summary>The seed of a fixed-step run that names none, so every such run repeats.</summary>
     public const int FixedStepSeed = 1;
@@ -104,6 +110,19 @@ internal sealed class Options
             }),
         new(["--open"], "FILE.pgn", "open a PGN game (or a FEN position) once the game is up",
             (o, next) => Required(o.OpenFile = next(), "--open needs a PGN file")),
+        new(["--analyse"], "FILE.pgn", "review every game of FILE.pgn with the engine and write it annotated, without a window",
+            (o, next) => Required(o.AnalyseFile = next(), "--analyse needs a PGN file")),
+        new(["--out"], "FILE", "where --analyse writes (default: NAME.annotated.pgn beside the input)",
+            (o, next) => Required(o.AnalyseOut = next(), "--out needs a file")),
+        new(["--time"], "MS", "--analyse's thinking time a position in milliseconds (default 1000)",
+            (o, next) =>
+            {
+                string? v = next();
+                if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int ms) || ms < 10 || ms > 600_000)
+                    return $"--time needs milliseconds from 10 to 600000, got '{v}'";
+                o.AnalyseMilliseconds = ms;
+                return null;
+            }),
         new(["--install-desktop-entry"], "", "install the menu entry and the icon for this user, then quit",
             (o, _) => { o.Asked = Request.InstallDesktopEntry; return null; }),
         new(["--version"], "", "print the version and the .NET runtime, then quit",

@@ -31,6 +31,7 @@ namespace Kestrin.Chess.Desktop
                 case Options.Request.InstallDesktopEntry:
                     return DesktopEntry.Install(Console.Out, Console.Error) ? 0 : 2;
             }
+            if (options.AnalyseFile != null) return HeadlessAnalysis.Run(options.AnalyseFile, options.AnalyseOut, options.AnalyseMilliseconds);
             List<ScriptCommand>? script = null;
             if (options.ScriptFile != null)
             {
@@ -87,7 +88,7 @@ namespace Kestrin.Chess.Desktop
             options.PrefsDirectory != null ? new PreferenceStore(options.PrefsDirectory, log) : PreferenceStore.OpenDefault(log);
 
         /// <summary>Largest game file opened: far more than any game, and little enough to read at once.</summary>
-        private const long MaxOpenFileBytes = 8 * 1024 * 1024;
+        internal const long MaxOpenFileBytes = 8 * 1024 * 1024;
 
         /// <summary>
         /// The text of the file named by --open. The limit applies to the bytes read, not to the length the

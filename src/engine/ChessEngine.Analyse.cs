@@ -73,7 +73,8 @@ public sealed partial class ChessEngine
             int strength = Math.Clamp(limits.Strength, StrengthEasy, StrengthExpert);
             SetLimits(limits, strength == StrengthExpert);
             SearchInfo? last = null;
-            repMove = RepeatingRootMove();
+            // The game's moves are known: the search finds every repeating move itself.
+            repMove = Move.Empty;
             WriteThinking(true);
             try
             {
@@ -180,6 +181,8 @@ public sealed partial class ChessEngine
     /// <summary>Levels 1 to 4: the game's fixed-depth search, ended early only by the limits.</summary>
     private SearchInfo? ThinkLevel(int strength, SearchLimits limits, Action<SearchInfo>? onIteration)
     {
+        if (PlaysWonEnding(strength)) return ThinkWonEnding(limits, onIteration);
+        OverlookRootMoves(limits.SeenPercent);
         int depth = Math.Clamp(limits.MaxDepth ?? strength, 1, strength);
         SearchInfo? last = null;
         Think(depth, depth == 1, (iteration, score) =>
@@ -187,36 +190,17 @@ public sealed partial class ChessEngine
             last = Report(iteration, score, onIteration);
             return !MateFound(limits, score) && !PastSoftTime(limits);
         });
+        MaybeGiveAwayMove(limits, depth);
         return last;
     }
 
-    /// <summary>The first root move whose position has stood on the board twice already (a third occurrence).</summary>
-    private Move RepeatingRootMove()
-    {
-        GeneratePlyMoves();
-        int end = moveIndexList[ply + 1];
-        for (int i = moveIndexList[ply]; i < end; i++)
-        {
-            Move m = moveList[i].move;
-            if (!Make(m)) continue;
-            long key = PositionKey();
-            TakeBack();
-            int seen = 0;
-            for (int k = 0; k < gameKeyCount; k++)
-            {
-                if (gameKeys[k] == key) seen++;
-            }
-            if (seen >= 2) return m;
-        }
-        return Move.Empty;
-    }
-
-    private SearchInfo Report(int depth, int score, Action<SearchInfo>? onIteration)
+    private SearchInfo Report(int depth, int score, Action<SearchInfo>? onIteration, int lineNumber = 1, int hashPermille = 0)
     {
         var line = new string[pvLength[0]];
         for (int i = 0; i < line.Length; i++) line[i] = pv[0, i].ToString() ?? "0000";
         int? mate = score > MATE_BOUND ? (MATE - score + 1) / 2 : score < -MATE_BOUND ? -(MATE + score) / 2 : null;
-        var info = new SearchInfo(depth, score, mate, searchNodes, Stopwatch.GetElapsedTime(requestStart), line);
+        var info = new SearchInfo(depth, score, mate, searchNodes, Stopwatch.GetElapsedTime(requestStart), line,
+            lineNumber, Math.Max(selectiveDepth, depth), hashPermille);
         onIteration?.Invoke(info);
         return info;
     }

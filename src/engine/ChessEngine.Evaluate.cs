@@ -111,6 +111,7 @@ public sealed partial class ChessEngine
 
         for (ulong left = occupied[LIGHT]; left != 0; left &= left - 1) lightScore += PieceTerm(BitOperations.TrailingZeroCount(left), LIGHT);
         for (ulong left = occupied[DARK]; left != 0; left &= left - 1) darkScore += PieceTerm(BitOperations.TrailingZeroCount(left), DARK);
+        lightScore += PawnEndingTerm();
 
         return side == LIGHT ? lightScore - darkScore : darkScore - lightScore;
     }

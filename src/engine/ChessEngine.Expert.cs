@@ -123,6 +123,18 @@ public sealed partial class ChessEngine
         return e.Score;
     }
 
+    /// <summary>Most lines "Expert" reports at each depth.</summary>
+    public const int MaxLines = 8;
+
+    // Root moves already given a line of their own at the current depth (several lines asked for).
+    private readonly Move[] rootExcluded = new Move[MaxLines];
+    private int rootExcludedCount;
+    // The first line of the current depth, kept while the others are searched: it is the answer.
+    private readonly Move[] firstLine = new Move[MAX_PLY];
+    private Action<string, int>? rootMoveReport;
+    // The deepest ply reached in the current iteration.
+    private int selectiveDepth;
+
     /// <summary>"Expert": deepens until a limit is reached; the answer line ends up in pv row 0.</summary>
     private SearchInfo? ThinkExpert(SearchLimits limits, Action<SearchInfo>? onIteration)
     {
@@ -131,18 +143,80 @@ public sealed partial class ChessEngine
         Array.Clear(counterMoves);
         searchNodes = 0;
         key = PositionKey();
+        rootMoveReport = limits.OnRootMove;
+        int lines = Math.Min(Math.Clamp(limits.MultiPv, 1, MaxLines), CollectRootMoves());
         int maxDepth = Math.Clamp(limits.MaxDepth ?? ExpertMaxDepth, 1, ExpertMaxDepth);
         SearchInfo? last = null;
-        for (int depth = 1; depth <= maxDepth; depth++)
+        try
         {
-            int score = ExpertSearch(-MATE, MATE, depth, true);
-            if (stopped) break;
-            last = Report(depth, score, onIteration);
-            if (MateFound(limits, score) || PastSoftTime(limits)) break;
-            // A mate within the depth searched is certain: deeper iterations find nothing shorter.
-            if (Math.Abs(score) > MATE_BOUND && MATE - Math.Abs(score) < depth) break;
+            for (int depth = 1; depth <= maxDepth; depth++)
+            {
+                selectiveDepth = 0;
+                int score = ExpertSearch(-MATE, MATE, depth, true);
+                if (stopped) break;
+                last = Report(depth, score, onIteration, 1, table.Permille());
+                if (lines > 1 && !SearchOtherLines(depth, lines, score, onIteration)) break;
+                if (MateFound(limits, score) || PastSoftTime(limits)) break;
+                // A mate within the depth searched is certain: deeper iterations find nothing shorter.
+                if (Math.Abs(score) > MATE_BOUND && MATE - Math.Abs(score) < depth) break;
+            }
+        }
+        finally
+        {
+            rootMoveReport = null;
+            rootExcludedCount = 0;
         }
         return last;
+    }
+
+    /// <summary>
+    /// The second to last of several lines at this depth, each without the first moves of the lines before
+    /// it; then the first line goes back into pv row 0 (and the table) as the answer. False when stopped.
+    /// </summary>
+    private bool SearchOtherLines(int depth, int lines, int firstScore, Action<SearchInfo>? onIteration)
+    {
+        int firstLength = pvLength[0];
+        for (int i = 0; i < firstLength; i++) firstLine[i] = pv[0, i];
+        rootExcludedCount = 0;
+        bool finished = true;
+        for (int line = 2; line <= lines && finished; line++)
+        {
+            rootExcluded[rootExcludedCount++] = pv[0, 0];
+            int score = ExpertSearch(-MATE, MATE, depth, true);
+            finished = !stopped;
+            if (finished) Report(depth, score, onIteration, line, table.Permille());
+        }
+        rootExcludedCount = 0;
+        for (int i = 0; i < firstLength; i++) pv[0, i] = firstLine[i];
+        pvLength[0] = firstLength;
+        if (finished) Store(firstScore, depth, BoundExact, firstLine[0]);
+        return finished;
+    }
+
+    /// <summary>The legal root moves the request allows, counted and, when a buffer is given, kept in it.</summary>
+    private int CollectRootMoves(Move[]? into = null)
+    {
+        int count = 0;
+        GeneratePlyMoves();
+        int end = moveIndexList[ply + 1];
+        for (int i = moveIndexList[ply]; i < end; i++)
+        {
+            Move m = moveList[i].move;
+            if (!IsRootMoveAllowed(m) || !Make(m)) continue;
+            TakeBack();
+            if (into != null) into[count] = m;
+            count++;
+        }
+        return count;
+    }
+
+    private bool IsRootMoveExcluded(Move m)
+    {
+        for (int i = 0; i < rootExcludedCount; i++)
+        {
+            if (rootExcluded[i] == m) return true;
+        }
+        return false;
     }
 
     private int ExpertSearch(int alpha, int beta, int depth, bool nullAllowed)
@@ -151,6 +225,7 @@ public sealed partial class ChessEngine
         if (depth <= 0) return ExpertCaptureSearch(alpha, beta, 0);
         searchNodes++;
         pvLength[ply] = ply;
+        if (ply > selectiveDepth) selectiveDepth = ply;
         bool root = ply == 0;
         bool pvNode = beta - alpha > 1;
 
@@ -191,10 +266,11 @@ public sealed partial class ChessEngine
         {
             PickBest(i, end);
             Move m = moveList[i].move;
-            if (root && !IsRootMoveAllowed(m)) continue;
+            if (root && (!IsRootMoveAllowed(m) || IsRootMoveExcluded(m))) continue;
             bool quiet = (m.bits & (MoveKinds.Capture | MoveKinds.Promotion)) == 0;
             if (!MakeKeyed(m)) continue;
             legal++;
+            if (root) rootMoveReport?.Invoke(m.ToString()!, legal);
             // Near the leaves a quiet move that gives no check rarely matters once the likely moves have
             // been tried, and never when it cannot lift a hopeless static score.
             if (quiet && legal > 1 && (futile || (lateMovesPrunable && legal > lateMoveLimit)) && !InCheck(side))
@@ -234,7 +310,8 @@ public sealed partial class ChessEngine
     private bool SettledBeforeMoves(ref int alpha, ref int beta, out int score)
     {
         score = 0;
-        if (fifty >= 100 || Repeats()) return true;
+        // The named repetition candidate of a request without the game's moves (a level's won ending).
+        if (fifty >= 100 || Repeats() || (ply == 1 && history[0].move == repMove)) return true;
         if (ply >= MAX_PLY - 1)
         {
             score = StaticEval();
@@ -304,6 +381,7 @@ public sealed partial class ChessEngine
         if (MustStop()) return 0;
         searchNodes++;
         pvLength[ply] = ply;
+        if (ply > selectiveDepth) selectiveDepth = ply;
 
         bool inCheck = InCheck(side);
         int standing = StaticEval();

@@ -365,10 +365,17 @@ public sealed partial class ChessEngine
             if (pieceMat[weak] != 0 || pawnMat[weak] != 0 || pieceMat[strong] < pieceValue[ROOK]) continue;
             int weakKing = weak == LIGHT ? lightKing : darkKing, strongKing = strong == LIGHT ? lightKing : darkKing;
             int bonus = 30 * CentreDistance(weakKing) + 10 * (14 - Distance(weakKing, strongKing));
+            // A bishop and a knight mate only in a corner of the bishop's shade.
+            if (pawnMat[strong] == 0 && bishopCount[strong] == 1 && pieceMat[strong] == pieceValue[BISHOP] + pieceValue[KNIGHT])
+                bonus += 40 * (7 - DistanceToCornerOfShade(weakKing, SquareShade(bishopSquare[strong])));
             score += strong == LIGHT ? bonus : -bonus;
         }
         return score;
     }
+
+    // King steps to the nearer of the two corners of the shade (0: a8 and h1, 1: a1 and h8).
+    private static int DistanceToCornerOfShade(int square, int shade) =>
+        shade == 0 ? Math.Min(KingDistance(square, A8), KingDistance(square, H1)) : Math.Min(KingDistance(square, A1), KingDistance(square, H8));
 
     // Files and ranks away from the four centre squares, 0 to 6.
     private static int CentreDistance(int square)

@@ -75,13 +75,15 @@ public sealed partial class ChessEngine
 
             repMove = Move.ParseRegularCAN(repetitionMoveCandidate);
             int depthUsed = Math.Max(Math.Min(depth, Settings_Default_ChessEngineMaxDepth), 1);
+            gameKeyCount = 0;
+            gameKeys[gameKeyCount++] = PositionKey();
 
             ResetLimits();
             nodeLimit = LEVEL_NODE_BUDGET;
             WriteThinking(true);
             try
             {
-                Think(depthUsed, depthUsed == 1, null);
+                ThinkFixedDepth(depthUsed);
                 if (stopped) Log("ChessEngine: search stopped: " + StopReason());
             }
             catch (Exception e)
@@ -208,6 +210,13 @@ public sealed partial class ChessEngine
         return stopped;
     }
 
+    /// <summary>A level's search to <paramref name="depth"/>, or the won ending's; the answer line ends up in pv row 0.</summary>
+    private void ThinkFixedDepth(int depth)
+    {
+        if (PlaysWonEnding(depth)) ThinkWonEnding(new SearchLimits(), null);
+        else Think(depth, depth == 1, null);
+    }
+
     /// <summary>
     /// Iterative deepening to <paramref name="depth"/>; the answer line ends up in pv row 0. After each finished
     /// iteration <paramref name="iterationDone"/> (if any) is told its depth and score and may end the deepening.
@@ -216,6 +225,8 @@ public sealed partial class ChessEngine
     private void Think(int depth, bool easyMode, Func<int, int, bool>? iterationDone)
     {
         searchNodes = 0;
+        selectiveDepth = 0;
+        key = PositionKey();
         for (int i = 1; i <= depth; i++)
         {
             followPV = true;
@@ -229,19 +240,16 @@ public sealed partial class ChessEngine
     private int Search(int alpha, int beta, int depth, bool easyMode)
     {
         if (MustStop()) return 0;
+        if (ply > 0 && LevelRepeats())
+        {
+            pvLength[ply] = ply;
+            return 0;
+        }
         if (depth == 0) return QuiescentSearch(alpha, beta, easyMode);
         searchNodes++;
 
         pvLength[ply] = ply;
-
-        if (ply == 1)
-        {
-            if (history[0].move == repMove) return 0;
-        }
-        else if (ply >= MAX_PLY - 1)
-        {
-            return Evaluate();
-        }
+        if (ply >= MAX_PLY - 1) return Evaluate();
 
         bool inCheck = InCheck(side);
 
@@ -257,10 +265,10 @@ public sealed partial class ChessEngine
         {
             Move m = moveList[i].move;
             if (ply == 0 && !IsRootMoveAllowed(m)) continue;
-            if (!Make(m)) continue;
+            if (!MakeKeyed(m)) continue;
             anyLegal = true;
             int x = -Search(-beta, -alpha, d - 1, easyMode);
-            TakeBack();
+            TakeBackKeyed();
             if (stopped) return 0;
             if (x > alpha)
             {
@@ -276,11 +284,31 @@ public sealed partial class ChessEngine
         return alpha;
     }
 
+    /// <summary>
+    /// A draw by repetition as the levels see it: the game's rule inside the tree, a position's third
+    /// occurrence counting those in the game and in the line searched, or at the root's move the named
+    /// candidate.
+    /// </summary>
+    private bool LevelRepeats()
+    {
+        if (ply == 1 && history[0].move == repMove) return true;
+        int reachable = Math.Min(fifty, ply + gameKeyCount - 1);
+        int seen = 0;
+        for (int back = 2; back <= reachable; back += 2)
+        {
+            int at = ply - back;
+            long earlier = at >= 0 ? pathKeys[at] : gameKeys[gameKeyCount - 1 + at];
+            if (earlier == key && ++seen == 2) return true;
+        }
+        return false;
+    }
+
     private int QuiescentSearch(int alpha, int beta, bool easyMode)
     {
         if (MustStop()) return 0;
         searchNodes++;
         pvLength[ply] = ply;
+        if (ply > selectiveDepth) selectiveDepth = ply;
         if (easyMode) return Evaluate();
 
         int x = Evaluate();

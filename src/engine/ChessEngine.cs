@@ -90,6 +90,7 @@ public sealed partial class ChessEngine
     {
         _ = withOpeningBook;
         obookmem = bookRandom == null ? new OBookMem() : new OBookMem(bookRandom);
+        chance = bookRandom ?? new Random();
         ClearBoard();
     }
 

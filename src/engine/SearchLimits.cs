@@ -32,6 +32,31 @@ public sealed record SearchLimits
     /// <summary>Only these root moves (coordinate text, e2e4, e7e8q) are searched; null or empty for all.</summary>
     public IReadOnlyList<string>? SearchMoves { get; init; }
 
+    /// <summary>
+    /// Percent of its legal moves a level (1 to 4) sees, drawn afresh for every move; it searches only those,
+    /// as a beginner overlooks moves. 0 or 100: all of them. Never in a won ending.
+    /// </summary>
+    public int SeenPercent { get; init; }
+
+    /// <summary>
+    /// Percent of the levels' moves (1 to 4) given away on purpose: instead of its best move the level plays
+    /// one chosen at random among those at most <see cref="MistakeMargin"/> centipawns worse by a search of
+    /// the same depth that resolves captures. Never a move that walks into a mate, never in a won ending.
+    /// </summary>
+    public int MistakePercent { get; init; }
+
+    /// <summary>How much worse than the best, in centipawns, a move given away may be.</summary>
+    public int MistakeMargin { get; init; }
+
+    /// <summary>
+    /// How many of the best lines "Expert" reports at each depth (1 to <see cref="ChessEngine.MaxLines"/>), each
+    /// with a different first move; the answer is the first. The levels report their one line.
+    /// </summary>
+    public int MultiPv { get; init; } = 1;
+
+    /// <summary>Told each root move (coordinate text) and its number in the order as "Expert" starts to search it.</summary>
+    public Action<string, int>? OnRootMove { get; init; }
+
     /// <summary>Answer from the opening book during the first moves of the game, as the game does.</summary>
     public bool UseBook { get; init; } = true;
 }

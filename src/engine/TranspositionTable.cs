@@ -82,6 +82,17 @@ internal sealed class TranspositionTable
         slot.BoundAndAge = (byte)(bound | (age << 2));
     }
 
+    /// <summary>Thousandths of the first thousand slots that hold a result of the current search (UCI's hashfull).</summary>
+    public int Permille()
+    {
+        int sampled = Math.Min(1000, entries.Length), used = 0;
+        for (int i = 0; i < sampled; i++)
+        {
+            if (entries[i].Key != 0 && entries[i].Age == age) used++;
+        }
+        return sampled == 0 ? 0 : used * 1000 / sampled;
+    }
+
     /// <summary>Asks the processor to fetch the key's bucket while other work goes on (a hint only).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public unsafe void Prefetch(long key)

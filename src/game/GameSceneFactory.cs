@@ -40,6 +40,7 @@ public static class GameSceneFactory
         PieceSetBuilder.Build(scene, null, (piece, white) => Glyphs.PieceSymbol("symbol" + piece + (white ? "w" : "b"), piece, white, chessFont),
             f => report.Part(0.6f, 0.85f, f));
         MarkerBuilder.Build(scene);
+        ArrowBuilder.Build(scene);
         CameraRigBuilder.Build(scene);
 
         var music = scene.CreateObject(ScenePaths.Music);

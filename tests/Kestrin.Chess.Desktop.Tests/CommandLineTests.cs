@@ -49,6 +49,10 @@ public class CommandLineTests
     [InlineData("--seed")]
     [InlineData("--seed", "seven")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--analyse")]
+    [InlineData("--out")]
+    [InlineData("--time", "5")]
+    [InlineData("--time", "fast")]
     public void ABadArgumentIsRefused(params string[] args)
     {
         Assert.Null(Options.Parse(args, out string? error));

@@ -155,27 +155,20 @@ public class SearchTests
         Assert.NotEqual("a1a8", other);
     }
 
-    [Fact]
-    public void RepetitionCandidateIsTakenInALostPosition()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void RepetitionCandidateIsTakenInALostPosition(int depth)
     {
-        // Black has only the king against queen and rook: every move loses except the one that repeats.
+        // Black has only the king against queen and rook: every move loses except the one that repeats. The
+        // one-ply level, which judges its moves without a reply, sees it too.
         const string fen = "4k3/8/8/8/8/8/8/QR2K3 b - - 0 40";
         var engine = new ChessEngine(false);
-        string? usual = engine.GetNextMove(fen, null, 2);
+        string? usual = engine.GetNextMove(fen, null, depth);
         var legal = At(fen).LegalMoves().Select(m => m.ToString()!).ToList();
         Assert.Contains(usual, legal);
         foreach (string candidate in legal.Where(m => m != usual))
-            Assert.Equal(candidate, engine.GetNextMove(fen, candidate, 2));
-    }
-
-    [Fact]
-    public void RepetitionCandidateIsNotSeenInEasyMode()
-    {
-        const string fen = "4k3/8/8/8/8/8/8/QR2K3 b - - 0 40";
-        var engine = new ChessEngine(false);
-        string? usual = engine.GetNextMove(fen, null, 1);
-        foreach (string candidate in At(fen).LegalMoves().Select(m => m.ToString()!))
-            Assert.Equal(usual, engine.GetNextMove(fen, candidate, 1));
+            Assert.Equal(candidate, engine.GetNextMove(fen, candidate, depth));
     }
 
     [Theory]

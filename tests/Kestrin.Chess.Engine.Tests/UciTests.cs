@@ -61,7 +61,7 @@ public class UciTests
     }
 
     private static readonly Regex InfoLine = new(
-        @"^info depth \d+ score (cp -?\d+|mate -?\d+) nodes \d+ nps \d+ time \d+ pv( [a-h][1-8][a-h][1-8][nbrq]?)+$");
+        @"^info depth \d+ score (cp -?\d+|mate -?\d+) nodes \d+ nps \d+ time \d+ seldepth \d+ multipv 1 hashfull \d+ pv( [a-h][1-8][a-h][1-8][nbrq]?)+$");
 
     private const string MateInOne = "position fen 6k1/5ppp/8/8/8/8/5PPP/R5K1 w - - 0 20";
     private const string MateInTwo = "position fen k7/8/2K5/8/8/8/8/7R w - - 0 1";
@@ -280,7 +280,8 @@ public class UciTests
     public void DepthBeyondTheStrengthIsSaidAndNotCutSilently()
     {
         var c = new Conversation();
-        var lines = c.Say("setoption name Strength value 2", MateInTwo, "go depth 9");
+        // Not a lone king: against one the levels search the won ending deeper.
+        var lines = c.Say("setoption name Strength value 2", "position fen k7/p7/2K5/8/8/8/8/7R w - - 0 1", "go depth 9");
         Assert.Contains("info string depth 9 is searched to 2, the deepest at strength 2", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("info depth 3", StringComparison.Ordinal));
         Assert.StartsWith("bestmove ", lines[^1]);

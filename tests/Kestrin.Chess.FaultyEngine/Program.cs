@@ -8,8 +8,10 @@ using Kestrin.Chess.Rules;
 //                    junk: answer control characters and a long run of letters as the move;
 //                    waitstop: answer only when told "stop"
 //   --handshake FAULT  silent: never send "uciok"; exit: end before answering "uci"
+//   --protocol P     uci (default); xboard: the same over the XBoard protocol (waitstop answers "?");
+//                    neither: answers every command with "Error (unknown command)"
 int after = 0;
-string fault = "", handshakeFault = "";
+string fault = "", handshakeFault = "", protocol = "uci";
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -17,10 +19,22 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--after": after = int.Parse(args[i + 1]); break;
         case "--then": fault = args[i + 1]; break;
         case "--handshake": handshakeFault = args[i + 1]; break;
+        case "--protocol": protocol = args[i + 1]; break;
     }
 }
 
 var engine = new ChessEngine(false);
+if (protocol == "xboard") return XBoard.Run(engine, after, fault);
+if (protocol == "neither")
+{
+    string? command;
+    while ((command = Console.ReadLine()) != null)
+    {
+        if (command.Trim() == "quit") return 0;
+        Console.WriteLine("Error (unknown command): " + command.Trim());
+    }
+    return 0;
+}
 string fen = "";
 int answered = 0;
 bool stopPending = false;

@@ -38,6 +38,8 @@ internal sealed class SearchJob(UciPosition position, GoRequest go, OptionValues
     /// <summary>After "ponderhit" during the search: the time from which no new iteration starts.</summary>
     public long SoftDeadline = long.MaxValue;
     public Timer? HardTimer;
+    /// <summary>The first move of the last best line written (on the search thread).</summary>
+    public string? LastReportedMove;
 
     public override void Run(Searcher searcher) => searcher.RunSearch(this);
 }
@@ -190,16 +192,17 @@ internal sealed class Searcher
         ReportLimits(job);
         bool stopped = IsStopped(job);
         if (stopped) job.Released.Set();
-        var limits = new SearchLimits
+        var limits = job.Options.Step.Apply(new SearchLimits
         {
-            Strength = job.Options.Strength,
             // Analysis wants the search's view, not a book move.
             UseBook = job.Options.OwnBook && !go.Infinite,
             MaxDepth = go.Depth,
             MaxNodes = go.Nodes,
             MateIn = go.Mate,
             SearchMoves = go.SearchMoves is { Count: > 0 } ? go.SearchMoves : null,
-        };
+            MultiPv = job.Options.MultiPv,
+            OnRootMove = (move, number) => ReportRootMove(job, move, number),
+        });
         long clockStart;
         lock (gate)
         {
@@ -230,6 +233,7 @@ internal sealed class Searcher
             job.HardTimer?.Dispose();
         }
         if (result.FromBook) Writer.Line("info string book move");
+        else if (result.BestMove != null && result.BestMove != job.LastReportedMove) ReportAnswer(result);
         job.Released.Wait();
         string answer = "bestmove " + (result.BestMove ?? "0000");
         if (result.BestMove != null && result.PonderMove != null) answer += " ponder " + result.PonderMove;
@@ -242,7 +246,7 @@ internal sealed class Searcher
         Writer.Line("info string fen " + job.Position.Fen);
         int deepest = job.Options.DeepestSearch;
         if (job.Go.Depth > deepest)
-            Writer.Line($"info string depth {job.Go.Depth} is searched to {deepest}, the deepest at strength {job.Options.Strength}");
+            Writer.Line($"info string depth {job.Go.Depth} is searched to {deepest}, the deepest at strength {job.Options.Step.Strength}");
         if (job.Go.SearchMoves is { Count: > 0 } moves)
         {
             scratch.SetPosition(job.Position.Fen);
@@ -260,10 +264,31 @@ internal sealed class Searcher
         long ms = (long)info.Elapsed.TotalMilliseconds;
         long nps = info.Nodes * 1000 / Math.Max(1, ms);
         line.Append(CultureInfo.InvariantCulture, $" nodes {info.Nodes} nps {nps} time {ms}");
+        line.Append(CultureInfo.InvariantCulture, $" seldepth {info.SelectiveDepth} multipv {info.Line} hashfull {info.HashPermille}");
         if (info.Pv.Count > 0) line.Append(" pv ").AppendJoin(' ', info.Pv);
         Writer.Line(line.ToString());
+        if (info.Line == 1) job.LastReportedMove = info.Pv.Count > 0 ? info.Pv[0] : null;
 
         if (Stopwatch.GetTimestamp() >= Volatile.Read(ref job.SoftDeadline) || IsStopped(job)) engine.AbortMove();
+    }
+
+    /// <summary>From the first second on, the root move the search turns to (GUIs show it while the search is long).</summary>
+    private void ReportRootMove(SearchJob job, string move, int number)
+    {
+        if (Stopwatch.GetElapsedTime(job.Received) < TimeSpan.FromSeconds(1)) return;
+        Writer.Line($"info currmove {move} currmovenumber {number}");
+    }
+
+    /// <summary>
+    /// The answer differs from the last line reported (a deeper iteration cut short found it, or a ladder step
+    /// gave the move away): it is reported as a line of its own, so the answer is always the reported line's.
+    /// </summary>
+    private void ReportAnswer(SearchResult result)
+    {
+        // No depth or score: no iteration finished with this line, and its score is not known.
+        var line = new StringBuilder("info multipv 1 pv ").Append(result.BestMove);
+        if (result.PonderMove != null) line.Append(' ').Append(result.PonderMove);
+        Writer.Line(line.ToString());
     }
 
     internal void ForgetGame() => engine.ClearHash();

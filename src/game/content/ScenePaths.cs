@@ -51,6 +51,8 @@ public static class ScenePaths
     public const string CheckRoundKingName = "Round2";
     public const string CheckRoundKing = CheckMarker + "/" + CheckRoundKingName;
     public const string PromotionEffect = "ParticlePromotion";
+    public const string BoardArrows = "BoardArrows";
+    public static string BoardArrow(int n) => BoardArrows + "/Arrow" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // Companions.
     public const string Controller = "mainScriptObj";

@@ -6,7 +6,7 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class EngineCheck
 {
-    public sealed record Result(EngineCommand Command, bool Passed, string NameOrReason);
+    public sealed record Result(EngineCommand Command, bool Passed, string NameOrReason, string Protocol = "");
 
     readonly TimeSpan timeout;
     Task<Result>? running;
@@ -26,8 +26,8 @@ public sealed class EngineCheck
         checking = command;
         running = Task.Run(() =>
         {
-            bool passed = ExternalOpponent.Check(command, timeout, out string nameOrReason);
-            return new Result(command, passed, nameOrReason);
+            bool passed = ExternalOpponent.Check(command, timeout, out string nameOrReason, out string protocol);
+            return new Result(command, passed, nameOrReason, protocol);
         });
     }
 

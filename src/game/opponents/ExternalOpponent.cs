@@ -19,18 +19,20 @@ public sealed class ExternalOpponent : IComputerOpponent
     readonly EngineCommand command;
     readonly IComputerOpponent standIn;
     readonly EngineTimeouts timeouts;
-    volatile UciEngine? engine;
+    volatile IEngineProgram? engine;
     volatile bool takenOver;
     volatile bool freshGame = true;
     volatile string engineName;
-    int strengthSet;
+    readonly string? protocol;
 
     /// <param name="name">What to call the program until it names itself in its handshake (the file name when null).</param>
-    public ExternalOpponent(EngineCommand command, IComputerOpponent standIn, EngineTimeouts? timeouts = null, string? name = null)
+    /// <param name="protocol">The protocol it was found to speak ("UCI", "XBoard"); null to find it again.</param>
+    public ExternalOpponent(EngineCommand command, IComputerOpponent standIn, EngineTimeouts? timeouts = null, string? name = null, string? protocol = null)
     {
         this.command = command;
         this.standIn = standIn;
         this.timeouts = timeouts ?? EngineTimeouts.Default;
+        this.protocol = protocol is EngineProtocols.Uci or EngineProtocols.XBoard ? protocol : null;
         engineName = string.IsNullOrWhiteSpace(name) ? Path.GetFileName(command.Path) : name;
     }
 
@@ -38,14 +40,20 @@ public sealed class ExternalOpponent : IComputerOpponent
     public string Name => takenOver ? standIn.Name : engineName;
 
     /// <summary>
-    /// The check made when the player names a program: it is started, must pass the UCI handshake, and is
-    /// ended again. True with the engine's name, or false with the reason.
+    /// The check made when the player names a program: it is started, must pass the UCI or else the XBoard
+    /// handshake, and is ended again. True with the engine's name, or false with the reason.
     /// </summary>
-    public static bool Check(EngineCommand command, TimeSpan timeout, out string nameOrReason)
+    public static bool Check(EngineCommand command, TimeSpan timeout, out string nameOrReason) =>
+        Check(command, timeout, out nameOrReason, out _);
+
+    /// <summary>As <see cref="Check(EngineCommand, TimeSpan, out string)"/>, also naming the protocol found.</summary>
+    public static bool Check(EngineCommand command, TimeSpan timeout, out string nameOrReason, out string protocol)
     {
-        using var engine = UciEngine.TryStart(command, timeout, out nameOrReason);
+        protocol = "";
+        using var engine = EngineProtocols.TryStart(command, timeout, out nameOrReason);
         if (engine == null) return false;
         nameOrReason = engine.Name;
+        protocol = engine.Protocol;
         return true;
     }
 
@@ -56,50 +64,31 @@ public sealed class ExternalOpponent : IComputerOpponent
         var current = engine ?? start(out why);
         if (current == null) return takeOver(request, $"{engineName} could not be started ({why}).", forGood: true);
 
-        if (!prepare(current, request.Strength))
+        bool newGame = freshGame;
+        freshGame = false;
+        if (!current.Prepare(newGame, request.Strength, timeouts.Handshake))
             return takeOver(request, endReport(current, $"{engineName} did not answer in time."), forGood: true);
 
         int thinkMs = EngineStrength.ThinkTimeMs(request.Strength);
-        var end = current.Search(request.PositionCommand, thinkMs, timeouts.AnswerMargin, out string move);
+        var end = current.Search(request, thinkMs, timeouts.AnswerMargin, out string move);
         return end switch
         {
             UciSearchEnd.Move when AnswerCheck.IsLegal(request.Fen, move) => new OpponentAnswer(move),
             UciSearchEnd.Move => takeOver(request, $"{engineName} played an illegal move ({Shown(move)}).", forGood: false),
             UciSearchEnd.NoMove => takeOver(request, $"{engineName} gave no move.", forGood: false),
             UciSearchEnd.Ended => takeOver(request, $"{engineName} stopped ({current.EndDescription}).", forGood: true),
-            _ => takeOver(request, $"{engineName} did not answer within {thinkMs / 1000.0 + timeouts.AnswerMargin.TotalSeconds:0.#} s.", forGood: true),
+            _ => takeOver(request, $"{engineName} did not answer within {current.AnswerWait(thinkMs, timeouts.AnswerMargin).TotalSeconds:0.#} s.", forGood: true),
         };
     }
 
-    UciEngine? start(out string why)
+    IEngineProgram? start(out string why)
     {
-        var started = UciEngine.TryStart(command, timeouts.Handshake, out why);
+        var started = EngineProtocols.TryStart(command, timeouts.Handshake, out why, protocol);
         if (started == null) return null;
         engineName = started.Name;
         engine = started;
         freshGame = true;
-        strengthSet = 0;
         return started;
-    }
-
-    // A new game and a changed strength are settled before the position is sent; both end with isready.
-    bool prepare(UciEngine current, int strength)
-    {
-        bool changed = false;
-        if (freshGame)
-        {
-            current.NewGame();
-            freshGame = false;
-            changed = true;
-        }
-        int level = EngineStrength.Clamp(strength);
-        if (level != strengthSet)
-        {
-            foreach (var (name, value) in EngineStrength.OptionsFor(level, current.Options)) current.SetOption(name, value);
-            strengthSet = level;
-            changed = true;
-        }
-        return !changed || current.Synchronise(timeouts.Handshake);
     }
 
     /// <summary>How much of an engine's answer the report quotes.</summary>
@@ -117,7 +106,7 @@ public sealed class ExternalOpponent : IComputerOpponent
         return text.Length > longest ? shown.Append("...").ToString() : shown.ToString();
     }
 
-    string endReport(UciEngine current, string hung) => current.Ended ? $"{engineName} stopped ({current.EndDescription})." : hung;
+    string endReport(IEngineProgram current, string hung) => current.Ended ? $"{engineName} stopped ({current.EndDescription})." : hung;
 
     OpponentAnswer takeOver(MoveRequest request, string what, bool forGood)
     {

@@ -10,6 +10,9 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed record MoveRequest(string Fen, string StartFen, IReadOnlyList<string> Moves, int Strength, string? RepetitionCandidate)
 {
+    /// <summary>A finer step of the strength ladder by name (<see cref="Kestrin.Chess.Engine.StrengthLadder"/>); empty for <see cref="Strength"/> alone.</summary>
+    public string LadderStep { get; init; } = "";
+
     /// <summary>
     /// The request for the rules core's current position; its start FEN is empty for the standard start. The
     /// game's history gives the half-move clocks when there is one: it also holds the right clock for a game

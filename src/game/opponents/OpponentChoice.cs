@@ -69,9 +69,9 @@ public sealed class OpponentChoice
             show("Not taken: " + result.NameOrReason + ".");
             return;
         }
-        setting.UseProgram(result.Command, result.NameOrReason);
+        setting.UseProgram(result.Command, result.NameOrReason, result.Protocol);
         apply();
-        show(result.NameOrReason + " passed the check and plays from the next move.");
+        show($"{result.NameOrReason} speaks {result.Protocol}, passed the check and plays from the next move.");
     }
 
     /// <summary>Blocks until a running check has ended, so the next frame takes its result; for scripted runs.</summary>

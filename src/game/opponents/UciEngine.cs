@@ -62,8 +62,13 @@ public sealed class UciEngine : IDisposable
     public static UciEngine? TryStart(EngineCommand command, TimeSpan timeout, out string error)
     {
         var process = UciProcess.TryStart(command, out error);
-        if (process == null) return null;
-        var engine = new UciEngine(process, Path.GetFileName(command.Path));
+        return process == null ? null : TryHandshake(process, Path.GetFileName(command.Path), timeout, out error);
+    }
+
+    /// <summary>The handshake on a program already started; on failure the program is ended.</summary>
+    public static UciEngine? TryHandshake(UciProcess process, string fallbackName, TimeSpan timeout, out string error)
+    {
+        var engine = new UciEngine(process, fallbackName);
         if (engine.handshake(timeout, out error)) return engine;
         engine.Dispose();
         return null;
@@ -83,6 +88,12 @@ public sealed class UciEngine : IDisposable
             if (text.StartsWith("id name ", StringComparison.Ordinal) && text.Length > 8) Name = ExternalOpponent.Shown(text[8..].Trim(), MaxNameLength);
             else if (text.StartsWith("option ", StringComparison.Ordinal) && TryParseOption(text, out var option))
                 options[option.Name] = option;
+            else if (RefusesUci(text))
+            {
+                // An XBoard engine says so at once ("Error (unknown command): uci"); no need to wait out the time.
+                error = $"it answered \"uci\" with \"{text}\"";
+                return false;
+            }
         }
         if (line == null)
         {
@@ -97,6 +108,11 @@ public sealed class UciEngine : IDisposable
         }
         return true;
     }
+
+    /// <summary>A line by which a program says it does not know the command "uci".</summary>
+    static bool RefusesUci(string text) =>
+        text.Contains("uci", StringComparison.Ordinal)
+        && (text.StartsWith("Error", StringComparison.OrdinalIgnoreCase) || text.StartsWith("Illegal move", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Reads "option name NAME type TYPE [default D] [min A] [max B] ..."; the name may hold blanks.</summary>
     public static bool TryParseOption(string line, out UciOption option)

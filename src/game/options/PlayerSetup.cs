@@ -1,3 +1,4 @@
+using Kestrin.Chess.Engine;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game;
@@ -201,8 +202,46 @@ public sealed class PlayerSetup : GamePart
     public void onAILevelSliderValueChange(float val)
     {
         game.session.chessDifficulty = Math.Clamp((int)val, 1, GameSession.EXPERT);
+        // The slider names one of the five levels: a finer step chosen before gives way to it.
+        game.session.ladderStep = "";
         aiLevelSlider?.SetValueWithoutNotify(game.session.chessDifficulty);
         refreshSetupSliderLabels();
+    }
+
+    public const string LadderStepCaption = "FINER STEPS";
+
+    /// <summary>
+    /// "FINER STEPS": the next step of the strength ladder, from beginner to Expert and round again; the slider
+    /// follows to the named level whose search the step uses.
+    /// </summary>
+    public void onClickLadderStep()
+    {
+        var steps = StrengthLadder.Steps;
+        int at = indexOfStep(game.session.ladderStep);
+        if (at < 0) at = steps.ToList().IndexOf(StrengthLadder.ForLevel(game.session.chessDifficulty));
+        LadderStep next = steps[(at + 1) % steps.Count];
+        game.session.ladderStep = next.IsNamedLevel ? "" : next.Name;
+        game.session.chessDifficulty = next.Strength;
+        aiLevelSlider?.SetValueWithoutNotify(game.session.chessDifficulty);
+        refreshSetupSliderLabels();
+    }
+
+    /// <summary>Takes a stored step; a name the ladder does not know is the named level alone.</summary>
+    public void loadLadderStep(string name)
+    {
+        int at = indexOfStep(name);
+        game.session.ladderStep = at >= 0 && !StrengthLadder.Steps[at].IsNamedLevel ? name : "";
+        if (at >= 0) game.session.chessDifficulty = StrengthLadder.Steps[at].Strength;
+    }
+
+    static int indexOfStep(string name)
+    {
+        var steps = StrengthLadder.Steps;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            if (steps[i].Name == name) return i;
+        }
+        return -1;
     }
 
     public void goToSelectAvatar(int val)
@@ -268,7 +307,10 @@ public sealed class PlayerSetup : GamePart
     {
         string p = promoteChoiceNames[Math.Clamp(game.board.toPromoteVal, 0, 4)];
         if (toPromoteNameText != null && toPromoteNameText.Text != p) toPromoteNameText.Text = p;
-        string d = GameSession.difficultyNames[Math.Clamp(game.session.chessDifficulty, 1, GameSession.EXPERT)];
+        string d = game.session.strengthName;
+        // The two lowest steps' ratings are only bounds below the scale; they go without a number.
+        if (game.session.ladderStep.Length > 0 && StrengthLadder.Steps.FirstOrDefault(s => s.Name == d) is { Elo: > 0 } step)
+            d += "  \u00b7  " + step.Elo.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (aiLevelNameText != null && aiLevelNameText.Text != d) aiLevelNameText.Text = d;
     }
 

@@ -100,6 +100,7 @@ public sealed class GameRecorder
         _game.Moves.AddRange(Positions.MovesOf(rules));
         _game.Result = result;
         _game.SetTag("Termination", result == "*" ? "unterminated" : termination);
+        Openings.Standard.Tag(_game);
         return _archive.Write(FileName, PgnWriter.Write(_game));
     }
 

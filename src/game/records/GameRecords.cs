@@ -172,10 +172,9 @@ public sealed class GameRecords : GamePart
     private GamePlayers players()
     {
         var s = game.session;
-        int strength = Math.Clamp(s.chessDifficulty, 0, GameSession.difficultyNames.Length - 1);
         var opponent = game.computer.opponentChoice.Setting;
         return GamePlayers.Of(s.playerNames[0], s.playerNames[1], s.player1PlaysWhite,
-            s.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active, GameSession.difficultyNames[strength], opponent.IsBuiltIn ? "" : opponent.EngineName);
+            s.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active, s.strengthName, opponent.IsBuiltIn ? "" : opponent.EngineName);
     }
 
     private void refreshMoveList()
@@ -185,6 +184,7 @@ public sealed class GameRecords : GamePart
         var (number, whiteFirst) = record.FirstMove();
         var san = record.SanMoves();
         moveList.Show(san, number, whiteFirst, san.Count);
+        moveList.ShowOpening(Openings.Standard.OfGame(record, san.Count));
     }
 
     /// <summary>The record as scripted runs read it: the game's file and the move list as it stands.</summary>
@@ -194,6 +194,8 @@ public sealed class GameRecords : GamePart
         state["moveList"] = moveList == null ? "" : string.Join(" | ", moveList.Rows.Select(r => $"{r.Number}. {r.White} {r.Black}".TrimEnd()));
         state["moveListShown"] = moveList != null && moveList.Panel.ActiveSelf;
         state["moveListMarkedPly"] = moveList?.MarkedPly ?? 0;
+        state["opening"] = moveList?.Opening ?? "";
+        state["arrows"] = game.arrows.Shown();
         var replay = game.gamesScreen.replay;
         state["replayPly"] = replay?.Ply ?? -1;
         state["storedGames"] = game.gamesScreen.entries.Select(e => e.Summary).ToArray();
@@ -228,8 +230,9 @@ public sealed class GameRecords : GamePart
 
     /// <summary>
     /// A FEN or PGN brought in: a position starts a new game there (the players are chosen first), a game
-    /// opens in the replay. Text that is neither, or a position that cannot be played, is refused with a
-    /// message and changes nothing. The text is read off the frame thread and used in a later frame.
+    /// opens in the replay, several games are offered in a list to choose from. Text that is neither, or a
+    /// position that cannot be played, is refused with a message and changes nothing. The text is read off the
+    /// frame thread and used in a later frame.
     /// </summary>
     public void bringIn(string text) => _import.Start(() => PositionImport.Read(text), useImported);
 
@@ -252,7 +255,8 @@ public sealed class GameRecords : GamePart
             startFrom(record.StartFen);
             return;
         }
-        game.gamesScreen.openReplay(record, "");
+        if (imported.Games.Count > 1) game.gamesScreen.chooseFrom(imported.Games);
+        else game.gamesScreen.openReplay(record, "");
     }
 
     /// <summary>A game file named on the command line opens as one pasted does, once.</summary>

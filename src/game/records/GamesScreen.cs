@@ -9,9 +9,10 @@ namespace Kestrin.Chess.Game;
 public sealed record StoredGameEntry(string FileName, PgnGame? Game, string Summary);
 
 /// <summary>
-/// The GAMES screen: the stored games, newest first, a page at a time, and the replay of one of them on the
-/// board, move by move, with the move list following and "play from here". While a replay borrows the board
-/// the game in progress is kept aside and put back when the replay closes.
+/// The GAMES screen: the stored games, newest first, a page at a time (or the games of a file brought in, to
+/// choose from), and the replay of one of them on the board, move by move, with the move list following and
+/// "play from here". While a replay borrows the board the game in progress is kept aside and put back when
+/// the replay closes.
 /// </summary>
 public sealed class GamesScreen : GamePart
 {
@@ -23,8 +24,15 @@ public sealed class GamesScreen : GamePart
     public int page;
     public ReplayCursor? replay;
     public string replayTitle = "";
+    /// <summary>The stored file of the game replayed; "" for a game brought in from elsewhere.</summary>
+    public string replayFile = "";
 
     private ChessManager? _keptGame;
+    // The list shows the games of a file brought in rather than the stored ones.
+    private bool _choosing;
+
+    /// <summary>Whether the list offers the games of a file brought in.</summary>
+    public bool choosing => _choosing;
     private SceneObject? _listPanel, _replayPanel, _emptyNote;
     private readonly SceneObject?[] _rows = new SceneObject?[PageRows];
     private readonly UiText?[] _rowTexts = new UiText?[PageRows];
@@ -64,6 +72,7 @@ public sealed class GamesScreen : GamePart
     /// <summary>GAMES from the main menu: the stored games, newest first.</summary>
     public void goToGames()
     {
+        _choosing = false;
         loadEntries();
         page = 0;
         showList();
@@ -104,6 +113,31 @@ public sealed class GamesScreen : GamePart
         return $"{g.Tag("Date")}  {white} - {black}  {g.Result}  {moves} move{(moves == 1 ? "" : "s")}";
     }
 
+    /// <summary>The games of a file brought in, in the list to choose from, each with its players, result, date and opening.</summary>
+    public void chooseFrom(IReadOnlyList<PgnGame> games)
+    {
+        if (replay != null) closeReplay();
+        _choosing = true;
+        entries.Clear();
+        // A file may hold thousands of games: each line is written when its page is first shown.
+        foreach (var g in games) entries.Add(new StoredGameEntry("", g, ""));
+        page = 0;
+        showList();
+        if (game.screens.curScreen != SCREEN.Games) game.screens.switchScreen(SCREEN.Games);
+        game.screens.gameNameTargetPos = 1f;
+    }
+
+    /// <summary>"Anderssen - Kieseritzky  1-0  1851.06.21  23 moves  C33 King's Gambit".</summary>
+    public static string ChoiceSummary(PgnGame g)
+    {
+        int moves = (g.Moves.Count + 1) / 2;
+        string white = g.Tag("White").Length > 0 ? g.Tag("White") : "?";
+        string black = g.Tag("Black").Length > 0 ? g.Tag("Black") : "?";
+        var opening = g.Tag("ECO").Length > 0 ? new OpeningName(g.Tag("ECO"), g.Tag("Opening"), "") : Openings.Standard.OfGame(g, g.Moves.Count);
+        string date = g.Tag("Date").Length > 0 ? "  " + g.Tag("Date") : "";
+        return $"{white} - {black}  {g.Result}{date}  {moves} move{(moves == 1 ? "" : "s")}" + (opening == null ? "" : $"  {opening.Eco} {opening.Name}");
+    }
+
     public int pageCount => Math.Max(1, (entries.Count + PageRows - 1) / PageRows);
 
     public void onClickPage(int step)
@@ -121,6 +155,7 @@ public sealed class GamesScreen : GamePart
         {
             int at = page * PageRows + i;
             _rows[i]?.SetActive(at < entries.Count);
+            if (at < entries.Count && entries[at] is { Summary: "", Game: { } g }) entries[at] = entries[at] with { Summary = ChoiceSummary(g) };
             if (at < entries.Count && _rowTexts[i] != null) _rowTexts[i]!.Text = entries[at].Summary;
         }
         if (_pageText != null)
@@ -137,16 +172,18 @@ public sealed class GamesScreen : GamePart
             game.dialogs.messageBoxOk($"The game file {entry.FileName} is damaged and cannot be replayed.", "");
             return;
         }
-        openReplay(entry.Game, entry.Summary);
+        openReplay(entry.Game, entry.Summary, entry.FileName);
     }
 
     // ---------------------------------------------------------------- the replay
 
     /// <summary>Replays the game on the board from its first position.</summary>
-    public void openReplay(PgnGame stored, string title)
+    public void openReplay(PgnGame stored, string title, string file = "")
     {
         if (replay == null) borrowBoard();
+        else game.review.onReplayClosed();
         replay = new ReplayCursor(stored);
+        replayFile = file;
         replayTitle = title.Length > 0 ? title : Summary(stored);
         if (_replayName != null) _replayName.Text = replayTitle;
         _listPanel?.SetActive(false);
@@ -160,6 +197,13 @@ public sealed class GamesScreen : GamePart
     public void replayPrevious() => step(r => r.Previous());
     public void replayFirst() => step(r => r.First());
     public void replayLast() => step(r => r.Last());
+    public void replayTo(int ply) => step(r => r.GoTo(ply));
+
+    /// <summary>Shows the replayed position again, after what is shown with it has changed (a review ended).</summary>
+    public void refreshReplay()
+    {
+        if (replay != null) showReplayPosition();
+    }
 
     private void step(Action<ReplayCursor> move)
     {
@@ -199,10 +243,11 @@ public sealed class GamesScreen : GamePart
         if (replay != null)
         {
             closeReplay();
-            loadEntries();
+            if (!_choosing) loadEntries();
             showList();
             return;
         }
+        _choosing = false;
         game.screens.switchScreen(SCREEN.MainMenu);
         game.screens.gameNameTargetPos = 0f;
     }
@@ -213,8 +258,10 @@ public sealed class GamesScreen : GamePart
         var shown = replay.Position();
         putOnBoard(shown);
         var (number, whiteFirst) = replay.Game.FirstMove();
-        _replayMoves?.Show(replay.San, number, whiteFirst, replay.Ply);
+        _replayMoves?.Show(replay.San, number, whiteFirst, replay.Ply, game.review.marksFor(replay.Game));
+        _replayMoves?.ShowOpening(Openings.Standard.OfGame(replay.Game, replay.Ply));
         if (_replayStatus != null) _replayStatus.Text = replayStatus();
+        game.review.onReplayPosition(replay);
     }
 
     /// <summary>"Start position", or the move shown as the move list numbers it: "12... Nf6  (23 of 40)".</summary>
@@ -232,6 +279,7 @@ public sealed class GamesScreen : GamePart
     {
         _keptGame = Positions.Copy(game.session.rules);
         game.board.destroyAllIndicators();
+        game.board.hideCheckIndicator();
         game.pieces.destroyAllOutPieceObjects();
     }
 
@@ -239,7 +287,9 @@ public sealed class GamesScreen : GamePart
     public void closeReplay()
     {
         if (replay == null) return;
+        game.review.onReplayClosed();
         replay = null;
+        replayFile = "";
         if (_keptGame != null) putOnBoard(_keptGame);
         _keptGame = null;
         game.captured.positionToOutBoard();

@@ -6,13 +6,14 @@ using static Kestrin.Chess.Game.UiKit;
 namespace Kestrin.Chess.Game;
 
 /// <summary>
-/// A panel of numbered move pairs in SAN with the latest (or replayed) move marked. It shows a fixed number
-/// of rows; the rows follow the marked move unless scrolled back with its two arrow buttons. The texts
-/// change only when <see cref="Show"/> is given other moves or another mark, never in a frame without change.
+/// A panel of numbered move pairs in SAN with the latest (or replayed) move marked, each move followed by its
+/// annotation (?!, ?, ??) when it has one, and the opening's name at the foot. It shows a fixed number of rows;
+/// the rows follow the marked move unless scrolled back with its two arrow buttons. The texts change only when
+/// <see cref="Show"/> is given other moves or another mark, never in a frame without change.
 /// </summary>
 public sealed class MoveListView : Component
 {
-    public const int VisibleRows = 13;
+    public const int VisibleRows = 11;
     public const float Width = GameInterface.ColumnWidth;
     public const float Height = 470f;
     private const float RowHeight = 30f, RowTop = 56f, NumberWidth = 44f, MoveWidth = 78f;
@@ -20,7 +21,9 @@ public sealed class MoveListView : Component
     private readonly UiText[] _numbers = new UiText[VisibleRows];
     private readonly UiText[] _white = new UiText[VisibleRows];
     private readonly UiText[] _black = new UiText[VisibleRows];
+    private const float OpeningHeight = 62f;
     private SceneObject? _mark;
+    private UiText? _opening;
     private List<MoveRow> _rows = [];
     private int _markedPly, _scroll;
     private bool _whiteFirst = true;
@@ -44,6 +47,17 @@ public sealed class MoveListView : Component
             _white[i] = Label(row, "White", "", NumberWidth + 8f, 0f, MoveWidth, RowHeight, Small, Ivory, TextAlign.MiddleLeft, true);
             _black[i] = Label(row, "Black", "", NumberWidth + 8f + MoveWidth, 0f, MoveWidth, RowHeight, Small, Ivory, TextAlign.MiddleLeft, true);
         }
+        _opening = Label(panel, "Opening", "", 16f, Height - OpeningHeight - 6f, Width - 32f, OpeningHeight, 15f, Muted, TextAlign.MiddleLeft, false, true);
+    }
+
+    /// <summary>The opening's name shown at the foot of the list; "" for none.</summary>
+    public string Opening => _opening?.Text ?? "";
+
+    /// <summary>Shows the opening's name (ECO code, opening, variation) at the foot of the list; null clears it.</summary>
+    public void ShowOpening(OpeningName? name)
+    {
+        string text = name == null ? "" : name.Eco + "  " + name.Name + (name.Variation.Length > 0 ? ": " + name.Variation : "");
+        if (_opening != null && _opening.Text != text) _opening.Text = text;
     }
 
     public SceneObject Panel => Owner;
@@ -57,9 +71,13 @@ public sealed class MoveListView : Component
     /// <summary>The first row in view.</summary>
     public int FirstShown { get; private set; }
 
-    /// <summary>Shows the moves with the ply'th marked; the view returns to the marked move.</summary>
-    public void Show(IReadOnlyList<string> san, int firstNumber, bool whiteFirst, int markedPly)
+    /// <summary>
+    /// Shows the moves with the ply'th marked, each followed by its annotation in <paramref name="marks"/> (one
+    /// per move, "" for none) when given; the view returns to the marked move.
+    /// </summary>
+    public void Show(IReadOnlyList<string> san, int firstNumber, bool whiteFirst, int markedPly, IReadOnlyList<string>? marks = null)
     {
+        if (marks != null) san = san.Select((move, i) => i < marks.Count ? move + marks[i] : move).ToList();
         _rows = MoveListRows.Of(san, firstNumber, whiteFirst);
         _whiteFirst = whiteFirst;
         _markedPly = markedPly;

@@ -2,14 +2,17 @@ using Kestrin.Chess.Rules.Notation;
 
 namespace Kestrin.Chess.Game;
 
-/// <summary>A game brought in from outside: the game, or why it was refused.</summary>
-public sealed record ImportedGame(PgnGame? Game, string Error)
+/// <summary>A game brought in from outside: the game (the first of several), every game of the text, or why it was refused.</summary>
+public sealed record ImportedGame(PgnGame? Game, string Error, IReadOnlyList<PgnGame>? All = null)
 {
     public bool Ok => Game != null;
+
+    /// <summary>Every game brought in; one for a FEN or a single game.</summary>
+    public IReadOnlyList<PgnGame> Games => All ?? (Game == null ? [] : [Game]);
 }
 
 /// <summary>
-/// Reads a position or a game brought in from the clipboard or a file: a FEN line, or PGN (its first game).
+/// Reads a position or games brought in from the clipboard or a file: a FEN line, or PGN (every game of it).
 /// A start position the game could not continue is refused as a damaged saved game is.
 /// </summary>
 public static class PositionImport
@@ -30,10 +33,10 @@ public static class PositionImport
 
         var reading = PgnReader.Read(trimmed);
         if (!reading.Ok) return Refused($"Not a readable game: {reading.Error}");
-        var first = reading.Games[0];
-        if (first.StartFen.Length > 0 && !SavedGameCheck.IsPlayablePosition(first.StartFen))
-            return Refused($"Not a playable position: {first.StartFen}");
-        return new ImportedGame(first, "");
+        foreach (var game in reading.Games)
+            if (game.StartFen.Length > 0 && !SavedGameCheck.IsPlayablePosition(game.StartFen))
+                return Refused($"Not a playable position: {game.StartFen}");
+        return new ImportedGame(reading.Games[0], "", reading.Games);
     }
 
     private static ImportedGame Refused(string message) => new(null, message);

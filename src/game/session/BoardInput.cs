@@ -195,8 +195,10 @@ public sealed class BoardInput : GamePart
         marker.SetActive(true);
     }
 
+    /// <summary>Removes the square markers and the arrows.</summary>
     public void destroyAllIndicators()
     {
+        game.arrows.hideAll();
         var parent = moveIndicatorsParentTrans;
         if (parent == null) return;
         for (int i = parent.ChildCount - 1; i >= 0; i--)

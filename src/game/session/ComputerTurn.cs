@@ -83,7 +83,7 @@ public sealed class ComputerTurn : GamePart
         // The move that would make a position's third occurrence, which ends the game drawn, is named to the engine.
         var history = game.completion.history;
         string? repeating = RepetitionCandidate.Find(requestStr, history.Keys);
-        computerSearch.Request(MoveRequest.FromGame(cm, game.session.chessDifficulty, repeating, history));
+        computerSearch.Request(MoveRequest.FromGame(cm, game.session.chessDifficulty, repeating, history) with { LadderStep = game.session.ladderStep });
         float delay = Scene.Services.Random.Range(1.0f, 2.0f) * game.settings.animationSpeed.AnswerDelayFactor();
         Invoke(nameof(mainScript.callbackEngineAnswer), delay);
     }

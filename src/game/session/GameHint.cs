@@ -1,10 +1,11 @@
 using Kestrin.Chess.Engine;
+using Kestrin.Chess.Rules.Notation;
 
 namespace Kestrin.Chess.Game;
 
 /// <summary>
 /// The hint: the move the game's own engine plays at its strongest level, searched on a worker thread with an
-/// engine of its own, and marked on the board (from-square and to-square) until the next move is made.
+/// engine of its own, shown as an arrow on the board and in words ("Hint: Nc3") until the next move is made.
 /// </summary>
 public sealed class GameHint : GamePart, IDisposable
 {
@@ -42,11 +43,16 @@ public sealed class GameHint : GamePart, IDisposable
         var cm = game.session.cgManager;
         string? move = answer.Move;
         if (cm == null || move == null || move.Length < 4 || cm.curMovesList != askedFor || !game.board.acceptsMoveNow()) return;
+        var reading = MoveReader.Read(cm, move);
+        if (!reading.IsMove) return;
         shownHint = move;
         game.board.destroyAllIndicators();
-        game.board.createIndicator(move[..2], "blue");
-        game.board.createIndicator(move[2..4], "green");
+        game.arrows.showMove(HintArrow, move, ArrowColour.Hint);
+        game.dialogs.showBlinkingText("Hint: " + SanWriter.Write(cm, reading.Move));
     }
+
+    /// <summary>The arrow slot the hint is drawn in.</summary>
+    public const int HintArrow = 0;
 
     /// <summary>A move has been made: the hint no longer applies (its markers go with the move's own).</summary>
     public void forget() => shownHint = "";

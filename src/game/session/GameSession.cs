@@ -29,6 +29,11 @@ public sealed class GameSession : GamePart
     public string[] playerNames = { "", "" };
     public int chessDifficulty = 1;
     public static readonly string[] difficultyNames = { "", "Easy", "Normal", "Medium", "Hard", "Expert" };
+    /// <summary>A finer step of the strength ladder chosen on the set-up screen, by name; empty for the named level alone.</summary>
+    public string ladderStep = "";
+
+    /// <summary>The computer's strength as the player chose it: a finer step, or one of the five named levels.</summary>
+    public string strengthName => ladderStep.Length > 0 ? ladderStep : difficultyNames[Math.Clamp(chessDifficulty, 1, EXPERT)];
 
     /// <summary>The strongest setting of the strength slider.</summary>
     public const int EXPERT = 5;

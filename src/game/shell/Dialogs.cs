@@ -113,6 +113,9 @@ public sealed class Dialogs : GamePart
     /// <summary>The 3D view is blurred behind the interface.</summary>
     public bool gameViewBlurred => (game.cameraRig.cameraObjCamera ?? Scene.MainCamera)?.BlurBehindUi == true;
 
+    /// <summary>The status line's text while it is shown, "" otherwise.</summary>
+    public string blinkingText => blinkingTextObj is { ActiveSelf: true } && blinkingTextText != null ? blinkingTextText.Text : "";
+
     /// <summary>Blur behind the interface; the renderer reads the camera's flag.</summary>
     public void blurGameView(bool val)
     {

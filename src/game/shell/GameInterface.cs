@@ -54,6 +54,7 @@ public static class GameInterface
         OptionScreens.BuildPromoPanels(all, ctl);
         RecordsInterface.Build(all, ctl);
         OnlineScreen.Build(all, ctl);
+        ReviewInterface.Build(all, ctl);
         BuildToast(all);
         BuildFocusRing(all);
         return ctl;
@@ -267,6 +268,7 @@ public static class GameInterface
         var level = Box(Node(single, "AILevelSlider"), 0f, 36f, 420f, 28f);
         Slider(level, 1f, GameSession.EXPERT, 1f, true).ValueChanged += ctl.onAILevelSliderValueChange;
         ctl.players.aiLevelNameText = Label(single, "AILevelName", "Easy", 440f, 32f, 200f, 36f, Body, Ivory, TextAlign.MiddleLeft, true);
+        Button(single, "LadderStepBtn", PlayerSetup.LadderStepCaption, 660f, 28f, 220f, 44f, Style.Secondary, ctl.players.onClickLadderStep, Small);
 
         var start = Fly(Node(s, "StartBtn"), W - 48f - 240f, H - 48f - 60f, 240f, 60f, FlyFrom.Right);
         Button(start, "START", Style.Primary, ctl.onClickStartIfNamed, Heading);

@@ -171,8 +171,7 @@ public sealed class Navigation : GamePart
             pauseStatsText = "Current Turn:  " + game.session.playerNames[game.session.currentTurn == TURN.PLAYER_2 ? 1 : 0];
             if (game.session.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active)
             {
-                int d = game.session.chessDifficulty >= 0 && game.session.chessDifficulty < GameSession.difficultyNames.Length ? game.session.chessDifficulty : 0;
-                pauseStatsText += "\nDifficulty:  " + GameSession.difficultyNames[d];
+                pauseStatsText += "\nDifficulty:  " + game.session.strengthName;
             }
             pauseStatsText += game.clocks.pauseLine();
         }

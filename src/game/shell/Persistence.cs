@@ -41,6 +41,7 @@ public sealed class Persistence : GamePart
         game.players.chosenAvatar[1] = clampAvatar(prefs.GetInt("chosenAvatar1", game.players.chosenAvatar[1]), 7);
         game.board.toPromoteVal = clampOr(prefs.GetInt("toPromoteVal", game.board.toPromoteVal), 0, 4, 0);
         game.session.chessDifficulty = clampOr(prefs.GetInt("chessDifficulty", game.session.chessDifficulty), 1, GameSession.EXPERT, 1);
+        game.players.loadLadderStep(prefs.GetString("chessLadderStep", ""));
         game.computer.opponentChoice.Load(prefs);
         game.settings.undoOptionEnabled = readBool("undoOptionEnabled", game.settings.undoOptionEnabled);
         game.settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt("animationSpeed", (int)AnimationSpeed.Normal));
@@ -125,6 +126,7 @@ public sealed class Persistence : GamePart
         prefs.SetInt("chosenAvatar1", game.players.chosenAvatar[1]);
         prefs.SetInt("toPromoteVal", game.board.toPromoteVal);
         prefs.SetInt("chessDifficulty", game.session.chessDifficulty);
+        prefs.SetString("chessLadderStep", game.session.ladderStep);
         writeBool("undoOptionEnabled", game.settings.undoOptionEnabled);
     }
 

@@ -119,6 +119,13 @@ public sealed partial class mainScript
         hint.waitForHintSearch();
     }
     public void onClickHint() => hint.onClickHint();
+    public void reviewFinishedGame() => review.reviewFinishedGame();
+    public void reviewReplayedGame() => review.reviewReplayedGame();
+    public void cancelReview() => review.cancel();
+    /// <summary>For scripted runs: the thinking time a position of the next review, in milliseconds.</summary>
+    public void setReviewBudget(int milliseconds) => review.budget = TimeSpan.FromMilliseconds(Math.Clamp(milliseconds, 10, 600_000));
+    /// <summary>For scripted and test runs: waits until a running review has ended and is shown.</summary>
+    public void waitForReview() => review.waitForReview();
     public void onClickTimeControl() => clocks.onClickTimeControl();
     public void onClickAnimationSpeed() => settings.onClickAnimationSpeed();
     public void waitForEngineCheck() => computer.opponentChoice.WaitForCheck();

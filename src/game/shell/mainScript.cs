@@ -40,6 +40,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
     public readonly KeyboardFocus focus;
     public readonly OnlineMatch online;
     public readonly OnlineScreenPanels onlineScreen;
+    public readonly BoardArrows arrows;
+    public readonly ReviewScreen review;
 
     public string version = "v";
 
@@ -79,6 +81,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         focus = new KeyboardFocus(this);
         online = new OnlineMatch(this);
         onlineScreen = new OnlineScreenPanels(this);
+        arrows = new BoardArrows(this);
+        review = new ReviewScreen(this);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
@@ -131,6 +135,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
     {
         cameraRig.findObjects();
         customization.findObjects();
+        arrows.findObjects();
         sound.findSources();
     }
 
@@ -142,6 +147,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         dialogs.findObjects();
         records.findObjects();
         gamesScreen.findObjects();
+        review.findObjects();
         keyboard.findObjects();
         clocks.findObjects();
         framing.findObjects();
@@ -158,6 +164,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         computer.receiveEngineAnswer();
         online.update();
         hint.update();
+        review.update();
         settings.followWindowFullscreen();
         computer.opponentChoice.Update();
         screens.updateMenuSystem();
@@ -177,6 +184,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         if (screens.curScreen == SCREEN.InGame)
             cameraRig.cameraInputUpdate();
         cameraRig.cameraPlacementUpdate();
+        arrows.update();
         pieces.pieceMovementUpdate();
         if (!session.bGameOver && input.PointerPressed)
             board.onMouseClick();
@@ -188,6 +196,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         computer.releaseOpponent();
         hint.Dispose();
         online.release();
+        review.cancel();
     }
 
     // ---------------------------------------------------------------- scripted runs

@@ -26,6 +26,38 @@ public sealed class PgnGame
     /// </summary>
     public List<string> Comments { get; } = [];
 
+    /// <summary>
+    /// Numeric annotation glyphs ($2, $4, ...) of the move of the same index, written before its comment;
+    /// missing or empty entries write nothing.
+    /// </summary>
+    public List<List<int>> Nags { get; } = [];
+
+    /// <summary>
+    /// The variations that branch off at the move of the same index (played instead of it), each in SAN
+    /// without move numbers, first level only; read from a file, never written.
+    /// </summary>
+    public List<List<string>> Variations { get; } = [];
+
+    /// <summary>The comment after the move of that index, "" when none.</summary>
+    public string CommentAt(int index) => index >= 0 && index < Comments.Count ? Comments[index] ?? "" : "";
+
+    /// <summary>Sets the comment after the move of that index, growing the list as needed.</summary>
+    public void SetComment(int index, string comment)
+    {
+        while (Comments.Count <= index) Comments.Add("");
+        Comments[index] = comment;
+    }
+
+    /// <summary>The glyphs of the move of that index; empty when none.</summary>
+    public IReadOnlyList<int> NagsAt(int index) => index >= 0 && index < Nags.Count ? Nags[index] : [];
+
+    /// <summary>Adds a glyph to the move of that index.</summary>
+    public void AddNag(int index, int nag)
+    {
+        while (Nags.Count <= index) Nags.Add([]);
+        if (!Nags[index].Contains(nag)) Nags[index].Add(nag);
+    }
+
     /// <summary>The tag's value, or "" when the game has no such tag.</summary>
     public string Tag(string name)
     {

@@ -13,8 +13,10 @@ public sealed record PgnReading(IReadOnlyList<PgnGame> Games, string Error)
 
 /// <summary>
 /// Reads PGN: tag pairs, move numbers, moves in SAN (or as players type them), comments in braces and
-/// after semicolons, NAGs ($1), variations in parentheses (skipped), results, and any number of games.
-/// Every move is checked against the rules; the first problem stops the reading and is reported.
+/// after semicolons, NAGs ($1, and ! ? !! ?? !? ?! after a move), variations in parentheses, results, and any
+/// number of games. Comments and NAGs are kept at the move they follow; the first level of variations is kept
+/// at the move it replaces, as far as its moves are legal (deeper ones are skipped). Every move of the game is
+/// checked against the rules; the first problem stops the reading and is reported.
 /// </summary>
 public static class PgnReader
 {
@@ -53,13 +55,13 @@ public static class PgnReader
                 char c = text[at];
                 if (c == '%' && (at == 0 || text[at - 1] is '\n' or '\uFEFF')) SkipLine();
                 else if (c == '[') ReadTag();
-                else if (c == '{') SkipComment();
-                else if (c == ';') SkipLine();
-                else if (c == '(') SkipVariation();
+                else if (c == '{') KeepComment(SkipComment());
+                else if (c == ';') KeepComment(SkipLine());
+                else if (c == '(') KeepVariation(SkipVariation());
                 else if (c == ')') throw Problem(at, "a ')' closes no variation");
                 else if (c == '}') throw Problem(at, "a '}' closes no comment");
                 else if (c == ']') throw Problem(at, "a ']' closes no tag");
-                else if (c == '$') SkipNag();
+                else if (c == '$') KeepNag(SkipNag());
                 else ReadSymbol();
             }
             if (game != null) Finish(null);
@@ -71,28 +73,34 @@ public static class PgnReader
             while (at < text.Length && char.IsWhiteSpace(text[at])) at++;
         }
 
-        private void SkipLine()
+        /// <summary>Skips to the end of the line; answers what it skipped after the first character.</summary>
+        private string SkipLine()
         {
+            int start = at;
             while (at < text.Length && text[at] != '\n') at++;
+            return start < at ? text[(start + 1)..at] : "";
         }
 
-        private void SkipComment()
+        /// <summary>Skips a comment in braces; answers its text.</summary>
+        private string SkipComment()
         {
             int start = at;
             int end = text.IndexOf('}', at + 1);
             if (end < 0) throw Problem(start, "a comment opened with '{' is not closed");
             at = end + 1;
+            return text[(start + 1)..end];
         }
 
-        private void SkipNag()
+        private int SkipNag()
         {
             int start = at++;
             while (at < text.Length && char.IsAsciiDigit(text[at])) at++;
             if (at == start + 1) throw Problem(start, "'$' is not followed by a number");
+            return int.TryParse(text.AsSpan(start + 1, at - start - 1), out int nag) ? nag : 0;
         }
 
-        /// <summary>Skips a variation with the variations and comments inside it.</summary>
-        private void SkipVariation()
+        /// <summary>Skips a variation with the variations and comments inside it; answers its text inside the parentheses.</summary>
+        private string SkipVariation()
         {
             int start = at;
             int depth = 0;
@@ -103,9 +111,61 @@ public static class PgnReader
                 if (c == ';') { SkipLine(); continue; }
                 at++;
                 if (c == '(') depth++;
-                else if (c == ')' && --depth == 0) return;
+                else if (c == ')' && --depth == 0) return text[(start + 1)..(at - 1)];
             }
             throw Problem(start, "a variation opened with '(' is not closed");
+        }
+
+        /// <summary>The comment goes with the last move read, its spacing made single; before any move it is dropped.</summary>
+        private void KeepComment(string comment)
+        {
+            // Line breaks inside a comment are the writer's wrapping, not the author's.
+            comment = string.Join(' ', comment.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+            if (game == null || game.Moves.Count == 0 || comment.Length == 0) return;
+            int index = game.Moves.Count - 1;
+            string earlier = game.CommentAt(index);
+            game.SetComment(index, earlier.Length == 0 ? comment : earlier + " " + comment);
+        }
+
+        private void KeepNag(int nag)
+        {
+            if (game != null && game.Moves.Count > 0 && nag > 0) game.AddNag(game.Moves.Count - 1, nag);
+        }
+
+        /// <summary>A variation replaces the last move read: its moves in SAN, as far as they are legal.</summary>
+        private void KeepVariation(string variation)
+        {
+            if (game == null || game.Moves.Count == 0) return;
+            int index = game.Moves.Count - 1;
+            var line = VariationMoves(game.PositionAfter(index), variation);
+            if (line.Count == 0) return;
+            while (game.Variations.Count <= index) game.Variations.Add([]);
+            game.Variations[index].Add(string.Join(' ', line));
+        }
+
+        private static List<string> VariationMoves(ChessManager position, string variation)
+        {
+            var san = new List<string>();
+            int depth = 0;
+            bool inComment = false;
+            var word = new StringBuilder();
+            foreach (char c in variation + " ")
+            {
+                if (inComment) { inComment = c != '}'; continue; }
+                if (c == '{') { inComment = true; continue; }
+                if (c == '(') { depth++; continue; }
+                if (c == ')') { depth--; continue; }
+                if (depth > 0) continue;
+                if (!char.IsWhiteSpace(c)) { word.Append(c); continue; }
+                string w = WithoutMoveNumber(word.ToString());
+                word.Clear();
+                if (w.Length == 0 || w[0] == '$' || PgnGame.Results.Contains(w) || w.Trim('!', '?').Length == 0) continue;
+                var reading = MoveReader.Read(position, w);
+                if (!reading.IsMove) break;
+                san.Add(SanWriter.Write(position, reading.Move));
+                Positions.Play(position, reading.Move);
+            }
+            return san;
         }
 
         /// <summary>[Name "value"]; a tag after moves starts the next game.</summary>
@@ -199,7 +259,25 @@ public static class PgnReader
                 throw Problem(start, $"move {moveNumber}{(white ? "." : "...")} {word}: {reading.Message}");
             Positions.Play(position, reading.Move);
             game.Moves.Add(reading.Move);
+            if (SuffixNag(word) is int nag and > 0) game.AddNag(game.Moves.Count - 1, nag);
             if (!white) moveNumber++;
+        }
+
+        /// <summary>"12.", "12..." and "12.e4" lose their number; "0-0" and other words stay as they are.</summary>
+        private static string WithoutMoveNumber(string word)
+        {
+            int digits = 0;
+            while (digits < word.Length && char.IsAsciiDigit(word[digits])) digits++;
+            if (digits == 0 || digits == word.Length || word[digits] != '.') return word;
+            return word[digits..].TrimStart('.');
+        }
+
+        /// <summary>The glyph of a move's ! or ? suffix ($1 to $6); 0 for none.</summary>
+        private static int SuffixNag(string word)
+        {
+            int end = word.Length;
+            while (end > 0 && word[end - 1] is '!' or '?') end--;
+            return word[end..] switch { "!" => 1, "?" => 2, "!!" => 3, "??" => 4, "!?" => 5, "?!" => 6, _ => 0 };
         }
 
         /// <summary>Ends the game; the result in the moves, when there is one, is the game's result.</summary>

@@ -5,7 +5,7 @@ namespace Kestrin.Chess.Rules.Notation;
 /// <summary>
 /// Writes games as PGN: the seven tags first (a missing one as "?"), SetUp and FEN for a game that did not
 /// start from the standard position, the other tags in their order, then the moves in SAN with their
-/// numbers, their comments and the result, in lines shorter than 80 columns.
+/// numbers, their annotation glyphs, their comments and the result, in lines shorter than 80 columns.
 /// </summary>
 public static class PgnWriter
 {
@@ -65,6 +65,8 @@ public static class PgnWriter
             if (white) words.Add($"{number}.");
             else if (i == 0) words.Add($"{number}...");
             words.Add(sans[i]);
+            foreach (int nag in game.NagsAt(i))
+                if (nag is > 0 and < 256) words.Add("$" + nag.ToString(System.Globalization.CultureInfo.InvariantCulture));
             AddComment(words, game, i);
             if (!white) number++;
             white = !white;
@@ -78,11 +80,25 @@ public static class PgnWriter
     private static void AddComment(List<string> words, PgnGame game, int index)
     {
         if (index >= game.Comments.Count) return;
-        string[] text = game.Comments[index].Replace('}', ')').Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (text.Length == 0) return;
+        var text = KeepCommandsWhole(game.Comments[index].Replace('}', ')').Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        if (text.Count == 0) return;
         text[0] = "{" + text[0];
         text[^1] += "}";
         words.AddRange(text);
+    }
+
+    /// <summary>An embedded command such as [%eval 0.35] stays one word, so a line break never splits it.</summary>
+    private static List<string> KeepCommandsWhole(string[] words)
+    {
+        var kept = new List<string>(words.Length);
+        for (int i = 0; i < words.Length; i++)
+        {
+            string word = words[i];
+            if (word.StartsWith("[%", StringComparison.Ordinal))
+                while (!word.Contains(']') && i + 1 < words.Length) word += " " + words[++i];
+            kept.Add(word);
+        }
+        return kept;
     }
 
     /// <summary>The words in lines of at most <see cref="LineWidth"/> columns, a move number kept with its move.</summary>

@@ -25,6 +25,23 @@ public class BuiltInOpponentTests
     }
 
     [Fact]
+    public void AFinerStepOfTheLadderPlaysAsTheLadderSays()
+    {
+        // e4xd5 takes a free queen: Easy always does; the step below it sees only half its moves.
+        const string fen = "4k3/8/8/3q4/4P3/8/8/4K3 w - - 0 30";
+        var answers = Enumerable.Range(0, 30).Select(seed =>
+        {
+            var opponent = new BuiltInOpponent(new ChessEngine(false, new Random(seed)));
+            var easy = opponent.Answer(new MoveRequest(fen, "", Array.Empty<string>(), 1, null)).Move;
+            Assert.Equal("e4d5", easy);
+            return opponent.Answer(new MoveRequest(fen, "", Array.Empty<string>(), 1, null) { LadderStep = "Beginner" }).Move;
+        }).ToList();
+        Assert.All(answers, m => Assert.True(m != null && AnswerCheck.IsLegal(fen, m), m));
+        Assert.Contains("e4d5", answers);
+        Assert.Contains(answers, m => m != "e4d5");
+    }
+
+    [Fact]
     public void ExpertPlaysThePositionTheGamesMovesReached()
     {
         var opponent = new BuiltInOpponent(new ChessEngine(false));

@@ -26,9 +26,15 @@ static class EnginePrograms
     /// <summary>Our own engine's UCI front end.</summary>
     public static EngineCommand FrontEnd => dll("Kestrin.Chess.Uci");
 
-    /// <summary>A program that plays <paramref name="goodAnswers"/> moves, then fails as <paramref name="fault"/> says.</summary>
-    public static EngineCommand Faulty(int goodAnswers, string fault) =>
-        dll("Kestrin.Chess.FaultyEngine", "--after", goodAnswers.ToString(), "--then", fault);
+    /// <summary>A program that plays <paramref name="goodAnswers"/> moves, then fails as <paramref name="fault"/> says, over UCI or XBoard.</summary>
+    public static EngineCommand Faulty(int goodAnswers, string fault, string protocol = "uci") =>
+        dll("Kestrin.Chess.FaultyEngine", "--after", goodAnswers.ToString(), "--then", fault, "--protocol", protocol);
+
+    /// <summary>A program that answers every command with an error: it speaks no engine protocol.</summary>
+    public static EngineCommand SpeaksNeither => dll("Kestrin.Chess.FaultyEngine", "--protocol", "neither");
+
+    /// <summary>Debian's fairymax, an XBoard engine, run as a black box; null where it is not installed.</summary>
+    public static EngineCommand? FairyMax => File.Exists("/usr/games/fairymax") ? new EngineCommand("/usr/games/fairymax", Array.Empty<string>()) : null;
 
     /// <summary>A program that fails during the handshake (silent: never "uciok"; exit: ends at "uci").</summary>
     public static EngineCommand FaultyHandshake(string fault) =>

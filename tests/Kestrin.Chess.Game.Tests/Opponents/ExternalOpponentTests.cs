@@ -62,23 +62,28 @@ public class ExternalOpponentTests
         Assert.Equal("Kestrin Chess", opponent.Name);
     }
 
-    public static TheoryData<string, int, string, bool> Faults => new()
+    public static TheoryData<string, string, int, string, bool> Faults => new()
     {
-        // fault, good answers first, what the report says, whether the built-in engine plays on
-        { "crash", 2, "Faulty Engine stopped (exit code 3: faulty engine: crashing as asked). The built-in engine plays on.", true },
-        { "hang", 1, "Faulty Engine did not answer within 2.1 s. The built-in engine plays on.", true },
-        { "illegal", 0, "Faulty Engine played an illegal move (a1h7). The built-in engine plays this move.", false },
-        { "nomove", 1, "Faulty Engine gave no move. The built-in engine plays this move.", false },
+        // protocol, fault, good answers first, what the report says, whether the built-in engine plays on
+        { "uci", "crash", 2, "Faulty Engine stopped (exit code 3: faulty engine: crashing as asked). The built-in engine plays on.", true },
+        { "uci", "hang", 1, "Faulty Engine did not answer within 2.1 s. The built-in engine plays on.", true },
+        { "uci", "illegal", 0, "Faulty Engine played an illegal move (a1h7). The built-in engine plays this move.", false },
+        { "uci", "nomove", 1, "Faulty Engine gave no move. The built-in engine plays this move.", false },
         // control characters, a direction override and a long tail: printable text only, cut short
-        { "junk", 0, "Faulty Engine played an illegal move (??[2J??xxxxxxxxx...). The built-in engine plays this move.", false },
+        { "uci", "junk", 0, "Faulty Engine played an illegal move (??[2J??xxxxxxxxx...). The built-in engine plays this move.", false },
+        // XBoard think times are whole seconds ("st"), so a hang is waited for a second and the margin.
+        { "xboard", "crash", 2, "Faulty XBoard stopped (exit code 3: faulty engine: crashing as asked). The built-in engine plays on.", true },
+        { "xboard", "hang", 1, "Faulty XBoard did not answer within 3 s. The built-in engine plays on.", true },
+        { "xboard", "illegal", 0, "Faulty XBoard played an illegal move (a1h7). The built-in engine plays this move.", false },
+        { "xboard", "nomove", 1, "Faulty XBoard gave no move. The built-in engine plays this move.", false },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void AFailingEngineIsReportedAndTheBuiltInEngineTakesOverTheMove(string fault, int goodAnswers, string report, bool forGood)
+    public void AFailingEngineIsReportedAndTheBuiltInEngineTakesOverTheMove(string protocol, string fault, int goodAnswers, string report, bool forGood)
     {
         var standIn = new CountingStandIn();
-        using var opponent = new ExternalOpponent(EnginePrograms.Faulty(goodAnswers, fault), standIn, quick);
+        using var opponent = new ExternalOpponent(EnginePrograms.Faulty(goodAnswers, fault, protocol), standIn, quick);
 
         var answers = playMoves(opponent, goodAnswers + 2);
         Assert.All(answers.Take(goodAnswers), a => Assert.Null(a.TakeOverReport));
@@ -112,8 +117,8 @@ public class ExternalOpponentTests
 
     public static TheoryData<EngineCommand, string> Unstartable => new()
     {
-        { EnginePrograms.FaultyHandshake("silent"), "could not be started (it did not answer \"uci\" with \"uciok\" within 3 s)." },
-        { EnginePrograms.FaultyHandshake("exit"), "could not be started (it ended during the handshake (exit code 2))." },
+        { EnginePrograms.FaultyHandshake("silent"), "could not be started (it speaks neither UCI (it did not answer \"uci\" with \"uciok\" within 3 s)" },
+        { EnginePrograms.FaultyHandshake("exit"), "could not be started (it speaks neither UCI (it ended during the handshake (exit code 2))" },
         { new EngineCommand("/nonexistent/kestrin-engine", Array.Empty<string>()), "kestrin-engine could not be started (" },
     };
 
@@ -136,7 +141,7 @@ public class ExternalOpponentTests
         Assert.True(ExternalOpponent.Check(EnginePrograms.FrontEnd, quick.Handshake, out string name), name);
         Assert.Equal("Kestrin Chess", name);
         Assert.False(ExternalOpponent.Check(EnginePrograms.FaultyHandshake("exit"), quick.Handshake, out string reason));
-        Assert.StartsWith("it ended during the handshake", reason);
+        Assert.StartsWith("it speaks neither UCI (it ended during the handshake", reason);
 
         using var faulty = UciEngine.TryStart(EnginePrograms.Faulty(0, "crash"), quick.Handshake, out string error);
         Assert.True(faulty != null, error);

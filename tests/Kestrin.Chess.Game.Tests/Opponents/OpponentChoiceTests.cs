@@ -57,7 +57,7 @@ public class OpponentChoiceTests
         Assert.Same(page.BuiltIn, page.Search.Opponent);
 
         page.AwaitCheck();
-        Assert.Equal("Kestrin Chess passed the check and plays from the next move.", page.Status);
+        Assert.Equal("Kestrin Chess speaks UCI, passed the check and plays from the next move.", page.Status);
         Assert.IsType<ExternalOpponent>(page.Search.Opponent);
         Assert.Equal(EnginePrograms.FrontEnd.Path, page.Prefs.GetString(OpponentSetting.PathKey));
         Assert.Equal("Kestrin Chess", page.Prefs.GetString(OpponentSetting.NameKey));
@@ -81,7 +81,7 @@ public class OpponentChoiceTests
         var page = new Page();
         page.Name(EnginePrograms.FaultyHandshake("exit"));
         page.AwaitCheck();
-        Assert.StartsWith("Not taken: it ended during the handshake", page.Status);
+        Assert.StartsWith("Not taken: it speaks neither UCI (it ended during the handshake", page.Status);
         Assert.Same(page.BuiltIn, page.Search.Opponent);
         Assert.False(page.Prefs.HasKey(OpponentSetting.PathKey));
     }

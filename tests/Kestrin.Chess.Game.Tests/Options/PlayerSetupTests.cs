@@ -137,6 +137,32 @@ public class PlayerSetupTests
         Assert.Equal(expected, h.Ctl.players.aiLevelSlider!.Value);
         Assert.Equal(name, h.Ctl.players.aiLevelNameText!.Text);
     }
+
+    [Fact]
+    public void Finer_steps_climb_the_ladder_round_the_named_levels_and_the_slider_takes_back_over()
+    {
+        using var h = SetUp(MODE_TYPE.SINGLE_PLAYER);
+        h.Ctl.onAILevelSliderValueChange(4f);
+        var seen = new List<string>();
+        for (int i = 0; i < Kestrin.Chess.Engine.StrengthLadder.Steps.Count; i++)
+        {
+            h.Ctl.players.onClickLadderStep();
+            seen.Add(h.Ctl.session.strengthName + " " + h.Ctl.session.chessDifficulty + " " + h.Ctl.players.aiLevelSlider!.Value);
+            // The lowest step's rating is only a bound below the scale: it is shown without one.
+            if (h.Ctl.session.strengthName == "Beginner") Assert.Equal("Beginner", h.Ctl.players.aiLevelNameText!.Text);
+        }
+        // From Hard upward, then round from the beginner's step back to Hard; the slider follows the step's search.
+        Assert.Equal("Strong 5 5", seen[0]);
+        Assert.Contains("Expert 5 5", seen);
+        Assert.Equal("Beginner 1 1", seen[seen.IndexOf("Expert 5 5") + 1]);
+        Assert.Equal("Hard 4 4", seen[^1]);
+        h.Ctl.players.onClickLadderStep();
+        Assert.Equal("Strong  \u00b7  1640", h.Ctl.players.aiLevelNameText!.Text);
+
+        h.Ctl.onAILevelSliderValueChange(2f);
+        Assert.Equal("", h.Ctl.session.ladderStep);
+        Assert.Equal("Normal", h.Ctl.players.aiLevelNameText!.Text);
+    }
 }
 
 public class FirstPlayerNameTests

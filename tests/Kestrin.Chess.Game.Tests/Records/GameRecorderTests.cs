@@ -55,6 +55,26 @@ public class GameRecorderTests
     }
 
     [Fact]
+    public void The_file_names_the_opening_and_drops_the_variation_when_the_opening_has_none()
+    {
+        var archive = new GameArchive();
+        var recorder = new GameRecorder(archive);
+        var rules = Positions.Start();
+        recorder.Begin(new GamePlayers("Ann", "Bob"), "", Started);
+
+        Play(rules, "e2e4 c7c5 g1f3 d7d6 d2d4 c5d4 f3d4 g8f6 b1c3 a7a6");
+        recorder.Update(rules);
+        var (game, _) = Stored(archive, recorder);
+        Assert.Equal(["B90", "Sicilian Defence", "Najdorf Variation"], new[] { "ECO", "Opening", "Variation" }.Select(game.Tag));
+
+        for (int i = 0; i < 9; i++) rules.takeBack();
+        recorder.Update(rules);
+        (game, _) = Stored(archive, recorder);
+        Assert.Equal(["B00", "King's Pawn Game", ""], new[] { "ECO", "Opening", "Variation" }.Select(game.Tag));
+        Assert.DoesNotContain("[Variation", recorder.Text());
+    }
+
+    [Fact]
     public void An_unfinished_game_is_marked_so_and_a_set_up_start_is_named()
     {
         var archive = new GameArchive();

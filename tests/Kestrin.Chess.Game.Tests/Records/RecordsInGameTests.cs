@@ -302,7 +302,7 @@ public class RecordsInGameTests
     public void A_large_game_brought_in_is_read_while_the_frames_go_on()
     {
         using var h = new SessionHarness();
-        // About 1 MB: twenty thousand short games, of which the first opens.
+        // About 1 MB: twenty thousand short games, offered to choose from.
         string text = "[White \"First\"]\n1. d4 d5 *\n\n" + string.Concat(Enumerable.Repeat("1. e4 e5 2. Nf3 Nc6 3. Bb5 a6 *\n\n", 20000));
 
         h.Ctl.records.bringIn(text);
@@ -312,6 +312,10 @@ public class RecordsInGameTests
         Assert.Equal(SCREEN.MainMenu, h.Ctl.screens.curScreen);
         h.Settle();
         Assert.Equal(SCREEN.Games, h.Ctl.screens.curScreen);
+        Assert.True(h.Ctl.gamesScreen.choosing);
+        Assert.Equal(20001, h.Ctl.gamesScreen.entries.Count);
+        Assert.StartsWith("First - ?  *  1 move  D00", h.Ctl.gamesScreen.entries[0].Summary);
+        h.Ctl.gamesScreen.onClickGameRow(0);
         Assert.Equal("First", h.Ctl.gamesScreen.replay!.Game.Tag("White"));
     }
 

@@ -14,11 +14,15 @@ public class HintTests
         h.Frame(i => i.TypedText = "h");
         h.Until(() => h.Ctl.hint.shownHint.Length > 0, 30f, "the hint");
         Assert.Equal("a1a8", h.Ctl.hint.shownHint);
-        Assert.Equal(2, h.Scene.Find(ScenePaths.MoveIndicators)!.Children.Count(c => c.ActiveSelf));
+        // An arrow and words, not the selection's square markers.
+        Assert.Equal(["a1a8:Hint"], h.Ctl.arrows.Shown());
+        Assert.DoesNotContain(h.Scene.Find(ScenePaths.MoveIndicators)!.Children, c => c.ActiveSelf);
+        Assert.Equal("Hint: Ra8#", h.Ctl.dialogs.blinkingText);
         Assert.Equal(1, h.Prefs.GetInt("totalHints", 0));
 
         h.Play("a1a2");
         Assert.Equal("", h.Ctl.hint.shownHint);
+        Assert.Empty(h.Ctl.arrows.Shown());
     }
 
     [Fact]

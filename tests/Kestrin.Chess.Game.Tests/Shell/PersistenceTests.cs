@@ -143,6 +143,9 @@ public class PersistenceTests
                 h.Ctl.players.namePlayer2Field!.Text = "Bob";
                 h.Ctl.players.chosenAvatar[0] = 3;
                 h.Ctl.onAILevelSliderValueChange(3.7f);
+                // Two steps up from Medium: Hard, then a finer step (Expert's search on a node budget), stored beside the level.
+                h.Ctl.players.onClickLadderStep();
+                h.Ctl.players.onClickLadderStep();
                 h.Ctl.onToPromoteSliderValueChange(4f);
                 h.Ctl.onUndoEnabledToggle(false);
                 h.Ctl.savePlayersData();
@@ -156,7 +159,8 @@ public class PersistenceTests
             {
                 Assert.Equal(new[] { "Ada", "Bob" }, h.Ctl.session.playerNames);
                 Assert.Equal(3, h.Ctl.players.chosenAvatar[0]);
-                Assert.Equal(3, h.Ctl.session.chessDifficulty);
+                Assert.Equal(5, h.Ctl.session.chessDifficulty);
+                Assert.Equal("Strong", h.Ctl.session.ladderStep);
                 Assert.Equal(4, h.Ctl.board.toPromoteVal);
                 Assert.False(h.Ctl.settings.undoOptionEnabled);
                 Assert.False(h.Ctl.settings.soundEnabled);
@@ -164,7 +168,7 @@ public class PersistenceTests
                 Assert.Equal(1, h.Ctl.customization.selectedBoardBorder);
                 Assert.Equal(2, h.Ctl.persistence.startupCounter);
                 Assert.Equal("Ada", h.Ctl.players.namePlayer1Field!.Text);
-                Assert.Equal(3f, h.Ctl.players.aiLevelSlider!.Value);
+                Assert.Equal(5f, h.Ctl.players.aiLevelSlider!.Value);
             }
         }
         finally
