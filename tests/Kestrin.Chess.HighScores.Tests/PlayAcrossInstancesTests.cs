@@ -62,7 +62,7 @@ public sealed class PlayAcrossInstancesTests : IDisposable
         await playB.MoveOkAsync(black, 5, "g8f6");
         Assert.Equal(6, (await poll).Moves.Length);
         var mate = await playB.MoveOkAsync(white, 6, "h5f7");
-        Assert.Equal(("1-0", "CHECKMATE!"), (mate.Text("result"), mate.Text("reason")));
+        Assert.Equal(("1-0", "Checkmate. White wins."), (mate.Text("result"), mate.Text("reason")));
         Assert.Equal(["e2e4", "e7e5", "d1h5", "b8c6", "f1c4", "g8f6", "h5f7"], mate.Moves);
     }
 }

@@ -42,7 +42,7 @@ public sealed class PlayGameClientTests
         await PumpUntil(clients, () => seen.DrawOffer == "black");
         host.Act(white, "resign", null, (_, _) => { });
         await PumpUntil(clients, () => seen.Over);
-        Assert.Equal(("0-1", "normal", "Resignation", "White resigned"), (seen.Result, seen.Termination, seen.Ending, seen.Reason));
+        Assert.Equal(("0-1", "normal", "Resignation", "White resigned."), (seen.Result, seen.Termination, seen.Ending, seen.Reason));
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public abstract class PlayTests
         Assert.Equal(JsonValueKind.Null, answered.State.GetProperty("drawOffer").ValueKind);
 
         var mate = await play.MoveOkAsync(black, 3, "d8h4");
-        Assert.Equal(("0-1", "normal", "CHECKMATE!"), (mate.Text("result"), mate.Text("termination"), mate.Text("reason")));
+        Assert.Equal(("0-1", "normal", "Checkmate. Black wins."), (mate.Text("result"), mate.Text("termination"), mate.Text("reason")));
         foreach (var late in new[] { play.MoveAsync(white, 4, "e1f2"), play.PostAsync($"play/games/{white.GameId}/resign", "", white.Token) })
             Assert.Equal(HttpStatusCode.Conflict, (await late).Status);
 
@@ -104,13 +104,13 @@ public abstract class PlayTests
     public static TheoryData<string, string[], string, string, string> Endings => new()
     {
         // name, then the moves and the requests (">resign w", ">draw b offer", ...) in order, then result, termination, reason.
-        { "threefold", ["g1f3", "g8f6", "f3g1", "f6g8", "g1f3", "g8f6", "f3g1", "f6g8"], "1/2-1/2", "normal", "DRAW BY THREEFOLD REPETITION" },
-        { "resigned", ["e2e4", ">resign w"], "0-1", "normal", "White resigned" },
-        { "agreed", ["e2e4", ">draw b offer", "d7d5", "d2d4", ">draw w offer", ">draw b decline", ">draw w offer", ">draw b accept"], "1/2-1/2", "normal", "Draw agreed" },
-        { "crossed offers", ["e2e4", ">draw w offer", ">draw b offer"], "1/2-1/2", "normal", "Draw agreed" },
+        { "threefold", ["g1f3", "g8f6", "f3g1", "f6g8", "g1f3", "g8f6", "f3g1", "f6g8"], "1/2-1/2", "normal", "Draw by threefold repetition." },
+        { "resigned", ["e2e4", ">resign w"], "0-1", "normal", "White resigned." },
+        { "agreed", ["e2e4", ">draw b offer", "d7d5", "d2d4", ">draw w offer", ">draw b decline", ">draw w offer", ">draw b accept"], "1/2-1/2", "normal", "Draw agreed." },
+        { "crossed offers", ["e2e4", ">draw w offer", ">draw b offer"], "1/2-1/2", "normal", "Draw agreed." },
         { "aborted", ["e2e4", ">abort b"], "*", "abandoned", "Game aborted" },
         { "stalemate", ["e2e3", "a7a5", "d1h5", "a8a6", "h5a5", "h7h5", "h2h4", "a6h6", "a5c7", "f7f6", "c7d7", "e8f7", "d7b7", "d8d3",
-            "b7b8", "d3h7", "b8c8", "f7g6", "c8e6"], "1/2-1/2", "normal", "STALEMATE, DRAW" },
+            "b7b8", "d3h7", "b8c8", "f7g6", "c8e6"], "1/2-1/2", "normal", "Stalemate. The game is drawn." },
     };
 
     [SkippableTheory]
@@ -160,7 +160,7 @@ public abstract class PlayTests
         clock.Advance(TimeSpan.FromSeconds(40));
         var late = await play.MoveAsync(black, 1, "e7e5");
         Assert.Equal(HttpStatusCode.Conflict, late.Status);
-        Assert.Equal(("1-0", "time forfeit", "Black lost on time", 0L), (late.Text("result"), late.Text("termination"), late.Text("reason"), late.Clock("black")));
+        Assert.Equal(("1-0", "time forfeit", "Black lost on time.", 0L), (late.Text("result"), late.Text("termination"), late.Text("reason"), late.Clock("black")));
         Assert.Single(late.Moves);
     }
 
@@ -175,7 +175,7 @@ public abstract class PlayTests
         clock.Advance(TimeSpan.FromMinutes(16));
         // Nobody asks: the service's own rounds write both ends into the database.
         string flagged = await StoredStateAsync(service.Database, white.GameId, "\"result\":\"0-1\"");
-        Assert.Contains("White lost on time", flagged);
+        Assert.Contains("White lost on time.", flagged);
         Assert.Contains("\"termination\":\"abandoned\"", await StoredStateAsync(service.Database, unused.GameId, "abandoned"));
         Assert.Equal(HttpStatusCode.NotFound, (await play.PostAsync("play/join", $$"""{"code":"{{unused.Code}}"}""")).Status);
         var ended = await play.StateAsync(white.GameId, "?after=0");

@@ -73,11 +73,12 @@ public static class OnlineScreen
 
         if (all.Find(SCREEN.InGame.ToString()) is { } inGame)
         {
-            var light = Fly(Node(inGame, LightName), 40f, 96f, 214f, 36f, FlyFrom.Left);
+            // In the left column under the clocks and the status line, so it covers neither.
+            var light = Fly(Node(inGame, LightName), GameInterface.EdgeMargin, GameInterface.LeftColumnBottom + 12f, GameInterface.ColumnWidth, 36f, FlyFrom.Left);
             Image(light, Panel with { A = 0.85f }, 18f);
             var dot = Box(Node(light, "Dot"), 14f, 11f, 14f, 14f);
             Image(dot, Muted, 7f);
-            var text = Label(light, "Text", "", 36f, 0f, 174f, 36f, Small, Ivory, TextAlign.MiddleLeft, true);
+            var text = Label(light, "Text", "", 36f, 0f, GameInterface.ColumnWidth - 40f, 36f, Small, Ivory, TextAlign.MiddleLeft, true);
             light.AddComponent<OnlineLight>().Set(ctl.online, dot.GetComponent<UiImage>()!, text);
         }
     }

@@ -4,7 +4,7 @@ using static Kestrin.Chess.Game.UiKit;
 namespace Kestrin.Chess.Game;
 
 /// <summary>
-/// Builds the review: the REVIEW buttons on the end cards and on the pause screen (shown once the game is
+/// Builds the review: the REVIEW buttons on the solo end card and on the pause screen (shown once the game is
 /// over), and beside the replay on the GAMES screen the review panel: its button, the progress bar with the
 /// time left and CANCEL, the evaluation graph (a slider over the picture: a click or a drag goes to that move),
 /// each player's figures, the judgement of the move shown and the comments the game itself carries.
@@ -17,11 +17,11 @@ public static class ReviewInterface
 
     public static void Build(SceneObject all, mainScript ctl)
     {
-        foreach (var (screen, y) in new[] { (SCREEN.GameOver, 616f), (SCREEN.GameOverSolo, 566f) })
+        // The two-player card has REVIEW in its row of actions; the solo card gets it under its buttons.
+        var solo = all.Find(SCREEN.GameOverSolo.ToString());
+        if (solo != null)
         {
-            var s = all.Find(screen.ToString());
-            if (s == null) continue;
-            var button = Fly(Node(s, ReviewButtonName), W / 2f - 120f, y, 240f, 52f, FlyFrom.Bottom);
+            var button = Fly(Node(solo, ReviewButtonName), W / 2f - 120f, 566f, 240f, 52f, FlyFrom.Bottom);
             Button(button, "REVIEW", Style.Secondary, ctl.reviewFinishedGame, Small);
         }
         var pause = all.Find(SCREEN.Pause.ToString());

@@ -394,6 +394,9 @@ public static class GameInterface
     // the announcements, so the board is framed in the middle (BoardFraming) with nothing over it.
     internal const float EdgeMargin = 16f;
     internal const float ColumnWidth = 210f;
+    private const float statusTop = EdgeMargin + 2 * 64f + 10f + 16f;
+    /// <summary>Where the left column's status line and typed-move field end; more of the column goes below.</summary>
+    internal const float LeftColumnBottom = statusTop + 48f + 12f + 52f;
     internal const float BannerBand = 72f;
     const float SmallButtonHeight = 56f;
 
@@ -446,7 +449,6 @@ public static class GameInterface
         }
 
         // Wide enough for an engine program's name ("Stockfish 15.1 is thinking..."); a longer one shrinks.
-        const float statusTop = EdgeMargin + 2 * 64f + 10f + 16f;
         var status = Fly(Node(s, "BlinkingText"), EdgeMargin, statusTop, ColumnWidth, 48f, FlyFrom.Left);
         Image(status, Panel, 24f);
         var statusText = Text(Box(Node(status, "Text"), 14f, 0f, ColumnWidth - 28f, 48f), "Thinking...", Body, Accent, TextAlign.MiddleCenter, true);
@@ -581,11 +583,12 @@ public static class GameInterface
         var draw = Label(group, "DrawText", "DRAW", 0f, 240f, 600f, 50f, Heading, Accent, TextAlign.MiddleCenter, true);
         draw.Owner.SetActive(false);
 
-        // A row of actions on the finished game; it has room for a third of the same width.
+        // A row of actions on the finished game.
         const float actionWidth = 176f, actionGap = 12f;
-        float actionsLeft = (600f - 2 * actionWidth - actionGap) / 2f;
+        float actionsLeft = (600f - 3 * actionWidth - 2 * actionGap) / 2f;
         Button(bg, "ViewBoardBtn", "VIEW BOARD", actionsLeft, 300f, actionWidth, 48f, Style.Secondary, ctl.onClickViewBoard, Small);
         Button(bg, "CopyPgnBtn", "COPY PGN", actionsLeft + actionWidth + actionGap, 300f, actionWidth, 48f, Style.Secondary, ctl.records.copyPgn, Small);
+        Button(bg, ReviewInterface.ReviewButtonName, "REVIEW", actionsLeft + 2 * (actionWidth + actionGap), 300f, actionWidth, 48f, Style.Secondary, ctl.reviewFinishedGame, Small);
 
         EndOfGameButtons(s, bg, ctl, 530f, 240f, 12f);
     }

@@ -36,7 +36,7 @@ public sealed class OnlineGame
     public string? DrawOffer { get; set; }
     public string Result { get; set; } = Unfinished;
     public string Termination { get; set; } = NotEnded;
-    /// <summary>The announcement of the end ("CHECKMATE!", "White lost on time", ...); "" while playing.</summary>
+    /// <summary>The announcement of the end ("Checkmate. White wins.", "White lost on time.", ...); "" while playing.</summary>
     public string Reason { get; set; } = "";
     /// <summary>How it ended, for programs: the rules' reason ("Checkmate", "Time", "Resignation", ...), "Aborted" or "Unjoined"; "" while playing.</summary>
     public string Ending { get; set; } = "";

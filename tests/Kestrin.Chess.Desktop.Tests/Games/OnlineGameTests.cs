@@ -73,7 +73,9 @@ public class OnlineGameTests
             lines.AddRange(ScriptedGame.Move(WindowMoves[i]));
         }
         lines.AddRange(["await fen 60 r1bqkb1r/pppp1Qpp/2n2n2/4p3/2B1P3", "wait 6", "state " + g.File("end.json")]);
-        g.Play(lines.ToArray());
+        // Seen from Black's side the friend's pieces stand far off, drawn small: the window is made larger than
+        // the other runs' so their colour can be judged.
+        g.PlayAt("960x540", lines.ToArray());
         await friend;
 
         // The friend's pieces stand where the friend moved them, drawn in their colour (seen from Black's side,
@@ -86,7 +88,7 @@ public class OnlineGameTests
         var end = g.State("end.json");
         Assert.Equal(("GameOver", true), (end.GetProperty("curScreen").GetString(), end.GetProperty("bGameOver").GetBoolean()));
         var server = await StateAsync(http, gameId, "");
-        Assert.Equal(("1-0", "CHECKMATE!"), (server.GetProperty("result").GetString(), server.GetProperty("reason").GetString()));
+        Assert.Equal(("1-0", "Checkmate. White wins."), (server.GetProperty("result").GetString(), server.GetProperty("reason").GetString()));
 
         // Kept in the local games folder like every game, the service named as the site.
         var file = Assert.Single(Directory.GetFiles(Path.Combine(g.PrefsFolder, "games"), "*.pgn"));

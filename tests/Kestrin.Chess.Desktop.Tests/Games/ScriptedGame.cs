@@ -35,6 +35,9 @@ internal sealed class ScriptedGame : IDisposable
     /// <summary>Runs the script lines in the window and fails with the program's own message when a line fails.</summary>
     public void Play(params string[] lines) => run(true, lines);
 
+    /// <summary>A windowed run at <paramref name="size"/> instead of the small default, where pieces far off must still be judged by colour.</summary>
+    public void PlayAt(string size, params string[] lines) => run(true, lines, "--size", size);
+
     /// <summary>
     /// The same program and loop without a window: for long stretches of play, where drawing every frame with a
     /// software renderer would take minutes and show nothing the windowed runs do not.
