@@ -37,7 +37,8 @@ public static class ReviewInterface
 
     private static void BuildPanel(SceneObject replay, mainScript ctl)
     {
-        var panel = Fly(Node(replay, PanelName), 40f, 112f, PanelWidth, 490f, FlyFrom.Left);
+        // In the left column under the replay's own panel, above BACK.
+        var panel = Fly(Node(replay, PanelName), GameInterface.EdgeMargin, 236f, PanelWidth, 368f, FlyFrom.Left);
         Image(panel, UiKit.Panel, Radius, true);
         Label(panel, "Title", "ANALYSIS", 16f, 10f, 120f, 32f, Body, Accent, TextAlign.MiddleLeft, true);
         Button(panel, "StartBtn", "REVIEW", 136f, 8f, 118f, 36f, Style.Primary, ctl.reviewReplayedGame, Small);
@@ -57,8 +58,8 @@ public static class ReviewInterface
         slider.ValueChanged += value => ctl.review.onGraphPicked((int)value);
         Image(Box(Node(graph, "Marker"), 0f, 0f, 2f, GraphHeight), Accent);
 
-        Label(panel, "Figures", "", 16f, 168f, GraphWidth, 84f, 15f, Ivory, TextAlign.UpperLeft, false, true);
-        Label(panel, "Move", "", 16f, 258f, GraphWidth, 112f, 15f, Ivory, TextAlign.UpperLeft, false, true);
-        Label(panel, "Comment", "", 16f, 374f, GraphWidth, 106f, 15f, Muted, TextAlign.UpperLeft, false, true);
+        Label(panel, "Figures", "", 16f, 166f, GraphWidth, 76f, 15f, Ivory, TextAlign.UpperLeft, false, true);
+        Label(panel, "Move", "", 16f, 244f, GraphWidth, 74f, 15f, Ivory, TextAlign.UpperLeft, false, true);
+        Label(panel, "Comment", "", 16f, 318f, GraphWidth, 46f, 15f, Muted, TextAlign.UpperLeft, false, true);
     }
 }

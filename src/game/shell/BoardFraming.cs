@@ -27,7 +27,8 @@ public sealed class BoardFraming : GamePart
         (SCREEN.InGame, "Clocks/Player2"), (SCREEN.InGame, RecordsInterface.MoveListName), (SCREEN.InGame, "MoveEntry"), (SCREEN.InGame, "ResultBtn"),
         (SCREEN.InGame, "NotificationParent/Notification"),
         (SCREEN.Games, RecordsInterface.ReplayName + "/" + RecordsInterface.MoveListName),
-        (SCREEN.Games, RecordsInterface.ReplayName + "/Controls"), (SCREEN.Games, "BackBtn"),
+        (SCREEN.Games, RecordsInterface.ReplayName + "/Controls"), (SCREEN.Games, RecordsInterface.ReplayName + "/" + ReviewInterface.PanelName),
+        (SCREEN.Games, "BackBtn"),
     };
 
     /// <summary>Panels that come and go during play; their place stays reserved so the board does not jump.</summary>
