@@ -195,11 +195,14 @@ public sealed class MoveCompletion : GamePart
     SceneObject? hintButton => _hintButton ??= Scene.Find(ScenePaths.Screen(SCREEN.InGame, "HintBtn"));
     SceneObject? _hintButton;
 
-    /// <summary>Over the final position BACK TO RESULT stands where a hint, with nothing left to play, would be useless.</summary>
+    /// <summary>
+    /// Over the final position BACK TO RESULT stands where a hint, with nothing left to play, would be useless.
+    /// An online game has no hints at all.
+    /// </summary>
     void showFinalPositionButtons(bool finalPosition)
     {
         resultButton?.SetActive(finalPosition);
-        hintButton?.SetActive(!finalPosition);
+        hintButton?.SetActive(!finalPosition && !game.online.active);
     }
 
     /// <summary>A new game: the button back to the last game's card goes.</summary>

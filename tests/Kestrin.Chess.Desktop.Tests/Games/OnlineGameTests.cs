@@ -84,6 +84,9 @@ public class OnlineGameTests
         foreach (var square in new[] { "h5", "c4", "c6" }) playing.AssertPieceShowsItsColour(square);
         var during = g.State("playing.json");
         Assert.Equal(("Connected", true), (during.GetProperty("onlineLink").GetString(), during.GetProperty("onlineActive").GetBoolean()));
+        // An online game offers no hint: the engine would play for one of the two people.
+        Assert.DoesNotContain(during.GetProperty("view").GetProperty("buttons").EnumerateArray(),
+            b => b.GetProperty("texts").EnumerateArray().Any(t => t.GetString() == "HINT"));
 
         var end = g.State("end.json");
         Assert.Equal(("GameOver", true), (end.GetProperty("curScreen").GetString(), end.GetProperty("bGameOver").GetBoolean()));
