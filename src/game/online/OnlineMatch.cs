@@ -175,11 +175,10 @@ public sealed class OnlineMatch : GamePart
     {
         if (!active) return;
         active = false;
-        showHintButton(true);
+        // HINT comes back with the board's buttons for a game off line.
+        game.completion.forgetFinalPosition();
         forget();
     }
-
-    private void showHintButton(bool shown) => Scene.Find(ScenePaths.Screen(SCREEN.InGame, "HintBtn"))?.SetActive(shown);
 
     private void forget()
     {
@@ -223,7 +222,6 @@ public sealed class OnlineMatch : GamePart
         statusText = "";
         // The service's games start from the standard position, whatever was brought in before.
         game.records.takePendingStartFen();
-        showHintButton(false);
         session.startNewGame(false);
         game.records.markOnline("Kestrin Chess online, " + _client!.Base.Authority, state.TimeControl);
         game.clocks.sync(state.WhiteMs / 1000.0, state.BlackMs / 1000.0);

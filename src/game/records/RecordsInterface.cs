@@ -13,6 +13,8 @@ public static class RecordsInterface
     public const string MoveListName = "MoveList";
     public const string GameListName = "GameList";
     public const string ReplayName = "Replay";
+    /// <summary>The height of the replay's panel of players and step buttons, at the top of the left column.</summary>
+    public const float ControlsHeight = 208f;
     public const string FromPositionName = "FromPosition";
 
     /// <summary>The move list built on the panel.</summary>
@@ -69,7 +71,7 @@ public static class RecordsInterface
         BuildMoveList(replay, GameInterface.EdgeMargin + 56f + 16f);
         // In the left column, as the clocks are in a game, so the board keeps the middle of the window.
         const float width = GameInterface.ColumnWidth;
-        var controls = Fly(Node(replay, "Controls"), GameInterface.EdgeMargin, GameInterface.EdgeMargin, width, 208f, FlyFrom.Left);
+        var controls = Fly(Node(replay, "Controls"), GameInterface.EdgeMargin, GameInterface.EdgeMargin, width, ControlsHeight, FlyFrom.Left);
         Image(controls, Panel, Radius, true);
         var players = Label(controls, "Players", "", 14f, 10f, width - 28f, 52f, Small, Ivory, TextAlign.MiddleCenter, true);
         players.Wrap = true;

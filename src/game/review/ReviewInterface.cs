@@ -38,7 +38,8 @@ public static class ReviewInterface
     private static void BuildPanel(SceneObject replay, mainScript ctl)
     {
         // In the left column under the replay's own panel, above BACK.
-        var panel = Fly(Node(replay, PanelName), GameInterface.EdgeMargin, 236f, PanelWidth, 368f, FlyFrom.Left);
+        var panel = Fly(Node(replay, PanelName), GameInterface.EdgeMargin, GameInterface.EdgeMargin + RecordsInterface.ControlsHeight + 12f,
+            PanelWidth, 368f, FlyFrom.Left);
         Image(panel, UiKit.Panel, Radius, true);
         Label(panel, "Title", "ANALYSIS", 16f, 10f, 120f, 32f, Body, Accent, TextAlign.MiddleLeft, true);
         Button(panel, "StartBtn", "REVIEW", 136f, 8f, 118f, 36f, Style.Primary, ctl.reviewReplayedGame, Small);
