@@ -2,15 +2,16 @@ using System.Runtime.CompilerServices;
 
 namespace Kestrin.Chess.Engine;
 
-// "Expert": a principal-variation search that uses its time: a transposition table kept between requests
-// (buckets that keep the current search's deepest result beside the latest one), repetitions of the game
-// and of the line searched judged as draws, the table's move, killer moves, counter-moves and history for
-// ordering with losing captures last, null-move pruning, late-move reductions and pruning, futility
+// "Expert": a principal-variation search that uses its time: aspiration windows at the root, a
+// transposition table kept between requests (buckets that keep the current search's deepest result beside
+// the latest one), repetitions of the game and of the line searched judged as draws, the table's move,
+// killer moves, counter-moves and history for ordering with losing captures last, null-move pruning
+// reduced by depth and margin, late-move reductions (by history and improvement) and pruning, futility
 // pruning near the leaves (the last two, and the cut on a static score, judged by whether the side to
 // move is improving), a ply less where the table knows no move, mate scores by distance, and a capture
-// search with a depth bound that answers checks and skips losing captures. Its evaluation (its own file)
-// is cached by position key. It shares the board, the generator and the levels' evaluation with the fixed
-// levels and changes nothing of theirs.
+// search with a depth bound that reads and fills the table, answers checks and skips losing captures. Its
+// evaluation (its own file) is cached by position key. It shares the board, the generator and the levels'
+// evaluation with the fixed levels and changes nothing of theirs.
 public sealed partial class ChessEngine
 {
     /// <summary>Transposition table size when none is set.</summary>
