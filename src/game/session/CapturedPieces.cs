@@ -76,7 +76,7 @@ public sealed class CapturedPieces : GamePart
 
     public void createOutPiece(int typeVal, Vector3 posVal, string nameVal)
     {
-        int set = Math.Clamp(game.customization.selectedPieceType, 0, 2);
+        int set = Math.Clamp(game.customization.selectedPieceType, 0, Customization.TOTAL_PIECE_TYPES - 1);
         var template = game.pieces.piecePrefabsArray[set][Math.Clamp(typeVal, 0, 11)];
         if (template == null || game.pieces.piecesOutParentTrans == null) return;
         var piece = Scene.Instantiate(template, game.pieces.piecesOutParentTrans);

@@ -15,7 +15,7 @@ public sealed class GameClock : GamePart
     public GameClock(mainScript game) : base(game) { }
 
     public readonly ChessClock clock = new();
-    /// <summary>Index into <see cref="TimeControl.Choices"/> of the control for new games; stored as "timeControlIndex".</summary>
+    /// <summary>Index into <see cref="TimeControl.Choices"/> of the control for new games; stored by the control's name.</summary>
     public int timeControlIndex;
 
     /// <summary>Under this many seconds a clock shows tenths and the warning colour.</summary>
@@ -53,14 +53,11 @@ public sealed class GameClock : GamePart
         panel?.SetActive(false);
     }
 
-    /// <summary>Clamps a stored choice; an unknown one is the untimed game.</summary>
-    public void loadChoice(int stored) => timeControlIndex = stored >= 0 && stored < TimeControl.Choices.Length ? stored : 0;
-
     /// <summary>The set-up screen's button: the next time control, kept for the next games.</summary>
     public void onClickTimeControl()
     {
         timeControlIndex = (timeControlIndex + 1) % TimeControl.Choices.Length;
-        Scene.Services.Prefs.SetInt("timeControlIndex", timeControlIndex);
+        game.persistence.saveNow(PreferenceKeys.TimeControl);
         if (choiceText != null) choiceText.Text = timeControlCaption;
     }
 
@@ -68,7 +65,7 @@ public sealed class GameClock : GamePart
     public void startGame(bool isContinue, string savedClock)
     {
         if (game.online.active) clock.Start(game.online.control);
-        else if (!isContinue || !clock.Restore(savedClock)) clock.Start(isContinue ? TimeControl.Choices[0] : chosenControl);
+        else if (!isContinue || !clock.Restore(savedClock)) clock.Start(isContinue ? TimeControl.Untimed : chosenControl);
         shownValue[0] = shownValue[1] = -1;
         shownLook[0] = shownLook[1] = ClockLook.Unset;
         runningColour = -1;

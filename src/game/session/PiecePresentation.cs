@@ -12,7 +12,8 @@ public sealed class PiecePresentation : GamePart
     /// <summary>The twelve templates of a piece set, in the order of the piece type numbers.</summary>
     public static readonly string[] piecePrefabsNames = Array.ConvertAll(PieceSetBuilder.Templates, t => t.Name);
 
-    public SceneObject?[][] piecePrefabsArray = { new SceneObject?[12], new SceneObject?[12], new SceneObject?[12] };
+    /// <summary>The hidden templates, one row per piece set of the scene.</summary>
+    public SceneObject?[][] piecePrefabsArray = Array.ConvertAll(PieceSets.All, _ => new SceneObject?[piecePrefabsNames.Length]);
     public readonly Vector3[] moveOutPlacesWhiteArray = new Vector3[16];
     public readonly Vector3[] moveOutPlacesBlackArray = new Vector3[16];
     public SceneObject? piecesParentTrans;
@@ -74,7 +75,7 @@ public sealed class PiecePresentation : GamePart
 
     public void createPiece(int piecetype, string pieceAtVal, bool scaleAnim)
     {
-        int set = Math.Clamp(game.customization.selectedPieceType, 0, 2);
+        int set = Math.Clamp(game.customization.selectedPieceType, 0, Customization.TOTAL_PIECE_TYPES - 1);
         var template = piecePrefabsArray[set][Math.Clamp(piecetype, 0, 11)];
         if (template == null || piecesParentTrans == null) return;
         var piece = Scene.Instantiate(template, piecesParentTrans);
