@@ -1,7 +1,8 @@
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.GameInterface;
+using Kestrin.Chess.Game.Shell;
+using static Kestrin.Chess.Game.Shell.GameInterface;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The groups of the options screens that hold toggles of stored settings.</summary>
 public enum SettingsPlace
@@ -15,6 +16,9 @@ public enum SettingsPlace
     Camera,
     Customize,
 }
+
+/// <summary>A toggle on an options screen for a true/false preference: its place, name and caption, and what a change does besides setting the field.</summary>
+public sealed record ToggleRow(SettingsPlace Place, string Name, string Caption, float X, float Y, Action<bool>? Changed = null);
 
 /// <summary>Builds the toggles of the stored settings that stand in one place, from their declarations.</summary>
 public static class SettingsRows

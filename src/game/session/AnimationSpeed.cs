@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// How fast pieces move; stored as "animationSpeed" by these numbers, which therefore stay as they are. Normal is

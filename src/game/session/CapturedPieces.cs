@@ -1,7 +1,10 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The captured pieces beside the board and taking moves back.</summary>
 public sealed class CapturedPieces : GamePart
@@ -76,7 +79,7 @@ public sealed class CapturedPieces : GamePart
 
     public void createOutPiece(int typeVal, Vector3 posVal, string nameVal)
     {
-        int set = Math.Clamp(game.customization.selectedPieceType, 0, Customization.TOTAL_PIECE_TYPES - 1);
+        int set = Math.Clamp(game.customization.selectedPieceType, 0, PieceSets.All.Length - 1);
         var template = game.pieces.piecePrefabsArray[set][Math.Clamp(typeVal, 0, 11)];
         if (template == null || game.pieces.piecesOutParentTrans == null) return;
         var piece = Scene.Instantiate(template, game.pieces.piecesOutParentTrans);

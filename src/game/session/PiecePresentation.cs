@@ -1,8 +1,11 @@
-using Kestrin.Chess.Game.Content.World;
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The piece objects: building the board, the glide and hop of a move, captures flying out, promotion, flat symbols.</summary>
 public sealed class PiecePresentation : GamePart
@@ -75,7 +78,7 @@ public sealed class PiecePresentation : GamePart
 
     public void createPiece(int piecetype, string pieceAtVal, bool scaleAnim)
     {
-        int set = Math.Clamp(game.customization.selectedPieceType, 0, Customization.TOTAL_PIECE_TYPES - 1);
+        int set = Math.Clamp(game.customization.selectedPieceType, 0, PieceSets.All.Length - 1);
         var template = piecePrefabsArray[set][Math.Clamp(piecetype, 0, 11)];
         if (template == null || piecesParentTrans == null) return;
         var piece = Scene.Instantiate(template, piecesParentTrans);

@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Options;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>When a preference is written to the store.</summary>
 public enum PreferenceGroup
@@ -45,9 +46,6 @@ public abstract class Preference
     /// <summary>The name the state dump shows it under.</summary>
     public virtual string DumpKey => Key;
 }
-
-/// <summary>A toggle on an options screen for a true/false preference: its place, name and caption, and what a change does besides setting the field.</summary>
-public sealed record ToggleRow(SettingsPlace Place, string Name, string Caption, float X, float Y, Action<bool>? Changed = null);
 
 /// <summary>True or false, stored as 1 or 0; any other stored number reads as false.</summary>
 public sealed class BoolPreference : Preference
