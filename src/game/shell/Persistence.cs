@@ -141,6 +141,13 @@ public sealed class Persistence : GamePart
             if (p.Key == key) p.Save(prefs);
     }
 
+    /// <summary>Reads one preference again, over what the field holds now.</summary>
+    public void loadNow(string key)
+    {
+        foreach (var p in preferences)
+            if (p.Key == key) p.Load(prefs);
+    }
+
     public void loadLastSavedGame()
     {
         sgSavedGameExists = prefs.GetInt(PreferenceKeys.SavedGameExists, 0) == 1;
