@@ -116,16 +116,6 @@ public static class OptionScreens
         var display = Page(bg, 1);
         // Four rows fill the page, so the hints that a note below used to give stand in the captions.
         SettingsRows.Build(display, SettingsPlace.Display, ctl.persistence.preferences);
-        // Auto picks by the graphics driver; without a graphics card it takes the faster Medium.
-        Label(display, "GraphicsQualityLabel", "Graphics quality", 0f, 122f, 300f, 38f, Body, Ivory);
-        var quality = Button(display, "GraphicsQualityBtn", "", 400f, 122f, 200f, 38f, Style.Secondary, ctl.settings.onGraphicsQualityClick, Small);
-        var caption = Bind(quality.Owner.Find("Text")!, () => ctl.settings.graphicsQualityCaption);
-        quality.Click += caption.Refresh;
-        // Auto fills the window; a percentage keeps the interface at that size on a large window.
-        Label(display, "UiScaleLabel", "Interface scale", 0f, 164f, 300f, 38f, Body, Ivory);
-        var scale = Button(display, "UiScaleBtn", "", 400f, 164f, 200f, 38f, Style.Secondary, ctl.settings.onUiScaleClick, Small);
-        var scaleCaption = Bind(scale.Owner.Find("Text")!, () => ctl.settings.uiScaleCaption);
-        scale.Click += scaleCaption.Refresh;
 
         BuildGamePage(Page(bg, 2), ctl);
 
@@ -165,7 +155,6 @@ public static class OptionScreens
         // The page numbers slide with their pages; the arrow above them names the other page.
         Label(g1, "PageNumber", "1 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);
         SettingsRows.Build(g1, SettingsPlace.GameMarkers, ctl.persistence.preferences);
-        Button(g1, "AnimationSpeedBtn", ctl.settings.animationSpeedCaption, 400f, 110f, 200f, 52f, Style.Secondary, ctl.settings.onClickAnimationSpeed, Small);
         Label(g1, "Note", "Markers on the board: where the selected piece may go, and the squares of the last move.", 0f, 134f, 380f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
         var g2 = Box(Node(panel, "Group2"), 0f, 0f, 600f, PageHeight);

@@ -65,39 +65,50 @@ public sealed class Persistence : GamePart
                 prefs => players.loadLadderStep(prefs.GetString("chessLadderStep", "")),
                 prefs => prefs.SetString("chessLadderStep", session.ladderStep), () => session.ladderStep),
             new BoolPreference("undoOptionEnabled", Players, () => settings.undoOptionEnabled, v => settings.undoOptionEnabled = v)
-                { Row = new(SettingsPlace.GameUndo, "UndoToggle", "Allow undo", 0f, 10f) },
-            new CustomPreference(PreferenceKeys.AnimationSpeed, AtOnce,
-                prefs => settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt(PreferenceKeys.AnimationSpeed, (int)settings.animationSpeed)),
-                prefs => prefs.SetInt(PreferenceKeys.AnimationSpeed, (int)settings.animationSpeed), () => settings.animationSpeed),
+                { Row = new ToggleRow(SettingsPlace.GameUndo, "UndoToggle", "Allow undo", 0f, 10f) },
 
             new BoolPreference("soundEnabled", Settings, () => settings.soundEnabled, v => settings.soundEnabled = v)
-                { Row = new(SettingsPlace.Sound, "SoundToggle", "Sound effects", 0f, 10f) },
+                { Row = new ToggleRow(SettingsPlace.Sound, "SoundToggle", "Sound effects", 0f, 10f) },
             new FloatPreference("musicVol", Settings, () => settings.musicVol, v => settings.musicVol = v, 0.75f, 0f, 1f),
             new FloatPreference("sensitivityValue", Settings, () => game.cameraRig.sensitivityValue, v => game.cameraRig.sensitivityValue = v, 1f),
             // The display's own toggle; the full-screen switch takes effect a moment later.
             new BoolPreference(PreferenceKeys.Fullscreen, Settings, () => settings.fullscreenEnabled, v => settings.fullscreenEnabled = v)
-                { Row = new(SettingsPlace.Display, "FullscreenToggle", "Full screen (also F11)", 0f, 0f, settings.onFullscreenSettingToggle) },
+                { Row = new ToggleRow(SettingsPlace.Display, "FullscreenToggle", "Full screen (also F11)", 0f, 0f, settings.onFullscreenSettingToggle) },
             new BoolPreference("turnOrientationEnabled", Settings, () => settings.turnOrientationEnabled, v => settings.turnOrientationEnabled = v)
-                { Row = new(SettingsPlace.Display, "TurnOrientationToggle", "Turn the screen to the player (two players)", 0f, 40f) },
+                { Row = new ToggleRow(SettingsPlace.Display, "TurnOrientationToggle", "Turn the screen to the player (two players)", 0f, 40f) },
             new BoolPreference("showLegalMovesEnabled", Settings, () => settings.showLegalMovesEnabled, v => settings.showLegalMovesEnabled = v)
-                { Row = new(SettingsPlace.GameMarkers, "LegalMovesToggle", "Show legal moves", 0f, 10f) },
+                { Row = new ToggleRow(SettingsPlace.GameMarkers, "LegalMovesToggle", "Show legal moves", 0f, 10f) },
             new BoolPreference("showLastMoveEnabled", Settings, () => settings.showLastMoveEnabled, v => settings.showLastMoveEnabled = v)
-                { Row = new(SettingsPlace.GameMarkers, "LastMoveToggle", "Show the last move", 0f, 70f) },
+                { Row = new ToggleRow(SettingsPlace.GameMarkers, "LastMoveToggle", "Show the last move", 0f, 70f) },
+            new CustomPreference(PreferenceKeys.AnimationSpeed, AtOnce,
+                prefs => settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt(PreferenceKeys.AnimationSpeed, (int)settings.animationSpeed)),
+                prefs => prefs.SetInt(PreferenceKeys.AnimationSpeed, (int)settings.animationSpeed), () => settings.animationSpeed)
+                { Row = new ButtonRow(SettingsPlace.GameMarkers, "AnimationSpeedBtn", 400f, 110f, 200f, 52f, () => settings.animationSpeedCaption, settings.onClickAnimationSpeed) },
             new BoolPreference("cameraLockEnabled", Settings, () => settings.cameraLockEnabled, v => settings.cameraLockEnabled = v)
-                { Row = new(SettingsPlace.Camera, "CameraLockToggle", "Lock the camera", 0f, 10f) },
+                { Row = new ToggleRow(SettingsPlace.Camera, "CameraLockToggle", "Lock the camera", 0f, 10f) },
             new BoolPreference("moveListEnabled", Settings, () => game.records.moveListEnabled, v => game.records.moveListEnabled = v)
-                { Row = new(SettingsPlace.Display, "MoveListToggle", "Move list beside the board", 0f, 80f, game.records.onMoveListToggle) },
+                { Row = new ToggleRow(SettingsPlace.Display, "MoveListToggle", "Move list beside the board", 0f, 80f, game.records.onMoveListToggle) },
             // The renderer reads these two from the store itself, the interface scale before the scene exists.
+            // Auto picks by the graphics driver; without a graphics card it takes the faster Medium.
             new CustomPreference(GraphicsQualitySetting.PreferenceKey, Settings,
                 prefs => settings.graphicsQuality = GraphicsQualitySetting.Read(prefs),
-                prefs => GraphicsQualitySetting.Write(prefs, settings.graphicsQuality), () => settings.graphicsQuality),
+                prefs => GraphicsQualitySetting.Write(prefs, settings.graphicsQuality), () => settings.graphicsQuality)
+            {
+                Row = new ButtonRow(SettingsPlace.Display, "GraphicsQualityBtn", 400f, 122f, 200f, 38f, () => settings.graphicsQualityCaption,
+                    settings.onGraphicsQualityClick, "GraphicsQualityLabel", "Graphics quality"),
+            },
+            // Auto fills the window; a percentage keeps the interface at that size on a large window.
             new CustomPreference(UiScaleSetting.PreferenceKey, AtOnce,
                 prefs =>
                 {
                     settings.uiScale = UiScaleSetting.Read(prefs);
                     settings.applyUiScale();
                 },
-                prefs => UiScaleSetting.Write(prefs, settings.uiScale), () => settings.uiScale),
+                prefs => UiScaleSetting.Write(prefs, settings.uiScale), () => settings.uiScale)
+            {
+                Row = new ButtonRow(SettingsPlace.Display, "UiScaleBtn", 400f, 164f, 200f, 38f, () => settings.uiScaleCaption,
+                    settings.onUiScaleClick, "UiScaleLabel", "Interface scale"),
+            },
 
             new ChoicePreference(PreferenceKeys.TimeControl, AtOnce, TimeControl.StoredNames, () => game.clocks.timeControlIndex, v => game.clocks.timeControlIndex = v)
                 { IndexKey = "timeControlIndex", IndexedNames = ["none", "1+0", "3+2", "5+0", "10+5", "15+10", "30+0"] },
@@ -114,9 +125,9 @@ public sealed class Persistence : GamePart
             // Written, never read: the room is always on at start.
             new BoolPreference("roomEnabled", Settings, () => settings.roomEnabled, v => settings.roomEnabled = v) { LoadsAs = false },
             new BoolPreference("tableExtrasEnabled", Customize, () => custom.tableExtrasEnabled, v => custom.tableExtrasEnabled = v)
-                { Row = new(SettingsPlace.Customize, "TableExtrasToggle", "Table decorations", 20f, 324f, custom.onTableExtrasEnabledToggle) },
+                { Row = new ToggleRow(SettingsPlace.Customize, "TableExtrasToggle", "Table decorations", 20f, 324f, custom.onTableExtrasEnabledToggle) },
             new BoolPreference("boardNumberingEnabled", Customize, () => custom.boardNumberingEnabled, v => custom.boardNumberingEnabled = v)
-                { Row = new(SettingsPlace.Customize, "BoardNumberingToggle", "Board coordinates", 20f, 380f, custom.onBoardNumberingToggle) },
+                { Row = new ToggleRow(SettingsPlace.Customize, "BoardNumberingToggle", "Board coordinates", 20f, 380f, custom.onBoardNumberingToggle) },
         ];
     }
 

@@ -45,6 +45,9 @@ public abstract class Preference
 
     /// <summary>The name the state dump shows it under.</summary>
     public virtual string DumpKey => Key;
+
+    /// <summary>Where the options screens show and change it, if they do.</summary>
+    public SettingsRow? Row { get; init; }
 }
 
 /// <summary>True or false, stored as 1 or 0; any other stored number reads as false.</summary>
@@ -62,9 +65,6 @@ public sealed class BoolPreference : Preference
     /// <summary>When set, loading gives the field this value instead of reading the store (a value that is only ever written).</summary>
     public bool? LoadsAs { get; init; }
 
-    /// <summary>The toggle that shows and changes it, if it has one.</summary>
-    public ToggleRow? Row { get; init; }
-
     public bool Current => get();
 
     public override void Load(PreferenceStore prefs) => set(LoadsAs ?? prefs.GetInt(Key, get() ? 1 : 0) == 1);
@@ -76,7 +76,7 @@ public sealed class BoolPreference : Preference
     /// <summary>What the toggle does: its own handler, or just the field.</summary>
     public void Change(bool on)
     {
-        if (Row?.Changed is { } changed) changed(on);
+        if (Row is ToggleRow { Changed: { } changed }) changed(on);
         else set(on);
     }
 }

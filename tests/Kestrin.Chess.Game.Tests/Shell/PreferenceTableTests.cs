@@ -172,18 +172,19 @@ public class PreferenceTableTests
             using (var h = new ShellHarness(prefsFolder: folder).Started())
             {
                 var declared = h.Ctl.persistence.preferences;
-                var toggles = declared.OfType<BoolPreference>().Where(p => p.Row != null).ToList();
+                var toggles = declared.OfType<BoolPreference>().Where(p => p.Row is ToggleRow).ToList();
                 Assert.NotEmpty(toggles);
                 foreach (var p in declared) expected[p.Key] = p.Value;
                 foreach (var p in toggles)
                 {
-                    var toggle = h.Find(Pages[p.Row!.Place] + "/" + p.Row.Name).GetComponent<UiToggle>()
-                        ?? throw new InvalidOperationException("no toggle " + p.Row.Name);
+                    var row = (ToggleRow)p.Row!;
+                    var toggle = h.Find(Pages[row.Place] + "/" + row.Name).GetComponent<UiToggle>()
+                        ?? throw new InvalidOperationException("no toggle " + row.Name);
                     toggle.SetIsOnWithoutNotify(p.Current);
                     toggle.IsOn = !p.Current;
                     expected[p.Key] = !(bool)expected[p.Key]!;
                     // The toggle changed its own value and no other.
-                    foreach (var q in declared) Assert.True(Equals(expected[q.Key], q.Value), $"{q.Key} after the toggle {p.Row.Name}");
+                    foreach (var q in declared) Assert.True(Equals(expected[q.Key], q.Value), $"{q.Key} after the toggle {row.Name}");
                 }
                 var state = new Dictionary<string, object?>();
                 h.Ctl.dump.WriteState(state);
@@ -195,13 +196,46 @@ public class PreferenceTableTests
             }
             using (var h = new ShellHarness(prefsFolder: folder).Started())
             {
-                foreach (var p in h.Ctl.persistence.preferences.OfType<BoolPreference>().Where(p => p.Row != null))
+                foreach (var p in h.Ctl.persistence.preferences.OfType<BoolPreference>().Where(p => p.Row is ToggleRow))
                     Assert.True(Equals(expected[p.Key], p.Value), p.Key + " after the restart");
             }
         }
         finally
         {
             Directory.Delete(folder, true);
+        }
+    }
+
+    private static readonly Dictionary<SettingsPlace, int> Tabs = new()
+    {
+        [SettingsPlace.Sound] = 0, [SettingsPlace.Display] = 1, [SettingsPlace.GameMarkers] = 2, [SettingsPlace.GameUndo] = 2, [SettingsPlace.Camera] = 3,
+    };
+
+    [Fact]
+    public void Every_button_of_a_setting_steps_its_own_value_stores_it_and_shows_the_new_choice()
+    {
+        using var h = new ShellHarness().Started();
+        h.Go(SCREEN.Settings);
+        var declared = h.Ctl.persistence.preferences;
+        var buttons = declared.Where(p => p.Row is ButtonRow).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var p in buttons)
+        {
+            var row = (ButtonRow)p.Row!;
+            h.Ctl.switchSettingsGroup(Tabs[row.Place]);
+            h.Frames(30);
+            var button = h.Find(Pages[row.Place] + "/" + row.Name);
+            var others = declared.Where(q => q != p).ToDictionary(q => q.Key, q => q.Value);
+            object? before = p.Value;
+            Assert.True(button.GetComponent<UiButton>()!.PerformClick());
+            Assert.NotEqual(before, p.Value);
+            Assert.Equal(row.Caption(), button.GetComponentInChildren<UiText>(true)!.Text);
+            foreach (var q in declared.Where(q => q != p)) Assert.True(Equals(others[q.Key], q.Value), $"{q.Key} after the button {row.Name}");
+            // Written at once, or with the rest of its screen when that is left: reading the store again keeps the new choice.
+            if (p.Group == PreferenceGroup.Settings) h.Ctl.saveSettings();
+            object? chosen = p.Value;
+            p.Load(h.Prefs);
+            Assert.Equal(chosen, p.Value);
         }
     }
 }
