@@ -55,16 +55,16 @@ public sealed class StateDump : GamePart
     void writeStatistics(IDictionary<string, object?> state)
     {
         var stats = game.statistics;
-        state["totalTimePlayed"] = stats.totalTimePlayed;
-        state["totalGamesPlayedVsCPU"] = stats.totalGamesPlayedVsCPU;
-        state["totalGamesWonVsCPU"] = stats.totalGamesWonVsCPU;
-        state["totalGamesPlayedVsHuman"] = stats.totalGamesPlayedVsHuman;
-        state["totalGamesWonVsHuman"] = stats.totalGamesWonVsHuman;
-        state["totalDraws"] = stats.totalDraws;
-        state["totalEnPassant"] = stats.totalEnPassant;
-        state["totalPromotion"] = stats.totalPromotion;
-        state["totalCheckToOpponent"] = stats.totalCheckToOpponent;
-        state["totalCheckByOpponent"] = stats.totalCheckByOpponent;
+        state[nameof(Statistics.totalTimePlayed)] = stats.totalTimePlayed;
+        state[nameof(Statistics.totalGamesPlayedVsCPU)] = stats.totalGamesPlayedVsCPU;
+        state[nameof(Statistics.totalGamesWonVsCPU)] = stats.totalGamesWonVsCPU;
+        state[nameof(Statistics.totalGamesPlayedVsHuman)] = stats.totalGamesPlayedVsHuman;
+        state[nameof(Statistics.totalGamesWonVsHuman)] = stats.totalGamesWonVsHuman;
+        state[nameof(Statistics.totalDraws)] = stats.totalDraws;
+        state[nameof(Statistics.totalEnPassant)] = stats.totalEnPassant;
+        state[nameof(Statistics.totalPromotion)] = stats.totalPromotion;
+        state[nameof(Statistics.totalCheckToOpponent)] = stats.totalCheckToOpponent;
+        state[nameof(Statistics.totalCheckByOpponent)] = stats.totalCheckByOpponent;
     }
 
     /// <summary>The saved game as it is stored, which is what a restart will see.</summary>

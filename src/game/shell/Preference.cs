@@ -50,28 +50,33 @@ public abstract class Preference
     public SettingsRow? Row { get; init; }
 }
 
-/// <summary>True or false, stored as 1 or 0; any other stored number reads as false.</summary>
-public sealed class BoolPreference : Preference
+/// <summary>A preference of one field, read and written through the field's getter and setter.</summary>
+public abstract class FieldPreference<T> : Preference
 {
-    private readonly Func<bool> get;
-    private readonly Action<bool> set;
+    protected readonly Func<T> get;
+    protected readonly Action<T> set;
 
-    public BoolPreference(string key, PreferenceGroup group, Func<bool> get, Action<bool> set) : base(key, group)
+    protected FieldPreference(string key, PreferenceGroup group, Func<T> get, Action<T> set) : base(key, group)
     {
         this.get = get;
         this.set = set;
     }
 
+    public T Current => get();
+
+    public override object? Value => get();
+}
+
+/// <summary>True or false, stored as 1 or 0; any other stored number reads as false.</summary>
+public sealed class BoolPreference(string key, PreferenceGroup group, Func<bool> get, Action<bool> set)
+    : FieldPreference<bool>(key, group, get, set)
+{
     /// <summary>When set, loading gives the field this value instead of reading the store (a value that is only ever written).</summary>
     public bool? LoadsAs { get; init; }
-
-    public bool Current => get();
 
     public override void Load(PreferenceStore prefs) => set(LoadsAs ?? prefs.GetInt(Key, get() ? 1 : 0) == 1);
 
     public override void Save(PreferenceStore prefs) => prefs.SetInt(Key, get() ? 1 : 0);
-
-    public override object? Value => get();
 
     /// <summary>What the toggle does: its own handler, or just the field.</summary>
     public void Change(bool on)
@@ -81,22 +86,10 @@ public sealed class BoolPreference : Preference
     }
 }
 
-/// <summary>A whole number; a stored one outside its range (a hand-edited file) gives the fallback.</summary>
-public sealed class IntPreference : Preference
+/// <summary>A whole number; a stored one outside <paramref name="min"/> to <paramref name="max"/> (a hand-edited file) gives the fallback.</summary>
+public sealed class IntPreference(string key, PreferenceGroup group, Func<int> get, Action<int> set, int min, int max, int fallback)
+    : FieldPreference<int>(key, group, get, set)
 {
-    private readonly Func<int> get;
-    private readonly Action<int> set;
-    private readonly int min, max, fallback;
-
-    public IntPreference(string key, PreferenceGroup group, Func<int> get, Action<int> set, int min, int max, int fallback) : base(key, group)
-    {
-        this.get = get;
-        this.set = set;
-        this.min = min;
-        this.max = max;
-        this.fallback = fallback;
-    }
-
     public override void Load(PreferenceStore prefs)
     {
         int v = prefs.GetInt(Key, get());
@@ -104,27 +97,12 @@ public sealed class IntPreference : Preference
     }
 
     public override void Save(PreferenceStore prefs) => prefs.SetInt(Key, get());
-
-    public override object? Value => get();
 }
 
 /// <summary>A float; a stored one that is not a finite number gives the fallback, and the value is kept in its range.</summary>
-public sealed class FloatPreference : Preference
+public sealed class FloatPreference(string key, PreferenceGroup group, Func<float> get, Action<float> set, float fallback,
+    float min = float.NegativeInfinity, float max = float.PositiveInfinity) : FieldPreference<float>(key, group, get, set)
 {
-    private readonly Func<float> get;
-    private readonly Action<float> set;
-    private readonly float min, max, fallback;
-
-    public FloatPreference(string key, PreferenceGroup group, Func<float> get, Action<float> set, float fallback,
-        float min = float.NegativeInfinity, float max = float.PositiveInfinity) : base(key, group)
-    {
-        this.get = get;
-        this.set = set;
-        this.fallback = fallback;
-        this.min = min;
-        this.max = max;
-    }
-
     public override void Load(PreferenceStore prefs)
     {
         float v = prefs.GetFloat(Key, get());
@@ -132,27 +110,15 @@ public sealed class FloatPreference : Preference
     }
 
     public override void Save(PreferenceStore prefs) => prefs.SetFloat(Key, get());
-
-    public override object? Value => get();
 }
 
 /// <summary>A text, taken as stored.</summary>
-public sealed class TextPreference : Preference
+public sealed class TextPreference(string key, PreferenceGroup group, Func<string> get, Action<string> set)
+    : FieldPreference<string>(key, group, get, set)
 {
-    private readonly Func<string> get;
-    private readonly Action<string> set;
-
-    public TextPreference(string key, PreferenceGroup group, Func<string> get, Action<string> set) : base(key, group)
-    {
-        this.get = get;
-        this.set = set;
-    }
-
     public override void Load(PreferenceStore prefs) => set(prefs.GetString(Key, get()));
 
     public override void Save(PreferenceStore prefs) => prefs.SetString(Key, get());
-
-    public override object? Value => get();
 }
 
 /// <summary>
