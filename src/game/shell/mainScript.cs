@@ -54,41 +54,48 @@ public sealed partial class mainScript : Component, IAutomationTarget
     /// <summary>Where the log file is, for the About screen ("" when the log is kept in memory only).</summary>
     public string logPlace = "";
 
+    /// <summary>
+    /// Builds the parts, each after the parts it is handed; a part that uses one built after it is handed that
+    /// one in the wiring step at the end.
+    /// </summary>
     public mainScript()
     {
         screens = new ScreenRouter(this);
-        navigation = new Navigation(this);
-        dialogs = new Dialogs(this);
-        cameraRig = new CameraRig(this);
-        persistence = new Persistence(this);
-        statistics = new Statistics(this);
-        settings = new GameSettings(this);
-        sound = new GameSound(this);
-        customization = new Customization(this);
-        players = new PlayerSetup(this);
-        console = new DevConsole(this);
-        storeLinks = new StoreLinks(this);
-        session = new GameSession(this);
-        computer = new ComputerTurn(this);
-        completion = new MoveCompletion(this);
-        board = new BoardInput(this);
-        pieces = new PiecePresentation(this);
-        turnFade = new TurnSwitchFade(this);
-        captured = new CapturedPieces(this);
-        highScores = new HighScoresLink(this);
-        dump = new StateDump(this);
-        records = new GameRecords(this);
-        gamesScreen = new GamesScreen(this);
-        keyboard = new KeyboardMoves(this);
-        clocks = new GameClock(this);
-        concession = new GameConcession(this);
-        hint = new GameHint(this);
-        framing = new BoardFraming(this);
-        focus = new KeyboardFocus(this);
-        online = new OnlineMatch(this);
         onlineScreen = new OnlineScreenPanels(this);
+        storeLinks = new StoreLinks(this);
+        dialogs = new Dialogs(this);
+        statistics = new Statistics(this);
+        sound = new GameSound(this);
+        console = new DevConsole(this);
+        focus = new KeyboardFocus(this);
         arrows = new BoardArrows(this);
+        highScores = new HighScoresLink(this);
+        turnFade = new TurnSwitchFade(this);
+        players = new PlayerSetup(this);
+        framing = new BoardFraming(this);
+        cameraRig = new CameraRig(this);
+        customization = new Customization(this);
+        settings = new GameSettings(this);
+        board = new BoardInput(this);
+        keyboard = new KeyboardMoves(this);
+        pieces = new PiecePresentation(this);
+        computer = new ComputerTurn(this);
+        clocks = new GameClock(this);
+        online = new OnlineMatch(this);
+        completion = new MoveCompletion(this);
+        hint = new GameHint(this);
+        concession = new GameConcession(this);
+        persistence = new Persistence(this);
+        records = new GameRecords(this);
+        captured = new CapturedPieces(this);
+        session = new GameSession(this);
+        dump = new StateDump(this);
+        gamesScreen = new GamesScreen(this);
+        navigation = new Navigation(this);
         review = new ReviewScreen(this);
+
+        // Parts that use a part built after them get it here.
+        arrows.connect(board, cameraRig);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
