@@ -69,7 +69,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         console = new DevConsole(this);
         focus = new KeyboardFocus(this);
         arrows = new BoardArrows(this);
-        highScores = new HighScoresLink(this);
+        highScores = new HighScoresLink(this, screens, statistics);
         turnFade = new TurnSwitchFade(this);
         players = new PlayerSetup(this);
         framing = new BoardFraming(this);
@@ -96,6 +96,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
 
         // Parts that use a part built after them get it here.
         arrows.connect(board, cameraRig);
+        highScores.connect(navigation, session);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
