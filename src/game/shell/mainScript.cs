@@ -97,6 +97,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         // Parts that use a part built after them get it here.
         arrows.connect(board, cameraRig);
         highScores.connect(navigation, session);
+        turnFade.connect(cameraRig, pieces, session);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
