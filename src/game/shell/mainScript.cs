@@ -72,7 +72,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         highScores = new HighScoresLink(this, screens, statistics);
         turnFade = new TurnSwitchFade(this);
         players = new PlayerSetup(this);
-        framing = new BoardFraming(this);
+        framing = new BoardFraming(this, screens);
         cameraRig = new CameraRig(this);
         customization = new Customization(this);
         settings = new GameSettings(this);
@@ -98,6 +98,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         arrows.connect(board, cameraRig);
         highScores.connect(navigation, session);
         turnFade.connect(cameraRig, pieces, session);
+        framing.connect(customization, gamesScreen, pieces);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
