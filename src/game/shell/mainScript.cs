@@ -78,7 +78,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         settings = new GameSettings(this);
         board = new BoardInput(this);
         keyboard = new KeyboardMoves(this);
-        pieces = new PiecePresentation(this);
+        pieces = new PiecePresentation(this, board, cameraRig, customization, dialogs, settings, statistics);
         computer = new ComputerTurn(this);
         clocks = new GameClock(this);
         online = new OnlineMatch(this);
@@ -99,6 +99,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         highScores.connect(navigation, session);
         turnFade.connect(cameraRig, pieces, session);
         framing.connect(customization, gamesScreen, pieces);
+        pieces.connect(captured, completion, session);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
