@@ -71,7 +71,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         arrows = new BoardArrows(this);
         highScores = new HighScoresLink(this, screens, statistics);
         turnFade = new TurnSwitchFade(this);
-        players = new PlayerSetup(this);
+        players = new PlayerSetup(this, dialogs, screens, sound);
         framing = new BoardFraming(this, screens);
         cameraRig = new CameraRig(this);
         customization = new Customization(this);
@@ -98,6 +98,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         arrows.connect(board, cameraRig);
         highScores.connect(navigation, session);
         turnFade.connect(cameraRig, pieces, session);
+        players.connect(board, persistence, session);
         framing.connect(customization, gamesScreen, pieces);
         pieces.connect(captured, completion, session);
     }
