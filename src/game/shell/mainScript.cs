@@ -73,7 +73,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         turnFade = new TurnSwitchFade(this);
         players = new PlayerSetup(this, dialogs, screens, sound);
         framing = new BoardFraming(this, screens);
-        cameraRig = new CameraRig(this);
+        cameraRig = new CameraRig(this, framing, sound);
         customization = new Customization(this);
         settings = new GameSettings(this);
         board = new BoardInput(this);
@@ -100,6 +100,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         turnFade.connect(cameraRig, pieces, session);
         players.connect(board, persistence, session);
         framing.connect(customization, gamesScreen, pieces);
+        cameraRig.connect(pieces, session, settings);
         pieces.connect(captured, completion, session);
     }
 
