@@ -76,7 +76,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         cameraRig = new CameraRig(this, framing, sound);
         customization = new Customization(this);
         settings = new GameSettings(this);
-        board = new BoardInput(this);
+        board = new BoardInput(this, arrows, customization, screens, settings);
         keyboard = new KeyboardMoves(this);
         pieces = new PiecePresentation(this, board, cameraRig, customization, dialogs, settings, statistics);
         computer = new ComputerTurn(this);
@@ -101,6 +101,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         players.connect(board, persistence, session);
         framing.connect(customization, gamesScreen, pieces);
         cameraRig.connect(pieces, session, settings);
+        board.connect(hint, pieces, session);
         pieces.connect(captured, completion, session);
     }
 
