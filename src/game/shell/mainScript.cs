@@ -77,7 +77,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         customization = new Customization(this);
         settings = new GameSettings(this);
         board = new BoardInput(this, arrows, customization, screens, settings);
-        keyboard = new KeyboardMoves(this);
+        keyboard = new KeyboardMoves(this, board, cameraRig, dialogs, screens);
         pieces = new PiecePresentation(this, board, cameraRig, customization, dialogs, settings, statistics);
         computer = new ComputerTurn(this);
         clocks = new GameClock(this);
@@ -102,6 +102,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         framing.connect(customization, gamesScreen, pieces);
         cameraRig.connect(pieces, session, settings);
         board.connect(hint, pieces, session);
+        keyboard.connect(captured, hint, session);
         pieces.connect(captured, completion, session);
     }
 
