@@ -79,7 +79,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         board = new BoardInput(this, arrows, customization, screens, settings);
         keyboard = new KeyboardMoves(this, board, cameraRig, dialogs, screens);
         pieces = new PiecePresentation(this, board, cameraRig, customization, dialogs, settings, statistics);
-        computer = new ComputerTurn(this);
+        computer = new ComputerTurn(this, dialogs, pieces, settings);
         clocks = new GameClock(this);
         online = new OnlineMatch(this);
         completion = new MoveCompletion(this);
@@ -104,6 +104,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         board.connect(hint, pieces, session);
         keyboard.connect(captured, hint, session);
         pieces.connect(captured, completion, session);
+        computer.connect(completion, online, session);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
