@@ -80,7 +80,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         keyboard = new KeyboardMoves(this, board, cameraRig, dialogs, screens);
         pieces = new PiecePresentation(this, board, cameraRig, customization, dialogs, settings, statistics);
         computer = new ComputerTurn(this, dialogs, pieces, settings);
-        clocks = new GameClock(this);
+        clocks = new GameClock(this, board, computer, keyboard, pieces, screens, turnFade);
         online = new OnlineMatch(this);
         completion = new MoveCompletion(this);
         hint = new GameHint(this);
@@ -105,6 +105,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         keyboard.connect(captured, hint, session);
         pieces.connect(captured, completion, session);
         computer.connect(completion, online, session);
+        clocks.connect(completion, online, session);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
