@@ -83,7 +83,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         clocks = new GameClock(this, board, computer, keyboard, pieces, screens, turnFade);
         online = new OnlineMatch(this);
         completion = new MoveCompletion(this);
-        hint = new GameHint(this);
+        hint = new GameHint(this, arrows, board, completion, dialogs, online, statistics);
         concession = new GameConcession(this);
         persistence = new Persistence(this);
         records = new GameRecords(this);
@@ -106,6 +106,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         pieces.connect(captured, completion, session);
         computer.connect(completion, online, session);
         clocks.connect(completion, online, session);
+        hint.connect(session);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
