@@ -84,7 +84,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         online = new OnlineMatch(this);
         completion = new MoveCompletion(this);
         hint = new GameHint(this, arrows, board, completion, dialogs, online, statistics);
-        concession = new GameConcession(this);
+        concession = new GameConcession(this, board, completion, computer, dialogs, keyboard, online);
         persistence = new Persistence(this);
         records = new GameRecords(this);
         captured = new CapturedPieces(this);
@@ -107,6 +107,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         computer.connect(completion, online, session);
         clocks.connect(completion, online, session);
         hint.connect(session);
+        concession.connect(navigation, session);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
