@@ -67,7 +67,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         statistics = new Statistics(this);
         sound = new GameSound(this);
         console = new DevConsole(this);
-        focus = new KeyboardFocus(this);
+        focus = new KeyboardFocus(this, screens);
         arrows = new BoardArrows(this);
         highScores = new HighScoresLink(this, screens, statistics);
         turnFade = new TurnSwitchFade(this);
@@ -95,6 +95,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         review = new ReviewScreen(this);
 
         // Parts that use a part built after them get it here.
+        focus.connect(gamesScreen);
         arrows.connect(board, cameraRig);
         highScores.connect(navigation, session);
         turnFade.connect(cameraRig, pieces, session);
