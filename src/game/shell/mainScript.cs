@@ -95,6 +95,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         review = new ReviewScreen(this);
 
         // Parts that use a part built after them get it here.
+        sound.connect(settings);
         focus.connect(gamesScreen);
         arrows.connect(board, cameraRig);
         highScores.connect(navigation, session);
