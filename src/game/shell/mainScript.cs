@@ -66,7 +66,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         dialogs = new Dialogs(this);
         statistics = new Statistics(this);
         sound = new GameSound(this);
-        console = new DevConsole(this);
+        console = new DevConsole(this, screens);
         focus = new KeyboardFocus(this, screens);
         arrows = new BoardArrows(this);
         highScores = new HighScoresLink(this, screens, statistics);
@@ -96,6 +96,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
 
         // Parts that use a part built after them get it here.
         sound.connect(settings);
+        console.connect(persistence);
         focus.connect(gamesScreen);
         arrows.connect(board, cameraRig);
         highScores.connect(navigation, session);
