@@ -95,6 +95,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         review = new ReviewScreen(this);
 
         // Parts that use a part built after them get it here.
+        statistics.connect(persistence);
         sound.connect(settings);
         console.connect(persistence);
         focus.connect(gamesScreen);
