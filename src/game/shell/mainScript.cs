@@ -81,7 +81,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         pieces = new PiecePresentation(this, board, cameraRig, customization, dialogs, settings, statistics);
         computer = new ComputerTurn(this, dialogs, pieces, settings);
         clocks = new GameClock(this, board, computer, keyboard, pieces, screens, turnFade);
-        online = new OnlineMatch(this);
+        online = new OnlineMatch(this, board, clocks, computer, dialogs, keyboard, onlineScreen, pieces, screens);
         completion = new MoveCompletion(this);
         hint = new GameHint(this, arrows, board, completion, dialogs, online, statistics);
         concession = new GameConcession(this, board, completion, computer, dialogs, keyboard, online);
@@ -110,6 +110,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         pieces.connect(captured, completion, session);
         computer.connect(completion, online, session);
         clocks.connect(completion, online, session);
+        online.connect(completion, navigation, records, session);
         hint.connect(session);
         concession.connect(navigation, session);
     }
