@@ -82,7 +82,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         computer = new ComputerTurn(this, dialogs, pieces, settings);
         clocks = new GameClock(this, board, computer, keyboard, pieces, screens, turnFade);
         online = new OnlineMatch(this, board, clocks, computer, dialogs, keyboard, onlineScreen, pieces, screens);
-        completion = new MoveCompletion(this);
+        completion = new MoveCompletion(this, board, clocks, computer, dialogs, highScores, online, pieces, players, screens, settings, sound, statistics, turnFade);
         hint = new GameHint(this, arrows, board, completion, dialogs, online, statistics);
         concession = new GameConcession(this, board, completion, computer, dialogs, keyboard, online);
         persistence = new Persistence(this);
@@ -111,6 +111,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         computer.connect(completion, online, session);
         clocks.connect(completion, online, session);
         online.connect(completion, navigation, records, session);
+        completion.connect(captured, persistence, records, session);
         hint.connect(session);
         concession.connect(navigation, session);
     }
