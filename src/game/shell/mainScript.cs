@@ -86,7 +86,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         hint = new GameHint(this, arrows, board, completion, dialogs, online, statistics);
         concession = new GameConcession(this, board, completion, computer, dialogs, keyboard, online);
         persistence = new Persistence(this);
-        records = new GameRecords(this);
+        records = new GameRecords(this, arrows, clocks, completion, computer, dialogs, online, persistence, screens);
         captured = new CapturedPieces(this);
         session = new GameSession(this);
         dump = new StateDump(this);
@@ -114,6 +114,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         completion.connect(captured, persistence, records, session);
         hint.connect(session);
         concession.connect(navigation, session);
+        records.connect(gamesScreen, session);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
