@@ -87,7 +87,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         concession = new GameConcession(this, board, completion, computer, dialogs, keyboard, online);
         persistence = new Persistence(this);
         records = new GameRecords(this, arrows, clocks, completion, computer, dialogs, online, persistence, screens);
-        captured = new CapturedPieces(this);
+        captured = new CapturedPieces(this, board, completion, computer, customization, dialogs, online, persistence, pieces, records, turnFade);
         session = new GameSession(this);
         dump = new StateDump(this);
         gamesScreen = new GamesScreen(this);
@@ -115,6 +115,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         hint.connect(session);
         concession.connect(navigation, session);
         records.connect(gamesScreen, session);
+        captured.connect(session);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
