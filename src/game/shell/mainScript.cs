@@ -88,7 +88,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         persistence = new Persistence(this);
         records = new GameRecords(this, arrows, clocks, completion, computer, dialogs, online, persistence, screens);
         captured = new CapturedPieces(this, board, completion, computer, customization, dialogs, online, persistence, pieces, records, turnFade);
-        session = new GameSession(this);
+        session = new GameSession(this, board, cameraRig, captured, clocks, completion, computer, dialogs, online, persistence, pieces, players, records, screens, sound, turnFade);
         dump = new StateDump(this);
         gamesScreen = new GamesScreen(this);
         navigation = new Navigation(this);
@@ -116,6 +116,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         concession.connect(navigation, session);
         records.connect(gamesScreen, session);
         captured.connect(session);
+        session.connect(navigation);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
