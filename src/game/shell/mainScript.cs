@@ -90,7 +90,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         captured = new CapturedPieces(this, board, completion, computer, customization, dialogs, online, persistence, pieces, records, turnFade);
         session = new GameSession(this, board, cameraRig, captured, clocks, completion, computer, dialogs, online, persistence, pieces, players, records, screens, sound, turnFade);
         dump = new StateDump(this);
-        gamesScreen = new GamesScreen(this);
+        gamesScreen = new GamesScreen(this, board, cameraRig, captured, dialogs, pieces, records, screens, session);
         navigation = new Navigation(this);
         review = new ReviewScreen(this);
 
@@ -117,6 +117,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         records.connect(gamesScreen, session);
         captured.connect(session);
         session.connect(navigation);
+        gamesScreen.connect(review);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>
