@@ -92,7 +92,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         dump = new StateDump(this);
         gamesScreen = new GamesScreen(this, board, cameraRig, captured, dialogs, pieces, records, screens, session);
         navigation = new Navigation(this);
-        review = new ReviewScreen(this);
+        review = new ReviewScreen(this, arrows, dialogs, gamesScreen, navigation, records, session);
 
         // Parts that use a part built after them get it here.
         statistics.connect(persistence);
