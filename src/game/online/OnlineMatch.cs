@@ -32,7 +32,9 @@ public sealed class OnlineMatch : GamePart
     private GameRecords records = null!;
     private GameSession session = null!;
 
-    public OnlineMatch(Component host, BoardInput board, GameClock clocks, ComputerTurn computer, Dialogs dialogs, KeyboardMoves keyboard, OnlineScreenPanels onlineScreen, PiecePresentation pieces, ScreenRouter screens) : base(host)
+    public OnlineMatch(Component host, BoardInput board, GameClock clocks, ComputerTurn computer, Dialogs dialogs,
+        KeyboardMoves keyboard, OnlineScreenPanels onlineScreen, PiecePresentation pieces,
+        ScreenRouter screens) : base(host)
     {
         this.board = board;
         this.clocks = clocks;

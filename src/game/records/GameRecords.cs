@@ -32,7 +32,9 @@ public sealed class GameRecords : GamePart
     private GamesScreen gamesScreen = null!;
     private GameSession session = null!;
 
-    public GameRecords(Component host, BoardArrows arrows, GameClock clocks, MoveCompletion completion, ComputerTurn computer, Dialogs dialogs, OnlineMatch online, Persistence persistence, ScreenRouter screens) : base(host)
+    public GameRecords(Component host, BoardArrows arrows, GameClock clocks, MoveCompletion completion,
+        ComputerTurn computer, Dialogs dialogs, OnlineMatch online, Persistence persistence,
+        ScreenRouter screens) : base(host)
     {
         this.arrows = arrows;
         this.clocks = clocks;

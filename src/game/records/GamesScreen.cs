@@ -32,7 +32,8 @@ public sealed class GamesScreen : GamePart
     private readonly GameSession session;
     private ReviewScreen review = null!;
 
-    public GamesScreen(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, Dialogs dialogs, PiecePresentation pieces, GameRecords records, ScreenRouter screens, GameSession session) : base(host)
+    public GamesScreen(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, Dialogs dialogs,
+        PiecePresentation pieces, GameRecords records, ScreenRouter screens, GameSession session) : base(host)
     {
         this.board = board;
         this.cameraRig = cameraRig;

@@ -26,7 +26,8 @@ public sealed class ReviewScreen : GamePart
     private readonly GameRecords records;
     private readonly GameSession session;
 
-    public ReviewScreen(Component host, BoardArrows arrows, Dialogs dialogs, GamesScreen gamesScreen, Navigation navigation, GameRecords records, GameSession session) : base(host)
+    public ReviewScreen(Component host, BoardArrows arrows, Dialogs dialogs, GamesScreen gamesScreen,
+        Navigation navigation, GameRecords records, GameSession session) : base(host)
     {
         this.arrows = arrows;
         this.dialogs = dialogs;

@@ -18,7 +18,8 @@ public sealed class BoardInput : GamePart
     private PiecePresentation pieces = null!;
     private GameSession session = null!;
 
-    public BoardInput(Component host, BoardArrows arrows, Customization customization, ScreenRouter screens, GameSettings settings) : base(host)
+    public BoardInput(Component host, BoardArrows arrows, Customization customization, ScreenRouter screens,
+        GameSettings settings) : base(host)
     {
         this.arrows = arrows;
         this.customization = customization;

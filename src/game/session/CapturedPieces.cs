@@ -23,7 +23,9 @@ public sealed class CapturedPieces : GamePart
     private readonly TurnSwitchFade turnFade;
     private GameSession session = null!;
 
-    public CapturedPieces(Component host, BoardInput board, MoveCompletion completion, ComputerTurn computer, Customization customization, Dialogs dialogs, OnlineMatch online, Persistence persistence, PiecePresentation pieces, GameRecords records, TurnSwitchFade turnFade) : base(host)
+    public CapturedPieces(Component host, BoardInput board, MoveCompletion completion, ComputerTurn computer,
+        Customization customization, Dialogs dialogs, OnlineMatch online, Persistence persistence,
+        PiecePresentation pieces, GameRecords records, TurnSwitchFade turnFade) : base(host)
     {
         this.board = board;
         this.completion = completion;

@@ -26,7 +26,8 @@ public sealed class GameClock : GamePart
     private OnlineMatch online = null!;
     private GameSession session = null!;
 
-    public GameClock(Component host, BoardInput board, ComputerTurn computer, KeyboardMoves keyboard, PiecePresentation pieces, ScreenRouter screens, TurnSwitchFade turnFade) : base(host)
+    public GameClock(Component host, BoardInput board, ComputerTurn computer, KeyboardMoves keyboard,
+        PiecePresentation pieces, ScreenRouter screens, TurnSwitchFade turnFade) : base(host)
     {
         this.board = board;
         this.computer = computer;

@@ -22,7 +22,8 @@ public sealed class GameConcession : GamePart
     private Navigation navigation = null!;
     private GameSession session = null!;
 
-    public GameConcession(Component host, BoardInput board, MoveCompletion completion, ComputerTurn computer, Dialogs dialogs, KeyboardMoves keyboard, OnlineMatch online) : base(host)
+    public GameConcession(Component host, BoardInput board, MoveCompletion completion, ComputerTurn computer,
+        Dialogs dialogs, KeyboardMoves keyboard, OnlineMatch online) : base(host)
     {
         this.board = board;
         this.completion = completion;

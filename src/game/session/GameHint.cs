@@ -21,7 +21,8 @@ public sealed class GameHint : GamePart, IDisposable
     private readonly Statistics statistics;
     private GameSession session = null!;
 
-    public GameHint(Component host, BoardArrows arrows, BoardInput board, MoveCompletion completion, Dialogs dialogs, OnlineMatch online, Statistics statistics) : base(host)
+    public GameHint(Component host, BoardArrows arrows, BoardInput board, MoveCompletion completion, Dialogs dialogs,
+        OnlineMatch online, Statistics statistics) : base(host)
     {
         this.arrows = arrows;
         this.board = board;

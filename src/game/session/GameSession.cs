@@ -27,7 +27,10 @@ public sealed class GameSession : GamePart
     private readonly TurnSwitchFade turnFade;
     private Navigation navigation = null!;
 
-    public GameSession(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, GameClock clocks, MoveCompletion completion, ComputerTurn computer, Dialogs dialogs, OnlineMatch online, Persistence persistence, PiecePresentation pieces, PlayerSetup players, GameRecords records, ScreenRouter screens, GameSound sound, TurnSwitchFade turnFade) : base(host)
+    public GameSession(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, GameClock clocks,
+        MoveCompletion completion, ComputerTurn computer, Dialogs dialogs, OnlineMatch online, Persistence persistence,
+        PiecePresentation pieces, PlayerSetup players, GameRecords records, ScreenRouter screens, GameSound sound,
+        TurnSwitchFade turnFade) : base(host)
     {
         this.board = board;
         this.cameraRig = cameraRig;

@@ -21,7 +21,8 @@ public sealed class KeyboardMoves : GamePart
     private GameHint hint = null!;
     private GameSession session = null!;
 
-    public KeyboardMoves(Component host, BoardInput board, CameraRig cameraRig, Dialogs dialogs, ScreenRouter screens) : base(host)
+    public KeyboardMoves(Component host, BoardInput board, CameraRig cameraRig, Dialogs dialogs,
+        ScreenRouter screens) : base(host)
     {
         this.board = board;
         this.cameraRig = cameraRig;

@@ -31,7 +31,10 @@ public sealed class MoveCompletion : GamePart
     private GameRecords records = null!;
     private GameSession session = null!;
 
-    public MoveCompletion(Component host, BoardInput board, GameClock clocks, ComputerTurn computer, Dialogs dialogs, HighScoresLink highScores, OnlineMatch online, PiecePresentation pieces, PlayerSetup players, ScreenRouter screens, GameSettings settings, GameSound sound, Statistics statistics, TurnSwitchFade turnFade) : base(host)
+    public MoveCompletion(Component host, BoardInput board, GameClock clocks, ComputerTurn computer, Dialogs dialogs,
+        HighScoresLink highScores, OnlineMatch online, PiecePresentation pieces, PlayerSetup players,
+        ScreenRouter screens, GameSettings settings, GameSound sound, Statistics statistics,
+        TurnSwitchFade turnFade) : base(host)
     {
         this.board = board;
         this.clocks = clocks;

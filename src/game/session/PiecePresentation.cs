@@ -21,7 +21,8 @@ public sealed class PiecePresentation : GamePart
     private MoveCompletion completion = null!;
     private GameSession session = null!;
 
-    public PiecePresentation(Component host, BoardInput board, CameraRig cameraRig, Customization customization, Dialogs dialogs, GameSettings settings, Statistics statistics) : base(host)
+    public PiecePresentation(Component host, BoardInput board, CameraRig cameraRig, Customization customization,
+        Dialogs dialogs, GameSettings settings, Statistics statistics) : base(host)
     {
         this.board = board;
         this.cameraRig = cameraRig;

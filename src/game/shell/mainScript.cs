@@ -82,13 +82,16 @@ public sealed partial class mainScript : Component, IAutomationTarget
         computer = new ComputerTurn(this, dialogs, pieces, settings);
         clocks = new GameClock(this, board, computer, keyboard, pieces, screens, turnFade);
         online = new OnlineMatch(this, board, clocks, computer, dialogs, keyboard, onlineScreen, pieces, screens);
-        completion = new MoveCompletion(this, board, clocks, computer, dialogs, highScores, online, pieces, players, screens, settings, sound, statistics, turnFade);
+        completion = new MoveCompletion(this, board, clocks, computer, dialogs, highScores, online, pieces, players,
+            screens, settings, sound, statistics, turnFade);
         hint = new GameHint(this, arrows, board, completion, dialogs, online, statistics);
         concession = new GameConcession(this, board, completion, computer, dialogs, keyboard, online);
         persistence = new Persistence(this);
         records = new GameRecords(this, arrows, clocks, completion, computer, dialogs, online, persistence, screens);
-        captured = new CapturedPieces(this, board, completion, computer, customization, dialogs, online, persistence, pieces, records, turnFade);
-        session = new GameSession(this, board, cameraRig, captured, clocks, completion, computer, dialogs, online, persistence, pieces, players, records, screens, sound, turnFade);
+        captured = new CapturedPieces(this, board, completion, computer, customization, dialogs, online, persistence,
+            pieces, records, turnFade);
+        session = new GameSession(this, board, cameraRig, captured, clocks, completion, computer, dialogs, online,
+            persistence, pieces, players, records, screens, sound, turnFade);
         dump = new StateDump(this);
         gamesScreen = new GamesScreen(this, board, cameraRig, captured, dialogs, pieces, records, screens, session);
         navigation = new Navigation(this);
