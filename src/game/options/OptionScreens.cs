@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
+using Kestrin.Chess.Game.Logo;
+using Kestrin.Chess.Game.Opponents;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.GameInterface;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.GameInterface;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>
 /// Builds the option screens: settings, customisation, avatar choice, console, about, the loading panel,

@@ -1,6 +1,6 @@
 using Kestrin.Chess.Rules;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// Checks stored data before the game trusts it: the rules core reads any text as a position
