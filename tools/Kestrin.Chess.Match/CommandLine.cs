@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kestrin.Chess.Game.Session;
 
 namespace Kestrin.Chess.Match;
 
