@@ -40,7 +40,7 @@ public class PreferenceTableTests
             Assert.Equal(2, c.persistence.startupCounter);
 
             c.saveCustomize();
-            c.onClickTimeControl();
+            c.clocks.onClickTimeControl();
             Assert.Equal("Modern", h.Prefs.GetString("selectedPieceTypeName"));
             Assert.Equal(2, h.Prefs.GetInt("selectedPieceType", -1));
             Assert.Equal("Farmhouse", h.Prefs.GetString("selectedTableName"));
@@ -137,7 +137,7 @@ public class PreferenceTableTests
                 var control = TimeControl.Choices[i % TimeControl.Choices.Length];
                 using (var h = new ShellHarness(prefsFolder: folder).Started())
                 {
-                    h.Ctl.onClickTimeControl();
+                    h.Ctl.clocks.onClickTimeControl();
                     Assert.Equal(control, h.Ctl.clocks.chosenControl);
                     Assert.Equal("TIME  " + control.Label, h.Ctl.clocks.timeControlCaption);
                     Assert.Equal(control.StoredName, h.Prefs.GetString(PreferenceKeys.TimeControl));
