@@ -112,7 +112,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         keyboard.connect(captured, hint, session);
         pieces.connect(captured, completion, session);
         computer.connect(completion, online, session);
-        clocks.connect(completion, online, session);
+        clocks.connect(completion, online, persistence, session);
         online.connect(completion, navigation, records, session);
         completion.connect(captured, persistence, records, session);
         hint.connect(session);
