@@ -11,12 +11,12 @@ public sealed class StateDump : GamePart
 
     readonly List<string> automationMoves = new List<string>(64);
 
-    public void WriteState(IDictionary<string, object?> state)
+    public void WriteState(IDictionary<string, object?> state, string version)
     {
         writeSessionState(state);
         writeStatistics(state);
         writeSavedGame(state);
-        writeOptionsState(state);
+        writeOptionsState(state, version);
     }
 
     void writeSessionState(IDictionary<string, object?> state)
@@ -122,7 +122,7 @@ public sealed class StateDump : GamePart
     }
 
     /// <summary>The stored settings under their keys, and the option values the scripted runs read beside them.</summary>
-    public void writeOptionsState(IDictionary<string, object?> state)
+    public void writeOptionsState(IDictionary<string, object?> state, string version)
     {
         foreach (var p in game.persistence.preferences)
             if (p.Dumped) state[p.DumpKey] = p.Value;
@@ -133,7 +133,7 @@ public sealed class StateDump : GamePart
         state["CHEAT_ENABLED"] = game.console.CHEAT_ENABLED;
         state["fpsShown"] = Scene.Find(ScenePaths.Fps)?.ActiveSelf ?? false;
         state["consoleReply"] = game.console.consoleDebugDataField?.Text ?? "";
-        state["version"] = game.version;
+        state["version"] = version;
         state["realTimeSinceStart"] = Scene.Clock.RealTimeAsDouble;
         state["moveIndicatorsShown"] = activeChildCount(game.board.moveIndicatorsParentTrans);
     }

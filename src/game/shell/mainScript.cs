@@ -86,7 +86,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
             screens, settings, sound, statistics, turnFade);
         hint = new GameHint(this, arrows, board, completion, dialogs, online, statistics);
         concession = new GameConcession(this, board, completion, computer, dialogs, keyboard, online);
-        persistence = new Persistence(this);
+        persistence = new Persistence(this, board, cameraRig, clocks, completion, computer, customization, players,
+            settings, statistics);
         records = new GameRecords(this, arrows, clocks, completion, computer, dialogs, online, persistence, screens);
         captured = new CapturedPieces(this, board, completion, computer, customization, dialogs, online, persistence,
             pieces, records, turnFade);
@@ -117,6 +118,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         completion.connect(captured, persistence, records, session);
         hint.connect(session);
         concession.connect(navigation, session);
+        persistence.connect(captured, records, session);
         records.connect(gamesScreen, session);
         captured.connect(session);
         session.connect(navigation);
@@ -243,7 +245,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
 
     public void WriteState(IDictionary<string, object?> state)
     {
-        dump.WriteState(state);
+        dump.WriteState(state, version);
         records.writeState(state);
         online.writeState(state);
     }
