@@ -75,7 +75,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         framing = new BoardFraming(this, screens);
         cameraRig = new CameraRig(this, framing, sound);
         customization = new Customization(this);
-        settings = new GameSettings(this);
+        settings = new GameSettings(this, cameraRig, customization, screens, sound);
         board = new BoardInput(this, arrows, customization, screens, settings);
         keyboard = new KeyboardMoves(this, board, cameraRig, dialogs, screens);
         pieces = new PiecePresentation(this, board, cameraRig, customization, dialogs, settings, statistics);
@@ -109,6 +109,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         players.connect(board, persistence, session);
         framing.connect(customization, gamesScreen, pieces);
         cameraRig.connect(pieces, session, settings);
+        settings.connect(persistence, session);
         board.connect(hint, pieces, session);
         keyboard.connect(captured, hint, session);
         pieces.connect(captured, completion, session);
