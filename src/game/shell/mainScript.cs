@@ -74,7 +74,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         players = new PlayerSetup(this, dialogs, screens, sound);
         framing = new BoardFraming(this, screens);
         cameraRig = new CameraRig(this, framing, sound);
-        customization = new Customization(this);
+        customization = new Customization(this, cameraRig, framing, screens);
         settings = new GameSettings(this, cameraRig, customization, screens, sound);
         board = new BoardInput(this, arrows, customization, screens, settings);
         keyboard = new KeyboardMoves(this, board, cameraRig, dialogs, screens);
@@ -109,6 +109,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         players.connect(board, persistence, session);
         framing.connect(customization, gamesScreen, pieces);
         cameraRig.connect(pieces, session, settings);
+        customization.connect(captured, pieces);
         settings.connect(persistence, session);
         board.connect(hint, pieces, session);
         keyboard.connect(captured, hint, session);
