@@ -93,7 +93,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
             pieces, records, turnFade);
         session = new GameSession(this, board, cameraRig, captured, clocks, completion, computer, dialogs, online,
             persistence, pieces, players, records, screens, sound, turnFade);
-        dump = new StateDump(this);
+        dump = new StateDump(this, board, cameraRig, captured, clocks, completion, computer, console, dialogs,
+            persistence, pieces, players, screens, session, sound, statistics);
         gamesScreen = new GamesScreen(this, board, cameraRig, captured, dialogs, pieces, records, screens, session);
         navigation = new Navigation(this);
         review = new ReviewScreen(this, arrows, dialogs, gamesScreen, navigation, records, session);
