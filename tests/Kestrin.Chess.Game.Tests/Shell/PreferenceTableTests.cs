@@ -187,7 +187,7 @@ public class PreferenceTableTests
                     foreach (var q in declared) Assert.True(Equals(expected[q.Key], q.Value), $"{q.Key} after the toggle {row.Name}");
                 }
                 var state = new Dictionary<string, object?>();
-                h.Ctl.dump.WriteState(state);
+                h.Ctl.dump.WriteState(state, h.Ctl.version);
                 foreach (var p in toggles) Assert.Equal(expected[p.Key], state[p.Key]);
 
                 h.Ctl.saveSettings();
