@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestrin.Chess.Platform;
+using Kestrin.Chess.Game.Screens;
 
 namespace Kestrin.Chess.Game;
 
@@ -24,8 +25,8 @@ public sealed class GameSettings : GamePart
 
     public SceneObject? settingsSelectedArrowObj;
     public UiSlider? musicSlider;
-    public SceneObject?[] settingsGroupObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
-    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
+    public SceneObject?[] settingsGroupObjs = new SceneObject?[SettingsScreen.tabNames.Length];
+    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[SettingsScreen.tabNames.Length];
 
     public void findObjects()
     {

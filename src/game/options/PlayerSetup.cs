@@ -262,7 +262,7 @@ public sealed class PlayerSetup : GamePart
         bool solo = game.session.modeType == MODE_TYPE.SOLO;
         if (val != notificationScript.GENERIC_AVATAR && val == chosenAvatar[q] && !solo)
         {
-            game.dialogs.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", "");
+            game.dialogs.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", null);
             return;
         }
         SCREEN target;

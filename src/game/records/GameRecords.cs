@@ -246,7 +246,7 @@ public sealed class GameRecords : GamePart
     {
         if (!imported.Ok)
         {
-            game.dialogs.messageBoxOk(imported.Error, "");
+            game.dialogs.messageBoxOk(imported.Error, null);
             return;
         }
         var record = imported.Game!;

@@ -39,7 +39,7 @@ public sealed class GameConcession : GamePart
     public void askResign()
     {
         if (!gameInProgress) return;
-        game.dialogs.messageBoxCancelYes("DO YOU WANT TO RESIGN THIS GAME?", "", nameof(mainScript.callbackResign), noYes);
+        game.dialogs.messageBoxCancelYes("DO YOU WANT TO RESIGN THIS GAME?", null, callbackResign, noYes);
     }
 
     public void callbackResign()
@@ -67,7 +67,7 @@ public sealed class GameConcession : GamePart
         if (!gameInProgress || game.session.modeType != MODE_TYPE.TWO_PLAYER) return;
         int other = game.session.currentTurn == TURN.PLAYER_1 ? 1 : 0;
         game.dialogs.messageBoxCancelYes(game.session.playerNames[other].ToUpperInvariant() + ", DO YOU ACCEPT A DRAW?",
-            nameof(mainScript.callbackDrawDeclined), nameof(mainScript.callbackDrawAccepted), noYes);
+            callbackDrawDeclined, callbackDrawAccepted, noYes);
     }
 
     public void callbackDrawAccepted()

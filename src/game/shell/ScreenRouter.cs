@@ -13,6 +13,36 @@ public sealed class ScreenRouter : GamePart
 
     public readonly SceneObject?[] screensObjArray = new SceneObject?[Enum.GetValues<SCREEN>().Length];
 
+    /// <summary>The screen types, one for each <see cref="SCREEN"/> value at its index.</summary>
+    private IGameScreen[] _screenTypes = [];
+
+    /// <summary>
+    /// The screens on the way to the one shown, which is on top. Showing a screen already on the stack goes
+    /// back down to it, so the stack holds each screen at most once.
+    /// </summary>
+    private readonly List<IGameScreen> _shown = new();
+
+    /// <summary>The screen shown, which answers the back key.</summary>
+    public IGameScreen top => _shown[^1];
+
+    /// <summary>The screens shown, from the first one to the one on top.</summary>
+    public IReadOnlyList<IGameScreen> shownStack => _shown;
+
+    public IGameScreen screenOf(SCREEN screen) => _screenTypes[(int)screen];
+
+    /// <summary>Every screen type, in the order of <see cref="SCREEN"/>.</summary>
+    public IReadOnlyList<IGameScreen> allScreens => _screenTypes;
+
+    /// <summary>Takes the screen types, one per <see cref="SCREEN"/> value in its order, before the panels are built.</summary>
+    public void useScreens(IGameScreen[] screenTypes)
+    {
+        var values = Enum.GetValues<SCREEN>();
+        if (screenTypes.Length != values.Length) throw new ArgumentException($"{screenTypes.Length} screen types for {values.Length} screens", nameof(screenTypes));
+        for (int i = 0; i < values.Length; i++)
+            if (screenTypes[i].screen != values[i]) throw new ArgumentException($"screen type {i} is {screenTypes[i].screen}, not {values[i]}", nameof(screenTypes));
+        _screenTypes = screenTypes;
+    }
+
     public SCREEN curScreen = SCREEN.MainMenu;
     public SCREEN prevScreen = SCREEN.MainMenu;
     /// <summary>The screen the running fly-out leads to; none when the fly-out only runs an action.</summary>
@@ -44,6 +74,8 @@ public sealed class ScreenRouter : GamePart
     {
         curScreen = SCREEN.MainMenu;
         prevScreen = SCREEN.MainMenu;
+        _shown.Clear();
+        _shown.Add(screenOf(curScreen));
         for (int i = 0; i < screensObjArray.Length; i++)
         {
             screensObjArray[i] = Scene.Find(ScenePaths.Screen((SCREEN)i));
@@ -86,13 +118,23 @@ public sealed class ScreenRouter : GamePart
         if (whatToDoAfterMenuAnim.Length > 0) Invoke(whatToDoAfterMenuAnim, 0f);
         if (screenToGoAfterMenuAnim is SCREEN target)
         {
+            top.leave();
             panelOf(curScreen)?.SetActive(false);
             btnAnimTarget = 0f;
             curScreen = target;
+            showOnStack(screenOf(target));
             panelOf(curScreen)?.SetActive(true);
+            top.enter();
         }
         whatToDoAfterMenuAnim = "";
         screenToGoAfterMenuAnim = null;
+    }
+
+    private void showOnStack(IGameScreen screen)
+    {
+        int below = _shown.IndexOf(screen);
+        if (below >= 0) _shown.RemoveRange(below + 1, _shown.Count - below - 1);
+        else _shown.Add(screen);
     }
 
     private void startFlyOut()
