@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Game.Content.Pictures;
 using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrin.Chess.Game.Session;
 
 namespace Kestrin.Chess.Match;
 

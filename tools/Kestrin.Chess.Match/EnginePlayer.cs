@@ -1,4 +1,4 @@
-using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Opponents;
 
 namespace Kestrin.Chess.Match;
 

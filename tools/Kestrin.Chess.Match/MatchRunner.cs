@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Kestrin.Chess.Game.Session;
 
 namespace Kestrin.Chess.Match;
 

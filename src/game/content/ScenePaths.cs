@@ -1,4 +1,7 @@
-namespace Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
+
+namespace Kestrin.Chess.Game.Content;
 
 /// <summary>
 /// The names and paths of the scene objects that the game looks up after the scene is built. The content

@@ -1,4 +1,7 @@
-namespace Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
+
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>The controller's link to the online top ten.</summary>
 public sealed class HighScoresLink : GamePart

@@ -1,9 +1,11 @@
 using System.Globalization;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>
 /// A game against a friend through the play service. Hosting makes a game under a friend code, joining

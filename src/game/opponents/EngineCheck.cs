@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// The handshake check of a program the player has just named, run on a worker thread; the frame thread

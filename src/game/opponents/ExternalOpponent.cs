@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>Time limits for talking to an engine program.</summary>
 public sealed record EngineTimeouts(TimeSpan Handshake, TimeSpan AnswerMargin)

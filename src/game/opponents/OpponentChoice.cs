@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// The opponent setting as the settings page works it: the stored choice, the two fields where a program

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>An option an engine offers in its answer to "uci" (only what the game sets: the type and the spin range).</summary>
 public sealed record UciOption(string Name, string Type, int Min, int Max);

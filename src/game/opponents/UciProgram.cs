@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>A UCI engine as the game's opponent: "ucinewgame", its strength options, and "go movetime".</summary>
 public sealed class UciProgram(UciEngine engine) : IEngineProgram

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// An engine that speaks the XBoard (CECP) protocol, as the game's opponent. The handshake is "xboard",

@@ -1,8 +1,10 @@
-using Kestrin.Chess.Game.Content.World;
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The table, board border, square pattern and piece set, and the screen that chooses them.</summary>
 public sealed class Customization : GamePart

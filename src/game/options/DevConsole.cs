@@ -1,6 +1,8 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The hidden console behind the version text of the About screen.</summary>
 public sealed class DevConsole : GamePart

@@ -1,8 +1,12 @@
 using System.Collections;
-using Kestrin.Chess.Platform;
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Game.Screens;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Game.Widgets;
+using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The settings screen and the values it sets.</summary>
 public sealed class GameSettings : GamePart

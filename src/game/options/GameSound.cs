@@ -1,6 +1,8 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>Sound effects and the music volume in the menus and in a game.</summary>
 public sealed class GameSound : GamePart

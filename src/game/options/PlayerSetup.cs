@@ -1,7 +1,10 @@
 using Kestrin.Chess.Engine;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The player set-up screens: names, avatars, colours, promotion choice and computer strength.</summary>
 public sealed class PlayerSetup : GamePart

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Logo;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The two overlay panels over every screen: the promotional panel and the rating prompt.</summary>
 public static class PromoPanels

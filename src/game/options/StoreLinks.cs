@@ -1,6 +1,8 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The store links of the About screen; inactive until their addresses are set.</summary>
 public sealed class StoreLinks : GamePart

@@ -1,9 +1,13 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Review;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>
 /// The record of the game being played: its PGN file, kept up to date after every move and take-back, the

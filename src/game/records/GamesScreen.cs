@@ -1,10 +1,14 @@
 using System.Globalization;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Review;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.Notation;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>One line of the GAMES screen: a stored file and, when it could be read, its game.</summary>
 public sealed record StoredGameEntry(string FileName, PgnGame? Game, string Summary);

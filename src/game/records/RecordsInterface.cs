@@ -1,7 +1,8 @@
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>
 /// Builds what the game's record shows on other screens: the move list beside the board in a game and in the

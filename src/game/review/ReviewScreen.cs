@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Text;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>
 /// The review of a game in the replay: REVIEW analyses the game in the background while the replay stays in

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.GameInterface;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.GameInterface;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
 namespace Kestrin.Chess.Game.Screens;
 

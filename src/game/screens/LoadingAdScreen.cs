@@ -1,6 +1,8 @@
+using Kestrin.Chess.Game.Logo;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.GameInterface;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.GameInterface;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
 namespace Kestrin.Chess.Game.Screens;
 

@@ -1,6 +1,10 @@
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.GameInterface;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.GameInterface;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
 namespace Kestrin.Chess.Game.Screens;
 

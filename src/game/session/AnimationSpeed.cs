@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>How fast pieces move; stored as "animationSpeed". Normal is the glide the game always had.</summary>
 public enum AnimationSpeed

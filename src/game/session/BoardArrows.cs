@@ -1,8 +1,10 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The colours arrows on the board are drawn in.</summary>
 public enum ArrowColour { Hint, Better, Played, Inaccuracy, Mistake, Blunder }

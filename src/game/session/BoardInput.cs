@@ -1,8 +1,10 @@
-using Kestrin.Chess.Game.Content.World;
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>Board presses turned into a selection or a move, the promotion question and the markers on the board.</summary>
 public sealed class BoardInput : GamePart

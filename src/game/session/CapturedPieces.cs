@@ -1,7 +1,9 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The captured pieces beside the board and taking moves back.</summary>
 public sealed class CapturedPieces : GamePart

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>A time control: minutes for the game and seconds added after each move; 0 minutes for an untimed game.</summary>
 public readonly record struct TimeControl(int Minutes, int IncrementSeconds)

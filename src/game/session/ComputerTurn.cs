@@ -1,7 +1,9 @@
 using Kestrin.Chess.Engine;
+using Kestrin.Chess.Game.Opponents;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// The computer's turn: the request to the opponent (the built-in engine or an engine program), the answer

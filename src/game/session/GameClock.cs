@@ -1,8 +1,11 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// The clocks of a timed game in play: the time control chosen on the set-up screen, the clock of the side to

@@ -1,7 +1,9 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// Ending a game by the players' choice, from the pause screen: resigning (after a question) and, between two

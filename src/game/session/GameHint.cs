@@ -1,7 +1,9 @@
 using Kestrin.Chess.Engine;
+using Kestrin.Chess.Game.Opponents;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// The hint: the move the game's own engine plays at its strongest level, searched on a worker thread with an

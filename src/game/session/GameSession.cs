@@ -1,7 +1,9 @@
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>A game from start to end: new game and continue, the opening announcement and whose turn it is.</summary>
 public sealed class GameSession : GamePart

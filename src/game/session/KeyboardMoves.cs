@@ -1,7 +1,9 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// Moves and shortcuts from the keyboard during play. A typed move (e4, Nf3, exd5, O-O, e7e8=Q, e2e4) shows

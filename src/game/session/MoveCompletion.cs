@@ -1,9 +1,12 @@
+using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
-using System.Numerics;
-using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>Finishing a move: check, mate, stalemate, repetition, counters, the saved game and the end of a game.</summary>
 public sealed class MoveCompletion : GamePart

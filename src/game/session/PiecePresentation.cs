@@ -1,8 +1,11 @@
-using Kestrin.Chess.Game.Content.World;
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The piece objects: building the board, the glide and hop of a move, captures flying out, promotion, flat symbols.</summary>
 public sealed class PiecePresentation : GamePart

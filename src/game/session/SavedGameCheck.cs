@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// Checks stored data before the game trusts it: the rules core reads any text as a position

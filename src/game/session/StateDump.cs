@@ -1,6 +1,8 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>What the scripted runs see of a game: the state dump and the legal moves of the person to move.</summary>
 public sealed class StateDump : GamePart

@@ -1,6 +1,8 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The fade that hides the camera turning to the other player in a two-player game.</summary>
 public sealed class TurnSwitchFade : GamePart

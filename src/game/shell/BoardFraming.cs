@@ -1,7 +1,11 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Review;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// Keeps the board clear of the interface: the panels, plates and buttons drawn over a game lie along the

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>The camera rig: five anchors, projection blends, menu sway, orbit, pitch and zoom of the game view.</summary>
 public sealed class CameraRig : GamePart

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
-using Kestrin.Chess.Game.Screens;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// Builds the interface under "Canvas/AllParent": every screen's panel (each screen type builds its own, in

@@ -1,7 +1,7 @@
 using System.Collections;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// One job of the game controller. A part keeps its own state and reaches the other parts through the

@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// One screen of the interface: it builds its panel under "Canvas/AllParent" (named after <see cref="screen"/>),

@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// Menus and dialogs from the keyboard: Tab and the arrow keys move a focus ring over the buttons and switches

@@ -1,6 +1,9 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>The back key, pause and resume, the way back to the main menu and the rules pages.</summary>
 public sealed class Navigation : GamePart

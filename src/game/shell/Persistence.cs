@@ -1,6 +1,8 @@
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>Preference keys of the settings, the players and the saved game: loading at start and storing when they change.</summary>
 public sealed class Persistence : GamePart

@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// The screen shown and the animated change from one screen to the next: the elements of the current screen

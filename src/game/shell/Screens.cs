@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Online;
 using Kestrin.Chess.Game.Screens;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// The screens, in the order of the screen table. Each name is also the name of the screen's panel

@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>The statistics counters and the time played, stored the moment they change.</summary>
 public sealed class Statistics : GamePart

@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 // The controller's operations by their names: buttons, timers, questions and scripted runs call these, and
 // each hands over to the part that does the work.

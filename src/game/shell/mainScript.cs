@@ -1,6 +1,12 @@
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Review;
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
+using GameClock = Kestrin.Chess.Game.Session.GameClock;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// The game controller of the game scene. It holds one part per job, runs the start-up in its fixed order and

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrin.Chess.Game.Content.Geometry;
 using Kestrin.Chess.Game.Content.Pictures;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 using static Kestrin.Chess.Game.Content.World.SceneKit;
 
