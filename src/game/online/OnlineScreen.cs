@@ -9,9 +9,9 @@ namespace Kestrin.Chess.Game.Online;
 public enum OnlinePanel { Choose, Host, Hosting, Join, NoService }
 
 /// <summary>
-/// Builds PLAY ONLINE: its button on the screen where a game is chosen, the online screen (HOST with the
-/// time control, the colour and then the code big with COPY; JOIN with a field for the code; or, with no
-/// service set, how to run one) and the connection light beside the board.
+/// PLAY ONLINE: the online screen (HOST with the time control, the colour and then the code big with COPY;
+/// JOIN with a field for the code; or, with no service set, how to run one), and the builders of its button on
+/// the screen where a game is chosen and of the connection light beside the board.
 /// </summary>
 public sealed class OnlineScreen(OnlineMatch online) : IGameScreen
 {

@@ -89,7 +89,7 @@ public sealed class Navigation : GamePart
         game.screens.switchScreen(game.session.bGamePaused ? SCREEN.Pause : SCREEN.InGame);
     }
 
-    /// <summary>Back from a screen that a paused game and the main menu both open: to where it was opened from.</summary>
+    /// <summary>Back from a screen that both the pause screen and the main menu open: to the pause screen while a game is paused.</summary>
     public void toPauseOrMainMenu()
     {
         if (game.session.bGamePaused) game.screens.switchScreen(SCREEN.Pause);

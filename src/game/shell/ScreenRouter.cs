@@ -6,7 +6,8 @@ namespace Kestrin.Chess.Game.Shell;
 /// <summary>
 /// The screen shown and the animated change from one screen to the next: the elements of the current screen
 /// fly out, the panels swap, the new screen's elements fly in. It runs on the real-time clock, so menus still
-/// move while a paused game has stopped the game clock. The widgets read the phase values each frame.
+/// move while a paused game has stopped the game clock. The widgets read the phase values each frame. The
+/// router holds the screen types and, on a stack, the screens shown; the one on top answers the back key.
 /// </summary>
 public sealed class ScreenRouter : GamePart
 {
@@ -29,7 +30,7 @@ public sealed class ScreenRouter : GamePart
     /// <summary>The screens shown, from the first one to the one on top.</summary>
     public IReadOnlyList<IGameScreen> shownStack => _shown;
 
-    public IGameScreen screenOf(SCREEN screen) => _screenTypes[(int)screen];
+    private IGameScreen screenOf(SCREEN screen) => _screenTypes[(int)screen];
 
     /// <summary>Every screen type, in the order of <see cref="SCREEN"/>.</summary>
     public IReadOnlyList<IGameScreen> allScreens => _screenTypes;

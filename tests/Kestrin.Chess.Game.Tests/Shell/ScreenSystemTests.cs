@@ -85,6 +85,8 @@ public class ScreenSystemTests
         { SCREEN.HighScores, SCREEN.MainMenu },
         { SCREEN.Console, SCREEN.About },
         { SCREEN.LoadingAd, SCREEN.LoadingAd },
+        { SCREEN.Games, SCREEN.MainMenu },
+        { SCREEN.Online, SCREEN.ModeTypeSelect },
     };
 
     [Theory]
