@@ -49,11 +49,7 @@ public sealed class HighScoresScreen(ScreenRouter router) : IGameScreen
         if (holder.GetComponent<ktHighScoresScript>() == null) holder.AddComponent<ktHighScoresScript>();
     }
 
-    public void back()
-    {
-        router.switchScreen(SCREEN.MainMenu);
-        router.gameNameIn();
-    }
+    public void back() => router.switchScreenWithTitle(SCREEN.MainMenu);
 
     /// <summary>The first row (the others are copies of it), the "YOU" mark, and the player's own row under the list.</summary>
     private static void buildList(SceneObject area)

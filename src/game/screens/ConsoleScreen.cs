@@ -31,9 +31,5 @@ public sealed class ConsoleScreen(ScreenRouter router) : IGameScreen
         fpsObj.SetActive(false);
     }
 
-    public void back()
-    {
-        router.switchScreen(SCREEN.About);
-        router.gameNameIn();
-    }
+    public void back() => router.switchScreenWithTitle(SCREEN.About);
 }

@@ -45,8 +45,7 @@ public sealed class CustomizeScreen(ScreenRouter router, Persistence persistence
     public void back()
     {
         persistence.saveCustomize();
-        router.switchScreen(SCREEN.MainMenu);
-        router.gameNameIn();
+        router.switchScreenWithTitle(SCREEN.MainMenu);
         cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
     }
 }

@@ -84,9 +84,5 @@ public sealed class EnterNameScreen(ScreenRouter router) : IGameScreen
         Text(err, "Please enter a name", Small, Danger, TextAlign.MiddleRight);
     }
 
-    public void back()
-    {
-        router.switchScreen(SCREEN.ModeTypeSelect);
-        router.gameNameIn();
-    }
+    public void back() => router.switchScreenWithTitle(SCREEN.ModeTypeSelect);
 }

@@ -34,9 +34,5 @@ public sealed class EnterNameSoloScreen(ScreenRouter router) : IGameScreen
         BackButton(s, ctl);
     }
 
-    public void back()
-    {
-        router.switchScreen(SCREEN.MainMenu);
-        router.gameNameIn();
-    }
+    public void back() => router.switchScreenWithTitle(SCREEN.MainMenu);
 }

@@ -45,9 +45,5 @@ public sealed class StatsScreen(ScreenRouter router) : IGameScreen
         BackButton(s, ctl);
     }
 
-    public void back()
-    {
-        router.switchScreen(SCREEN.MainMenu);
-        router.gameNameIn();
-    }
+    public void back() => router.switchScreenWithTitle(SCREEN.MainMenu);
 }

@@ -93,11 +93,7 @@ public sealed class Navigation : GamePart
     public void toPauseOrMainMenu()
     {
         if (game.session.bGamePaused) game.screens.switchScreen(SCREEN.Pause);
-        else
-        {
-            game.screens.switchScreen(SCREEN.MainMenu);
-            game.screens.gameNameIn();
-        }
+        else game.screens.switchScreenWithTitle(SCREEN.MainMenu);
     }
 
     public void pauseGameFunction()

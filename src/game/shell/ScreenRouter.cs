@@ -158,6 +158,13 @@ public sealed class ScreenRouter : GamePart
         prevScreen = curScreen;
     }
 
+    /// <summary>To <paramref name="screen"/> with the game's title coming back in, as the ways back to the menus do.</summary>
+    public void switchScreenWithTitle(SCREEN screen)
+    {
+        switchScreen(screen);
+        gameNameIn();
+    }
+
     public void switchToPrevScreen()
     {
         startFlyOut();
