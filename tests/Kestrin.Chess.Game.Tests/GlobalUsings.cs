@@ -8,3 +8,4 @@ global using Kestrin.Chess.Game.Review;
 global using Kestrin.Chess.Game.Session;
 global using Kestrin.Chess.Game.Shell;
 global using Kestrin.Chess.Game.Widgets;
+global using Kestrin.Chess.UciClient;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Kestrin.Chess.Game.Session;
 
 namespace Kestrin.Chess.Match;
 

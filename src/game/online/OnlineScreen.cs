@@ -96,7 +96,7 @@ public sealed class OnlineScreen(OnlineMatch online) : IGameScreen
 /// <summary>The online screen's panels, one at a time.</summary>
 public sealed class OnlineScreenPanels : GamePart
 {
-    public OnlineScreenPanels(mainScript game) : base(game) { }
+    public OnlineScreenPanels(Component host) : base(host) { }
 
     public OnlinePanel shown { get; private set; }
 

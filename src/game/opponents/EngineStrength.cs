@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrin.Chess.UciClient;
 
 namespace Kestrin.Chess.Game.Opponents;
 

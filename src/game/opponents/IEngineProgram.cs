@@ -1,3 +1,5 @@
+using Kestrin.Chess.UciClient;
+
 namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>

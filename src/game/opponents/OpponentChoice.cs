@@ -1,4 +1,5 @@
 using Kestrin.Chess.Platform;
+using Kestrin.Chess.UciClient;
 
 namespace Kestrin.Chess.Game.Opponents;
 

@@ -1,3 +1,5 @@
+using Kestrin.Chess.UciClient;
+
 namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>A UCI engine as the game's opponent: "ucinewgame", its strength options, and "go movetime".</summary>

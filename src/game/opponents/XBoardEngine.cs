@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Kestrin.Chess.UciClient;
 
 namespace Kestrin.Chess.Game.Opponents;
 

@@ -23,7 +23,34 @@ public sealed class GamesScreen : GamePart, IGameScreen
 {
     public const int PageRows = 8;
 
-    public GamesScreen(mainScript game) : base(game) { }
+    private readonly BoardInput board;
+    private readonly CameraRig cameraRig;
+    private readonly CapturedPieces captured;
+    private readonly Dialogs dialogs;
+    private readonly PiecePresentation pieces;
+    private readonly GameRecords records;
+    private readonly ScreenRouter screens;
+    private readonly GameSession session;
+    private ReviewScreen review = null!;
+
+    public GamesScreen(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, Dialogs dialogs,
+        PiecePresentation pieces, GameRecords records, ScreenRouter screens, GameSession session) : base(host)
+    {
+        this.board = board;
+        this.cameraRig = cameraRig;
+        this.captured = captured;
+        this.dialogs = dialogs;
+        this.pieces = pieces;
+        this.records = records;
+        this.screens = screens;
+        this.session = session;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(ReviewScreen review)
+    {
+        this.review = review;
+    }
 
     public SCREEN screen => SCREEN.Games;
 
@@ -131,8 +158,8 @@ public sealed class GamesScreen : GamePart, IGameScreen
         loadEntries();
         page = 0;
         showList();
-        game.screens.switchScreen(SCREEN.Games);
-        game.screens.gameNameTargetPos = 1f;
+        screens.switchScreen(SCREEN.Games);
+        screens.gameNameTargetPos = 1f;
     }
 
     /// <summary>
@@ -178,8 +205,8 @@ public sealed class GamesScreen : GamePart, IGameScreen
         foreach (var g in games) entries.Add(new StoredGameEntry("", g, ""));
         page = 0;
         showList();
-        if (game.screens.curScreen != SCREEN.Games) game.screens.switchScreen(SCREEN.Games);
-        game.screens.gameNameTargetPos = 1f;
+        if (screens.curScreen != SCREEN.Games) screens.switchScreen(SCREEN.Games);
+        screens.gameNameTargetPos = 1f;
     }
 
     /// <summary>"Anderssen - Kieseritzky  1-0  1851.06.21  23 moves  C33 King's Gambit".</summary>
@@ -224,7 +251,7 @@ public sealed class GamesScreen : GamePart, IGameScreen
         var entry = entries[at];
         if (entry.Game == null)
         {
-            game.dialogs.messageBoxOk($"The game file {entry.FileName} is damaged and cannot be replayed.", null);
+            dialogs.messageBoxOk($"The game file {entry.FileName} is damaged and cannot be replayed.", null);
             return;
         }
         openReplay(entry.Game, entry.Summary, entry.FileName);
@@ -236,15 +263,15 @@ public sealed class GamesScreen : GamePart, IGameScreen
     public void openReplay(PgnGame stored, string title, string file = "")
     {
         if (replay == null) borrowBoard();
-        else game.review.onReplayClosed();
+        else review.onReplayClosed();
         replay = new ReplayCursor(stored);
         replayFile = file;
         replayTitle = title.Length > 0 ? title : Summary(stored);
         if (_replayName != null) _replayName.Text = replayTitle;
         _listPanel?.SetActive(false);
         _replayPanel?.SetActive(true);
-        if (game.screens.curScreen != SCREEN.Games) game.screens.switchScreen(SCREEN.Games);
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.NORMAL);
+        if (screens.curScreen != SCREEN.Games) screens.switchScreen(SCREEN.Games);
+        cameraRig.cameraSwitchMode(CAMERA_MODE.NORMAL);
         showReplayPosition();
     }
 
@@ -271,7 +298,7 @@ public sealed class GamesScreen : GamePart, IGameScreen
     /// <summary>Left and Right step through the replay, Home and End go to its first and last position.</summary>
     public void handleReplayKeys(InputState input)
     {
-        if (replay == null || game.screens.curScreen != SCREEN.Games) return;
+        if (replay == null || screens.curScreen != SCREEN.Games) return;
         if (input.WasKeyPressed(Key.Right)) replayNext();
         if (input.WasKeyPressed(Key.Left)) replayPrevious();
         if (input.WasKeyPressed(Key.Home)) replayFirst();
@@ -285,11 +312,11 @@ public sealed class GamesScreen : GamePart, IGameScreen
         string fen = replay.Fen();
         if (!SavedGameCheck.IsPlayablePosition(fen))
         {
-            game.dialogs.messageBoxOk("The game is over in this position; choose an earlier move to play on from.", null);
+            dialogs.messageBoxOk("The game is over in this position; choose an earlier move to play on from.", null);
             return;
         }
         closeReplay();
-        game.records.startFrom(fen);
+        records.startFrom(fen);
     }
 
     /// <summary>The back key: out of a replay to the list, from the list to the main menu.</summary>
@@ -303,8 +330,8 @@ public sealed class GamesScreen : GamePart, IGameScreen
             return;
         }
         _choosing = false;
-        game.screens.switchScreen(SCREEN.MainMenu);
-        game.screens.gameNameTargetPos = 0f;
+        screens.switchScreen(SCREEN.MainMenu);
+        screens.gameNameTargetPos = 0f;
     }
 
     private void showReplayPosition()
@@ -313,10 +340,10 @@ public sealed class GamesScreen : GamePart, IGameScreen
         var shown = replay.Position();
         putOnBoard(shown);
         var (number, whiteFirst) = replay.Game.FirstMove();
-        _replayMoves?.Show(replay.San, number, whiteFirst, replay.Ply, game.review.marksFor(replay.Game));
+        _replayMoves?.Show(replay.San, number, whiteFirst, replay.Ply, review.marksFor(replay.Game));
         _replayMoves?.ShowOpening(Openings.Standard.OfGame(replay.Game, replay.Ply));
         if (_replayStatus != null) _replayStatus.Text = replayStatus();
-        game.review.onReplayPosition(replay);
+        review.onReplayPosition(replay);
     }
 
     /// <summary>"Start position", or the move shown as the move list numbers it: "12... Nf6  (23 of 40)".</summary>
@@ -332,33 +359,33 @@ public sealed class GamesScreen : GamePart, IGameScreen
     /// <summary>Keeps the game in progress aside and clears the pieces beside the board.</summary>
     private void borrowBoard()
     {
-        _keptGame = Positions.Copy(game.session.rules);
-        game.board.destroyAllIndicators();
-        game.board.hideCheckIndicator();
-        game.pieces.destroyAllOutPieceObjects();
+        _keptGame = Positions.Copy(session.rules);
+        board.destroyAllIndicators();
+        board.hideCheckIndicator();
+        pieces.destroyAllOutPieceObjects();
     }
 
     /// <summary>Puts the game in progress back on the board, with its captured pieces beside it.</summary>
     public void closeReplay()
     {
         if (replay == null) return;
-        game.review.onReplayClosed();
+        review.onReplayClosed();
         replay = null;
         replayFile = "";
         if (_keptGame != null) putOnBoard(_keptGame);
         _keptGame = null;
-        game.captured.positionToOutBoard();
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
+        captured.positionToOutBoard();
+        cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
         _replayPanel?.SetActive(false);
     }
 
     private void putOnBoard(ChessManager position)
     {
-        var rules = game.session.rules;
+        var rules = session.rules;
         var human = rules.humanPlayerSide;
         Positions.CopyInto(position, rules);
         rules.humanPlayerSide = human;
-        game.pieces.destroyAllPieceObjects();
-        game.pieces.positionToBoard(true);
+        pieces.destroyAllPieceObjects();
+        pieces.positionToBoard(true);
     }
 }

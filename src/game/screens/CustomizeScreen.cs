@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Options;
 using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using static Kestrin.Chess.Game.Shell.GameInterface;
@@ -22,8 +23,7 @@ public sealed class CustomizeScreen(ScreenRouter router, Persistence persistence
         ctl.customization.boardBorderChoiceText = ChoiceRow(bg, "BoardBorderBtn", "BOARD", 1, ctl.onClickBoardBorderSelection);
         ctl.customization.checkersChoiceText = ChoiceRow(bg, "CheckersBtn", "SQUARES", 2, ctl.onClickCheckersSelection);
         ctl.customization.pieceTypeChoiceText = ChoiceRow(bg, "PiecesBtn", "PIECES", 3, ctl.onClickChangePiecesTexture);
-        BoundToggle(bg, "TableExtrasToggle", "Table decorations", 20f, 324f, () => ctl.customization.tableExtrasEnabled, ctl.onTableExtrasEnabledToggle);
-        BoundToggle(bg, "BoardNumberingToggle", "Board coordinates", 20f, 380f, () => ctl.customization.boardNumberingEnabled, ctl.onBoardNumberingToggle);
+        SettingsRows.Build(bg, SettingsPlace.Customize, ctl.persistence.preferences);
         // Inside the column: over the room and the board it would be hard to read.
         Label(bg, "Hint", "Click a row for the next choice", 20f, 432f, 280f, 24f, Small, Muted, TextAlign.MiddleCenter);
         BackButton(s, ctl);
