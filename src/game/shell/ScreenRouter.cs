@@ -39,9 +39,13 @@ public sealed class ScreenRouter : GamePart
     public void useScreens(IGameScreen[] screenTypes)
     {
         var values = Enum.GetValues<SCREEN>();
-        if (screenTypes.Length != values.Length) throw new ArgumentException($"{screenTypes.Length} screen types for {values.Length} screens", nameof(screenTypes));
         for (int i = 0; i < values.Length; i++)
-            if (screenTypes[i].screen != values[i]) throw new ArgumentException($"screen type {i} is {screenTypes[i].screen}, not {values[i]}", nameof(screenTypes));
+        {
+            if (i < screenTypes.Length && screenTypes[i].screen == values[i]) continue;
+            string found = i < screenTypes.Length ? "the type of " + screenTypes[i].screen : "nothing";
+            throw new ArgumentException($"the screen table has {found} where the type of {values[i]} belongs", nameof(screenTypes));
+        }
+        if (screenTypes.Length > values.Length) throw new ArgumentException("the screen table has more types than there are screens", nameof(screenTypes));
         _screenTypes = screenTypes;
     }
 
