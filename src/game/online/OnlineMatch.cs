@@ -311,7 +311,7 @@ public sealed class OnlineMatch : GamePart
         {
             session.bGameOver = true;
             records.recordPosition();
-            dialogs.messageBoxOk((state.Reason.Length > 0 ? state.Reason : "The game was called off") + ". Nothing is scored.", nameof(mainScript.quitToMainMenu));
+            dialogs.messageBoxOk((state.Reason.Length > 0 ? state.Reason : "The game was called off") + ". Nothing is scored.", navigation.quitToMainMenu);
             return;
         }
         var reason = Enum.TryParse<GameEndReason>(state.Ending, out var r) ? r : GameEndReason.Resignation;
@@ -354,7 +354,7 @@ public sealed class OnlineMatch : GamePart
         if (state.DrawOffer != opponentColour || state.Over || _askedDrawAt == state.Version) return;
         _askedDrawAt = state.Version;
         dialogs.messageBoxCancelYes(opponentName.ToUpperInvariant() + " OFFERS A DRAW. DO YOU ACCEPT?",
-            nameof(mainScript.callbackOnlineDrawDeclined), nameof(mainScript.callbackOnlineDrawAccepted), ["NO", "YES"]);
+            () => answerDraw(false), () => answerDraw(true), ["NO", "YES"]);
     }
 
     /// <summary>PLAY AGAIN after an online game: back to the online screen for a new one.</summary>
