@@ -5,7 +5,10 @@ using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Shell;
 
-/// <summary>Preference keys of the settings, the players and the saved game: loading at start and storing when they change.</summary>
+/// <summary>
+/// The settings, the players' values and the saved game in the preference store: every key declared once, loaded
+/// at start and stored when it changes or its screen is left.
+/// </summary>
 public sealed class Persistence : GamePart
 {
     public Persistence(mainScript game) : base(game) { }
@@ -32,7 +35,7 @@ public sealed class Persistence : GamePart
     private IReadOnlyList<Preference>? declared;
 
     /// <summary>
-    /// Every setting and player value kept in the store, in the order they are loaded; the toggles of one place
+    /// Every setting and player value kept in the store, in the order they are loaded; the rows of one place
     /// on the options screens are built in this order too.
     /// </summary>
     public IReadOnlyList<Preference> preferences => declared ??= declare();
