@@ -10,7 +10,7 @@ internal sealed class FrameStats
     private readonly long[] _bytes;
     private readonly long[] _renderBytes;
     private readonly double[] _renderMs;
-    private long _mainDraws, _mainTris, _mirrorDraws, _mirrorTris, _shadowDraws, _shadowTris;
+    private long _hiddenReflections, _shadowedDraws, _mainDraws, _mainTris, _mirrorDraws, _mirrorTris, _shadowDraws, _shadowTris;
     private int _mirrorFrames, _shadowFrames;
 
     public FrameStats(int capacity)
@@ -26,6 +26,8 @@ internal sealed class FrameStats
     public void Add(double ms, long bytes, double renderMs, long renderBytes, in PassCounters passes)
     {
         _mainDraws += passes.MainDraws;
+        _shadowedDraws += passes.ShadowedDraws;
+        _hiddenReflections += passes.HiddenReflections;
         _mainTris += passes.MainTriangles;
         _mirrorDraws += passes.MirrorDraws;
         _mirrorTris += passes.MirrorTriangles;
@@ -72,6 +74,7 @@ internal sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"per frame: main {_mainDraws / n:0} draws {_mainTris / n / 1000:0.0}k triangles; " +
             $"mirror {_mirrorDraws / n:0} draws {_mirrorTris / n / 1000:0.0}k triangles (drawn in {_mirrorFrames * 100 / Count}% of frames); " +
-            $"shadow {_shadowDraws / n:0} draws {_shadowTris / n / 1000:0.0}k triangles (drawn in {_shadowFrames * 100 / Count}% of frames)");
+            $"shadow {_shadowDraws / n:0} draws {_shadowTris / n / 1000:0.0}k triangles (drawn in {_shadowFrames * 100 / Count}% of frames); " +
+            $"{_shadowedDraws / n:0} draws read the shadow map; {_hiddenReflections / n:0.0} reflections hidden under the board");
     }
 }

@@ -32,7 +32,7 @@ internal readonly struct DetailChoice
         if (w <= 1e-4f) return mesh;
         float size = radius * _yScale;
         if (mesh.LowDetail != null && size < _lowBelow * w) return mesh.LowDetail;
-        if (mesh.MediumDetail != null && size < _mediumBelow * w) return mesh.MediumDetail;
+        if (mesh.MediumDetail != null && (size < _mediumBelow * w || mesh.MediumDetailAtAnySize && _mediumBelow > 0f)) return mesh.MediumDetail;
         return mesh;
     }
 }

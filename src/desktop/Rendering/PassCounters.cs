@@ -7,6 +7,10 @@ internal enum RenderPass { Main, Mirror, Shadow }
 internal struct PassCounters
 {
     public int MainDraws, MainTriangles, MirrorDraws, MirrorTriangles, ShadowDraws, ShadowTriangles;
+    /// <summary>Draws of the main and mirror passes that read the shadow map.</summary>
+    public int ShadowedDraws;
+    /// <summary>Items left out of the mirror pass because their reflection lies under an opaque rectangle on screen.</summary>
+    public int HiddenReflections;
 
     public void Add(RenderPass pass, int triangles)
     {

@@ -142,6 +142,14 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private Raylib_cs.Material _depthMaterial;
     private ShadowMap? _shadow;
     private readonly ShadowCasterMemory _casterMemory = new();
+    private readonly ShadowReach _shadowReach = new();
+    private readonly MirrorOccluders _occluders = new();
+    // The drawing camera's projection times view while a mirroring surface it draws is prepared.
+    private Matrix4x4 _mirrorScreenClip;
+    // The pass being collected leaves out what the occluders hide (a mirror pass with a known screen rectangle).
+    private bool _hideOccluded;
+    private Matrix4x4 _collectClip;
+    private int _pictureWidth, _pictureHeight;
     private QualityProfile _quality;
     private PassCounters _counters;
     private RenderPass _pass;
@@ -313,15 +321,20 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Vector3 eye = view.Inverse().GetTranslation();
 
         var pass = mirror ? RenderPass.Mirror : RenderPass.Main;
+        _hideOccluded = mirror && _mirrorRectSet && _occluders.Count > 0;
+        if (_hideOccluded) _occluders.Place(layout.Crop() * _mirrorScreenClip, layout.Width, layout.Height);
+        _pictureWidth = w;
+        _pictureHeight = h;
         Collect(camera, list, clip, eye, pass);
+        _hideOccluded = false;
         ulong fingerprint = mirror ? Fingerprint(list, clip) : 0;
         // An unchanged reflection keeps its picture; a changed one is redrawn at most every MirrorInterval frames.
         if (mirror && fingerprint != 0 && (rt!.Signature == fingerprint || (rt.DrawnInFrame > 0 && _frame - rt.DrawnInFrame < _quality.MirrorInterval))) return;
 
         // Components may prepare (and render other cameras) before this camera draws them.
         Matrix4x4 screenClip = camera.ProjectionMatrix * view;
-        for (int i = 0; i < list.OpaqueCount; i++) Prepare(ref list.Opaque[i], camera, screenClip);
-        for (int i = 0; i < list.TransparentCount; i++) Prepare(ref list.Transparent[i], camera, screenClip);
+        for (int i = 0; i < list.OpaqueCount; i++) Prepare(ref list.Opaque[i], camera, screenClip, list, eye);
+        for (int i = 0; i < list.TransparentCount; i++) Prepare(ref list.Transparent[i], camera, screenClip, list, eye);
 
         _pass = pass;
         if (mirror)
@@ -374,10 +387,15 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     /// Lets the item's components prepare for this camera. A mirroring surface first notes where it lies on
     /// screen, so that its reflection camera draws only what shows there.
     /// </summary>
-    private void Prepare(ref DrawItem item, PCamera camera, in Matrix4x4 screenClip)
+    private void Prepare(ref DrawItem item, PCamera camera, in Matrix4x4 screenClip, DrawList list, Vector3 eye)
     {
         bool isMirror = item.Material.Shading == ShadingModel.ReflectiveSurface;
-        if (isMirror) _mirrorRectSet = TryScreenRect(item.Renderer, screenClip, out _mirrorRect);
+        if (isMirror)
+        {
+            _mirrorRectSet = TryScreenRect(item.Renderer, screenClip, out _mirrorRect);
+            _mirrorScreenClip = screenClip;
+            _occluders.Find(list.Opaque.AsSpan(0, list.OpaqueCount), item.Renderer.WorldBounds.Max.Y, eye);
+        }
         NotifyWillRender(item.Renderer.Owner, camera);
         if (isMirror) _mirrorRectSet = false;
     }
@@ -475,6 +493,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         ExtractPlanes(clip, planes);
         _detail = new DetailChoice(clip, pass == RenderPass.Mirror ? float.MaxValue : _quality.LowDetailBelow,
             pass == RenderPass.Mirror ? 0f : _quality.MediumDetailBelow);
+        _collectClip = clip;
         int mask = camera.CullingMask;
         var roots = _scene!.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, mask, planes, eye);
@@ -520,6 +539,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             if (pl.X * center.X + pl.Y * center.Y + pl.Z * center.Z + pl.W < -radius) return;
         }
         if (BoxCulling.Outside(planes, world, min, max)) return;
+        if (_hideOccluded && !mat.Transparent && _occluders.Hides(_collectClip, world, min, max, _pictureWidth, _pictureHeight))
+        {
+            _counters.HiddenReflections++;
+            return;
+        }
         mesh = _detail.Pick(mesh, center, radius);
         var item = new DrawItem
         {
@@ -602,8 +626,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var gpuMesh = _gpu.GetMesh(item.Mesh);
         var tex = _gpu.GetTexture(mat.MainTexture);
         PColor c = mat.Color;
-        var program = _programs.For(mat.Shading == ShadingModel.Unlit, mat.Shading == ShadingModel.ReflectiveSurface,
-            _shadowsThisPass && item.Renderer.ReceiveShadows, mat.MainTexture != null);
+        bool shadowed = _shadowsThisPass && item.Renderer.ReceiveShadows && mat.Shading != ShadingModel.Unlit && ShadowReaches(item);
+        if (shadowed) _counters.ShadowedDraws++;
+        var program = _programs.For(mat.Shading == ShadingModel.Unlit, mat.Shading == ShadingModel.ReflectiveSurface, shadowed, mat.MainTexture != null);
         var sh = program.Shader;
         _litMaterial.Shader = sh;
         Texture2D reflection = _gpu.White;
@@ -630,6 +655,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _counters.Add(_pass, item.Mesh.Triangles.Length / 3);
         if (!mat.DepthWrite) Rlgl.EnableDepthMask();
         if (cullOff) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Whether a caster's shadow can fall on the item (its full mesh's box: a coarser copy lies within it).</summary>
+    private bool ShadowReaches(in DrawItem item)
+    {
+        var (min, max) = item.Renderer.Mesh!.Bounds;
+        return _shadowReach.Reaches(item.World, min, max);
     }
 
     /// <summary>Lines as flat quads facing the eye, drawn through raylib's batch with the default shader.</summary>
@@ -701,6 +733,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         LightBox(main, dir, out Matrix4x4 view, out Matrix4x4 proj);
         Matrix4x4 vp = proj * view;
         _shadow.ViewProjection = vp;
+        _shadowReach.Begin(vp, _shadow.Size);
 
         // Only what lies in the light's box casts. The map is kept while the box stays put; when casters move,
         // come or go, only the rectangle they cover before and after is drawn again.
@@ -761,6 +794,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             ref var it = ref list.Opaque[i];
             if (!InsideSides(planes, it.Center, it.Radius)) continue;
             list.Opaque[inside++] = it;
+            var (min, max) = it.Mesh.Bounds;
+            _shadowReach.AddCaster(it.World, min, max);
             var sig = new PassSignature();
             sig.AddIdentity(it.Mesh);
             sig.Add(it.Mesh.Version);

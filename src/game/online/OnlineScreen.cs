@@ -91,7 +91,7 @@ public static class OnlineScreen
 /// <summary>The online screen's panels, one at a time.</summary>
 public sealed class OnlineScreenPanels : GamePart
 {
-    public OnlineScreenPanels(mainScript game) : base(game) { }
+    public OnlineScreenPanels(Component host) : base(host) { }
 
     public OnlinePanel shown { get; private set; }
 

@@ -210,7 +210,7 @@ public sealed class Navigation : GamePart
         game.session.bGamePaused = false;
         game.session.bGameOver = false;
         Scene.Clock.TimeScale = 1f;
-        game.session.playerNames[1] = Scene.Services.Prefs.GetString("playerNames1", game.session.playerNames[1]);
+        game.persistence.loadNow(PreferenceKeys.PlayerName2);
         game.cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
         game.pieces.activate_2d_3d("3d");
         game.dialogs.hideBlinkingText();

@@ -10,7 +10,7 @@ namespace Kestrin.Chess.Game.Shell;
 /// </summary>
 public sealed class ScreenRouter : GamePart
 {
-    public ScreenRouter(mainScript game) : base(game) { }
+    public ScreenRouter(Component host) : base(host) { }
 
     public readonly SceneObject?[] screensObjArray = new SceneObject?[Enum.GetValues<SCREEN>().Length];
 

@@ -50,6 +50,13 @@ public sealed class Mesh
     /// </summary>
     public Mesh? MediumDetail { get; set; }
 
+    /// <summary>
+    /// The medium copy looks the same as this mesh at every size the room shows it (its savings are in
+    /// detail no view comes close enough to see, like a curtain's folds), so the cheaper levels draw it
+    /// however large the object is on screen.
+    /// </summary>
+    public bool MediumDetailAtAnySize { get; set; }
+
     /// <summary>Call after changing vertex data in place so the renderer uploads it again.</summary>
     public void MarkChanged()
     {

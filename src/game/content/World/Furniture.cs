@@ -48,7 +48,30 @@ internal static class Furniture
             Shapes.Sphere(mb, new Vector3(cx + hw + 7.3f, top + 2.6f, z + 2.4f), 0.55f, 12, 6);
         });
         foreach (float side in new[] { -1f, 1f })
-            BuildMesh(scene, "curtain", obj, cloth, mb => Curtain(mb, new Vector3(cx + side * (hw + 1.5f), FloorY + 0.6f, z + 2.4f), 8f, top + 2.4f - FloorY - 0.6f, 9, 86 + (uint)side));
+        {
+            var foot = new Vector3(cx + side * (hw + 1.5f), FloorY + 0.6f, z + 2.4f);
+            float height = top + 2.4f - FloorY - 0.6f;
+            // The medium copy has half the rows: the folds change only slowly down the curtain's height, and the
+            // columns that shape them across stay.
+            WithMediumCopy(scene, "curtain", obj, cloth,
+                mb => Curtain(mb, foot, 8f, height, 9, 86 + (uint)side, 10), mb => Curtain(mb, foot, 8f, height, 9, 86 + (uint)side, 5));
+        }
+    }
+
+    /// <summary>
+    /// An object built by <paramref name="full"/> whose medium copy, built by <paramref name="medium"/>, looks the
+    /// same from anywhere in the room, so the cheaper levels draw the copy at any size.
+    /// </summary>
+    private static SceneObject WithMediumCopy(Scene scene, string name, SceneObject parent, Material material, Action<MeshBuilder> full, Action<MeshBuilder> medium)
+    {
+        var mb = new MeshBuilder();
+        full(mb);
+        var mesh = mb.ToMesh(name);
+        var copy = new MeshBuilder();
+        medium(copy);
+        mesh.MediumDetail = copy.ToMesh(name + "Medium");
+        mesh.MediumDetailAtAnySize = true;
+        return MeshObject(scene, name, parent, mesh, material);
     }
 
     /// <summary>Sky with soft clouds above a line of distant trees and a lawn: the view out of the window.</summary>
@@ -79,9 +102,9 @@ internal static class Furniture
     }
 
     /// <summary>A curtain hanging in folds from its top edge, a little gathered towards the bottom.</summary>
-    private static void Curtain(MeshBuilder mb, Vector3 bottomCentre, float width, float height, int folds, uint seed)
+    private static void Curtain(MeshBuilder mb, Vector3 bottomCentre, float width, float height, int folds, uint seed, int nv)
     {
-        const int nu = 72, nv = 10;
+        const int nu = 72;
         var n = new Noise(seed);
         var pos = new Vector3[nv + 1, nu + 1];
         for (int j = 0; j <= nv; j++)
@@ -115,11 +138,13 @@ internal static class Furniture
         }
     }
 
+    private const float BookcaseDepth = 6f, BookcaseWidth = 22f, ShelfBoard = 0.6f;
+
     /// <summary>A wall bookcase standing against the wall at x = <paramref name="foot"/>.X, facing the room (-x).</summary>
     public static void Bookcase(Scene scene, SceneObject room, Vector3 foot)
     {
         var obj = Node(scene, "bookcase", room);
-        const float depth = 6f, width = 22f, height = 38f, board = 0.6f;
+        const float depth = BookcaseDepth, width = BookcaseWidth, height = 38f, board = ShelfBoard;
         float x0 = foot.X - depth, xc = foot.X - depth / 2, z0 = foot.Z - width / 2;
         var wood = Lit("bookcaseWood", Color.White, 0.55f, 0.3f,
             Textures.Wood("bookcaseWood", 256, Textures.Hex(0x6A4A32), Textures.Hex(0x4A3020), 20, 92, 0.9f), 1f);
@@ -134,39 +159,57 @@ internal static class Furniture
                 Shapes.BoxAt(mb, new Vector3(xc, foot.Y + 1.8f + k * 6f, foot.Z), new Vector3(depth - 0.1f, board, width - 2 * board), 0.05f);
         });
         var books = Lit("books", Color.White, 0.35f, 0.2f);
-        BuildMesh(scene, "books", obj, books, mb =>
+        // The medium copy leaves out the faces no view of the room reaches: each book's back and bottom.
+        WithMediumCopy(scene, "books", obj, books, mb => Books(mb, foot, (m, c, size) => Shapes.BoxAt(m, c, size)), mb => Books(mb, foot, SeenFaces));
+    }
+
+    /// <summary>The books and vases on the bookcase's shelves, each book drawn by <paramref name="book"/> (centre and size).</summary>
+    private static void Books(MeshBuilder mb, Vector3 foot, Action<MeshBuilder, Vector3, Vector3> book)
+    {
+        const float board = ShelfBoard;
+        float x0 = foot.X - BookcaseDepth, z0 = foot.Z - BookcaseWidth / 2;
+        uint rng = 0xB00C5u;
+        float Next() { rng = rng * 1664525u + 1013904223u; return (rng >> 8) / 16777216f; }
+        var palette = new uint[] { 0x7A2E2A, 0x2E4A6B, 0x3F5E3A, 0xC9A45A, 0x5A3A5E, 0xD8CDB4, 0x8C5A32, 0x2A2A2E, 0x9A3B2E, 0x46707A };
+        for (int shelf = 0; shelf < 6; shelf++)
         {
-            uint rng = 0xB00C5u;
-            float Next() { rng = rng * 1664525u + 1013904223u; return (rng >> 8) / 16777216f; }
-            var palette = new uint[] { 0x7A2E2A, 0x2E4A6B, 0x3F5E3A, 0xC9A45A, 0x5A3A5E, 0xD8CDB4, 0x8C5A32, 0x2A2A2E, 0x9A3B2E, 0x46707A };
-            for (int shelf = 0; shelf < 6; shelf++)
+            float y = foot.Y + 1.8f + board / 2 + shelf * 6f;
+            float z = z0 + board + 0.2f, end = z0 + BookcaseWidth - board - 0.2f;
+            // Leave some shelves part empty, with a vase or a leaning book.
+            float stop = shelf % 2 == 1 ? end - 6f : end;
+            while (z < stop - 0.5f)
             {
-                float y = foot.Y + 1.8f + board / 2 + shelf * 6f;
-                float z = z0 + board + 0.2f, end = z0 + width - board - 0.2f;
-                // Leave some shelves part empty, with a vase or a leaning book.
-                float stop = shelf % 2 == 1 ? end - 6f : end;
-                while (z < stop - 0.5f)
-                {
-                    float t = 0.45f + Next() * 0.6f, hgt = 3.6f + Next() * 1.6f, d = 3.4f + Next() * 1.2f;
-                    if (z + t > stop) break;
-                    var c = Textures.Hex(palette[(int)(Next() * palette.Length) % palette.Length]);
-                    float shade = 0.75f + Next() * 0.3f;
-                    mb.VertexColor = new Color(c.R * shade, c.G * shade, c.B * shade);
-                    Shapes.BoxAt(mb, new Vector3(x0 + 0.4f + d / 2, y + hgt / 2, z + t / 2), new Vector3(d, hgt, t));
-                    z += t + (Next() < 0.1f ? 0.3f : 0.02f);
-                }
-                mb.VertexColor = Color.White;
-                if (shelf % 2 == 1)
-                {
-                    mb.VertexColor = Textures.Hex(shelf == 1 ? 0x3F6E8Cu : 0xC8B89Au);
-                    var keep = mb.Transform;
-                    mb.Transform = MatrixMath.Translate(x0 + 3f, y, end - 2.8f);
-                    Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(1f, 0), P(1.4f, 1.2f), P(1.1f, 2.8f), P(0.55f, 3.6f), S(0.7f, 4.2f), S(0.5f, 4.2f), P(0, 3.8f) }, 20);
-                    mb.Transform = keep;
-                    mb.VertexColor = Color.White;
-                }
+                float t = 0.45f + Next() * 0.6f, hgt = 3.6f + Next() * 1.6f, d = 3.4f + Next() * 1.2f;
+                if (z + t > stop) break;
+                var c = Textures.Hex(palette[(int)(Next() * palette.Length) % palette.Length]);
+                float shade = 0.75f + Next() * 0.3f;
+                mb.VertexColor = new Color(c.R * shade, c.G * shade, c.B * shade);
+                book(mb, new Vector3(x0 + 0.4f + d / 2, y + hgt / 2, z + t / 2), new Vector3(d, hgt, t));
+                z += t + (Next() < 0.1f ? 0.3f : 0.02f);
             }
-        });
+            mb.VertexColor = Color.White;
+            if (shelf % 2 == 1)
+            {
+                mb.VertexColor = Textures.Hex(shelf == 1 ? 0x3F6E8Cu : 0xC8B89Au);
+                var keep = mb.Transform;
+                mb.Transform = MatrixMath.Translate(x0 + 3f, y, end - 2.8f);
+                Lathe.Add(mb, new List<ProfilePoint> { P(0, 0), S(1f, 0), P(1.4f, 1.2f), P(1.1f, 2.8f), P(0.55f, 3.6f), S(0.7f, 4.2f), S(0.5f, 4.2f), P(0, 3.8f) }, 20);
+                mb.Transform = keep;
+                mb.VertexColor = Color.White;
+            }
+        }
+    }
+
+    /// <summary>A book's faces that can be seen from the room: its spine (towards -x), its top and its two sides.</summary>
+    private static void SeenFaces(MeshBuilder mb, Vector3 c, Vector3 size)
+    {
+        Vector3 h = size / 2;
+        Vector3 P(float sx, float sy, float sz) => c + new Vector3(sx * h.X, sy * h.Y, sz * h.Z);
+        var uv = Vector2.Zero;
+        mb.AddFlatQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), -Vector3.UnitX, uv, uv, uv, uv);
+        mb.AddFlatQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitY, uv, uv, uv, uv);
+        mb.AddFlatQuad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), -Vector3.UnitZ, uv, uv, uv, uv);
+        mb.AddFlatQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitZ, uv, uv, uv, uv);
     }
 
     /// <summary>A three-seat sofa with its back to the wall at x = <paramref name="foot"/>.X - 5.5, facing +x.</summary>
