@@ -1,4 +1,5 @@
-using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Desktop.Bench;

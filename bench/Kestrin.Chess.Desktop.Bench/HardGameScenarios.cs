@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 
 namespace Kestrin.Chess.Desktop.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Rules.Notation;
 
 namespace Kestrin.Chess.Desktop.Bench;

@@ -1,4 +1,4 @@
-using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Shell;
 
 namespace Kestrin.Chess.Desktop.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Widgets;
 
 namespace Kestrin.Chess.Desktop.Bench;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kestrin.Chess.Engine;
-using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Review;
 using Kestrin.Chess.Rules.Notation;
 
 // Review timing: the 24-move game of games.pgn (the second one) reviewed at 1 s, 0.3 s and 0.1 s a position,

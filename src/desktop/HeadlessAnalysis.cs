@@ -1,5 +1,5 @@
 using System.Globalization;
-using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Review;
 
 namespace Kestrin.Chess.Desktop;
 

@@ -4,6 +4,7 @@ using Kestrin.Chess.Desktop.Audio;
 using Kestrin.Chess.Desktop.Automation;
 using Kestrin.Chess.Desktop.Host;
 using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Logo;
 using Kestrin.Chess.Platform;
 
 return Launcher.Run(args);

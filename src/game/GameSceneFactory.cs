@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Game.Content.Pictures;
 using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game;
@@ -10,6 +13,13 @@ namespace Kestrin.Chess.Game;
 /// the generated pictures and sounds, then the interface and its controller. Everything is generated in
 /// code and the result is the same on every run; it may run on a loader thread.
 /// </summary>
+/// <remarks>
+/// A build has two steps. The furnishings (the generated pictures and sounds, the room, the tables, the boards
+/// and the piece sets) take nearly all of its time and hold no behaviour of their own; the fittings (the
+/// light, the markers, the arrows, the camera rig, the music, the high-score client and the interface with
+/// its controller) are quick. <see cref="Create"/> runs both; <see cref="CreateFurnished"/> and
+/// <see cref="Fit"/> run them apart, so that a scene can be fitted around furnishings copied from another.
+/// </remarks>
 public static class GameSceneFactory
 {
     public const string SceneName = "1";
@@ -18,8 +28,26 @@ public static class GameSceneFactory
     {
         var report = new ProgressSteps(progress);
         var scene = new Scene(SceneName, services);
-        SetLighting(scene.Lighting);
+        var sounds = Furnish(scene, report);
+        Fit(scene, sounds, report);
+        return scene;
+    }
 
+    /// <summary>A scene with the furnishings alone, their pictures and sounds registered with the services.</summary>
+    public static Scene CreateFurnished(PlatformServices services)
+    {
+        var scene = new Scene(SceneName, services);
+        Furnish(scene, new ProgressSteps(null)).GetAwaiter().GetResult();
+        return scene;
+    }
+
+    /// <summary>Completes a scene whose furnishings stand and whose pictures and sounds are registered.</summary>
+    public static void Fit(Scene scene) => Fit(scene, Task.CompletedTask, new ProgressSteps(null));
+
+    /// <summary>Builds the furnishings; the sounds are still being made when it returns.</summary>
+    private static Task Furnish(Scene scene, ProgressSteps report)
+    {
+        var services = scene.Services;
         // Pictures and sounds touch only the (thread-safe) asset registry, so they are made beside the scene
         // objects, which are built on the calling thread in a fixed order.
         var pictures = Task.Run(() => ContentAssets.RegisterPictures(services.Assets));
@@ -39,6 +67,12 @@ public static class GameSceneFactory
         var chessFont = FontOutlines.LoadFirst(SystemFonts.ChessGlyphFonts);
         PieceSetBuilder.Build(scene, null, (piece, white) => Glyphs.PieceSymbol("symbol" + piece + (white ? "w" : "b"), piece, white, chessFont),
             f => report.Part(0.6f, 0.85f, f));
+        return sounds;
+    }
+
+    private static void Fit(Scene scene, Task sounds, ProgressSteps report)
+    {
+        SetLighting(scene.Lighting);
         MarkerBuilder.Build(scene);
         ArrowBuilder.Build(scene);
         CameraRigBuilder.Build(scene);
@@ -52,7 +86,6 @@ public static class GameSceneFactory
 
         GameInterface.Build(scene);
         report.Done(1f);
-        return scene;
     }
 
     private static void SetLighting(LightingSettings light)

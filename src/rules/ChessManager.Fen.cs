@@ -117,9 +117,8 @@ public sealed partial class ChessManager
         int firstSpace = s.IndexOf(' ');
         var placement = firstSpace < 0 ? s : s[..firstSpace];
 
-        // Squares a1..h8 by index (rank - 1) * 8 + file - 1; '\0' is empty.
         Span<char> board = stackalloc char[64];
-        if (!TryReadPlacement(placement, board)) return false;
+        if (!FenPlacement.TryRead(placement, board)) return false;
 
         // The other fields, each after one or more spaces.
         int p = firstSpace < 0 ? s.Length : firstSpace;
@@ -151,8 +150,9 @@ public sealed partial class ChessManager
         for (int rank = 8; rank >= 1; rank--)
             for (int file = 1; file <= 8; file++)
             {
-                char ch = board[(rank - 1) * 8 + file - 1];
-                if (ch == '\0') continue;
+                char ch = board[FenPlacement.Index(rank, file)];
+                // Anything but a piece letter leaves its square empty.
+                if (!FenPlacement.IsPieceLetter(ch)) continue;
                 figs[n++] = char.IsUpper(ch) ? 'w' : 'b';
                 figs[n++] = ch is 'p' or 'P' ? 'p' : char.ToUpperInvariant(ch);
                 figs[n++] = (char)(96 + file);
@@ -165,37 +165,6 @@ public sealed partial class ChessManager
             dash, !HasRight(castling, 'q', board), !HasRight(castling, 'k', board), false,
             ep, curMovesList ?? "", side);
         return true;
-    }
-
-    /// <summary>
-    /// Fills the board from a placement field: exactly eight ranks of exactly eight squares, a digit 1..8
-    /// standing for that many empty squares and any other character for one square (a piece letter puts
-    /// that piece there). False unless the ranks are complete and each side has exactly one king.
-    /// </summary>
-    private static bool TryReadPlacement(ReadOnlySpan<char> placement, Span<char> board)
-    {
-        board.Clear();
-        int rank = 8, squares = 0, whiteKings = 0, blackKings = 0;
-        foreach (char ch in placement)
-        {
-            if (ch == '/')
-            {
-                if (squares != 8 || rank == 1) return false;
-                rank--;
-                squares = 0;
-                continue;
-            }
-            int steps = ch >= '1' && ch <= '8' ? ch - '0' : 1;
-            if (squares + steps > 8) return false;
-            if ("pnbrqkPNBRQK".Contains(ch))
-            {
-                board[(rank - 1) * 8 + squares] = ch;
-                if (ch == 'K') whiteKings++;
-                if (ch == 'k') blackKings++;
-            }
-            squares += steps;
-        }
-        return rank == 1 && squares == 8 && whiteKings == 1 && blackKings == 1;
     }
 
     /// <summary>The castling field holds the letter and the king and rook it names are on their home squares.</summary>

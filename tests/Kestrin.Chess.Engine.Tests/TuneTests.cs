@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Kestrin.Chess.Match;
 using Kestrin.Chess.Tune;
 using Xunit;
 using static Kestrin.Chess.Engine.Tests.TestBoards;
@@ -107,10 +108,11 @@ public partial class TuneTests
     [InlineData("r5k1/5ppp/8/8/8/8/5PPP/6K1 b - - 0 1", 0.0)]      // Ra1 mates
     [InlineData("7k/5Q2/6K1/8/8/8/8/8 b - - 0 1", 0.5)]            // stalemate
     [InlineData("4k3/8/8/8/8/8/8/2N1K3 w - - 0 1", 0.5)]           // a lone knight cannot mate
+    [InlineData("4k3/8/8/8/8/8/8/R3K3 w - - 99 80", 0.5)]          // the fiftieth move without a capture or pawn move
     public void GamesEndWithTheirResult(string fen, double result)
     {
         var play = new SelfPlay(new SelfPlayOptions { NodesPerMove = 2000, RandomPlies = 0 });
-        Assert.Equal(result, play.Play(new Opening(fen, []), new Random(1)).Result);
+        Assert.Equal(result, play.Play(new Opening(0, fen, []), new Random(1)).Result);
     }
 
     [Fact]
@@ -120,7 +122,7 @@ public partial class TuneTests
         try
         {
             var options = new SelfPlayOptions { NodesPerMove = 300, RandomPlies = 2, MaxPlies = 80 };
-            Generator.Run(dir, 2, 2, [Opening.Start], options, 7);
+            Generator.Run(dir, 2, 2, [Openings.Start], options, 7);
             string[] lines = Directory.GetFiles(dir).SelectMany(File.ReadAllLines).ToArray();
             Assert.NotEmpty(lines);
             var set = new TuningSet();
@@ -155,9 +157,10 @@ public partial class TuneTests
                 "4k3/8/8/8/8/8/4P3/4K3 w - - 0 1",
                 "4k3/8/8/8/8/8/4P3/4K3 w - - 0 1 moves e2e4 e8d7",
             ]);
-            var openings = Opening.ReadFile(file);
+            var openings = Openings.TryReadFile(file, out string error);
+            Assert.True(openings != null, error);
             Assert.Equal(3, openings.Count);
-            Assert.Equal([Opening.Start.Fen, "e2e4 e7e5 g1f3"], Described(openings[0]));
+            Assert.Equal([Openings.Start.Fen, "e2e4 e7e5 g1f3"], Described(openings[0]));
             Assert.Equal(["4k3/8/8/8/8/8/4P3/4K3 w - - 0 1", ""], Described(openings[1]));
             Assert.Equal(["4k3/8/8/8/8/8/4P3/4K3 w - - 0 1", "e2e4 e8d7"], Described(openings[2]));
         }

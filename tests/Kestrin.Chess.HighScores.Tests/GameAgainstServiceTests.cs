@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Kestrin.Chess.Game;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.HighScores.Tests;

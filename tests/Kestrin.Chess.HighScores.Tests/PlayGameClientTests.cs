@@ -1,5 +1,3 @@
-using Kestrin.Chess.Game;
-
 namespace Kestrin.Chess.HighScores.Tests;
 
 /// <summary>The game's own client against the real service: what it reads is what the service writes.</summary>

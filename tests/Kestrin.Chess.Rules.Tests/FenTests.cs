@@ -115,4 +115,37 @@ public class FenTests
         cm.setFEN("4k3/8/8/8/8/8/4K3/4R3 b - - 37 60");
         Assert.EndsWith(" 37 60 ", cm.getFEN());
     }
+
+    [Theory]
+    [InlineData("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR", true)]
+    [InlineData("4k3/8/8/8/8/8/8/4K3", true)]
+    [InlineData("4k3/8/8/8/8/8/8/3XK3", true)]
+    [InlineData("4k3/8/8/8/8/8/8/44K3", false)]
+    [InlineData("4k3/8/8/8/8/8/8/4K2", false)]
+    [InlineData("4k3/8/8/8/8/8/4K3", false)]
+    [InlineData("4k3/8/8/8/8/8/8/4K3/", false)]
+    [InlineData("4k3/8/8/8/8/8/8/8", false)]
+    [InlineData("4k2k/8/8/8/8/8/8/4K3", false)]
+    [InlineData("", false)]
+    public void The_placement_reader_wants_eight_full_ranks_and_one_king_a_side(string field, bool read)
+    {
+        Span<char> squares = stackalloc char[64];
+        Assert.Equal(read, FenPlacement.TryRead(field, squares));
+    }
+
+    [Fact]
+    public void The_placement_reader_puts_rank_eight_at_the_top_and_keeps_what_is_not_a_piece_as_written()
+    {
+        Span<char> squares = stackalloc char[64];
+        Assert.True(FenPlacement.TryRead("r3k2r/8/8/8/8/8/8/2X1K2R", squares));
+        Assert.Equal('r', squares[FenPlacement.Index(8, 1)]);
+        Assert.Equal('k', squares[FenPlacement.Index(8, 5)]);
+        Assert.Equal('R', squares[FenPlacement.Index(1, 8)]);
+        Assert.Equal('X', squares[FenPlacement.Index(1, 3)]);
+        Assert.Equal('\0', squares[FenPlacement.Index(1, 1)]);
+        Assert.Equal(6, squares.ToArray().Count(c => c != '\0'));
+
+        // The core itself sets up only the pieces: the odd square stays empty.
+        Assert.StartsWith("r3k2r/8/8/8/8/8/8/4K2R w K", Board.New("r3k2r/8/8/8/8/8/8/2X1K2R w K - 0 1").getFEN());
+    }
 }

@@ -61,11 +61,8 @@ internal static class CommandLine
         var clock = ParseClock(tc, moveTime, nodes, margin, out error);
         if (clock == null) return null;
 
-        if (!File.Exists(openingsPath)) { error = "no openings file " + openingsPath; return null; }
-        var problems = new List<string>();
-        var openings = Openings.Parse(File.ReadLines(openingsPath), problems);
-        if (problems.Count > 0) { error = $"{openingsPath}:\n  " + string.Join("\n  ", problems); return null; }
-        if (openings.Count == 0) { error = "no openings in " + openingsPath; return null; }
+        var openings = Openings.TryReadFile(openingsPath, out error);
+        if (openings == null) return null;
 
         int gameCount = 2 * openings.Count, parallel = 1;
         if ((games != null && !TryPositive(games, out gameCount)) || (concurrency != null && !TryPositive(concurrency, out parallel)))

@@ -1,4 +1,4 @@
-using Kestrin.Chess.Game;
+using Kestrin.Chess.UciClient;
 
 namespace Kestrin.Chess.Match;
 
@@ -13,7 +13,7 @@ internal sealed class EngineFailure(string message) : Exception(message);
 internal sealed record SearchAnswer(string? Move, TimeSpan Elapsed, string? Score, int? Depth, bool Died);
 
 /// <summary>
-/// One engine taking part in a match: the game's UCI client, started with the options the command line
+/// One engine taking part in a match: the UCI client the game uses too, started with the options the command line
 /// gave, and the match's rules for a search that runs out of time.
 /// </summary>
 internal sealed class EnginePlayer : IDisposable

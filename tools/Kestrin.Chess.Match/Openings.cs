@@ -1,7 +1,7 @@
 namespace Kestrin.Chess.Match;
 
 /// <summary>Where a game starts: a position and the moves played from it before the engines take over.</summary>
-internal sealed record Opening(int Line, string Fen, IReadOnlyList<string> Moves)
+public sealed record Opening(int Line, string Fen, IReadOnlyList<string> Moves)
 {
     public bool FromStart => Fen == Referee.StartFen;
 
@@ -18,10 +18,25 @@ internal sealed record Opening(int Line, string Fen, IReadOnlyList<string> Moves
 /// Reads an openings file: one opening a line, either coordinate moves from the start position
 /// ("e2e4 c7c5 g1f3") or a FEN, which may be followed by "moves" and moves from it. Empty lines and
 /// lines starting with "#" are skipped. Every line is played through the referee, so a match never
-/// starts from a position that is not legal or already decided.
+/// starts from a position that is not legal or already decided. The tuner's self-play reads the same files.
 /// </summary>
-internal static class Openings
+public static class Openings
 {
+    /// <summary>The standard start position with no moves played: where a game starts without an openings file.</summary>
+    public static readonly Opening Start = new(0, Referee.StartFen, []);
+
+    /// <summary>Reads an openings file; null with the reason when it is missing, has a line that cannot be played, or holds none.</summary>
+    public static List<Opening>? TryReadFile(string path, out string error)
+    {
+        error = "";
+        if (!File.Exists(path)) { error = "no openings file " + path; return null; }
+        var problems = new List<string>();
+        var openings = Parse(File.ReadLines(path), problems);
+        if (problems.Count > 0) { error = $"{path}:\n  " + string.Join("\n  ", problems); return null; }
+        if (openings.Count == 0) { error = "no openings in " + path; return null; }
+        return openings;
+    }
+
     public static List<Opening> Parse(IEnumerable<string> lines, List<string> errors)
     {
         var openings = new List<Opening>();

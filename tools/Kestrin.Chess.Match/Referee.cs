@@ -6,7 +6,7 @@ using Kestrin.Chess.Rules.Notation;
 namespace Kestrin.Chess.Match;
 
 /// <summary>How a game ended: the PGN result and the reason in words.</summary>
-internal sealed record GameEnd(string Result, string Reason)
+public sealed record GameEnd(string Result, string Reason)
 {
     public static GameEnd Win(bool white, string reason) => new(white ? "1-0" : "0-1", reason);
     public static GameEnd Draw(string reason) => new("1/2-1/2", reason);
@@ -17,9 +17,9 @@ internal sealed record GameEnd(string Result, string Reason)
 /// Keeps the position of one game on the rules core and judges every move an engine sends: legality
 /// and the end of the game by the rules of chess. Engine matches are also adjudicated drawn at fifty
 /// moves without a capture or pawn move, as engine matches usually are, rather than waiting for the
-/// seventy-five. The engines' own opinions count for nothing.
+/// seventy-five. The engines' own opinions count for nothing. The tuner's self-play games are judged by it too.
 /// </summary>
-internal sealed class Referee
+public sealed class Referee
 {
     public const string StartFen = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
 

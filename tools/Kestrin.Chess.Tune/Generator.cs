@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrin.Chess.Match;
 
 namespace Kestrin.Chess.Tune;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrin.Chess.Match;
 using Kestrin.Chess.Tune;
 
 // Tuning tool for Expert's evaluation:
@@ -29,8 +30,9 @@ try
 {
     if (args[0] == "generate")
     {
-        var openings = options.TryGetValue("openings", out var file) ? Opening.ReadFile(file) : [Opening.Start];
-        if (openings.Count == 0) openings.Add(Opening.Start);
+        List<Opening> openings = [Openings.Start];
+        if (options.TryGetValue("openings", out var file))
+            openings = Openings.TryReadFile(file, out string error) ?? throw new FormatException(error);
         var play = new SelfPlayOptions { NodesPerMove = Number("nodes", 5000), RandomPlies = Number("random-plies", 6) };
         Generator.Run(Text("out", "/tmp/tune-data"), Number("threads", 6), Number("games", int.MaxValue), openings, play, Number("seed", 1));
     }

@@ -1,4 +1,5 @@
 using Kestrin.Chess.Engine;
+using Kestrin.Chess.Match;
 
 namespace Kestrin.Chess.Tune;
 
@@ -39,24 +40,27 @@ internal sealed class SelfPlay
         limits = new SearchLimits { Strength = ChessEngine.StrengthExpert, MaxNodes = options.NodesPerMove, UseBook = false };
     }
 
-    /// <summary>Plays a game from <paramref name="opening"/> (FEN and moves) followed by random plies.</summary>
+    /// <summary>
+    /// Plays a game from <paramref name="opening"/> followed by random plies. The referee, on the rules core, ends
+    /// the game by the rules of chess (and at fifty moves without a capture or pawn move, as in matches).
+    /// </summary>
     public SelfPlayGame Play(Opening opening, Random random)
     {
         searcher.ClearHash();
         board.SetPosition(opening.Fen);
+        var referee = Referee.TryCreate(opening.Fen, out string error) ?? throw new ArgumentException(error, nameof(opening));
         var moves = new List<string>();
         var keys = new List<long> { board.PositionKey() };
         foreach (string text in opening.Moves)
         {
-            if (!PlayOnBoard(text, keys)) return new SelfPlayGame([], 0.5);
+            if (!Play(text, referee, keys)) return new SelfPlayGame([], 0.5);
             moves.Add(text);
         }
-        for (int i = 0; i < options.RandomPlies; i++)
+        for (int i = 0; i < options.RandomPlies && referee.End == null; i++)
         {
             var legal = board.LegalMoves();
-            if (legal.Count == 0) return new SelfPlayGame([], 0.5);
             string text = legal[random.Next(legal.Count)].ToString()!;
-            PlayOnBoard(text, keys);
+            if (!Play(text, referee, keys)) return new SelfPlayGame([], 0.5);
             moves.Add(text);
         }
 
@@ -64,9 +68,8 @@ internal sealed class SelfPlay
         int decisiveRun = 0, quietRun = 0, lastSign = 0;
         while (true)
         {
-            double? over = Finished(keys);
-            if (over is double result) return new SelfPlayGame(quiet, result);
-            if (moves.Count >= options.MaxPlies) return new SelfPlayGame(quiet, 0.5);
+            if (referee.End is { } end) return new SelfPlayGame(quiet, WhiteScore(end));
+            if (Repeated(keys) || moves.Count >= options.MaxPlies) return new SelfPlayGame(quiet, 0.5);
 
             var answer = searcher.Analyse(opening.Fen, moves, limits);
             if (answer.BestMove == null || answer.Last == null || !board.TryFindLegalMove(answer.BestMove, out Move move))
@@ -86,14 +89,15 @@ internal sealed class SelfPlay
             quietRun = moves.Count >= options.QuietFromPly && Math.Abs(whiteScore) <= options.QuietScore ? quietRun + 1 : 0;
             if (quietRun >= options.QuietPlies) return new SelfPlayGame(quiet, 0.5);
 
-            PlayOnBoard(answer.BestMove, keys);
+            if (!Play(answer.BestMove, referee, keys)) return new SelfPlayGame(quiet, 0.5);
             moves.Add(answer.BestMove);
         }
     }
 
-    private bool PlayOnBoard(string text, List<long> keys)
+    /// <summary>Plays a coordinate move on the engine's board and the referee's; false when either refuses it.</summary>
+    private bool Play(string text, Referee referee, List<long> keys)
     {
-        if (!board.TryFindLegalMove(text, out Move move)) return false;
+        if (!board.TryFindLegalMove(text, out Move move) || referee.TryPlay(text, out _) == null) return false;
         board.Make(move);
         board.ply = 0;
         if (board.side == ChessEngine.LIGHT) board.moves++;
@@ -101,60 +105,19 @@ internal sealed class SelfPlay
         return true;
     }
 
-    /// <summary>The result when the game on the board is over (mate, stalemate, repetition, fifty moves, bare material), else null.</summary>
-    private double? Finished(List<long> keys)
+    private static double WhiteScore(GameEnd end) => end.IsDraw ? 0.5 : end.Result == "1-0" ? 1 : 0;
+
+    /// <summary>
+    /// The position was met before within the fifty-move window. Not yet a draw by the rules, but the engine only
+    /// repeats when it sees nothing better, so the game is scored drawn here rather than played on to the third time.
+    /// </summary>
+    private bool Repeated(List<long> keys)
     {
-        if (board.LegalMoves().Count == 0)
-        {
-            if (!board.InCheck(board.side)) return 0.5;
-            return board.side == ChessEngine.LIGHT ? 0 : 1;
-        }
-        if (board.fifty >= 100 || CannotMate()) return 0.5;
-        // A position met again within the fifty-move window: the engine only repeats when it sees nothing better.
         long current = keys[^1];
         for (int i = keys.Count - 3; i >= Math.Max(0, keys.Count - 1 - board.fifty); i -= 2)
         {
-            if (keys[i] == current) return 0.5;
+            if (keys[i] == current) return true;
         }
-        return null;
-    }
-
-    private bool CannotMate()
-    {
-        int minors = 0;
-        for (int s = 0; s < ChessEngine.SQUARE_NO; s++)
-        {
-            int p = board.piece[s];
-            if (p == ChessEngine.EMPTY || p == ChessEngine.KING) continue;
-            if (p != ChessEngine.KNIGHT && p != ChessEngine.BISHOP) return false;
-            minors++;
-        }
-        return minors <= 1;
-    }
-}
-
-/// <summary>Where a game starts: a FEN and the moves played from it.</summary>
-internal sealed record Opening(string Fen, IReadOnlyList<string> Moves)
-{
-    public static readonly Opening Start = new("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", []);
-
-    /// <summary>
-    /// Reads an openings file: per line coordinate moves from the start, or a FEN optionally followed by
-    /// "moves ..."; blank lines and lines starting with '#' are skipped.
-    /// </summary>
-    public static List<Opening> ReadFile(string path)
-    {
-        var openings = new List<Opening>();
-        foreach (string raw in File.ReadLines(path))
-        {
-            string line = raw.Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
-            int movesAt = line.IndexOf(" moves ", StringComparison.Ordinal);
-            bool isFen = line.Contains('/');
-            string fen = !isFen ? Start.Fen : movesAt >= 0 ? line[..movesAt] : line;
-            string moveText = !isFen ? line : movesAt >= 0 ? line[(movesAt + 7)..] : "";
-            openings.Add(new Opening(fen, moveText.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
-        }
-        return openings;
+        return false;
     }
 }

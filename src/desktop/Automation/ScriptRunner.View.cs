@@ -1,6 +1,7 @@
 using System.Numerics;
-using Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Desktop.Automation;

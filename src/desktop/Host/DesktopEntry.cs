@@ -1,5 +1,4 @@
 using System.Text;
-using Kestrin.Chess.Game;
 using Kestrin.Chess.Game.Content.Pictures;
 using Kestrin.Chess.Platform;
 

@@ -1,4 +1,3 @@
-using Kestrin.Chess.Game;
 using Kestrin.Chess.Game.Content.Pictures;
 using Kestrin.Chess.Platform;
 using Raylib_cs;

@@ -7,10 +7,20 @@ namespace Kestrin.Chess.Game.Content;
 /// <summary>How finely a piece is built: full, or the medium copy drawn in the main view when not seen from close.</summary>
 public enum PieceDetail { Full, Medium }
 
+/// <summary>The shapes a piece set is turned in.</summary>
+public enum PieceShape
+{
+    /// <summary>Classic turned Staunton.</summary>
+    Staunton,
+    /// <summary>A taller, slimmer Regency Staunton with stepped bases.</summary>
+    Regency,
+    /// <summary>The Staunton features reduced to clean geometric turns.</summary>
+    Modern,
+}
+
 /// <summary>
-/// The three piece sets as meshes: 0 classic turned Staunton, 1 a taller Regency Staunton with stepped
-/// bases, 2 modern (the Staunton features reduced to clean geometric turns). Piece origin at the centre of the base, y up, one board square = 1 unit; the knight
-/// looks along +z. Piece letters as the rules core writes them: p N B R Q K.
+/// The pieces as meshes, in each <see cref="PieceShape"/>. Piece origin at the centre of the base, y up, one board
+/// square = 1 unit; the knight looks along +z. Piece letters as the rules core writes them: p N B R Q K.
 /// </summary>
 public static class PieceModels
 {
@@ -20,34 +30,41 @@ public static class PieceModels
     private static ProfilePoint S(float r, float y) => new(r, y, true);
 
     /// <summary>Radius of the base of a piece, used for its shadow.</summary>
-    public static float BaseRadius(int set, char piece) => piece switch
+    public static float BaseRadius(PieceShape shape, char piece) => piece switch
     {
         'p' => 0.29f, 'R' => 0.32f, 'N' => 0.33f, 'B' => 0.31f, 'Q' => 0.35f, _ => 0.36f,
-    } * (set == 1 ? 0.95f : set == 2 ? 0.92f : 1f);
+    } * shape switch
+    {
+        PieceShape.Regency => 0.95f,
+        PieceShape.Modern => 0.92f,
+        _ => 1f,
+    };
 
     /// <summary>
     /// A piece's mesh. <see cref="PieceDetail.Medium"/> turns the same profiles with about half the sides and
     /// polygonises the knight's head more coarsely: the outline and the smooth normals stay, for the main view
     /// when the piece is not seen from close.
     /// </summary>
-    public static Mesh Build(int set, char piece, string name, PieceDetail detail = PieceDetail.Full)
+    public static Mesh Build(PieceShape shape, char piece, string name, PieceDetail detail = PieceDetail.Full)
     {
         var mb = new MeshBuilder();
         var sides = new Sides(detail);
-        switch (set)
+        switch (shape)
         {
-            case 0: Classic(mb, piece, false, sides); break;
-            case 1: Classic(mb, piece, true, sides); break;
-            default: Modern(mb, piece, sides); break;
+            case PieceShape.Staunton: Classic(mb, piece, false, sides); break;
+            case PieceShape.Regency: Classic(mb, piece, true, sides); break;
+            case PieceShape.Modern: Modern(mb, piece, sides); break;
+            // A shape without its own builder would silently look like another one.
+            default: throw new ArgumentOutOfRangeException(nameof(shape), shape, "no model for this piece shape");
         }
         return mb.ToMesh(name);
     }
 
     /// <summary>The piece's full mesh with its medium-detail copy attached.</summary>
-    public static Mesh BuildWithMediumDetail(int set, char piece, string name)
+    public static Mesh BuildWithMediumDetail(PieceShape shape, char piece, string name)
     {
-        var mesh = Build(set, piece, name);
-        mesh.MediumDetail = Build(set, piece, name + "Medium", PieceDetail.Medium);
+        var mesh = Build(shape, piece, name);
+        mesh.MediumDetail = Build(shape, piece, name + "Medium", PieceDetail.Medium);
         return mesh;
     }
 

@@ -1,4 +1,7 @@
-namespace Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
+
+namespace Kestrin.Chess.Game.Content;
 
 /// <summary>
 /// The names and paths of the scene objects that the game looks up after the scene is built. The content
@@ -73,7 +76,7 @@ public static class ScenePaths
 
     public static string Screen(SCREEN screen, string rest) => Screens + "/" + screen + "/" + rest;
 
-    /// <summary>Piece set 0..2 as "PiecePrefabs1".."PiecePrefabs3".</summary>
+    /// <summary>Piece set n of the content's table as "PiecePrefabs" + (n + 1).</summary>
     public static string PieceSet(int set) => PieceSetPrefix + (set + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string Border(int border) => BorderPrefix + (border + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + BorderSuffix;

@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Logo;
 
 /// <summary>A bar that fills in <see cref="loadingDuration"/> seconds, then runs its completion actions once.</summary>
 public sealed class ImageFillLoader : Component

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Logo;
 
 /// <summary>
 /// The program's first scene: the maker's logo over black, a spinner and a progress bar while the game

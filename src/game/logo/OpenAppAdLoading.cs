@@ -1,7 +1,7 @@
 using System.Collections;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Logo;
 
 /// <summary>
 /// The loading bar shown while an open-app advert may appear: it creeps to full unless an advert is on

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Logo;
 
 // The scene refers to the component by this name.
 #pragma warning disable CS8981

@@ -1,22 +1,43 @@
-namespace Kestrin.Chess.Game;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Platform;
+
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>The controller's link to the online top ten.</summary>
 public sealed class HighScoresLink : GamePart
 {
-    public HighScoresLink(mainScript game) : base(game) { }
+    private readonly ScreenRouter screens;
+    private readonly Statistics statistics;
+    private Navigation navigation = null!;
+    private GameSession session = null!;
+
+    public HighScoresLink(Component host, ScreenRouter screens, Statistics statistics) : base(host)
+    {
+        this.screens = screens;
+        this.statistics = statistics;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(Navigation navigation, GameSession session)
+    {
+        this.navigation = navigation;
+        this.session = session;
+    }
 
     /// <summary>The id under which the high-score service files this game's scores.</summary>
     public const int THIS_GAME_ID = 26;
 
     public ktHighScoresScript? highScoresScript;
 
-    private int wonGames => game.statistics.totalGamesWonVsCPU + game.statistics.totalGamesWonVsHuman;
+    private int wonGames => statistics.totalGamesWonVsCPU + statistics.totalGamesWonVsHuman;
 
     /// <summary>Start-up: finds the client and gives it the games won so far and player 1's name.</summary>
     public void initHighScores()
     {
         highScoresScript = Scene.Find(ScenePaths.HighScoresClient)?.GetComponent<ktHighScoresScript>();
-        highScoresScript?.init(wonGames, game.session.playerNames[0]);
+        highScoresScript?.init(wonGames, session.playerNames[0]);
     }
 
     /// <summary>A high-score server is set up (highscores.json or the environment); without one nothing is sent or fetched.</summary>
@@ -24,12 +45,12 @@ public sealed class HighScoresLink : GamePart
 
     public void goToHighScores()
     {
-        game.screens.switchScreen(SCREEN.HighScores);
-        game.screens.gameNameTargetPos = 1f;
+        screens.switchScreen(SCREEN.HighScores);
+        screens.gameNameTargetPos = 1f;
         highScoresScript?.getScores();
-        game.navigation.highScoresBadgeObj?.SetActive(false);
+        navigation.highScoresBadgeObj?.SetActive(false);
     }
 
     /// <summary>Hands the total of won games to the high-score client, if the scene has one.</summary>
-    public void submitWonGamesToHighScores() => highScoresScript?.submitScore(wonGames, game.session.playerNames[0]);
+    public void submitWonGamesToHighScores() => highScoresScript?.submitScore(wonGames, session.playerNames[0]);
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.GameInterface;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.GameInterface;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>
 /// Builds the "HighScores" screen (the list panel with its scrolling rows, the extra row, the loading

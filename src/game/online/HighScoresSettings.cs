@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>
 /// Where the high-score service is and the key it expects. Read from "highscores.json" beside the

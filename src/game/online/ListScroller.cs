@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>
 /// Scrolls the contents of a masked area with the wheel or a drag that starts inside it. A position set

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>Turns the loading indicator on the real clock, so it also turns while the game is paused.</summary>
 public sealed class LoadingSpinner : Component

@@ -1,9 +1,14 @@
 using System.Globalization;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 using Kestrin.Chess.Rules.Notation;
+using GameClock = Kestrin.Chess.Game.Session.GameClock;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>
 /// A game against a friend through the play service. Hosting makes a game under a friend code, joining
@@ -14,7 +19,41 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class OnlineMatch : GamePart
 {
-    public OnlineMatch(mainScript game) : base(game) { }
+    private readonly BoardInput board;
+    private readonly GameClock clocks;
+    private readonly ComputerTurn computer;
+    private readonly Dialogs dialogs;
+    private readonly KeyboardMoves keyboard;
+    private readonly OnlineScreenPanels onlineScreen;
+    private readonly PiecePresentation pieces;
+    private readonly ScreenRouter screens;
+    private MoveCompletion completion = null!;
+    private Navigation navigation = null!;
+    private GameRecords records = null!;
+    private GameSession session = null!;
+
+    public OnlineMatch(Component host, BoardInput board, GameClock clocks, ComputerTurn computer, Dialogs dialogs,
+        KeyboardMoves keyboard, OnlineScreenPanels onlineScreen, PiecePresentation pieces,
+        ScreenRouter screens) : base(host)
+    {
+        this.board = board;
+        this.clocks = clocks;
+        this.computer = computer;
+        this.dialogs = dialogs;
+        this.keyboard = keyboard;
+        this.onlineScreen = onlineScreen;
+        this.pieces = pieces;
+        this.screens = screens;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(MoveCompletion completion, Navigation navigation, GameRecords records, GameSession session)
+    {
+        this.completion = completion;
+        this.navigation = navigation;
+        this.records = records;
+        this.session = session;
+    }
 
     /// <summary>The timed choices of the set-up screen; an online game always has a clock.</summary>
     public static readonly TimeControl[] Controls = TimeControl.Choices.Where(c => c.IsTimed).ToArray();
@@ -38,7 +77,7 @@ public sealed class OnlineMatch : GamePart
     public string serviceAddress { get; private set; } = "";
 
     public bool configured => _client != null;
-    public OnlineLink link => active && !game.session.bGameOver ? _client?.Link ?? OnlineLink.Idle : OnlineLink.Idle;
+    public OnlineLink link => active && !session.bGameOver ? _client?.Link ?? OnlineLink.Idle : OnlineLink.Idle;
     public TimeControl control { get; private set; } = Controls[2];
     // Kept as texts, so the online screen's labels read them each frame without making new ones.
     public string controlCaption { get; private set; } = CaptionOf(2, 0).Control;
@@ -46,7 +85,7 @@ public sealed class OnlineMatch : GamePart
     /// <summary>The line naming the service on the online screen.</summary>
     public string serviceLine { get; private set; } = "";
     private string opponentColour => _seat?.Colour == "white" ? "black" : "white";
-    private string opponentName => game.session.playerNames[1];
+    private string opponentName => session.playerNames[1];
 
     /// <summary>Start-up: the address beside the high-score server's, in highscores.json or KESTRIN_PLAY_URL.</summary>
     public void init(Func<string, string?> environment)
@@ -77,9 +116,9 @@ public sealed class OnlineMatch : GamePart
         var now = link;
         if (now == _toldLink) return;
         if (now == OnlineLink.Reconnecting && _toldLink == OnlineLink.Connected)
-            game.dialogs.showNotification("Connection lost. Reconnecting...", 3f);
+            dialogs.showNotification("Connection lost. Reconnecting...", 3f);
         else if (now == OnlineLink.Connected && _toldLink == OnlineLink.Reconnecting)
-            game.dialogs.showNotification("Connected again.", 2f);
+            dialogs.showNotification("Connected again.", 2f);
         _toldLink = now;
     }
 
@@ -88,8 +127,8 @@ public sealed class OnlineMatch : GamePart
     public void open()
     {
         statusText = "";
-        game.screens.switchScreen(SCREEN.Online);
-        game.onlineScreen.showPanel(configured ? OnlinePanel.Choose : OnlinePanel.NoService);
+        screens.switchScreen(SCREEN.Online);
+        onlineScreen.showPanel(configured ? OnlinePanel.Choose : OnlinePanel.NoService);
     }
 
     public void nextControl()
@@ -113,7 +152,7 @@ public sealed class OnlineMatch : GamePart
         statusText = "Asking the service for a game...";
         var chosen = Controls[controlIndex];
         string seconds = (chosen.Minutes * 60).ToString(CultureInfo.InvariantCulture) + "+" + chosen.IncrementSeconds.ToString(CultureInfo.InvariantCulture);
-        _client.Host(Colours[colourIndex], seconds, game.session.playerNames[0], (seat, error) =>
+        _client.Host(Colours[colourIndex], seconds, session.playerNames[0], (seat, error) =>
         {
             if (seat == null)
             {
@@ -125,7 +164,7 @@ public sealed class OnlineMatch : GamePart
             int minutes = Math.Max(1, (int)Math.Round((seat.CodeExpires - DateTimeOffset.UtcNow).TotalMinutes));
             statusText = $"Tell your friend this code. Waiting for them to join... (it expires in {minutes} minutes)";
             _client.Follow(seat.GameId, arrived);
-            game.onlineScreen.showPanel(OnlinePanel.Hosting);
+            onlineScreen.showPanel(OnlinePanel.Hosting);
         });
     }
 
@@ -133,7 +172,7 @@ public sealed class OnlineMatch : GamePart
     {
         if (hostCode.Length == 0) return;
         Scene.Services.Clipboard.SetText(hostCode);
-        game.dialogs.showNotification("Code copied.", 2f);
+        dialogs.showNotification("Code copied.", 2f);
     }
 
     public void join(string typed)
@@ -146,7 +185,7 @@ public sealed class OnlineMatch : GamePart
             return;
         }
         statusText = "Joining...";
-        _client.Join(code, game.session.playerNames[0], (seat, error) =>
+        _client.Join(code, session.playerNames[0], (seat, error) =>
         {
             if (seat == null)
             {
@@ -167,7 +206,7 @@ public sealed class OnlineMatch : GamePart
             forget();
         }
         statusText = "";
-        game.screens.switchScreen(SCREEN.ModeTypeSelect);
+        screens.switchScreen(SCREEN.ModeTypeSelect);
     }
 
     /// <summary>The board is left: the service keeps the game, whose clock ends it if nobody comes back.</summary>
@@ -176,7 +215,7 @@ public sealed class OnlineMatch : GamePart
         if (!active) return;
         active = false;
         // HINT comes back with the board's buttons for a game off line.
-        game.completion.forgetFinalPosition();
+        completion.forgetFinalPosition();
         forget();
     }
 
@@ -204,14 +243,13 @@ public sealed class OnlineMatch : GamePart
             else if (state.Started) begin(state);
             return;
         }
-        game.clocks.sync(state.WhiteMs / 1000.0, state.BlackMs / 1000.0);
+        clocks.sync(state.WhiteMs / 1000.0, state.BlackMs / 1000.0);
         askAboutDraw(state);
     }
 
     /// <summary>Both seats are taken: the game starts on the board, the friend in the opponent's place.</summary>
     private void begin(OnlineState state)
     {
-        var session = game.session;
         bool white = _seat!.Colour == "white";
         session.modeType = MODE_TYPE.SINGLE_PLAYER;
         session.player1isWhite = white;
@@ -221,28 +259,28 @@ public sealed class OnlineMatch : GamePart
         hostCode = "";
         statusText = "";
         // The service's games start from the standard position, whatever was brought in before.
-        game.records.takePendingStartFen();
+        records.takePendingStartFen();
         session.startNewGame(false);
-        game.records.markOnline("Kestrin Chess online, " + _client!.Base.Authority, state.TimeControl);
-        game.clocks.sync(state.WhiteMs / 1000.0, state.BlackMs / 1000.0);
+        records.markOnline("Kestrin Chess online, " + _client!.Base.Authority, state.TimeControl);
+        clocks.sync(state.WhiteMs / 1000.0, state.BlackMs / 1000.0);
     }
 
     /// <summary>The opening announcement: who moves first, in words for the one who is not at this screen.</summary>
-    public string tossText(TURN turn) => turn == TURN.PLAYER_1 ? game.session.playerNames[0] + ", your turn." : opponentName + " moves first.";
+    public string tossText(TURN turn) => turn == TURN.PLAYER_1 ? session.playerNames[0] + ", your turn." : opponentName + " moves first.";
 
     /// <summary>The player's move is complete on the board: it goes to the service with its ply.</summary>
     public void myMoveMade()
     {
-        if (!active || _seat == null || _client == null || game.session.bGameOver) return;
-        var moves = Positions.MovesOf(game.session.rules);
+        if (!active || _seat == null || _client == null || session.bGameOver) return;
+        var moves = Positions.MovesOf(session.rules);
         int ply = moves.Count - 1;
         if (ply < 0 || ply <= _sentPly || (_last != null && ply < _last.Moves.Count)) return;
         _sentPly = ply;
-        game.dialogs.showBlinkingText(opponentName + " to move...");
+        dialogs.showBlinkingText(opponentName + " to move...");
         _client.Act(_seat, "moves", new { ply, move = moves[ply].Coordinate }, (state, status) =>
         {
             if (state != null) arrived(state);
-            if (status == 0) game.dialogs.showNotification("The move could not be sent; the service does not answer.", 4f);
+            if (status == 0) dialogs.showNotification("The move could not be sent; the service does not answer.", 4f);
             else if (status is 409 or 422 && state is { Over: false })
                 Scene.Services.Log.Write($"online play: the service refused the move at ply {ply} ({status})");
         });
@@ -251,17 +289,16 @@ public sealed class OnlineMatch : GamePart
     /// <summary>The friend's next move, once the pieces stand still; the service's end once every move is on the board.</summary>
     private void playWhatArrived()
     {
-        var session = game.session;
         // Not held back by the opening announcement: the player's clock runs on the service meanwhile.
         if (_last == null || session.bGameOver || session.bGamePaused) return;
         var cm = session.rules;
-        if (cm.isMoving || cm.movesToDo.Length > 0 || game.pieces.bCurrentlyAnimMoving) return;
+        if (cm.isMoving || cm.movesToDo.Length > 0 || pieces.bCurrentlyAnimMoving) return;
         int local = Positions.MovesOf(cm).Count;
         if (_last.Moves.Count > local && cm.curMovingSide != cm.humanPlayerSide)
         {
-            game.dialogs.hideBlinkingText();
-            game.computer.engAnswerForCallback = ComputerTurn.toControllerMoveText(_last.Moves[local]);
-            game.computer.callbackEngineAnswer();
+            dialogs.hideBlinkingText();
+            computer.engAnswerForCallback = ComputerTurn.toControllerMoveText(_last.Moves[local]);
+            computer.callbackEngineAnswer();
             return;
         }
         if (_last.Over && _last.Moves.Count <= local) endAsTheServiceSays(_last);
@@ -269,19 +306,19 @@ public sealed class OnlineMatch : GamePart
 
     private void endAsTheServiceSays(OnlineState state)
     {
-        game.dialogs.hideBlinkingText();
+        dialogs.hideBlinkingText();
         if (state.Result == "*")
         {
-            game.session.bGameOver = true;
-            game.records.recordPosition();
-            game.dialogs.messageBoxOk((state.Reason.Length > 0 ? state.Reason : "The game was called off") + ". Nothing is scored.", nameof(mainScript.quitToMainMenu));
+            session.bGameOver = true;
+            records.recordPosition();
+            dialogs.messageBoxOk((state.Reason.Length > 0 ? state.Reason : "The game was called off") + ". Nothing is scored.", nameof(mainScript.quitToMainMenu));
             return;
         }
         var reason = Enum.TryParse<GameEndReason>(state.Ending, out var r) ? r : GameEndReason.Resignation;
         var verdict = state.Result == "1/2-1/2" ? GameEndVerdict.Draw(reason) : GameEndVerdict.Win(reason, state.Result == "1-0" ? 'w' : 'b');
-        game.board.destroyAllIndicators();
-        game.keyboard.closeField();
-        game.completion.endGame(verdict);
+        board.destroyAllIndicators();
+        keyboard.closeField();
+        completion.endGame(verdict);
     }
 
     public void resign()
@@ -299,7 +336,7 @@ public sealed class OnlineMatch : GamePart
         _client.Act(_seat, "draw", new { action = "offer" }, (state, status) =>
         {
             if (state != null) arrived(state);
-            if (status == 200 && state is { Over: false }) game.dialogs.showNotification("Draw offered to " + opponentName + ".", 2.5f);
+            if (status == 200 && state is { Over: false }) dialogs.showNotification("Draw offered to " + opponentName + ".", 2.5f);
         });
     }
 
@@ -316,14 +353,14 @@ public sealed class OnlineMatch : GamePart
     {
         if (state.DrawOffer != opponentColour || state.Over || _askedDrawAt == state.Version) return;
         _askedDrawAt = state.Version;
-        game.dialogs.messageBoxCancelYes(opponentName.ToUpperInvariant() + " OFFERS A DRAW. DO YOU ACCEPT?",
+        dialogs.messageBoxCancelYes(opponentName.ToUpperInvariant() + " OFFERS A DRAW. DO YOU ACCEPT?",
             nameof(mainScript.callbackOnlineDrawDeclined), nameof(mainScript.callbackOnlineDrawAccepted), ["NO", "YES"]);
     }
 
     /// <summary>PLAY AGAIN after an online game: back to the online screen for a new one.</summary>
     public void playAgain()
     {
-        game.navigation.quitToMainMenu();
+        navigation.quitToMainMenu();
         open();
     }
 

@@ -1,7 +1,9 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>The parts of the online screen, one shown at a time.</summary>
 public enum OnlinePanel { Choose, Host, Hosting, Join, NoService }
@@ -89,7 +91,7 @@ public static class OnlineScreen
 /// <summary>The online screen's panels, one at a time.</summary>
 public sealed class OnlineScreenPanels : GamePart
 {
-    public OnlineScreenPanels(mainScript game) : base(game) { }
+    public OnlineScreenPanels(Component host) : base(host) { }
 
     public OnlinePanel shown { get; private set; }
 

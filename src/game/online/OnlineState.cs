@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>A game as the play service answers it; times in milliseconds left at the moment of the answer.</summary>
 public sealed record OnlineState(

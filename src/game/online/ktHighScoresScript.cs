@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Online;
 
 /// <summary>
 /// Client of the online top ten. Each installation has a random id; the score is the number of games won,

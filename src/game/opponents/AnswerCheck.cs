@@ -1,6 +1,6 @@
 using Kestrin.Chess.Rules;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>Checks an engine program's answer with the game's own rules before the game plays it.</summary>
 public static class AnswerCheck

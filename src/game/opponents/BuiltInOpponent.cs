@@ -1,6 +1,6 @@
 using Kestrin.Chess.Engine;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// The game's own engine, given the game's moves so that it sees repetitions inside its search. "Easy" to

@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>The computer's answer: its move (null when it has none) and, when the built-in engine stood in for an engine program, what the player is told.</summary>
 public sealed record OpponentAnswer(string? Move, string? TakeOverReport = null)

@@ -1,4 +1,6 @@
-namespace Kestrin.Chess.Game;
+using Kestrin.Chess.UciClient;
+
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// The handshake check of a program the player has just named, run on a worker thread; the frame thread

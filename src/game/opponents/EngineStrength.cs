@@ -1,6 +1,7 @@
 using System.Globalization;
+using Kestrin.Chess.UciClient;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// What the strength slider (1 "Easy" to 5 "Expert") asks of an engine program: a think time for every move,

@@ -1,4 +1,6 @@
-namespace Kestrin.Chess.Game;
+using Kestrin.Chess.UciClient;
+
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>Time limits for talking to an engine program.</summary>
 public sealed record EngineTimeouts(TimeSpan Handshake, TimeSpan AnswerMargin)
@@ -74,7 +76,7 @@ public sealed class ExternalOpponent : IComputerOpponent
         return end switch
         {
             UciSearchEnd.Move when AnswerCheck.IsLegal(request.Fen, move) => new OpponentAnswer(move),
-            UciSearchEnd.Move => takeOver(request, $"{engineName} played an illegal move ({Shown(move)}).", forGood: false),
+            UciSearchEnd.Move => takeOver(request, $"{engineName} played an illegal move ({ShownText.Of(move, QuotedLength)}).", forGood: false),
             UciSearchEnd.NoMove => takeOver(request, $"{engineName} gave no move.", forGood: false),
             UciSearchEnd.Ended => takeOver(request, $"{engineName} stopped ({current.EndDescription}).", forGood: true),
             _ => takeOver(request, $"{engineName} did not answer within {current.AnswerWait(thinkMs, timeouts.AnswerMargin).TotalSeconds:0.#} s.", forGood: true),
@@ -93,18 +95,6 @@ public sealed class ExternalOpponent : IComputerOpponent
 
     /// <summary>How much of an engine's answer the report quotes.</summary>
     const int QuotedLength = 16;
-
-    /// <summary>
-    /// Text from the program as the player may be shown it: printable characters only (a control or format
-    /// character, such as a direction override, becomes "?"), and a long text cut short.
-    /// </summary>
-    internal static string Shown(string text, int longest = QuotedLength)
-    {
-        var shown = new System.Text.StringBuilder(Math.Min(text.Length, longest) + 3);
-        foreach (char c in text.Length > longest ? text[..longest] : text)
-            shown.Append(char.IsControl(c) || char.IsSurrogate(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format ? '?' : c);
-        return text.Length > longest ? shown.Append("...").ToString() : shown.ToString();
-    }
 
     string endReport(IEngineProgram current, string hung) => current.Ended ? $"{engineName} stopped ({current.EndDescription})." : hung;
 

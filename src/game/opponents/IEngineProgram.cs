@@ -1,4 +1,6 @@
-namespace Kestrin.Chess.Game;
+using Kestrin.Chess.UciClient;
+
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// An engine program the game plays against, whatever protocol it speaks: a new game and a strength are

@@ -1,7 +1,7 @@
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// One request for the computer's move: the position now, how the game got there (its first position and

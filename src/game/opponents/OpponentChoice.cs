@@ -1,6 +1,7 @@
 using Kestrin.Chess.Platform;
+using Kestrin.Chess.UciClient;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// The opponent setting as the settings page works it: the stored choice, the two fields where a program

@@ -1,7 +1,7 @@
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>The settings page where the player names an engine program as the opponent, or goes back to the built-in one.</summary>
 public static class OpponentPage

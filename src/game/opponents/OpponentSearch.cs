@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// Asks the computer opponent for its move on a worker thread, so neither a deep search nor a slow engine

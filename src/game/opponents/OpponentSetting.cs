@@ -1,6 +1,7 @@
 using Kestrin.Chess.Platform;
+using Kestrin.Chess.UciClient;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// Who the computer is: the built-in engine (no program path), or an engine program named by the player,

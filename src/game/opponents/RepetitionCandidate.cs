@@ -1,7 +1,7 @@
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// Finds the move that would end the game by repetition: the game counts positions (placement, side to move,

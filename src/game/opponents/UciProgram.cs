@@ -1,4 +1,6 @@
-namespace Kestrin.Chess.Game;
+using Kestrin.Chess.UciClient;
+
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>A UCI engine as the game's opponent: "ucinewgame", its strength options, and "go movetime".</summary>
 public sealed class UciProgram(UciEngine engine) : IEngineProgram

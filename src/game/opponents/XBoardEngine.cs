@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Kestrin.Chess.UciClient;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Opponents;
 
 /// <summary>
 /// An engine that speaks the XBoard (CECP) protocol, as the game's opponent. The handshake is "xboard",

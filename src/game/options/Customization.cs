@@ -1,8 +1,10 @@
-using Kestrin.Chess.Game.Content.World;
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The table, board border, square pattern and piece set, and the screen that chooses them.</summary>
 public sealed class Customization : GamePart
@@ -12,13 +14,14 @@ public sealed class Customization : GamePart
     /// <summary>Height of the playing surface over the table top, per board border.</summary>
     public readonly float[] piecesYPosArray = BoardLayout.SurfaceHeights;
 
-    public const int TOTAL_TABLES = 2;
-    public const int TOTAL_BOARDS_BORDERS = 4;
-    public const int TOTAL_CHECKERS = 3;
-    public const int TOTAL_PIECE_TYPES = 3;
-    public int selectedTable = 1;
+    // The counts follow the tables of the scene's content, so a new row there is a new choice here.
+    public static readonly int TOTAL_TABLES = TableBuilder.Styles.Length;
+    public static readonly int TOTAL_BOARDS_BORDERS = BorderStyles.All.Length;
+    public static readonly int TOTAL_CHECKERS = SquarePatterns.All.Length;
+    public static readonly int TOTAL_PIECE_TYPES = PieceSets.All.Length;
+    public int selectedTable = TableBuilder.DefaultTable;
     public int selectedBoardBorder = BoardLayout.DefaultBorder;
-    public int selectedCheckers = 1;
+    public int selectedCheckers = SquarePatterns.Default;
     public int selectedPieceType;
     public bool tableExtrasEnabled = true;
     public bool boardNumberingEnabled = true;
@@ -32,14 +35,6 @@ public sealed class Customization : GamePart
     public MeshRenderer? checkersRenderer;
     public Material? textColorBoardMat;
 
-    /// <summary>Lettering colour of the board coordinates on each border.</summary>
-    public static readonly Color[] textColorBoardColor = BoardBuilder.LetteringColors;
-
-    // What the customisation screen shows beside each choice.
-    public static readonly string[] tableNames = { "Farmhouse", "Pedestal" };
-    public static readonly string[] boardBorderNames = { "Fluted", "Slim", "Ebony", "Maple" };
-    public static readonly string[] checkersNames = { "Wood", "Tournament", "Marble" };
-    public static readonly string[] pieceTypeNames = { "Staunton", "Rosewood", "Modern" };
     public UiText? tableChoiceText;
     public UiText? boardBorderChoiceText;
     public UiText? checkersChoiceText;
@@ -87,7 +82,7 @@ public sealed class Customization : GamePart
         float h = piecesYPosArray[selectedBoardBorder];
         setWorldHeight(boardPlacesParentTrans, h);
         setWorldHeight(checkersParentTrans, h - 0.001f);
-        if (textColorBoardMat != null) textColorBoardMat.Color = textColorBoardColor[selectedBoardBorder];
+        if (textColorBoardMat != null) textColorBoardMat.Color = BorderStyles.All[selectedBoardBorder].Lettering;
         if (game.pieces.piecesParentTrans != null)
         {
             for (int i = 0; i < game.pieces.piecesParentTrans.ChildCount; i++) setWorldHeight(game.pieces.piecesParentTrans.GetChild(i), h);
@@ -104,7 +99,7 @@ public sealed class Customization : GamePart
     public void changeCheckers()
     {
         if (selectedCheckers < 0 || selectedCheckers >= TOTAL_CHECKERS) selectedCheckers = 0;
-        var pic = Scene.Services.Assets.Get<Picture>("CheckersTextures/checkers" + (selectedCheckers + 1));
+        var pic = Scene.Services.Assets.Get<Picture>(ContentAssets.PatternPath(selectedCheckers));
         var mat = checkersRenderer?.Material;
         if (pic != null && mat != null) mat.MainTexture = pic;
     }
@@ -173,10 +168,10 @@ public sealed class Customization : GamePart
 
     public void refreshCustomizeLabels()
     {
-        setChoiceText(tableChoiceText, tableNames, selectedTable);
-        setChoiceText(boardBorderChoiceText, boardBorderNames, selectedBoardBorder);
-        setChoiceText(checkersChoiceText, checkersNames, selectedCheckers);
-        setChoiceText(pieceTypeChoiceText, pieceTypeNames, selectedPieceType);
+        setChoiceText(tableChoiceText, TableBuilder.Names, selectedTable);
+        setChoiceText(boardBorderChoiceText, BorderStyles.Names, selectedBoardBorder);
+        setChoiceText(checkersChoiceText, SquarePatterns.Names, selectedCheckers);
+        setChoiceText(pieceTypeChoiceText, PieceSets.Names, selectedPieceType);
     }
 
     private static void setChoiceText(UiText? text, string[] names, int index)

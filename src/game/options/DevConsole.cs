@@ -1,11 +1,25 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The hidden console behind the version text of the About screen.</summary>
 public sealed class DevConsole : GamePart
 {
-    public DevConsole(mainScript game) : base(game) { }
+    private readonly ScreenRouter screens;
+    private Persistence persistence = null!;
+
+    public DevConsole(Component host, ScreenRouter screens) : base(host)
+    {
+        this.screens = screens;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(Persistence persistence)
+    {
+        this.persistence = persistence;
+    }
 
     public int consoleTapCount;
     public bool CHEAT_ENABLED;
@@ -24,9 +38,9 @@ public sealed class DevConsole : GamePart
     {
         consoleTapCount++;
         if (consoleTapCount % 10 != 0) return;
-        game.screens.gameNameTargetPos = 1f;
-        game.screens.switchScreen(SCREEN.Console);
-        if (consoleDebugDataField != null) consoleDebugDataField.Text = game.persistence.sgSavedFEN;
+        screens.gameNameTargetPos = 1f;
+        screens.switchScreen(SCREEN.Console);
+        if (consoleDebugDataField != null) consoleDebugDataField.Text = persistence.sgSavedFEN;
     }
 
     public void onClickConsoleEnter()
@@ -48,7 +62,7 @@ public sealed class DevConsole : GamePart
                 reply = "Cheats Enabled";
                 break;
             case "debug":
-                reply = game.persistence.sgSavedFEN;
+                reply = persistence.sgSavedFEN;
                 break;
             default:
                 reply = "Unknown Command!";

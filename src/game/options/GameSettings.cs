@@ -1,7 +1,11 @@
 using System.Collections;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The settings screen and the values it sets.</summary>
 public sealed class GameSettings : GamePart
@@ -69,8 +73,8 @@ public sealed class GameSettings : GamePart
     /// <summary>The settings button: the next speed, Slow to Instant and round again.</summary>
     public void onClickAnimationSpeed()
     {
-        animationSpeed = AnimationSpeeds.All[((int)animationSpeed + 1) % AnimationSpeeds.All.Length];
-        Scene.Services.Prefs.SetInt("animationSpeed", (int)animationSpeed);
+        animationSpeed = AnimationSpeeds.All[(Array.IndexOf(AnimationSpeeds.All, animationSpeed) + 1) % AnimationSpeeds.All.Length];
+        game.persistence.saveNow(PreferenceKeys.AnimationSpeed);
         showAnimationSpeed();
     }
 
@@ -95,7 +99,7 @@ public sealed class GameSettings : GamePart
     {
         uiScale = (uiScale + 1) % UiScaleSetting.Scales.Length;
         applyUiScale();
-        UiScaleSetting.Write(Scene.Services.Prefs, uiScale);
+        game.persistence.saveNow(UiScaleSetting.PreferenceKey);
     }
 
     public void applyUiScale() => Scene.Services.UiScale = UiScaleSetting.Scales[uiScale];
@@ -148,7 +152,7 @@ public sealed class GameSettings : GamePart
         windowWasFullScreen = now;
         if (fullscreenEnabled == now) return;
         fullscreenEnabled = now;
-        Scene.Services.Prefs.SetInt("fullscreenEnabled", now ? 1 : 0);
+        game.persistence.saveNow(PreferenceKeys.Fullscreen);
     }
 
     private IEnumerator fullscreenChangeSequence()

@@ -1,11 +1,21 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>Sound effects and the music volume in the menus and in a game.</summary>
 public sealed class GameSound : GamePart
 {
-    public GameSound(mainScript game) : base(game) { }
+    private GameSettings settings = null!;
+
+    public GameSound(Component host) : base(host) { }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(GameSettings settings)
+    {
+        this.settings = settings;
+    }
 
     public const float musicVolMultiplierMenu = 1.0f;
     public const float musicVolMultiplierInGame = 0.6f;
@@ -23,7 +33,7 @@ public sealed class GameSound : GamePart
     public void findSources()
     {
         musicAudioSource = Scene.Find(ScenePaths.Music)?.GetComponent<AudioSource>();
-        sfxAudioSource = game.GetComponent<AudioSource>() ?? game.Owner.AddComponent<AudioSource>();
+        sfxAudioSource = Owner.GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
         var assets = Scene.Services.Assets;
         buttonClickSound ??= assets.Get<AudioClip>("Sounds/buttonClick");
         promoteSound ??= assets.Get<AudioClip>("Sounds/promote");
@@ -33,7 +43,7 @@ public sealed class GameSound : GamePart
 
     public void playSoundFX(AudioClip? sClip, float vol)
     {
-        if (!game.settings.soundEnabled || sClip == null || sfxAudioSource == null) return;
+        if (!settings.soundEnabled || sClip == null || sfxAudioSource == null) return;
         sfxAudioSource.Volume = vol;
         sfxAudioSource.PlayOneShot(sClip, 1f);
     }
@@ -42,7 +52,7 @@ public sealed class GameSound : GamePart
 
     public void setMenuMusicVol(float val)
     {
-        appliedMusicVol = game.settings.musicVol * val;
+        appliedMusicVol = settings.musicVol * val;
         if (musicAudioSource != null) musicAudioSource.Volume = appliedMusicVol;
     }
 

@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
+using Kestrin.Chess.Game.Logo;
+using Kestrin.Chess.Game.Opponents;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.GameInterface;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.GameInterface;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>
 /// Builds the option screens: settings, customisation, avatar choice, console, about, the loading panel,
@@ -105,31 +109,18 @@ public static class OptionScreens
         Image(Box(Node(bg, "Rule"), 30f, 80f, 640f, 1f), new Color(1f, 1f, 1f, 0.08f));
 
         var sound = Page(bg, 0);
-        BoundToggle(sound, "SoundToggle", "Sound effects", 0f, 10f, () => ctl.settings.soundEnabled, ctl.onSoundEnabledToggle);
+        SettingsRows.Build(sound, SettingsPlace.Sound, ctl.persistence.preferences);
         Label(sound, "Note", "Clicks, checks, promotions and the winning fanfare. The music has its own volume below; it plays a little softer during a game.",
             0f, 74f, 600f, 90f, Small, Muted, TextAlign.UpperLeft, false, true);
 
         var display = Page(bg, 1);
-        // The display's own toggle; the full-screen switch takes effect a moment later.
         // Four rows fill the page, so the hints that a note below used to give stand in the captions.
-        BoundToggle(display, "FullscreenToggle", "Full screen (also F11)", 0f, 0f, () => ctl.settings.fullscreenEnabled, ctl.onFullscreenSettingToggle);
-        BoundToggle(display, "TurnOrientationToggle", "Turn the screen to the player (two players)", 0f, 40f, () => ctl.settings.turnOrientationEnabled, ctl.onTurnOrientationToggle);
-        BoundToggle(display, "MoveListToggle", "Move list beside the board", 0f, 80f, () => ctl.records.moveListEnabled, ctl.records.onMoveListToggle);
-        // Auto picks by the graphics driver; without a graphics card it takes the faster Medium.
-        Label(display, "GraphicsQualityLabel", "Graphics quality", 0f, 122f, 300f, 38f, Body, Ivory);
-        var quality = Button(display, "GraphicsQualityBtn", "", 400f, 122f, 200f, 38f, Style.Secondary, ctl.settings.onGraphicsQualityClick, Small);
-        var caption = Bind(quality.Owner.Find("Text")!, () => ctl.settings.graphicsQualityCaption);
-        quality.Click += caption.Refresh;
-        // Auto fills the window; a percentage keeps the interface at that size on a large window.
-        Label(display, "UiScaleLabel", "Interface scale", 0f, 164f, 300f, 38f, Body, Ivory);
-        var scale = Button(display, "UiScaleBtn", "", 400f, 164f, 200f, 38f, Style.Secondary, ctl.settings.onUiScaleClick, Small);
-        var scaleCaption = Bind(scale.Owner.Find("Text")!, () => ctl.settings.uiScaleCaption);
-        scale.Click += scaleCaption.Refresh;
+        SettingsRows.Build(display, SettingsPlace.Display, ctl.persistence.preferences);
 
         BuildGamePage(Page(bg, 2), ctl);
 
         var camera = Page(bg, 3);
-        BoundToggle(camera, "CameraLockToggle", "Lock the camera", 0f, 10f, () => ctl.settings.cameraLockEnabled, ctl.onCameraLockToggle);
+        SettingsRows.Build(camera, SettingsPlace.Camera, ctl.persistence.preferences);
         Label(camera, "Note", "A locked camera does not turn when you drag; resuming a game faces your side again.", 0f, 74f, 600f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
 
@@ -163,14 +154,12 @@ public static class OptionScreens
         var g1 = Box(Node(panel, "Group1"), 0f, 0f, 600f, PageHeight);
         // The page numbers slide with their pages; the arrow above them names the other page.
         Label(g1, "PageNumber", "1 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);
-        BoundToggle(g1, "LegalMovesToggle", "Show legal moves", 0f, 10f, () => ctl.settings.showLegalMovesEnabled, ctl.onShowLegalMovesToggle);
-        BoundToggle(g1, "LastMoveToggle", "Show the last move", 0f, 70f, () => ctl.settings.showLastMoveEnabled, ctl.onShowLastMoveToggle);
-        Button(g1, "AnimationSpeedBtn", ctl.settings.animationSpeedCaption, 400f, 110f, 200f, 52f, Style.Secondary, ctl.settings.onClickAnimationSpeed, Small);
+        SettingsRows.Build(g1, SettingsPlace.GameMarkers, ctl.persistence.preferences);
         Label(g1, "Note", "Markers on the board: where the selected piece may go, and the squares of the last move.", 0f, 134f, 380f, 60f,
             Small, Muted, TextAlign.UpperLeft, false, true);
         var g2 = Box(Node(panel, "Group2"), 0f, 0f, 600f, PageHeight);
         Label(g2, "PageNumber", "2 / 2", 400f, 66f, 200f, 24f, Small, Muted, TextAlign.MiddleCenter);
-        BoundToggle(g2, "UndoToggle", "Allow undo", 0f, 10f, () => ctl.settings.undoOptionEnabled, ctl.onUndoEnabledToggle);
+        SettingsRows.Build(g2, SettingsPlace.GameUndo, ctl.persistence.preferences);
         Button(g2, "ResetBtn", "RESET PROGRESS", 0f, 86f, 260f, 52f, Style.Danger, ctl.askResetGame, Small);
         Label(g2, "Note", "Clears statistics, players and settings.", 0f, 150f, 520f, 30f, Small, Muted);
 
@@ -199,8 +188,7 @@ public static class OptionScreens
         ctl.customization.boardBorderChoiceText = ChoiceRow(bg, "BoardBorderBtn", "BOARD", 1, ctl.onClickBoardBorderSelection);
         ctl.customization.checkersChoiceText = ChoiceRow(bg, "CheckersBtn", "SQUARES", 2, ctl.onClickCheckersSelection);
         ctl.customization.pieceTypeChoiceText = ChoiceRow(bg, "PiecesBtn", "PIECES", 3, ctl.onClickChangePiecesTexture);
-        BoundToggle(bg, "TableExtrasToggle", "Table decorations", 20f, 324f, () => ctl.customization.tableExtrasEnabled, ctl.onTableExtrasEnabledToggle);
-        BoundToggle(bg, "BoardNumberingToggle", "Board coordinates", 20f, 380f, () => ctl.customization.boardNumberingEnabled, ctl.onBoardNumberingToggle);
+        SettingsRows.Build(bg, SettingsPlace.Customize, ctl.persistence.preferences);
         // Inside the column: over the room and the board it would be hard to read.
         Label(bg, "Hint", "Click a row for the next choice", 20f, 432f, 280f, 24f, Small, Muted, TextAlign.MiddleCenter);
         BackButton(s, ctl);

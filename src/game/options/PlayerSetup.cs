@@ -1,12 +1,35 @@
 using Kestrin.Chess.Engine;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The player set-up screens: names, avatars, colours, promotion choice and computer strength.</summary>
 public sealed class PlayerSetup : GamePart
 {
-    public PlayerSetup(mainScript game) : base(game) { }
+    private readonly Dialogs dialogs;
+    private readonly ScreenRouter screens;
+    private readonly GameSound sound;
+    private BoardInput board = null!;
+    private Persistence persistence = null!;
+    private GameSession session = null!;
+
+    public PlayerSetup(Component host, Dialogs dialogs, ScreenRouter screens, GameSound sound) : base(host)
+    {
+        this.dialogs = dialogs;
+        this.screens = screens;
+        this.sound = sound;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(BoardInput board, Persistence persistence, GameSession session)
+    {
+        this.board = board;
+        this.persistence = persistence;
+        this.session = session;
+    }
 
     public const int TOTAL_AVATARS = 11;
     public string[] avatarNames = { "Alice", "Jack", "Emily", "David", "Anna", "James", "Ashley", "Will", "Jennifer", "Adam", "Player" };
@@ -48,7 +71,7 @@ public sealed class PlayerSetup : GamePart
     {
         chosenAvatar[0] = 0;
         chosenAvatar[1] = 7;
-        var names = game.session.playerNames;
+        var names = session.playerNames;
         names[0] = string.IsNullOrWhiteSpace(names[0]) ? firstPlayerName(accountUserName()) : names[0];
         names[1] = avatarNames[7];
     }
@@ -130,14 +153,14 @@ public sealed class PlayerSetup : GamePart
     /// <summary>The set-up screens show the stored names and choices.</summary>
     void fillFields()
     {
-        var names = game.session.playerNames;
+        var names = session.playerNames;
         if (namePlayer1Field != null) namePlayer1Field.Text = names[0];
         if (namePlayer2Field != null) namePlayer2Field.Text = names[1];
         namePlayer1ErrorObj?.SetActive(false);
         namePlayer2ErrorObj?.SetActive(false);
         soloNameErrorObj?.SetActive(false);
-        toPromoteSlider?.SetValueWithoutNotify(game.board.toPromoteVal);
-        aiLevelSlider?.SetValueWithoutNotify(game.session.chessDifficulty);
+        toPromoteSlider?.SetValueWithoutNotify(board.toPromoteVal);
+        aiLevelSlider?.SetValueWithoutNotify(session.chessDifficulty);
         if (soloNameField != null) soloNameField.Text = names[0];
         refreshSetupSliderLabels();
     }
@@ -163,16 +186,16 @@ public sealed class PlayerSetup : GamePart
 
     public void applyPlayerNamesInputData()
     {
-        if (game.session.modeType == MODE_TYPE.SOLO)
+        if (session.modeType == MODE_TYPE.SOLO)
         {
-            game.session.playerNames[0] = (soloNameField?.Text ?? game.session.playerNames[0]).Trim();
-            if (namePlayer1Field != null) namePlayer1Field.Text = game.session.playerNames[0];
+            session.playerNames[0] = (soloNameField?.Text ?? session.playerNames[0]).Trim();
+            if (namePlayer1Field != null) namePlayer1Field.Text = session.playerNames[0];
         }
         else
         {
-            game.session.playerNames[0] = (namePlayer1Field?.Text ?? game.session.playerNames[0]).Trim();
-            game.session.playerNames[1] = (namePlayer2Field?.Text ?? game.session.playerNames[1]).Trim();
-            if (soloNameField != null) soloNameField.Text = game.session.playerNames[0];
+            session.playerNames[0] = (namePlayer1Field?.Text ?? session.playerNames[0]).Trim();
+            session.playerNames[1] = (namePlayer2Field?.Text ?? session.playerNames[1]).Trim();
+            if (soloNameField != null) soloNameField.Text = session.playerNames[0];
         }
     }
 
@@ -182,29 +205,29 @@ public sealed class PlayerSetup : GamePart
 
     public void setPlayerColorInUI()
     {
-        if (colorPlayer1Image != null) colorPlayer1Image.Picture = playerColorImgs[game.session.player1isWhite ? 0 : 1];
-        if (colorPlayer2Image != null) colorPlayer2Image.Picture = playerColorImgs[game.session.player1isWhite ? 1 : 0];
+        if (colorPlayer1Image != null) colorPlayer1Image.Picture = playerColorImgs[session.player1isWhite ? 0 : 1];
+        if (colorPlayer2Image != null) colorPlayer2Image.Picture = playerColorImgs[session.player1isWhite ? 1 : 0];
     }
 
     public void onPlayerColorSelected()
     {
-        game.session.player1isWhite = !game.session.player1isWhite;
+        session.player1isWhite = !session.player1isWhite;
         setPlayerColorInUI();
     }
 
     public void onToPromoteSliderValueChange(float val)
     {
-        game.board.toPromoteVal = Math.Clamp((int)val, 0, 4);
-        toPromoteSlider?.SetValueWithoutNotify(game.board.toPromoteVal);
+        board.toPromoteVal = Math.Clamp((int)val, 0, 4);
+        toPromoteSlider?.SetValueWithoutNotify(board.toPromoteVal);
         refreshSetupSliderLabels();
     }
 
     public void onAILevelSliderValueChange(float val)
     {
-        game.session.chessDifficulty = Math.Clamp((int)val, 1, GameSession.EXPERT);
+        session.chessDifficulty = Math.Clamp((int)val, 1, GameSession.EXPERT);
         // The slider names one of the five levels: a finer step chosen before gives way to it.
-        game.session.ladderStep = "";
-        aiLevelSlider?.SetValueWithoutNotify(game.session.chessDifficulty);
+        session.ladderStep = "";
+        aiLevelSlider?.SetValueWithoutNotify(session.chessDifficulty);
         refreshSetupSliderLabels();
     }
 
@@ -217,12 +240,12 @@ public sealed class PlayerSetup : GamePart
     public void onClickLadderStep()
     {
         var steps = StrengthLadder.Steps;
-        int at = indexOfStep(game.session.ladderStep);
-        if (at < 0) at = steps.ToList().IndexOf(StrengthLadder.ForLevel(game.session.chessDifficulty));
+        int at = indexOfStep(session.ladderStep);
+        if (at < 0) at = steps.ToList().IndexOf(StrengthLadder.ForLevel(session.chessDifficulty));
         LadderStep next = steps[(at + 1) % steps.Count];
-        game.session.ladderStep = next.IsNamedLevel ? "" : next.Name;
-        game.session.chessDifficulty = next.Strength;
-        aiLevelSlider?.SetValueWithoutNotify(game.session.chessDifficulty);
+        session.ladderStep = next.IsNamedLevel ? "" : next.Name;
+        session.chessDifficulty = next.Strength;
+        aiLevelSlider?.SetValueWithoutNotify(session.chessDifficulty);
         refreshSetupSliderLabels();
     }
 
@@ -230,8 +253,8 @@ public sealed class PlayerSetup : GamePart
     public void loadLadderStep(string name)
     {
         int at = indexOfStep(name);
-        game.session.ladderStep = at >= 0 && !StrengthLadder.Steps[at].IsNamedLevel ? name : "";
-        if (at >= 0) game.session.chessDifficulty = StrengthLadder.Steps[at].Strength;
+        session.ladderStep = at >= 0 && !StrengthLadder.Steps[at].IsNamedLevel ? name : "";
+        if (at >= 0) session.chessDifficulty = StrengthLadder.Steps[at].Strength;
     }
 
     static int indexOfStep(string name)
@@ -248,31 +271,31 @@ public sealed class PlayerSetup : GamePart
     {
         avatarPlayerToChoose = val == 1 ? 1 : 0;
         applyPlayerNamesInputData();
-        if (selectAvatarTitleText != null) selectAvatarTitleText.Text = "Choose Avatar [ " + shortName(game.session.playerNames[avatarPlayerToChoose]) + " ]";
+        if (selectAvatarTitleText != null) selectAvatarTitleText.Text = "Choose Avatar [ " + shortName(session.playerNames[avatarPlayerToChoose]) + " ]";
         // The generic face has no button picture of its own at start-up.
         var generic = Scene.Find(ScenePaths.Screen(SCREEN.SelectAvatar, "Avatars/") + notificationScript.GENERIC_AVATAR)?.GetComponent<UiImage>();
         if (generic != null) generic.Picture = avatarTexArray[notificationScript.GENERIC_AVATAR];
-        game.screens.switchScreen(SCREEN.SelectAvatar);
+        screens.switchScreen(SCREEN.SelectAvatar);
     }
 
     public void onAvatarSelected(int val)
     {
         if (val < 0 || val > notificationScript.GENERIC_AVATAR) return;
         int p = avatarPlayerToChoose, q = 1 - p;
-        bool solo = game.session.modeType == MODE_TYPE.SOLO;
+        bool solo = session.modeType == MODE_TYPE.SOLO;
         if (val != notificationScript.GENERIC_AVATAR && val == chosenAvatar[q] && !solo)
         {
-            game.dialogs.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", "");
+            dialogs.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", "");
             return;
         }
         SCREEN target;
         if (solo)
         {
-            if (game.session.playerNames[p] == avatarNames[chosenAvatar[p]] || game.session.playerNames[p] == "")
+            if (session.playerNames[p] == avatarNames[chosenAvatar[p]] || session.playerNames[p] == "")
             {
-                game.session.playerNames[p] = avatarNames[val];
-                if (soloNameField != null) soloNameField.Text = game.session.playerNames[p];
-                if (namePlayer1Field != null) namePlayer1Field.Text = game.session.playerNames[p];
+                session.playerNames[p] = avatarNames[val];
+                if (soloNameField != null) soloNameField.Text = session.playerNames[p];
+                if (namePlayer1Field != null) namePlayer1Field.Text = session.playerNames[p];
             }
             chosenAvatar[p] = val;
             if (soloAvatarImage != null) soloAvatarImage.Picture = avatarTexArray[val];
@@ -281,10 +304,10 @@ public sealed class PlayerSetup : GamePart
         }
         else
         {
-            if (p == 1 && (game.session.playerNames[1] == avatarNames[chosenAvatar[1]] || game.session.playerNames[1] == ""))
+            if (p == 1 && (session.playerNames[1] == avatarNames[chosenAvatar[1]] || session.playerNames[1] == ""))
             {
-                game.session.playerNames[1] = avatarNames[val];
-                if (namePlayer2Field != null) namePlayer2Field.Text = game.session.playerNames[1];
+                session.playerNames[1] = avatarNames[val];
+                if (namePlayer2Field != null) namePlayer2Field.Text = session.playerNames[1];
             }
             chosenAvatar[p] = val;
             if (p == 0)
@@ -298,18 +321,18 @@ public sealed class PlayerSetup : GamePart
             }
             target = SCREEN.EnterName;
         }
-        game.screens.switchScreen(target);
-        game.sound.playButtonClickSound();
+        screens.switchScreen(target);
+        sound.playButtonClickSound();
     }
 
     /// <summary>The names beside the two sliders of the set-up screen.</summary>
     public void refreshSetupSliderLabels()
     {
-        string p = promoteChoiceNames[Math.Clamp(game.board.toPromoteVal, 0, 4)];
+        string p = promoteChoiceNames[Math.Clamp(board.toPromoteVal, 0, 4)];
         if (toPromoteNameText != null && toPromoteNameText.Text != p) toPromoteNameText.Text = p;
-        string d = game.session.strengthName;
+        string d = session.strengthName;
         // The two lowest steps' ratings are only bounds below the scale; they go without a number.
-        if (game.session.ladderStep.Length > 0 && StrengthLadder.Steps.FirstOrDefault(s => s.Name == d) is { Elo: > 0 } step)
+        if (session.ladderStep.Length > 0 && StrengthLadder.Steps.FirstOrDefault(s => s.Name == d) is { Elo: > 0 } step)
             d += "  \u00b7  " + step.Elo.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (aiLevelNameText != null && aiLevelNameText.Text != d) aiLevelNameText.Text = d;
     }
@@ -317,8 +340,8 @@ public sealed class PlayerSetup : GamePart
     /// <summary>Start button of the set-up screens: keep the players' choices, then start.</summary>
     public void onClickSetupStartBtn()
     {
-        game.persistence.savePlayersData();
-        game.session.onClickStartGameBtn();
+        persistence.savePlayersData();
+        session.onClickStartGameBtn();
     }
 
     /// <summary>
@@ -328,16 +351,16 @@ public sealed class PlayerSetup : GamePart
     /// </summary>
     public void onClickStartIfNamed()
     {
-        if (game.session.modeType == MODE_TYPE.SOLO)
+        if (session.modeType == MODE_TYPE.SOLO)
         {
-            bool empty = (soloNameField?.Text ?? game.session.playerNames[0]).Trim().Length == 0;
+            bool empty = (soloNameField?.Text ?? session.playerNames[0]).Trim().Length == 0;
             soloNameErrorObj?.SetActive(empty);
             if (empty) return;
         }
         else
         {
-            string n1 = namePlayer1Field?.Text ?? game.session.playerNames[0];
-            string n2 = namePlayer2Field?.Text ?? game.session.playerNames[1];
+            string n1 = namePlayer1Field?.Text ?? session.playerNames[0];
+            string n2 = namePlayer2Field?.Text ?? session.playerNames[1];
             onPlayerNameInputChange1(n1);
             onPlayerNameInputChange2(n2);
             if (n1.Trim().Length == 0 || n2.Trim().Length == 0) return;

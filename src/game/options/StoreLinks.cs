@@ -1,11 +1,13 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The store links of the About screen; inactive until their addresses are set.</summary>
 public sealed class StoreLinks : GamePart
 {
-    public StoreLinks(mainScript game) : base(game) { }
+    public StoreLinks(Component host) : base(host) { }
 
     /// <summary>Preference keys of the two store addresses; empty (nothing opens) unless configured.</summary>
     public const string StoreDetailsUrlKey = "storeDetailsPageUrl";

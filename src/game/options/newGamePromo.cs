@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>
 /// The promotional panel over the menus. Nothing opens it in this game; it starts hidden, and its close

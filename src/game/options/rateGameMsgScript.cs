@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Options;
 
 /// <summary>
 /// The rating prompt. It starts hidden and nothing asks it to show in this game; while its "BG" is shown

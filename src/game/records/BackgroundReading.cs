@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>
 /// A text read off the frame thread, so that a large one (a pasted game of megabytes, a big file in the games

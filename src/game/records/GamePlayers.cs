@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>Who played White and Black, as the record names them.</summary>
 public readonly record struct GamePlayers(string White, string Black)

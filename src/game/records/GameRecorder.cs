@@ -1,9 +1,10 @@
 using System.Globalization;
+using Kestrin.Chess.Game.Review;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>
 /// Keeps the game being played as a PGN file in the games folder, one file per game, rewritten after every

@@ -1,9 +1,15 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Review;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 using Kestrin.Chess.Rules.Notation;
+using GameClock = Kestrin.Chess.Game.Session.GameClock;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>
 /// The record of the game being played: its PGN file, kept up to date after every move and take-back, the
@@ -15,7 +21,37 @@ public sealed class GameRecords : GamePart
     /// <summary>The preference key of the game file the saved game belongs to.</summary>
     public const string SavedGameFileKey = "sgSavedGameFile";
 
-    public GameRecords(mainScript game) : base(game) { }
+    private readonly BoardArrows arrows;
+    private readonly GameClock clocks;
+    private readonly MoveCompletion completion;
+    private readonly ComputerTurn computer;
+    private readonly Dialogs dialogs;
+    private readonly OnlineMatch online;
+    private readonly Persistence persistence;
+    private readonly ScreenRouter screens;
+    private GamesScreen gamesScreen = null!;
+    private GameSession session = null!;
+
+    public GameRecords(Component host, BoardArrows arrows, GameClock clocks, MoveCompletion completion,
+        ComputerTurn computer, Dialogs dialogs, OnlineMatch online, Persistence persistence,
+        ScreenRouter screens) : base(host)
+    {
+        this.arrows = arrows;
+        this.clocks = clocks;
+        this.completion = completion;
+        this.computer = computer;
+        this.dialogs = dialogs;
+        this.online = online;
+        this.persistence = persistence;
+        this.screens = screens;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(GamesScreen gamesScreen, GameSession session)
+    {
+        this.gamesScreen = gamesScreen;
+        this.session = session;
+    }
 
     private GameRecorder? _recorder;
 
@@ -73,7 +109,7 @@ public sealed class GameRecords : GamePart
     public void onClickNewGameBtn()
     {
         setPendingStartFen("");
-        game.screens.switchScreen(SCREEN.ModeTypeSelect);
+        screens.switchScreen(SCREEN.ModeTypeSelect);
     }
 
     /// <summary>The position the next new game starts from, and the note on the mode screen that says so.</summary>
@@ -88,7 +124,7 @@ public sealed class GameRecords : GamePart
     /// <summary>A new game has been set up: its record begins, from the position it starts in.</summary>
     public void beginGame()
     {
-        var rules = game.session.rules;
+        var rules = session.rules;
         // A game left unfinished for a new one will not be continued any more.
         recorder.Abandon(Scene.Services.Prefs.GetString(SavedGameFileKey, ""));
         recorder.Begin(players(), rules.startFEN ?? "", DateTime.Now, timeControl());
@@ -101,7 +137,7 @@ public sealed class GameRecords : GamePart
     public void continueGame()
     {
         string file = Scene.Services.Prefs.GetString(SavedGameFileKey, "");
-        recorder.Continue(file, game.persistence.sgSavedFEN, players(), DateTime.Now, timeControl());
+        recorder.Continue(file, persistence.sgSavedFEN, players(), DateTime.Now, timeControl());
         Scene.Services.Prefs.SetString(SavedGameFileKey, recorder.FileName);
         savingFails = false;
         recordPosition();
@@ -110,7 +146,7 @@ public sealed class GameRecords : GamePart
     /// <summary>After a move or a take-back: the file and the move list show the game as it stands.</summary>
     public void recordPosition()
     {
-        noteSaving(recorder.Update(game.session.rules));
+        noteSaving(recorder.Update(session.rules));
         refreshMoveList();
     }
 
@@ -128,10 +164,9 @@ public sealed class GameRecords : GamePart
     /// <summary>The game has ended: the file gets its result.</summary>
     public void recordEnd()
     {
-        var completion = game.completion;
-        bool whiteWon = (completion.gameWinner == TURN.PLAYER_1) == game.session.player1PlaysWhite;
+        bool whiteWon = (completion.gameWinner == TURN.PLAYER_1) == session.player1PlaysWhite;
         string result = completion.gameWasDraw ? "1/2-1/2" : whiteWon ? "1-0" : "0-1";
-        noteSaving(recorder.Update(game.session.rules, result, Termination(completion.endReason)));
+        noteSaving(recorder.Update(session.rules, result, Termination(completion.endReason)));
         refreshMoveList();
     }
 
@@ -155,26 +190,26 @@ public sealed class GameRecords : GamePart
     public void showSavingNoteInvoke()
     {
         if (_savingNote.Length == 0) return;
-        if (game.dialogs.notificationObj?.ActiveSelf == true)
+        if (dialogs.notificationObj?.ActiveSelf == true)
         {
             Invoke(nameof(mainScript.showSavingNoteInvoke), 0.5f);
             return;
         }
-        game.dialogs.showNotification(_savingNote, 4f);
+        dialogs.showNotification(_savingNote, 4f);
         _savingNote = "";
     }
 
     /// <summary>The PGN Termination of a finished game: a fallen flag is "time forfeit", every other end "normal".</summary>
     public static string Termination(GameEndReason reason) => GameEndVerdict.PgnTermination(reason);
 
-    private string timeControl() => game.clocks.clock.Control.PgnTag;
+    private string timeControl() => clocks.clock.Control.PgnTag;
 
     private GamePlayers players()
     {
-        var s = game.session;
-        var opponent = game.computer.opponentChoice.Setting;
+        var s = session;
+        var opponent = computer.opponentChoice.Setting;
         return GamePlayers.Of(s.playerNames[0], s.playerNames[1], s.player1PlaysWhite,
-            s.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active, s.strengthName, opponent.IsBuiltIn ? "" : opponent.EngineName);
+            s.modeType == MODE_TYPE.SINGLE_PLAYER && !online.active, s.strengthName, opponent.IsBuiltIn ? "" : opponent.EngineName);
     }
 
     private void refreshMoveList()
@@ -195,10 +230,10 @@ public sealed class GameRecords : GamePart
         state["moveListShown"] = moveList != null && moveList.Panel.ActiveSelf;
         state["moveListMarkedPly"] = moveList?.MarkedPly ?? 0;
         state["opening"] = moveList?.Opening ?? "";
-        state["arrows"] = game.arrows.Shown();
-        var replay = game.gamesScreen.replay;
+        state["arrows"] = arrows.Shown();
+        var replay = gamesScreen.replay;
         state["replayPly"] = replay?.Ply ?? -1;
-        state["storedGames"] = game.gamesScreen.entries.Select(e => e.Summary).ToArray();
+        state["storedGames"] = gamesScreen.entries.Select(e => e.Summary).ToArray();
     }
 
     // ---------------------------------------------------------------- the clipboard
@@ -206,15 +241,15 @@ public sealed class GameRecords : GamePart
     /// <summary>The position on the board as FEN, on the clipboard.</summary>
     public void copyFen()
     {
-        Scene.Services.Clipboard.SetText(game.session.rules.getFEN().Trim());
-        game.dialogs.showToast("Position copied as FEN.");
+        Scene.Services.Clipboard.SetText(session.rules.getFEN().Trim());
+        dialogs.showToast("Position copied as FEN.");
     }
 
     /// <summary>The game so far as PGN, on the clipboard.</summary>
     public void copyPgn()
     {
         Scene.Services.Clipboard.SetText(recorder.Text());
-        game.dialogs.showToast("Game copied as PGN.");
+        dialogs.showToast("Game copied as PGN.");
     }
 
     /// <summary>Ctrl+C in a game copies the game; Ctrl+V on the main menu or the GAMES screen brings one in.</summary>
@@ -222,9 +257,9 @@ public sealed class GameRecords : GamePart
     {
         bool ctrl = input.IsKeyHeld(Key.LeftControl) || input.IsKeyHeld(Key.RightControl);
         if (!ctrl) return;
-        var screen = game.screens.curScreen;
+        var screen = screens.curScreen;
         if (input.WasKeyPressed(Key.C) && (screen == SCREEN.InGame || screen == SCREEN.Pause)) copyPgn();
-        if (input.WasKeyPressed(Key.V) && (screen == SCREEN.MainMenu || screen == SCREEN.Games) && game.screens.atRest)
+        if (input.WasKeyPressed(Key.V) && (screen == SCREEN.MainMenu || screen == SCREEN.Games) && screens.atRest)
             bringIn(Scene.Services.Clipboard.GetText());
     }
 
@@ -246,7 +281,7 @@ public sealed class GameRecords : GamePart
     {
         if (!imported.Ok)
         {
-            game.dialogs.messageBoxOk(imported.Error, "");
+            dialogs.messageBoxOk(imported.Error, "");
             return;
         }
         var record = imported.Game!;
@@ -255,8 +290,8 @@ public sealed class GameRecords : GamePart
             startFrom(record.StartFen);
             return;
         }
-        if (imported.Games.Count > 1) game.gamesScreen.chooseFrom(imported.Games);
-        else game.gamesScreen.openReplay(record, "");
+        if (imported.Games.Count > 1) gamesScreen.chooseFrom(imported.Games);
+        else gamesScreen.openReplay(record, "");
     }
 
     /// <summary>A game file named on the command line opens as one pasted does, once.</summary>
@@ -271,7 +306,7 @@ public sealed class GameRecords : GamePart
     public void startFrom(string fen)
     {
         setPendingStartFen(fen);
-        game.screens.switchScreen(SCREEN.ModeTypeSelect);
-        game.screens.gameNameTargetPos = 1f;
+        screens.switchScreen(SCREEN.ModeTypeSelect);
+        screens.gameNameTargetPos = 1f;
     }
 }

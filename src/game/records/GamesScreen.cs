@@ -1,9 +1,13 @@
 using System.Globalization;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Review;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>One line of the GAMES screen: a stored file and, when it could be read, its game.</summary>
 public sealed record StoredGameEntry(string FileName, PgnGame? Game, string Summary);
@@ -18,7 +22,34 @@ public sealed class GamesScreen : GamePart
 {
     public const int PageRows = 8;
 
-    public GamesScreen(mainScript game) : base(game) { }
+    private readonly BoardInput board;
+    private readonly CameraRig cameraRig;
+    private readonly CapturedPieces captured;
+    private readonly Dialogs dialogs;
+    private readonly PiecePresentation pieces;
+    private readonly GameRecords records;
+    private readonly ScreenRouter screens;
+    private readonly GameSession session;
+    private ReviewScreen review = null!;
+
+    public GamesScreen(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, Dialogs dialogs,
+        PiecePresentation pieces, GameRecords records, ScreenRouter screens, GameSession session) : base(host)
+    {
+        this.board = board;
+        this.cameraRig = cameraRig;
+        this.captured = captured;
+        this.dialogs = dialogs;
+        this.pieces = pieces;
+        this.records = records;
+        this.screens = screens;
+        this.session = session;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(ReviewScreen review)
+    {
+        this.review = review;
+    }
 
     public readonly List<StoredGameEntry> entries = [];
     public int page;
@@ -76,8 +107,8 @@ public sealed class GamesScreen : GamePart
         loadEntries();
         page = 0;
         showList();
-        game.screens.switchScreen(SCREEN.Games);
-        game.screens.gameNameTargetPos = 1f;
+        screens.switchScreen(SCREEN.Games);
+        screens.gameNameTargetPos = 1f;
     }
 
     /// <summary>
@@ -123,8 +154,8 @@ public sealed class GamesScreen : GamePart
         foreach (var g in games) entries.Add(new StoredGameEntry("", g, ""));
         page = 0;
         showList();
-        if (game.screens.curScreen != SCREEN.Games) game.screens.switchScreen(SCREEN.Games);
-        game.screens.gameNameTargetPos = 1f;
+        if (screens.curScreen != SCREEN.Games) screens.switchScreen(SCREEN.Games);
+        screens.gameNameTargetPos = 1f;
     }
 
     /// <summary>"Anderssen - Kieseritzky  1-0  1851.06.21  23 moves  C33 King's Gambit".</summary>
@@ -169,7 +200,7 @@ public sealed class GamesScreen : GamePart
         var entry = entries[at];
         if (entry.Game == null)
         {
-            game.dialogs.messageBoxOk($"The game file {entry.FileName} is damaged and cannot be replayed.", "");
+            dialogs.messageBoxOk($"The game file {entry.FileName} is damaged and cannot be replayed.", "");
             return;
         }
         openReplay(entry.Game, entry.Summary, entry.FileName);
@@ -181,15 +212,15 @@ public sealed class GamesScreen : GamePart
     public void openReplay(PgnGame stored, string title, string file = "")
     {
         if (replay == null) borrowBoard();
-        else game.review.onReplayClosed();
+        else review.onReplayClosed();
         replay = new ReplayCursor(stored);
         replayFile = file;
         replayTitle = title.Length > 0 ? title : Summary(stored);
         if (_replayName != null) _replayName.Text = replayTitle;
         _listPanel?.SetActive(false);
         _replayPanel?.SetActive(true);
-        if (game.screens.curScreen != SCREEN.Games) game.screens.switchScreen(SCREEN.Games);
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.NORMAL);
+        if (screens.curScreen != SCREEN.Games) screens.switchScreen(SCREEN.Games);
+        cameraRig.cameraSwitchMode(CAMERA_MODE.NORMAL);
         showReplayPosition();
     }
 
@@ -216,7 +247,7 @@ public sealed class GamesScreen : GamePart
     /// <summary>Left and Right step through the replay, Home and End go to its first and last position.</summary>
     public void handleReplayKeys(InputState input)
     {
-        if (replay == null || game.screens.curScreen != SCREEN.Games) return;
+        if (replay == null || screens.curScreen != SCREEN.Games) return;
         if (input.WasKeyPressed(Key.Right)) replayNext();
         if (input.WasKeyPressed(Key.Left)) replayPrevious();
         if (input.WasKeyPressed(Key.Home)) replayFirst();
@@ -230,11 +261,11 @@ public sealed class GamesScreen : GamePart
         string fen = replay.Fen();
         if (!SavedGameCheck.IsPlayablePosition(fen))
         {
-            game.dialogs.messageBoxOk("The game is over in this position; choose an earlier move to play on from.", "");
+            dialogs.messageBoxOk("The game is over in this position; choose an earlier move to play on from.", "");
             return;
         }
         closeReplay();
-        game.records.startFrom(fen);
+        records.startFrom(fen);
     }
 
     /// <summary>The back key: out of a replay to the list, from the list to the main menu.</summary>
@@ -248,8 +279,8 @@ public sealed class GamesScreen : GamePart
             return;
         }
         _choosing = false;
-        game.screens.switchScreen(SCREEN.MainMenu);
-        game.screens.gameNameTargetPos = 0f;
+        screens.switchScreen(SCREEN.MainMenu);
+        screens.gameNameTargetPos = 0f;
     }
 
     private void showReplayPosition()
@@ -258,10 +289,10 @@ public sealed class GamesScreen : GamePart
         var shown = replay.Position();
         putOnBoard(shown);
         var (number, whiteFirst) = replay.Game.FirstMove();
-        _replayMoves?.Show(replay.San, number, whiteFirst, replay.Ply, game.review.marksFor(replay.Game));
+        _replayMoves?.Show(replay.San, number, whiteFirst, replay.Ply, review.marksFor(replay.Game));
         _replayMoves?.ShowOpening(Openings.Standard.OfGame(replay.Game, replay.Ply));
         if (_replayStatus != null) _replayStatus.Text = replayStatus();
-        game.review.onReplayPosition(replay);
+        review.onReplayPosition(replay);
     }
 
     /// <summary>"Start position", or the move shown as the move list numbers it: "12... Nf6  (23 of 40)".</summary>
@@ -277,33 +308,33 @@ public sealed class GamesScreen : GamePart
     /// <summary>Keeps the game in progress aside and clears the pieces beside the board.</summary>
     private void borrowBoard()
     {
-        _keptGame = Positions.Copy(game.session.rules);
-        game.board.destroyAllIndicators();
-        game.board.hideCheckIndicator();
-        game.pieces.destroyAllOutPieceObjects();
+        _keptGame = Positions.Copy(session.rules);
+        board.destroyAllIndicators();
+        board.hideCheckIndicator();
+        pieces.destroyAllOutPieceObjects();
     }
 
     /// <summary>Puts the game in progress back on the board, with its captured pieces beside it.</summary>
     public void closeReplay()
     {
         if (replay == null) return;
-        game.review.onReplayClosed();
+        review.onReplayClosed();
         replay = null;
         replayFile = "";
         if (_keptGame != null) putOnBoard(_keptGame);
         _keptGame = null;
-        game.captured.positionToOutBoard();
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
+        captured.positionToOutBoard();
+        cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
         _replayPanel?.SetActive(false);
     }
 
     private void putOnBoard(ChessManager position)
     {
-        var rules = game.session.rules;
+        var rules = session.rules;
         var human = rules.humanPlayerSide;
         Positions.CopyInto(position, rules);
         rules.humanPlayerSide = human;
-        game.pieces.destroyAllPieceObjects();
-        game.pieces.positionToBoard(true);
+        pieces.destroyAllPieceObjects();
+        pieces.positionToBoard(true);
     }
 }

@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>One line of the move list: the move number, White's move and Black's ("" when not yet played).</summary>
 public readonly record struct MoveRow(int Number, string White, string Black);

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Kestrin.Chess.Game.Review;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>
 /// A panel of numbered move pairs in SAN with the latest (or replayed) move marked, each move followed by its

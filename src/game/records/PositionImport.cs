@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>A game brought in from outside: the game (the first of several), every game of the text, or why it was refused.</summary>
 public sealed record ImportedGame(PgnGame? Game, string Error, IReadOnlyList<PgnGame>? All = null)

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>
 /// Builds what the game's record shows: the move list beside the board in a game, the GAMES screen with its

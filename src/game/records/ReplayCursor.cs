@@ -1,7 +1,7 @@
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Records;
 
 /// <summary>A stored game gone over move by move: which move is shown, and the position there.</summary>
 public sealed class ReplayCursor

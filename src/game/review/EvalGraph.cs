@@ -1,7 +1,7 @@
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>
 /// The evaluation graph: White's advantage over the game as a picture, the area under the curve light (White)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>
 /// An engine's judgement of a position from White's side: centipawns, or a mate in <see cref="MateIn"/> moves

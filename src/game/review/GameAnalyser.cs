@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Kestrin.Chess.Engine;
+using Kestrin.Chess.Game.Opponents;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>
 /// Judges every position of a game with the Expert search, each within the same limits, on several worker

@@ -1,6 +1,6 @@
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>What the engine found in one position of the game: its judgement and the line it expected.</summary>
 /// <param name="Eval">The position's evaluation from White's side.</param>

@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>How good a move was against the engine's best, by the winning chances it gave away.</summary>
 public enum MoveClass

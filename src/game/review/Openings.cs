@@ -1,7 +1,7 @@
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>An opening's name: its ECO code, the opening and the variation ("" when none applies).</summary>
 public sealed record OpeningName(string Eco, string Name, string Variation)

@@ -1,7 +1,7 @@
 using Kestrin.Chess.Engine;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>Reviews every game of a PGN text and gives the text back annotated, for many games at once without a window.</summary>
 public static class PgnAnnotation

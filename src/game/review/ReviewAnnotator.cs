@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>
 /// Writes a review into its game as PGN annotates: {[%eval 0.35]} after every move, $6, $2 or $4 for an

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>What a game's own annotations say at a move: its [%eval], its comment as a player reads it, its marks.</summary>
 public static partial class ReviewComments

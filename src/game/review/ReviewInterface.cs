@@ -1,7 +1,9 @@
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>
 /// Builds the review: the REVIEW buttons on the solo end card and on the pause screen (shown once the game is

@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Text;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Review;
 
 /// <summary>
 /// The review of a game in the replay: REVIEW analyses the game in the background while the replay stays in
@@ -15,7 +19,23 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class ReviewScreen : GamePart
 {
-    public ReviewScreen(mainScript game) : base(game) { }
+    private readonly BoardArrows arrows;
+    private readonly Dialogs dialogs;
+    private readonly GamesScreen gamesScreen;
+    private readonly Navigation navigation;
+    private readonly GameRecords records;
+    private readonly GameSession session;
+
+    public ReviewScreen(Component host, BoardArrows arrows, Dialogs dialogs, GamesScreen gamesScreen,
+        Navigation navigation, GameRecords records, GameSession session) : base(host)
+    {
+        this.arrows = arrows;
+        this.dialogs = dialogs;
+        this.gamesScreen = gamesScreen;
+        this.navigation = navigation;
+        this.records = records;
+        this.session = session;
+    }
 
     public const int PlayedArrow = 1, BetterArrow = 2;
 
@@ -64,21 +84,21 @@ public sealed class ReviewScreen : GamePart
     /// <summary>REVIEW on the end card or the pause screen: the game just finished, in the replay, analysed.</summary>
     public void reviewFinishedGame()
     {
-        var recorder = game.records.recorder;
-        if (recorder.Game == null || !game.session.bGameOver) return;
+        var recorder = records.recorder;
+        if (recorder.Game == null || !session.bGameOver) return;
         var copy = PgnReader.Read(recorder.Text());
         if (!copy.Ok) return;
-        if (game.session.bGamePaused) game.navigation.pauseUnpauseGame();
-        game.dialogs.blurGameView(false);
-        game.gamesScreen.openReplay(copy.Games[0], "", recorder.FileName);
+        if (session.bGamePaused) navigation.pauseUnpauseGame();
+        dialogs.blurGameView(false);
+        gamesScreen.openReplay(copy.Games[0], "", recorder.FileName);
         start(copy.Games[0], recorder.FileName);
     }
 
     /// <summary>REVIEW beside the replay: the game replayed, analysed.</summary>
     public void reviewReplayedGame()
     {
-        var replay = game.gamesScreen.replay;
-        if (replay != null) start(replay.Game, game.gamesScreen.replayFile);
+        var replay = gamesScreen.replay;
+        if (replay != null) start(replay.Game, gamesScreen.replayFile);
     }
 
     private void start(PgnGame pgn, string file)
@@ -119,13 +139,13 @@ public sealed class ReviewScreen : GamePart
         cancel();
         result = null;
         reviewed = null;
-        game.arrows.hideAll();
+        arrows.hideAll();
     }
 
     /// <summary>Once a frame: the pause screen's button, the progress, and the review's end.</summary>
     public void update()
     {
-        _pauseButton?.SetActive(game.session.bGameOver && game.records.recorder.Game is { Moves.Count: > 0 });
+        _pauseButton?.SetActive(session.bGameOver && records.recorder.Game is { Moves.Count: > 0 });
         if (_analyser == null) return;
         var task = _analyser.Task;
         if (task is { IsCompleted: true })
@@ -157,7 +177,7 @@ public sealed class ReviewScreen : GamePart
             save(pgn, review, file);
         }
         refreshPanel();
-        game.gamesScreen.refreshReplay();
+        gamesScreen.refreshReplay();
     }
 
     /// <summary>The findings go into the game's file, as annotations other programs read too.</summary>
@@ -184,17 +204,17 @@ public sealed class ReviewScreen : GamePart
     {
         refreshPanel();
         var judged = result != null && reviewed == replay.Game && replay.Ply > 0 ? result.Moves[replay.Ply - 1] : null;
-        game.arrows.hide(PlayedArrow);
-        game.arrows.hide(BetterArrow);
+        arrows.hide(PlayedArrow);
+        arrows.hide(BetterArrow);
         if (judged != null && judged.Class is MoveClass.Inaccuracy or MoveClass.Mistake or MoveClass.Blunder && judged.Best is BoardMove best)
         {
-            game.arrows.showMove(PlayedArrow, judged.Played.Coordinate, judged.Class switch
+            arrows.showMove(PlayedArrow, judged.Played.Coordinate, judged.Class switch
             {
                 MoveClass.Blunder => ArrowColour.Blunder,
                 MoveClass.Mistake => ArrowColour.Mistake,
                 _ => ArrowColour.Inaccuracy,
             });
-            game.arrows.showMove(BetterArrow, best.Coordinate, ArrowColour.Better);
+            arrows.showMove(BetterArrow, best.Coordinate, ArrowColour.Better);
         }
         if (_moveText != null) _moveText.Text = moveText(replay, judged);
         if (_comment != null) _comment.Text = commentText(replay);
@@ -203,11 +223,11 @@ public sealed class ReviewScreen : GamePart
     }
 
     /// <summary>A click or a drag on the graph: the replay goes to that move.</summary>
-    public void onGraphPicked(int ply) => game.gamesScreen.replayTo(ply);
+    public void onGraphPicked(int ply) => gamesScreen.replayTo(ply);
 
     private void refreshPanel()
     {
-        var replay = game.gamesScreen.replay;
+        var replay = gamesScreen.replay;
         bool runningHere = _analyser != null;
         _progress?.SetActive(runningHere);
         _startButton?.SetActive(!runningHere && replay != null && replay.Length > 0 && !(result != null && reviewed == replay.Game));

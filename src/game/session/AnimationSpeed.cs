@@ -1,13 +1,16 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
-/// <summary>How fast pieces move; stored as "animationSpeed". Normal is the glide the game always had.</summary>
+/// <summary>
+/// How fast pieces move; stored as "animationSpeed" by these numbers, which therefore stay as they are. Normal is
+/// the glide the game always had.
+/// </summary>
 public enum AnimationSpeed
 {
-    Slow,
-    Normal,
-    Fast,
+    Slow = 0,
+    Normal = 1,
+    Fast = 2,
     /// <summary>No glide and no hop: a piece stands on its new square at once.</summary>
-    Instant,
+    Instant = 3,
 }
 
 public static class AnimationSpeeds
@@ -35,5 +38,5 @@ public static class AnimationSpeeds
 
     /// <summary>A stored value; anything unknown is Normal.</summary>
     public static AnimationSpeed FromStored(int stored) =>
-        stored >= 0 && stored < All.Length ? (AnimationSpeed)stored : AnimationSpeed.Normal;
+        Array.IndexOf(All, (AnimationSpeed)stored) >= 0 ? (AnimationSpeed)stored : AnimationSpeed.Normal;
 }

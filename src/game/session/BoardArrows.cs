@@ -1,8 +1,10 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The colours arrows on the board are drawn in.</summary>
 public enum ArrowColour { Hint, Better, Played, Inaccuracy, Mistake, Blunder }
@@ -14,7 +16,17 @@ public enum ArrowColour { Hint, Better, Played, Inaccuracy, Mistake, Blunder }
 /// </summary>
 public sealed class BoardArrows : GamePart
 {
-    public BoardArrows(mainScript game) : base(game) { }
+    private BoardInput board = null!;
+    private CameraRig cameraRig = null!;
+
+    public BoardArrows(Component host) : base(host) { }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(BoardInput board, CameraRig cameraRig)
+    {
+        this.board = board;
+        this.cameraRig = cameraRig;
+    }
 
     public const int Count = ArrowBuilder.Count;
     private const float OnBoard = 0.02f, AbovePieces = 2.6f;
@@ -84,7 +96,7 @@ public sealed class BoardArrows : GamePart
     /// <summary>Once a frame: follows the camera into and out of the top view.</summary>
     public void update()
     {
-        bool lifted = game.cameraRig.cameraMode == CAMERA_MODE.TOP;
+        bool lifted = cameraRig.cameraMode == CAMERA_MODE.TOP;
         if (lifted == _lifted) return;
         _lifted = lifted;
         for (int i = 0; i < Count; i++)
@@ -94,8 +106,8 @@ public sealed class BoardArrows : GamePart
     private void place(int slot)
     {
         var arrow = _arrows[slot]!;
-        Vector3 a = game.board.getPiecePosition(_from[slot]), b = game.board.getPiecePosition(_to[slot]);
-        float square = Vector3.Distance(game.board.getPiecePosition("a1"), game.board.getPiecePosition("a2"));
+        Vector3 a = board.getPiecePosition(_from[slot]), b = board.getPiecePosition(_to[slot]);
+        float square = Vector3.Distance(board.getPiecePosition("a1"), board.getPiecePosition("a2"));
         if (square <= 0) square = 1;
         var along = new Vector3(b.X - a.X, 0, b.Z - a.Z);
         float length = along.Length();

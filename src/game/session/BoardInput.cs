@@ -1,13 +1,39 @@
-using Kestrin.Chess.Game.Content.World;
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>Board presses turned into a selection or a move, the promotion question and the markers on the board.</summary>
 public sealed class BoardInput : GamePart
 {
-    public BoardInput(mainScript game) : base(game) { }
+    private readonly BoardArrows arrows;
+    private readonly Customization customization;
+    private readonly ScreenRouter screens;
+    private readonly GameSettings settings;
+    private GameHint hint = null!;
+    private PiecePresentation pieces = null!;
+    private GameSession session = null!;
+
+    public BoardInput(Component host, BoardArrows arrows, Customization customization, ScreenRouter screens,
+        GameSettings settings) : base(host)
+    {
+        this.arrows = arrows;
+        this.customization = customization;
+        this.screens = screens;
+        this.settings = settings;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(GameHint hint, PiecePresentation pieces, GameSession session)
+    {
+        this.hint = hint;
+        this.pieces = pieces;
+        this.session = session;
+    }
 
     public string currentClickedAt = "";
     public string selectedPieceAt = "";
@@ -32,9 +58,9 @@ public sealed class BoardInput : GamePart
     /// <summary>The markers of a move starting: the last-move squares when they are wanted, no check line.</summary>
     public void markLastMove(string from, string to)
     {
-        game.hint.forget();
+        hint.forget();
         destroyAllIndicators();
-        if (game.settings.showLastMoveEnabled)
+        if (settings.showLastMoveEnabled)
         {
             createIndicator(from, "red");
             createIndicator(to, "red");
@@ -48,9 +74,9 @@ public sealed class BoardInput : GamePart
         var a1 = boardPlacesParent?.Find(ScenePaths.PlacePrefix + "a1");
         if (a1 != null) placesLayerMask = 1 << a1.Layer;
         moveIndicatorsParentTrans = Scene.Find(ScenePaths.MoveIndicators);
-        indicatorBlueObj = game.pieces.findHidden(ScenePaths.SelectionMarker);
-        indicatorGreenObj = game.pieces.findHidden(ScenePaths.LegalMoveMarker);
-        indicatorRedObj = game.pieces.findHidden(ScenePaths.LastMoveMarker);
+        indicatorBlueObj = pieces.findHidden(ScenePaths.SelectionMarker);
+        indicatorGreenObj = pieces.findHidden(ScenePaths.LegalMoveMarker);
+        indicatorRedObj = pieces.findHidden(ScenePaths.LastMoveMarker);
         IndicatorCheckParentObj = Scene.Find(ScenePaths.CheckMarker);
         indicatorCheckLineRend = Scene.Find(ScenePaths.CheckLine)?.GetComponent<LineRenderer>();
         IndicatorCheckRound1 = Scene.Find(ScenePaths.CheckRoundAttacker);
@@ -69,14 +95,14 @@ public sealed class BoardInput : GamePart
 
     public void onMouseClick()
     {
-        if (game.screens.curScreen != SCREEN.InGame) return;
-        var cm = game.session.cgManager;
+        if (screens.curScreen != SCREEN.InGame) return;
+        var cm = session.cgManager;
         var camera = Scene.MainCamera;
         if (cm == null || camera == null) return;
 
         var ray = camera.ScreenPointToRay(Scene.Input.PointerPosition);
         if (!Scene.Physics.Raycast(ray, 1000f, placesLayerMask, out var hit) || hit.Object == null) return;
-        if (cm.isMoving || !game.session.waitingForMove) return;
+        if (cm.isMoving || !session.waitingForMove) return;
         string name = hit.Object.Name;
         if (name.Length < 8 || !name.StartsWith(ScenePaths.PlacePrefix, StringComparison.Ordinal)) return;
         servePressOnSquare(name.Substring(6, 2));
@@ -88,9 +114,9 @@ public sealed class BoardInput : GamePart
     /// </summary>
     public void tapBoardSquare(string square)
     {
-        if (game.screens.curScreen != SCREEN.InGame || game.session.bGameOver || game.session.bGamePaused) return;
-        var cm = game.session.cgManager;
-        if (cm == null || cm.isMoving || !game.session.waitingForMove) return;
+        if (screens.curScreen != SCREEN.InGame || session.bGameOver || session.bGamePaused) return;
+        var cm = session.cgManager;
+        if (cm == null || cm.isMoving || !session.waitingForMove) return;
         if (square.Length != 2 || square[0] < 'a' || square[0] > 'h' || square[1] < '1' || square[1] > '8') return;
         servePressOnSquare(square);
     }
@@ -98,9 +124,9 @@ public sealed class BoardInput : GamePart
     /// <summary>A person may move now: the game is on the board, running, and waits for a person's move.</summary>
     public bool acceptsMoveNow()
     {
-        var cm = game.session.cgManager;
-        return game.screens.curScreen == SCREEN.InGame && !game.session.bGameOver && !game.session.bGamePaused
-            && cm != null && !cm.isMoving && game.session.waitingForMove && cm.curMovingSide == cm.humanPlayerSide;
+        var cm = session.cgManager;
+        return screens.curScreen == SCREEN.InGame && !session.bGameOver && !session.bGamePaused
+            && cm != null && !cm.isMoving && session.waitingForMove && cm.curMovingSide == cm.humanPlayerSide;
     }
 
     /// <summary>Plays a legal move that was not made by pressing squares (a typed one), as a press would.</summary>
@@ -110,14 +136,14 @@ public sealed class BoardInput : GamePart
         destroyAllIndicators();
         selectedPieceAt = move.From;
         currentClickedAt = move.To;
-        game.session.rules.c0_from_engine_become = move.IsPromotion ? move.Promotion.ToString() : "Q";
-        game.session.moveNextStep();
+        session.rules.c0_from_engine_become = move.IsPromotion ? move.Promotion.ToString() : "Q";
+        session.moveNextStep();
     }
 
     /// <summary>The part of a board press after the square is known.</summary>
     void servePressOnSquare(string square)
     {
-        var cm = game.session.rules;
+        var cm = session.rules;
         currentClickedAt = square;
         string at = cm.whatAt(square);
         char own = cm.humanPlayerSide == TURN.PLAYER_1 ? 'w' : 'b';
@@ -126,7 +152,7 @@ public sealed class BoardInput : GamePart
             selectedPieceAt = square;
             destroyAllIndicators();
             createIndicator(selectedPieceAt, "blue");
-            if (game.settings.showLegalMovesEnabled)
+            if (settings.showLegalMovesEnabled)
             {
                 for (int i = 0; i < allMovesPlacesIDs.Length; i++)
                     if (cm.dCanBeMoved(selectedPieceAt, allMovesPlacesIDs[i]))
@@ -138,7 +164,7 @@ public sealed class BoardInput : GamePart
         if (toPromoteVal >= 0 && toPromoteVal <= 3)
         {
             cm.c0_from_engine_become = toPromoteArray[toPromoteVal];
-            game.session.moveNextStep();
+            session.moveNextStep();
             return;
         }
         if (selectedPieceAt.Length == 0) return;
@@ -146,31 +172,31 @@ public sealed class BoardInput : GamePart
         if (selected.Length < 2 || selected[1] != 'p')
         {
             cm.c0_from_engine_become = "Q";
-            game.session.moveNextStep();
+            session.moveNextStep();
             return;
         }
         if (!cm.dCanBeMoved(selectedPieceAt, currentClickedAt)) return;
         char rank = currentClickedAt[1];
         if (rank == '8' || rank == '1')
         {
-            game.screens.switchScreen(SCREEN.PromoteAsk);
+            screens.switchScreen(SCREEN.PromoteAsk);
             return;
         }
         cm.c0_from_engine_become = "Q";
-        game.session.moveNextStep();
+        session.moveNextStep();
     }
 
     public void onPromoteAskChoosen(int val)
     {
         if (val < 0 || val > 3) return;
-        game.session.rules.c0_from_engine_become = toPromoteArray[val];
-        game.session.moveNextStep();
-        game.screens.switchScreen(SCREEN.InGame);
+        session.rules.c0_from_engine_become = toPromoteArray[val];
+        session.moveNextStep();
+        screens.switchScreen(SCREEN.InGame);
     }
 
     public Vector3 getPiecePosition(string pieceAtVal)
     {
-        float y = game.customization.piecesYPosArray[Math.Clamp(game.customization.selectedBoardBorder, 0, game.customization.piecesYPosArray.Length - 1)];
+        float y = customization.piecesYPosArray[Math.Clamp(customization.selectedBoardBorder, 0, customization.piecesYPosArray.Length - 1)];
         if (!placeBySquare.TryGetValue(pieceAtVal, out var place))
         {
             place = boardPlacesParent?.Find(ScenePaths.PlacePrefix + pieceAtVal) ?? Scene.Find("BoardPlaces/Place_" + pieceAtVal)!;
@@ -198,7 +224,7 @@ public sealed class BoardInput : GamePart
     /// <summary>Removes the square markers and the arrows.</summary>
     public void destroyAllIndicators()
     {
-        game.arrows.hideAll();
+        arrows.hideAll();
         var parent = moveIndicatorsParentTrans;
         if (parent == null) return;
         for (int i = parent.ChildCount - 1; i >= 0; i--)
@@ -211,7 +237,7 @@ public sealed class BoardInput : GamePart
 
     public void showCheckIndicator()
     {
-        var cm = game.session.rules;
+        var cm = session.rules;
         string colour;
         if (cm.isCheckToKing("w")) colour = "w";
         else if (cm.isCheckToKing("b")) colour = "b";

@@ -1,12 +1,50 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The captured pieces beside the board and taking moves back.</summary>
 public sealed class CapturedPieces : GamePart
 {
-    public CapturedPieces(mainScript game) : base(game) { }
+    private readonly BoardInput board;
+    private readonly MoveCompletion completion;
+    private readonly ComputerTurn computer;
+    private readonly Customization customization;
+    private readonly Dialogs dialogs;
+    private readonly OnlineMatch online;
+    private readonly Persistence persistence;
+    private readonly PiecePresentation pieces;
+    private readonly GameRecords records;
+    private readonly TurnSwitchFade turnFade;
+    private GameSession session = null!;
+
+    public CapturedPieces(Component host, BoardInput board, MoveCompletion completion, ComputerTurn computer,
+        Customization customization, Dialogs dialogs, OnlineMatch online, Persistence persistence,
+        PiecePresentation pieces, GameRecords records, TurnSwitchFade turnFade) : base(host)
+    {
+        this.board = board;
+        this.completion = completion;
+        this.computer = computer;
+        this.customization = customization;
+        this.dialogs = dialogs;
+        this.online = online;
+        this.persistence = persistence;
+        this.pieces = pieces;
+        this.records = records;
+        this.turnFade = turnFade;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(GameSession session)
+    {
+        this.session = session;
+    }
 
     public int[] capturedCountArray = new int[2];
     public string[] capturedPiecesWhiteArray = newEmptyList16();
@@ -68,18 +106,18 @@ public sealed class CapturedPieces : GamePart
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         int whites = Math.Clamp(capturedCountArray[0], 0, 16);
         for (int n = 0; n < whites; n++)
-            createOutPiece(PiecePresentation.pieceTypeForArray(capturedPiecesWhiteArray[n], "w"), game.pieces.moveOutPlacesWhiteArray[n], "w" + n.ToString(inv));
+            createOutPiece(PiecePresentation.pieceTypeForArray(capturedPiecesWhiteArray[n], "w"), pieces.moveOutPlacesWhiteArray[n], "w" + n.ToString(inv));
         int blacks = Math.Clamp(capturedCountArray[1], 0, 16);
         for (int n = 0; n < blacks; n++)
-            createOutPiece(PiecePresentation.pieceTypeForArray(capturedPiecesBlackArray[n], "b"), game.pieces.moveOutPlacesBlackArray[n], "b" + n.ToString(inv));
+            createOutPiece(PiecePresentation.pieceTypeForArray(capturedPiecesBlackArray[n], "b"), pieces.moveOutPlacesBlackArray[n], "b" + n.ToString(inv));
     }
 
     public void createOutPiece(int typeVal, Vector3 posVal, string nameVal)
     {
-        int set = Math.Clamp(game.customization.selectedPieceType, 0, 2);
-        var template = game.pieces.piecePrefabsArray[set][Math.Clamp(typeVal, 0, 11)];
-        if (template == null || game.pieces.piecesOutParentTrans == null) return;
-        var piece = Scene.Instantiate(template, game.pieces.piecesOutParentTrans);
+        int set = Math.Clamp(customization.selectedPieceType, 0, PieceSets.All.Length - 1);
+        var template = pieces.piecePrefabsArray[set][Math.Clamp(typeVal, 0, 11)];
+        if (template == null || pieces.piecesOutParentTrans == null) return;
+        var piece = Scene.Instantiate(template, pieces.piecesOutParentTrans);
         piece.Position = posVal;
         piece.Rotation = Quaternion.Identity;
         piece.SetActive(true);
@@ -88,63 +126,63 @@ public sealed class CapturedPieces : GamePart
 
     public void undoMove()
     {
-        var cm = game.session.cgManager;
-        if (cm == null || game.session.bGameOver || cm.isMoving || cm.movesToDo.Length > 0 || game.pieces.bCurrentlyAnimMoving) return;
+        var cm = session.cgManager;
+        if (cm == null || session.bGameOver || cm.isMoving || cm.movesToDo.Length > 0 || pieces.bCurrentlyAnimMoving) return;
         if (cm.humanPlayerSide != cm.curMovingSide) return;
         // A move sent to an online game stays played.
-        if (game.online.active) return;
+        if (online.active) return;
         // Nothing to take back: the rules core would only set up the start position again.
         if (cm.curMovesList.Length == 0) return;
         // The capture record knows two moves; taking back more would leave captured pieces beside the board
         // that are back in play. The hidden button normally prevents this, a direct call must not get past it.
-        if (game.session.modeType == MODE_TYPE.TWO_PLAYER ? maxUndosAllowed2PlayerMode <= 0 : undoMoveBtnObj != null && !undoMoveBtnObj.ActiveSelf) return;
+        if (session.modeType == MODE_TYPE.TWO_PLAYER ? maxUndosAllowed2PlayerMode <= 0 : undoMoveBtnObj != null && !undoMoveBtnObj.ActiveSelf) return;
 
-        game.board.destroyAllIndicators();
-        game.pieces.destroyAllPieceObjects();
+        board.destroyAllIndicators();
+        pieces.destroyAllPieceObjects();
 
         takeBackOneMove();
-        bool againstComputer = game.session.modeType != MODE_TYPE.TWO_PLAYER;
+        bool againstComputer = session.modeType != MODE_TYPE.TWO_PLAYER;
         if (againstComputer && cm.humanPlayerSide != cm.curMovingSide && cm.curMovesList.Length > 0)
             takeBackOneMove();
 
-        if (game.session.modeType == MODE_TYPE.TWO_PLAYER)
+        if (session.modeType == MODE_TYPE.TWO_PLAYER)
         {
             maxUndosAllowed2PlayerMode = Math.Max(maxUndosAllowed2PlayerMode - 1, 0);
             cm.humanPlayerSide = cm.curMovingSide;
         }
-        game.session.determineCurTurn();
-        game.board.selectedPieceAt = "";
-        if (game.session.modeType == MODE_TYPE.TWO_PLAYER)
+        session.determineCurTurn();
+        board.selectedPieceAt = "";
+        if (session.modeType == MODE_TYPE.TWO_PLAYER)
         {
-            game.session.waitingForMove = true;
-            game.turnFade.startTurnSwitchFadeEffect();
+            session.waitingForMove = true;
+            turnFade.startTurnSwitchFadeEffect();
         }
         else
         {
-            game.session.waitingForMove = cm.humanPlayerSide == cm.curMovingSide;
+            session.waitingForMove = cm.humanPlayerSide == cm.curMovingSide;
         }
-        game.pieces.positionToBoard(true);
-        game.records.recordPosition();
+        pieces.positionToBoard(true);
+        records.recordPosition();
 
-        setUndoButtonVisible(game.session.modeType == MODE_TYPE.TWO_PLAYER && maxUndosAllowed2PlayerMode > 0);
-        if (cm.isCheckToKing("w") || cm.isCheckToKing("b")) game.board.showCheckIndicator();
-        else game.board.hideCheckIndicator();
+        setUndoButtonVisible(session.modeType == MODE_TYPE.TWO_PLAYER && maxUndosAllowed2PlayerMode > 0);
+        if (cm.isCheckToKing("w") || cm.isCheckToKing("b")) board.showCheckIndicator();
+        else board.hideCheckIndicator();
 
         if (againstComputer && cm.humanPlayerSide != cm.curMovingSide)
-            game.computer.sendRequestToAI();
+            computer.sendRequestToAI();
         else
-            game.dialogs.hideBlinkingText();
+            dialogs.hideBlinkingText();
 
-        game.pieces.rotate2dPiecesForTurnSwitch(cm.humanPlayerSide == TURN.PLAYER_2 ? 180 : 0);
+        pieces.rotate2dPiecesForTurnSwitch(cm.humanPlayerSide == TURN.PLAYER_2 ? 180 : 0);
 
         // A restart should continue from the position the player went back to, not the one before it.
         if (cm.curMovingSide == TURN.PLAYER_1 && cm.curMovesList.Length > 0)
-            game.persistence.saveCurrentGame();
+            persistence.saveCurrentGame();
     }
 
     void takeBackOneMove()
     {
-        var cm = game.session.rules;
+        var cm = session.rules;
         if (lastTwoMovesCapturesOrNot[0] == 1)
         {
             int s = cm.curMovingSide == TURN.PLAYER_1 ? 0 : 1;
@@ -154,7 +192,7 @@ public sealed class CapturedPieces : GamePart
                 // The emptied slot is cleared too, so the stored list never names a piece no longer out.
                 (s == 0 ? capturedPiecesWhiteArray : capturedPiecesBlackArray)[capturedCountArray[s]] = "";
                 string name = (s == 0 ? "w" : "b") + capturedCountArray[s].ToString(System.Globalization.CultureInfo.InvariantCulture);
-                var captured = game.pieces.piecesOutParentTrans?.Find(name);
+                var captured = pieces.piecesOutParentTrans?.Find(name);
                 if (captured != null)
                 {
                     captured.Name = "Destroyed";
@@ -166,7 +204,7 @@ public sealed class CapturedPieces : GamePart
         lastTwoMovesCapturesOrNot[0] = lastTwoMovesCapturesOrNot[1];
         lastTwoMovesCapturesOrNot[1] = 0;
         cm.takeBack();
-        game.completion.history.TakeBack();
+        completion.history.TakeBack();
     }
 
     public void setUndoButtonVisible(bool visible)

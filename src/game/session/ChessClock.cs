@@ -1,17 +1,27 @@
 using System.Globalization;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>A time control: minutes for the game and seconds added after each move; 0 minutes for an untimed game.</summary>
 public readonly record struct TimeControl(int Minutes, int IncrementSeconds)
 {
-    /// <summary>The choices of the set-up screens, untimed first.</summary>
+    public static readonly TimeControl Untimed = new(0, 0);
+
+    /// <summary>The choices of the set-up screens, untimed first; a new row here is a new choice there.</summary>
     public static readonly TimeControl[] Choices =
     [
-        new(0, 0), new(1, 0), new(3, 2), new(5, 0), new(10, 5), new(15, 10), new(30, 0),
+        Untimed, new(1, 0), new(3, 2), new(5, 0), new(10, 5), new(15, 10), new(30, 0),
     ];
 
+    /// <summary>The choices as the player's choice is stored, in the order of <see cref="Choices"/>.</summary>
+    public static readonly string[] StoredNames = Array.ConvertAll(Choices, c => c.StoredName);
+
     public bool IsTimed => Minutes > 0;
+
+    /// <summary>How the choice is stored: "none", or minutes, "+" and the increment ("5+0", "3+2").</summary>
+    public string StoredName => IsTimed
+        ? Minutes.ToString(CultureInfo.InvariantCulture) + "+" + IncrementSeconds.ToString(CultureInfo.InvariantCulture)
+        : "none";
 
     public string Label => IsTimed ? Minutes.ToString(CultureInfo.InvariantCulture) + "+" + IncrementSeconds.ToString(CultureInfo.InvariantCulture) : "NONE";
 
@@ -97,7 +107,7 @@ public sealed class ChessClock
     /// <summary>Takes back a saved clock; false (and an untimed clock) for text that is not one of ours.</summary>
     public bool Restore(string? saved)
     {
-        Start(TimeControl.Choices[0]);
+        Start(TimeControl.Untimed);
         string[] f = (saved ?? "").Split(' ');
         var inv = CultureInfo.InvariantCulture;
         if (f.Length != 4

@@ -1,7 +1,11 @@
 using Kestrin.Chess.Engine;
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Opponents;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// The computer's turn: the request to the opponent (the built-in engine or an engine program), the answer
@@ -9,7 +13,27 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class ComputerTurn : GamePart
 {
-    public ComputerTurn(mainScript game) : base(game) { }
+    private readonly Dialogs dialogs;
+    private readonly PiecePresentation pieces;
+    private readonly GameSettings settings;
+    private MoveCompletion completion = null!;
+    private OnlineMatch online = null!;
+    private GameSession session = null!;
+
+    public ComputerTurn(Component host, Dialogs dialogs, PiecePresentation pieces, GameSettings settings) : base(host)
+    {
+        this.dialogs = dialogs;
+        this.pieces = pieces;
+        this.settings = settings;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(MoveCompletion completion, OnlineMatch online, GameSession session)
+    {
+        this.completion = completion;
+        this.online = online;
+        this.session = session;
+    }
 
     /// <summary>How long the player is shown that the built-in engine took over from an engine program.</summary>
     public const float TakeOverNoticeSeconds = 6f;
@@ -49,11 +73,11 @@ public sealed class ComputerTurn : GamePart
 
     public void resumeComputerTurnIfStalled()
     {
-        var cm = game.session.rules;
-        if (game.session.modeType == MODE_TYPE.TWO_PLAYER || game.session.bGameOver) return;
-        if (cm.isMoving || game.pieces.bCurrentlyAnimMoving || cm.movesToDo.Length > 0) return;
+        var cm = session.rules;
+        if (session.modeType == MODE_TYPE.TWO_PLAYER || session.bGameOver) return;
+        if (cm.isMoving || pieces.bCurrentlyAnimMoving || cm.movesToDo.Length > 0) return;
         if (cm.curMovingSide == cm.humanPlayerSide) return;
-        game.session.waitingForMove = false;
+        session.waitingForMove = false;
         sendRequestToAI();
     }
 
@@ -65,26 +89,26 @@ public sealed class ComputerTurn : GamePart
     public void sendRequestToAI()
     {
         // Online, the friend answers through the service instead.
-        if (game.online.active)
+        if (online.active)
         {
-            game.online.myMoveMade();
+            online.myMoveMade();
             return;
         }
         // An ended or left game asks nothing; a continued one asks again when it is taken up.
-        if (game.session.bGameOver || game.session.gameLeft) return;
-        var cm = game.session.rules;
+        if (session.bGameOver || session.gameLeft) return;
+        var cm = session.rules;
         string opponent = computerSearch.Opponent.Name;
-        game.dialogs.showBlinkingText(opponent == BuiltInOpponent.BuiltInName ? "Thinking..." : opponent + " is thinking...");
+        dialogs.showBlinkingText(opponent == BuiltInOpponent.BuiltInName ? "Thinking..." : opponent + " is thinking...");
         requestStr = cm.getFEN();
         answerStr = "";
         engAnswerForCallback = "";
         if (string.IsNullOrEmpty(requestStr)) return;
 
         // The move that would make a position's third occurrence, which ends the game drawn, is named to the engine.
-        var history = game.completion.history;
+        var history = completion.history;
         string? repeating = RepetitionCandidate.Find(requestStr, history.Keys);
-        computerSearch.Request(MoveRequest.FromGame(cm, game.session.chessDifficulty, repeating, history) with { LadderStep = game.session.ladderStep });
-        float delay = Scene.Services.Random.Range(1.0f, 2.0f) * game.settings.animationSpeed.AnswerDelayFactor();
+        computerSearch.Request(MoveRequest.FromGame(cm, session.chessDifficulty, repeating, history) with { LadderStep = session.ladderStep });
+        float delay = Scene.Services.Random.Range(1.0f, 2.0f) * settings.animationSpeed.AnswerDelayFactor();
         Invoke(nameof(mainScript.callbackEngineAnswer), delay);
     }
 
@@ -102,7 +126,7 @@ public sealed class ComputerTurn : GamePart
     {
         if (computerSearch.TryTakeAnswer(out var answer)) takeEngineAnswer(answer);
         // An answer whose delay ran out during the search is played now, but not into a paused game.
-        if (engineAnswerDue && !computerSearch.Thinking && !game.session.bGamePaused)
+        if (engineAnswerDue && !computerSearch.Thinking && !session.bGamePaused)
         {
             engineAnswerDue = false;
             callbackEngineAnswer();
@@ -116,7 +140,7 @@ public sealed class ComputerTurn : GamePart
         if (opponentAnswer.TakeOverReport is string report)
         {
             Scene.Services.Log.Write("opponent: " + report);
-            game.dialogs.showNotification(report, TakeOverNoticeSeconds);
+            dialogs.showNotification(report, TakeOverNoticeSeconds);
         }
         if (answer != null)
         {
@@ -158,19 +182,19 @@ public sealed class ComputerTurn : GamePart
             engineAnswerDue = true;
             return;
         }
-        var cm = game.session.rules;
+        var cm = session.rules;
         string text = engAnswerForCallback;
-        if (text.Length < 5 || game.session.bGameOver) return;
+        if (text.Length < 5 || session.bGameOver) return;
         cm.c0_from_engine_become = text.Length > 5 ? text.Substring(6, 1) : "Q";
         string from = text.Substring(0, 2);
         string to = text.Substring(3, 2);
         // A stale answer (the position changed since the request) is rejected here.
-        if (cm.isMoving || (cm.curMovingSide == cm.humanPlayerSide && game.session.modeType != MODE_TYPE.TWO_PLAYER)) return;
+        if (cm.isMoving || (cm.curMovingSide == cm.humanPlayerSide && session.modeType != MODE_TYPE.TWO_PLAYER)) return;
         if (!cm.dCanBeMoved(from, to)) return;
-        game.session.noteCapturedPieceOn(to);
+        session.noteCapturedPieceOn(to);
         cm.doMoveTo(from, to);
         cm.curMovingSide = GameSession.otherSide(cm.curMovingSide);
         engAnswerForCallback = "";
-        game.pieces.startPieceMovement();
+        pieces.startPieceMovement();
     }
 }

@@ -1,8 +1,12 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// The clocks of a timed game in play: the time control chosen on the set-up screen, the clock of the side to
@@ -12,10 +16,37 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class GameClock : GamePart
 {
-    public GameClock(mainScript game) : base(game) { }
+    private readonly BoardInput board;
+    private readonly ComputerTurn computer;
+    private readonly KeyboardMoves keyboard;
+    private readonly PiecePresentation pieces;
+    private readonly ScreenRouter screens;
+    private readonly TurnSwitchFade turnFade;
+    private MoveCompletion completion = null!;
+    private OnlineMatch online = null!;
+    private GameSession session = null!;
+
+    public GameClock(Component host, BoardInput board, ComputerTurn computer, KeyboardMoves keyboard,
+        PiecePresentation pieces, ScreenRouter screens, TurnSwitchFade turnFade) : base(host)
+    {
+        this.board = board;
+        this.computer = computer;
+        this.keyboard = keyboard;
+        this.pieces = pieces;
+        this.screens = screens;
+        this.turnFade = turnFade;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(MoveCompletion completion, OnlineMatch online, GameSession session)
+    {
+        this.completion = completion;
+        this.online = online;
+        this.session = session;
+    }
 
     public readonly ChessClock clock = new();
-    /// <summary>Index into <see cref="TimeControl.Choices"/> of the control for new games; stored as "timeControlIndex".</summary>
+    /// <summary>Index into <see cref="TimeControl.Choices"/> of the control for new games; stored by the control's name.</summary>
     public int timeControlIndex;
 
     /// <summary>Under this many seconds a clock shows tenths and the warning colour.</summary>
@@ -53,26 +84,23 @@ public sealed class GameClock : GamePart
         panel?.SetActive(false);
     }
 
-    /// <summary>Clamps a stored choice; an unknown one is the untimed game.</summary>
-    public void loadChoice(int stored) => timeControlIndex = stored >= 0 && stored < TimeControl.Choices.Length ? stored : 0;
-
     /// <summary>The set-up screen's button: the next time control, kept for the next games.</summary>
     public void onClickTimeControl()
     {
         timeControlIndex = (timeControlIndex + 1) % TimeControl.Choices.Length;
-        Scene.Services.Prefs.SetInt("timeControlIndex", timeControlIndex);
+        game.persistence.saveNow(PreferenceKeys.TimeControl);
         if (choiceText != null) choiceText.Text = timeControlCaption;
     }
 
     /// <summary>A new game starts with full clocks of the chosen control; a continued one with the saved clocks.</summary>
     public void startGame(bool isContinue, string savedClock)
     {
-        if (game.online.active) clock.Start(game.online.control);
-        else if (!isContinue || !clock.Restore(savedClock)) clock.Start(isContinue ? TimeControl.Choices[0] : chosenControl);
+        if (online.active) clock.Start(online.control);
+        else if (!isContinue || !clock.Restore(savedClock)) clock.Start(isContinue ? TimeControl.Untimed : chosenControl);
         shownValue[0] = shownValue[1] = -1;
         shownLook[0] = shownLook[1] = ClockLook.Unset;
         runningColour = -1;
-        panel?.SetActive(clock.IsTimed && game.session.modeType != MODE_TYPE.SOLO);
+        panel?.SetActive(clock.IsTimed && session.modeType != MODE_TYPE.SOLO);
         showClocks();
     }
 
@@ -80,20 +108,19 @@ public sealed class GameClock : GamePart
     public void update(float dt)
     {
         if (!clock.IsTimed) return;
-        var session = game.session;
         var cm = session.cgManager;
-        var screen = game.screens.curScreen;
+        var screen = screens.curScreen;
         bool onBoard = screen == SCREEN.InGame || screen == SCREEN.PromoteAsk;
         runningColour = -1;
         // The time starts when the board is shown to the side to move: not during the previous move's glide
         // nor while the two-player turn fade hides it.
-        if (cm != null && onBoard && session.tossDone && !session.bGameOver && !game.turnFade.isFading
-            && !cm.isMoving && cm.movesToDo.Length == 0 && !game.pieces.bCurrentlyAnimMoving)
+        if (cm != null && onBoard && session.tossDone && !session.bGameOver && !turnFade.isFading
+            && !cm.isMoving && cm.movesToDo.Length == 0 && !pieces.bCurrentlyAnimMoving)
         {
             runningColour = colourOf(cm.curMovingSide);
             clock.Run(runningColour, dt);
             // Online, the service lets the flag fall and says so.
-            if (clock.FallenFlag >= 0 && !game.online.active) flagFell(cm, clock.FallenFlag);
+            if (clock.FallenFlag >= 0 && !online.active) flagFell(cm, clock.FallenFlag);
         }
         showClocks();
     }
@@ -110,10 +137,10 @@ public sealed class GameClock : GamePart
 
     private void flagFell(ChessManager cm, int colour)
     {
-        game.computer.abandonComputerTurn();
-        game.board.destroyAllIndicators();
-        game.keyboard.closeField();
-        game.completion.endGame(GameEndJudge.FlagFell(cm, colour == 0 ? 'w' : 'b'));
+        computer.abandonComputerTurn();
+        board.destroyAllIndicators();
+        keyboard.closeField();
+        completion.endGame(GameEndJudge.FlagFell(cm, colour == 0 ? 'w' : 'b'));
     }
 
     /// <summary>Player 1's and player 2's clock with their names; rewritten only when the time shown changes.</summary>
@@ -131,7 +158,7 @@ public sealed class GameClock : GamePart
             if (value == shownValue[p]) continue;
             shownValue[p] = value;
             label.Text = ChessClock.Format(left);
-            if (names[p] is { } name) name.Text = PlayerSetup.shortName(game.session.playerNames[p]);
+            if (names[p] is { } name) name.Text = PlayerSetup.shortName(session.playerNames[p]);
         }
     }
 
@@ -167,7 +194,7 @@ public sealed class GameClock : GamePart
         return "\n" + ChessClock.Format(clock.Remaining(colourOfPlayer(0))) + "  :  " + ChessClock.Format(clock.Remaining(colourOfPlayer(1)));
     }
 
-    private int colourOfPlayer(int player) => (player == 0) == game.session.player1PlaysWhite ? 0 : 1;
+    private int colourOfPlayer(int player) => (player == 0) == session.player1PlaysWhite ? 0 : 1;
 
     private static int colourOf(TURN side) => side == TURN.PLAYER_1 ? 0 : 1;
 }

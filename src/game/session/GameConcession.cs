@@ -1,7 +1,11 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// Ending a game by the players' choice, from the pause screen: resigning (after a question) and, between two
@@ -9,19 +13,44 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class GameConcession : GamePart
 {
-    public GameConcession(mainScript game) : base(game) { }
+    private readonly BoardInput board;
+    private readonly MoveCompletion completion;
+    private readonly ComputerTurn computer;
+    private readonly Dialogs dialogs;
+    private readonly KeyboardMoves keyboard;
+    private readonly OnlineMatch online;
+    private Navigation navigation = null!;
+    private GameSession session = null!;
+
+    public GameConcession(Component host, BoardInput board, MoveCompletion completion, ComputerTurn computer,
+        Dialogs dialogs, KeyboardMoves keyboard, OnlineMatch online) : base(host)
+    {
+        this.board = board;
+        this.completion = completion;
+        this.computer = computer;
+        this.dialogs = dialogs;
+        this.keyboard = keyboard;
+        this.online = online;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(Navigation navigation, GameSession session)
+    {
+        this.navigation = navigation;
+        this.session = session;
+    }
 
     private static readonly string[] noYes = { "NO", "YES" };
 
-    private bool gameInProgress => !game.session.bGameOver && game.session.modeType != MODE_TYPE.SOLO;
+    private bool gameInProgress => !session.bGameOver && session.modeType != MODE_TYPE.SOLO;
 
     /// <summary>The colour that gives up: the person against the computer, the side to move between two people.</summary>
     private char resigningColour
     {
         get
         {
-            var cm = game.session.rules;
-            var side = game.session.modeType == MODE_TYPE.SINGLE_PLAYER ? cm.humanPlayerSide : cm.curMovingSide;
+            var cm = session.rules;
+            var side = session.modeType == MODE_TYPE.SINGLE_PLAYER ? cm.humanPlayerSide : cm.curMovingSide;
             return side == TURN.PLAYER_1 ? 'w' : 'b';
         }
     }
@@ -31,25 +60,25 @@ public sealed class GameConcession : GamePart
     {
         const string buttons = "BG/Buttons/ConcedeBtns/";
         Scene.Find(ScenePaths.Screen(SCREEN.Pause, buttons + "ResignBtn"))?.SetActive(gameInProgress);
-        Scene.Find(ScenePaths.Screen(SCREEN.Pause, buttons + "OfferDrawBtn"))?.SetActive(gameInProgress && (game.session.modeType == MODE_TYPE.TWO_PLAYER || game.online.active));
+        Scene.Find(ScenePaths.Screen(SCREEN.Pause, buttons + "OfferDrawBtn"))?.SetActive(gameInProgress && (session.modeType == MODE_TYPE.TWO_PLAYER || online.active));
         // An online game cannot be restarted on one side.
-        Scene.Find(ScenePaths.Screen(SCREEN.Pause, "BG/Buttons/RestartBtn"))?.SetActive(!game.online.active);
+        Scene.Find(ScenePaths.Screen(SCREEN.Pause, "BG/Buttons/RestartBtn"))?.SetActive(!online.active);
     }
 
     public void askResign()
     {
         if (!gameInProgress) return;
-        game.dialogs.messageBoxCancelYes("DO YOU WANT TO RESIGN THIS GAME?", "", nameof(mainScript.callbackResign), noYes);
+        dialogs.messageBoxCancelYes("DO YOU WANT TO RESIGN THIS GAME?", "", nameof(mainScript.callbackResign), noYes);
     }
 
     public void callbackResign()
     {
         if (!gameInProgress) return;
-        if (game.online.active)
+        if (online.active)
         {
             // The service ends the game; the board hears it as any change.
-            game.online.resign();
-            if (game.session.bGamePaused) game.navigation.onClickResumeBtn();
+            online.resign();
+            if (session.bGamePaused) navigation.onClickResumeBtn();
             return;
         }
         endFromPause(GameEndVerdict.Win(GameEndReason.Resignation, resigningColour == 'w' ? 'b' : 'w'));
@@ -58,33 +87,33 @@ public sealed class GameConcession : GamePart
     /// <summary>Between two people only: the other player is asked by name.</summary>
     public void offerDraw()
     {
-        if (gameInProgress && game.online.active)
+        if (gameInProgress && online.active)
         {
-            game.online.offerDraw();
-            if (game.session.bGamePaused) game.navigation.onClickResumeBtn();
+            online.offerDraw();
+            if (session.bGamePaused) navigation.onClickResumeBtn();
             return;
         }
-        if (!gameInProgress || game.session.modeType != MODE_TYPE.TWO_PLAYER) return;
-        int other = game.session.currentTurn == TURN.PLAYER_1 ? 1 : 0;
-        game.dialogs.messageBoxCancelYes(game.session.playerNames[other].ToUpperInvariant() + ", DO YOU ACCEPT A DRAW?",
+        if (!gameInProgress || session.modeType != MODE_TYPE.TWO_PLAYER) return;
+        int other = session.currentTurn == TURN.PLAYER_1 ? 1 : 0;
+        dialogs.messageBoxCancelYes(session.playerNames[other].ToUpperInvariant() + ", DO YOU ACCEPT A DRAW?",
             nameof(mainScript.callbackDrawDeclined), nameof(mainScript.callbackDrawAccepted), noYes);
     }
 
     public void callbackDrawAccepted()
     {
-        if (!gameInProgress || game.session.modeType != MODE_TYPE.TWO_PLAYER) return;
+        if (!gameInProgress || session.modeType != MODE_TYPE.TWO_PLAYER) return;
         endFromPause(GameEndVerdict.Draw(GameEndReason.DrawAgreed));
     }
 
-    public void callbackDrawDeclined() => game.dialogs.showNotification("Draw declined.", 2.5f);
+    public void callbackDrawDeclined() => dialogs.showNotification("Draw declined.", 2.5f);
 
     /// <summary>Back to the board, where the end is announced as any other.</summary>
     private void endFromPause(GameEndVerdict verdict)
     {
-        game.computer.abandonComputerTurn();
-        game.board.destroyAllIndicators();
-        game.keyboard.closeField();
-        game.completion.endGame(verdict);
-        if (game.session.bGamePaused) game.navigation.onClickResumeBtn();
+        computer.abandonComputerTurn();
+        board.destroyAllIndicators();
+        keyboard.closeField();
+        completion.endGame(verdict);
+        if (session.bGamePaused) navigation.onClickResumeBtn();
     }
 }

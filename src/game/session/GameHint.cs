@@ -1,7 +1,11 @@
 using Kestrin.Chess.Engine;
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Opponents;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// The hint: the move the game's own engine plays at its strongest level, searched on a worker thread with an
@@ -9,7 +13,30 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class GameHint : GamePart, IDisposable
 {
-    public GameHint(mainScript game) : base(game) { }
+    private readonly BoardArrows arrows;
+    private readonly BoardInput board;
+    private readonly MoveCompletion completion;
+    private readonly Dialogs dialogs;
+    private readonly OnlineMatch online;
+    private readonly Statistics statistics;
+    private GameSession session = null!;
+
+    public GameHint(Component host, BoardArrows arrows, BoardInput board, MoveCompletion completion, Dialogs dialogs,
+        OnlineMatch online, Statistics statistics) : base(host)
+    {
+        this.arrows = arrows;
+        this.board = board;
+        this.completion = completion;
+        this.dialogs = dialogs;
+        this.online = online;
+        this.statistics = statistics;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(GameSession session)
+    {
+        this.session = session;
+    }
 
     private OpponentSearch? search;
     // The position the running search was asked for, by its move list, so an answer that comes after a move is dropped.
@@ -23,32 +50,32 @@ public sealed class GameHint : GamePart, IDisposable
     /// <summary>The button and the H key: asks for the strongest move in the person's position, and counts the hint.</summary>
     public void onClickHint()
     {
-        var cm = game.session.cgManager;
+        var cm = session.cgManager;
         // Against a friend online the engine keeps out of it.
-        if (cm == null || game.online.active || !game.board.acceptsMoveNow() || hintSearch.Thinking) return;
+        if (cm == null || online.active || !board.acceptsMoveNow() || hintSearch.Thinking) return;
         askedFor = cm.curMovesList;
         shownHint = "";
-        var history = game.completion.history;
+        var history = completion.history;
         string? repeating = RepetitionCandidate.Find(cm.getFEN(), history.Keys);
         hintSearch.Request(MoveRequest.FromGame(cm, ChessEngine.StrengthExpert, repeating, history));
-        game.statistics.raiseCounter(ref game.statistics.totalHints, nameof(Statistics.totalHints));
-        game.dialogs.showBlinkingText("Looking for a hint...");
+        statistics.raiseCounter(ref statistics.totalHints, nameof(Statistics.totalHints));
+        dialogs.showBlinkingText("Looking for a hint...");
     }
 
     /// <summary>Once a frame: marks the hint once it has arrived, if the position is still the one it was asked for.</summary>
     public void update()
     {
         if (search == null || !search.TryTakeAnswer(out var answer)) return;
-        game.dialogs.hideBlinkingText();
-        var cm = game.session.cgManager;
+        dialogs.hideBlinkingText();
+        var cm = session.cgManager;
         string? move = answer.Move;
-        if (cm == null || move == null || move.Length < 4 || cm.curMovesList != askedFor || !game.board.acceptsMoveNow()) return;
+        if (cm == null || move == null || move.Length < 4 || cm.curMovesList != askedFor || !board.acceptsMoveNow()) return;
         var reading = MoveReader.Read(cm, move);
         if (!reading.IsMove) return;
         shownHint = move;
-        game.board.destroyAllIndicators();
-        game.arrows.showMove(HintArrow, move, ArrowColour.Hint);
-        game.dialogs.showBlinkingText("Hint: " + SanWriter.Write(cm, reading.Move));
+        board.destroyAllIndicators();
+        arrows.showMove(HintArrow, move, ArrowColour.Hint);
+        dialogs.showBlinkingText("Hint: " + SanWriter.Write(cm, reading.Move));
     }
 
     /// <summary>The arrow slot the hint is drawn in.</summary>

@@ -1,12 +1,59 @@
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>A game from start to end: new game and continue, the opening announcement and whose turn it is.</summary>
 public sealed class GameSession : GamePart
 {
-    public GameSession(mainScript game) : base(game) { }
+    private readonly BoardInput board;
+    private readonly CameraRig cameraRig;
+    private readonly CapturedPieces captured;
+    private readonly GameClock clocks;
+    private readonly MoveCompletion completion;
+    private readonly ComputerTurn computer;
+    private readonly Dialogs dialogs;
+    private readonly OnlineMatch online;
+    private readonly Persistence persistence;
+    private readonly PiecePresentation pieces;
+    private readonly PlayerSetup players;
+    private readonly GameRecords records;
+    private readonly ScreenRouter screens;
+    private readonly GameSound sound;
+    private readonly TurnSwitchFade turnFade;
+    private Navigation navigation = null!;
+
+    public GameSession(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, GameClock clocks,
+        MoveCompletion completion, ComputerTurn computer, Dialogs dialogs, OnlineMatch online, Persistence persistence,
+        PiecePresentation pieces, PlayerSetup players, GameRecords records, ScreenRouter screens, GameSound sound,
+        TurnSwitchFade turnFade) : base(host)
+    {
+        this.board = board;
+        this.cameraRig = cameraRig;
+        this.captured = captured;
+        this.clocks = clocks;
+        this.completion = completion;
+        this.computer = computer;
+        this.dialogs = dialogs;
+        this.online = online;
+        this.persistence = persistence;
+        this.pieces = pieces;
+        this.players = players;
+        this.records = records;
+        this.screens = screens;
+        this.sound = sound;
+        this.turnFade = turnFade;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(Navigation navigation)
+    {
+        this.navigation = navigation;
+    }
 
     public GAME_MODE gameMode = GAME_MODE.CLASSIC;
     public MODE_TYPE modeType = MODE_TYPE.SINGLE_PLAYER;
@@ -51,35 +98,35 @@ public sealed class GameSession : GamePart
 
     public void chessInit()
     {
-        game.pieces.findObjects();
-        game.board.findObjects();
-        game.captured.findObjects();
-        game.turnFade.findObjects();
+        pieces.findObjects();
+        board.findObjects();
+        captured.findObjects();
+        turnFade.findObjects();
         cgManager = new ChessManager();
-        game.computer.chessAI.DebugLog = Scene.Services.Log.Write;
+        computer.chessAI.DebugLog = Scene.Services.Log.Write;
 
         // Stored data may be damaged; a saved game that is not a playable position is no saved game.
-        if (game.persistence.sgSavedGameExists && !SavedGameCheck.IsPlayablePosition(game.persistence.sgSavedFEN))
+        if (persistence.sgSavedGameExists && !SavedGameCheck.IsPlayablePosition(persistence.sgSavedFEN))
         {
             Scene.Services.Log.Write("saved game ignored: not a playable position");
-            game.persistence.sgSavedGameExists = false;
-            game.navigation.continueBtnObj?.SetActive(false);
+            persistence.sgSavedGameExists = false;
+            navigation.continueBtnObj?.SetActive(false);
         }
-        if (!game.persistence.sgSavedGameExists || !SavedGameCheck.CapturedListsAreSound(game.captured.capturedCountArray, game.captured.capturedPiecesWhiteArray, game.captured.capturedPiecesBlackArray))
+        if (!persistence.sgSavedGameExists || !SavedGameCheck.CapturedListsAreSound(captured.capturedCountArray, captured.capturedPiecesWhiteArray, captured.capturedPiecesBlackArray))
         {
-            game.captured.capturedCountArray[0] = 0;
-            game.captured.capturedCountArray[1] = 0;
+            captured.capturedCountArray[0] = 0;
+            captured.capturedCountArray[1] = 0;
         }
 
-        if (game.persistence.sgSavedGameExists)
+        if (persistence.sgSavedGameExists)
         {
-            rules.startFEN = game.persistence.sgSavedFEN;
-            game.captured.positionToOutBoard();
+            rules.startFEN = persistence.sgSavedFEN;
+            captured.positionToOutBoard();
         }
         rules.setStartPosition("");
-        game.pieces.positionToBoard(true);
+        pieces.positionToBoard(true);
         if (rules.isCheckToKing("w") || rules.isCheckToKing("b"))
-            game.board.showCheckIndicator();
+            board.showCheckIndicator();
     }
 
     // ---------------------------------------------------------------- new game and continue
@@ -88,10 +135,10 @@ public sealed class GameSession : GamePart
     {
         var cm = rules;
         sgSavedGameAlreadyLoaded = true;
-        game.sound.setMenuMusicVol(0.6f);
+        sound.setMenuMusicVol(0.6f);
         nameTheComputer();
         stopWhatRuns();
-        game.computer.startOpponentGame();
+        computer.startOpponentGame();
         bGameOver = false;
         gameLeft = false;
         tossDone = false;
@@ -100,9 +147,9 @@ public sealed class GameSession : GamePart
 
         if (isContinue) keepTheLoadedPosition(cm);
         else setUpTheStartPosition(cm);
-        if (isContinue) game.completion.history.Restore(game.persistence.sgSavedHistory, cm);
-        else game.completion.history.Start(cm);
-        game.clocks.startGame(isContinue, game.persistence.sgSavedClock);
+        if (isContinue) completion.history.Restore(persistence.sgSavedHistory, cm);
+        else completion.history.Start(cm);
+        clocks.startGame(isContinue, persistence.sgSavedClock);
         // Against the computer the person keeps a colour; a position brought in may have either side to move.
         var personSide = player1isWhite ? TURN.PLAYER_1 : TURN.PLAYER_2;
         bool computerOpens = modeType == MODE_TYPE.SINGLE_PLAYER && cm.curMovingSide != personSide;
@@ -111,21 +158,21 @@ public sealed class GameSession : GamePart
         waitingForMove = !computerOpens;
         if (!isContinue)
         {
-            game.pieces.positionToBoard(true);
-            game.persistence.deleteLastSavedGame();
+            pieces.positionToBoard(true);
+            persistence.deleteLastSavedGame();
         }
 
         if (!cm.isCheckToKing("w") && !cm.isCheckToKing("b"))
-            game.board.hideCheckIndicator();
+            board.hideCheckIndicator();
 
         determineCurTurn();
-        game.cameraRig.resetCueAndCamDirection(false, false, false);
-        game.pieces.rotate2dPiecesForTurnSwitch(cm.humanPlayerSide == TURN.PLAYER_2 ? 180 : 0);
+        cameraRig.resetCueAndCamDirection(false, false, false);
+        pieces.rotate2dPiecesForTurnSwitch(cm.humanPlayerSide == TURN.PLAYER_2 ? 180 : 0);
 
-        game.persistence.sgModeSavedType = modeType;
-        game.persistence.sgPlayerSaved1isWhite = player1isWhite;
-        if (isContinue) game.records.continueGame();
-        else game.records.beginGame();
+        persistence.sgModeSavedType = modeType;
+        persistence.sgPlayerSaved1isWhite = player1isWhite;
+        if (isContinue) records.continueGame();
+        else records.beginGame();
     }
 
     /// <summary>Ends whatever the last game left running: the paused clock, timers, a pending computer move, overlays and markers.</summary>
@@ -133,16 +180,16 @@ public sealed class GameSession : GamePart
     {
         Scene.Clock.TimeScale = 1f;
         bGamePaused = false;
-        game.captured.setUndoButtonVisible(false);
-        game.turnFade.hideTurnSwitchFade();
-        game.dialogs.hideBlinkingText();
-        game.dialogs.hideNotificationBanner();
+        captured.setUndoButtonVisible(false);
+        turnFade.hideTurnSwitchFade();
+        dialogs.hideBlinkingText();
+        dialogs.hideNotificationBanner();
         scheduledFunctionAfterNotif = "";
-        game.CancelInvoke();
-        game.computer.abandonComputerTurn();
-        game.dialogs.blurGameView(false);
-        game.board.destroyAllIndicators();
-        game.completion.forgetFinalPosition();
+        CancelInvoke();
+        computer.abandonComputerTurn();
+        dialogs.blurGameView(false);
+        board.destroyAllIndicators();
+        completion.forgetFinalPosition();
     }
 
     /// <summary>The help screen while it is due; otherwise the board, with the announcement two seconds later.</summary>
@@ -150,24 +197,24 @@ public sealed class GameSession : GamePart
     {
         if (showHelpScreen)
         {
-            game.screens.switchScreen(SCREEN.Help);
+            screens.switchScreen(SCREEN.Help);
             return;
         }
-        game.screens.switchScreen(SCREEN.InGame);
+        screens.switchScreen(SCREEN.InGame);
         CancelInvoke(nameof(mainScript.doToss));
         Invoke(nameof(mainScript.doToss), 2f);
     }
 
     void forgetTheLastGame()
     {
-        game.captured.maxUndosAllowed2PlayerMode = 0;
-        game.board.selectedPieceAt = "";
-        game.captured.lastTwoMovesCapturesOrNot[0] = 0;
-        game.captured.lastTwoMovesCapturesOrNot[1] = 0;
-        game.completion.repeatCountTFR = 0;
-        game.completion.endReason = Kestrin.Chess.Rules.GameEnd.GameEndReason.None;
-        game.pieces.bCurrentlyAnimMoving = false;
-        game.pieces.pieceToGoOut = null;
+        captured.maxUndosAllowed2PlayerMode = 0;
+        board.selectedPieceAt = "";
+        captured.lastTwoMovesCapturesOrNot[0] = 0;
+        captured.lastTwoMovesCapturesOrNot[1] = 0;
+        completion.repeatCountTFR = 0;
+        completion.endReason = Kestrin.Chess.Rules.GameEnd.GameEndReason.None;
+        pieces.bCurrentlyAnimMoving = false;
+        pieces.pieceToGoOut = null;
     }
 
     /// <summary>A continued game starts from the position start-up loaded, with White to move.</summary>
@@ -181,11 +228,11 @@ public sealed class GameSession : GamePart
 
     void setUpTheStartPosition(ChessManager cm)
     {
-        game.captured.clearCaptured();
-        game.pieces.destroyAllPieceObjects();
-        game.pieces.destroyAllOutPieceObjects();
+        captured.clearCaptured();
+        pieces.destroyAllPieceObjects();
+        pieces.destroyAllOutPieceObjects();
         cm.movesToDo = "";
-        cm.startFEN = game.records.takePendingStartFen();
+        cm.startFEN = records.takePendingStartFen();
         cm.setStartPosition("");
         cm.humanPlayerSide = cm.curMovingSide;
     }
@@ -193,8 +240,8 @@ public sealed class GameSession : GamePart
     /// <summary>Against the computer the second player is the computer, named as in the game's record: "Kestrin (Hard)".</summary>
     void nameTheComputer()
     {
-        if (modeType != MODE_TYPE.SINGLE_PLAYER || game.online.active) return;
-        var opponent = game.computer.opponentChoice.Setting;
+        if (modeType != MODE_TYPE.SINGLE_PLAYER || online.active) return;
+        var opponent = computer.opponentChoice.Setting;
         playerNames[1] = GamePlayers.ComputerOf(difficultyNames[Math.Clamp(chessDifficulty, 0, difficultyNames.Length - 1)],
             opponent.IsBuiltIn ? "" : opponent.EngineName);
     }
@@ -204,23 +251,23 @@ public sealed class GameSession : GamePart
     public void StartBtnn()
     {
         // Where one camera serves both the menus and the game, switching it off would leave nothing drawn.
-        if (game.cameraRig.maincamera != null && game.cameraRig.maincamera != game.cameraRig.gamecamera) game.cameraRig.maincamera.SetActive(false);
-        var gameCam = game.cameraRig.gamecamera?.GetComponent<Camera>();
+        if (cameraRig.maincamera != null && cameraRig.maincamera != cameraRig.gamecamera) cameraRig.maincamera.SetActive(false);
+        var gameCam = cameraRig.gamecamera?.GetComponent<Camera>();
         if (gameCam != null) gameCam.Enabled = true;
         startNewGame(false);
     }
 
     public void onClickPlayAgainBtn()
     {
-        if (game.online.active) game.online.playAgain();
+        if (online.active) online.playAgain();
         else startNewGame(false);
     }
 
     public void onClickContinueBtn()
     {
-        modeType = game.persistence.sgModeSavedType;
-        player1isWhite = game.persistence.sgPlayerSaved1isWhite;
-        game.screens.gameNameOut();
+        modeType = persistence.sgModeSavedType;
+        player1isWhite = persistence.sgPlayerSaved1isWhite;
+        screens.gameNameOut();
         if (sgSavedGameAlreadyLoaded)
             justDoOneSessionContinue();
         else
@@ -231,28 +278,28 @@ public sealed class GameSession : GamePart
     {
         nameTheComputer();
         Scene.Clock.TimeScale = 1f;
-        game.CancelInvoke();
-        game.computer.abandonComputerTurn();
+        CancelInvoke();
+        computer.abandonComputerTurn();
         bGameOver = false;
         gameLeft = false;
         tossDone = true;
         bGamePaused = false;
-        game.turnFade.hideTurnSwitchFade();
-        game.cameraRig.resetCueAndCamDirection(false, false, false);
-        game.screens.switchScreen(SCREEN.InGame);
-        if (game.cameraRig.cameraMode == CAMERA_MODE.TOP)
-            game.pieces.activate_2d_3d("2d");
+        turnFade.hideTurnSwitchFade();
+        cameraRig.resetCueAndCamDirection(false, false, false);
+        screens.switchScreen(SCREEN.InGame);
+        if (cameraRig.cameraMode == CAMERA_MODE.TOP)
+            pieces.activate_2d_3d("2d");
         CancelInvoke(nameof(mainScript.showContinueNotifInvoke));
         Invoke(nameof(mainScript.showContinueNotifInvoke), 2f);
 
         // Cancelling the timers above may have dropped a pending computer answer; the computer is
         // then to move with nothing on its way, so ask again once the pieces stand still.
-        game.computer.resumeComputerTurnIfStalled();
+        computer.resumeComputerTurnIfStalled();
     }
 
     public void showContinueNotifInvoke()
     {
-        game.dialogs.showNotification(playerNames[(int)currentTurn] + " to move.", 3f);
+        dialogs.showNotification(playerNames[(int)currentTurn] + " to move.", 3f);
     }
 
     public void setGameMode(GAME_MODE val) => gameMode = val;
@@ -260,19 +307,19 @@ public sealed class GameSession : GamePart
     public void setModeType(MODE_TYPE val)
     {
         modeType = val;
-        game.players.prepareFor(val);
+        players.prepareFor(val);
     }
 
     // ---------------------------------------------------------------- opening announcement
 
     public void doToss()
     {
-        if (game.online.active)
+        if (online.active)
         {
-            game.dialogs.showNotification(game.online.tossText(currentTurn), 5f);
+            dialogs.showNotification(online.tossText(currentTurn), 5f);
             return;
         }
-        game.dialogs.showNotification(playerNames[(int)currentTurn] + ", your turn.", 5f);
+        dialogs.showNotification(playerNames[(int)currentTurn] + ", your turn.", 5f);
     }
 
     public void gameStartAfterToss()
@@ -280,7 +327,7 @@ public sealed class GameSession : GamePart
         if (tossDone) return;
         tossDone = true;
         if (modeType == MODE_TYPE.SINGLE_PLAYER && !waitingForMove)
-            game.computer.sendRequestToAI();
+            computer.sendRequestToAI();
     }
 
     public void onNotificationComplete()
@@ -304,14 +351,14 @@ public sealed class GameSession : GamePart
     public void moveNextStep()
     {
         var cm = rules;
-        if (game.board.selectedPieceAt.Length == 0 || !cm.dCanBeMoved(game.board.selectedPieceAt, game.board.currentClickedAt)) return;
-        noteCapturedPieceOn(game.board.currentClickedAt);
-        cm.doMoveTo(game.board.selectedPieceAt, game.board.currentClickedAt);
+        if (board.selectedPieceAt.Length == 0 || !cm.dCanBeMoved(board.selectedPieceAt, board.currentClickedAt)) return;
+        noteCapturedPieceOn(board.currentClickedAt);
+        cm.doMoveTo(board.selectedPieceAt, board.currentClickedAt);
         cm.curMovingSide = otherSide(cm.curMovingSide);
         if (modeType == MODE_TYPE.TWO_PLAYER)
             cm.humanPlayerSide = cm.curMovingSide;
         waitingForMove = false;
-        game.pieces.startPieceMovement();
+        pieces.startPieceMovement();
     }
 
     public void noteCapturedPieceOn(string square)

@@ -1,7 +1,9 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules.Notation;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// Moves and shortcuts from the keyboard during play. A typed move (e4, Nf3, exd5, O-O, e7e8=Q, e2e4) shows
@@ -11,7 +13,30 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class KeyboardMoves : GamePart
 {
-    public KeyboardMoves(mainScript game) : base(game) { }
+    private readonly BoardInput board;
+    private readonly CameraRig cameraRig;
+    private readonly Dialogs dialogs;
+    private readonly ScreenRouter screens;
+    private CapturedPieces captured = null!;
+    private GameHint hint = null!;
+    private GameSession session = null!;
+
+    public KeyboardMoves(Component host, BoardInput board, CameraRig cameraRig, Dialogs dialogs,
+        ScreenRouter screens) : base(host)
+    {
+        this.board = board;
+        this.cameraRig = cameraRig;
+        this.dialogs = dialogs;
+        this.screens = screens;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(CapturedPieces captured, GameHint hint, GameSession session)
+    {
+        this.captured = captured;
+        this.hint = hint;
+        this.session = session;
+    }
 
     /// <summary>Longest text the field takes; the longest move players write (Qh4xe1+, e7e8=Q+) is shorter.</summary>
     public const int MaxLength = 10;
@@ -35,7 +60,7 @@ public sealed class KeyboardMoves : GamePart
     /// <summary>Once a frame, before the back key: Escape closes an open field instead of pausing.</summary>
     public void update(InputState input)
     {
-        if (game.screens.curScreen != SCREEN.InGame || game.session.bGamePaused)
+        if (screens.curScreen != SCREEN.InGame || session.bGamePaused)
         {
             if (fieldOpen) close();
             return;
@@ -75,10 +100,10 @@ public sealed class KeyboardMoves : GamePart
     {
         switch (key)
         {
-            case 'u': game.undoMove(); return true;
-            case 'v': game.onClickCameraBtn(); return true;
-            case 'f': game.cameraRig.turnToOtherSide(); return true;
-            case 'h': game.hint.onClickHint(); return true;
+            case 'u': captured.undoMove(); return true;
+            case 'v': cameraRig.onClickCameraBtn(); return true;
+            case 'f': cameraRig.turnToOtherSide(); return true;
+            case 'h': hint.onClickHint(); return true;
             default: return false;
         }
     }
@@ -88,21 +113,21 @@ public sealed class KeyboardMoves : GamePart
     {
         string text = typedMove;
         typedMove = "";
-        var cm = game.session.cgManager;
-        if (cm == null || game.session.bGameOver) { close(); return; }
-        if (!game.board.acceptsMoveNow())
+        var cm = session.cgManager;
+        if (cm == null || session.bGameOver) { close(); return; }
+        if (!board.acceptsMoveNow())
         {
-            game.dialogs.showNotification("Wait for your turn.", RefusalSeconds);
+            dialogs.showNotification("Wait for your turn.", RefusalSeconds);
             return;
         }
         var reading = MoveReader.Read(cm, text);
         if (!reading.IsMove)
         {
-            game.dialogs.showNotification(reading.Message, RefusalSeconds);
+            dialogs.showNotification(reading.Message, RefusalSeconds);
             return;
         }
         close();
-        game.board.playMove(reading.Move);
+        board.playMove(reading.Move);
     }
 
     /// <summary>Closes the field, dropping what was typed (the game ended, or was left).</summary>

@@ -1,14 +1,64 @@
+using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
-using System.Numerics;
-using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>Finishing a move: check, mate, stalemate, repetition, counters, the saved game and the end of a game.</summary>
 public sealed class MoveCompletion : GamePart
 {
-    public MoveCompletion(mainScript game) : base(game) { }
+    private readonly BoardInput board;
+    private readonly GameClock clocks;
+    private readonly ComputerTurn computer;
+    private readonly Dialogs dialogs;
+    private readonly HighScoresLink highScores;
+    private readonly OnlineMatch online;
+    private readonly PiecePresentation pieces;
+    private readonly PlayerSetup players;
+    private readonly ScreenRouter screens;
+    private readonly GameSettings settings;
+    private readonly GameSound sound;
+    private readonly Statistics statistics;
+    private readonly TurnSwitchFade turnFade;
+    private CapturedPieces captured = null!;
+    private Persistence persistence = null!;
+    private GameRecords records = null!;
+    private GameSession session = null!;
+
+    public MoveCompletion(Component host, BoardInput board, GameClock clocks, ComputerTurn computer, Dialogs dialogs,
+        HighScoresLink highScores, OnlineMatch online, PiecePresentation pieces, PlayerSetup players,
+        ScreenRouter screens, GameSettings settings, GameSound sound, Statistics statistics,
+        TurnSwitchFade turnFade) : base(host)
+    {
+        this.board = board;
+        this.clocks = clocks;
+        this.computer = computer;
+        this.dialogs = dialogs;
+        this.highScores = highScores;
+        this.online = online;
+        this.pieces = pieces;
+        this.players = players;
+        this.screens = screens;
+        this.settings = settings;
+        this.sound = sound;
+        this.statistics = statistics;
+        this.turnFade = turnFade;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(CapturedPieces captured, Persistence persistence, GameRecords records, GameSession session)
+    {
+        this.captured = captured;
+        this.persistence = persistence;
+        this.records = records;
+        this.session = session;
+    }
 
     /// <summary>Seconds from the end of a game (the final move's landing) to the end card.</summary>
     public const float EndCardDelay = 1.5f;
@@ -30,24 +80,24 @@ public sealed class MoveCompletion : GamePart
     /// </summary>
     public void onMoveComplete()
     {
-        var cm = game.session.rules;
-        game.pieces.completeStepPresentation();
+        var cm = session.rules;
+        pieces.completeStepPresentation();
         takeFinishedStep(cm);
         if (cm.movesToDo.Length > 0)
         {
-            game.pieces.startPieceMovement();
+            pieces.startPieceMovement();
             return;
         }
 
         cm.isMoving = false;
-        game.pieces.bCurrentlyAnimMoving = false;
-        game.board.selectedPieceAt = "";
+        pieces.bCurrentlyAnimMoving = false;
+        board.selectedPieceAt = "";
         // The game ended (a resignation, an agreed draw) while this move was still moving: its result is
         // stored and stays; the move itself is already in the record.
-        if (game.session.bGameOver) return;
+        if (session.bGameOver) return;
 
         noteCheck(cm);
-        game.clocks.moveMade(cm.curMovingSide == TURN.PLAYER_1 ? TURN.PLAYER_2 : TURN.PLAYER_1);
+        clocks.moveMade(cm.curMovingSide == TURN.PLAYER_1 ? TURN.PLAYER_2 : TURN.PLAYER_1);
         history.Record(cm);
         repeatCountTFR = history.Occurrences;
         var verdict = GameEndJudge.Judge(cm, history);
@@ -59,18 +109,18 @@ public sealed class MoveCompletion : GamePart
     private void takeFinishedStep(ChessManager cm)
     {
         bool lastStepOfMove = cm.movesToDo.Length <= 7;
-        if (game.session.modeType == MODE_TYPE.TWO_PLAYER)
-            game.session.waitingForMove = lastStepOfMove;
+        if (session.modeType == MODE_TYPE.TWO_PLAYER)
+            session.waitingForMove = lastStepOfMove;
         else
-            game.session.waitingForMove = cm.humanPlayerSide == cm.curMovingSide;
+            session.waitingForMove = cm.humanPlayerSide == cm.curMovingSide;
 
         int stepLength = cm.movesToDo.Length > 4 && cm.movesToDo[4] == '[' ? 7 : 4;
         cm.movesToDo = cm.movesToDo.Length > stepLength ? cm.movesToDo.Substring(stepLength) : "";
 
-        game.pieces.pieceToGoOut = null;
-        game.pieces.pieceGoingOutInnerMeshTrans = null;
-        if (game.session.waitingForMove && game.settings.undoOptionEnabled && !game.online.active)
-            game.captured.setUndoButtonVisible(true);
+        pieces.pieceToGoOut = null;
+        pieces.pieceGoingOutInnerMeshTrans = null;
+        if (session.waitingForMove && settings.undoOptionEnabled && !online.active)
+            captured.setUndoButtonVisible(true);
     }
 
     /// <summary>A check: its marker, its sound and the counter of the side that gave it.</summary>
@@ -78,30 +128,30 @@ public sealed class MoveCompletion : GamePart
     {
         bool whiteInCheck = cm.isCheckToKing("w");
         if (!whiteInCheck && !cm.isCheckToKing("b")) return;
-        game.board.showCheckIndicator();
-        game.sound.playSoundFX(game.sound.kingCheckSound, 1f);
-        var stats = game.statistics;
-        if (whiteInCheck == game.session.player1PlaysWhite) stats.raiseCounter(ref stats.totalCheckByOpponent, nameof(Statistics.totalCheckByOpponent));
+        board.showCheckIndicator();
+        sound.playSoundFX(sound.kingCheckSound, 1f);
+        var stats = statistics;
+        if (whiteInCheck == session.player1PlaysWhite) stats.raiseCounter(ref stats.totalCheckByOpponent, nameof(Statistics.totalCheckByOpponent));
         else stats.raiseCounter(ref stats.totalCheckToOpponent, nameof(Statistics.totalCheckToOpponent));
     }
 
     /// <summary>The game goes on: the unfinished game is saved with White to move, then a person or the computer moves.</summary>
     private void passTurn(ChessManager cm, string fen)
     {
-        game.records.recordPosition();
-        game.session.determineCurTurn();
+        records.recordPosition();
+        session.determineCurTurn();
         // An online game lives on the service; it is not continued as a local game.
-        if (cm.curMovingSide == TURN.PLAYER_1 && !game.online.active)
-            game.persistence.saveCurrentGame();
-        if (!game.session.waitingForMove)
+        if (cm.curMovingSide == TURN.PLAYER_1 && !online.active)
+            persistence.saveCurrentGame();
+        if (!session.waitingForMove)
         {
-            game.computer.sendRequestToAI();
+            computer.sendRequestToAI();
             return;
         }
-        game.computer.fenBeforeAIMove = fen;
-        game.dialogs.hideBlinkingText();
-        if (game.session.modeType == MODE_TYPE.TWO_PLAYER && !game.session.gameLeft)
-            game.turnFade.startTurnSwitchFadeEffect();
+        computer.fenBeforeAIMove = fen;
+        dialogs.hideBlinkingText();
+        if (session.modeType == MODE_TYPE.TWO_PLAYER && !session.gameLeft)
+            turnFade.startTurnSwitchFadeEffect();
     }
 
     /// <summary>
@@ -110,28 +160,28 @@ public sealed class MoveCompletion : GamePart
     /// </summary>
     public void endGame(GameEndVerdict verdict)
     {
-        game.session.bGameOver = true;
+        session.bGameOver = true;
         endReason = verdict.Reason;
         gameWasDraw = verdict.IsDraw;
         if (!gameWasDraw)
-            gameWinner = (verdict.Winner == 'w') == game.session.player1PlaysWhite ? TURN.PLAYER_1 : TURN.PLAYER_2;
+            gameWinner = (verdict.Winner == 'w') == session.player1PlaysWhite ? TURN.PLAYER_1 : TURN.PLAYER_2;
         else
-            game.statistics.raiseCounter(ref game.statistics.totalDraws, nameof(Statistics.totalDraws));
-        game.records.recordEnd();
+            statistics.raiseCounter(ref statistics.totalDraws, nameof(Statistics.totalDraws));
+        records.recordEnd();
         // The result goes over the final position at once; the card follows shortly, with the board sharp behind it.
-        game.session.scheduledFunctionAfterNotif = "";
-        game.dialogs.showNotification(verdict.Text, ResultBannerSeconds);
+        session.scheduledFunctionAfterNotif = "";
+        dialogs.showNotification(verdict.Text, ResultBannerSeconds);
         CancelInvoke(nameof(mainScript.gameCompleteEvent));
         Invoke(nameof(mainScript.gameCompleteEvent), EndCardDelay);
-        game.persistence.deleteLastSavedGame();
-        game.dialogs.hideBlinkingText();
-        game.captured.setUndoButtonVisible(false);
+        persistence.deleteLastSavedGame();
+        dialogs.hideBlinkingText();
+        captured.setUndoButtonVisible(false);
         bool player1Won = !gameWasDraw && gameWinner == TURN.PLAYER_1;
-        var stats = game.statistics;
-        switch (game.session.modeType)
+        var stats = statistics;
+        switch (session.modeType)
         {
             case MODE_TYPE.TWO_PLAYER:
-            case MODE_TYPE.SINGLE_PLAYER when game.online.active:
+            case MODE_TYPE.SINGLE_PLAYER when online.active:
                 Invoke(nameof(mainScript.playGameWinSoundInvoke), 0.2f);
                 stats.raiseCounter(ref stats.totalGamesPlayedVsHuman, nameof(Statistics.totalGamesPlayedVsHuman));
                 if (player1Won) stats.raiseCounter(ref stats.totalGamesWonVsHuman, nameof(Statistics.totalGamesWonVsHuman));
@@ -145,15 +195,15 @@ public sealed class MoveCompletion : GamePart
                 stats.raiseCounter(ref stats.totalGamesPlayedVsCPU, nameof(Statistics.totalGamesPlayedVsCPU));
                 break;
         }
-        game.highScores.submitWonGamesToHighScores();
+        highScores.submitWonGamesToHighScores();
     }
 
     public void gameCompleteEvent()
     {
-        game.session.bGameOver = true;
-        if (game.session.modeType == MODE_TYPE.SOLO)
+        session.bGameOver = true;
+        if (session.modeType == MODE_TYPE.SOLO)
         {
-            game.screens.switchScreen(SCREEN.GameOverSolo);
+            screens.switchScreen(SCREEN.GameOverSolo);
             setText("Canvas/AllParent/GameOverSolo/Title", "GAME OVER");
             setText("Canvas/AllParent/GameOverSolo/BG/Group/ScoreText", scoreValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
             setText("Canvas/AllParent/GameOverSolo/BG/Group/ScoreBestText", "");
@@ -161,11 +211,11 @@ public sealed class MoveCompletion : GamePart
         }
         else
         {
-            game.screens.switchScreen(SCREEN.GameOver);
+            screens.switchScreen(SCREEN.GameOver);
             fillGameOverScreen();
         }
-        game.statistics.saveCommonStats();
-        game.dialogs.blurGameView(false);
+        statistics.saveCommonStats();
+        dialogs.blurGameView(false);
         forgetFinalPosition();
     }
 
@@ -174,11 +224,11 @@ public sealed class MoveCompletion : GamePart
 
     public void viewFinalPosition()
     {
-        if (!game.session.bGameOver || game.session.modeType == MODE_TYPE.SOLO) return;
+        if (!session.bGameOver || session.modeType == MODE_TYPE.SOLO) return;
         viewingFinalPosition = true;
         showFinalPositionButtons(true);
-        game.screens.switchScreen(SCREEN.InGame);
-        game.dialogs.showNotification(currentVerdict.Text, ResultBannerSeconds);
+        screens.switchScreen(SCREEN.InGame);
+        dialogs.showNotification(currentVerdict.Text, ResultBannerSeconds);
     }
 
     public void backToEndCard()
@@ -186,8 +236,8 @@ public sealed class MoveCompletion : GamePart
         if (!viewingFinalPosition) return;
         viewingFinalPosition = false;
         showFinalPositionButtons(false);
-        game.dialogs.hideNotificationBanner();
-        game.screens.switchScreen(SCREEN.GameOver);
+        dialogs.hideNotificationBanner();
+        screens.switchScreen(SCREEN.GameOver);
     }
 
     SceneObject? resultButton => _resultButton ??= Scene.Find(ScenePaths.Screen(SCREEN.InGame, "ResultBtn"));
@@ -202,7 +252,7 @@ public sealed class MoveCompletion : GamePart
     void showFinalPositionButtons(bool finalPosition)
     {
         resultButton?.SetActive(finalPosition);
-        hintButton?.SetActive(!finalPosition && !game.online.active);
+        hintButton?.SetActive(!finalPosition && !online.active);
     }
 
     /// <summary>A new game: the button back to the last game's card goes.</summary>
@@ -217,7 +267,7 @@ public sealed class MoveCompletion : GamePart
     {
         get
         {
-            char winnerColour = (gameWinner == TURN.PLAYER_1) == game.session.player1PlaysWhite ? 'w' : 'b';
+            char winnerColour = (gameWinner == TURN.PLAYER_1) == session.player1PlaysWhite ? 'w' : 'b';
             return new GameEndVerdict(endReason, gameWasDraw ? '\0' : winnerColour);
         }
     }
@@ -229,10 +279,10 @@ public sealed class MoveCompletion : GamePart
             var slot = Scene.Find(ScenePaths.Screen(SCREEN.GameOver, "BG/Group/") + p);
             if (slot == null) continue;
             var img = slot.GetComponent<UiImage>();
-            var avatar = game.players.avatarPicture(p);
+            var avatar = players.avatarPicture(p);
             if (img != null && avatar != null) img.Picture = avatar;
             var name = slot.Find("Text")?.GetComponent<UiText>();
-            if (name != null) name.Text = PlayerSetup.shortName(game.session.playerNames[p]);
+            if (name != null) name.Text = PlayerSetup.shortName(session.playerNames[p]);
         }
         var winner = Scene.Find(ScenePaths.Screen(SCREEN.GameOver, "BG/Group/WinnerParent"));
         var drawText = Scene.Find(ScenePaths.Screen(SCREEN.GameOver, "BG/Group/DrawText"));
@@ -267,9 +317,9 @@ public sealed class MoveCompletion : GamePart
         if (t != null) t.Text = text;
     }
 
-    public void playGameWinSoundInvoke() => game.sound.playSoundFX(game.sound.gameWinSound, 1f);
+    public void playGameWinSoundInvoke() => sound.playSoundFX(sound.gameWinSound, 1f);
 
-    public void playPromoteSoundInvoke() => game.sound.playSoundFX(game.sound.promoteSound, 0.8f);
+    public void playPromoteSoundInvoke() => sound.playSoundFX(sound.promoteSound, 0.8f);
 
     /// <summary>Clock text m:ss.</summary>
     public static string formatInGameTime(int curTime)

@@ -1,18 +1,50 @@
-using Kestrin.Chess.Game.Content.World;
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Shell;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The piece objects: building the board, the glide and hop of a move, captures flying out, promotion, flat symbols.</summary>
 public sealed class PiecePresentation : GamePart
 {
-    public PiecePresentation(mainScript game) : base(game) { }
+    private readonly BoardInput board;
+    private readonly CameraRig cameraRig;
+    private readonly Customization customization;
+    private readonly Dialogs dialogs;
+    private readonly GameSettings settings;
+    private readonly Statistics statistics;
+    private CapturedPieces captured = null!;
+    private MoveCompletion completion = null!;
+    private GameSession session = null!;
+
+    public PiecePresentation(Component host, BoardInput board, CameraRig cameraRig, Customization customization,
+        Dialogs dialogs, GameSettings settings, Statistics statistics) : base(host)
+    {
+        this.board = board;
+        this.cameraRig = cameraRig;
+        this.customization = customization;
+        this.dialogs = dialogs;
+        this.settings = settings;
+        this.statistics = statistics;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(CapturedPieces captured, MoveCompletion completion, GameSession session)
+    {
+        this.captured = captured;
+        this.completion = completion;
+        this.session = session;
+    }
 
     /// <summary>The twelve templates of a piece set, in the order of the piece type numbers.</summary>
     public static readonly string[] piecePrefabsNames = Array.ConvertAll(PieceSetBuilder.Templates, t => t.Name);
 
-    public SceneObject?[][] piecePrefabsArray = { new SceneObject?[12], new SceneObject?[12], new SceneObject?[12] };
+    /// <summary>The hidden templates, one row per piece set of the scene.</summary>
+    public SceneObject?[][] piecePrefabsArray = Array.ConvertAll(PieceSets.All, _ => new SceneObject?[piecePrefabsNames.Length]);
     public readonly Vector3[] moveOutPlacesWhiteArray = new Vector3[16];
     public readonly Vector3[] moveOutPlacesBlackArray = new Vector3[16];
     public SceneObject? piecesParentTrans;
@@ -60,7 +92,7 @@ public sealed class PiecePresentation : GamePart
 
     public void positionToBoard(bool should2d3d)
     {
-        string list = game.session.rules.curPositionList;
+        string list = session.rules.curPositionList;
         for (int i = 0; i + 4 <= list.Length; i += 5)
         {
             string color = GameSession.colorLetter(list[i]);
@@ -68,26 +100,26 @@ public sealed class PiecePresentation : GamePart
             string square = list.Substring(i + 2, 2);
             createPiece(pieceTypeForArray(figure, color), square, false);
         }
-        if (should2d3d && game.cameraRig.cameraMode == CAMERA_MODE.TOP) activate_2d_3d("2d");
+        if (should2d3d && cameraRig.cameraMode == CAMERA_MODE.TOP) activate_2d_3d("2d");
         else activate_2d_3d("3d");
     }
 
     public void createPiece(int piecetype, string pieceAtVal, bool scaleAnim)
     {
-        int set = Math.Clamp(game.customization.selectedPieceType, 0, 2);
+        int set = Math.Clamp(customization.selectedPieceType, 0, PieceSets.All.Length - 1);
         var template = piecePrefabsArray[set][Math.Clamp(piecetype, 0, 11)];
         if (template == null || piecesParentTrans == null) return;
         var piece = Scene.Instantiate(template, piecesParentTrans);
         piece.Name = ScenePaths.PiecePrefix + pieceAtVal;
         piece.LocalRotation = Quaternion.Identity;
-        piece.Position = game.board.getPiecePosition(pieceAtVal);
+        piece.Position = board.getPiecePosition(pieceAtVal);
         piece.Rotation = Quaternion.Identity;
         piece.SetActive(true);
         if (!scaleAnim) return;
 
         var inner = piece.Find(ScenePaths.PieceModel);
         if (inner != null) inner.AddComponent<animScaleComing>();
-        bool top = game.cameraRig.cameraMode == CAMERA_MODE.TOP;
+        bool top = cameraRig.cameraMode == CAMERA_MODE.TOP;
         piece.Find(ScenePaths.PieceSymbol)?.SetActive(top);
         inner?.SetActive(!top);
         piece.Find(ScenePaths.PieceShadow)?.SetActive(!top);
@@ -156,7 +188,7 @@ public sealed class PiecePresentation : GamePart
     /// <summary>Starts the glide of the first movement in the rules core's queue, with its capture or en passant.</summary>
     public void startPieceMovement()
     {
-        var cm = game.session.rules;
+        var cm = session.rules;
         string queue = cm.movesToDo;
         if (queue.Length < 4) return;
 
@@ -174,10 +206,10 @@ public sealed class PiecePresentation : GamePart
         curMovingPieceColor = at.Length >= 1 ? GameSession.colorLetter(at[0]) : "";
         curMovingPieceType = pieceLongType(curMovingPieceVal);
 
-        moveFromPos = game.board.getPiecePosition(moveFromPlace);
-        moveToPos = game.board.getPiecePosition(moveToPlace);
-        game.board.markLastMove(moveFromPlace, moveToPlace);
-        if (queue.Length <= 7) game.captured.noteNewMove();
+        moveFromPos = board.getPiecePosition(moveFromPlace);
+        moveToPos = board.getPiecePosition(moveToPlace);
+        board.markLastMove(moveFromPlace, moveToPlace);
+        if (queue.Length <= 7) captured.noteNewMove();
 
         pieceToGoOut = null;
         pieceGoingOutInnerMeshTrans = null;
@@ -185,7 +217,7 @@ public sealed class PiecePresentation : GamePart
         if (onTarget != null && onTarget != pieceToMoveObj)
         {
             beginCapture(onTarget);
-            storeCaptured(game.session.capturedPieceColor, game.session.capturedPieceType);
+            storeCaptured(session.capturedPieceColor, session.capturedPieceType);
         }
         else if (curMovingPieceVal == "p" && moveFromPlace[0] != moveToPlace[0])
         {
@@ -201,26 +233,26 @@ public sealed class PiecePresentation : GamePart
     void beginEnPassant()
     {
         enPassantCapturePlace = string.Concat(moveToPlace.AsSpan(0, 1), moveFromPlace.AsSpan(1, 1));
-        moveFromEnPassantPos = game.board.getPiecePosition(enPassantCapturePlace);
+        moveFromEnPassantPos = board.getPiecePosition(enPassantCapturePlace);
         var passed = findPieceObject(enPassantCapturePlace);
         if (passed == null) return;
-        game.dialogs.showNotification("En passant.", 3f);
-        game.statistics.raiseCounter(ref game.statistics.totalEnPassant, nameof(Statistics.totalEnPassant));
+        dialogs.showNotification("En passant.", 3f);
+        statistics.raiseCounter(ref statistics.totalEnPassant, nameof(Statistics.totalEnPassant));
         bWasEnPassantCapture = true;
         beginCapture(passed);
-        game.session.capturedPieceColor = curMovingPieceColor == "b" ? "w" : "b";
-        game.session.capturedPieceType = "p";
-        storeCaptured(game.session.capturedPieceColor, "p");
+        session.capturedPieceColor = curMovingPieceColor == "b" ? "w" : "b";
+        session.capturedPieceType = "p";
+        storeCaptured(session.capturedPieceColor, "p");
     }
 
     static bool isPromotionMarker(string marker) => marker == "Q" || marker == "R" || marker == "B" || marker == "N";
 
-    void beginCapture(SceneObject captured)
+    void beginCapture(SceneObject piece)
     {
-        pieceToGoOut = captured;
-        pieceGoingOutInnerMeshTrans = captured.Find(ScenePaths.PieceModel);
-        if (piecesOutParentTrans != null) captured.SetParent(piecesOutParentTrans, true);
-        game.captured.lastTwoMovesCapturesOrNot[0] = 1;
+        pieceToGoOut = piece;
+        pieceGoingOutInnerMeshTrans = piece.Find(ScenePaths.PieceModel);
+        if (piecesOutParentTrans != null) piece.SetParent(piecesOutParentTrans, true);
+        captured.lastTwoMovesCapturesOrNot[0] = 1;
     }
 
     void storeCaptured(string color, string letter)
@@ -228,22 +260,22 @@ public sealed class PiecePresentation : GamePart
         if (pieceToGoOut == null) return;
         int side = color == "w" ? 0 : color == "b" ? 1 : -1;
         if (side < 0) return;
-        int n = game.captured.capturedCountArray[side];
+        int n = captured.capturedCountArray[side];
         if (n > 15)
         {
             // More captures than out places cannot happen in chess; keep the piece off the board anyway.
             n = 15;
         }
         pieceToGoOut.Name = (side == 0 ? "w" : "b") + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        (side == 0 ? game.captured.capturedPiecesWhiteArray : game.captured.capturedPiecesBlackArray)[n] = letter;
-        game.captured.capturedCountArray[side] = n + 1;
+        (side == 0 ? captured.capturedPiecesWhiteArray : captured.capturedPiecesBlackArray)[n] = letter;
+        captured.capturedCountArray[side] = n + 1;
     }
 
     public void pieceMovementUpdate()
     {
-        if (!bCurrentlyAnimMoving || game.session.cgManager == null || game.session.cgManager.movesToDo.Length == 0) return;
+        if (!bCurrentlyAnimMoving || session.cgManager == null || session.cgManager.movesToDo.Length == 0) return;
 
-        float glide = animMoveSpeed * game.settings.animationSpeed.GlideTimeFactor();
+        float glide = animMoveSpeed * settings.animationSpeed.GlideTimeFactor();
         float t = glide > 0f ? Math.Clamp((Scene.Clock.Time - animStartTime) / glide, 0f, 1f) : 1f;
         float s = 3f * t * t - 2f * t * t * t;
         moveAnimValue += (1f - moveAnimValue) * s;
@@ -275,15 +307,15 @@ public sealed class PiecePresentation : GamePart
         if (moveAnimValue >= 0.999f)
         {
             moveAnimValue = 1f;
-            game.completion.onMoveComplete();
+            completion.onMoveComplete();
         }
     }
 
     Vector3 outPlaceOfLastCapture()
     {
-        if (game.session.capturedPieceColor == "w")
-            return moveOutPlacesWhiteArray[Math.Clamp(game.captured.capturedCountArray[0] - 1, 0, 15)];
-        return moveOutPlacesBlackArray[Math.Clamp(game.captured.capturedCountArray[1] - 1, 0, 15)];
+        if (session.capturedPieceColor == "w")
+            return moveOutPlacesWhiteArray[Math.Clamp(captured.capturedCountArray[0] - 1, 0, 15)];
+        return moveOutPlacesBlackArray[Math.Clamp(captured.capturedCountArray[1] - 1, 0, 15)];
     }
 
     static void setLocalHeight(SceneObject node, float y)
@@ -320,12 +352,12 @@ public sealed class PiecePresentation : GamePart
         if (promotionParticleObj != null)
         {
             var effect = Scene.Instantiate(promotionParticleObj, promotionParticleObj.Parent);
-            effect.Position = game.board.getPiecePosition(moveToPlace);
+            effect.Position = board.getPiecePosition(moveToPlace);
             effect.SetActive(true);
             Scene.Destroy(effect, 3f);
         }
         Invoke(nameof(mainScript.playPromoteSoundInvoke), 0.3f);
-        game.statistics.raiseCounter(ref game.statistics.totalPromotion, nameof(Statistics.totalPromotion));
+        statistics.raiseCounter(ref statistics.totalPromotion, nameof(Statistics.totalPromotion));
     }
 
     // ---------------------------------------------------------------- flat and 3D

@@ -1,4 +1,6 @@
-namespace Kestrin.Chess.Game;
+using Kestrin.Chess.Rules;
+
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>
 /// Checks stored data before the game trusts it: the rules core reads any text as a position
@@ -17,40 +19,20 @@ public static class SavedGameCheck
         if (fields.Length < 2) return false;
         if (fields[1] != "w" && fields[1] != "b") return false;
 
-        var ranks = fields[0].Split('/');
-        if (ranks.Length != 8) return false;
-        int whiteKings = 0, blackKings = 0, whitePieces = 0, blackPieces = 0;
-        for (int r = 0; r < 8; r++)
+        Span<char> squares = stackalloc char[64];
+        if (!FenPlacement.TryRead(fields[0], squares)) return false;
+        int whitePieces = 0, blackPieces = 0;
+        for (int i = 0; i < 64; i++)
         {
-            int files = 0;
-            bool edgeRank = r == 0 || r == 7;
-            foreach (char c in ranks[r])
-            {
-                if (c >= '1' && c <= '8')
-                {
-                    files += c - '0';
-                    continue;
-                }
-                switch (c)
-                {
-                    case 'K': whiteKings++; break;
-                    case 'k': blackKings++; break;
-                    case 'P':
-                    case 'p':
-                        if (edgeRank) return false;
-                        break;
-                    case 'Q': case 'R': case 'B': case 'N':
-                    case 'q': case 'r': case 'b': case 'n':
-                        break;
-                    default:
-                        return false;
-                }
-                if (char.IsUpper(c)) whitePieces++; else blackPieces++;
-                files++;
-            }
-            if (files != 8) return false;
+            char c = squares[i];
+            if (c == '\0') continue;
+            // The rules core would read any other character as an empty square.
+            if (!FenPlacement.IsPieceLetter(c)) return false;
+            bool edgeRank = i < 8 || i >= 56;
+            if (edgeRank && c is 'p' or 'P') return false;
+            if (char.IsUpper(c)) whitePieces++; else blackPieces++;
         }
-        return whiteKings == 1 && blackKings == 1 && whitePieces <= 16 && blackPieces <= 16;
+        return whitePieces <= 16 && blackPieces <= 16;
     }
 
     /// <summary>
@@ -60,10 +42,10 @@ public static class SavedGameCheck
     public static bool IsPlayablePosition(string? fen)
     {
         if (!IsPlacementAndSideSound(fen)) return false;
-        var cm = new Kestrin.Chess.Rules.ChessManager();
+        var cm = new ChessManager();
         cm.startFEN = fen!;
         cm.setStartPosition("");
-        string mover = cm.curMovingSide == Kestrin.Chess.Rules.TURN.PLAYER_1 ? "w" : "b";
+        string mover = cm.curMovingSide == TURN.PLAYER_1 ? "w" : "b";
         string other = mover == "w" ? "b" : "w";
         if (cm.isCheckToKing(other)) return false;
         if (cm.isMateToKing(mover) || cm.isPateToKing(mover)) return false;

@@ -1,6 +1,8 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>What the scripted runs see of a game: the state dump and the legal moves of the person to move.</summary>
 public sealed class StateDump : GamePart
@@ -44,8 +46,6 @@ public sealed class StateDump : GamePart
         state["tossDone"] = session.tossDone;
         state["waitingForMove"] = session.waitingForMove;
         state["computerIsThinking"] = game.computer.computerIsThinking;
-        state["chessDifficulty"] = session.chessDifficulty;
-        state["toPromoteVal"] = game.board.toPromoteVal;
         state["selectedPieceAt"] = game.board.selectedPieceAt;
         state["maxUndosAllowed2PlayerMode"] = game.captured.maxUndosAllowed2PlayerMode;
         state["undoButtonShown"] = game.captured.undoMoveBtnObj?.ActiveInHierarchy ?? false;
@@ -55,16 +55,16 @@ public sealed class StateDump : GamePart
     void writeStatistics(IDictionary<string, object?> state)
     {
         var stats = game.statistics;
-        state["totalTimePlayed"] = stats.totalTimePlayed;
-        state["totalGamesPlayedVsCPU"] = stats.totalGamesPlayedVsCPU;
-        state["totalGamesWonVsCPU"] = stats.totalGamesWonVsCPU;
-        state["totalGamesPlayedVsHuman"] = stats.totalGamesPlayedVsHuman;
-        state["totalGamesWonVsHuman"] = stats.totalGamesWonVsHuman;
-        state["totalDraws"] = stats.totalDraws;
-        state["totalEnPassant"] = stats.totalEnPassant;
-        state["totalPromotion"] = stats.totalPromotion;
-        state["totalCheckToOpponent"] = stats.totalCheckToOpponent;
-        state["totalCheckByOpponent"] = stats.totalCheckByOpponent;
+        state[nameof(Statistics.totalTimePlayed)] = stats.totalTimePlayed;
+        state[nameof(Statistics.totalGamesPlayedVsCPU)] = stats.totalGamesPlayedVsCPU;
+        state[nameof(Statistics.totalGamesWonVsCPU)] = stats.totalGamesWonVsCPU;
+        state[nameof(Statistics.totalGamesPlayedVsHuman)] = stats.totalGamesPlayedVsHuman;
+        state[nameof(Statistics.totalGamesWonVsHuman)] = stats.totalGamesWonVsHuman;
+        state[nameof(Statistics.totalDraws)] = stats.totalDraws;
+        state[nameof(Statistics.totalEnPassant)] = stats.totalEnPassant;
+        state[nameof(Statistics.totalPromotion)] = stats.totalPromotion;
+        state[nameof(Statistics.totalCheckToOpponent)] = stats.totalCheckToOpponent;
+        state[nameof(Statistics.totalCheckByOpponent)] = stats.totalCheckByOpponent;
     }
 
     /// <summary>The saved game as it is stored, which is what a restart will see.</summary>
@@ -72,14 +72,14 @@ public sealed class StateDump : GamePart
     {
         var prefs = Scene.Services.Prefs;
         var lists = game.persistence.lists;
-        int storedMode = prefs.GetInt("sgModeSavedType", 0);
-        state["sgSavedGameExists"] = prefs.GetInt("sgSavedGameExists", 0);
-        state["sgSavedFEN"] = prefs.GetString("sgSavedFEN", "");
-        state["sgModeSavedType"] = Enum.IsDefined((MODE_TYPE)storedMode) ? ((MODE_TYPE)storedMode).ToString() : storedMode.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        state["sgPlayerSaved1isWhite"] = prefs.GetInt("sgPlayerSaved1isWhite", 1);
-        state["capturedCountArray"] = lists.GetIntArray("capturedCountArray", 0, 2);
-        state["capturedPiecesWhiteArray"] = lists.GetStringArray("capturedPiecesWhiteArray", "", 16);
-        state["capturedPiecesBlackArray"] = lists.GetStringArray("capturedPiecesBlackArray", "", 16);
+        int storedMode = prefs.GetInt(PreferenceKeys.SavedMode, 0);
+        state[PreferenceKeys.SavedGameExists] = prefs.GetInt(PreferenceKeys.SavedGameExists, 0);
+        state[PreferenceKeys.SavedFen] = prefs.GetString(PreferenceKeys.SavedFen, "");
+        state[PreferenceKeys.SavedMode] = Enum.IsDefined((MODE_TYPE)storedMode) ? ((MODE_TYPE)storedMode).ToString() : storedMode.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        state[PreferenceKeys.SavedPlayer1IsWhite] = prefs.GetInt(PreferenceKeys.SavedPlayer1IsWhite, 1);
+        state[PreferenceKeys.CapturedCounts] = lists.GetIntArray(PreferenceKeys.CapturedCounts, 0, 2);
+        state[PreferenceKeys.CapturedWhite] = lists.GetStringArray(PreferenceKeys.CapturedWhite, "", Persistence.CAPTURED_LIST_SIZE);
+        state[PreferenceKeys.CapturedBlack] = lists.GetStringArray(PreferenceKeys.CapturedBlack, "", Persistence.CAPTURED_LIST_SIZE);
         state["continueAvailable"] = game.persistence.sgSavedGameExists;
     }
 
@@ -121,28 +121,14 @@ public sealed class StateDump : GamePart
         return names;
     }
 
-    /// <summary>The option values the scripted runs read from the state dump.</summary>
+    /// <summary>The stored settings under their keys, and the option values the scripted runs read beside them.</summary>
     public void writeOptionsState(IDictionary<string, object?> state)
     {
-        state["musicVol"] = game.settings.musicVol;
+        foreach (var p in game.persistence.preferences)
+            if (p.Dumped) state[p.DumpKey] = p.Value;
         state["appliedMusicVol"] = game.sound.appliedMusicVol;
-        state["soundEnabled"] = game.settings.soundEnabled;
-        state["fullscreenEnabled"] = game.settings.fullscreenEnabled;
-        state["uiScale"] = game.settings.uiScale;
-        state["showLegalMovesEnabled"] = game.settings.showLegalMovesEnabled;
-        state["showLastMoveEnabled"] = game.settings.showLastMoveEnabled;
-        state["cameraLockEnabled"] = game.settings.cameraLockEnabled;
-        state["turnOrientationEnabled"] = game.settings.turnOrientationEnabled;
-        state["undoOptionEnabled"] = game.settings.undoOptionEnabled;
-        state["selectedTable"] = game.customization.selectedTable;
-        state["selectedBoardBorder"] = game.customization.selectedBoardBorder;
-        state["selectedCheckers"] = game.customization.selectedCheckers;
-        state["selectedPieceType"] = game.customization.selectedPieceType;
-        state["tableExtrasEnabled"] = game.customization.tableExtrasEnabled;
-        state["boardNumberingEnabled"] = game.customization.boardNumberingEnabled;
         state["chosenAvatar"] = new[] { game.players.chosenAvatar[0], game.players.chosenAvatar[1] };
         state["cameraMode"] = game.cameraRig.cameraMode;
-        state["startupCounter"] = game.persistence.startupCounter;
         state["showHelpScreen"] = game.session.showHelpScreen;
         state["CHEAT_ENABLED"] = game.console.CHEAT_ENABLED;
         state["fpsShown"] = Scene.Find(ScenePaths.Fps)?.ActiveSelf ?? false;

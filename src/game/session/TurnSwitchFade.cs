@@ -1,11 +1,25 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The fade that hides the camera turning to the other player in a two-player game.</summary>
 public sealed class TurnSwitchFade : GamePart
 {
-    public TurnSwitchFade(mainScript game) : base(game) { }
+    private CameraRig cameraRig = null!;
+    private PiecePresentation pieces = null!;
+    private GameSession session = null!;
+
+    public TurnSwitchFade(Component host) : base(host) { }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(CameraRig cameraRig, PiecePresentation pieces, GameSession session)
+    {
+        this.cameraRig = cameraRig;
+        this.pieces = pieces;
+        this.session = session;
+    }
 
     public SceneObject? turnSwitchFadeObj;
     public UiGroupOpacity? turnSwitchFadeCanvasGrp;
@@ -24,15 +38,15 @@ public sealed class TurnSwitchFade : GamePart
 
     public void startTurnSwitchFadeEffect()
     {
-        if (game.cameraRig.cameraMode == CAMERA_MODE.TOP)
+        if (cameraRig.cameraMode == CAMERA_MODE.TOP)
         {
-            game.pieces.rotate2dPiecesForTurnSwitch(game.session.rules.curMovingSide == TURN.PLAYER_2 ? 180 : 0);
-            game.cameraRig.resetCueAndCamDirection(false, false, false);
+            pieces.rotate2dPiecesForTurnSwitch(session.rules.curMovingSide == TURN.PLAYER_2 ? 180 : 0);
+            cameraRig.resetCueAndCamDirection(false, false, false);
             return;
         }
         if (turnSwitchFadeObj == null || turnSwitchFadeCanvasGrp == null)
         {
-            game.cameraRig.resetCueAndCamDirection(false, false, false);
+            cameraRig.resetCueAndCamDirection(false, false, false);
             return;
         }
         turnSwitchFadeAlphaVal = 0f;
@@ -48,7 +62,7 @@ public sealed class TurnSwitchFade : GamePart
         turnSwitchFadeAlphaVal += Scene.Clock.DeltaTime * 1.2f;
         if (turnSwitchFadeAlphaVal >= 1f)
         {
-            game.cameraRig.resetCueAndCamDirection(false, false, false);
+            cameraRig.resetCueAndCamDirection(false, false, false);
             turnSwitchFadeAlphaVal = 1f;
             CancelInvoke(nameof(mainScript.turnSwitchFadeInInvoke));
             InvokeRepeating(nameof(mainScript.turnSwitchFadeOutInvoke), 0.2f, 0.01f);

@@ -1,7 +1,13 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Review;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// Keeps the board clear of the interface: the panels, plates and buttons drawn over a game lie along the
@@ -12,7 +18,23 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class BoardFraming : GamePart
 {
-    public BoardFraming(mainScript game) : base(game) { }
+    private readonly ScreenRouter screens;
+    private Customization customization = null!;
+    private GamesScreen gamesScreen = null!;
+    private PiecePresentation pieces = null!;
+
+    public BoardFraming(Component host, ScreenRouter screens) : base(host)
+    {
+        this.screens = screens;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(Customization customization, GamesScreen gamesScreen, PiecePresentation pieces)
+    {
+        this.customization = customization;
+        this.gamesScreen = gamesScreen;
+        this.pieces = pieces;
+    }
 
     /// <summary>Window pixels kept between a panel and the board.</summary>
     public const float PanelGap = 8f;
@@ -60,14 +82,14 @@ public sealed class BoardFraming : GamePart
     {
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
-        var border = Scene.Find(ScenePaths.Border(game.customization.selectedBoardBorder));
+        var border = Scene.Find(ScenePaths.Border(customization.selectedBoardBorder));
         if (border?.GetComponentInChildren<MeshRenderer>(true) is { } r)
         {
             lo = Vector3.Min(lo, r.WorldBounds.Min);
             hi = Vector3.Max(hi, r.WorldBounds.Max);
         }
-        foreach (var p in game.pieces.moveOutPlacesWhiteArray) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
-        foreach (var p in game.pieces.moveOutPlacesBlackArray) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
+        foreach (var p in pieces.moveOutPlacesWhiteArray) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
+        foreach (var p in pieces.moveOutPlacesBlackArray) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
         if (lo.X > hi.X) return;
         // A captured piece's foot is under half a square across.
         boxMin = lo - new Vector3(0.4f, 0f, 0.4f);
@@ -78,9 +100,9 @@ public sealed class BoardFraming : GamePart
     /// <summary>The screen whose panels frame the board now: a game, its replay, or the final position.</summary>
     SCREEN? framedScreen()
     {
-        var screen = game.screens.curScreen;
+        var screen = screens.curScreen;
         if (screen == SCREEN.InGame) return screen;
-        if (screen == SCREEN.Games && game.gamesScreen.replay != null) return screen;
+        if (screen == SCREEN.Games && gamesScreen.replay != null) return screen;
         return null;
     }
 

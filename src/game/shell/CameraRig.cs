@@ -1,13 +1,34 @@
 using System.Collections;
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>The camera rig: five anchors, projection blends, menu sway, orbit, pitch and zoom of the game view.</summary>
 public sealed class CameraRig : GamePart
 {
-    public CameraRig(mainScript game) : base(game) { }
+    private readonly BoardFraming framing;
+    private readonly GameSound sound;
+    private PiecePresentation pieces = null!;
+    private GameSession session = null!;
+    private GameSettings settings = null!;
+
+    public CameraRig(Component host, BoardFraming framing, GameSound sound) : base(host)
+    {
+        this.framing = framing;
+        this.sound = sound;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(PiecePresentation pieces, GameSession session, GameSettings settings)
+    {
+        this.pieces = pieces;
+        this.session = session;
+        this.settings = settings;
+    }
 
     public const float CAMERA_Y_DEFAULT = 40f;
     public const float CAMERA_Y_MIN = 20f;
@@ -93,7 +114,7 @@ public sealed class CameraRig : GamePart
         camParentObjTopTransform = Scene.Find(ScenePaths.CameraAnchorTop);
         camParentObjCustomizeTransform = Scene.Find(ScenePaths.CameraAnchorCustomize);
         camParentObjBoardCustomizeTransform = Scene.Find(ScenePaths.CameraAnchorBoardCustomize);
-        thisTransform = game.Owner;
+        thisTransform = Owner;
         // One camera renders both the menus and the game here.
         maincamera ??= cameraObjTransform;
         gamecamera ??= cameraObjTransform;
@@ -201,7 +222,7 @@ public sealed class CameraRig : GamePart
     {
         var touches = Scene.Input.Touches;
         if (touches.Count == 1) oneFingerInput(touches[0]);
-        else if (touches.Count == 2 && game.session.tossDone && cameraMode != CAMERA_MODE.TOP) pinchInput(touches[0], touches[1]);
+        else if (touches.Count == 2 && session.tossDone && cameraMode != CAMERA_MODE.TOP) pinchInput(touches[0], touches[1]);
         if (camEasingActive)
         {
             inputValues.X *= 0.951f;
@@ -254,7 +275,7 @@ public sealed class CameraRig : GamePart
     private void turnTheInGameAnchor()
     {
         float dt = Scene.Clock.DeltaTime;
-        if (game.session.tossDone && cameraMode != CAMERA_MODE.TOP && !game.settings.cameraLockEnabled)
+        if (session.tossDone && cameraMode != CAMERA_MODE.TOP && !settings.cameraLockEnabled)
         {
             inputToRotTarget.X += inputValues.X;
             float vx = inputToRotVel.X;
@@ -344,23 +365,23 @@ public sealed class CameraRig : GamePart
         if (cameraObjCamera == null) return;
         var parent = cameraObjTransform?.Parent;
         bool onBoard = parent != null && (parent == camParentObjInGameTransform || parent == camParentObjTopTransform);
-        game.framing.update(cameraObjCamera, lens, onBoard);
-        cameraObjCamera.ProjectionMatrix = game.framing.Matrix * lens;
+        framing.update(cameraObjCamera, lens, onBoard);
+        cameraObjCamera.ProjectionMatrix = framing.Matrix * lens;
     }
 
-    private bool humanIsSecondSide => game.session.cgManager != null && game.session.cgManager.humanPlayerSide == TURN.PLAYER_2;
+    private bool humanIsSecondSide => session.cgManager != null && session.cgManager.humanPlayerSide == TURN.PLAYER_2;
 
     private void topViewAngles()
     {
-        switch (game.session.modeType)
+        switch (session.modeType)
         {
             case MODE_TYPE.SINGLE_PLAYER:
                 if (humanIsSecondSide) setCameraLocalRotTopSmooth180(0.2f);
                 else setCameraLocalRotSmooth(0.2f);
                 break;
             case MODE_TYPE.TWO_PLAYER:
-                if (cameraMode != CAMERA_MODE.TOP || game.settings.turnOrientationEnabled) setCameraLocalRotSmooth(0.2f);
-                else if (!game.pieces.bCurrentlyAnimMoving)
+                if (cameraMode != CAMERA_MODE.TOP || settings.turnOrientationEnabled) setCameraLocalRotSmooth(0.2f);
+                else if (!pieces.bCurrentlyAnimMoving)
                 {
                     if (humanIsSecondSide) setCameraLocalRotTopSmooth180(0.25f);
                     else setCameraLocalRotSmooth(0.25f);
@@ -383,15 +404,15 @@ public sealed class CameraRig : GamePart
         }
         inputValues.X = 0f;
         float yaw = 180f;
-        if (game.session.modeType == MODE_TYPE.TWO_PLAYER && humanIsSecondSide) yaw = 0f;
-        if (game.session.modeType == MODE_TYPE.SINGLE_PLAYER && !game.session.player1isWhite) yaw = 0f;
+        if (session.modeType == MODE_TYPE.TWO_PLAYER && humanIsSecondSide) yaw = 0f;
+        if (session.modeType == MODE_TYPE.SINGLE_PLAYER && !session.player1isWhite) yaw = 0f;
         inputToRotTarget.X = yaw;
         inputToRotValue.X = yaw;
 
-        if (game.settings.turnOrientationEnabled)
+        if (settings.turnOrientationEnabled)
         {
             var app = Scene.Services.App;
-            bool right = game.session.modeType == MODE_TYPE.TWO_PLAYER && cameraMode != CAMERA_MODE.TOP && yaw == 0f;
+            bool right = session.modeType == MODE_TYPE.TWO_PLAYER && cameraMode != CAMERA_MODE.TOP && yaw == 0f;
             app.Orientation = right ? ScreenOrientation.LandscapeRight : ScreenOrientation.LandscapeLeft;
         }
 
@@ -427,7 +448,7 @@ public sealed class CameraRig : GamePart
         if (cameraMode == CAMERA_MODE.TOP) return;
         doNormalCameraBtnAction = false;
         resetCueAndCamDirection(true, true, true);
-        game.sound.playButtonClickSound();
+        sound.playButtonClickSound();
     }
 
     public void onClickCameraBtn()
@@ -437,16 +458,16 @@ public sealed class CameraRig : GamePart
         {
             cameraMode = CAMERA_MODE.NORMAL;
             cameraSwitchMode(CAMERA_MODE.NORMAL);
-            game.pieces.activate_2d_3d("3d");
+            pieces.activate_2d_3d("3d");
         }
         else if (cameraMode == CAMERA_MODE.NORMAL)
         {
             cameraMode = CAMERA_MODE.TOP;
             cameraSwitchMode(CAMERA_MODE.TOP);
-            game.pieces.activate_2d_3d("2d");
-            game.pieces.rotate2dPiecesForTurnSwitch(humanIsSecondSide ? 180 : 0);
+            pieces.activate_2d_3d("2d");
+            pieces.rotate2dPiecesForTurnSwitch(humanIsSecondSide ? 180 : 0);
         }
         cameraPrevMode = cameraMode;
-        game.sound.playButtonClickSound();
+        sound.playButtonClickSound();
     }
 }

@@ -1,8 +1,15 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Review;
+using Kestrin.Chess.Game.Session;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
-using static Kestrin.Chess.Game.UiKit;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// Builds the twenty screens under "Canvas/AllParent" and the controller on "mainScriptObj", and wires

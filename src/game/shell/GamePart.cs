@@ -1,31 +1,40 @@
 using System.Collections;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
-/// One job of the game controller. A part keeps its own state and reaches the other parts through the
-/// controller; its timers and sequences run on the controller, so cancelling the controller's timers at a
+/// One job of the game controller. A part keeps its own state and is handed the other parts it uses; its
+/// timers and sequences run on the controller it is hosted by, so cancelling the controller's timers at a
 /// new game cancels them all.
 /// </summary>
 public abstract class GamePart
 {
-    protected readonly mainScript game;
+    private readonly Component host;
 
-    protected GamePart(mainScript game)
+    protected GamePart(Component host)
     {
-        this.game = game;
+        this.host = host;
     }
 
-    protected Scene Scene => game.Scene;
+    /// <summary>The controller, for the parts that still reach their siblings through it.</summary>
+    protected mainScript game => (mainScript)host;
 
-    protected void Invoke(string operation, float delay) => game.Invoke(operation, delay);
+    protected Scene Scene => host.Scene;
 
-    protected void InvokeRepeating(string operation, float delay, float rate) => game.InvokeRepeating(operation, delay, rate);
+    /// <summary>The scene object the controller sits on.</summary>
+    protected SceneObject Owner => host.Owner;
 
-    protected void CancelInvoke(string operation) => game.CancelInvoke(operation);
+    protected void Invoke(string operation, float delay) => host.Invoke(operation, delay);
 
-    protected void StartSequence(IEnumerator sequence) => game.StartSequence(sequence);
+    protected void InvokeRepeating(string operation, float delay, float rate) => host.InvokeRepeating(operation, delay, rate);
 
-    protected void StopAllSequences() => game.StopAllSequences();
+    protected void CancelInvoke(string operation) => host.CancelInvoke(operation);
+
+    /// <summary>Cancels every timer of the controller, those of the other parts too.</summary>
+    protected void CancelInvoke() => host.CancelInvoke();
+
+    protected void StartSequence(IEnumerator sequence) => host.StartSequence(sequence);
+
+    protected void StopAllSequences() => host.StopAllSequences();
 }

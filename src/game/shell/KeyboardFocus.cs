@@ -1,6 +1,8 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Records;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// Menus and dialogs from the keyboard: Tab and the arrow keys move a focus ring over the buttons and switches
@@ -10,7 +12,19 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class KeyboardFocus : GamePart
 {
-    public KeyboardFocus(mainScript game) : base(game) { }
+    private readonly ScreenRouter screens;
+    private GamesScreen gamesScreen = null!;
+
+    public KeyboardFocus(Component host, ScreenRouter screens) : base(host)
+    {
+        this.screens = screens;
+    }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(GamesScreen gamesScreen)
+    {
+        this.gamesScreen = gamesScreen;
+    }
 
     /// <summary>Canvas units between a control and its ring.</summary>
     const float RingPadding = 5f;
@@ -45,8 +59,8 @@ public sealed class KeyboardFocus : GamePart
     /// <summary>Once a frame, after the screen transition.</summary>
     public void update(InputState input)
     {
-        var screen = game.screens.curScreen;
-        if (screen == SCREEN.InGame || Scene.Ui.Focused != null || !game.screens.atRest)
+        var screen = screens.curScreen;
+        if (screen == SCREEN.InGame || Scene.Ui.Focused != null || !screens.atRest)
         {
             if (screen == SCREEN.InGame) focused = null;
             showRing();
@@ -54,7 +68,7 @@ public sealed class KeyboardFocus : GamePart
         }
         bool shift = input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift);
         // In a replay the arrow keys step through the moves.
-        bool arrows = !(screen == SCREEN.Games && game.gamesScreen.replay != null);
+        bool arrows = !(screen == SCREEN.Games && gamesScreen.replay != null);
         bool tab = input.WasKeyPressed(Key.Tab);
         int step = tab ? (shift ? -1 : 1)
             : arrows && (input.WasKeyPressed(Key.Down) || input.WasKeyPressed(Key.Right)) ? 1
@@ -115,7 +129,7 @@ public sealed class KeyboardFocus : GamePart
     {
         if (ring == null || ringRect == null) return;
         var rect = focused?.Owner.GetComponent<UiRect>();
-        bool show = focused != null && rect != null && game.screens.curScreen != SCREEN.InGame;
+        bool show = focused != null && rect != null && screens.curScreen != SCREEN.InGame;
         if (ring.ActiveSelf != show) ring.SetActive(show);
         if (!show) return;
         var r = rect!.CanvasRect;

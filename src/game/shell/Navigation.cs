@@ -1,6 +1,9 @@
+using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>The back key, pause and resume, the way back to the main menu and the rules pages.</summary>
 public sealed class Navigation : GamePart
@@ -207,7 +210,7 @@ public sealed class Navigation : GamePart
         game.session.bGamePaused = false;
         game.session.bGameOver = false;
         Scene.Clock.TimeScale = 1f;
-        game.session.playerNames[1] = Scene.Services.Prefs.GetString("playerNames1", game.session.playerNames[1]);
+        game.persistence.loadNow(PreferenceKeys.PlayerName2);
         game.cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
         game.pieces.activate_2d_3d("3d");
         game.dialogs.hideBlinkingText();

@@ -1,6 +1,9 @@
+using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>Preference keys of the settings, the players and the saved game: loading at start and storing when they change.</summary>
 public sealed class Persistence : GamePart
@@ -26,73 +29,149 @@ public sealed class Persistence : GamePart
     /// <summary>The list values of this scene's preference store.</summary>
     public PrefsLists lists => storedLists ??= new PrefsLists(prefs);
 
-    private bool readBool(string key, bool def) => prefs.GetInt(key, def ? 1 : 0) == 1;
+    private IReadOnlyList<Preference>? declared;
 
-    private void writeBool(string key, bool val) => prefs.SetInt(key, val ? 1 : 0);
+    /// <summary>
+    /// Every setting and player value kept in the store, in the order they are loaded; the toggles of one place
+    /// on the options screens are built in this order too.
+    /// </summary>
+    public IReadOnlyList<Preference> preferences => declared ??= declare();
+
+    private IReadOnlyList<Preference> declare()
+    {
+        var session = game.session;
+        var settings = game.settings;
+        var custom = game.customization;
+        var players = game.players;
+        const PreferenceGroup Players = PreferenceGroup.Players, Settings = PreferenceGroup.Settings,
+            Customize = PreferenceGroup.Customize, AtOnce = PreferenceGroup.AtOnce;
+        return
+        [
+            new CustomPreference(PreferenceKeys.StartupCounter, AtOnce,
+                prefs =>
+                {
+                    startupCounter = prefs.GetInt(PreferenceKeys.StartupCounter, startupCounter) + 1;
+                    prefs.SetInt(PreferenceKeys.StartupCounter, startupCounter);
+                },
+                prefs => prefs.SetInt(PreferenceKeys.StartupCounter, startupCounter), () => startupCounter),
+
+            new TextPreference(PreferenceKeys.PlayerName1, Players, () => session.playerNames[0], v => session.playerNames[0] = v) { Dumped = false },
+            new TextPreference(PreferenceKeys.PlayerName2, Players, () => session.playerNames[1], v => session.playerNames[1] = v) { Dumped = false },
+            new IntPreference("chosenAvatar0", Players, () => players.chosenAvatar[0], v => players.chosenAvatar[0] = v, 0, notificationScript.GENERIC_AVATAR, 0) { Dumped = false },
+            new IntPreference("chosenAvatar1", Players, () => players.chosenAvatar[1], v => players.chosenAvatar[1] = v, 0, notificationScript.GENERIC_AVATAR, 7) { Dumped = false },
+            new IntPreference("toPromoteVal", Players, () => game.board.toPromoteVal, v => game.board.toPromoteVal = v, 0, 4, 0),
+            new IntPreference("chessDifficulty", Players, () => session.chessDifficulty, v => session.chessDifficulty = v, 1, GameSession.EXPERT, 1),
+            new CustomPreference("chessLadderStep", Players,
+                prefs => players.loadLadderStep(prefs.GetString("chessLadderStep", "")),
+                prefs => prefs.SetString("chessLadderStep", session.ladderStep), () => session.ladderStep),
+            new BoolPreference("undoOptionEnabled", Players, () => settings.undoOptionEnabled, v => settings.undoOptionEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.GameUndo, "UndoToggle", "Allow undo", 0f, 10f) },
+
+            new BoolPreference("soundEnabled", Settings, () => settings.soundEnabled, v => settings.soundEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.Sound, "SoundToggle", "Sound effects", 0f, 10f) },
+            new FloatPreference("musicVol", Settings, () => settings.musicVol, v => settings.musicVol = v, 0.75f, 0f, 1f),
+            new FloatPreference("sensitivityValue", Settings, () => game.cameraRig.sensitivityValue, v => game.cameraRig.sensitivityValue = v, 1f),
+            // The display's own toggle; the full-screen switch takes effect a moment later.
+            new BoolPreference(PreferenceKeys.Fullscreen, Settings, () => settings.fullscreenEnabled, v => settings.fullscreenEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.Display, "FullscreenToggle", "Full screen (also F11)", 0f, 0f, settings.onFullscreenSettingToggle) },
+            new BoolPreference("turnOrientationEnabled", Settings, () => settings.turnOrientationEnabled, v => settings.turnOrientationEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.Display, "TurnOrientationToggle", "Turn the screen to the player (two players)", 0f, 40f) },
+            new BoolPreference("showLegalMovesEnabled", Settings, () => settings.showLegalMovesEnabled, v => settings.showLegalMovesEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.GameMarkers, "LegalMovesToggle", "Show legal moves", 0f, 10f) },
+            new BoolPreference("showLastMoveEnabled", Settings, () => settings.showLastMoveEnabled, v => settings.showLastMoveEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.GameMarkers, "LastMoveToggle", "Show the last move", 0f, 70f) },
+            new CustomPreference(PreferenceKeys.AnimationSpeed, AtOnce,
+                prefs => settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt(PreferenceKeys.AnimationSpeed, (int)settings.animationSpeed)),
+                prefs => prefs.SetInt(PreferenceKeys.AnimationSpeed, (int)settings.animationSpeed), () => settings.animationSpeed)
+                { Row = new ButtonRow(SettingsPlace.GameMarkers, "AnimationSpeedBtn", 400f, 110f, 200f, 52f, () => settings.animationSpeedCaption, settings.onClickAnimationSpeed) },
+            new BoolPreference("cameraLockEnabled", Settings, () => settings.cameraLockEnabled, v => settings.cameraLockEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.Camera, "CameraLockToggle", "Lock the camera", 0f, 10f) },
+            new BoolPreference("moveListEnabled", Settings, () => game.records.moveListEnabled, v => game.records.moveListEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.Display, "MoveListToggle", "Move list beside the board", 0f, 80f, game.records.onMoveListToggle) },
+            // The renderer reads these two from the store itself, the interface scale before the scene exists.
+            // Auto picks by the graphics driver; without a graphics card it takes the faster Medium.
+            new CustomPreference(GraphicsQualitySetting.PreferenceKey, Settings,
+                prefs => settings.graphicsQuality = GraphicsQualitySetting.Read(prefs),
+                prefs => GraphicsQualitySetting.Write(prefs, settings.graphicsQuality), () => settings.graphicsQuality)
+            {
+                Row = new ButtonRow(SettingsPlace.Display, "GraphicsQualityBtn", 400f, 122f, 200f, 38f, () => settings.graphicsQualityCaption,
+                    settings.onGraphicsQualityClick, "GraphicsQualityLabel", "Graphics quality"),
+            },
+            // Auto fills the window; a percentage keeps the interface at that size on a large window.
+            new CustomPreference(UiScaleSetting.PreferenceKey, AtOnce,
+                prefs =>
+                {
+                    settings.uiScale = UiScaleSetting.Read(prefs);
+                    settings.applyUiScale();
+                },
+                prefs => UiScaleSetting.Write(prefs, settings.uiScale), () => settings.uiScale)
+            {
+                Row = new ButtonRow(SettingsPlace.Display, "UiScaleBtn", 400f, 164f, 200f, 38f, () => settings.uiScaleCaption,
+                    settings.onUiScaleClick, "UiScaleLabel", "Interface scale"),
+            },
+
+            new ChoicePreference(PreferenceKeys.TimeControl, AtOnce, TimeControl.StoredNames, () => game.clocks.timeControlIndex, v => game.clocks.timeControlIndex = v)
+                { IndexKey = "timeControlIndex", IndexedNames = ["none", "1+0", "3+2", "5+0", "10+5", "15+10", "30+0"] },
+            // The customisation's choices keep their index under the old key too.
+            new ChoicePreference("selectedTableName", Customize, TableBuilder.Names, () => custom.selectedTable, v => custom.selectedTable = v)
+                { IndexKey = "selectedTable", WritesIndex = true, IndexedNames = ["Farmhouse", "Pedestal"] },
+            new ChoicePreference("selectedBoardBorderName", Customize, BorderStyles.Names, () => custom.selectedBoardBorder, v => custom.selectedBoardBorder = v)
+                { IndexKey = "selectedBoardBorder", WritesIndex = true, IndexedNames = ["Fluted", "Slim", "Ebony", "Maple"] },
+            new ChoicePreference("selectedCheckersName", Customize, SquarePatterns.Names, () => custom.selectedCheckers, v => custom.selectedCheckers = v)
+                { IndexKey = "selectedCheckers", WritesIndex = true, IndexedNames = ["Wood", "Tournament", "Marble"] },
+            new ChoicePreference("selectedPieceTypeName", Customize, PieceSets.Names, () => custom.selectedPieceType, v => custom.selectedPieceType = v)
+                { IndexKey = "selectedPieceType", WritesIndex = true, IndexedNames = ["Staunton", "Rosewood", "Modern"] },
+
+            // Written, never read: the room is always on at start.
+            new BoolPreference("roomEnabled", Settings, () => settings.roomEnabled, v => settings.roomEnabled = v) { LoadsAs = false },
+            new BoolPreference("tableExtrasEnabled", Customize, () => custom.tableExtrasEnabled, v => custom.tableExtrasEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.Customize, "TableExtrasToggle", "Table decorations", 20f, 324f, custom.onTableExtrasEnabledToggle) },
+            new BoolPreference("boardNumberingEnabled", Customize, () => custom.boardNumberingEnabled, v => custom.boardNumberingEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.Customize, "BoardNumberingToggle", "Board coordinates", 20f, 380f, custom.onBoardNumberingToggle) },
+        ];
+    }
 
     public void loadSavedData()
     {
-        startupCounter = prefs.GetInt("startupCounter", startupCounter) + 1;
-        prefs.SetInt("startupCounter", startupCounter);
-
-        game.session.playerNames[0] = prefs.GetString("playerNames0", game.session.playerNames[0]);
-        game.session.playerNames[1] = prefs.GetString("playerNames1", game.session.playerNames[1]);
-        game.players.chosenAvatar[0] = clampAvatar(prefs.GetInt("chosenAvatar0", game.players.chosenAvatar[0]), 0);
-        game.players.chosenAvatar[1] = clampAvatar(prefs.GetInt("chosenAvatar1", game.players.chosenAvatar[1]), 7);
-        game.board.toPromoteVal = clampOr(prefs.GetInt("toPromoteVal", game.board.toPromoteVal), 0, 4, 0);
-        game.session.chessDifficulty = clampOr(prefs.GetInt("chessDifficulty", game.session.chessDifficulty), 1, GameSession.EXPERT, 1);
-        game.players.loadLadderStep(prefs.GetString("chessLadderStep", ""));
+        foreach (var p in preferences) p.Load(prefs);
         game.computer.opponentChoice.Load(prefs);
-        game.settings.undoOptionEnabled = readBool("undoOptionEnabled", game.settings.undoOptionEnabled);
-        game.settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt("animationSpeed", (int)AnimationSpeed.Normal));
-
-        game.settings.soundEnabled = readBool("soundEnabled", game.settings.soundEnabled);
-        game.settings.musicVol = Math.Clamp(finiteOr(prefs.GetFloat("musicVol", game.settings.musicVol), 0.75f), 0f, 1f);
-        game.cameraRig.sensitivityValue = finiteOr(prefs.GetFloat("sensitivityValue", game.cameraRig.sensitivityValue), 1f);
-        game.customization.boardNumberingEnabled = readBool("boardNumberingEnabled", game.customization.boardNumberingEnabled);
-        game.settings.turnOrientationEnabled = readBool("turnOrientationEnabled", game.settings.turnOrientationEnabled);
-        game.settings.fullscreenEnabled = readBool("fullscreenEnabled", game.settings.fullscreenEnabled);
-        game.settings.showLegalMovesEnabled = readBool("showLegalMovesEnabled", game.settings.showLegalMovesEnabled);
-        game.settings.showLastMoveEnabled = readBool("showLastMoveEnabled", game.settings.showLastMoveEnabled);
-        game.settings.cameraLockEnabled = readBool("cameraLockEnabled", game.settings.cameraLockEnabled);
-        game.records.moveListEnabled = readBool("moveListEnabled", game.records.moveListEnabled);
-        game.settings.graphicsQuality = GraphicsQualitySetting.Read(prefs);
-        game.settings.uiScale = UiScaleSetting.Read(prefs);
-        game.settings.applyUiScale();
-
-        // Out-of-range stored choices would index past the scene's tables; they fall back to the first one.
-        game.clocks.loadChoice(prefs.GetInt("timeControlIndex", 0));
-        game.customization.selectedTable = clampOr(prefs.GetInt("selectedTable", game.customization.selectedTable), 0, Customization.TOTAL_TABLES - 1, 0);
-        game.customization.selectedBoardBorder = clampOr(prefs.GetInt("selectedBoardBorder", game.customization.selectedBoardBorder), 0, Customization.TOTAL_BOARDS_BORDERS - 1, 0);
-        game.customization.selectedCheckers = clampOr(prefs.GetInt("selectedCheckers", game.customization.selectedCheckers), 0, Customization.TOTAL_CHECKERS - 1, 0);
-        game.customization.selectedPieceType = clampOr(prefs.GetInt("selectedPieceType", game.customization.selectedPieceType), 0, Customization.TOTAL_PIECE_TYPES - 1, 0);
-
-        game.settings.roomEnabled = false;
-        game.customization.tableExtrasEnabled = readBool("tableExtrasEnabled", game.customization.tableExtrasEnabled);
-
         game.statistics.loadSavedStats();
         loadLastSavedGame();
     }
 
-    private static int clampOr(int v, int min, int max, int fallback) => v < min || v > max ? fallback : v;
+    private void saveGroup(PreferenceGroup group)
+    {
+        foreach (var p in preferences)
+            if (p.Group == group) p.Save(prefs);
+    }
 
-    private static int clampAvatar(int v, int fallback) => v < 0 || v > notificationScript.GENERIC_AVATAR ? fallback : v;
+    /// <summary>Writes one preference now, for the values stored the moment they change.</summary>
+    public void saveNow(string key)
+    {
+        foreach (var p in preferences)
+            if (p.Key == key) p.Save(prefs);
+    }
 
-    private static float finiteOr(float v, float fallback) => float.IsFinite(v) ? v : fallback;
+    /// <summary>Reads one preference again, over what the field holds now.</summary>
+    public void loadNow(string key)
+    {
+        foreach (var p in preferences)
+            if (p.Key == key) p.Load(prefs);
+    }
 
     public void loadLastSavedGame()
     {
-        sgSavedGameExists = prefs.GetInt("sgSavedGameExists", 0) == 1;
-        sgSavedFEN = prefs.GetString("sgSavedFEN", "");
-        sgSavedHistory = lists.GetStringArray("sgSavedHistory");
-        sgSavedClock = prefs.GetString("sgSavedClock", "");
-        int mode = prefs.GetInt("sgModeSavedType", 0);
+        sgSavedGameExists = prefs.GetInt(PreferenceKeys.SavedGameExists, 0) == 1;
+        sgSavedFEN = prefs.GetString(PreferenceKeys.SavedFen, "");
+        sgSavedHistory = lists.GetStringArray(PreferenceKeys.SavedHistory);
+        sgSavedClock = prefs.GetString(PreferenceKeys.SavedClock, "");
+        int mode = prefs.GetInt(PreferenceKeys.SavedMode, 0);
         sgModeSavedType = mode >= 0 && mode <= 2 ? (MODE_TYPE)mode : MODE_TYPE.SINGLE_PLAYER;
-        sgPlayerSaved1isWhite = prefs.GetInt("sgPlayerSaved1isWhite", 1) == 1;
+        sgPlayerSaved1isWhite = prefs.GetInt(PreferenceKeys.SavedPlayer1IsWhite, 1) == 1;
 
-        game.captured.capturedCountArray = lists.GetIntArray("capturedCountArray", 0, 2);
-        game.captured.capturedPiecesWhiteArray = fitList(lists.GetStringArray("capturedPiecesWhiteArray", "", CAPTURED_LIST_SIZE));
-        game.captured.capturedPiecesBlackArray = fitList(lists.GetStringArray("capturedPiecesBlackArray", "", CAPTURED_LIST_SIZE));
+        game.captured.capturedCountArray = lists.GetIntArray(PreferenceKeys.CapturedCounts, 0, 2);
+        game.captured.capturedPiecesWhiteArray = fitList(lists.GetStringArray(PreferenceKeys.CapturedWhite, "", CAPTURED_LIST_SIZE));
+        game.captured.capturedPiecesBlackArray = fitList(lists.GetStringArray(PreferenceKeys.CapturedBlack, "", CAPTURED_LIST_SIZE));
 
         // A stored game that cannot be a position we wrote is treated as no saved game; the other keys stay.
         if (sgSavedGameExists && !(SavedGameCheck.IsPlacementAndSideSound(sgSavedFEN)
@@ -120,43 +199,15 @@ public sealed class Persistence : GamePart
     public void savePlayersData()
     {
         game.players.applyPlayerNamesInputData();
-        prefs.SetString("playerNames0", game.session.playerNames[0]);
-        prefs.SetString("playerNames1", game.session.playerNames[1]);
-        prefs.SetInt("chosenAvatar0", game.players.chosenAvatar[0]);
-        prefs.SetInt("chosenAvatar1", game.players.chosenAvatar[1]);
-        prefs.SetInt("toPromoteVal", game.board.toPromoteVal);
-        prefs.SetInt("chessDifficulty", game.session.chessDifficulty);
-        prefs.SetString("chessLadderStep", game.session.ladderStep);
-        writeBool("undoOptionEnabled", game.settings.undoOptionEnabled);
+        saveGroup(PreferenceGroup.Players);
     }
 
-    public void saveSettings()
-    {
-        prefs.SetFloat("musicVol", game.settings.musicVol);
-        prefs.SetFloat("sensitivityValue", game.cameraRig.sensitivityValue);
-        writeBool("turnOrientationEnabled", game.settings.turnOrientationEnabled);
-        writeBool("fullscreenEnabled", game.settings.fullscreenEnabled);
-        writeBool("showLegalMovesEnabled", game.settings.showLegalMovesEnabled);
-        writeBool("showLastMoveEnabled", game.settings.showLastMoveEnabled);
-        writeBool("cameraLockEnabled", game.settings.cameraLockEnabled);
-        writeBool("roomEnabled", game.settings.roomEnabled);
-        writeBool("soundEnabled", game.settings.soundEnabled);
-        writeBool("moveListEnabled", game.records.moveListEnabled);
-        saveGraphicsQuality();
-    }
+    public void saveSettings() => saveGroup(PreferenceGroup.Settings);
 
     /// <summary>The renderer follows this stored value from the next frame on.</summary>
-    public void saveGraphicsQuality() => GraphicsQualitySetting.Write(prefs, game.settings.graphicsQuality);
+    public void saveGraphicsQuality() => saveNow(GraphicsQualitySetting.PreferenceKey);
 
-    public void saveCustomize()
-    {
-        prefs.SetInt("selectedTable", game.customization.selectedTable);
-        prefs.SetInt("selectedBoardBorder", game.customization.selectedBoardBorder);
-        prefs.SetInt("selectedCheckers", game.customization.selectedCheckers);
-        prefs.SetInt("selectedPieceType", game.customization.selectedPieceType);
-        writeBool("tableExtrasEnabled", game.customization.tableExtrasEnabled);
-        writeBool("boardNumberingEnabled", game.customization.boardNumberingEnabled);
-    }
+    public void saveCustomize() => saveGroup(PreferenceGroup.Customize);
 
     public void saveCurrentGame()
     {
@@ -164,22 +215,22 @@ public sealed class Persistence : GamePart
         // Without a position there is nothing worth keeping; the last good save stays.
         if (fen == "") return;
         sgSavedGameExists = true;
-        prefs.SetInt("sgSavedGameExists", 1);
-        prefs.SetString("sgSavedFEN", fen);
+        prefs.SetInt(PreferenceKeys.SavedGameExists, 1);
+        prefs.SetString(PreferenceKeys.SavedFen, fen);
         sgSavedHistory = game.completion.history.Save();
-        lists.SetStringArray("sgSavedHistory", sgSavedHistory);
+        lists.SetStringArray(PreferenceKeys.SavedHistory, sgSavedHistory);
         sgSavedClock = game.clocks.clock.IsTimed ? game.clocks.clock.Save() : "";
-        prefs.SetString("sgSavedClock", sgSavedClock);
-        prefs.SetInt("sgModeSavedType", (int)game.session.modeType);
-        writeBool("sgPlayerSaved1isWhite", game.session.player1isWhite);
-        lists.SetIntArray("capturedCountArray", game.captured.capturedCountArray);
-        lists.SetStringArray("capturedPiecesWhiteArray", game.captured.capturedPiecesWhiteArray);
-        lists.SetStringArray("capturedPiecesBlackArray", game.captured.capturedPiecesBlackArray);
+        prefs.SetString(PreferenceKeys.SavedClock, sgSavedClock);
+        prefs.SetInt(PreferenceKeys.SavedMode, (int)game.session.modeType);
+        prefs.SetInt(PreferenceKeys.SavedPlayer1IsWhite, game.session.player1isWhite ? 1 : 0);
+        lists.SetIntArray(PreferenceKeys.CapturedCounts, game.captured.capturedCountArray);
+        lists.SetStringArray(PreferenceKeys.CapturedWhite, game.captured.capturedPiecesWhiteArray);
+        lists.SetStringArray(PreferenceKeys.CapturedBlack, game.captured.capturedPiecesBlackArray);
     }
 
     public void deleteLastSavedGame()
     {
         sgSavedGameExists = false;
-        prefs.SetInt("sgSavedGameExists", 0);
+        prefs.SetInt(PreferenceKeys.SavedGameExists, 0);
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// Lists kept as one text value in the preference store: integers and floats joined by "|", texts

@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// The screen shown and the animated change from one screen to the next: the elements of the current screen
@@ -9,7 +10,7 @@ namespace Kestrin.Chess.Game;
 /// </summary>
 public sealed class ScreenRouter : GamePart
 {
-    public ScreenRouter(mainScript game) : base(game) { }
+    public ScreenRouter(Component host) : base(host) { }
 
     public readonly SceneObject?[] screensObjArray = new SceneObject?[Enum.GetValues<SCREEN>().Length];
 

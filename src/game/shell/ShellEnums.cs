@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>Which anchor the camera follows; the value is stored as a 32-bit integer.</summary>
 public enum CAMERA_MODE

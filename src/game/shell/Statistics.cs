@@ -1,11 +1,19 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
-/// <summary>The statistics counters and the time played, stored the moment they change.</summary>
+/// <summary>The statistics counters and the time played, each stored under its field's name the moment it changes.</summary>
 public sealed class Statistics : GamePart
 {
-    public Statistics(mainScript game) : base(game) { }
+    private Persistence persistence = null!;
+
+    public Statistics(Component host) : base(host) { }
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(Persistence persistence)
+    {
+        this.persistence = persistence;
+    }
 
     public int totalGamesPlayedVsCPU;
     public int totalGamesWonVsCPU;
@@ -24,9 +32,9 @@ public sealed class Statistics : GamePart
     /// <summary>The statistics keys, in the order the statistics screen lists them (time first).</summary>
     public static readonly string[] statisticsKeys =
     {
-        "totalTimePlayed", "totalGamesPlayedVsCPU", "totalGamesWonVsCPU", "totalGamesPlayedVsHuman",
-        "totalGamesWonVsHuman", "totalDraws", "totalEnPassant", "totalPromotion", "totalCheckToOpponent",
-        "totalCheckByOpponent", "totalHints",
+        nameof(totalTimePlayed), nameof(totalGamesPlayedVsCPU), nameof(totalGamesWonVsCPU), nameof(totalGamesPlayedVsHuman),
+        nameof(totalGamesWonVsHuman), nameof(totalDraws), nameof(totalEnPassant), nameof(totalPromotion), nameof(totalCheckToOpponent),
+        nameof(totalCheckByOpponent), nameof(totalHints),
     };
 
     public void raiseCounter(ref int counter, string key)
@@ -38,17 +46,17 @@ public sealed class Statistics : GamePart
 
     public void loadSavedStats()
     {
-        totalTimePlayed = game.persistence.prefs.GetInt("totalTimePlayed", 0);
-        totalGamesPlayedVsCPU = game.persistence.prefs.GetInt("totalGamesPlayedVsCPU", 0);
-        totalGamesWonVsCPU = game.persistence.prefs.GetInt("totalGamesWonVsCPU", 0);
-        totalGamesPlayedVsHuman = game.persistence.prefs.GetInt("totalGamesPlayedVsHuman", 0);
-        totalGamesWonVsHuman = game.persistence.prefs.GetInt("totalGamesWonVsHuman", 0);
-        totalDraws = game.persistence.prefs.GetInt("totalDraws", 0);
-        totalEnPassant = game.persistence.prefs.GetInt("totalEnPassant", 0);
-        totalPromotion = game.persistence.prefs.GetInt("totalPromotion", 0);
-        totalCheckToOpponent = game.persistence.prefs.GetInt("totalCheckToOpponent", 0);
-        totalCheckByOpponent = game.persistence.prefs.GetInt("totalCheckByOpponent", 0);
-        totalHints = game.persistence.prefs.GetInt("totalHints", 0);
+        totalTimePlayed = persistence.prefs.GetInt(nameof(totalTimePlayed), 0);
+        totalGamesPlayedVsCPU = persistence.prefs.GetInt(nameof(totalGamesPlayedVsCPU), 0);
+        totalGamesWonVsCPU = persistence.prefs.GetInt(nameof(totalGamesWonVsCPU), 0);
+        totalGamesPlayedVsHuman = persistence.prefs.GetInt(nameof(totalGamesPlayedVsHuman), 0);
+        totalGamesWonVsHuman = persistence.prefs.GetInt(nameof(totalGamesWonVsHuman), 0);
+        totalDraws = persistence.prefs.GetInt(nameof(totalDraws), 0);
+        totalEnPassant = persistence.prefs.GetInt(nameof(totalEnPassant), 0);
+        totalPromotion = persistence.prefs.GetInt(nameof(totalPromotion), 0);
+        totalCheckToOpponent = persistence.prefs.GetInt(nameof(totalCheckToOpponent), 0);
+        totalCheckByOpponent = persistence.prefs.GetInt(nameof(totalCheckByOpponent), 0);
+        totalHints = persistence.prefs.GetInt(nameof(totalHints), 0);
         totalTimeFormated = formatTime(totalTimePlayed);
     }
 
@@ -58,7 +66,7 @@ public sealed class Statistics : GamePart
         int elapsed = now - timeAlreadySaved;
         if (elapsed > 0) totalTimePlayed = (int)Math.Min((long)totalTimePlayed + elapsed, int.MaxValue);
         timeAlreadySaved = now;
-        game.persistence.prefs.SetInt("totalTimePlayed", totalTimePlayed);
+        persistence.prefs.SetInt(nameof(totalTimePlayed), totalTimePlayed);
         totalTimeFormated = formatTime(totalTimePlayed);
     }
 
@@ -87,6 +95,6 @@ public sealed class Statistics : GamePart
         totalCheckToOpponent = 0;
         totalCheckByOpponent = 0;
         totalHints = 0;
-        foreach (string key in statisticsKeys) game.persistence.prefs.SetInt(key, 0);
+        foreach (string key in statisticsKeys) persistence.prefs.SetInt(key, 0);
     }
 }

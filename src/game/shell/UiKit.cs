@@ -1,7 +1,8 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>Where an element flies to when its screen animates out.</summary>
 public enum FlyFrom { None, Left, Right, Top, Bottom, Fade }

@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 // The controller's operations by their names: buttons, timers, questions and scripted runs call these, and
 // each hands over to the part that does the work.
@@ -42,7 +43,6 @@ public sealed partial class mainScript
     public void onPlayerNameInputChange1(string val) => players.onPlayerNameInputChange1(val);
     public void onPlayerNameInputChange2(string val) => players.onPlayerNameInputChange2(val);
     public void onToPromoteSliderValueChange(float val) => players.onToPromoteSliderValueChange(val);
-    public void onClickSetupStartBtn() => players.onClickSetupStartBtn();
 
     // Customization
     public void goToCustomize() => customization.goToCustomize();
@@ -126,8 +126,6 @@ public sealed partial class mainScript
     public void setReviewBudget(int milliseconds) => review.budget = TimeSpan.FromMilliseconds(Math.Clamp(milliseconds, 10, 600_000));
     /// <summary>For scripted and test runs: waits until a running review has ended and is shown.</summary>
     public void waitForReview() => review.waitForReview();
-    public void onClickTimeControl() => clocks.onClickTimeControl();
-    public void onClickAnimationSpeed() => settings.onClickAnimationSpeed();
     public void waitForEngineCheck() => computer.opponentChoice.WaitForCheck();
 
     // Statistics

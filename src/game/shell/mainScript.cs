@@ -1,6 +1,12 @@
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Records;
+using Kestrin.Chess.Game.Review;
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
+using GameClock = Kestrin.Chess.Game.Session.GameClock;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// The game controller of the game scene. It holds one part per job, runs the start-up in its fixed order and
@@ -48,41 +54,73 @@ public sealed partial class mainScript : Component, IAutomationTarget
     /// <summary>Where the log file is, for the About screen ("" when the log is kept in memory only).</summary>
     public string logPlace = "";
 
+    /// <summary>
+    /// Builds the parts, each after the parts it is handed; a part that uses one built after it is handed that
+    /// one in the wiring step at the end.
+    /// </summary>
     public mainScript()
     {
         screens = new ScreenRouter(this);
-        navigation = new Navigation(this);
-        dialogs = new Dialogs(this);
-        cameraRig = new CameraRig(this);
-        persistence = new Persistence(this);
-        statistics = new Statistics(this);
-        settings = new GameSettings(this);
-        sound = new GameSound(this);
-        customization = new Customization(this);
-        players = new PlayerSetup(this);
-        console = new DevConsole(this);
-        storeLinks = new StoreLinks(this);
-        session = new GameSession(this);
-        computer = new ComputerTurn(this);
-        completion = new MoveCompletion(this);
-        board = new BoardInput(this);
-        pieces = new PiecePresentation(this);
-        turnFade = new TurnSwitchFade(this);
-        captured = new CapturedPieces(this);
-        highScores = new HighScoresLink(this);
-        dump = new StateDump(this);
-        records = new GameRecords(this);
-        gamesScreen = new GamesScreen(this);
-        keyboard = new KeyboardMoves(this);
-        clocks = new GameClock(this);
-        concession = new GameConcession(this);
-        hint = new GameHint(this);
-        framing = new BoardFraming(this);
-        focus = new KeyboardFocus(this);
-        online = new OnlineMatch(this);
         onlineScreen = new OnlineScreenPanels(this);
+        storeLinks = new StoreLinks(this);
+        dialogs = new Dialogs(this);
+        statistics = new Statistics(this);
+        sound = new GameSound(this);
+        console = new DevConsole(this, screens);
+        focus = new KeyboardFocus(this, screens);
         arrows = new BoardArrows(this);
-        review = new ReviewScreen(this);
+        highScores = new HighScoresLink(this, screens, statistics);
+        turnFade = new TurnSwitchFade(this);
+        players = new PlayerSetup(this, dialogs, screens, sound);
+        framing = new BoardFraming(this, screens);
+        cameraRig = new CameraRig(this, framing, sound);
+        customization = new Customization(this);
+        settings = new GameSettings(this);
+        board = new BoardInput(this, arrows, customization, screens, settings);
+        keyboard = new KeyboardMoves(this, board, cameraRig, dialogs, screens);
+        pieces = new PiecePresentation(this, board, cameraRig, customization, dialogs, settings, statistics);
+        computer = new ComputerTurn(this, dialogs, pieces, settings);
+        clocks = new GameClock(this, board, computer, keyboard, pieces, screens, turnFade);
+        online = new OnlineMatch(this, board, clocks, computer, dialogs, keyboard, onlineScreen, pieces, screens);
+        completion = new MoveCompletion(this, board, clocks, computer, dialogs, highScores, online, pieces, players,
+            screens, settings, sound, statistics, turnFade);
+        hint = new GameHint(this, arrows, board, completion, dialogs, online, statistics);
+        concession = new GameConcession(this, board, completion, computer, dialogs, keyboard, online);
+        persistence = new Persistence(this);
+        records = new GameRecords(this, arrows, clocks, completion, computer, dialogs, online, persistence, screens);
+        captured = new CapturedPieces(this, board, completion, computer, customization, dialogs, online, persistence,
+            pieces, records, turnFade);
+        session = new GameSession(this, board, cameraRig, captured, clocks, completion, computer, dialogs, online,
+            persistence, pieces, players, records, screens, sound, turnFade);
+        dump = new StateDump(this);
+        gamesScreen = new GamesScreen(this, board, cameraRig, captured, dialogs, pieces, records, screens, session);
+        navigation = new Navigation(this);
+        review = new ReviewScreen(this, arrows, dialogs, gamesScreen, navigation, records, session);
+
+        // Parts that use a part built after them get it here.
+        statistics.connect(persistence);
+        sound.connect(settings);
+        console.connect(persistence);
+        focus.connect(gamesScreen);
+        arrows.connect(board, cameraRig);
+        highScores.connect(navigation, session);
+        turnFade.connect(cameraRig, pieces, session);
+        players.connect(board, persistence, session);
+        framing.connect(customization, gamesScreen, pieces);
+        cameraRig.connect(pieces, session, settings);
+        board.connect(hint, pieces, session);
+        keyboard.connect(captured, hint, session);
+        pieces.connect(captured, completion, session);
+        computer.connect(completion, online, session);
+        clocks.connect(completion, online, session);
+        online.connect(completion, navigation, records, session);
+        completion.connect(captured, persistence, records, session);
+        hint.connect(session);
+        concession.connect(navigation, session);
+        records.connect(gamesScreen, session);
+        captured.connect(session);
+        session.connect(navigation);
+        gamesScreen.connect(review);
     }
 
     /// <summary>Creation: the screen size and the version text.</summary>

@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// The question box. The controller fills its fields before it switches to "MessageBox";

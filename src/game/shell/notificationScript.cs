@@ -1,7 +1,8 @@
+using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
 /// The in-game banner: slides down from above the top edge, stays for its timeout (game clock), slides

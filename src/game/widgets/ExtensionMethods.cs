@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>Change one coordinate of a placement and keep the others.</summary>
 public static class ExtensionMethods

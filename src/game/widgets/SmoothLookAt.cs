@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>Turns its object to face a target after every frame, smoothly or at once.</summary>
 public sealed class SmoothLookAt : Component

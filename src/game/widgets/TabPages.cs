@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>A tab group: one page shown, the selection arrow moved under that page's tab.</summary>
 public static class TabPages

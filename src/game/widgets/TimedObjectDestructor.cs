@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>Destroys its object <see cref="timeOut"/> seconds after it is created, optionally letting the children go first.</summary>
 public sealed class TimedObjectDestructor : Component

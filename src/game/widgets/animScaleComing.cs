@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>
 /// Grows a piece's mesh and its shadow in from nothing, or (scaleDown) keeps it whole for a moment and then

@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>Pulses its element between half and full opacity twice a second, on the real clock.</summary>
 public sealed class blinkingText : Component

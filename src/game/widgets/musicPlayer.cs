@@ -1,6 +1,8 @@
+using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>
 /// Keeps music playing on its audio source: whenever nothing plays and the volume is above zero, a track

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>A flat marker that breathes: its width and depth swing between 0.7 and 0.86 on the game clock.</summary>
 public sealed class pingPongAnim : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>Turns an object steadily about its own axes; optionally breathes its width and height.</summary>
 public sealed class rotateObject : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>Shows a value of the game each time its element becomes active.</summary>
 public sealed class setTextFromVariable : Component

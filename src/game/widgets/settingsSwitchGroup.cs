@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>
 /// A panel of two pages side by side ("Group1", "Group2") with the arrows "ArrowLeft" and "ArrowRight"

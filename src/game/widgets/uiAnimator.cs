@@ -1,7 +1,8 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>
 /// Slides, scales and fades an interface element with the controller's transition phase, so all elements of

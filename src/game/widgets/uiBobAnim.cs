@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>Makes an interface element bob: a pulsing scale and/or a rocking tilt, on the game clock.</summary>
 public sealed class uiBobAnim : Component

@@ -1,6 +1,6 @@
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>Slides an element back and forth around the place it was created at, on the real clock.</summary>
 public sealed class uiPingPongAnim : Component

@@ -1,6 +1,7 @@
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.Game.Widgets;
 
 /// <summary>
 /// Each time it is enabled: fades its group in (forGroup) or widens itself from nothing, on the real clock

@@ -8,19 +8,19 @@ namespace Kestrin.Chess.Game.Tests.Content;
 /// <summary>The coarse meshes drawn in shadows, reflections and far away keep the shape they stand for.</summary>
 public sealed class CoarseMeshTests
 {
-    public static TheoryData<int, char> Pieces()
+    public static TheoryData<PieceShape, char> Pieces()
     {
-        var data = new TheoryData<int, char>();
-        for (int set = 0; set < 3; set++)
-            foreach (char piece in PieceModels.Letters) data.Add(set, piece);
+        var data = new TheoryData<PieceShape, char>();
+        foreach (var shape in Enum.GetValues<PieceShape>())
+            foreach (char piece in PieceModels.Letters) data.Add(shape, piece);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void APieceAndItsCoarseCopyHaveTheSameShape(int set, char piece)
+    public void APieceAndItsCoarseCopyHaveTheSameShape(PieceShape shape, char piece)
     {
-        var mesh = PieceModels.Build(set, piece, "piece");
+        var mesh = PieceModels.Build(shape, piece, "piece");
         MeshSimplifier.AttachLowDetail(mesh);
         var coarse = mesh.LowDetail;
         // Only a piece that is cheap already may go without.
@@ -53,9 +53,9 @@ public sealed class CoarseMeshTests
 
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void APiecesMediumCopyKeepsItsOutlineWithFarFewerTriangles(int set, char piece)
+    public void APiecesMediumCopyKeepsItsOutlineWithFarFewerTriangles(PieceShape shape, char piece)
     {
-        var mesh = PieceModels.BuildWithMediumDetail(set, piece, "piece");
+        var mesh = PieceModels.BuildWithMediumDetail(shape, piece, "piece");
         var medium = mesh.MediumDetail!;
         Assert.True(medium.Triangles.Length * 3 <= mesh.Triangles.Length * 2, $"{medium.Triangles.Length / 3} of {mesh.Triangles.Length / 3} triangles");
 

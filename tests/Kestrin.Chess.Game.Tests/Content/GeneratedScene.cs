@@ -2,13 +2,13 @@ using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Tests.Content;
 
-/// <summary>One generated game scene shared by the content tests that only read it (building one takes a while).</summary>
+/// <summary>One game scene for the content tests of a class, which only read it.</summary>
 public sealed class GeneratedScene : IDisposable
 {
     public GeneratedScene()
     {
         Services = PlatformServices.CreateHeadless();
-        Scene = GameSceneFactory.Create(Services);
+        Scene = SharedFurnishings.NewGameScene(Services);
     }
 
     public PlatformServices Services { get; }

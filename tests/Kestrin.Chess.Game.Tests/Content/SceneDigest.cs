@@ -4,25 +4,33 @@ using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Tests.Content;
 
-/// <summary>A text fingerprint of a scene tree (names, placement, meshes, materials) and of the generated resources.</summary>
+/// <summary>
+/// A text fingerprint of a scene tree (names, placement, meshes, materials) and of the generated resources: one
+/// line for each root object outside the interface (its name and a hash of everything under it) and one line
+/// for each registered picture or sound, so a difference names the part of the scene that changed.
+/// </summary>
 internal static class SceneDigest
 {
-    public static string Of(Scene scene, AssetRegistry assets)
+    public static string Of(Scene scene, AssetRegistry assets) => string.Join("\n", Lines(scene, assets)) + "\n";
+
+    public static IEnumerable<string> Lines(Scene scene, AssetRegistry assets)
     {
-        var sb = new StringBuilder();
         foreach (var root in scene.Roots)
-            if (root.Name != "Canvas") Append(sb, root, 0);
+        {
+            if (root.Name == "Canvas") continue;
+            var sb = new StringBuilder();
+            Append(sb, root, 0);
+            yield return root.Name + " " + Hash(Encoding.UTF8.GetBytes(sb.ToString()));
+        }
         foreach (var path in assets.Paths.OrderBy(p => p, StringComparer.Ordinal))
         {
-            sb.Append(path).Append(' ');
-            switch (assets.Get<object>(path))
+            yield return assets.Get<object>(path) switch
             {
-                case Picture p: sb.Append(p.Width).Append('x').Append(p.Height).Append(' ').Append(Hash(p.Rgba)); break;
-                case AudioClip c: sb.Append(c.SampleRate).Append(' ').Append(Hash(MemoryMarshalBytes(c.Samples))); break;
-            }
-            sb.Append('\n');
+                Picture p => $"{path} {p.Width}x{p.Height} {Hash(p.Rgba)}",
+                AudioClip c => $"{path} {c.SampleRate} {Hash(MemoryMarshalBytes(c.Samples))}",
+                _ => path,
+            };
         }
-        return sb.ToString();
     }
 
     private static void Append(StringBuilder sb, SceneObject o, int depth)

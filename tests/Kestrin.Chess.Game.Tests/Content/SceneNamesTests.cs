@@ -15,7 +15,7 @@ public sealed class SceneNamesTests(GeneratedScene generated) : IClassFixture<Ge
     /// </summary>
     public static TheoryData<string> LookedUpPaths()
     {
-        string[] pieceParts = { nameof(Game.ScenePaths.PieceModel), nameof(Game.ScenePaths.PieceShadow), nameof(Game.ScenePaths.PieceSymbol) };
+        string[] pieceParts = { nameof(ScenePaths.PieceModel), nameof(ScenePaths.PieceShadow), nameof(ScenePaths.PieceSymbol) };
         var data = new TheoryData<string>();
         foreach (var field in typeof(ScenePaths).GetFields(BindingFlags.Public | BindingFlags.Static))
         {
@@ -24,13 +24,13 @@ public sealed class SceneNamesTests(GeneratedScene generated) : IClassFixture<Ge
             if (name.EndsWith("Prefix") || name.EndsWith("Suffix") || name.EndsWith("Name") || pieceParts.Contains(name)) continue;
             data.Add((string)field.GetValue(null)!);
         }
-        foreach (var screen in Enum.GetValues<SCREEN>()) data.Add(Game.ScenePaths.Screen(screen));
-        for (int i = 0; i < Customization.TOTAL_TABLES; i++) data.Add(Game.ScenePaths.Table(i));
-        for (int i = 0; i < Customization.TOTAL_BOARDS_BORDERS; i++) data.Add(Game.ScenePaths.Border(i));
+        foreach (var screen in Enum.GetValues<SCREEN>()) data.Add(ScenePaths.Screen(screen));
+        for (int i = 0; i < Customization.TOTAL_TABLES; i++) data.Add(ScenePaths.Table(i));
+        for (int i = 0; i < Customization.TOTAL_BOARDS_BORDERS; i++) data.Add(ScenePaths.Border(i));
         for (int n = 0; n < 16; n++)
         {
-            data.Add(Game.ScenePaths.OutPlace(true, n));
-            data.Add(Game.ScenePaths.OutPlace(false, n));
+            data.Add(ScenePaths.OutPlace(true, n));
+            data.Add(ScenePaths.OutPlace(false, n));
         }
         return data;
     }
@@ -63,13 +63,13 @@ public sealed class SceneNamesTests(GeneratedScene generated) : IClassFixture<Ge
     [MemberData(nameof(Templates))]
     public void Piece_templates_are_hidden_and_have_their_three_parts(int set, string name)
     {
-        var t = scene.Find(Game.ScenePaths.PieceSet(set) + "/" + name);
+        var t = scene.Find(ScenePaths.PieceSet(set) + "/" + name);
         Assert.NotNull(t);
         Assert.False(t!.ActiveSelf);
-        var model = t.Find(Game.ScenePaths.PieceModel)?.GetComponent<MeshRenderer>();
+        var model = t.Find(ScenePaths.PieceModel)?.GetComponent<MeshRenderer>();
         Assert.True(model?.Mesh is { Triangles.Length: > 0 }, "no model");
-        Assert.NotNull(t.Find(Game.ScenePaths.PieceShadow)?.GetComponent<MeshRenderer>());
-        var flat = t.Find(Game.ScenePaths.PieceSymbol);
+        Assert.NotNull(t.Find(ScenePaths.PieceShadow)?.GetComponent<MeshRenderer>());
+        var flat = t.Find(ScenePaths.PieceSymbol);
         Assert.NotNull(flat?.GetComponent<MeshRenderer>()?.Material?.MainTexture);
         Assert.False(flat!.ActiveSelf);
     }

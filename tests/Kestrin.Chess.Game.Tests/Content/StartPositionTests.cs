@@ -10,7 +10,7 @@ public sealed class StartPositionTests
     {
         using var services = PlatformServices.CreateHeadless();
         services.Prefs.SetInt("startupCounter", 10);
-        var scene = GameSceneFactory.Create(services);
+        var scene = SharedFurnishings.NewGameScene(services);
         for (int i = 0; i < 30; i++)
         {
             services.Input.BeginFrame();

@@ -1,3 +1,4 @@
+using Kestrin.Chess.Game.Tests.Content;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Tests.Options;
@@ -8,7 +9,7 @@ internal sealed class GameSceneHarness : IDisposable
     public GameSceneHarness()
     {
         Services = PlatformServices.CreateHeadless();
-        Scene = GameSceneFactory.Create(Services);
+        Scene = SharedFurnishings.NewGameScene(Services);
         Services.Loader.SetActive(Scene);
         Frames(90);
         Ctl = Scene.FindComponent<mainScript>() ?? throw new InvalidOperationException("no controller");

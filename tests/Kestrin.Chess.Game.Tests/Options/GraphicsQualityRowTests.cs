@@ -1,3 +1,4 @@
+using Kestrin.Chess.Game.Tests.Content;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Tests.Options;
@@ -14,7 +15,7 @@ public sealed class GraphicsQualityRowTests : IDisposable
 
     private static (Scene Scene, UiButton Button) Open(PlatformServices services, string button = "GraphicsQualityBtn")
     {
-        var scene = GameSceneFactory.Create(services);
+        var scene = SharedFurnishings.NewGameScene(services);
         services.Loader.SetActive(scene);
         Frames(services, scene, 90);
         // The DISPLAY page of Settings, as a player opens it.

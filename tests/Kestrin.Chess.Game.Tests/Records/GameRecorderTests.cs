@@ -1,4 +1,3 @@
-using Kestrin.Chess.Game;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.Notation;

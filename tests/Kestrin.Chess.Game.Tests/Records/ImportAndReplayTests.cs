@@ -1,4 +1,3 @@
-using Kestrin.Chess.Game;
 using Kestrin.Chess.Rules.Notation;
 
 namespace Kestrin.Chess.Game.Tests.Records;

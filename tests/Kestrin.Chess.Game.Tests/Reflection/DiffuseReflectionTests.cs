@@ -1,4 +1,3 @@
-using Kestrin.Chess.Game;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Tests.Reflection;

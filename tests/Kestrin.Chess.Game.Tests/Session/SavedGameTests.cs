@@ -102,6 +102,7 @@ public class SavedGameTests
         { "two black kings", "4k2k/8/8/8/8/8/8/4K3 w - - 0 1" },
         { "white pawn on the last rank", "P3k3/8/8/8/8/8/8/4K3 w - - 0 1" },
         { "black pawn on the first rank", "4k3/8/8/8/8/8/8/p3K3 w - - 0 1" },
+        { "more than sixteen white pieces", "rnbqkbnr/pppppppp/8/8/8/PPPPPPPP/PPPPPPPP/RNBQKBNR w KQkq - 0 1" },
         { "the side that moved left in check", "4k2R/8/8/8/8/8/8/4K3 w - - 0 1" },
         { "the side to move is mated", "6k1/8/8/8/8/8/5PPP/r5K1 w - - 0 1" },
         { "the side to move is stalemated", "7k/8/8/8/8/8/5q2/7K w - - 0 1" },

@@ -1,3 +1,4 @@
+using Kestrin.Chess.Game.Tests.Content;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 
@@ -23,7 +24,7 @@ internal sealed class SessionHarness : IDisposable
         Services = PlatformServices.CreateHeadless(this.prefsFolder);
         if (!helpDue) Services.Prefs.SetInt("startupCounter", 10);
         seed?.Invoke(Services.Prefs);
-        Scene = GameSceneFactory.Create(Services);
+        Scene = SharedFurnishings.NewGameScene(Services);
         Ctl = Scene.FindComponent<mainScript>() ?? throw new InvalidOperationException("the game scene has no controller");
         Frames(40);
     }

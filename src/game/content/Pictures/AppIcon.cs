@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Content.Pictures;

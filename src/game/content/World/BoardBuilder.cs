@@ -7,23 +7,14 @@ using static Kestrin.Chess.Game.Content.World.SceneKit;
 namespace Kestrin.Chess.Game.Content.World;
 
 /// <summary>
-/// The board: four borders of their own heights, the square pattern surface with the coordinates around it,
+/// The board: the borders of <see cref="BorderStyles.All"/> at their own heights, the square pattern surface with the coordinates around it,
 /// the 64 places the ray test hits, and the places beside the board for captured pieces.
 /// </summary>
 internal static class BoardBuilder
 {
-    /// <summary>Lettering colour that reads on each border (the lettering follows the border shown).</summary>
-    public static readonly Color[] LetteringColors =
-    {
-        Color.FromBytes(240, 226, 200), Color.FromBytes(236, 236, 232), Color.FromBytes(255, 239, 211), Color.FromBytes(64, 42, 26),
-    };
-
-    /// <summary>Width of each border's frame beyond the 8 x 8 squares.</summary>
-    public static readonly float[] FrameWidths = { 0.78f, 0.62f, 0.72f, 0.74f };
-
     public static void Build(Scene scene, SceneObject? parent = null)
     {
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < BorderStyles.All.Length; i++)
         {
             var border = Node(scene, ScenePaths.Border(i), parent);
             BorderStyles.Build(scene, border, i);
@@ -38,7 +29,7 @@ internal static class BoardBuilder
     private static void BuildSquares(Scene scene, SceneObject? parent, float h)
     {
         var checkersParent = Node(scene, ScenePaths.Checkers, parent, new Vector3(0, h - 0.001f, 0));
-        var pattern = scene.Services.Assets.Get<Picture>(ContentAssets.PatternPath(1));
+        var pattern = scene.Services.Assets.Get<Picture>(ContentAssets.PatternPath(SquarePatterns.Default));
         var mat = Lit("checkers", Color.White, 0.78f, 0.35f, pattern);
         BuildMesh(scene, ScenePaths.CheckersMeshName, checkersParent, mat, mb =>
         {
@@ -48,7 +39,7 @@ internal static class BoardBuilder
         }, castShadows: false);
 
         var labels = Glyphs.BoardLabels("boardLabels");
-        var letterMat = Overlay("boardLettering", LetteringColors[BoardLayout.DefaultBorder], labels, 1);
+        var letterMat = Overlay("boardLettering", BorderStyles.All[BoardLayout.DefaultBorder].Lettering, labels, 1);
         var numbers = BuildMesh(scene, ScenePaths.BoardNumbersName, checkersParent, letterMat, mb => BoardNumbers(mb, 0.36f), castShadows: false);
         numbers.AddComponent<BoardLetteringTint>();
     }
@@ -112,13 +103,13 @@ internal static class BoardBuilder
 /// <summary>Gives the board lettering the colour that reads on whichever border is shown.</summary>
 public sealed class BoardLetteringTint : Component
 {
-    private readonly SceneObject?[] _borders = new SceneObject?[4];
+    private readonly SceneObject?[] _borders = new SceneObject?[BorderStyles.All.Length];
     private Material? _material;
     private int _shown = -1;
 
     protected override void Start()
     {
-        for (int i = 0; i < 4; i++) _borders[i] = Scene.Find(ScenePaths.Border(i));
+        for (int i = 0; i < _borders.Length; i++) _borders[i] = Scene.Find(ScenePaths.Border(i));
         _material = Owner.GetComponent<MeshRenderer>()?.Material;
     }
 
@@ -129,7 +120,7 @@ public sealed class BoardLetteringTint : Component
         {
             if (_borders[i] is not { ActiveSelf: true } || i == _shown) continue;
             _shown = i;
-            _material.Color = BoardBuilder.LetteringColors[i];
+            _material.Color = BorderStyles.All[i].Lettering;
             return;
         }
     }

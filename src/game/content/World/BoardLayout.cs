@@ -10,7 +10,7 @@ namespace Kestrin.Chess.Game.Content.World;
 public static class BoardLayout
 {
     /// <summary>Height of the playing surface over the table top, per board border.</summary>
-    public static readonly float[] SurfaceHeights = { 0.572f, 0.251f, 0.502f, 0.502f };
+    public static readonly float[] SurfaceHeights = Array.ConvertAll(BorderStyles.All, b => b.SurfaceHeight);
 
     /// <summary>The border shown before the player chooses one.</summary>
     public const int DefaultBorder = 3;

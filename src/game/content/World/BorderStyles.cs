@@ -7,28 +7,41 @@ using static Kestrin.Chess.Game.Content.World.SceneKit;
 namespace Kestrin.Chess.Game.Content.World;
 
 /// <summary>
-/// The four board borders: 0 "Fluted", a thick walnut case with a raised bead and reeded sides; 1 "Slim", a
-/// graphite board on low feet; 2 "Ebony", black piano lacquer with ivory stringing; 3 "Maple", light maple
-/// with a carved dentil moulding and a walnut stringing.
+/// A board border the player can choose: its name (shown on the customisation screen and stored as the choice),
+/// the height of the playing surface over the table top, the width of its frame beyond the 8 x 8 squares, the
+/// colour the board's lettering takes on it, and how its frame is built.
+/// </summary>
+public sealed record BorderStyle(string Name, float SurfaceHeight, float FrameWidth, Color Lettering, Action<Scene, SceneObject, BorderFrame> Build);
+
+/// <summary>Where a border's frame goes: the half width of its outline, the height of its top and the frame's width.</summary>
+public readonly record struct BorderFrame(float Half, float Top, float Width);
+
+/// <summary>
+/// The board borders, in the order the customisation screen offers them: "Fluted", a thick walnut case with a
+/// raised bead and reeded sides; "Slim", a graphite board on low feet; "Ebony", black piano lacquer with ivory
+/// stringing; "Maple", light maple with a carved dentil moulding and a walnut stringing.
 /// Each is a solid whose top lies just under the square pattern, so the squares sit flush in the frame.
 /// </summary>
-internal static class BorderStyles
+public static class BorderStyles
 {
+    public static readonly BorderStyle[] All =
+    {
+        new("Fluted", 0.572f, 0.78f, Color.FromBytes(240, 226, 200), (scene, border, f) => WalnutFrame(scene, border, f.Half, f.Top)),
+        new("Slim", 0.251f, 0.62f, Color.FromBytes(236, 236, 232), (scene, border, f) => GraphiteFrame(scene, border, f.Half, f.Top)),
+        new("Ebony", 0.502f, 0.72f, Color.FromBytes(255, 239, 211), (scene, border, f) => LacquerFrame(scene, border, f.Half, f.Top, f.Width)),
+        new("Maple", 0.502f, 0.74f, Color.FromBytes(64, 42, 26), (scene, border, f) => MapleFrame(scene, border, f.Half, f.Top)),
+    };
+
+    /// <summary>The names in table order, as the choice is stored.</summary>
+    public static readonly string[] Names = Array.ConvertAll(All, b => b.Name);
+
     private static SectionPoint P(float d, float y, float corner) => new(d, y, corner);
     private static SectionPoint S(float d, float y, float corner) => new(d, y, corner, true);
 
     public static void Build(Scene scene, SceneObject border, int style)
     {
-        float h = BoardLayout.SurfaceHeights[style], w = BoardBuilder.FrameWidths[style];
-        float half = 4f + w;
-        float top = h - 0.002f;
-        switch (style)
-        {
-            case 0: WalnutFrame(scene, border, half, top); break;
-            case 1: GraphiteFrame(scene, border, half, top); break;
-            case 2: LacquerFrame(scene, border, half, top, w); break;
-            default: MapleFrame(scene, border, half, top); break;
-        }
+        var b = All[style];
+        b.Build(scene, border, new BorderFrame(4f + b.FrameWidth, b.SurfaceHeight - 0.002f, b.FrameWidth));
     }
 
     private static void WalnutFrame(Scene scene, SceneObject border, float half, float top)

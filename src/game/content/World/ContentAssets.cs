@@ -8,7 +8,6 @@ namespace Kestrin.Chess.Game.Content.World;
 public static class ContentAssets
 {
     public const int AvatarCount = Portraits.AvatarCount;
-    public const int PatternCount = 3;
 
     public static readonly string[] SoundPaths = { "Sounds/buttonClick", "Sounds/promote", "Sounds/kingCheck", "Sounds/gameWin" };
     public const string MusicPath = "Musics/chess001";
@@ -19,13 +18,8 @@ public static class ContentAssets
     public static string AvatarPath(int i) => "Avatars/" + i;
     public static string PatternPath(int i) => "CheckersTextures/checkers" + (i + 1);
 
-    /// <summary>Square patterns, indexed like the customisation setting (0..2): wood, tournament (the first choice), marble.</summary>
-    public static Picture Pattern(int i, int size = 512) => i switch
-    {
-        0 => Textures.CheckersWood(PatternPath(0), size),
-        1 => Textures.CheckersTournament(PatternPath(1), size),
-        _ => Textures.CheckersMarble(PatternPath(2), size),
-    };
+    /// <summary>The picture of a square pattern of <see cref="SquarePatterns.All"/>, by its index there.</summary>
+    public static Picture Pattern(int i, int size = 512) => SquarePatterns.All[i].Paint(PatternPath(i), size);
 
     /// <summary>Pictures for the interface and the square patterns.</summary>
     public static void RegisterPictures(AssetRegistry assets)
@@ -35,7 +29,7 @@ public static class ContentAssets
         for (int i = 0; i < MedalPaths.Length; i++) assets.Register(MedalPaths[i], Portraits.Medal(MedalPaths[i], kinds[i]));
         assets.Register(WhiteBadgePath, Portraits.ColorBadge(WhiteBadgePath, true));
         assets.Register(BlackBadgePath, Portraits.ColorBadge(BlackBadgePath, false));
-        for (int i = 0; i < PatternCount; i++) assets.Register(PatternPath(i), Pattern(i));
+        for (int i = 0; i < SquarePatterns.All.Length; i++) assets.Register(PatternPath(i), Pattern(i));
     }
 
     /// <summary>The four effects and the music track, the track (the longest job) beside the effects.</summary>

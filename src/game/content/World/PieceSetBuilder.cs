@@ -7,7 +7,7 @@ using static Kestrin.Chess.Game.Content.World.SceneKit;
 namespace Kestrin.Chess.Game.Content.World;
 
 /// <summary>
-/// The three piece sets, "PiecePrefabs1" to "PiecePrefabs3", each with the twelve hidden templates the game
+/// The piece sets of <see cref="PieceSets.All"/>, "PiecePrefabs1" onwards, each with the twelve hidden templates the game
 /// copies. A template holds the model ("innerMesh"), a soft contact shadow ("piecesShadow") and the flat
 /// symbol of the top view ("2dPiece", hidden until the top view is chosen).
 /// </summary>
@@ -29,9 +29,10 @@ internal static class PieceSetBuilder
         foreach (var t in Templates)
             symbolMats[(t.Piece, t.White)] = Overlay("symbol" + t.Name, Color.White, symbols(t.Piece, t.White), 3);
 
-        for (int set = 0; set < 3; set++)
+        for (int set = 0; set < PieceSets.All.Length; set++)
         {
-            var (white, black) = SetMaterials(set);
+            var style = PieceSets.All[set];
+            var (white, black) = style.Materials();
             // Light pieces keep a dark outline and dark ones a rim of light, on every square pattern.
             white.Contour = WhiteContour;
             black.Contour = BlackContour;
@@ -39,7 +40,7 @@ internal static class PieceSetBuilder
             var meshes = new Dictionary<char, Mesh>();
             foreach (var t in Templates)
             {
-                if (!meshes.TryGetValue(t.Piece, out var mesh)) meshes[t.Piece] = mesh = PieceModels.BuildWithMediumDetail(set, t.Piece, "piece" + set + t.Piece);
+                if (!meshes.TryGetValue(t.Piece, out var mesh)) meshes[t.Piece] = mesh = PieceModels.BuildWithMediumDetail(style.Shape, t.Piece, "piece" + set + t.Piece);
                 var template = Node(scene, t.Name, setObj);
                 var inner = MeshObject(scene, ScenePaths.PieceModel, template, mesh, t.White ? white : black);
                 // Each side's knights look across the board, turned 50 degrees to their left so that both players
@@ -47,14 +48,14 @@ internal static class PieceSetBuilder
                 // A bishop's slit faces its owner.
                 if (t.Piece == 'N') inner.LocalEulerAngles = new Vector3(0, t.White ? 130 : -50, 0);
                 else if (t.Piece == 'B' && !t.White) inner.LocalEulerAngles = new Vector3(0, 180, 0);
-                float r = PieceModels.BaseRadius(set, t.Piece);
+                float r = PieceModels.BaseRadius(style.Shape, t.Piece);
                 BuildMesh(scene, ScenePaths.PieceShadow, template, shadowMat, mb => Shapes.FlatQuad(mb, new Vector3(0, 0.004f, 0), r * 1.35f, r * 1.35f),
                     castShadows: false);
                 var flat = BuildMesh(scene, ScenePaths.PieceSymbol, template, symbolMats[(t.Piece, t.White)], mb => SymbolQuad(mb, 0.47f), castShadows: false);
                 flat.SetActive(false);
                 template.SetActive(false);
             }
-            progress?.Invoke((set + 1) / 3f);
+            progress?.Invoke((set + 1) / (float)PieceSets.All.Length);
         }
     }
 
@@ -71,21 +72,4 @@ internal static class PieceSetBuilder
 
     /// <summary>The contour of the white pieces' material (an outline) and of the black ones' (a rim light).</summary>
     public const float WhiteContour = -0.6f, BlackContour = 0.5f;
-
-    /// <summary>Materials of the white and black pieces of a set: boxwood and ebony, ivory and rosewood, silver and gunmetal.</summary>
-    private static (Material White, Material Black) SetMaterials(int set)
-    {
-        switch (set)
-        {
-            case 0:
-                return (Lit("boxwood", Color.White, 0.78f, 0.45f, Textures.Wood("boxwood", 256, Textures.Hex(0xF4DDB4), Textures.Hex(0xDDB884), 14, 41, 0.6f, 0.55f)),
-                        Lit("ebony", Color.White, 0.84f, 0.6f, Textures.Wood("ebony", 256, Textures.Hex(0x3A2A22), Textures.Hex(0x140E0B), 18, 42, 0.8f)));
-            case 1:
-                return (Lit("ivory", Textures.Hex(0xFBF3E2), 0.86f, 0.5f, Textures.Speckle("ivoryGrain", 128, Color.White, 0.04f, 43)),
-                        Lit("rosewood", Color.White, 0.86f, 0.6f, Textures.Wood("rosewood", 256, Textures.Hex(0x8A3324), Textures.Hex(0x42140E), 16, 44, 0.9f)));
-            default:
-                return (Lit("silver", Textures.Hex(0xE4E7EA), 0.9f, 0.95f, Textures.Speckle("brushed", 128, Color.White, 0.05f, 45, 96f, 2)),
-                        Lit("gunmetal", Textures.Hex(0x3A3F46), 0.9f, 0.9f, Textures.Speckle("brushedDark", 128, Color.White, 0.08f, 46, 96f, 2)));
-        }
-    }
 }

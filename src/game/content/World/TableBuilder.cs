@@ -1,18 +1,35 @@
 using System.Numerics;
 using Kestrin.Chess.Game.Content.Geometry;
 using Kestrin.Chess.Game.Content.Pictures;
+using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 using static Kestrin.Chess.Game.Content.World.SceneKit;
 
 namespace Kestrin.Chess.Game.Content.World;
 
+/// <summary>A table the player can choose: its name (shown on the customisation screen and stored as the choice) and how it is built.</summary>
+public sealed record TableStyle(string Name, Action<Scene, SceneObject> Build);
+
 /// <summary>
-/// The two tables, both with their top surface at height 0: "table1parent" a rectangular walnut table with
-/// turned legs and a satin polish, "table2parent" a round pedestal table in high-gloss lacquered oak. Their tops use the reflective surface
-/// shading, whose "_ReflectionTex" the mirror reflection fills.
+/// The tables, all with their top surface at height 0, in the order the customisation screen offers them:
+/// "Farmhouse" a rectangular walnut table with turned legs and a satin polish, "Pedestal" a round pedestal table
+/// in high-gloss lacquered oak. Their tops use the reflective surface shading, whose "_ReflectionTex" the mirror
+/// reflection fills.
 /// </summary>
-internal static class TableBuilder
+public static class TableBuilder
 {
+    public static readonly TableStyle[] Styles =
+    {
+        new("Farmhouse", WoodTable),
+        new("Pedestal", LacquerTable),
+    };
+
+    /// <summary>The table in the room before the player chooses one.</summary>
+    public const int DefaultTable = 1;
+
+    /// <summary>The names in table order, as the choice is stored.</summary>
+    public static readonly string[] Names = Array.ConvertAll(Styles, t => t.Name);
+
     /// <summary>Height of the floor below the table top.</summary>
     public const float FloorY = -13.5f;
 
@@ -32,9 +49,12 @@ internal static class TableBuilder
 
     public static void Build(Scene scene)
     {
-        WoodTable(scene, Node(scene, ScenePaths.Table(0)));
-        LacquerTable(scene, Node(scene, ScenePaths.Table(1)));
-        scene.Find(ScenePaths.Table(0))!.SetActive(false);
+        for (int i = 0; i < Styles.Length; i++)
+        {
+            var table = Node(scene, ScenePaths.Table(i));
+            Styles[i].Build(scene, table);
+            table.SetActive(i == DefaultTable);
+        }
     }
 
     // The top's origin lies in its surface, so the mirror plane is the surface itself.

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.UciClient;
 
 /// <summary>An option an engine offers in its answer to "uci" (only what the game sets: the type and the spin range).</summary>
 public sealed record UciOption(string Name, string Type, int Min, int Max);
@@ -85,7 +85,7 @@ public sealed class UciEngine : IDisposable
             string text = line.Trim();
             if (text == "uciok") break;
             // The name is shown to the player: printable text only.
-            if (text.StartsWith("id name ", StringComparison.Ordinal) && text.Length > 8) Name = ExternalOpponent.Shown(text[8..].Trim(), MaxNameLength);
+            if (text.StartsWith("id name ", StringComparison.Ordinal) && text.Length > 8) Name = ShownText.Of(text[8..].Trim(), MaxNameLength);
             else if (text.StartsWith("option ", StringComparison.Ordinal) && TryParseOption(text, out var option))
                 options[option.Name] = option;
             else if (RefusesUci(text))

@@ -3,7 +3,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.UciClient;
 
 /// <summary>
 /// An engine program running as a child process: lines go to its standard input, and its standard output

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kestrin.Chess.Game;
+namespace Kestrin.Chess.UciClient;
 
 /// <summary>
 /// The program the player named as the opponent: its path and its arguments, one entry each. It is started

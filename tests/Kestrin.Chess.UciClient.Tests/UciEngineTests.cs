@@ -1,4 +1,4 @@
-namespace Kestrin.Chess.Game.Tests.Opponents;
+namespace Kestrin.Chess.UciClient.Tests;
 
 public class UciEngineTests
 {

@@ -1,0 +1,1 @@
+global using Kestrin.Chess.Game.Shell;

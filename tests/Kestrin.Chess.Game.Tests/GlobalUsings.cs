@@ -1,0 +1,11 @@
+global using Kestrin.Chess.Game.Content;
+global using Kestrin.Chess.Game.Logo;
+global using Kestrin.Chess.Game.Online;
+global using Kestrin.Chess.Game.Opponents;
+global using Kestrin.Chess.Game.Options;
+global using Kestrin.Chess.Game.Records;
+global using Kestrin.Chess.Game.Review;
+global using Kestrin.Chess.Game.Session;
+global using Kestrin.Chess.Game.Shell;
+global using Kestrin.Chess.Game.Widgets;
+global using Kestrin.Chess.UciClient;

@@ -1,0 +1,2 @@
+global using Kestrin.Chess.Game.Online;
+global using Kestrin.Chess.Game.Shell;
