@@ -24,6 +24,7 @@ public sealed class GameClock : GamePart
     private readonly TurnSwitchFade turnFade;
     private MoveCompletion completion = null!;
     private OnlineMatch online = null!;
+    private Persistence persistence = null!;
     private GameSession session = null!;
 
     public GameClock(Component host, BoardInput board, ComputerTurn computer, KeyboardMoves keyboard,
@@ -38,10 +39,11 @@ public sealed class GameClock : GamePart
     }
 
     /// <summary>Hands over the parts built after this one.</summary>
-    public void connect(MoveCompletion completion, OnlineMatch online, GameSession session)
+    public void connect(MoveCompletion completion, OnlineMatch online, Persistence persistence, GameSession session)
     {
         this.completion = completion;
         this.online = online;
+        this.persistence = persistence;
         this.session = session;
     }
 
@@ -88,7 +90,7 @@ public sealed class GameClock : GamePart
     public void onClickTimeControl()
     {
         timeControlIndex = (timeControlIndex + 1) % TimeControl.Choices.Length;
-        game.persistence.saveNow(PreferenceKeys.TimeControl);
+        persistence.saveNow(PreferenceKeys.TimeControl);
         if (choiceText != null) choiceText.Text = timeControlCaption;
     }
 
