@@ -1,0 +1,28 @@
+using System.Reflection;
+
+namespace Kestrin.Chess.Game.Tests.Shell;
+
+/// <summary>
+/// The controller hands each part the siblings it uses, most in the part's constructor and the rest in one
+/// wiring step; a sibling left out of that step stays null and fails only once its code path runs.
+/// </summary>
+public class PartWiringTests
+{
+    [Fact]
+    public void Every_sibling_a_part_holds_is_set_and_is_the_controllers_own_part()
+    {
+        var ctl = new mainScript();
+        var parts = typeof(mainScript).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => typeof(GamePart).IsAssignableFrom(f.FieldType))
+            .ToDictionary(f => f.FieldType, f => f.GetValue(ctl)!);
+        Assert.NotEmpty(parts);
+
+        foreach (var (type, part) in parts)
+            foreach (var sibling in type.GetFields(BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                         .Where(f => typeof(GamePart).IsAssignableFrom(f.FieldType)))
+            {
+                Assert.True(parts.TryGetValue(sibling.FieldType, out var own), $"{type.Name}.{sibling.Name}: the controller holds no {sibling.FieldType.Name}");
+                Assert.True(ReferenceEquals(own, sibling.GetValue(part)), $"{type.Name}.{sibling.Name} is not the controller's {sibling.FieldType.Name}");
+            }
+    }
+}
