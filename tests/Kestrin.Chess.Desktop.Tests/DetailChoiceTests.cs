@@ -45,6 +45,24 @@ public class DetailChoiceTests
         Assert.Equal(expected, choice.Pick(mesh, new Vector3(0, 0, 10f), size * 10f).Name);
     }
 
+    [Theory]
+    // A copy that holds at any size is drawn however large the object is on screen, except at High; the
+    // coarse copy still serves where the object is small.
+    [InlineData(GraphicsQuality.Medium, 0.9f, "medium")]
+    [InlineData(GraphicsQuality.Low, 0.9f, "medium")]
+    [InlineData(GraphicsQuality.Medium, 0.03f, "coarse")]
+    [InlineData(GraphicsQuality.High, 0.9f, "full")]
+    public void AMediumCopyForAnySizeIsDrawnAtEverySizeBelowHigh(GraphicsQuality level, float size, string expected)
+    {
+        var mesh = Tri("full");
+        mesh.LowDetail = Tri("coarse");
+        mesh.MediumDetail = Tri("medium");
+        mesh.MediumDetailAtAnySize = true;
+        var quality = QualityProfile.For(level, softwareRenderer: true);
+        var choice = new DetailChoice(Clip, quality.LowDetailBelow, quality.MediumDetailBelow);
+        Assert.Equal(expected, choice.Pick(mesh, new Vector3(0, 0, 10f), size * 10f).Name);
+    }
+
     [Fact]
     public void AnObjectReachingBehindTheEyeIsDrawnInFull()
     {

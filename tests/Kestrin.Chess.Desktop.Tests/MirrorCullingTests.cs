@@ -100,4 +100,23 @@ public class MirrorCullingTests
         o.LocalPosition = new Vector3(0f, 0f, 10f);
         Assert.False(SceneRenderer.TryScreenRect(r, Clip, out _));
     }
+
+    [Theory]
+    // The view unchanged, moved by a fraction of a pixel, by a few pixels, and the box behind the eye.
+    [InlineData(0f, 0f)]
+    [InlineData(0.001f, 0.64f)]
+    [InlineData(0.01f, 6.4f)]
+    public void AReflectionsDriftOnScreenIsItsSurfacesLargestMove(float shift, float pixels)
+    {
+        var moved = Clip;
+        // A shift of clip x by shift * w: every point moves by shift * 640 pixels across a 1280-pixel window.
+        moved.M11 += shift * Clip.M41;
+        moved.M12 += shift * Clip.M42;
+        moved.M13 += shift * Clip.M43;
+        moved.M14 += shift * Clip.M44;
+        var min = new Vector3(-1f, -2f, -1f);
+        var max = new Vector3(1f, -2f, 1f);
+        Assert.Equal(pixels, SceneRenderer.ScreenDrift(Clip, moved, min, max, 1280, 720), 2);
+        Assert.True(SceneRenderer.ScreenDrift(Clip, moved, new Vector3(0, 0, 10f), new Vector3(1, 1, 11f), 1280, 720) == float.MaxValue);
+    }
 }

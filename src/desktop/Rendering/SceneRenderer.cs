@@ -43,6 +43,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         public MirrorLayout Layout = new(MirrorLayout.WholeScreen, 0, 0);
         /// <summary>The frame the picture was last drawn in; 0 before the first (frames count from 1).</summary>
         public long DrawnInFrame;
+        /// <summary>A mirror picture's drawing camera (projection times view) when it was drawn.</summary>
+        public Matrix4x4 DrawnScreenClip;
 
         /// <summary>The picture a mirroring surface reads.</summary>
         public Texture2D Reflection => Softened.Id != 0 ? Softened.Texture : Texture.Texture;
@@ -146,6 +148,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     private readonly MirrorOccluders _occluders = new();
     // The drawing camera's projection times view while a mirroring surface it draws is prepared.
     private Matrix4x4 _mirrorScreenClip;
+    private (Vector3 Min, Vector3 Max) _mirrorSurface;
     // The pass being collected leaves out what the occluders hide (a mirror pass with a known screen rectangle).
     private bool _hideOccluded;
     private Matrix4x4 _collectClip;
@@ -327,9 +330,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _pictureHeight = h;
         Collect(camera, list, clip, eye, pass);
         _hideOccluded = false;
-        ulong fingerprint = mirror ? Fingerprint(list, clip) : 0;
-        // An unchanged reflection keeps its picture; a changed one is redrawn at most every MirrorInterval frames.
-        if (mirror && fingerprint != 0 && (rt!.Signature == fingerprint || (rt.DrawnInFrame > 0 && _frame - rt.DrawnInFrame < _quality.MirrorInterval))) return;
+        ulong fingerprint = mirror ? Fingerprint(list) : 0;
+        if (mirror && fingerprint != 0 && KeepsPicture(rt!, fingerprint)) return;
 
         // Components may prepare (and render other cameras) before this camera draws them.
         Matrix4x4 screenClip = camera.ProjectionMatrix * view;
@@ -341,6 +343,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             rt!.Signature = fingerprint;
             rt.DrawnInFrame = _frame;
+            rt.DrawnScreenClip = _mirrorScreenClip;
             rt.Layout = layout;
         }
         if (rt != null) Raylib.BeginTextureMode(rt.Texture);
@@ -394,6 +397,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             _mirrorRectSet = TryScreenRect(item.Renderer, screenClip, out _mirrorRect);
             _mirrorScreenClip = screenClip;
+            _mirrorSurface = item.Renderer.WorldBounds;
             _occluders.Find(list.Opaque.AsSpan(0, list.OpaqueCount), item.Renderer.WorldBounds.Max.Y, eye);
         }
         NotifyWillRender(item.Renderer.Owner, camera);
@@ -420,11 +424,44 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         return true;
     }
 
-    /// <summary>What a mirror pass would draw: its matrices, the light, and every item's mesh, placement and material.</summary>
-    private ulong Fingerprint(DrawList list, in Matrix4x4 clip)
+    /// <summary>How far, in window pixels, a reflection drawn for one view may have moved on screen before it is drawn again.</summary>
+    internal const float MaxReflectionDrift = 1f;
+
+    /// <summary>
+    /// Whether a mirror keeps its picture this frame: what it shows is unchanged and the view has moved the
+    /// reflection by less than <see cref="MaxReflectionDrift"/> since (a swaying camera, faintly blended in, does
+    /// not need a new picture every frame); or the picture was drawn less than the level's interval ago.
+    /// </summary>
+    private bool KeepsPicture(Target rt, ulong fingerprint)
+    {
+        if (rt.DrawnInFrame > 0 && _frame - rt.DrawnInFrame < _quality.MirrorInterval) return true;
+        return rt.Signature == fingerprint
+            && ScreenDrift(rt.DrawnScreenClip, _mirrorScreenClip, _mirrorSurface.Min, _mirrorSurface.Max, _screenWidth, _screenHeight) < MaxReflectionDrift;
+    }
+
+    /// <summary>
+    /// The most any corner of a box moves on screen, in pixels of a <paramref name="width"/> × <paramref name="height"/>
+    /// window, between two cameras; unbounded when the box reaches behind either eye. What a mirroring surface
+    /// reflects lies behind it, so moves on screen no more than the surface itself.
+    /// </summary>
+    internal static float ScreenDrift(in Matrix4x4 before, in Matrix4x4 after, Vector3 min, Vector3 max, int width, int height)
+    {
+        float drift = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1f);
+            Vector4 a = before.Multiply(c), b = after.Multiply(c);
+            if (a.W <= 1e-4f || b.W <= 1e-4f) return float.MaxValue;
+            float dx = (b.X / b.W - a.X / a.W) * 0.5f * width, dy = (b.Y / b.W - a.Y / a.W) * 0.5f * height;
+            drift = MathF.Max(drift, MathF.Max(MathF.Abs(dx), MathF.Abs(dy)));
+        }
+        return drift;
+    }
+
+    /// <summary>What a mirror pass would draw, whatever the view: the light, and every item's mesh, placement and material.</summary>
+    private ulong Fingerprint(DrawList list)
     {
         var sig = new PassSignature();
-        sig.Add(clip);
         sig.Add(_scene!.Lighting.KeyLightDirection.X);
         sig.Add(_scene.Lighting.KeyLightDirection.Y);
         sig.Add(_scene.Lighting.KeyLightDirection.Z);

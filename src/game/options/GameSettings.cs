@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Screens;
 using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Game.Widgets;
@@ -49,8 +50,8 @@ public sealed class GameSettings : GamePart
 
     public SceneObject? settingsSelectedArrowObj;
     public UiSlider? musicSlider;
-    public SceneObject?[] settingsGroupObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
-    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
+    public SceneObject?[] settingsGroupObjs = new SceneObject?[SettingsScreen.tabNames.Length];
+    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[SettingsScreen.tabNames.Length];
 
     public void findObjects()
     {

@@ -285,7 +285,7 @@ public sealed class PlayerSetup : GamePart
         bool solo = session.modeType == MODE_TYPE.SOLO;
         if (val != notificationScript.GENERIC_AVATAR && val == chosenAvatar[q] && !solo)
         {
-            dialogs.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", "");
+            dialogs.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", null);
             return;
         }
         SCREEN target;

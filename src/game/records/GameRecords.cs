@@ -281,7 +281,7 @@ public sealed class GameRecords : GamePart
     {
         if (!imported.Ok)
         {
-            dialogs.messageBoxOk(imported.Error, "");
+            dialogs.messageBoxOk(imported.Error, null);
             return;
         }
         var record = imported.Game!;

@@ -68,7 +68,7 @@ public sealed class GameConcession : GamePart
     public void askResign()
     {
         if (!gameInProgress) return;
-        dialogs.messageBoxCancelYes("DO YOU WANT TO RESIGN THIS GAME?", "", nameof(mainScript.callbackResign), noYes);
+        dialogs.messageBoxCancelYes("DO YOU WANT TO RESIGN THIS GAME?", null, callbackResign, noYes);
     }
 
     public void callbackResign()
@@ -96,7 +96,7 @@ public sealed class GameConcession : GamePart
         if (!gameInProgress || session.modeType != MODE_TYPE.TWO_PLAYER) return;
         int other = session.currentTurn == TURN.PLAYER_1 ? 1 : 0;
         dialogs.messageBoxCancelYes(session.playerNames[other].ToUpperInvariant() + ", DO YOU ACCEPT A DRAW?",
-            nameof(mainScript.callbackDrawDeclined), nameof(mainScript.callbackDrawAccepted), noYes);
+            callbackDrawDeclined, callbackDrawAccepted, noYes);
     }
 
     public void callbackDrawAccepted()

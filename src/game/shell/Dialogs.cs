@@ -38,21 +38,24 @@ public sealed class Dialogs : GamePart
         notificationObj?.SetActive(false);
     }
 
-    public void askCloseGame() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO CLOSE THE GAME?", "", nameof(mainScript.callbackCloseGame), noYesCaptions);
+    public void askCloseGame() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO CLOSE THE GAME?", null, game.navigation.callbackCloseGame, noYesCaptions);
 
-    public void askQuitGame() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO QUIT THE GAME?", "", nameof(mainScript.callbackQuit), noYesCaptions);
+    public void askQuitGame() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO QUIT THE GAME?", null, game.navigation.callbackQuit, noYesCaptions);
 
     public void askRestartGame() => messageBoxCancelYes(
-        "ARE YOU SURE YOU WANT TO RESTART THE GAME? GAME PROGRESS WILL BE LOST.", "", nameof(mainScript.callbackRestart), noYesCaptions);
+        "ARE YOU SURE YOU WANT TO RESTART THE GAME? GAME PROGRESS WILL BE LOST.", null, game.navigation.callbackRestart, noYesCaptions);
 
     public void askResetGame() => messageBoxCancelYes(
-        "ALL YOUR PROGRESS AND SETTINGS WILL BE RESET. ARE YOU SURE YOU WANT TO DO THIS?\n(REQUIRES RESTART)", "",
-        nameof(mainScript.callbackResetGame), noYesCaptions);
+        "ALL YOUR PROGRESS AND SETTINGS WILL BE RESET. ARE YOU SURE YOU WANT TO DO THIS?\n(REQUIRES RESTART)", null,
+        game.navigation.callbackResetGame, noYesCaptions);
 
-    public void askResetStats() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO RESET THE STATS?", "", nameof(mainScript.callbackResetStats), noYesCaptions);
+    public void askResetStats() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO RESET THE STATS?", null, game.statistics.callbackResetStats, noYesCaptions);
 
-    /// <summary>Asks a question; the two callbacks name the controller operations that answer cancel and yes ("" for none).</summary>
-    public void messageBoxCancelYes(string msg, string callback1, string callback2, string[] btnsText)
+    /// <summary>The timer an answer runs on, one frame after the button: a screen the answer switches to replaces the way back.</summary>
+    private const string answerTimer = "messageBoxAnswer";
+
+    /// <summary>Asks a question; the two callbacks answer cancel and yes (null for none).</summary>
+    public void messageBoxCancelYes(string msg, Action? callback1, Action? callback2, string[] btnsText)
     {
         if (messageBox == null) return;
         messageBox.msgText = msg;
@@ -64,7 +67,7 @@ public sealed class Dialogs : GamePart
         game.screens.switchScreen(SCREEN.MessageBox);
     }
 
-    public void messageBoxOk(string msg, string callback1)
+    public void messageBoxOk(string msg, Action? callback1)
     {
         if (messageBox == null) return;
         messageBox.msgText = msg;
@@ -78,13 +81,13 @@ public sealed class Dialogs : GamePart
         game.cameraRig.maincamera?.SetActive(true);
         var gameCam = game.cameraRig.gamecamera?.GetComponent<Camera>();
         if (gameCam != null && game.cameraRig.gamecamera != game.cameraRig.maincamera) gameCam.Enabled = false;
-        if (messageBox != null && messageBox.msgConfirmCallback2.Length > 0) Invoke(messageBox.msgConfirmCallback2, 0f);
+        if (messageBox?.msgConfirmCallback2 is { } yes) game.Invoke(answerTimer, yes, 0f);
         game.screens.switchToPrevScreen();
     }
 
     public void messageBoxOnCancel()
     {
-        if (messageBox != null && messageBox.msgConfirmCallback1.Length > 0) Invoke(messageBox.msgConfirmCallback1, 0f);
+        if (messageBox?.msgConfirmCallback1 is { } cancel) game.Invoke(answerTimer, cancel, 0f);
         game.screens.switchToPrevScreen();
     }
 

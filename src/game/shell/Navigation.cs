@@ -55,70 +55,11 @@ public sealed class Navigation : GamePart
         game.screens.doThisAfterAnim(nameof(mainScript.pauseUnpauseGame));
     }
 
-    /// <summary>The back key: an open panel closes first; otherwise each screen goes where its row below says.</summary>
+    /// <summary>The back key: an open panel closes first; otherwise the screen shown decides where it leads.</summary>
     public void backButtonFunctions()
     {
         if (closeOpenPanel()) return;
-        var screens = game.screens;
-        switch (screens.curScreen)
-        {
-            case SCREEN.MainMenu:
-                game.dialogs.askCloseGame();
-                break;
-            case SCREEN.InGame:
-                if (game.completion.viewingFinalPosition) game.completion.backToEndCard();
-                else pauseGameFunction();
-                break;
-            case SCREEN.Pause:
-                onClickResumeBtn();
-                break;
-            case SCREEN.Settings:
-                game.persistence.saveSettings();
-                toPauseOrMainMenu();
-                break;
-            case SCREEN.Rules:
-                toPauseOrMainMenu();
-                break;
-            case SCREEN.Customize:
-                game.persistence.saveCustomize();
-                backWithTitle(SCREEN.MainMenu);
-                game.cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
-                break;
-            case SCREEN.Stats:
-            case SCREEN.HighScores:
-            case SCREEN.EnterNameSolo:
-                backWithTitle(SCREEN.MainMenu);
-                break;
-            case SCREEN.EnterName:
-                backWithTitle(SCREEN.ModeTypeSelect);
-                break;
-            case SCREEN.Console:
-                backWithTitle(SCREEN.About);
-                break;
-            case SCREEN.About:
-            case SCREEN.ModeTypeSelect:
-                screens.switchScreen(SCREEN.MainMenu);
-                break;
-            case SCREEN.SelectAvatar:
-                screens.switchScreen(game.session.modeType == MODE_TYPE.SOLO ? SCREEN.EnterNameSolo : SCREEN.EnterName);
-                break;
-            case SCREEN.MessageBox:
-                game.dialogs.messageBoxOnCancel();
-                break;
-            case SCREEN.Help:
-                leaveHelp();
-                break;
-            case SCREEN.GameOver:
-            case SCREEN.GameOverSolo:
-                quitToMainMenu();
-                break;
-            case SCREEN.Games:
-                game.gamesScreen.onBack();
-                break;
-            case SCREEN.Online:
-                game.online.back();
-                break;
-        }
+        game.screens.top.back();
     }
 
     /// <summary>Closes the promotional panel or the rating prompt, whichever is open; false when neither is.</summary>
@@ -136,14 +77,8 @@ public sealed class Navigation : GamePart
         return true;
     }
 
-    private void backWithTitle(SCREEN screen)
-    {
-        game.screens.switchScreen(screen);
-        game.screens.gameNameTargetPos = 0f;
-    }
-
     /// <summary>The help screen is not shown again; a game whose announcement has not come yet gets it a second later.</summary>
-    private void leaveHelp()
+    public void leaveHelp()
     {
         game.session.showHelpScreen = false;
         if (!game.session.tossDone)
@@ -154,10 +89,11 @@ public sealed class Navigation : GamePart
         game.screens.switchScreen(game.session.bGamePaused ? SCREEN.Pause : SCREEN.InGame);
     }
 
-    private void toPauseOrMainMenu()
+    /// <summary>Back from a screen that both the pause screen and the main menu open: to the pause screen while a game is paused.</summary>
+    public void toPauseOrMainMenu()
     {
         if (game.session.bGamePaused) game.screens.switchScreen(SCREEN.Pause);
-        else backWithTitle(SCREEN.MainMenu);
+        else game.screens.switchScreenWithTitle(SCREEN.MainMenu);
     }
 
     public void pauseGameFunction()

@@ -7,7 +7,10 @@ using GameClock = Kestrin.Chess.Game.Session.GameClock;
 
 namespace Kestrin.Chess.Game.Shell;
 
-/// <summary>Preference keys of the settings, the players and the saved game: loading at start and storing when they change.</summary>
+/// <summary>
+/// The settings, the players' values and the saved game in the preference store: every key declared once, loaded
+/// at start and stored when it changes or its screen is left.
+/// </summary>
 public sealed class Persistence : GamePart
 {
     private readonly BoardInput board;
@@ -68,7 +71,7 @@ public sealed class Persistence : GamePart
     private IReadOnlyList<Preference>? declared;
 
     /// <summary>
-    /// Every setting and player value kept in the store, in the order they are loaded; the toggles of one place
+    /// Every setting and player value kept in the store, in the order they are loaded; the rows of one place
     /// on the options screens are built in this order too.
     /// </summary>
     public IReadOnlyList<Preference> preferences => declared ??= declare();
@@ -81,12 +84,12 @@ public sealed class Persistence : GamePart
         return
         [
             new CustomPreference(PreferenceKeys.StartupCounter, AtOnce,
-                prefs =>
+                (prefs, key) =>
                 {
-                    startupCounter = prefs.GetInt(PreferenceKeys.StartupCounter, startupCounter) + 1;
-                    prefs.SetInt(PreferenceKeys.StartupCounter, startupCounter);
+                    startupCounter = prefs.GetInt(key, startupCounter) + 1;
+                    prefs.SetInt(key, startupCounter);
                 },
-                prefs => prefs.SetInt(PreferenceKeys.StartupCounter, startupCounter), () => startupCounter),
+                (prefs, key) => prefs.SetInt(key, startupCounter), () => startupCounter),
 
             new TextPreference(PreferenceKeys.PlayerName1, Players, () => session.playerNames[0], v => session.playerNames[0] = v) { Dumped = false },
             new TextPreference(PreferenceKeys.PlayerName2, Players, () => session.playerNames[1], v => session.playerNames[1] = v) { Dumped = false },
@@ -95,8 +98,8 @@ public sealed class Persistence : GamePart
             new IntPreference("toPromoteVal", Players, () => board.toPromoteVal, v => board.toPromoteVal = v, 0, 4, 0),
             new IntPreference("chessDifficulty", Players, () => session.chessDifficulty, v => session.chessDifficulty = v, 1, GameSession.EXPERT, 1),
             new CustomPreference("chessLadderStep", Players,
-                prefs => players.loadLadderStep(prefs.GetString("chessLadderStep", "")),
-                prefs => prefs.SetString("chessLadderStep", session.ladderStep), () => session.ladderStep),
+                (prefs, key) => players.loadLadderStep(prefs.GetString(key, "")),
+                (prefs, key) => prefs.SetString(key, session.ladderStep), () => session.ladderStep),
             new BoolPreference("undoOptionEnabled", Players, () => settings.undoOptionEnabled, v => settings.undoOptionEnabled = v)
                 { Row = new ToggleRow(SettingsPlace.GameUndo, "UndoToggle", "Allow undo", 0f, 10f) },
 
@@ -114,8 +117,8 @@ public sealed class Persistence : GamePart
             new BoolPreference("showLastMoveEnabled", Settings, () => settings.showLastMoveEnabled, v => settings.showLastMoveEnabled = v)
                 { Row = new ToggleRow(SettingsPlace.GameMarkers, "LastMoveToggle", "Show the last move", 0f, 70f) },
             new CustomPreference(PreferenceKeys.AnimationSpeed, AtOnce,
-                prefs => settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt(PreferenceKeys.AnimationSpeed, (int)settings.animationSpeed)),
-                prefs => prefs.SetInt(PreferenceKeys.AnimationSpeed, (int)settings.animationSpeed), () => settings.animationSpeed)
+                (prefs, key) => settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt(key, (int)settings.animationSpeed)),
+                (prefs, key) => prefs.SetInt(key, (int)settings.animationSpeed), () => settings.animationSpeed)
                 { Row = new ButtonRow(SettingsPlace.GameMarkers, "AnimationSpeedBtn", 400f, 110f, 200f, 52f, () => settings.animationSpeedCaption, settings.onClickAnimationSpeed) },
             new BoolPreference("cameraLockEnabled", Settings, () => settings.cameraLockEnabled, v => settings.cameraLockEnabled = v)
                 { Row = new ToggleRow(SettingsPlace.Camera, "CameraLockToggle", "Lock the camera", 0f, 10f) },
@@ -124,8 +127,8 @@ public sealed class Persistence : GamePart
             // The renderer reads these two from the store itself, the interface scale before the scene exists.
             // Auto picks by the graphics driver; without a graphics card it takes the faster Medium.
             new CustomPreference(GraphicsQualitySetting.PreferenceKey, Settings,
-                prefs => settings.graphicsQuality = GraphicsQualitySetting.Read(prefs),
-                prefs => GraphicsQualitySetting.Write(prefs, settings.graphicsQuality), () => settings.graphicsQuality)
+                (prefs, _) => settings.graphicsQuality = GraphicsQualitySetting.Read(prefs),
+                (prefs, _) => GraphicsQualitySetting.Write(prefs, settings.graphicsQuality), () => settings.graphicsQuality)
             {
                 Row = new ButtonRow(SettingsPlace.Display, "GraphicsQualityBtn", 400f, 122f, 200f, 38f,
                     () => settings.graphicsQualityCaption,
@@ -133,12 +136,12 @@ public sealed class Persistence : GamePart
             },
             // Auto fills the window; a percentage keeps the interface at that size on a large window.
             new CustomPreference(UiScaleSetting.PreferenceKey, AtOnce,
-                prefs =>
+                (prefs, _) =>
                 {
                     settings.uiScale = UiScaleSetting.Read(prefs);
                     settings.applyUiScale();
                 },
-                prefs => UiScaleSetting.Write(prefs, settings.uiScale), () => settings.uiScale)
+                (prefs, _) => UiScaleSetting.Write(prefs, settings.uiScale), () => settings.uiScale)
             {
                 Row = new ButtonRow(SettingsPlace.Display, "UiScaleBtn", 400f, 164f, 200f, 38f,
                     () => settings.uiScaleCaption,
