@@ -27,6 +27,8 @@ public abstract class GamePart
 
     protected void Invoke(string operation, float delay) => host.Invoke(operation, delay);
 
+    protected void Invoke(string name, Action call, float delay) => host.Invoke(name, call, delay);
+
     protected void InvokeRepeating(string operation, float delay, float rate) => host.InvokeRepeating(operation, delay, rate);
 
     protected void CancelInvoke(string operation) => host.CancelInvoke(operation);
