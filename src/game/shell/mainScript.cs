@@ -63,7 +63,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         screens = new ScreenRouter(this);
         onlineScreen = new OnlineScreenPanels(this);
         storeLinks = new StoreLinks(this);
-        dialogs = new Dialogs(this);
+        dialogs = new Dialogs(this, screens);
         statistics = new Statistics(this);
         sound = new GameSound(this);
         console = new DevConsole(this, screens);
@@ -100,6 +100,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         review = new ReviewScreen(this, arrows, dialogs, gamesScreen, navigation, records, session);
 
         // Parts that use a part built after them get it here.
+        dialogs.connect(cameraRig, navigation, statistics);
         statistics.connect(persistence);
         sound.connect(settings);
         console.connect(persistence);
