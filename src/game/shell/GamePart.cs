@@ -17,9 +17,6 @@ public abstract class GamePart
         this.host = host;
     }
 
-    /// <summary>The controller, for the parts that still reach their siblings through it.</summary>
-    protected mainScript game => (mainScript)host;
-
     protected Scene Scene => host.Scene;
 
     /// <summary>The scene object the controller sits on.</summary>
