@@ -5,17 +5,11 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>Questions in the message box, the in-game banner, the blinking status line and the blur behind menus.</summary>
-public sealed class Dialogs : GamePart
+public sealed class Dialogs(Component host, ScreenRouter screens) : GamePart(host)
 {
-    private readonly ScreenRouter screens;
     private CameraRig cameraRig = null!;
     private Navigation navigation = null!;
     private Statistics statistics = null!;
-
-    public Dialogs(Component host, ScreenRouter screens) : base(host)
-    {
-        this.screens = screens;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(CameraRig cameraRig, Navigation navigation, Statistics statistics)

@@ -8,48 +8,12 @@ using GameClock = Kestrin.Chess.Game.Session.GameClock;
 namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>The back key, pause and resume, the way back to the main menu and the rules pages.</summary>
-public sealed class Navigation : GamePart
+public sealed class Navigation(Component host, BoardInput board, CameraRig cameraRig, GameClock clocks,
+    MoveCompletion completion, ComputerTurn computer, GameConcession concession, Dialogs dialogs,
+    HighScoresLink highScores, OnlineMatch online, Persistence persistence, PiecePresentation pieces,
+    ScreenRouter screens, GameSession session, GameSettings settings, GameSound sound,
+    Statistics statistics) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly CameraRig cameraRig;
-    private readonly GameClock clocks;
-    private readonly MoveCompletion completion;
-    private readonly ComputerTurn computer;
-    private readonly GameConcession concession;
-    private readonly Dialogs dialogs;
-    private readonly HighScoresLink highScores;
-    private readonly OnlineMatch online;
-    private readonly Persistence persistence;
-    private readonly PiecePresentation pieces;
-    private readonly ScreenRouter screens;
-    private readonly GameSession session;
-    private readonly GameSettings settings;
-    private readonly GameSound sound;
-    private readonly Statistics statistics;
-
-    public Navigation(Component host, BoardInput board, CameraRig cameraRig, GameClock clocks, MoveCompletion completion,
-        ComputerTurn computer, GameConcession concession, Dialogs dialogs, HighScoresLink highScores, OnlineMatch online,
-        Persistence persistence, PiecePresentation pieces, ScreenRouter screens, GameSession session,
-        GameSettings settings, GameSound sound, Statistics statistics) : base(host)
-    {
-        this.board = board;
-        this.cameraRig = cameraRig;
-        this.clocks = clocks;
-        this.completion = completion;
-        this.computer = computer;
-        this.concession = concession;
-        this.dialogs = dialogs;
-        this.highScores = highScores;
-        this.online = online;
-        this.persistence = persistence;
-        this.pieces = pieces;
-        this.screens = screens;
-        this.session = session;
-        this.settings = settings;
-        this.sound = sound;
-        this.statistics = statistics;
-    }
-
     public string pauseStatsText = "";
     public SceneObject? continueBtnObj;
     public SceneObject? highScoresBadgeObj;

@@ -21,8 +21,10 @@ public class PartWiringTests
             foreach (var sibling in type.GetFields(BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly)
                          .Where(f => typeof(GamePart).IsAssignableFrom(f.FieldType)))
             {
-                Assert.True(parts.TryGetValue(sibling.FieldType, out var own), $"{type.Name}.{sibling.Name}: the controller holds no {sibling.FieldType.Name}");
-                Assert.True(ReferenceEquals(own, sibling.GetValue(part)), $"{type.Name}.{sibling.Name} is not the controller's {sibling.FieldType.Name}");
+                // A sibling handed to the constructor is kept in a field the compiler names "<board>P".
+                string name = type.Name + "." + sibling.Name.TrimStart('<').Replace(">P", "");
+                Assert.True(parts.TryGetValue(sibling.FieldType, out var own), $"{name}: the controller holds no {sibling.FieldType.Name}");
+                Assert.True(ReferenceEquals(own, sibling.GetValue(part)), $"{name} is not the controller's {sibling.FieldType.Name}");
             }
     }
 }
