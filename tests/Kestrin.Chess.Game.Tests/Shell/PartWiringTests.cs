@@ -27,4 +27,15 @@ public class PartWiringTests
                 Assert.True(ReferenceEquals(own, sibling.GetValue(part)), $"{name} is not the controller's {sibling.FieldType.Name}");
             }
     }
+
+    [Fact]
+    public void No_part_keeps_the_controller_to_reach_its_siblings_through()
+    {
+        var keepers = typeof(GamePart).Assembly.GetTypes()
+            .Where(t => typeof(GamePart).IsAssignableFrom(t))
+            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                .Where(f => f.FieldType == typeof(mainScript)).Select(f => t.Name + "." + f.Name))
+            .ToList();
+        Assert.Empty(keepers);
+    }
 }
