@@ -11,7 +11,9 @@ using Kestrin.Chess.Platform;
 // --render-scale S draws the 3D view at S (0.25-1) of the window on each side, stretched under the interface.
 // --memory prints where the resident memory goes, by kind, after each scenario.
 // --no-ui leaves the interface out of every frame (its cost is the difference).
-// --threads N gives Mesa's llvmpipe N rasterizer threads (LP_NUM_THREADS), to stand for a machine with N cores.
+// --threads N gives Mesa's llvmpipe N rasterizer threads (LP_NUM_THREADS), to stand for a machine with N cores;
+// 0 draws on the calling thread, so the processor time a frame is the drawing work alone, without helper threads
+// waiting for their share: the steadiest figure for comparing two builds on a busy machine.
 // Run under Xvfb without a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrin.Chess.Desktop.Bench
 int frames = 600;
 string? only = null, shots = null, threads = null;
@@ -43,7 +45,7 @@ for (int i = 0; i < args.Length; i += 2)
             renderScale = sc;
             break;
         case "--threads":
-            if (!int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) { Console.Error.WriteLine($"--threads needs a positive number, got {args[i + 1]}"); return 2; }
+            if (!int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out _)) { Console.Error.WriteLine($"--threads needs a number, got {args[i + 1]}"); return 2; }
             threads = args[i + 1];
             break;
         case "--quality":

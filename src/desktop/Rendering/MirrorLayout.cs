@@ -59,4 +59,16 @@ internal readonly record struct MirrorLayout(Vector4 Rect, int Width, int Height
         float dx = Rect.Z - Rect.X, dy = Rect.W - Rect.Y;
         return new Vector4(2f / dx, 2f / dy, -(1f + Rect.X) / dx, -(1f + Rect.Y) / dy);
     }
+
+    /// <summary>
+    /// <see cref="ScreenToPicture"/> from a window pixel of a <paramref name="width"/> × <paramref name="height"/>
+    /// window instead of a position 0..1, the frame turned by half a turn when <paramref name="turned"/>
+    /// (the window's position is then one minus the turned one): scale (x, y) and offset (z, w).
+    /// </summary>
+    public Vector4 WindowToPicture(int width, int height, bool turned)
+    {
+        Vector4 m = ScreenToPicture();
+        float sx = m.X / width, sy = m.Y / height;
+        return turned ? new Vector4(-sx, -sy, m.X + m.Z, m.Y + m.W) : new Vector4(sx, sy, m.Z, m.W);
+    }
 }

@@ -629,6 +629,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     // ------------------------------------------------------------------ drawing
 
+    /// <summary>From the light's clip space (-1..1) to the shadow map's texture coordinates and depth (0..1).</summary>
+    private static readonly Matrix4x4 ShadowTextureSpace = new(
+        0.5f, 0, 0, 0.5f,
+        0, 0.5f, 0, 0.5f,
+        0, 0, 0.5f, 0.5f,
+        0, 0, 0, 1);
+
     private void SetPassUniforms(Vector3 eye, int w, int h, bool turned)
     {
         var light = _scene!.Lighting;
@@ -651,7 +658,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Raylib.SetShaderValue(sh, program.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(sh, program.CamPos, eye, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(sh, program.ShadowParams, shadowParams, ShaderUniformDataType.Vec4);
-            if (_shadow != null) Raylib.SetShaderValueMatrix(sh, program.LightVP, _shadow.ViewProjection);
+            if (_shadow != null) Raylib.SetShaderValueMatrix(sh, program.LightVP, ShadowTextureSpace * _shadow.ViewProjection);
         }
         _screen = new Vector4(w, h, turned ? 1 : 0, 0);
         _litMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = shadows ? _shadow!.DepthTexture : _gpu.White;
@@ -674,7 +681,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             reflection = rrt.Reflection;
             strength = mat.GetFloat(PMaterial.ReflectionStrengthProperty, 0.3f);
-            Raylib.SetShaderValue(sh, program.MirrorPlacement, rrt.Layout.ScreenToPicture(), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(sh, program.MirrorPlacement, rrt.Layout.WindowToPicture((int)_screen.X, (int)_screen.Y, _screen.Z > 0.5f), ShaderUniformDataType.Vec4);
         }
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = reflection;

@@ -27,7 +27,9 @@ internal static class ShaderSources
         out vec2 fragUV;
         #endif
         #ifdef SHADOWS
-        out vec4 fragLight;
+        // The shadow map's texture coordinates and depth: the light's projection is orthographic, so they
+        // interpolate without a divide.
+        out vec3 fragLight;
         #endif
         void main()
         {
@@ -40,7 +42,7 @@ internal static class ShaderSources
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
         #ifdef SHADOWS
-            fragLight = u_lightVP * world;
+            fragLight = (u_lightVP * world).xyz;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -69,7 +71,7 @@ internal static class ShaderSources
         in vec2 fragUV;
         #endif
         #ifdef SHADOWS
-        in vec4 fragLight;
+        in vec3 fragLight;
         #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
@@ -79,15 +81,17 @@ internal static class ShaderSources
         // strength times the highlight's normalisation
         // (per material, so no pixel works them out again)
         uniform vec4 u_params;
+        // the direction the key light travels, normalised
         uniform vec3 u_lightDir;
         uniform vec3 u_lightColor;
         uniform vec3 u_ambient;
         uniform vec3 u_camPos;
         // y texel size, z depth bias
         uniform vec4 u_shadow;
-        // xy viewport size, z 1 when the frame is turned by 180 degrees, w reflection strength
+        // w reflection strength
         uniform vec4 u_screen;
-        // the mirror picture covers part of the screen: picture coordinates = screen position * xy + zw
+        // the mirror picture covers part of the screen: picture coordinates = window pixel * xy + zw (the
+        // window's size and a half turn of the frame folded in)
         uniform vec4 u_mirror;
         out vec4 finalColor;
 
@@ -99,7 +103,7 @@ internal static class ShaderSources
 
         float lightVisibility(vec3 n, vec3 l)
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, l), 0.0, 1.0);
             float depth = p.z - u_shadow.z * (1.0 + 3.0 * slope);
@@ -128,7 +132,7 @@ internal static class ShaderSources
         #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 l = normalize(-u_lightDir);
+            vec3 l = -u_lightDir;
             vec3 v = normalize(u_camPos - fragPos);
             float ndl = max(dot(n, l), 0.0);
         #ifdef SHADOWS
@@ -153,9 +157,7 @@ internal static class ShaderSources
             colour *= 1.0 - max(-u_params.y, 0.0) * edge;
             colour += vec3(max(u_params.y, 0.0) * edge * 0.6);
         #ifdef REFLECTIVE
-            vec2 sp = gl_FragCoord.xy / u_screen.xy;
-            if (u_screen.z > 0.5) sp = vec2(1.0) - sp;
-            sp = sp * u_mirror.xy + u_mirror.zw;
+            vec2 sp = gl_FragCoord.xy * u_mirror.xy + u_mirror.zw;
         #if MIRROR_TAPS == 4
             // Four taps about a texel apart: the small mirror picture loses its stair-stepped edges and
             // reads as a polished, slightly diffuse surface.

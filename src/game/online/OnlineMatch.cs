@@ -17,34 +17,14 @@ namespace Kestrin.Chess.Game.Online;
 /// friend's moves arrive from it and are played on the board, the clocks are the service's, and the
 /// service ends the game for a fallen flag, a resignation or an agreed draw.
 /// </summary>
-public sealed class OnlineMatch : GamePart
+public sealed class OnlineMatch(Component host, BoardInput board, GameClock clocks, ComputerTurn computer,
+    Dialogs dialogs, KeyboardMoves keyboard, OnlineScreenPanels onlineScreen, PiecePresentation pieces,
+    ScreenRouter screens) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly GameClock clocks;
-    private readonly ComputerTurn computer;
-    private readonly Dialogs dialogs;
-    private readonly KeyboardMoves keyboard;
-    private readonly OnlineScreenPanels onlineScreen;
-    private readonly PiecePresentation pieces;
-    private readonly ScreenRouter screens;
     private MoveCompletion completion = null!;
     private Navigation navigation = null!;
     private GameRecords records = null!;
     private GameSession session = null!;
-
-    public OnlineMatch(Component host, BoardInput board, GameClock clocks, ComputerTurn computer, Dialogs dialogs,
-        KeyboardMoves keyboard, OnlineScreenPanels onlineScreen, PiecePresentation pieces,
-        ScreenRouter screens) : base(host)
-    {
-        this.board = board;
-        this.clocks = clocks;
-        this.computer = computer;
-        this.dialogs = dialogs;
-        this.keyboard = keyboard;
-        this.onlineScreen = onlineScreen;
-        this.pieces = pieces;
-        this.screens = screens;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(MoveCompletion completion, Navigation navigation, GameRecords records, GameSession session)

@@ -94,10 +94,8 @@ public sealed class OnlineScreen(OnlineMatch online) : IGameScreen
 }
 
 /// <summary>The online screen's panels, one at a time.</summary>
-public sealed class OnlineScreenPanels : GamePart
+public sealed class OnlineScreenPanels(Component host) : GamePart(host)
 {
-    public OnlineScreenPanels(Component host) : base(host) { }
-
     public OnlinePanel shown { get; private set; }
 
     public void showPanel(OnlinePanel panel)

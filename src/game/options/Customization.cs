@@ -8,20 +8,11 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The table, board border, square pattern and piece set, and the screen that chooses them.</summary>
-public sealed class Customization : GamePart
+public sealed class Customization(Component host, CameraRig cameraRig, BoardFraming framing,
+    ScreenRouter screens) : GamePart(host)
 {
-    private readonly CameraRig cameraRig;
-    private readonly BoardFraming framing;
-    private readonly ScreenRouter screens;
     private CapturedPieces captured = null!;
     private PiecePresentation pieces = null!;
-
-    public Customization(Component host, CameraRig cameraRig, BoardFraming framing, ScreenRouter screens) : base(host)
-    {
-        this.cameraRig = cameraRig;
-        this.framing = framing;
-        this.screens = screens;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(CapturedPieces captured, PiecePresentation pieces)

@@ -9,23 +9,11 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The settings screen and the values it sets.</summary>
-public sealed class GameSettings : GamePart
+public sealed class GameSettings(Component host, CameraRig cameraRig, Customization customization, ScreenRouter screens,
+    GameSound sound) : GamePart(host)
 {
-    private readonly CameraRig cameraRig;
-    private readonly Customization customization;
-    private readonly ScreenRouter screens;
-    private readonly GameSound sound;
     private Persistence persistence = null!;
     private GameSession session = null!;
-
-    public GameSettings(Component host, CameraRig cameraRig, Customization customization, ScreenRouter screens,
-        GameSound sound) : base(host)
-    {
-        this.cameraRig = cameraRig;
-        this.customization = customization;
-        this.screens = screens;
-        this.sound = sound;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(Persistence persistence, GameSession session)

@@ -19,32 +19,13 @@ public sealed record StoredGameEntry(string FileName, PgnGame? Game, string Summ
 /// "play from here". While a replay borrows the board the game in progress is kept aside and put back when
 /// the replay closes.
 /// </summary>
-public sealed class GamesScreen : GamePart, IGameScreen
+public sealed class GamesScreen(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured,
+    Dialogs dialogs, PiecePresentation pieces, GameRecords records, ScreenRouter screens,
+    GameSession session) : GamePart(host), IGameScreen
 {
     public const int PageRows = 8;
 
-    private readonly BoardInput board;
-    private readonly CameraRig cameraRig;
-    private readonly CapturedPieces captured;
-    private readonly Dialogs dialogs;
-    private readonly PiecePresentation pieces;
-    private readonly GameRecords records;
-    private readonly ScreenRouter screens;
-    private readonly GameSession session;
     private ReviewScreen review = null!;
-
-    public GamesScreen(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, Dialogs dialogs,
-        PiecePresentation pieces, GameRecords records, ScreenRouter screens, GameSession session) : base(host)
-    {
-        this.board = board;
-        this.cameraRig = cameraRig;
-        this.captured = captured;
-        this.dialogs = dialogs;
-        this.pieces = pieces;
-        this.records = records;
-        this.screens = screens;
-        this.session = session;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(ReviewScreen review)
@@ -149,7 +130,6 @@ public sealed class GamesScreen : GamePart, IGameScreen
         ReviewInterface.BuildPanel(replayPanel, ctl);
         BackButton(s, ctl);
     }
-
 
     /// <summary>GAMES from the main menu: the stored games, newest first.</summary>
     public void goToGames()

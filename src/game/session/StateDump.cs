@@ -6,46 +6,11 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Session;
 
 /// <summary>What the scripted runs see of a game: the state dump and the legal moves of the person to move.</summary>
-public sealed class StateDump : GamePart
+public sealed class StateDump(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured,
+    GameClock clocks, MoveCompletion completion, ComputerTurn computer, DevConsole console, Dialogs dialogs,
+    Persistence persistence, PiecePresentation pieces, PlayerSetup players, ScreenRouter screens, GameSession session,
+    GameSound sound, Statistics statistics) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly CameraRig cameraRig;
-    private readonly CapturedPieces captured;
-    private readonly GameClock clocks;
-    private readonly MoveCompletion completion;
-    private readonly ComputerTurn computer;
-    private readonly DevConsole console;
-    private readonly Dialogs dialogs;
-    private readonly Persistence persistence;
-    private readonly PiecePresentation pieces;
-    private readonly PlayerSetup players;
-    private readonly ScreenRouter screens;
-    private readonly GameSession session;
-    private readonly GameSound sound;
-    private readonly Statistics statistics;
-
-    public StateDump(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, GameClock clocks,
-        MoveCompletion completion, ComputerTurn computer, DevConsole console, Dialogs dialogs, Persistence persistence,
-        PiecePresentation pieces, PlayerSetup players, ScreenRouter screens, GameSession session, GameSound sound,
-        Statistics statistics) : base(host)
-    {
-        this.board = board;
-        this.cameraRig = cameraRig;
-        this.captured = captured;
-        this.clocks = clocks;
-        this.completion = completion;
-        this.computer = computer;
-        this.console = console;
-        this.dialogs = dialogs;
-        this.persistence = persistence;
-        this.pieces = pieces;
-        this.players = players;
-        this.screens = screens;
-        this.session = session;
-        this.sound = sound;
-        this.statistics = statistics;
-    }
-
     readonly List<string> automationMoves = new List<string>(64);
 
     public void WriteState(IDictionary<string, object?> state, string version)

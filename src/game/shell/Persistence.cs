@@ -11,35 +11,13 @@ namespace Kestrin.Chess.Game.Shell;
 /// The settings, the players' values and the saved game in the preference store: every key declared once, loaded
 /// at start and stored when it changes or its screen is left.
 /// </summary>
-public sealed class Persistence : GamePart
+public sealed class Persistence(Component host, BoardInput board, CameraRig cameraRig, GameClock clocks,
+    MoveCompletion completion, ComputerTurn computer, Customization customization, PlayerSetup players,
+    GameSettings settings, Statistics statistics) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly CameraRig cameraRig;
-    private readonly GameClock clocks;
-    private readonly MoveCompletion completion;
-    private readonly ComputerTurn computer;
-    private readonly Customization customization;
-    private readonly PlayerSetup players;
-    private readonly GameSettings settings;
-    private readonly Statistics statistics;
     private CapturedPieces captured = null!;
     private GameRecords records = null!;
     private GameSession session = null!;
-
-    public Persistence(Component host, BoardInput board, CameraRig cameraRig, GameClock clocks,
-        MoveCompletion completion, ComputerTurn computer, Customization customization, PlayerSetup players,
-        GameSettings settings, Statistics statistics) : base(host)
-    {
-        this.board = board;
-        this.cameraRig = cameraRig;
-        this.clocks = clocks;
-        this.completion = completion;
-        this.computer = computer;
-        this.customization = customization;
-        this.players = players;
-        this.settings = settings;
-        this.statistics = statistics;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(CapturedPieces captured, GameRecords records, GameSession session)

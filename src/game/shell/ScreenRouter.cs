@@ -9,10 +9,8 @@ namespace Kestrin.Chess.Game.Shell;
 /// move while a paused game has stopped the game clock. The widgets read the phase values each frame. The
 /// router holds the screen types and, on a stack, the screens shown; the one on top answers the back key.
 /// </summary>
-public sealed class ScreenRouter : GamePart
+public sealed class ScreenRouter(Component host) : GamePart(host)
 {
-    public ScreenRouter(Component host) : base(host) { }
-
     public readonly SceneObject?[] screensObjArray = new SceneObject?[Enum.GetValues<SCREEN>().Length];
 
     /// <summary>The screen types, one for each <see cref="SCREEN"/> value at its index.</summary>

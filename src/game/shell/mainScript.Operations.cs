@@ -132,7 +132,6 @@ public sealed partial class mainScript
     public void onSoundEnabledToggle(bool val) => settings.onSoundEnabledToggle(val);
     public void onMusicSliderValueChange(float val) => settings.onMusicSliderValueChange(val);
     public void onFullscreenToggle(bool val) => settings.onFullscreenToggle(val);
-    public void onFullscreenSettingToggle(bool val) => settings.onFullscreenSettingToggle(val);
     public void onTurnOrientationToggle(bool val) => settings.onTurnOrientationToggle(val);
     public void onShowLegalMovesToggle(bool val) => settings.onShowLegalMovesToggle(val);
     public void onShowLastMoveToggle(bool val) => settings.onShowLastMoveToggle(val);

@@ -63,7 +63,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         screens = new ScreenRouter(this);
         onlineScreen = new OnlineScreenPanels(this);
         storeLinks = new StoreLinks(this);
-        dialogs = new Dialogs(this);
+        dialogs = new Dialogs(this, screens);
         statistics = new Statistics(this);
         sound = new GameSound(this);
         console = new DevConsole(this, screens);
@@ -96,10 +96,12 @@ public sealed partial class mainScript : Component, IAutomationTarget
         dump = new StateDump(this, board, cameraRig, captured, clocks, completion, computer, console, dialogs,
             persistence, pieces, players, screens, session, sound, statistics);
         gamesScreen = new GamesScreen(this, board, cameraRig, captured, dialogs, pieces, records, screens, session);
-        navigation = new Navigation(this);
+        navigation = new Navigation(this, board, cameraRig, clocks, completion, computer, concession, dialogs,
+            highScores, online, persistence, pieces, screens, session, settings, sound, statistics);
         review = new ReviewScreen(this, arrows, dialogs, gamesScreen, navigation, records, session);
 
         // Parts that use a part built after them get it here.
+        dialogs.connect(cameraRig, navigation, statistics);
         statistics.connect(persistence);
         sound.connect(settings);
         console.connect(persistence);
