@@ -52,7 +52,9 @@ public class UciLinesAndRatingTests
     public void CurrentRootMoveIsReportedAfterTheFirstSecond()
     {
         var c = new UciTests.Conversation();
-        var lines = c.Say("setoption name OwnBook value false", Middlegame, "go movetime 1600");
+        // Long enough that the search takes up root moves well after the first second: the first move of a
+        // deep iteration alone can take more than half a second.
+        var lines = c.Say("setoption name OwnBook value false", Middlegame, "go movetime 3000");
         var current = lines.Where(l => l.StartsWith("info currmove ", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(current);
         Assert.All(current, l => Assert.Matches(@"^info currmove [a-h][1-8][a-h][1-8][nbrq]? currmovenumber [1-9]\d*$", l));
