@@ -2,15 +2,16 @@ using System.Runtime.CompilerServices;
 
 namespace Kestrin.Chess.Engine;
 
-// "Expert": a principal-variation search that uses its time: a transposition table kept between requests
-// (buckets that keep the current search's deepest result beside the latest one), repetitions of the game
-// and of the line searched judged as draws, the table's move, killer moves, counter-moves and history for
-// ordering with losing captures last, null-move pruning, late-move reductions and pruning, futility
+// "Expert": a principal-variation search that uses its time: aspiration windows at the root, a
+// transposition table kept between requests (buckets that keep the current search's deepest result beside
+// the latest one), repetitions of the game and of the line searched judged as draws, the table's move,
+// killer moves, counter-moves and history for ordering with losing captures last, null-move pruning
+// reduced by depth and margin, late-move reductions (by history and improvement) and pruning, futility
 // pruning near the leaves (the last two, and the cut on a static score, judged by whether the side to
 // move is improving), a ply less where the table knows no move, mate scores by distance, and a capture
-// search with a depth bound that answers checks and skips losing captures. Its evaluation (its own file)
-// is cached by position key. It shares the board, the generator and the levels' evaluation with the fixed
-// levels and changes nothing of theirs.
+// search with a depth bound that reads and fills the table, answers checks and skips losing captures. Its
+// evaluation (its own file) is cached by position key. It shares the board, the generator and the levels'
+// evaluation with the fixed levels and changes nothing of theirs.
 public sealed partial class ChessEngine
 {
     /// <summary>Transposition table size when none is set.</summary>
@@ -29,9 +30,16 @@ public sealed partial class ChessEngine
     private const int TriedQuietsKept = 64;
 
     // Below this depth, quiet moves late in the order are not searched at all.
-    private const int LateMovePruningDepth = 3;
+    private const int LateMovePruningDepth = 5;
+    // At this depth and below, a node whose static score stands far enough above beta is cut at once.
+    private const int StaticCutDepth = 6;
+    // History worth a ply less (or more, when negative) of reduction for a late quiet move.
+    private const int HistoryReductionStep = 5_000;
+    // Half-width of the first window round the last iteration's score, from this depth on.
+    private const int AspirationWindow = 30;
+    private const int AspirationDepth = 5;
     // At this depth and below, a quiet move that cannot bring the static score near alpha is not searched.
-    private const int FutilityDepth = 2;
+    private const int FutilityDepth = 4;
     // Static score kept for a node in check, which has none.
     private const int NoEval = int.MinValue;
 
@@ -152,7 +160,7 @@ public sealed partial class ChessEngine
             for (int depth = 1; depth <= maxDepth; depth++)
             {
                 selectiveDepth = 0;
-                int score = ExpertSearch(-MATE, MATE, depth, true);
+                int score = AspiratedSearch(depth, last?.Score);
                 if (stopped) break;
                 last = Report(depth, score, onIteration, 1, table.Permille());
                 if (lines > 1 && !SearchOtherLines(depth, lines, score, onIteration)) break;
@@ -167,6 +175,28 @@ public sealed partial class ChessEngine
             rootExcludedCount = 0;
         }
         return last;
+    }
+
+    /// <summary>
+    /// The root searched in a narrow window round the last iteration's score, widened on the side it fails
+    /// until the score falls inside: most iterations end near the last one's score, and a narrow window
+    /// cuts more.
+    /// </summary>
+    private int AspiratedSearch(int depth, int? lastScore)
+    {
+        if (depth < AspirationDepth || lastScore is not int center || Math.Abs(center) > MATE_BOUND)
+            return ExpertSearch(-MATE, MATE, depth, true);
+        int delta = AspirationWindow;
+        int alpha = center - delta, beta = center + delta;
+        while (true)
+        {
+            int score = ExpertSearch(alpha, beta, depth, true);
+            if (stopped) return score;
+            if (score <= alpha) alpha = Math.Max(-MATE, score - delta);
+            else if (score >= beta) beta = Math.Min(MATE, score + delta);
+            else return score;
+            delta *= 2;
+        }
     }
 
     /// <summary>
@@ -272,18 +302,22 @@ public sealed partial class ChessEngine
             legal++;
             if (root) rootMoveReport?.Invoke(m.ToString()!, legal);
             // Near the leaves a quiet move that gives no check rarely matters once the likely moves have
-            // been tried, and never when it cannot lift a hopeless static score.
-            if (quiet && legal > 1 && (futile || (lateMovesPrunable && legal > lateMoveLimit)) && !InCheck(side))
+            // been tried, and never when it cannot lift a hopeless static score; nor does a capture that
+            // loses material by exchange.
+            if (legal > 1 && !InCheck(side) && (quiet ? futile || (lateMovesPrunable && legal > lateMoveLimit)
+                : lateMovesPrunable && moveList[i].score < 0))
             {
                 TakeBackKeyed();
                 continue;
             }
-            int score = SearchMadeMove(m, alpha, beta, depth, legal, quiet && !inCheck);
+            int score = SearchMadeMove(m, alpha, beta, depth, legal, quiet && !inCheck, improving);
             TakeBackKeyed();
             if (stopped) return 0;
 
             if (score >= beta)
             {
+                // At the root it is the answer so far, should the search stop before the window is widened.
+                if (root) UpdatePV(m);
                 if (quiet) RememberQuietCutoff(m, depth, quietsTried);
                 Store(beta, depth, BoundLower, m);
                 return beta;
@@ -342,11 +376,12 @@ public sealed partial class ChessEngine
     private bool HoldsAboveBeta(int beta, int depth, bool nullAllowed, int standing, bool improving)
     {
         // Far above beta with little depth left: the opponent's reply will not bring it back.
-        if (depth <= 3 && standing - 100 * depth - (improving ? 0 : 60) >= beta && Math.Abs(beta) < MATE_BOUND) return true;
+        if (depth <= StaticCutDepth && standing - 90 * depth - (improving ? 0 : 60) >= beta && Math.Abs(beta) < MATE_BOUND) return true;
         // Passing is not allowed in chess: if even a pass keeps the score above beta, so will a move.
         if (!nullAllowed || depth < 3 || standing < beta || pieceMatOfSideToMove <= 0) return false;
         MakeNull();
-        int reduced = depth - 1 - (depth >= 7 ? 3 : 2);
+        // The deeper the node and the further above beta, the less the pass needs to be searched.
+        int reduced = depth - 4 - depth / 3 - Math.Min(3, (standing - beta) / 200);
         int score = -ExpertSearch(-beta, -beta + 1, reduced, false);
         TakeBackNull();
         return stopped || score >= beta;
@@ -356,14 +391,15 @@ public sealed partial class ChessEngine
     /// Scores the move just made: the first in full, later ones with a null window first (and, when
     /// quiet and late, less deep), searched again in full only when they surprise.
     /// </summary>
-    private int SearchMadeMove(Move m, int alpha, int beta, int depth, int legal, bool quietNotEvading)
+    private int SearchMadeMove(Move m, int alpha, int beta, int depth, int legal, bool quietNotEvading, bool improving)
     {
         if (legal == 1) return -ExpertSearch(-beta, -alpha, depth - 1, true);
         int reduction = 0;
         if (depth >= 3 && legal > 3 && quietNotEvading && !InCheck(side) && !IsKiller(m, ply - 1))
         {
             // Lines on the principal variation are reduced a ply less: their score is the answer.
-            reduction = lateMoveReduction[Math.Min(depth, 63), Math.Min(legal, 63)] - (beta - alpha > 1 ? 1 : 0);
+            reduction = lateMoveReduction[Math.Min(depth, 63), Math.Min(legal, 63)] - (beta - alpha > 1 ? 1 : 0)
+                + (improving ? 0 : 1) - heuristicHistory[m.from, m.to] / HistoryReductionStep;
             reduction = Math.Clamp(reduction, 0, depth - 2);
         }
         int score = -ExpertSearch(-alpha - 1, -alpha, depth - 1 - reduction, true);
@@ -383,14 +419,22 @@ public sealed partial class ChessEngine
         pvLength[ply] = ply;
         if (ply > selectiveDepth) selectiveDepth = ply;
 
+        // Any stored result decides here: the capture search is the shallowest search there is.
+        if (table.TryGet(key, out TranspositionTable.Entry entry) && TableSettles(in entry, alpha, beta, 0, out int stored)) return stored;
         bool inCheck = InCheck(side);
         int standing = StaticEval();
         if (ply >= MAX_PLY - 1 || capturesDeep >= ExpertCapturePlies) return standing;
+        int originalAlpha = alpha;
         if (!inCheck)
         {
-            if (standing >= beta) return beta;
+            if (standing >= beta)
+            {
+                Store(beta, 0, BoundLower, Move.Empty);
+                return beta;
+            }
             if (standing > alpha) alpha = standing;
         }
+        Move best = Move.Empty;
 
         GeneratePlyMoves(capturesOnly: !inCheck);
         if (stopped) return 0;
@@ -412,11 +456,18 @@ public sealed partial class ChessEngine
             TakeBackKeyed();
             if (stopped) return 0;
             if (score <= alpha) continue;
-            if (score >= beta) return beta;
+            if (score >= beta)
+            {
+                Store(beta, 0, BoundLower, m);
+                return beta;
+            }
             alpha = score;
+            best = m;
             UpdatePV(m);
         }
-        return inCheck && !anyLegal ? -MATE + ply : alpha;
+        if (inCheck && !anyLegal) return -MATE + ply;
+        Store(alpha, 0, alpha > originalAlpha ? BoundExact : BoundUpper, best);
+        return alpha;
     }
 
     /// <summary>

@@ -36,6 +36,8 @@ public class ExpertTests
     [Theory]
     [InlineData("6k1/5ppp/8/8/8/8/5PPP/R5K1 w - - 0 20", "a1a8", 1)]
     [InlineData("k7/8/2K5/8/8/8/8/7R w - - 0 1", null, 2)]
+    // Seen first at depth 5, far above the window round depth 4's score: the window must widen up to the mate.
+    [InlineData("1k6/8/8/3K4/8/8/8/7R w - - 0 1", null, 3)]
     [InlineData("7k/8/6K1/8/8/8/8/1R6 b - - 0 40", "h8g8", -1)]
     public void MateDistanceIsTheSameWithAFreshAndAWarmTable(string fen, string? move, int mateIn)
     {

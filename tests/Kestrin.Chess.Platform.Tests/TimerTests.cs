@@ -107,6 +107,30 @@ public class TimerTests
     }
 
     [Fact]
+    public void ADelegateTimerRunsInOrderWithNamedOnesAndIsCancelledWithThem()
+    {
+        var (h, t) = Make();
+        h.Services.Clock.TimeScale = 0f;
+        t.Invoke("tick", 0f);
+        t.Invoke("answer", () => t.Calls.Add("answer"), 0f);
+        Assert.True(t.IsInvoking("answer"));
+        Assert.Empty(t.Calls);
+        h.Frame();
+        Assert.Equal(new[] { "tick", "answer" }, t.Calls);
+
+        t.Invoke("answer", () => t.Calls.Add("late"), 0f);
+        t.Invoke("other", () => t.Calls.Add("other"), 0f);
+        t.CancelInvoke("answer");
+        h.Frame();
+        Assert.Equal(new[] { "tick", "answer", "other" }, t.Calls);
+
+        t.Invoke("answer", () => t.Calls.Add("late"), 0f);
+        t.CancelInvoke();
+        h.Frames(3);
+        Assert.Equal(3, t.Calls.Count);
+    }
+
+    [Fact]
     public void ATimerScheduledByATimerRunsInTheNextFrame()
     {
         var (h, t) = Make();

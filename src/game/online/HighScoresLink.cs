@@ -6,18 +6,10 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Online;
 
 /// <summary>The controller's link to the online top ten.</summary>
-public sealed class HighScoresLink : GamePart
+public sealed class HighScoresLink(Component host, ScreenRouter screens, Statistics statistics) : GamePart(host)
 {
-    private readonly ScreenRouter screens;
-    private readonly Statistics statistics;
     private Navigation navigation = null!;
     private GameSession session = null!;
-
-    public HighScoresLink(Component host, ScreenRouter screens, Statistics statistics) : base(host)
-    {
-        this.screens = screens;
-        this.statistics = statistics;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(Navigation navigation, GameSession session)

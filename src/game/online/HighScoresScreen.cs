@@ -12,14 +12,16 @@ namespace Kestrin.Chess.Game.Online;
 /// indicator and the error message) and the high-score client on "HighScoresScriptObj". The client copies
 /// "Row0" into the other nine rows when it starts.
 /// </summary>
-public static class HighScoresScreen
+public sealed class HighScoresScreen(ScreenRouter router) : IGameScreen
 {
     public const float PanelWidth = 760f;
     public const float PanelHeight = 540f;
 
-    public static void Build(SceneObject all, mainScript ctl)
+    public SCREEN screen => SCREEN.HighScores;
+
+    public void build(SceneObject all, mainScript ctl)
     {
-        var s = Screen(all, SCREEN.HighScores);
+        var s = Screen(all, screen);
         ScreenTitle(s, "Title", "HIGH SCORES");
 
         var parent = Fly(Node(s, "HighScoresParent"), (W - PanelWidth) / 2f, 128f, PanelWidth, PanelHeight, FlyFrom.Bottom);
@@ -46,6 +48,8 @@ public static class HighScoresScreen
         var holder = all.Scene.Find(ScenePaths.HighScoresClient) ?? all.Scene.CreateObject(ScenePaths.HighScoresClient);
         if (holder.GetComponent<ktHighScoresScript>() == null) holder.AddComponent<ktHighScoresScript>();
     }
+
+    public void back() => router.switchScreenWithTitle(SCREEN.MainMenu);
 
     /// <summary>The first row (the others are copies of it), the "YOU" mark, and the player's own row under the list.</summary>
     private static void buildList(SceneObject area)

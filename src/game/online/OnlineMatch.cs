@@ -17,34 +17,14 @@ namespace Kestrin.Chess.Game.Online;
 /// friend's moves arrive from it and are played on the board, the clocks are the service's, and the
 /// service ends the game for a fallen flag, a resignation or an agreed draw.
 /// </summary>
-public sealed class OnlineMatch : GamePart
+public sealed class OnlineMatch(Component host, BoardInput board, GameClock clocks, ComputerTurn computer,
+    Dialogs dialogs, KeyboardMoves keyboard, OnlineScreenPanels onlineScreen, PiecePresentation pieces,
+    ScreenRouter screens) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly GameClock clocks;
-    private readonly ComputerTurn computer;
-    private readonly Dialogs dialogs;
-    private readonly KeyboardMoves keyboard;
-    private readonly OnlineScreenPanels onlineScreen;
-    private readonly PiecePresentation pieces;
-    private readonly ScreenRouter screens;
     private MoveCompletion completion = null!;
     private Navigation navigation = null!;
     private GameRecords records = null!;
     private GameSession session = null!;
-
-    public OnlineMatch(Component host, BoardInput board, GameClock clocks, ComputerTurn computer, Dialogs dialogs,
-        KeyboardMoves keyboard, OnlineScreenPanels onlineScreen, PiecePresentation pieces,
-        ScreenRouter screens) : base(host)
-    {
-        this.board = board;
-        this.clocks = clocks;
-        this.computer = computer;
-        this.dialogs = dialogs;
-        this.keyboard = keyboard;
-        this.onlineScreen = onlineScreen;
-        this.pieces = pieces;
-        this.screens = screens;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(MoveCompletion completion, Navigation navigation, GameRecords records, GameSession session)
@@ -57,6 +37,9 @@ public sealed class OnlineMatch : GamePart
 
     /// <summary>The timed choices of the set-up screen; an online game always has a clock.</summary>
     public static readonly TimeControl[] Controls = TimeControl.Choices.Where(c => c.IsTimed).ToArray();
+
+    /// <summary>The control offered first, found by value so that a control added to the list leaves it as it is.</summary>
+    private static readonly int DefaultControl = Math.Max(0, Array.IndexOf(Controls, new TimeControl(5, 0)));
     public static readonly string[] Colours = ["random", "white", "black"];
 
     private OnlineClient? _client;
@@ -67,7 +50,7 @@ public sealed class OnlineMatch : GamePart
 
     /// <summary>An online game is on the board (or just ended there).</summary>
     public bool active { get; private set; }
-    public int controlIndex = 2;
+    public int controlIndex = DefaultControl;
     public int colourIndex;
     /// <summary>The friend code of the game being hosted; "" otherwise.</summary>
     public string hostCode { get; private set; } = "";
@@ -78,9 +61,9 @@ public sealed class OnlineMatch : GamePart
 
     public bool configured => _client != null;
     public OnlineLink link => active && !session.bGameOver ? _client?.Link ?? OnlineLink.Idle : OnlineLink.Idle;
-    public TimeControl control { get; private set; } = Controls[2];
+    public TimeControl control { get; private set; } = Controls[DefaultControl];
     // Kept as texts, so the online screen's labels read them each frame without making new ones.
-    public string controlCaption { get; private set; } = CaptionOf(2, 0).Control;
+    public string controlCaption { get; private set; } = CaptionOf(DefaultControl, 0).Control;
     public string colourCaption { get; private set; } = CaptionOf(2, 0).Colour;
     /// <summary>The line naming the service on the online screen.</summary>
     public string serviceLine { get; private set; } = "";
@@ -311,7 +294,7 @@ public sealed class OnlineMatch : GamePart
         {
             session.bGameOver = true;
             records.recordPosition();
-            dialogs.messageBoxOk((state.Reason.Length > 0 ? state.Reason : "The game was called off") + ". Nothing is scored.", nameof(mainScript.quitToMainMenu));
+            dialogs.messageBoxOk((state.Reason.Length > 0 ? state.Reason : "The game was called off") + ". Nothing is scored.", navigation.quitToMainMenu);
             return;
         }
         var reason = Enum.TryParse<GameEndReason>(state.Ending, out var r) ? r : GameEndReason.Resignation;
@@ -354,7 +337,7 @@ public sealed class OnlineMatch : GamePart
         if (state.DrawOffer != opponentColour || state.Over || _askedDrawAt == state.Version) return;
         _askedDrawAt = state.Version;
         dialogs.messageBoxCancelYes(opponentName.ToUpperInvariant() + " OFFERS A DRAW. DO YOU ACCEPT?",
-            nameof(mainScript.callbackOnlineDrawDeclined), nameof(mainScript.callbackOnlineDrawAccepted), ["NO", "YES"]);
+            () => answerDraw(false), () => answerDraw(true), ["NO", "YES"]);
     }
 
     /// <summary>PLAY AGAIN after an online game: back to the online screen for a new one.</summary>

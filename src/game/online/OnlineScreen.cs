@@ -9,11 +9,11 @@ namespace Kestrin.Chess.Game.Online;
 public enum OnlinePanel { Choose, Host, Hosting, Join, NoService }
 
 /// <summary>
-/// Builds PLAY ONLINE: its button on the screen where a game is chosen, the online screen (HOST with the
-/// time control, the colour and then the code big with COPY; JOIN with a field for the code; or, with no
-/// service set, how to run one) and the connection light beside the board.
+/// PLAY ONLINE: the online screen (HOST with the time control, the colour and then the code big with COPY;
+/// JOIN with a field for the code; or, with no service set, how to run one), and the builders of its button on
+/// the screen where a game is chosen and of the connection light beside the board.
 /// </summary>
-public static class OnlineScreen
+public sealed class OnlineScreen(OnlineMatch online) : IGameScreen
 {
     public const string LightName = "OnlineLight";
     public const string CodeFieldName = "Join/CodeField";
@@ -25,16 +25,19 @@ public static class OnlineScreen
         "Then tell the game where it is: put  \"playUrl\": \"http://HOST:5080/\"  in highscores.json beside " +
         "prefs.json, or set KESTRIN_PLAY_URL, and start the game again. Both players use the same address.";
 
-    public static void Build(SceneObject all, mainScript ctl)
-    {
-        if (all.Find(SCREEN.ModeTypeSelect.ToString()) is { } modes)
-        {
-            var entry = Fly(Node(modes, "PlayOnlineBtn"), W / 2f - 200f, 490f, 400f, 60f, FlyFrom.Bottom);
-            Button(entry, "PLAY ONLINE", Style.Primary, ctl.online.open, Heading);
-            Label(modes, "PlayOnlineNote", "A friend on another computer, by a six-letter code.", W / 2f - 300f, 552f, 600f, 32f, Small, Muted, TextAlign.MiddleCenter);
-        }
+    public SCREEN screen => SCREEN.Online;
 
-        var s = GameInterface.Screen(all, SCREEN.Online);
+    /// <summary>PLAY ONLINE on the screen where a game is chosen.</summary>
+    public static void BuildEntry(SceneObject modes, mainScript ctl)
+    {
+        var entry = Fly(Node(modes, "PlayOnlineBtn"), W / 2f - 200f, 490f, 400f, 60f, FlyFrom.Bottom);
+        Button(entry, "PLAY ONLINE", Style.Primary, ctl.online.open, Heading);
+        Label(modes, "PlayOnlineNote", "A friend on another computer, by a six-letter code.", W / 2f - 300f, 552f, 600f, 32f, Small, Muted, TextAlign.MiddleCenter);
+    }
+
+    public void build(SceneObject all, mainScript ctl)
+    {
+        var s = GameInterface.Screen(all, screen);
         ScreenTitle(s, "Title", "PLAY ONLINE", 36f);
         var card = Fly(Node(s, "Card"), 240f, 120f, 800f, 440f, FlyFrom.Bottom);
         Image(card, Panel, Radius, true);
@@ -72,27 +75,27 @@ public static class OnlineScreen
         foreach (var panel in new[] { host, hosting, join, none }) panel.SetActive(false);
         Live(Label(card, "Status", "", 40f, 330f, 720f, 56f, Small, Ivory, TextAlign.MiddleCenter, false, true), () => ctl.online.statusText);
         BackButton(s, ctl);
+    }
 
-        if (all.Find(SCREEN.InGame.ToString()) is { } inGame)
-        {
-            // In the left column under the clocks and the status line, so it covers neither.
-            var light = Fly(Node(inGame, LightName), GameInterface.EdgeMargin, GameInterface.LeftColumnBottom + 12f, GameInterface.ColumnWidth, 36f, FlyFrom.Left);
-            Image(light, Panel with { A = 0.85f }, 18f);
-            var dot = Box(Node(light, "Dot"), 14f, 11f, 14f, 14f);
-            Image(dot, Muted, 7f);
-            var text = Label(light, "Text", "", 36f, 0f, GameInterface.ColumnWidth - 40f, 36f, Small, Ivory, TextAlign.MiddleLeft, true);
-            light.AddComponent<OnlineLight>().Set(ctl.online, dot.GetComponent<UiImage>()!, text);
-        }
+    public void back() => online.back();
+
+    /// <summary>The connection light over a game, in the left column under the clocks and the status line, so it covers neither.</summary>
+    public static void BuildLight(SceneObject inGame, mainScript ctl)
+    {
+        var light = Fly(Node(inGame, LightName), GameInterface.EdgeMargin, GameInterface.LeftColumnBottom + 12f, GameInterface.ColumnWidth, 36f, FlyFrom.Left);
+        Image(light, Panel with { A = 0.85f }, 18f);
+        var dot = Box(Node(light, "Dot"), 14f, 11f, 14f, 14f);
+        Image(dot, Muted, 7f);
+        var text = Label(light, "Text", "", 36f, 0f, GameInterface.ColumnWidth - 40f, 36f, Small, Ivory, TextAlign.MiddleLeft, true);
+        light.AddComponent<OnlineLight>().Set(ctl.online, dot.GetComponent<UiImage>()!, text);
     }
 
     private static void Live(UiText text, Func<string> source) => text.Owner.AddComponent<LiveText>().source = source;
 }
 
 /// <summary>The online screen's panels, one at a time.</summary>
-public sealed class OnlineScreenPanels : GamePart
+public sealed class OnlineScreenPanels(Component host) : GamePart(host)
 {
-    public OnlineScreenPanels(Component host) : base(host) { }
-
     public OnlinePanel shown { get; private set; }
 
     public void showPanel(OnlinePanel panel)

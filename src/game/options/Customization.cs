@@ -1,15 +1,25 @@
 using System.Numerics;
 using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Game.Content.World;
+using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The table, board border, square pattern and piece set, and the screen that chooses them.</summary>
-public sealed class Customization : GamePart
+public sealed class Customization(Component host, CameraRig cameraRig, BoardFraming framing,
+    ScreenRouter screens) : GamePart(host)
 {
-    public Customization(mainScript game) : base(game) { }
+    private CapturedPieces captured = null!;
+    private PiecePresentation pieces = null!;
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(CapturedPieces captured, PiecePresentation pieces)
+    {
+        this.captured = captured;
+        this.pieces = pieces;
+    }
 
     /// <summary>Height of the playing surface over the table top, per board border.</summary>
     public readonly float[] piecesYPosArray = BoardLayout.SurfaceHeights;
@@ -47,9 +57,9 @@ public sealed class Customization : GamePart
 
     public void goToCustomize()
     {
-        game.screens.switchScreen(SCREEN.Customize);
-        game.screens.gameNameTargetPos = 1f;
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.CUSTOMIZE);
+        screens.switchScreen(SCREEN.Customize);
+        screens.gameNameTargetPos = 1f;
+        cameraRig.cameraSwitchMode(CAMERA_MODE.CUSTOMIZE);
     }
 
     public void customizeInit()
@@ -60,7 +70,7 @@ public sealed class Customization : GamePart
         boardPlacesParentTrans = Scene.Find(ScenePaths.BoardPlaces);
         checkersParentTrans = Scene.Find(ScenePaths.Checkers);
         checkersRenderer = Scene.Find(ScenePaths.CheckersMesh)?.GetComponent<MeshRenderer>();
-        game.pieces.piecesParentTrans = Scene.Find(ScenePaths.PiecesParent);
+        pieces.piecesParentTrans = Scene.Find(ScenePaths.PiecesParent);
         textColorBoardMat ??= Scene.Find(ScenePaths.BoardNumbers)?.GetComponent<MeshRenderer>()?.Material;
         tableExtrasParentObj?.SetActive(tableExtrasEnabled);
         changeTable();
@@ -76,16 +86,16 @@ public sealed class Customization : GamePart
 
     public void changeBoardBorder()
     {
-        game.framing.boardChanged();
+        framing.boardChanged();
         if (selectedBoardBorder < 0 || selectedBoardBorder >= TOTAL_BOARDS_BORDERS) selectedBoardBorder = 0;
         for (int i = 0; i < TOTAL_BOARDS_BORDERS; i++) boardBorderObjArray[i]?.SetActive(i == selectedBoardBorder);
         float h = piecesYPosArray[selectedBoardBorder];
         setWorldHeight(boardPlacesParentTrans, h);
         setWorldHeight(checkersParentTrans, h - 0.001f);
         if (textColorBoardMat != null) textColorBoardMat.Color = BorderStyles.All[selectedBoardBorder].Lettering;
-        if (game.pieces.piecesParentTrans != null)
+        if (pieces.piecesParentTrans != null)
         {
-            for (int i = 0; i < game.pieces.piecesParentTrans.ChildCount; i++) setWorldHeight(game.pieces.piecesParentTrans.GetChild(i), h);
+            for (int i = 0; i < pieces.piecesParentTrans.ChildCount; i++) setWorldHeight(pieces.piecesParentTrans.GetChild(i), h);
         }
     }
 
@@ -107,10 +117,10 @@ public sealed class Customization : GamePart
     public void changePieceType()
     {
         if (selectedPieceType < 0 || selectedPieceType >= TOTAL_PIECE_TYPES) selectedPieceType = 0;
-        game.pieces.destroyAllPieceObjects();
-        game.pieces.destroyAllOutPieceObjects();
-        game.captured.positionToOutBoard();
-        game.pieces.positionToBoard(false);
+        pieces.destroyAllPieceObjects();
+        pieces.destroyAllOutPieceObjects();
+        captured.positionToOutBoard();
+        pieces.positionToBoard(false);
     }
 
     /// <summary>The next of <paramref name="count"/> choices after <paramref name="current"/>, back to 0 past the end or out of range.</summary>
@@ -123,7 +133,7 @@ public sealed class Customization : GamePart
     public void onClickTableSelection()
     {
         selectedTable = nextChoice(selectedTable, TOTAL_TABLES);
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.CUSTOMIZE);
+        cameraRig.cameraSwitchMode(CAMERA_MODE.CUSTOMIZE);
         changeTable();
         refreshCustomizeLabels();
     }
@@ -131,7 +141,7 @@ public sealed class Customization : GamePart
     public void onClickBoardBorderSelection()
     {
         selectedBoardBorder = nextChoice(selectedBoardBorder, TOTAL_BOARDS_BORDERS);
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+        cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
         changeBoardBorder();
         refreshCustomizeLabels();
     }
@@ -139,7 +149,7 @@ public sealed class Customization : GamePart
     public void onClickCheckersSelection()
     {
         selectedCheckers = nextChoice(selectedCheckers, TOTAL_CHECKERS);
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+        cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
         changeCheckers();
         refreshCustomizeLabels();
     }
@@ -147,7 +157,7 @@ public sealed class Customization : GamePart
     public void onClickChangePiecesTexture()
     {
         selectedPieceType = nextChoice(selectedPieceType, TOTAL_PIECE_TYPES);
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+        cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
         changePieceType();
         refreshCustomizeLabels();
     }
@@ -163,7 +173,7 @@ public sealed class Customization : GamePart
         boardNumberingEnabled = val;
         if (boardNumberingCanvasObj == null) return;
         boardNumberingCanvasObj.SetActive(val);
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
+        cameraRig.cameraSwitchMode(CAMERA_MODE.BOARD_CUSTOMIZE);
     }
 
     public void refreshCustomizeLabels()

@@ -5,15 +5,9 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The hidden console behind the version text of the About screen.</summary>
-public sealed class DevConsole : GamePart
+public sealed class DevConsole(Component host, ScreenRouter screens) : GamePart(host)
 {
-    private readonly ScreenRouter screens;
     private Persistence persistence = null!;
-
-    public DevConsole(Component host, ScreenRouter screens) : base(host)
-    {
-        this.screens = screens;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(Persistence persistence)

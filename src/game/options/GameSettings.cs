@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Screens;
 using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Game.Widgets;
@@ -8,9 +9,18 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The settings screen and the values it sets.</summary>
-public sealed class GameSettings : GamePart
+public sealed class GameSettings(Component host, CameraRig cameraRig, Customization customization, ScreenRouter screens,
+    GameSound sound) : GamePart(host)
 {
-    public GameSettings(mainScript game) : base(game) { }
+    private Persistence persistence = null!;
+    private GameSession session = null!;
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(Persistence persistence, GameSession session)
+    {
+        this.persistence = persistence;
+        this.session = session;
+    }
 
     public bool undoOptionEnabled = true;
     public AnimationSpeed animationSpeed = AnimationSpeed.Normal;
@@ -28,8 +38,8 @@ public sealed class GameSettings : GamePart
 
     public SceneObject? settingsSelectedArrowObj;
     public UiSlider? musicSlider;
-    public SceneObject?[] settingsGroupObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
-    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[OptionScreens.settingsTabNames.Length];
+    public SceneObject?[] settingsGroupObjs = new SceneObject?[SettingsScreen.tabNames.Length];
+    public SceneObject?[] settingsTabBtnObjs = new SceneObject?[SettingsScreen.tabNames.Length];
 
     public void findObjects()
     {
@@ -44,8 +54,8 @@ public sealed class GameSettings : GamePart
 
     public void goToSettings()
     {
-        game.screens.switchScreen(SCREEN.Settings);
-        game.screens.gameNameTargetPos = 1f;
+        screens.switchScreen(SCREEN.Settings);
+        screens.gameNameTargetPos = 1f;
     }
 
     public void onSoundEnabledToggle(bool val) => soundEnabled = val;
@@ -53,7 +63,7 @@ public sealed class GameSettings : GamePart
     public void onMusicSliderValueChange(float val)
     {
         musicVol = Math.Clamp(val, 0f, 1f);
-        game.sound.setMenuMusicVol(game.session.bGamePaused ? GameSound.musicVolMultiplierInGame : GameSound.musicVolMultiplierMenu);
+        sound.setMenuMusicVol(session.bGamePaused ? GameSound.musicVolMultiplierInGame : GameSound.musicVolMultiplierMenu);
     }
 
     public void onFullscreenToggle(bool val) => fullscreenEnabled = val;
@@ -74,7 +84,7 @@ public sealed class GameSettings : GamePart
     public void onClickAnimationSpeed()
     {
         animationSpeed = AnimationSpeeds.All[(Array.IndexOf(AnimationSpeeds.All, animationSpeed) + 1) % AnimationSpeeds.All.Length];
-        game.persistence.saveNow(PreferenceKeys.AnimationSpeed);
+        persistence.saveNow(PreferenceKeys.AnimationSpeed);
         showAnimationSpeed();
     }
 
@@ -88,7 +98,7 @@ public sealed class GameSettings : GamePart
     public void onGraphicsQualityClick()
     {
         graphicsQuality = graphicsQuality == GraphicsQuality.Low ? GraphicsQuality.Auto : graphicsQuality + 1;
-        game.persistence.saveGraphicsQuality();
+        persistence.saveGraphicsQuality();
     }
 
     /// <summary>Index into <see cref="UiScaleSetting.Scales"/>: Auto, 100 %, 125 %, 150 %, 200 %; preference "uiScale".</summary>
@@ -99,7 +109,7 @@ public sealed class GameSettings : GamePart
     {
         uiScale = (uiScale + 1) % UiScaleSetting.Scales.Length;
         applyUiScale();
-        game.persistence.saveNow(UiScaleSetting.PreferenceKey);
+        persistence.saveNow(UiScaleSetting.PreferenceKey);
     }
 
     public void applyUiScale() => Scene.Services.UiScale = UiScaleSetting.Scales[uiScale];
@@ -117,8 +127,8 @@ public sealed class GameSettings : GamePart
         // The full-screen toggle stays: on the desktop there is a window to switch (the display page).
         settingsSelectedArrowObj = Scene.Find(ScenePaths.Screen(SCREEN.Settings, "BG/TabGroup/TabBtn0/SelectedArrow"));
         switchSettingsGroup(0);
-        game.customization.refreshCustomizeLabels();
-        game.sound.addButtonClickSounds();
+        customization.refreshCustomizeLabels();
+        sound.addButtonClickSounds();
     }
 
     /// <summary>Shows one page of the settings screen and moves the tab arrow under its tab.</summary>
@@ -152,7 +162,7 @@ public sealed class GameSettings : GamePart
         windowWasFullScreen = now;
         if (fullscreenEnabled == now) return;
         fullscreenEnabled = now;
-        game.persistence.saveNow(PreferenceKeys.Fullscreen);
+        persistence.saveNow(PreferenceKeys.Fullscreen);
     }
 
     private IEnumerator fullscreenChangeSequence()
@@ -171,7 +181,7 @@ public sealed class GameSettings : GamePart
         yield return WaitFor.Seconds(2f);
         yield return null;
         yield return null;
-        game.cameraRig.cameraObjCamera?.ResetProjectionMatrix();
-        game.cameraRig.cameraMatrixInit();
+        cameraRig.cameraObjCamera?.ResetProjectionMatrix();
+        cameraRig.cameraMatrixInit();
     }
 }

@@ -5,11 +5,9 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Options;
 
 /// <summary>Sound effects and the music volume in the menus and in a game.</summary>
-public sealed class GameSound : GamePart
+public sealed class GameSound(Component host) : GamePart(host)
 {
     private GameSettings settings = null!;
-
-    public GameSound(Component host) : base(host) { }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(GameSettings settings)

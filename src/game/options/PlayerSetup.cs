@@ -7,21 +7,11 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The player set-up screens: names, avatars, colours, promotion choice and computer strength.</summary>
-public sealed class PlayerSetup : GamePart
+public sealed class PlayerSetup(Component host, Dialogs dialogs, ScreenRouter screens, GameSound sound) : GamePart(host)
 {
-    private readonly Dialogs dialogs;
-    private readonly ScreenRouter screens;
-    private readonly GameSound sound;
     private BoardInput board = null!;
     private Persistence persistence = null!;
     private GameSession session = null!;
-
-    public PlayerSetup(Component host, Dialogs dialogs, ScreenRouter screens, GameSound sound) : base(host)
-    {
-        this.dialogs = dialogs;
-        this.screens = screens;
-        this.sound = sound;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(BoardInput board, Persistence persistence, GameSession session)
@@ -285,7 +275,7 @@ public sealed class PlayerSetup : GamePart
         bool solo = session.modeType == MODE_TYPE.SOLO;
         if (val != notificationScript.GENERIC_AVATAR && val == chosenAvatar[q] && !solo)
         {
-            dialogs.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", "");
+            dialogs.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", null);
             return;
         }
         SCREEN target;

@@ -5,10 +5,8 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Options;
 
 /// <summary>The store links of the About screen; inactive until their addresses are set.</summary>
-public sealed class StoreLinks : GamePart
+public sealed class StoreLinks(Component host) : GamePart(host)
 {
-    public StoreLinks(Component host) : base(host) { }
-
     /// <summary>Preference keys of the two store addresses; empty (nothing opens) unless configured.</summary>
     public const string StoreDetailsUrlKey = "storeDetailsPageUrl";
     public const string MoreGamesUrlKey = "moreGamesUrl";

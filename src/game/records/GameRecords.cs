@@ -16,35 +16,15 @@ namespace Kestrin.Chess.Game.Records;
 /// move list beside the board, the clipboard (the position as FEN, the game as PGN) and the position a new
 /// game starts from when one was brought in or chosen in a replay.
 /// </summary>
-public sealed class GameRecords : GamePart
+public sealed class GameRecords(Component host, BoardArrows arrows, GameClock clocks, MoveCompletion completion,
+    ComputerTurn computer, Dialogs dialogs, OnlineMatch online, Persistence persistence,
+    ScreenRouter screens) : GamePart(host)
 {
     /// <summary>The preference key of the game file the saved game belongs to.</summary>
     public const string SavedGameFileKey = "sgSavedGameFile";
 
-    private readonly BoardArrows arrows;
-    private readonly GameClock clocks;
-    private readonly MoveCompletion completion;
-    private readonly ComputerTurn computer;
-    private readonly Dialogs dialogs;
-    private readonly OnlineMatch online;
-    private readonly Persistence persistence;
-    private readonly ScreenRouter screens;
     private GamesScreen gamesScreen = null!;
     private GameSession session = null!;
-
-    public GameRecords(Component host, BoardArrows arrows, GameClock clocks, MoveCompletion completion,
-        ComputerTurn computer, Dialogs dialogs, OnlineMatch online, Persistence persistence,
-        ScreenRouter screens) : base(host)
-    {
-        this.arrows = arrows;
-        this.clocks = clocks;
-        this.completion = completion;
-        this.computer = computer;
-        this.dialogs = dialogs;
-        this.online = online;
-        this.persistence = persistence;
-        this.screens = screens;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(GamesScreen gamesScreen, GameSession session)
@@ -281,7 +261,7 @@ public sealed class GameRecords : GamePart
     {
         if (!imported.Ok)
         {
-            dialogs.messageBoxOk(imported.Error, "");
+            dialogs.messageBoxOk(imported.Error, null);
             return;
         }
         var record = imported.Game!;

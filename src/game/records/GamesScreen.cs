@@ -6,6 +6,7 @@ using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.Notation;
+using static Kestrin.Chess.Game.Shell.UiKit;
 
 namespace Kestrin.Chess.Game.Records;
 
@@ -18,38 +19,21 @@ public sealed record StoredGameEntry(string FileName, PgnGame? Game, string Summ
 /// "play from here". While a replay borrows the board the game in progress is kept aside and put back when
 /// the replay closes.
 /// </summary>
-public sealed class GamesScreen : GamePart
+public sealed class GamesScreen(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured,
+    Dialogs dialogs, PiecePresentation pieces, GameRecords records, ScreenRouter screens,
+    GameSession session) : GamePart(host), IGameScreen
 {
     public const int PageRows = 8;
 
-    private readonly BoardInput board;
-    private readonly CameraRig cameraRig;
-    private readonly CapturedPieces captured;
-    private readonly Dialogs dialogs;
-    private readonly PiecePresentation pieces;
-    private readonly GameRecords records;
-    private readonly ScreenRouter screens;
-    private readonly GameSession session;
     private ReviewScreen review = null!;
-
-    public GamesScreen(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, Dialogs dialogs,
-        PiecePresentation pieces, GameRecords records, ScreenRouter screens, GameSession session) : base(host)
-    {
-        this.board = board;
-        this.cameraRig = cameraRig;
-        this.captured = captured;
-        this.dialogs = dialogs;
-        this.pieces = pieces;
-        this.records = records;
-        this.screens = screens;
-        this.session = session;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(ReviewScreen review)
     {
         this.review = review;
     }
+
+    public SCREEN screen => SCREEN.Games;
 
     public readonly List<StoredGameEntry> entries = [];
     public int page;
@@ -99,6 +83,53 @@ public sealed class GamesScreen : GamePart
     }
 
     // ---------------------------------------------------------------- the list
+
+    /// <summary>The list of games with its page buttons and, for a replay, the move list, the step buttons and the review panel.</summary>
+    public void build(SceneObject all, mainScript ctl)
+    {
+        var s = GameInterface.Screen(all, screen);
+        ScreenTitle(s, "Title", "GAMES", 36f);
+
+        var list = Fly(Node(s, RecordsInterface.GameListName), 190f, 120f, 900f, 500f, FlyFrom.Bottom);
+        Image(list, Panel, Radius, true);
+        Label(list, "Empty", "No games yet. Every game you play is kept here.", 0f, 200f, 900f, 40f, Body, Muted, TextAlign.MiddleCenter);
+        for (int i = 0; i < PageRows; i++)
+        {
+            int row = i;
+            Button(list, "Game" + i.ToString(CultureInfo.InvariantCulture), "", 24f, 20f + i * 52f, 852f, 44f, Style.Secondary,
+                () => onClickGameRow(row), Small);
+        }
+        Label(list, "Page", "", 24f, 446f, 400f, 40f, Small, Muted);
+        Button(list, "PrevPageBtn", "\u25B2", 756f, 444f, 56f, 44f, Style.Secondary, () => onClickPage(-1), Small);
+        Button(list, "NextPageBtn", "\u25BC", 820f, 444f, 56f, 44f, Style.Secondary, () => onClickPage(1), Small);
+        // On a pill of its own: the room behind is bright, and grey text on it does not read.
+        var hint = Fly(Node(s, "Hint"), W / 2f - 280f, H - 48f - 44f, 560f, 44f, FlyFrom.Bottom);
+        Image(hint, Panel with { A = 0.88f }, 22f);
+        Text(Stretch(Node(hint, "Text")), "Ctrl+V brings in a FEN position or a PGN game.", Small, Ivory, TextAlign.MiddleCenter);
+
+        var replayPanel = Stretch(Node(s, RecordsInterface.ReplayName));
+        RecordsInterface.BuildMoveList(replayPanel, GameInterface.EdgeMargin + 56f + 16f);
+        // In the left column, as the clocks are in a game, so the board keeps the middle of the window.
+        const float width = GameInterface.ColumnWidth;
+        var controls = Fly(Node(replayPanel, "Controls"), GameInterface.EdgeMargin, GameInterface.EdgeMargin, width, RecordsInterface.ControlsHeight, FlyFrom.Left);
+        Image(controls, Panel, Radius, true);
+        var players = Label(controls, "Players", "", 14f, 10f, width - 28f, 52f, Small, Ivory, TextAlign.MiddleCenter, true);
+        players.Wrap = true;
+        Label(controls, "Status", "", 14f, 62f, width - 28f, 26f, Small, Muted, TextAlign.MiddleCenter);
+        (string Name, string Caption, Action Click)[] buttons =
+        [
+            ("FirstBtn", "|\u25C0", replayFirst),
+            ("PrevBtn", "\u25C0", replayPrevious),
+            ("NextBtn", "\u25B6", replayNext),
+            ("LastBtn", "\u25B6|", replayLast),
+        ];
+        const float step = (width - 28f - 3 * 8f) / 4f;
+        for (int i = 0; i < buttons.Length; i++)
+            Button(controls, buttons[i].Name, buttons[i].Caption, 14f + i * (step + 8f), 96f, step, 44f, Style.Secondary, buttons[i].Click, Body);
+        Button(controls, "PlayFromHereBtn", "PLAY FROM HERE", 14f, 150f, width - 28f, 44f, Style.Primary, onClickPlayFromHere, Small);
+        ReviewInterface.BuildPanel(replayPanel, ctl);
+        BackButton(s, ctl);
+    }
 
     /// <summary>GAMES from the main menu: the stored games, newest first.</summary>
     public void goToGames()
@@ -200,7 +231,7 @@ public sealed class GamesScreen : GamePart
         var entry = entries[at];
         if (entry.Game == null)
         {
-            dialogs.messageBoxOk($"The game file {entry.FileName} is damaged and cannot be replayed.", "");
+            dialogs.messageBoxOk($"The game file {entry.FileName} is damaged and cannot be replayed.", null);
             return;
         }
         openReplay(entry.Game, entry.Summary, entry.FileName);
@@ -261,7 +292,7 @@ public sealed class GamesScreen : GamePart
         string fen = replay.Fen();
         if (!SavedGameCheck.IsPlayablePosition(fen))
         {
-            dialogs.messageBoxOk("The game is over in this position; choose an earlier move to play on from.", "");
+            dialogs.messageBoxOk("The game is over in this position; choose an earlier move to play on from.", null);
             return;
         }
         closeReplay();
@@ -269,7 +300,7 @@ public sealed class GamesScreen : GamePart
     }
 
     /// <summary>The back key: out of a replay to the list, from the list to the main menu.</summary>
-    public void onBack()
+    public void back()
     {
         if (replay != null)
         {

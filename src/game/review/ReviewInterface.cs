@@ -17,27 +17,23 @@ public static class ReviewInterface
     public const string ReviewButtonName = "ReviewBtn";
     public const float PanelWidth = 270f, GraphWidth = 238f, GraphHeight = 110f;
 
-    public static void Build(SceneObject all, mainScript ctl)
+    /// <summary>REVIEW on the solo end card, under its buttons (the two-player card has it in its row of actions).</summary>
+    public static void BuildSoloButton(SceneObject solo, mainScript ctl)
     {
-        // The two-player card has REVIEW in its row of actions; the solo card gets it under its buttons.
-        var solo = all.Find(SCREEN.GameOverSolo.ToString());
-        if (solo != null)
-        {
-            var button = Fly(Node(solo, ReviewButtonName), W / 2f - 120f, 566f, 240f, 52f, FlyFrom.Bottom);
-            Button(button, "REVIEW", Style.Secondary, ctl.reviewFinishedGame, Small);
-        }
-        var pause = all.Find(SCREEN.Pause.ToString());
-        if (pause != null)
-        {
-            var button = Fly(Node(pause, ReviewButtonName), 860f, 244f, 200f, 56f, FlyFrom.Right);
-            Button(button, "REVIEW", Style.Primary, ctl.reviewFinishedGame, Small);
-            button.SetActive(false);
-        }
-        var replay = all.Find(SCREEN.Games.ToString())?.Find(RecordsInterface.ReplayName);
-        if (replay != null) BuildPanel(replay, ctl);
+        var button = Fly(Node(solo, ReviewButtonName), W / 2f - 120f, 566f, 240f, 52f, FlyFrom.Bottom);
+        Button(button, "REVIEW", Style.Secondary, ctl.reviewFinishedGame, Small);
     }
 
-    private static void BuildPanel(SceneObject replay, mainScript ctl)
+    /// <summary>REVIEW on the pause screen, shown once the game is over.</summary>
+    public static void BuildPauseButton(SceneObject pause, mainScript ctl)
+    {
+        var button = Fly(Node(pause, ReviewButtonName), 860f, 244f, 200f, 56f, FlyFrom.Right);
+        Button(button, "REVIEW", Style.Primary, ctl.reviewFinishedGame, Small);
+        button.SetActive(false);
+    }
+
+    /// <summary>The review panel beside the replay of the GAMES screen.</summary>
+    public static void BuildPanel(SceneObject replay, mainScript ctl)
     {
         // In the left column under the replay's own panel, above BACK.
         var panel = Fly(Node(replay, PanelName), GameInterface.EdgeMargin, GameInterface.EdgeMargin + RecordsInterface.ControlsHeight + 12f,

@@ -17,26 +17,9 @@ namespace Kestrin.Chess.Game.Review;
 /// game's file. A game that carries its own annotations shows them without a review: its comments and
 /// variations at their move, its glyphs as marks, its [%eval] on the graph.
 /// </summary>
-public sealed class ReviewScreen : GamePart
+public sealed class ReviewScreen(Component host, BoardArrows arrows, Dialogs dialogs, GamesScreen gamesScreen,
+    Navigation navigation, GameRecords records, GameSession session) : GamePart(host)
 {
-    private readonly BoardArrows arrows;
-    private readonly Dialogs dialogs;
-    private readonly GamesScreen gamesScreen;
-    private readonly Navigation navigation;
-    private readonly GameRecords records;
-    private readonly GameSession session;
-
-    public ReviewScreen(Component host, BoardArrows arrows, Dialogs dialogs, GamesScreen gamesScreen,
-        Navigation navigation, GameRecords records, GameSession session) : base(host)
-    {
-        this.arrows = arrows;
-        this.dialogs = dialogs;
-        this.gamesScreen = gamesScreen;
-        this.navigation = navigation;
-        this.records = records;
-        this.session = session;
-    }
-
     public const int PlayedArrow = 1, BetterArrow = 2;
 
     private SceneObject? _panel, _startButton, _progress, _graph, _marker, _pauseButton;

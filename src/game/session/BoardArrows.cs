@@ -14,12 +14,10 @@ public enum ArrowColour { Hint, Better, Played, Inaccuracy, Mistake, Blunder }
 /// in the 3D view and rise above the pieces in the top view, where nothing is seen from the side, so a piece
 /// on the way never hides them there.
 /// </summary>
-public sealed class BoardArrows : GamePart
+public sealed class BoardArrows(Component host) : GamePart(host)
 {
     private BoardInput board = null!;
     private CameraRig cameraRig = null!;
-
-    public BoardArrows(Component host) : base(host) { }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(BoardInput board, CameraRig cameraRig)

@@ -8,24 +8,12 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Session;
 
 /// <summary>Board presses turned into a selection or a move, the promotion question and the markers on the board.</summary>
-public sealed class BoardInput : GamePart
+public sealed class BoardInput(Component host, BoardArrows arrows, Customization customization, ScreenRouter screens,
+    GameSettings settings) : GamePart(host)
 {
-    private readonly BoardArrows arrows;
-    private readonly Customization customization;
-    private readonly ScreenRouter screens;
-    private readonly GameSettings settings;
     private GameHint hint = null!;
     private PiecePresentation pieces = null!;
     private GameSession session = null!;
-
-    public BoardInput(Component host, BoardArrows arrows, Customization customization, ScreenRouter screens,
-        GameSettings settings) : base(host)
-    {
-        this.arrows = arrows;
-        this.customization = customization;
-        this.screens = screens;
-        this.settings = settings;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(GameHint hint, PiecePresentation pieces, GameSession session)

@@ -10,35 +10,11 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The captured pieces beside the board and taking moves back.</summary>
-public sealed class CapturedPieces : GamePart
+public sealed class CapturedPieces(Component host, BoardInput board, MoveCompletion completion, ComputerTurn computer,
+    Customization customization, Dialogs dialogs, OnlineMatch online, Persistence persistence, PiecePresentation pieces,
+    GameRecords records, TurnSwitchFade turnFade) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly MoveCompletion completion;
-    private readonly ComputerTurn computer;
-    private readonly Customization customization;
-    private readonly Dialogs dialogs;
-    private readonly OnlineMatch online;
-    private readonly Persistence persistence;
-    private readonly PiecePresentation pieces;
-    private readonly GameRecords records;
-    private readonly TurnSwitchFade turnFade;
     private GameSession session = null!;
-
-    public CapturedPieces(Component host, BoardInput board, MoveCompletion completion, ComputerTurn computer,
-        Customization customization, Dialogs dialogs, OnlineMatch online, Persistence persistence,
-        PiecePresentation pieces, GameRecords records, TurnSwitchFade turnFade) : base(host)
-    {
-        this.board = board;
-        this.completion = completion;
-        this.computer = computer;
-        this.customization = customization;
-        this.dialogs = dialogs;
-        this.online = online;
-        this.persistence = persistence;
-        this.pieces = pieces;
-        this.records = records;
-        this.turnFade = turnFade;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(GameSession session)

@@ -11,21 +11,12 @@ namespace Kestrin.Chess.Game.Session;
 /// The computer's turn: the request to the opponent (the built-in engine or an engine program), the answer
 /// delay and playing the answer.
 /// </summary>
-public sealed class ComputerTurn : GamePart
+public sealed class ComputerTurn(Component host, Dialogs dialogs, PiecePresentation pieces,
+    GameSettings settings) : GamePart(host)
 {
-    private readonly Dialogs dialogs;
-    private readonly PiecePresentation pieces;
-    private readonly GameSettings settings;
     private MoveCompletion completion = null!;
     private OnlineMatch online = null!;
     private GameSession session = null!;
-
-    public ComputerTurn(Component host, Dialogs dialogs, PiecePresentation pieces, GameSettings settings) : base(host)
-    {
-        this.dialogs = dialogs;
-        this.pieces = pieces;
-        this.settings = settings;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(MoveCompletion completion, OnlineMatch online, GameSession session)

@@ -14,34 +14,20 @@ namespace Kestrin.Chess.Game.Session;
 /// moving, nor while the two-player turn fade hides the board), the increment after each move, the flag, the two
 /// clock plates with the players' names (the running one lit, a low clock in the warning colour), and the saved clock.
 /// </summary>
-public sealed class GameClock : GamePart
+public sealed class GameClock(Component host, BoardInput board, ComputerTurn computer, KeyboardMoves keyboard,
+    PiecePresentation pieces, ScreenRouter screens, TurnSwitchFade turnFade) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly ComputerTurn computer;
-    private readonly KeyboardMoves keyboard;
-    private readonly PiecePresentation pieces;
-    private readonly ScreenRouter screens;
-    private readonly TurnSwitchFade turnFade;
     private MoveCompletion completion = null!;
     private OnlineMatch online = null!;
+    private Persistence persistence = null!;
     private GameSession session = null!;
 
-    public GameClock(Component host, BoardInput board, ComputerTurn computer, KeyboardMoves keyboard,
-        PiecePresentation pieces, ScreenRouter screens, TurnSwitchFade turnFade) : base(host)
-    {
-        this.board = board;
-        this.computer = computer;
-        this.keyboard = keyboard;
-        this.pieces = pieces;
-        this.screens = screens;
-        this.turnFade = turnFade;
-    }
-
     /// <summary>Hands over the parts built after this one.</summary>
-    public void connect(MoveCompletion completion, OnlineMatch online, GameSession session)
+    public void connect(MoveCompletion completion, OnlineMatch online, Persistence persistence, GameSession session)
     {
         this.completion = completion;
         this.online = online;
+        this.persistence = persistence;
         this.session = session;
     }
 
@@ -88,7 +74,7 @@ public sealed class GameClock : GamePart
     public void onClickTimeControl()
     {
         timeControlIndex = (timeControlIndex + 1) % TimeControl.Choices.Length;
-        game.persistence.saveNow(PreferenceKeys.TimeControl);
+        persistence.saveNow(PreferenceKeys.TimeControl);
         if (choiceText != null) choiceText.Text = timeControlCaption;
     }
 

@@ -11,27 +11,11 @@ namespace Kestrin.Chess.Game.Session;
 /// Ending a game by the players' choice, from the pause screen: resigning (after a question) and, between two
 /// people, a draw that one offers and the other accepts or declines.
 /// </summary>
-public sealed class GameConcession : GamePart
+public sealed class GameConcession(Component host, BoardInput board, MoveCompletion completion, ComputerTurn computer,
+    Dialogs dialogs, KeyboardMoves keyboard, OnlineMatch online) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly MoveCompletion completion;
-    private readonly ComputerTurn computer;
-    private readonly Dialogs dialogs;
-    private readonly KeyboardMoves keyboard;
-    private readonly OnlineMatch online;
     private Navigation navigation = null!;
     private GameSession session = null!;
-
-    public GameConcession(Component host, BoardInput board, MoveCompletion completion, ComputerTurn computer,
-        Dialogs dialogs, KeyboardMoves keyboard, OnlineMatch online) : base(host)
-    {
-        this.board = board;
-        this.completion = completion;
-        this.computer = computer;
-        this.dialogs = dialogs;
-        this.keyboard = keyboard;
-        this.online = online;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(Navigation navigation, GameSession session)
@@ -68,7 +52,7 @@ public sealed class GameConcession : GamePart
     public void askResign()
     {
         if (!gameInProgress) return;
-        dialogs.messageBoxCancelYes("DO YOU WANT TO RESIGN THIS GAME?", "", nameof(mainScript.callbackResign), noYes);
+        dialogs.messageBoxCancelYes("DO YOU WANT TO RESIGN THIS GAME?", null, callbackResign, noYes);
     }
 
     public void callbackResign()
@@ -96,7 +80,7 @@ public sealed class GameConcession : GamePart
         if (!gameInProgress || session.modeType != MODE_TYPE.TWO_PLAYER) return;
         int other = session.currentTurn == TURN.PLAYER_1 ? 1 : 0;
         dialogs.messageBoxCancelYes(session.playerNames[other].ToUpperInvariant() + ", DO YOU ACCEPT A DRAW?",
-            nameof(mainScript.callbackDrawDeclined), nameof(mainScript.callbackDrawAccepted), noYes);
+            callbackDrawDeclined, callbackDrawAccepted, noYes);
     }
 
     public void callbackDrawAccepted()

@@ -11,26 +11,10 @@ namespace Kestrin.Chess.Game.Session;
 /// The hint: the move the game's own engine plays at its strongest level, searched on a worker thread with an
 /// engine of its own, shown as an arrow on the board and in words ("Hint: Nc3") until the next move is made.
 /// </summary>
-public sealed class GameHint : GamePart, IDisposable
+public sealed class GameHint(Component host, BoardArrows arrows, BoardInput board, MoveCompletion completion,
+    Dialogs dialogs, OnlineMatch online, Statistics statistics) : GamePart(host), IDisposable
 {
-    private readonly BoardArrows arrows;
-    private readonly BoardInput board;
-    private readonly MoveCompletion completion;
-    private readonly Dialogs dialogs;
-    private readonly OnlineMatch online;
-    private readonly Statistics statistics;
     private GameSession session = null!;
-
-    public GameHint(Component host, BoardArrows arrows, BoardInput board, MoveCompletion completion, Dialogs dialogs,
-        OnlineMatch online, Statistics statistics) : base(host)
-    {
-        this.arrows = arrows;
-        this.board = board;
-        this.completion = completion;
-        this.dialogs = dialogs;
-        this.online = online;
-        this.statistics = statistics;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(GameSession session)

@@ -8,46 +8,12 @@ using Kestrin.Chess.Rules;
 namespace Kestrin.Chess.Game.Session;
 
 /// <summary>A game from start to end: new game and continue, the opening announcement and whose turn it is.</summary>
-public sealed class GameSession : GamePart
+public sealed class GameSession(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured,
+    GameClock clocks, MoveCompletion completion, ComputerTurn computer, Dialogs dialogs, OnlineMatch online,
+    Persistence persistence, PiecePresentation pieces, PlayerSetup players, GameRecords records, ScreenRouter screens,
+    GameSound sound, TurnSwitchFade turnFade) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly CameraRig cameraRig;
-    private readonly CapturedPieces captured;
-    private readonly GameClock clocks;
-    private readonly MoveCompletion completion;
-    private readonly ComputerTurn computer;
-    private readonly Dialogs dialogs;
-    private readonly OnlineMatch online;
-    private readonly Persistence persistence;
-    private readonly PiecePresentation pieces;
-    private readonly PlayerSetup players;
-    private readonly GameRecords records;
-    private readonly ScreenRouter screens;
-    private readonly GameSound sound;
-    private readonly TurnSwitchFade turnFade;
     private Navigation navigation = null!;
-
-    public GameSession(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured, GameClock clocks,
-        MoveCompletion completion, ComputerTurn computer, Dialogs dialogs, OnlineMatch online, Persistence persistence,
-        PiecePresentation pieces, PlayerSetup players, GameRecords records, ScreenRouter screens, GameSound sound,
-        TurnSwitchFade turnFade) : base(host)
-    {
-        this.board = board;
-        this.cameraRig = cameraRig;
-        this.captured = captured;
-        this.clocks = clocks;
-        this.completion = completion;
-        this.computer = computer;
-        this.dialogs = dialogs;
-        this.online = online;
-        this.persistence = persistence;
-        this.pieces = pieces;
-        this.players = players;
-        this.records = records;
-        this.screens = screens;
-        this.sound = sound;
-        this.turnFade = turnFade;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(Navigation navigation)

@@ -11,24 +11,12 @@ namespace Kestrin.Chess.Game.Session;
 /// is empty, U takes a move back, V switches the view, H shows a hint and F turns the board; since f and h
 /// also start moves, Enter or Space opens the field first for a move that begins with them.
 /// </summary>
-public sealed class KeyboardMoves : GamePart
+public sealed class KeyboardMoves(Component host, BoardInput board, CameraRig cameraRig, Dialogs dialogs,
+    ScreenRouter screens) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly CameraRig cameraRig;
-    private readonly Dialogs dialogs;
-    private readonly ScreenRouter screens;
     private CapturedPieces captured = null!;
     private GameHint hint = null!;
     private GameSession session = null!;
-
-    public KeyboardMoves(Component host, BoardInput board, CameraRig cameraRig, Dialogs dialogs,
-        ScreenRouter screens) : base(host)
-    {
-        this.board = board;
-        this.cameraRig = cameraRig;
-        this.dialogs = dialogs;
-        this.screens = screens;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(CapturedPieces captured, GameHint hint, GameSession session)

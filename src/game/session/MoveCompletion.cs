@@ -11,45 +11,15 @@ using Kestrin.Chess.Rules.GameEnd;
 namespace Kestrin.Chess.Game.Session;
 
 /// <summary>Finishing a move: check, mate, stalemate, repetition, counters, the saved game and the end of a game.</summary>
-public sealed class MoveCompletion : GamePart
+public sealed class MoveCompletion(Component host, BoardInput board, GameClock clocks, ComputerTurn computer,
+    Dialogs dialogs, HighScoresLink highScores, OnlineMatch online, PiecePresentation pieces, PlayerSetup players,
+    ScreenRouter screens, GameSettings settings, GameSound sound, Statistics statistics,
+    TurnSwitchFade turnFade) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly GameClock clocks;
-    private readonly ComputerTurn computer;
-    private readonly Dialogs dialogs;
-    private readonly HighScoresLink highScores;
-    private readonly OnlineMatch online;
-    private readonly PiecePresentation pieces;
-    private readonly PlayerSetup players;
-    private readonly ScreenRouter screens;
-    private readonly GameSettings settings;
-    private readonly GameSound sound;
-    private readonly Statistics statistics;
-    private readonly TurnSwitchFade turnFade;
     private CapturedPieces captured = null!;
     private Persistence persistence = null!;
     private GameRecords records = null!;
     private GameSession session = null!;
-
-    public MoveCompletion(Component host, BoardInput board, GameClock clocks, ComputerTurn computer, Dialogs dialogs,
-        HighScoresLink highScores, OnlineMatch online, PiecePresentation pieces, PlayerSetup players,
-        ScreenRouter screens, GameSettings settings, GameSound sound, Statistics statistics,
-        TurnSwitchFade turnFade) : base(host)
-    {
-        this.board = board;
-        this.clocks = clocks;
-        this.computer = computer;
-        this.dialogs = dialogs;
-        this.highScores = highScores;
-        this.online = online;
-        this.pieces = pieces;
-        this.players = players;
-        this.screens = screens;
-        this.settings = settings;
-        this.sound = sound;
-        this.statistics = statistics;
-        this.turnFade = turnFade;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(CapturedPieces captured, Persistence persistence, GameRecords records, GameSession session)

@@ -9,28 +9,12 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The piece objects: building the board, the glide and hop of a move, captures flying out, promotion, flat symbols.</summary>
-public sealed class PiecePresentation : GamePart
+public sealed class PiecePresentation(Component host, BoardInput board, CameraRig cameraRig, Customization customization,
+    Dialogs dialogs, GameSettings settings, Statistics statistics) : GamePart(host)
 {
-    private readonly BoardInput board;
-    private readonly CameraRig cameraRig;
-    private readonly Customization customization;
-    private readonly Dialogs dialogs;
-    private readonly GameSettings settings;
-    private readonly Statistics statistics;
     private CapturedPieces captured = null!;
     private MoveCompletion completion = null!;
     private GameSession session = null!;
-
-    public PiecePresentation(Component host, BoardInput board, CameraRig cameraRig, Customization customization,
-        Dialogs dialogs, GameSettings settings, Statistics statistics) : base(host)
-    {
-        this.board = board;
-        this.cameraRig = cameraRig;
-        this.customization = customization;
-        this.dialogs = dialogs;
-        this.settings = settings;
-        this.statistics = statistics;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(CapturedPieces captured, MoveCompletion completion, GameSession session)

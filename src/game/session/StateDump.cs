@@ -1,29 +1,30 @@
 using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Options;
 using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Session;
 
 /// <summary>What the scripted runs see of a game: the state dump and the legal moves of the person to move.</summary>
-public sealed class StateDump : GamePart
+public sealed class StateDump(Component host, BoardInput board, CameraRig cameraRig, CapturedPieces captured,
+    GameClock clocks, MoveCompletion completion, ComputerTurn computer, DevConsole console, Dialogs dialogs,
+    Persistence persistence, PiecePresentation pieces, PlayerSetup players, ScreenRouter screens, GameSession session,
+    GameSound sound, Statistics statistics) : GamePart(host)
 {
-    public StateDump(mainScript game) : base(game) { }
-
     readonly List<string> automationMoves = new List<string>(64);
 
-    public void WriteState(IDictionary<string, object?> state)
+    public void WriteState(IDictionary<string, object?> state, string version)
     {
         writeSessionState(state);
         writeStatistics(state);
         writeSavedGame(state);
-        writeOptionsState(state);
+        writeOptionsState(state, version);
     }
 
     void writeSessionState(IDictionary<string, object?> state)
     {
-        var session = game.session;
         var cm = session.cgManager;
-        state["curScreen"] = game.CurrentScreen;
+        state["curScreen"] = screens.curScreen.ToString();
         state["fen"] = cm?.getFEN() ?? "";
         state["curMovesList"] = cm?.curMovesList ?? "";
         state["curMovingSide"] = cm?.curMovingSide ?? TURN.PLAYER_1;
@@ -31,30 +32,30 @@ public sealed class StateDump : GamePart
         state["currentTurn"] = session.currentTurn;
         state["modeType"] = session.modeType;
         state["gameMode"] = session.gameMode;
-        state["toast"] = game.dialogs.toastText;
-        state["banner"] = game.dialogs.notificationComp?.notifText ?? "";
-        state["runningClock"] = game.clocks.runningClock;
+        state["toast"] = dialogs.toastText;
+        state["banner"] = dialogs.notificationComp?.notifText ?? "";
+        state["runningClock"] = clocks.runningClock;
         state["playerNames"] = new[] { session.playerNames[0], session.playerNames[1] };
         state["player1isWhite"] = session.player1isWhite;
         state["bGameOver"] = session.bGameOver;
-        state["gameWinner"] = game.completion.gameWinner;
-        state["gameWasDraw"] = game.completion.gameWasDraw;
-        state["repeatCountTFR"] = game.completion.repeatCountTFR;
-        state["endReason"] = game.completion.endReason.ToString();
-        state["halfMoveClock"] = game.completion.history.HalfMoveClock;
+        state["gameWinner"] = completion.gameWinner;
+        state["gameWasDraw"] = completion.gameWasDraw;
+        state["repeatCountTFR"] = completion.repeatCountTFR;
+        state["endReason"] = completion.endReason.ToString();
+        state["halfMoveClock"] = completion.history.HalfMoveClock;
         state["bGamePaused"] = session.bGamePaused;
         state["tossDone"] = session.tossDone;
         state["waitingForMove"] = session.waitingForMove;
-        state["computerIsThinking"] = game.computer.computerIsThinking;
-        state["selectedPieceAt"] = game.board.selectedPieceAt;
-        state["maxUndosAllowed2PlayerMode"] = game.captured.maxUndosAllowed2PlayerMode;
-        state["undoButtonShown"] = game.captured.undoMoveBtnObj?.ActiveInHierarchy ?? false;
+        state["computerIsThinking"] = computer.computerIsThinking;
+        state["selectedPieceAt"] = board.selectedPieceAt;
+        state["maxUndosAllowed2PlayerMode"] = captured.maxUndosAllowed2PlayerMode;
+        state["undoButtonShown"] = captured.undoMoveBtnObj?.ActiveInHierarchy ?? false;
         state["capturedPieceObjects"] = outPieceNames();
     }
 
     void writeStatistics(IDictionary<string, object?> state)
     {
-        var stats = game.statistics;
+        var stats = statistics;
         state[nameof(Statistics.totalTimePlayed)] = stats.totalTimePlayed;
         state[nameof(Statistics.totalGamesPlayedVsCPU)] = stats.totalGamesPlayedVsCPU;
         state[nameof(Statistics.totalGamesWonVsCPU)] = stats.totalGamesWonVsCPU;
@@ -71,7 +72,7 @@ public sealed class StateDump : GamePart
     void writeSavedGame(IDictionary<string, object?> state)
     {
         var prefs = Scene.Services.Prefs;
-        var lists = game.persistence.lists;
+        var lists = persistence.lists;
         int storedMode = prefs.GetInt(PreferenceKeys.SavedMode, 0);
         state[PreferenceKeys.SavedGameExists] = prefs.GetInt(PreferenceKeys.SavedGameExists, 0);
         state[PreferenceKeys.SavedFen] = prefs.GetString(PreferenceKeys.SavedFen, "");
@@ -80,17 +81,17 @@ public sealed class StateDump : GamePart
         state[PreferenceKeys.CapturedCounts] = lists.GetIntArray(PreferenceKeys.CapturedCounts, 0, 2);
         state[PreferenceKeys.CapturedWhite] = lists.GetStringArray(PreferenceKeys.CapturedWhite, "", Persistence.CAPTURED_LIST_SIZE);
         state[PreferenceKeys.CapturedBlack] = lists.GetStringArray(PreferenceKeys.CapturedBlack, "", Persistence.CAPTURED_LIST_SIZE);
-        state["continueAvailable"] = game.persistence.sgSavedGameExists;
+        state["continueAvailable"] = persistence.sgSavedGameExists;
     }
 
     /// <summary>Moves the person to move could tap now, as e2e4; a promotion is listed once.</summary>
     public IReadOnlyList<string> LegalMovesForAutomation()
     {
         automationMoves.Clear();
-        var cm = game.session.cgManager;
+        var cm = session.cgManager;
         // While the promotion question is open the move waits for its answer, not for another move.
-        if (cm == null || game.session.bGameOver || !game.session.waitingForMove || cm.isMoving || game.pieces.bCurrentlyAnimMoving) return automationMoves;
-        if (game.screens.curScreen != SCREEN.InGame) return automationMoves;
+        if (cm == null || session.bGameOver || !session.waitingForMove || cm.isMoving || pieces.bCurrentlyAnimMoving) return automationMoves;
+        if (screens.curScreen != SCREEN.InGame) return automationMoves;
         if (cm.humanPlayerSide != cm.curMovingSide) return automationMoves;
         char own = cm.curMovingSide == TURN.PLAYER_1 ? 'w' : 'b';
         string list = cm.curPositionList;
@@ -111,7 +112,7 @@ public sealed class StateDump : GamePart
     List<string> outPieceNames()
     {
         var names = new List<string>();
-        var parent = game.pieces.piecesOutParentTrans;
+        var parent = pieces.piecesOutParentTrans;
         if (parent == null) return names;
         for (int i = 0; i < parent.ChildCount; i++)
         {
@@ -122,20 +123,20 @@ public sealed class StateDump : GamePart
     }
 
     /// <summary>The stored settings under their keys, and the option values the scripted runs read beside them.</summary>
-    public void writeOptionsState(IDictionary<string, object?> state)
+    public void writeOptionsState(IDictionary<string, object?> state, string version)
     {
-        foreach (var p in game.persistence.preferences)
+        foreach (var p in persistence.preferences)
             if (p.Dumped) state[p.DumpKey] = p.Value;
-        state["appliedMusicVol"] = game.sound.appliedMusicVol;
-        state["chosenAvatar"] = new[] { game.players.chosenAvatar[0], game.players.chosenAvatar[1] };
-        state["cameraMode"] = game.cameraRig.cameraMode;
-        state["showHelpScreen"] = game.session.showHelpScreen;
-        state["CHEAT_ENABLED"] = game.console.CHEAT_ENABLED;
+        state["appliedMusicVol"] = sound.appliedMusicVol;
+        state["chosenAvatar"] = new[] { players.chosenAvatar[0], players.chosenAvatar[1] };
+        state["cameraMode"] = cameraRig.cameraMode;
+        state["showHelpScreen"] = session.showHelpScreen;
+        state["CHEAT_ENABLED"] = console.CHEAT_ENABLED;
         state["fpsShown"] = Scene.Find(ScenePaths.Fps)?.ActiveSelf ?? false;
-        state["consoleReply"] = game.console.consoleDebugDataField?.Text ?? "";
-        state["version"] = game.version;
+        state["consoleReply"] = console.consoleDebugDataField?.Text ?? "";
+        state["version"] = version;
         state["realTimeSinceStart"] = Scene.Clock.RealTimeAsDouble;
-        state["moveIndicatorsShown"] = activeChildCount(game.board.moveIndicatorsParentTrans);
+        state["moveIndicatorsShown"] = activeChildCount(board.moveIndicatorsParentTrans);
     }
 
     private static int activeChildCount(SceneObject? parent)

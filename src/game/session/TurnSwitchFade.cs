@@ -5,13 +5,11 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Session;
 
 /// <summary>The fade that hides the camera turning to the other player in a two-player game.</summary>
-public sealed class TurnSwitchFade : GamePart
+public sealed class TurnSwitchFade(Component host) : GamePart(host)
 {
     private CameraRig cameraRig = null!;
     private PiecePresentation pieces = null!;
     private GameSession session = null!;
-
-    public TurnSwitchFade(Component host) : base(host) { }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(CameraRig cameraRig, PiecePresentation pieces, GameSession session)

@@ -16,17 +16,11 @@ namespace Kestrin.Chess.Game.Shell;
 /// Works after the projection, so orbit, zoom and the top view keep their own feel; zooming in ends where
 /// the board fills the free rectangle.
 /// </summary>
-public sealed class BoardFraming : GamePart
+public sealed class BoardFraming(Component host, ScreenRouter screens) : GamePart(host)
 {
-    private readonly ScreenRouter screens;
     private Customization customization = null!;
     private GamesScreen gamesScreen = null!;
     private PiecePresentation pieces = null!;
-
-    public BoardFraming(Component host, ScreenRouter screens) : base(host)
-    {
-        this.screens = screens;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(Customization customization, GamesScreen gamesScreen, PiecePresentation pieces)

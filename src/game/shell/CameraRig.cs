@@ -8,19 +8,11 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>The camera rig: five anchors, projection blends, menu sway, orbit, pitch and zoom of the game view.</summary>
-public sealed class CameraRig : GamePart
+public sealed class CameraRig(Component host, BoardFraming framing, GameSound sound) : GamePart(host)
 {
-    private readonly BoardFraming framing;
-    private readonly GameSound sound;
     private PiecePresentation pieces = null!;
     private GameSession session = null!;
     private GameSettings settings = null!;
-
-    public CameraRig(Component host, BoardFraming framing, GameSound sound) : base(host)
-    {
-        this.framing = framing;
-        this.sound = sound;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(PiecePresentation pieces, GameSession session, GameSettings settings)

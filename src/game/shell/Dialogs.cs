@@ -5,9 +5,19 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>Questions in the message box, the in-game banner, the blinking status line and the blur behind menus.</summary>
-public sealed class Dialogs : GamePart
+public sealed class Dialogs(Component host, ScreenRouter screens) : GamePart(host)
 {
-    public Dialogs(mainScript game) : base(game) { }
+    private CameraRig cameraRig = null!;
+    private Navigation navigation = null!;
+    private Statistics statistics = null!;
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(CameraRig cameraRig, Navigation navigation, Statistics statistics)
+    {
+        this.cameraRig = cameraRig;
+        this.navigation = navigation;
+        this.statistics = statistics;
+    }
 
     public messageBoxScript? messageBox;
     public SceneObject? blinkingTextObj;
@@ -38,21 +48,24 @@ public sealed class Dialogs : GamePart
         notificationObj?.SetActive(false);
     }
 
-    public void askCloseGame() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO CLOSE THE GAME?", "", nameof(mainScript.callbackCloseGame), noYesCaptions);
+    public void askCloseGame() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO CLOSE THE GAME?", null, navigation.callbackCloseGame, noYesCaptions);
 
-    public void askQuitGame() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO QUIT THE GAME?", "", nameof(mainScript.callbackQuit), noYesCaptions);
+    public void askQuitGame() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO QUIT THE GAME?", null, navigation.callbackQuit, noYesCaptions);
 
     public void askRestartGame() => messageBoxCancelYes(
-        "ARE YOU SURE YOU WANT TO RESTART THE GAME? GAME PROGRESS WILL BE LOST.", "", nameof(mainScript.callbackRestart), noYesCaptions);
+        "ARE YOU SURE YOU WANT TO RESTART THE GAME? GAME PROGRESS WILL BE LOST.", null, navigation.callbackRestart, noYesCaptions);
 
     public void askResetGame() => messageBoxCancelYes(
-        "ALL YOUR PROGRESS AND SETTINGS WILL BE RESET. ARE YOU SURE YOU WANT TO DO THIS?\n(REQUIRES RESTART)", "",
-        nameof(mainScript.callbackResetGame), noYesCaptions);
+        "ALL YOUR PROGRESS AND SETTINGS WILL BE RESET. ARE YOU SURE YOU WANT TO DO THIS?\n(REQUIRES RESTART)", null,
+        navigation.callbackResetGame, noYesCaptions);
 
-    public void askResetStats() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO RESET THE STATS?", "", nameof(mainScript.callbackResetStats), noYesCaptions);
+    public void askResetStats() => messageBoxCancelYes("ARE YOU SURE YOU WANT TO RESET THE STATS?", null, statistics.callbackResetStats, noYesCaptions);
 
-    /// <summary>Asks a question; the two callbacks name the controller operations that answer cancel and yes ("" for none).</summary>
-    public void messageBoxCancelYes(string msg, string callback1, string callback2, string[] btnsText)
+    /// <summary>The timer an answer runs on, one frame after the button: a screen the answer switches to replaces the way back.</summary>
+    private const string answerTimer = "messageBoxAnswer";
+
+    /// <summary>Asks a question; the two callbacks answer cancel and yes (null for none).</summary>
+    public void messageBoxCancelYes(string msg, Action? callback1, Action? callback2, string[] btnsText)
     {
         if (messageBox == null) return;
         messageBox.msgText = msg;
@@ -61,31 +74,31 @@ public sealed class Dialogs : GamePart
         messageBox.msgBtnsText[0] = btnsText.Length > 0 ? btnsText[0] : "";
         messageBox.msgBtnsText[1] = btnsText.Length > 1 ? btnsText[1] : "";
         messageBox.messageType = MESSAGE_TYPE.CANCEL_YES;
-        game.screens.switchScreen(SCREEN.MessageBox);
+        screens.switchScreen(SCREEN.MessageBox);
     }
 
-    public void messageBoxOk(string msg, string callback1)
+    public void messageBoxOk(string msg, Action? callback1)
     {
         if (messageBox == null) return;
         messageBox.msgText = msg;
         messageBox.msgConfirmCallback1 = callback1;
         messageBox.messageType = MESSAGE_TYPE.OK;
-        game.screens.switchScreen(SCREEN.MessageBox);
+        screens.switchScreen(SCREEN.MessageBox);
     }
 
     public void messageBoxOnYes()
     {
-        game.cameraRig.maincamera?.SetActive(true);
-        var gameCam = game.cameraRig.gamecamera?.GetComponent<Camera>();
-        if (gameCam != null && game.cameraRig.gamecamera != game.cameraRig.maincamera) gameCam.Enabled = false;
-        if (messageBox != null && messageBox.msgConfirmCallback2.Length > 0) Invoke(messageBox.msgConfirmCallback2, 0f);
-        game.screens.switchToPrevScreen();
+        cameraRig.maincamera?.SetActive(true);
+        var gameCam = cameraRig.gamecamera?.GetComponent<Camera>();
+        if (gameCam != null && cameraRig.gamecamera != cameraRig.maincamera) gameCam.Enabled = false;
+        if (messageBox?.msgConfirmCallback2 is { } yes) Invoke(answerTimer, yes, 0f);
+        screens.switchToPrevScreen();
     }
 
     public void messageBoxOnCancel()
     {
-        if (messageBox != null && messageBox.msgConfirmCallback1.Length > 0) Invoke(messageBox.msgConfirmCallback1, 0f);
-        game.screens.switchToPrevScreen();
+        if (messageBox?.msgConfirmCallback1 is { } cancel) Invoke(answerTimer, cancel, 0f);
+        screens.switchToPrevScreen();
     }
 
     // ---- banner, status line, blur ----
@@ -113,7 +126,7 @@ public sealed class Dialogs : GamePart
     public void hideBlinkingText() => blinkingTextObj?.SetActive(false);
 
     /// <summary>The 3D view is blurred behind the interface.</summary>
-    public bool gameViewBlurred => (game.cameraRig.cameraObjCamera ?? Scene.MainCamera)?.BlurBehindUi == true;
+    public bool gameViewBlurred => (cameraRig.cameraObjCamera ?? Scene.MainCamera)?.BlurBehindUi == true;
 
     /// <summary>The status line's text while it is shown, "" otherwise.</summary>
     public string blinkingText => blinkingTextObj is { ActiveSelf: true } && blinkingTextText != null ? blinkingTextText.Text : "";
@@ -121,7 +134,7 @@ public sealed class Dialogs : GamePart
     /// <summary>Blur behind the interface; the renderer reads the camera's flag.</summary>
     public void blurGameView(bool val)
     {
-        var cam = game.cameraRig.cameraObjCamera ?? Scene.MainCamera;
+        var cam = cameraRig.cameraObjCamera ?? Scene.MainCamera;
         if (cam != null) cam.BlurBehindUi = val;
     }
 }

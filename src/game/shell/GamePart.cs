@@ -17,15 +17,14 @@ public abstract class GamePart
         this.host = host;
     }
 
-    /// <summary>The controller, for the parts that still reach their siblings through it.</summary>
-    protected mainScript game => (mainScript)host;
-
     protected Scene Scene => host.Scene;
 
     /// <summary>The scene object the controller sits on.</summary>
     protected SceneObject Owner => host.Owner;
 
     protected void Invoke(string operation, float delay) => host.Invoke(operation, delay);
+
+    protected void Invoke(string name, Action call, float delay) => host.Invoke(name, call, delay);
 
     protected void InvokeRepeating(string operation, float delay, float rate) => host.InvokeRepeating(operation, delay, rate);
 

@@ -10,15 +10,9 @@ namespace Kestrin.Chess.Game.Shell;
 /// focus. Escape stays the back key. Not over the board in a game, where the keys type moves and turn the
 /// camera, nor while a text field takes the typing.
 /// </summary>
-public sealed class KeyboardFocus : GamePart
+public sealed class KeyboardFocus(Component host, ScreenRouter screens) : GamePart(host)
 {
-    private readonly ScreenRouter screens;
     private GamesScreen gamesScreen = null!;
-
-    public KeyboardFocus(Component host, ScreenRouter screens) : base(host)
-    {
-        this.screens = screens;
-    }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(GamesScreen gamesScreen)

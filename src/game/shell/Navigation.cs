@@ -1,15 +1,19 @@
 using Kestrin.Chess.Game.Content;
+using Kestrin.Chess.Game.Online;
 using Kestrin.Chess.Game.Options;
 using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
+using GameClock = Kestrin.Chess.Game.Session.GameClock;
 
 namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>The back key, pause and resume, the way back to the main menu and the rules pages.</summary>
-public sealed class Navigation : GamePart
+public sealed class Navigation(Component host, BoardInput board, CameraRig cameraRig, GameClock clocks,
+    MoveCompletion completion, ComputerTurn computer, GameConcession concession, Dialogs dialogs,
+    HighScoresLink highScores, OnlineMatch online, Persistence persistence, PiecePresentation pieces,
+    ScreenRouter screens, GameSession session, GameSettings settings, GameSound sound,
+    Statistics statistics) : GamePart(host)
 {
-    public Navigation(mainScript game) : base(game) { }
-
     public string pauseStatsText = "";
     public SceneObject? continueBtnObj;
     public SceneObject? highScoresBadgeObj;
@@ -29,7 +33,7 @@ public sealed class Navigation : GamePart
         highScoresBadgeObj = Scene.Find(ScenePaths.Screen(SCREEN.MainMenu, "HighScoresBtn/Badge"));
         closeBtnObj = Scene.Find(ScenePaths.Screen(SCREEN.MainMenu, "CloseBtn"));
         // The badge invites to a top ten; without a server there is none to join.
-        if (string.IsNullOrEmpty(game.session.playerNames[0]) || !game.highScores.serverConfigured) highScoresBadgeObj?.SetActive(false);
+        if (string.IsNullOrEmpty(session.playerNames[0]) || !highScores.serverConfigured) highScoresBadgeObj?.SetActive(false);
         closeBtnObj?.SetActive(false);
         showContinueButton();
 
@@ -46,79 +50,20 @@ public sealed class Navigation : GamePart
         promoPanelObj?.GetComponent<rateGameMsgScript>()?.disableMessage();
     }
 
-    public void showContinueButton() => continueBtnObj?.SetActive(game.persistence.sgSavedGameExists);
+    public void showContinueButton() => continueBtnObj?.SetActive(persistence.sgSavedGameExists);
 
     /// <summary>Resume button of the pause screen: the same as the back key there.</summary>
     public void onClickResumeBtn()
     {
-        game.screens.switchScreen(SCREEN.InGame);
-        game.screens.doThisAfterAnim(nameof(mainScript.pauseUnpauseGame));
+        screens.switchScreen(SCREEN.InGame);
+        screens.doThisAfterAnim(nameof(mainScript.pauseUnpauseGame));
     }
 
-    /// <summary>The back key: an open panel closes first; otherwise each screen goes where its row below says.</summary>
+    /// <summary>The back key: an open panel closes first; otherwise the screen shown decides where it leads.</summary>
     public void backButtonFunctions()
     {
         if (closeOpenPanel()) return;
-        var screens = game.screens;
-        switch (screens.curScreen)
-        {
-            case SCREEN.MainMenu:
-                game.dialogs.askCloseGame();
-                break;
-            case SCREEN.InGame:
-                if (game.completion.viewingFinalPosition) game.completion.backToEndCard();
-                else pauseGameFunction();
-                break;
-            case SCREEN.Pause:
-                onClickResumeBtn();
-                break;
-            case SCREEN.Settings:
-                game.persistence.saveSettings();
-                toPauseOrMainMenu();
-                break;
-            case SCREEN.Rules:
-                toPauseOrMainMenu();
-                break;
-            case SCREEN.Customize:
-                game.persistence.saveCustomize();
-                backWithTitle(SCREEN.MainMenu);
-                game.cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
-                break;
-            case SCREEN.Stats:
-            case SCREEN.HighScores:
-            case SCREEN.EnterNameSolo:
-                backWithTitle(SCREEN.MainMenu);
-                break;
-            case SCREEN.EnterName:
-                backWithTitle(SCREEN.ModeTypeSelect);
-                break;
-            case SCREEN.Console:
-                backWithTitle(SCREEN.About);
-                break;
-            case SCREEN.About:
-            case SCREEN.ModeTypeSelect:
-                screens.switchScreen(SCREEN.MainMenu);
-                break;
-            case SCREEN.SelectAvatar:
-                screens.switchScreen(game.session.modeType == MODE_TYPE.SOLO ? SCREEN.EnterNameSolo : SCREEN.EnterName);
-                break;
-            case SCREEN.MessageBox:
-                game.dialogs.messageBoxOnCancel();
-                break;
-            case SCREEN.Help:
-                leaveHelp();
-                break;
-            case SCREEN.GameOver:
-            case SCREEN.GameOverSolo:
-                quitToMainMenu();
-                break;
-            case SCREEN.Games:
-                game.gamesScreen.onBack();
-                break;
-            case SCREEN.Online:
-                game.online.back();
-                break;
-        }
+        screens.top.back();
     }
 
     /// <summary>Closes the promotional panel or the rating prompt, whichever is open; false when neither is.</summary>
@@ -136,95 +81,90 @@ public sealed class Navigation : GamePart
         return true;
     }
 
-    private void backWithTitle(SCREEN screen)
-    {
-        game.screens.switchScreen(screen);
-        game.screens.gameNameTargetPos = 0f;
-    }
-
     /// <summary>The help screen is not shown again; a game whose announcement has not come yet gets it a second later.</summary>
-    private void leaveHelp()
+    public void leaveHelp()
     {
-        game.session.showHelpScreen = false;
-        if (!game.session.tossDone)
+        session.showHelpScreen = false;
+        if (!session.tossDone)
         {
             CancelInvoke(nameof(mainScript.doToss));
             Invoke(nameof(mainScript.doToss), 1f);
         }
-        game.screens.switchScreen(game.session.bGamePaused ? SCREEN.Pause : SCREEN.InGame);
+        screens.switchScreen(session.bGamePaused ? SCREEN.Pause : SCREEN.InGame);
     }
 
-    private void toPauseOrMainMenu()
+    /// <summary>Back from a screen that both the pause screen and the main menu open: to the pause screen while a game is paused.</summary>
+    public void toPauseOrMainMenu()
     {
-        if (game.session.bGamePaused) game.screens.switchScreen(SCREEN.Pause);
-        else backWithTitle(SCREEN.MainMenu);
+        if (session.bGamePaused) screens.switchScreen(SCREEN.Pause);
+        else screens.switchScreenWithTitle(SCREEN.MainMenu);
     }
 
     public void pauseGameFunction()
     {
         // Over the final position the pause button leads back to the end card.
-        if (game.completion.viewingFinalPosition)
+        if (completion.viewingFinalPosition)
         {
-            game.completion.backToEndCard();
+            completion.backToEndCard();
             return;
         }
         pauseStatsText = "";
-        if (game.session.modeType != MODE_TYPE.SOLO)
+        if (session.modeType != MODE_TYPE.SOLO)
         {
-            pauseStatsText = "Current Turn:  " + game.session.playerNames[game.session.currentTurn == TURN.PLAYER_2 ? 1 : 0];
-            if (game.session.modeType == MODE_TYPE.SINGLE_PLAYER && !game.online.active)
+            pauseStatsText = "Current Turn:  " + session.playerNames[session.currentTurn == TURN.PLAYER_2 ? 1 : 0];
+            if (session.modeType == MODE_TYPE.SINGLE_PLAYER && !online.active)
             {
-                pauseStatsText += "\nDifficulty:  " + game.session.strengthName;
+                pauseStatsText += "\nDifficulty:  " + session.strengthName;
             }
-            pauseStatsText += game.clocks.pauseLine();
+            pauseStatsText += clocks.pauseLine();
         }
-        game.concession.showPauseChoices();
-        game.screens.switchScreen(SCREEN.Pause);
+        concession.showPauseChoices();
+        screens.switchScreen(SCREEN.Pause);
         pauseUnpauseGame();
     }
 
     public void pauseUnpauseGame()
     {
-        game.session.bGamePaused = !game.session.bGamePaused;
-        if (game.session.bGamePaused)
+        session.bGamePaused = !session.bGamePaused;
+        if (session.bGamePaused)
         {
-            game.dialogs.blurGameView(true);
+            dialogs.blurGameView(true);
             Scene.Clock.TimeScale = 0f;
         }
         else
         {
-            if (game.settings.cameraLockEnabled) game.cameraRig.resetCueAndCamDirection(true, true, true);
-            game.dialogs.blurGameView(false);
+            if (settings.cameraLockEnabled) cameraRig.resetCueAndCamDirection(true, true, true);
+            dialogs.blurGameView(false);
             Scene.Clock.TimeScale = 1f;
         }
     }
 
     public void quitToMainMenu()
     {
-        if (!game.session.bGameOver) game.statistics.saveCommonStats();
-        game.online.leave();
+        if (!session.bGameOver) statistics.saveCommonStats();
+        online.leave();
         // A search still running or an answer still on its delay is dropped; continuing asks again.
-        game.computer.abandonComputerTurn();
+        computer.abandonComputerTurn();
         CancelInvoke(nameof(mainScript.callbackEngineAnswer));
-        game.session.gameLeft = true;
-        game.session.bGamePaused = false;
-        game.session.bGameOver = false;
+        session.gameLeft = true;
+        session.bGamePaused = false;
+        session.bGameOver = false;
         Scene.Clock.TimeScale = 1f;
-        game.persistence.loadNow(PreferenceKeys.PlayerName2);
-        game.cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
-        game.pieces.activate_2d_3d("3d");
-        game.dialogs.hideBlinkingText();
+        persistence.loadNow(PreferenceKeys.PlayerName2);
+        cameraRig.cameraSwitchMode(CAMERA_MODE.MAIN_MENU);
+        pieces.activate_2d_3d("3d");
+        dialogs.hideBlinkingText();
         CancelInvoke(nameof(mainScript.doToss));
         CancelInvoke(nameof(mainScript.showContinueNotifInvoke));
         CancelInvoke(nameof(mainScript.turnSwitchFadeInInvoke));
         CancelInvoke(nameof(mainScript.turnSwitchFadeOutInvoke));
-        game.sound.setMenuMusicVol(1f);
-        game.dialogs.blurGameView(false);
-        game.board.destroyAllIndicators();
-        game.completion.forgetFinalPosition();
-        game.screens.switchScreen(SCREEN.MainMenu);
-        game.screens.gameNameTargetPos = 0f;
-        continueBtnObj?.SetActive(game.persistence.sgSavedGameExists);
+        sound.setMenuMusicVol(1f);
+        dialogs.blurGameView(false);
+        board.destroyAllIndicators();
+        completion.forgetFinalPosition();
+        screens.switchScreen(SCREEN.MainMenu);
+        screens.gameNameTargetPos = 0f;
+        continueBtnObj?.SetActive(persistence.sgSavedGameExists);
         askToRate();
     }
 
@@ -237,12 +177,12 @@ public sealed class Navigation : GamePart
 
     public void callbackQuit() => quitToMainMenu();
 
-    public void callbackRestart() => game.session.startNewGame(false);
+    public void callbackRestart() => session.startNewGame(false);
 
     public void callbackResetGame()
     {
         Scene.Services.Prefs.DeleteAll();
-        game.statistics.callbackResetStats();
+        statistics.callbackResetStats();
     }
 
     public void switchRulesGroup(int val)

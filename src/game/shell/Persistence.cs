@@ -1,14 +1,31 @@
 using Kestrin.Chess.Game.Content.World;
 using Kestrin.Chess.Game.Options;
+using Kestrin.Chess.Game.Records;
 using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Platform;
+using GameClock = Kestrin.Chess.Game.Session.GameClock;
 
 namespace Kestrin.Chess.Game.Shell;
 
-/// <summary>Preference keys of the settings, the players and the saved game: loading at start and storing when they change.</summary>
-public sealed class Persistence : GamePart
+/// <summary>
+/// The settings, the players' values and the saved game in the preference store: every key declared once, loaded
+/// at start and stored when it changes or its screen is left.
+/// </summary>
+public sealed class Persistence(Component host, BoardInput board, CameraRig cameraRig, GameClock clocks,
+    MoveCompletion completion, ComputerTurn computer, Customization customization, PlayerSetup players,
+    GameSettings settings, Statistics statistics) : GamePart(host)
 {
-    public Persistence(mainScript game) : base(game) { }
+    private CapturedPieces captured = null!;
+    private GameRecords records = null!;
+    private GameSession session = null!;
+
+    /// <summary>Hands over the parts built after this one.</summary>
+    public void connect(CapturedPieces captured, GameRecords records, GameSession session)
+    {
+        this.captured = captured;
+        this.records = records;
+        this.session = session;
+    }
 
     public bool sgSavedGameExists;
     public string sgSavedFEN = "";
@@ -32,45 +49,42 @@ public sealed class Persistence : GamePart
     private IReadOnlyList<Preference>? declared;
 
     /// <summary>
-    /// Every setting and player value kept in the store, in the order they are loaded; the toggles of one place
+    /// Every setting and player value kept in the store, in the order they are loaded; the rows of one place
     /// on the options screens are built in this order too.
     /// </summary>
     public IReadOnlyList<Preference> preferences => declared ??= declare();
 
     private IReadOnlyList<Preference> declare()
     {
-        var session = game.session;
-        var settings = game.settings;
-        var custom = game.customization;
-        var players = game.players;
+        var custom = customization;
         const PreferenceGroup Players = PreferenceGroup.Players, Settings = PreferenceGroup.Settings,
             Customize = PreferenceGroup.Customize, AtOnce = PreferenceGroup.AtOnce;
         return
         [
             new CustomPreference(PreferenceKeys.StartupCounter, AtOnce,
-                prefs =>
+                (prefs, key) =>
                 {
-                    startupCounter = prefs.GetInt(PreferenceKeys.StartupCounter, startupCounter) + 1;
-                    prefs.SetInt(PreferenceKeys.StartupCounter, startupCounter);
+                    startupCounter = prefs.GetInt(key, startupCounter) + 1;
+                    prefs.SetInt(key, startupCounter);
                 },
-                prefs => prefs.SetInt(PreferenceKeys.StartupCounter, startupCounter), () => startupCounter),
+                (prefs, key) => prefs.SetInt(key, startupCounter), () => startupCounter),
 
             new TextPreference(PreferenceKeys.PlayerName1, Players, () => session.playerNames[0], v => session.playerNames[0] = v) { Dumped = false },
             new TextPreference(PreferenceKeys.PlayerName2, Players, () => session.playerNames[1], v => session.playerNames[1] = v) { Dumped = false },
             new IntPreference("chosenAvatar0", Players, () => players.chosenAvatar[0], v => players.chosenAvatar[0] = v, 0, notificationScript.GENERIC_AVATAR, 0) { Dumped = false },
             new IntPreference("chosenAvatar1", Players, () => players.chosenAvatar[1], v => players.chosenAvatar[1] = v, 0, notificationScript.GENERIC_AVATAR, 7) { Dumped = false },
-            new IntPreference("toPromoteVal", Players, () => game.board.toPromoteVal, v => game.board.toPromoteVal = v, 0, 4, 0),
+            new IntPreference("toPromoteVal", Players, () => board.toPromoteVal, v => board.toPromoteVal = v, 0, 4, 0),
             new IntPreference("chessDifficulty", Players, () => session.chessDifficulty, v => session.chessDifficulty = v, 1, GameSession.EXPERT, 1),
             new CustomPreference("chessLadderStep", Players,
-                prefs => players.loadLadderStep(prefs.GetString("chessLadderStep", "")),
-                prefs => prefs.SetString("chessLadderStep", session.ladderStep), () => session.ladderStep),
+                (prefs, key) => players.loadLadderStep(prefs.GetString(key, "")),
+                (prefs, key) => prefs.SetString(key, session.ladderStep), () => session.ladderStep),
             new BoolPreference("undoOptionEnabled", Players, () => settings.undoOptionEnabled, v => settings.undoOptionEnabled = v)
                 { Row = new ToggleRow(SettingsPlace.GameUndo, "UndoToggle", "Allow undo", 0f, 10f) },
 
             new BoolPreference("soundEnabled", Settings, () => settings.soundEnabled, v => settings.soundEnabled = v)
                 { Row = new ToggleRow(SettingsPlace.Sound, "SoundToggle", "Sound effects", 0f, 10f) },
             new FloatPreference("musicVol", Settings, () => settings.musicVol, v => settings.musicVol = v, 0.75f, 0f, 1f),
-            new FloatPreference("sensitivityValue", Settings, () => game.cameraRig.sensitivityValue, v => game.cameraRig.sensitivityValue = v, 1f),
+            new FloatPreference("sensitivityValue", Settings, () => cameraRig.sensitivityValue, v => cameraRig.sensitivityValue = v, 1f),
             // The display's own toggle; the full-screen switch takes effect a moment later.
             new BoolPreference(PreferenceKeys.Fullscreen, Settings, () => settings.fullscreenEnabled, v => settings.fullscreenEnabled = v)
                 { Row = new ToggleRow(SettingsPlace.Display, "FullscreenToggle", "Full screen (also F11)", 0f, 0f, settings.onFullscreenSettingToggle) },
@@ -81,36 +95,38 @@ public sealed class Persistence : GamePart
             new BoolPreference("showLastMoveEnabled", Settings, () => settings.showLastMoveEnabled, v => settings.showLastMoveEnabled = v)
                 { Row = new ToggleRow(SettingsPlace.GameMarkers, "LastMoveToggle", "Show the last move", 0f, 70f) },
             new CustomPreference(PreferenceKeys.AnimationSpeed, AtOnce,
-                prefs => settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt(PreferenceKeys.AnimationSpeed, (int)settings.animationSpeed)),
-                prefs => prefs.SetInt(PreferenceKeys.AnimationSpeed, (int)settings.animationSpeed), () => settings.animationSpeed)
+                (prefs, key) => settings.animationSpeed = AnimationSpeeds.FromStored(prefs.GetInt(key, (int)settings.animationSpeed)),
+                (prefs, key) => prefs.SetInt(key, (int)settings.animationSpeed), () => settings.animationSpeed)
                 { Row = new ButtonRow(SettingsPlace.GameMarkers, "AnimationSpeedBtn", 400f, 110f, 200f, 52f, () => settings.animationSpeedCaption, settings.onClickAnimationSpeed) },
             new BoolPreference("cameraLockEnabled", Settings, () => settings.cameraLockEnabled, v => settings.cameraLockEnabled = v)
                 { Row = new ToggleRow(SettingsPlace.Camera, "CameraLockToggle", "Lock the camera", 0f, 10f) },
-            new BoolPreference("moveListEnabled", Settings, () => game.records.moveListEnabled, v => game.records.moveListEnabled = v)
-                { Row = new ToggleRow(SettingsPlace.Display, "MoveListToggle", "Move list beside the board", 0f, 80f, game.records.onMoveListToggle) },
+            new BoolPreference("moveListEnabled", Settings, () => records.moveListEnabled, v => records.moveListEnabled = v)
+                { Row = new ToggleRow(SettingsPlace.Display, "MoveListToggle", "Move list beside the board", 0f, 80f, records.onMoveListToggle) },
             // The renderer reads these two from the store itself, the interface scale before the scene exists.
             // Auto picks by the graphics driver; without a graphics card it takes the faster Medium.
             new CustomPreference(GraphicsQualitySetting.PreferenceKey, Settings,
-                prefs => settings.graphicsQuality = GraphicsQualitySetting.Read(prefs),
-                prefs => GraphicsQualitySetting.Write(prefs, settings.graphicsQuality), () => settings.graphicsQuality)
+                (prefs, _) => settings.graphicsQuality = GraphicsQualitySetting.Read(prefs),
+                (prefs, _) => GraphicsQualitySetting.Write(prefs, settings.graphicsQuality), () => settings.graphicsQuality)
             {
-                Row = new ButtonRow(SettingsPlace.Display, "GraphicsQualityBtn", 400f, 122f, 200f, 38f, () => settings.graphicsQualityCaption,
+                Row = new ButtonRow(SettingsPlace.Display, "GraphicsQualityBtn", 400f, 122f, 200f, 38f,
+                    () => settings.graphicsQualityCaption,
                     settings.onGraphicsQualityClick, "GraphicsQualityLabel", "Graphics quality"),
             },
             // Auto fills the window; a percentage keeps the interface at that size on a large window.
             new CustomPreference(UiScaleSetting.PreferenceKey, AtOnce,
-                prefs =>
+                (prefs, _) =>
                 {
                     settings.uiScale = UiScaleSetting.Read(prefs);
                     settings.applyUiScale();
                 },
-                prefs => UiScaleSetting.Write(prefs, settings.uiScale), () => settings.uiScale)
+                (prefs, _) => UiScaleSetting.Write(prefs, settings.uiScale), () => settings.uiScale)
             {
-                Row = new ButtonRow(SettingsPlace.Display, "UiScaleBtn", 400f, 164f, 200f, 38f, () => settings.uiScaleCaption,
+                Row = new ButtonRow(SettingsPlace.Display, "UiScaleBtn", 400f, 164f, 200f, 38f,
+                    () => settings.uiScaleCaption,
                     settings.onUiScaleClick, "UiScaleLabel", "Interface scale"),
             },
 
-            new ChoicePreference(PreferenceKeys.TimeControl, AtOnce, TimeControl.StoredNames, () => game.clocks.timeControlIndex, v => game.clocks.timeControlIndex = v)
+            new ChoicePreference(PreferenceKeys.TimeControl, AtOnce, TimeControl.StoredNames, () => clocks.timeControlIndex, v => clocks.timeControlIndex = v)
                 { IndexKey = "timeControlIndex", IndexedNames = ["none", "1+0", "3+2", "5+0", "10+5", "15+10", "30+0"] },
             // The customisation's choices keep their index under the old key too.
             new ChoicePreference("selectedTableName", Customize, TableBuilder.Names, () => custom.selectedTable, v => custom.selectedTable = v)
@@ -134,8 +150,8 @@ public sealed class Persistence : GamePart
     public void loadSavedData()
     {
         foreach (var p in preferences) p.Load(prefs);
-        game.computer.opponentChoice.Load(prefs);
-        game.statistics.loadSavedStats();
+        computer.opponentChoice.Load(prefs);
+        statistics.loadSavedStats();
         loadLastSavedGame();
     }
 
@@ -169,22 +185,22 @@ public sealed class Persistence : GamePart
         sgModeSavedType = mode >= 0 && mode <= 2 ? (MODE_TYPE)mode : MODE_TYPE.SINGLE_PLAYER;
         sgPlayerSaved1isWhite = prefs.GetInt(PreferenceKeys.SavedPlayer1IsWhite, 1) == 1;
 
-        game.captured.capturedCountArray = lists.GetIntArray(PreferenceKeys.CapturedCounts, 0, 2);
-        game.captured.capturedPiecesWhiteArray = fitList(lists.GetStringArray(PreferenceKeys.CapturedWhite, "", CAPTURED_LIST_SIZE));
-        game.captured.capturedPiecesBlackArray = fitList(lists.GetStringArray(PreferenceKeys.CapturedBlack, "", CAPTURED_LIST_SIZE));
+        captured.capturedCountArray = lists.GetIntArray(PreferenceKeys.CapturedCounts, 0, 2);
+        captured.capturedPiecesWhiteArray = fitList(lists.GetStringArray(PreferenceKeys.CapturedWhite, "", CAPTURED_LIST_SIZE));
+        captured.capturedPiecesBlackArray = fitList(lists.GetStringArray(PreferenceKeys.CapturedBlack, "", CAPTURED_LIST_SIZE));
 
         // A stored game that cannot be a position we wrote is treated as no saved game; the other keys stay.
         if (sgSavedGameExists && !(SavedGameCheck.IsPlacementAndSideSound(sgSavedFEN)
-            && SavedGameCheck.CapturedListsAreSound(game.captured.capturedCountArray, game.captured.capturedPiecesWhiteArray, game.captured.capturedPiecesBlackArray)))
+            && SavedGameCheck.CapturedListsAreSound(captured.capturedCountArray, captured.capturedPiecesWhiteArray, captured.capturedPiecesBlackArray)))
         {
             Scene.Services.Log.Write("saved game ignored: stored position is not usable");
             sgSavedGameExists = false;
         }
         if (!sgSavedGameExists)
         {
-            game.captured.capturedCountArray = new int[2];
+            captured.capturedCountArray = new int[2];
         }
-        game.session.player1isWhite = sgPlayerSaved1isWhite;
+        session.player1isWhite = sgPlayerSaved1isWhite;
     }
 
     /// <summary>Pads or cuts a stored text list to the 16 places beside the board.</summary>
@@ -198,7 +214,7 @@ public sealed class Persistence : GamePart
 
     public void savePlayersData()
     {
-        game.players.applyPlayerNamesInputData();
+        players.applyPlayerNamesInputData();
         saveGroup(PreferenceGroup.Players);
     }
 
@@ -211,21 +227,21 @@ public sealed class Persistence : GamePart
 
     public void saveCurrentGame()
     {
-        string fen = game.session.cgManager?.getFEN() ?? "";
+        string fen = session.cgManager?.getFEN() ?? "";
         // Without a position there is nothing worth keeping; the last good save stays.
         if (fen == "") return;
         sgSavedGameExists = true;
         prefs.SetInt(PreferenceKeys.SavedGameExists, 1);
         prefs.SetString(PreferenceKeys.SavedFen, fen);
-        sgSavedHistory = game.completion.history.Save();
+        sgSavedHistory = completion.history.Save();
         lists.SetStringArray(PreferenceKeys.SavedHistory, sgSavedHistory);
-        sgSavedClock = game.clocks.clock.IsTimed ? game.clocks.clock.Save() : "";
+        sgSavedClock = clocks.clock.IsTimed ? clocks.clock.Save() : "";
         prefs.SetString(PreferenceKeys.SavedClock, sgSavedClock);
-        prefs.SetInt(PreferenceKeys.SavedMode, (int)game.session.modeType);
-        prefs.SetInt(PreferenceKeys.SavedPlayer1IsWhite, game.session.player1isWhite ? 1 : 0);
-        lists.SetIntArray(PreferenceKeys.CapturedCounts, game.captured.capturedCountArray);
-        lists.SetStringArray(PreferenceKeys.CapturedWhite, game.captured.capturedPiecesWhiteArray);
-        lists.SetStringArray(PreferenceKeys.CapturedBlack, game.captured.capturedPiecesBlackArray);
+        prefs.SetInt(PreferenceKeys.SavedMode, (int)session.modeType);
+        prefs.SetInt(PreferenceKeys.SavedPlayer1IsWhite, session.player1isWhite ? 1 : 0);
+        lists.SetIntArray(PreferenceKeys.CapturedCounts, captured.capturedCountArray);
+        lists.SetStringArray(PreferenceKeys.CapturedWhite, captured.capturedPiecesWhiteArray);
+        lists.SetStringArray(PreferenceKeys.CapturedBlack, captured.capturedPiecesBlackArray);
     }
 
     public void deleteLastSavedGame()

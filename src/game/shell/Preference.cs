@@ -186,23 +186,23 @@ public sealed class ChoicePreference : Preference
     public override string DumpKey => WritesIndex && IndexKey != null ? IndexKey : Key;
 }
 
-/// <summary>A value with a reader and writer of its own (a start counter, a value the platform reads before the scene).</summary>
+/// <summary>A value with a reader and writer of its own (a start counter, a value the platform reads before the scene), given the key.</summary>
 public sealed class CustomPreference : Preference
 {
-    private readonly Action<PreferenceStore> load, save;
+    private readonly Action<PreferenceStore, string> load, save;
     private readonly Func<object?> value;
 
-    public CustomPreference(string key, PreferenceGroup group, Action<PreferenceStore> load, Action<PreferenceStore> save, Func<object?> value)
-        : base(key, group)
+    public CustomPreference(string key, PreferenceGroup group, Action<PreferenceStore, string> load, Action<PreferenceStore, string> save,
+        Func<object?> value) : base(key, group)
     {
         this.load = load;
         this.save = save;
         this.value = value;
     }
 
-    public override void Load(PreferenceStore prefs) => load(prefs);
+    public override void Load(PreferenceStore prefs) => load(prefs, Key);
 
-    public override void Save(PreferenceStore prefs) => save(prefs);
+    public override void Save(PreferenceStore prefs) => save(prefs, Key);
 
     public override object? Value => value();
 }

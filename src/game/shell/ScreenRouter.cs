@@ -6,13 +6,46 @@ namespace Kestrin.Chess.Game.Shell;
 /// <summary>
 /// The screen shown and the animated change from one screen to the next: the elements of the current screen
 /// fly out, the panels swap, the new screen's elements fly in. It runs on the real-time clock, so menus still
-/// move while a paused game has stopped the game clock. The widgets read the phase values each frame.
+/// move while a paused game has stopped the game clock. The widgets read the phase values each frame. The
+/// router holds the screen types and, on a stack, the screens shown; the one on top answers the back key.
 /// </summary>
-public sealed class ScreenRouter : GamePart
+public sealed class ScreenRouter(Component host) : GamePart(host)
 {
-    public ScreenRouter(Component host) : base(host) { }
-
     public readonly SceneObject?[] screensObjArray = new SceneObject?[Enum.GetValues<SCREEN>().Length];
+
+    /// <summary>The screen types, one for each <see cref="SCREEN"/> value at its index.</summary>
+    private IGameScreen[] _screenTypes = [];
+
+    /// <summary>
+    /// The screens on the way to the one shown, which is on top. Showing a screen already on the stack goes
+    /// back down to it, so the stack holds each screen at most once.
+    /// </summary>
+    private readonly List<IGameScreen> _shown = new();
+
+    /// <summary>The screen shown, which answers the back key.</summary>
+    public IGameScreen top => _shown[^1];
+
+    /// <summary>The screens shown, from the first one to the one on top.</summary>
+    public IReadOnlyList<IGameScreen> shownStack => _shown;
+
+    private IGameScreen screenOf(SCREEN screen) => _screenTypes[(int)screen];
+
+    /// <summary>Every screen type, in the order of <see cref="SCREEN"/>.</summary>
+    public IReadOnlyList<IGameScreen> allScreens => _screenTypes;
+
+    /// <summary>Takes the screen types, one per <see cref="SCREEN"/> value in its order, before the panels are built.</summary>
+    public void useScreens(IGameScreen[] screenTypes)
+    {
+        var values = Enum.GetValues<SCREEN>();
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i < screenTypes.Length && screenTypes[i].screen == values[i]) continue;
+            string found = i < screenTypes.Length ? "the type of " + screenTypes[i].screen : "nothing";
+            throw new ArgumentException($"the screen table has {found} where the type of {values[i]} belongs", nameof(screenTypes));
+        }
+        if (screenTypes.Length > values.Length) throw new ArgumentException("the screen table has more types than there are screens", nameof(screenTypes));
+        _screenTypes = screenTypes;
+    }
 
     public SCREEN curScreen = SCREEN.MainMenu;
     public SCREEN prevScreen = SCREEN.MainMenu;
@@ -45,6 +78,8 @@ public sealed class ScreenRouter : GamePart
     {
         curScreen = SCREEN.MainMenu;
         prevScreen = SCREEN.MainMenu;
+        _shown.Clear();
+        _shown.Add(screenOf(curScreen));
         for (int i = 0; i < screensObjArray.Length; i++)
         {
             screensObjArray[i] = Scene.Find(ScenePaths.Screen((SCREEN)i));
@@ -87,13 +122,23 @@ public sealed class ScreenRouter : GamePart
         if (whatToDoAfterMenuAnim.Length > 0) Invoke(whatToDoAfterMenuAnim, 0f);
         if (screenToGoAfterMenuAnim is SCREEN target)
         {
+            top.leave();
             panelOf(curScreen)?.SetActive(false);
             btnAnimTarget = 0f;
             curScreen = target;
+            showOnStack(screenOf(target));
             panelOf(curScreen)?.SetActive(true);
+            top.enter();
         }
         whatToDoAfterMenuAnim = "";
         screenToGoAfterMenuAnim = null;
+    }
+
+    private void showOnStack(IGameScreen screen)
+    {
+        int below = _shown.IndexOf(screen);
+        if (below >= 0) _shown.RemoveRange(below + 1, _shown.Count - below - 1);
+        else _shown.Add(screen);
     }
 
     private void startFlyOut()
@@ -113,6 +158,13 @@ public sealed class ScreenRouter : GamePart
         startFlyOut();
         screenToGoAfterMenuAnim = targetScreen;
         prevScreen = curScreen;
+    }
+
+    /// <summary>To <paramref name="screen"/> with the game's title coming back in, as the ways back to the menus do.</summary>
+    public void switchScreenWithTitle(SCREEN screen)
+    {
+        switchScreen(screen);
+        gameNameIn();
     }
 
     public void switchToPrevScreen()

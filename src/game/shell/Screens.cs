@@ -1,3 +1,6 @@
+using Kestrin.Chess.Game.Online;
+using Kestrin.Chess.Game.Screens;
+
 namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>
@@ -28,4 +31,34 @@ public enum SCREEN
     LoadingAd,
     Games,
     Online,
+}
+
+/// <summary>The screen types, one per <see cref="SCREEN"/> value in its order, each given the parts it uses.</summary>
+public static class ScreenTypes
+{
+    public static IGameScreen[] Create(mainScript game) =>
+    [
+        new MainMenuScreen(game.dialogs),
+        new ModeTypeSelectScreen(game.screens),
+        new EnterNameScreen(game.screens),
+        new EnterNameSoloScreen(game.screens),
+        new SelectAvatarScreen(game.screens, game.session),
+        new AboutScreen(game.screens),
+        new SettingsScreen(game.persistence, game.navigation),
+        new CustomizeScreen(game.screens, game.persistence, game.cameraRig),
+        new StatsScreen(game.screens),
+        new InGameScreen(game.navigation),
+        new PromoteAskScreen(),
+        new PauseScreen(game.navigation),
+        new GameOverScreen(game.navigation),
+        new GameOverSoloScreen(game.navigation),
+        new MessageBoxScreen(game.dialogs),
+        new HelpScreen(game.navigation),
+        new RulesScreen(game.navigation),
+        new HighScoresScreen(game.screens),
+        new ConsoleScreen(game.screens),
+        new LoadingAdScreen(),
+        game.gamesScreen,
+        new OnlineScreen(game.online),
+    ];
 }

@@ -3,11 +3,9 @@ using Kestrin.Chess.Platform;
 namespace Kestrin.Chess.Game.Shell;
 
 /// <summary>The statistics counters and the time played, each stored under its field's name the moment it changes.</summary>
-public sealed class Statistics : GamePart
+public sealed class Statistics(Component host) : GamePart(host)
 {
     private Persistence persistence = null!;
-
-    public Statistics(Component host) : base(host) { }
 
     /// <summary>Hands over the parts built after this one.</summary>
     public void connect(Persistence persistence)

@@ -65,8 +65,8 @@ public sealed partial class mainScript
     public void askResetStats() => dialogs.askResetStats();
     public void askRestartGame() => dialogs.askRestartGame();
     public void hideBlinkingText() => dialogs.hideBlinkingText();
-    public void messageBoxOk(string msg, string callback1) => dialogs.messageBoxOk(msg, callback1);
-    public void messageBoxCancelYes(string msg, string callback1, string callback2, string[] btnsText) => dialogs.messageBoxCancelYes(msg, callback1, callback2, btnsText);
+    public void messageBoxOk(string msg, Action? callback1) => dialogs.messageBoxOk(msg, callback1);
+    public void messageBoxCancelYes(string msg, Action? callback1, Action? callback2, string[] btnsText) => dialogs.messageBoxCancelYes(msg, callback1, callback2, btnsText);
     public void messageBoxOnCancel() => dialogs.messageBoxOnCancel();
     public void messageBoxOnYes() => dialogs.messageBoxOnYes();
     public void showBlinkingText(string val) => dialogs.showBlinkingText(val);
@@ -100,12 +100,7 @@ public sealed partial class mainScript
     public void callbackCloseGame() => navigation.callbackCloseGame();
     public void callbackQuit() => navigation.callbackQuit();
     public void askResign() => concession.askResign();
-    public void callbackResign() => concession.callbackResign();
     public void offerDraw() => concession.offerDraw();
-    public void callbackDrawAccepted() => concession.callbackDrawAccepted();
-    public void callbackDrawDeclined() => concession.callbackDrawDeclined();
-    public void callbackOnlineDrawAccepted() => online.answerDraw(true);
-    public void callbackOnlineDrawDeclined() => online.answerDraw(false);
     public void callbackRestart() => navigation.callbackRestart();
     public void callbackResetGame() => navigation.callbackResetGame();
     public void switchRulesGroup(int val) => navigation.switchRulesGroup(val);
@@ -137,7 +132,6 @@ public sealed partial class mainScript
     public void onSoundEnabledToggle(bool val) => settings.onSoundEnabledToggle(val);
     public void onMusicSliderValueChange(float val) => settings.onMusicSliderValueChange(val);
     public void onFullscreenToggle(bool val) => settings.onFullscreenToggle(val);
-    public void onFullscreenSettingToggle(bool val) => settings.onFullscreenSettingToggle(val);
     public void onTurnOrientationToggle(bool val) => settings.onTurnOrientationToggle(val);
     public void onShowLegalMovesToggle(bool val) => settings.onShowLegalMovesToggle(val);
     public void onShowLastMoveToggle(bool val) => settings.onShowLastMoveToggle(val);

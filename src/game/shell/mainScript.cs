@@ -63,7 +63,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
         screens = new ScreenRouter(this);
         onlineScreen = new OnlineScreenPanels(this);
         storeLinks = new StoreLinks(this);
-        dialogs = new Dialogs(this);
+        dialogs = new Dialogs(this, screens);
         statistics = new Statistics(this);
         sound = new GameSound(this);
         console = new DevConsole(this, screens);
@@ -74,8 +74,8 @@ public sealed partial class mainScript : Component, IAutomationTarget
         players = new PlayerSetup(this, dialogs, screens, sound);
         framing = new BoardFraming(this, screens);
         cameraRig = new CameraRig(this, framing, sound);
-        customization = new Customization(this);
-        settings = new GameSettings(this);
+        customization = new Customization(this, cameraRig, framing, screens);
+        settings = new GameSettings(this, cameraRig, customization, screens, sound);
         board = new BoardInput(this, arrows, customization, screens, settings);
         keyboard = new KeyboardMoves(this, board, cameraRig, dialogs, screens);
         pieces = new PiecePresentation(this, board, cameraRig, customization, dialogs, settings, statistics);
@@ -86,18 +86,22 @@ public sealed partial class mainScript : Component, IAutomationTarget
             screens, settings, sound, statistics, turnFade);
         hint = new GameHint(this, arrows, board, completion, dialogs, online, statistics);
         concession = new GameConcession(this, board, completion, computer, dialogs, keyboard, online);
-        persistence = new Persistence(this);
+        persistence = new Persistence(this, board, cameraRig, clocks, completion, computer, customization, players,
+            settings, statistics);
         records = new GameRecords(this, arrows, clocks, completion, computer, dialogs, online, persistence, screens);
         captured = new CapturedPieces(this, board, completion, computer, customization, dialogs, online, persistence,
             pieces, records, turnFade);
         session = new GameSession(this, board, cameraRig, captured, clocks, completion, computer, dialogs, online,
             persistence, pieces, players, records, screens, sound, turnFade);
-        dump = new StateDump(this);
+        dump = new StateDump(this, board, cameraRig, captured, clocks, completion, computer, console, dialogs,
+            persistence, pieces, players, screens, session, sound, statistics);
         gamesScreen = new GamesScreen(this, board, cameraRig, captured, dialogs, pieces, records, screens, session);
-        navigation = new Navigation(this);
+        navigation = new Navigation(this, board, cameraRig, clocks, completion, computer, concession, dialogs,
+            highScores, online, persistence, pieces, screens, session, settings, sound, statistics);
         review = new ReviewScreen(this, arrows, dialogs, gamesScreen, navigation, records, session);
 
         // Parts that use a part built after them get it here.
+        dialogs.connect(cameraRig, navigation, statistics);
         statistics.connect(persistence);
         sound.connect(settings);
         console.connect(persistence);
@@ -108,15 +112,18 @@ public sealed partial class mainScript : Component, IAutomationTarget
         players.connect(board, persistence, session);
         framing.connect(customization, gamesScreen, pieces);
         cameraRig.connect(pieces, session, settings);
+        customization.connect(captured, pieces);
+        settings.connect(persistence, session);
         board.connect(hint, pieces, session);
         keyboard.connect(captured, hint, session);
         pieces.connect(captured, completion, session);
         computer.connect(completion, online, session);
-        clocks.connect(completion, online, session);
+        clocks.connect(completion, online, persistence, session);
         online.connect(completion, navigation, records, session);
         completion.connect(captured, persistence, records, session);
         hint.connect(session);
         concession.connect(navigation, session);
+        persistence.connect(captured, records, session);
         records.connect(gamesScreen, session);
         captured.connect(session);
         session.connect(navigation);
@@ -243,7 +250,7 @@ public sealed partial class mainScript : Component, IAutomationTarget
 
     public void WriteState(IDictionary<string, object?> state)
     {
-        dump.WriteState(state);
+        dump.WriteState(state, version);
         records.writeState(state);
         online.writeState(state);
     }

@@ -10,8 +10,10 @@ namespace Kestrin.Chess.Game.Shell;
 public sealed class messageBoxScript : Component
 {
     public string msgText = "";
-    public string msgConfirmCallback1 = "";
-    public string msgConfirmCallback2 = "";
+    /// <summary>What the cancel (or OK) answer does; none when null.</summary>
+    public Action? msgConfirmCallback1;
+    /// <summary>What the yes answer does; none when null.</summary>
+    public Action? msgConfirmCallback2;
     public MESSAGE_TYPE messageType = MESSAGE_TYPE.OK;
     public readonly string[] msgBtnsText = { "CANCEL", "YES" };
 

@@ -145,6 +145,12 @@ public abstract class Component
     /// <summary>Calls the parameterless operation <paramref name="operation"/> of this component after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string operation, float delay) => Scene.Timers.Add(this, operation, delay, -1f);
 
+    /// <summary>
+    /// Calls <paramref name="call"/> once after <paramref name="delay"/> seconds of game time, as a timer of this
+    /// component named <paramref name="name"/>: it waits while the component is inactive and ends with its other timers.
+    /// </summary>
+    public void Invoke(string name, Action call, float delay) => Scene.Timers.Add(this, name, call, delay);
+
     /// <summary>Calls <paramref name="operation"/> after <paramref name="delay"/>, then every <paramref name="rate"/> seconds of game time.</summary>
     public void InvokeRepeating(string operation, float delay, float rate) => Scene.Timers.Add(this, operation, delay, MathF.Max(0f, rate));
 

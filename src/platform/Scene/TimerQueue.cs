@@ -44,6 +44,14 @@ public sealed class TimerQueue
             _scene.Services.Log.Write($"Invoke: {target.GetType().Name} has no operation '{operation}'");
             return;
         }
+        Add(target, operation, action, delay, rate);
+    }
+
+    /// <summary>A call given as a delegate; <paramref name="name"/> is what cancelling by name and the log know it by.</summary>
+    internal void Add(Component target, string name, Action call, float delay) => Add(target, name, _ => call(), delay, -1f);
+
+    private void Add(Component target, string operation, Action<object> action, float delay, float rate)
+    {
         var clock = _scene.Clock;
         var e = _pool.Count > 0 ? _pool.Pop() : new Entry();
         e.Target = target;

@@ -43,17 +43,25 @@ internal static class SceneDigest
             sb.Append(' ').Append(c.GetType().Name);
             if (c is MeshRenderer { Mesh: { } m } r)
             {
-                var floats = new List<float>();
-                foreach (var v in m.Vertices) { floats.Add(v.X); floats.Add(v.Y); floats.Add(v.Z); }
-                foreach (var n in m.Normals) { floats.Add(n.X); floats.Add(n.Y); floats.Add(n.Z); }
-                foreach (var uv in m.UV) { floats.Add(uv.X); floats.Add(uv.Y); }
-                sb.Append(' ').Append(Hash(MemoryMarshalBytes(floats.ToArray()))).Append(' ').Append(m.Triangles.Length);
+                // The lighter copies the renderer draws at the cheaper quality levels count as the mesh's own.
+                AppendMesh(sb, m);
+                if (m.MediumDetail is { } medium) AppendMesh(sb.Append(" medium"), medium);
+                if (m.LowDetail is { } low) AppendMesh(sb.Append(" low"), low);
                 foreach (var mat in r.Materials)
                     sb.Append(' ').Append(mat.Name).Append(mat.Color).Append(mat.Shading).Append(mat.MainTexture is { } t ? Hash(t.Rgba) : "-");
             }
         }
         sb.Append('\n');
         foreach (var child in o.Children) Append(sb, child, depth + 1);
+    }
+
+    private static void AppendMesh(StringBuilder sb, Mesh m)
+    {
+        var floats = new List<float>();
+        foreach (var v in m.Vertices) { floats.Add(v.X); floats.Add(v.Y); floats.Add(v.Z); }
+        foreach (var n in m.Normals) { floats.Add(n.X); floats.Add(n.Y); floats.Add(n.Z); }
+        foreach (var uv in m.UV) { floats.Add(uv.X); floats.Add(uv.Y); }
+        sb.Append(' ').Append(Hash(MemoryMarshalBytes(floats.ToArray()))).Append(' ').Append(Hash(MemoryMarshalBytes(m.Triangles)));
     }
 
     private static byte[] MemoryMarshalBytes<T>(T[] values) where T : unmanaged =>

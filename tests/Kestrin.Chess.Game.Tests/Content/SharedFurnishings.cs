@@ -16,7 +16,8 @@ namespace Kestrin.Chess.Game.Tests.Content;
 /// moved piece, a hidden border or a started component stays in its scene), every material is a fresh copy
 /// (the customisation recolours the lettering and puts another pattern on the squares), and the fittings (the
 /// light, the markers, the arrows, the camera rig, the music, the interface and the controller) are built anew
-/// by <see cref="GameSceneFactory.Fit"/>, after the test has seeded its preferences.
+/// by <see cref="GameSceneFactory.Fit"/>, after the test has seeded its preferences. A test that changes a mesh,
+/// a picture or a clip in place builds its own scene with <see cref="GameSceneFactory.Create"/> instead.
 /// </remarks>
 internal static class SharedFurnishings
 {

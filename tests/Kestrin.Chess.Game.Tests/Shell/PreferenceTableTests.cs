@@ -127,6 +127,21 @@ public class PreferenceTableTests
     }
 
     [Fact]
+    public void Every_preference_of_a_screen_is_in_the_store_once_that_screen_is_left()
+    {
+        using var h = new ShellHarness().Started();
+        h.Prefs.DeleteAll();
+        h.Ctl.savePlayersData();
+        h.Ctl.saveSettings();
+        h.Ctl.saveCustomize();
+        foreach (var p in h.Ctl.persistence.preferences.Where(p => p.Group != PreferenceGroup.AtOnce))
+        {
+            Assert.True(h.Prefs.HasKey(p.Key), p.Key + " is not written with its group");
+            if (p is ChoicePreference { WritesIndex: true } choice) Assert.True(h.Prefs.HasKey(choice.IndexKey!), choice.IndexKey);
+        }
+    }
+
+    [Fact]
     public void Every_time_control_is_offered_in_turn_and_is_the_choice_after_a_restart()
     {
         var folder = Directory.CreateTempSubdirectory("kestrin-prefs-").FullName;
@@ -187,7 +202,7 @@ public class PreferenceTableTests
                     foreach (var q in declared) Assert.True(Equals(expected[q.Key], q.Value), $"{q.Key} after the toggle {row.Name}");
                 }
                 var state = new Dictionary<string, object?>();
-                h.Ctl.dump.WriteState(state);
+                h.Ctl.dump.WriteState(state, h.Ctl.version);
                 foreach (var p in toggles) Assert.Equal(expected[p.Key], state[p.Key]);
 
                 h.Ctl.saveSettings();

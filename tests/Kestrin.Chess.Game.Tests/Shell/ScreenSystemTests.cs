@@ -85,6 +85,8 @@ public class ScreenSystemTests
         { SCREEN.HighScores, SCREEN.MainMenu },
         { SCREEN.Console, SCREEN.About },
         { SCREEN.LoadingAd, SCREEN.LoadingAd },
+        { SCREEN.Games, SCREEN.MainMenu },
+        { SCREEN.Online, SCREEN.ModeTypeSelect },
     };
 
     [Theory]
@@ -206,7 +208,7 @@ public class ScreenSystemTests
         Assert.Equal("NO", h.Find("Canvas/AllParent/MessageBox/BG/Buttons/Btn1/Text").GetComponent<UiText>()!.Text);
         h.Ctl.messageBoxOnCancel();
         h.Settle();
-        h.Ctl.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", "");
+        h.Ctl.messageBoxOk("This Avatar is already chosen by your opponent. Please choose another one.", null);
         h.Settle();
         Assert.False(btn1.ActiveSelf);
         Assert.False(btn2.ActiveSelf);
