@@ -332,6 +332,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         _hideOccluded = false;
         ulong fingerprint = mirror ? Fingerprint(list) : 0;
         if (mirror && fingerprint != 0 && KeepsPicture(rt!, fingerprint)) return;
+        // The drawing camera this picture is for (preparing this pass's own items may note another).
+        Matrix4x4 drawnFor = _mirrorScreenClip;
 
         // Components may prepare (and render other cameras) before this camera draws them.
         Matrix4x4 screenClip = camera.ProjectionMatrix * view;
@@ -343,7 +345,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             rt!.Signature = fingerprint;
             rt.DrawnInFrame = _frame;
-            rt.DrawnScreenClip = _mirrorScreenClip;
+            rt.DrawnScreenClip = drawnFor;
             rt.Layout = layout;
         }
         if (rt != null) Raylib.BeginTextureMode(rt.Texture);
@@ -398,7 +400,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             _mirrorRectSet = TryScreenRect(item.Renderer, screenClip, out _mirrorRect);
             _mirrorScreenClip = screenClip;
             _mirrorSurface = item.Renderer.WorldBounds;
-            _occluders.Find(list.Opaque.AsSpan(0, list.OpaqueCount), item.Renderer.WorldBounds.Max.Y, eye);
+            _occluders.Find(list.Opaque.AsSpan(0, list.OpaqueCount), _mirrorSurface.Max.Y, eye);
         }
         NotifyWillRender(item.Renderer.Owner, camera);
         if (isMirror) _mirrorRectSet = false;
