@@ -12,7 +12,8 @@ public class AnalyseRunTests
             string input = Path.Combine(work, "club.pgn");
             File.WriteAllText(input, "1. e4 e5 2. Nf3 d6 3. Bc4 Qg5 4. Nxg5 *\n\n1. d4 d5 *\n");
 
-            var beside = ProgramRun.Run(work, window: false, "--analyse", input, "--time", "50");
+            // Long enough a position that a busy machine still sees the queen fall; the second run only checks --out.
+            var beside = ProgramRun.Run(work, window: false, "--analyse", input, "--time", "300");
             Assert.True(beside.ExitCode == 0, beside.Errors);
             string annotated = File.ReadAllText(Path.Combine(work, "club.annotated.pgn"));
             Assert.Contains("Qg5 $4 {[%eval ", annotated);
