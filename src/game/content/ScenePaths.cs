@@ -1,4 +1,3 @@
-using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Game.Shell;
 
 namespace Kestrin.Chess.Game.Content;

@@ -3,7 +3,6 @@ using Kestrin.Chess.Game.Records;
 using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 using Kestrin.Chess.Rules.Notation;
 using GameClock = Kestrin.Chess.Game.Session.GameClock;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Game.Content.World;
 using Kestrin.Chess.Game.Session;

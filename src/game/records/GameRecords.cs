@@ -4,9 +4,7 @@ using Kestrin.Chess.Game.Review;
 using Kestrin.Chess.Game.Session;
 using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
-using Kestrin.Chess.Rules.Notation;
 using GameClock = Kestrin.Chess.Game.Session.GameClock;
 
 namespace Kestrin.Chess.Game.Records;

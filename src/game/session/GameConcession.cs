@@ -2,7 +2,6 @@ using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Game.Online;
 using Kestrin.Chess.Game.Shell;
 using Kestrin.Chess.Platform;
-using Kestrin.Chess.Rules;
 using Kestrin.Chess.Rules.GameEnd;
 
 namespace Kestrin.Chess.Game.Session;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Game.Online;
 using Kestrin.Chess.Game.Options;

@@ -1,5 +1,4 @@
 using Kestrin.Chess.Game.Content;
-using Kestrin.Chess.Game.Widgets;
 using Kestrin.Chess.Platform;
 
 namespace Kestrin.Chess.Game.Shell;

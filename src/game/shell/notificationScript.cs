@@ -1,6 +1,5 @@
 using Kestrin.Chess.Game.Content;
 using Kestrin.Chess.Platform;
-using Kestrin.Chess.Rules;
 
 namespace Kestrin.Chess.Game.Shell;
 

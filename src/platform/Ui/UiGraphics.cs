@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kestrin.Chess.Platform;
 
 /// <summary>Something drawn in the interface; with <see cref="RaycastTarget"/> it can take pointer presses.</summary>
