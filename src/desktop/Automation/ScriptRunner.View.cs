@@ -105,7 +105,7 @@ internal sealed partial class ScriptRunner
         var hi = new Vector2(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var corner = MatrixMath.BoxCorner(min, max, i);
             if (WindowPoint(cam, corner) is not { } p) return null;
             lo = Vector2.Min(lo, new Vector2(p[0], p[1]));
             hi = Vector2.Max(hi, new Vector2(p[0], p[1]));

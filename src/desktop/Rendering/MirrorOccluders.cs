@@ -80,7 +80,7 @@ internal sealed class MirrorOccluders
         Span<Vector2> box = stackalloc Vector2[8];
         for (int i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var corner = MatrixMath.BoxCorner(min, max, i);
             if (!ToTexels(m, corner, width, height, out box[i])) return false;
         }
         for (int r = 0; r < _placed; r++)

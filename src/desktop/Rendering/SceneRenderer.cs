@@ -416,7 +416,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         rect = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         for (int i = 0; i < 8; i++)
         {
-            var c = new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1f);
+            var c = new Vector4(MatrixMath.BoxCorner(min, max, i), 1f);
             Vector4 p = clip.Multiply(c);
             if (p.W <= 1e-4f) return false;
             float x = p.X / p.W, y = p.Y / p.W;
@@ -451,7 +451,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         float drift = 0f;
         for (int i = 0; i < 8; i++)
         {
-            var c = new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1f);
+            var c = new Vector4(MatrixMath.BoxCorner(min, max, i), 1f);
             Vector4 a = before.Multiply(c), b = after.Multiply(c);
             if (a.W <= 1e-4f || b.W <= 1e-4f) return float.MaxValue;
             float dx = (b.X / b.W - a.X / a.W) * 0.5f * width, dy = (b.Y / b.W - a.Y / a.W) * 0.5f * height;

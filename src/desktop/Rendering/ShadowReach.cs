@@ -62,7 +62,7 @@ internal sealed class ShadowReach
         far = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
-            var p = m.Multiply(new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1f));
+            var p = m.Multiply(new Vector4(MatrixMath.BoxCorner(min, max, i), 1f));
             rect = new Vector4(MathF.Min(rect.X, p.X), MathF.Min(rect.Y, p.Y), MathF.Max(rect.Z, p.X), MathF.Max(rect.W, p.Y));
             near = MathF.Min(near, p.Z);
             far = MathF.Max(far, p.Z);

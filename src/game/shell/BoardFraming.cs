@@ -168,7 +168,7 @@ public sealed class BoardFraming(Component host, ScreenRouter screens) : GamePar
         var hi = new Vector2(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? boxMin.X : boxMax.X, (i & 2) == 0 ? boxMin.Y : boxMax.Y, (i & 4) == 0 ? boxMin.Z : boxMax.Z);
+            var corner = MatrixMath.BoxCorner(boxMin, boxMax, i);
             var clip = clipOf.Multiply(new Vector4(corner, 1f));
             if (clip.W <= 1e-4f) return null;
             var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);

@@ -14,6 +14,10 @@ public static class MatrixMath
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>Corner <paramref name="i"/> (0-7) of the box <paramref name="min"/>..<paramref name="max"/>: bit 0 picks x, bit 1 y, bit 2 z.</summary>
+    public static Vector3 BoxCorner(Vector3 min, Vector3 max, int i) =>
+        new((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+
     /// <summary>Applies the matrix to a point, with the perspective divide.</summary>
     public static Vector3 MultiplyPoint(this Matrix4x4 m, Vector3 p)
     {

@@ -36,7 +36,7 @@ public sealed class MeshRenderer : Component
             Vector3 wmin = new(float.MaxValue), wmax = new(float.MinValue);
             for (int i = 0; i < 8; i++)
             {
-                var c = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var c = MatrixMath.BoxCorner(min, max, i);
                 var w = m.MultiplyPoint3x4(c);
                 wmin = Vector3.Min(wmin, w);
                 wmax = Vector3.Max(wmax, w);
